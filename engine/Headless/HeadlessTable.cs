@@ -1,0 +1,125 @@
+using AppCore.Platform.Logging;
+using AppCore.Platform.Timing;
+
+namespace AppCore.Engine.Headless;
+
+/// <summary>
+/// A table without a window: it stands in for the director, lets policies act for the seats, runs the loop on a
+/// manual clock and pays the result with the same <see cref="Payout"/> the real table uses.
+/// </summary>
+public sealed class HeadlessTable : IPokerManager, IDisposable
+{
+    /// <summary>Loop time after which a hand that has not ended counts as stalled.</summary>
+    public const double StallSeconds = 3600;
+
+    private readonly ManualClock _clock;
+    private readonly Dictionary<int, ISeatPolicy> _policies = new();
+    private bool _resultShown;
+
+    public HeadlessTable(ManualClock clock, ILog log, ICardDraw draw, Func<string?>? mainPlayerNickname = null)
+    {
+        _clock = clock;
+        Game = new PokerGame(clock.Scheduler, this, log, draw, mainPlayerNickname ?? (() => null));
+    }
+
+    public PokerGame Game { get; }
+
+    /// <summary>Every report the engine made, in order, as short texts ("OnTurn 3 14").</summary>
+    public List<string> Reports { get; } = new();
+
+    /// <summary>Keep <see cref="Reports"/>; off for long simulations.</summary>
+    public bool RecordReports { get; set; }
+
+    /// <summary>The pots of the last result sequence.</summary>
+    public List<PKPot> LastPots { get; private set; } = new();
+
+    /// <summary>Raised when a turn begins, before the seat's policy is asked.</summary>
+    public event Action<PKPlayer>? TurnStarted;
+
+    /// <summary>Lets <paramref name="policy"/> act for seat <paramref name="id"/>; none leaves the seat to its clock.</summary>
+    public void SetPolicy(int id, ISeatPolicy? policy)
+    {
+        if (policy == null) _policies.Remove(id);
+        else _policies[id] = policy;
+    }
+
+    /// <summary>Deals a hand; the first turn is given by <see cref="Start"/>.</summary>
+    public void Deal()
+    {
+        _resultShown = false;
+        LastPots = new List<PKPot>();
+        Game.PrepareNewGame();
+    }
+
+    public void Start() => Game.StartGame();
+
+    /// <summary>Runs the loop until the hand's result was shown (and paid) or it stalls.</summary>
+    public bool RunToEnd(double maxSeconds = StallSeconds)
+    {
+        var end = _clock.Scheduler.Time + maxSeconds;
+        while (!HandOver)
+        {
+            if (_clock.Scheduler.Time >= end) return false;
+            // Jump over idle waits, but never past a second, so a turn countdown still runs out on time.
+            _clock.Skip(1.0);
+        }
+        return true;
+    }
+
+    /// <summary>True once the hand ended and its result sequence ran.</summary>
+    public bool HandOver => _resultShown && !Game.isPlaying;
+
+    /// <summary>Deals, plays and pays one whole hand.</summary>
+    public HandOutcome PlayHand(double maxSeconds = StallSeconds)
+    {
+        var before = Chips();
+        var started = _clock.Scheduler.Time;
+        Deal();
+        Start();
+        var finished = RunToEnd(maxSeconds);
+        return new HandOutcome
+        {
+            Finished = finished,
+            WonByFolds = finished && Game.potList.All(p => p.winPlayers.Count == 0),
+            ChipsBefore = before,
+            ChipsAfter = Chips(),
+            Seconds = _clock.Scheduler.Time - started,
+        };
+    }
+
+    /// <summary>The chips on the table: stacks plus whatever is still bet or in an unpaid pot of a running hand.</summary>
+    public long Chips()
+    {
+        var stacks = Game.players.Sum(p => p.money);
+        if (HandOver || !Game.isPlaying) return stacks;
+        return stacks + Game.players.Sum(p => p.chipBetInRound) + Game.potList.Sum(p => p.money);
+    }
+
+    public void OnTurn(PKPlayer player, int time)
+    {
+        Record($"OnTurn {player.id} {time}");
+        TurnStarted?.Invoke(player);
+        if (_policies.TryGetValue(player.id, out var policy)) policy.OnTurn(Game, player);
+    }
+
+    public void OnEndTurn(PKPlayer player, long addBet) => Record($"OnEndTurn {player.id} {addBet}");
+
+    public void OnShowBoardCards(List<string> cards) => Record($"OnShowBoardCards {string.Join(' ', cards)}".TrimEnd());
+
+    public void OnPots(List<PKPot> pots) => Record($"OnPots {string.Join(' ', pots.Select(p => p.money))}".TrimEnd());
+
+    public void ShowResult(List<PKPot> pots, List<PKPlayer> players)
+    {
+        Record("ShowResult");
+        LastPots = pots;
+        Payout.PayAll(pots, Game.dealerPos);
+        _resultShown = true;
+    }
+
+    public void Dispose() => Game.Dispose();
+
+    private void Record(string report)
+    {
+        if (RecordReports) Reports.Add(report);
+    }
+}

@@ -1,0 +1,39 @@
+using AppCore.Platform.Randomness;
+using static AppCore.Engine.PKPlayer;
+
+namespace AppCore.Engine.Headless;
+
+/// <summary>
+/// Chooses a random legal action at once: fold, check or call, or a bet or raise anywhere from the least raise to
+/// all in. It exists to push the rules through every corner, not to play well.
+/// </summary>
+public sealed class RandomPolicy(IRandom random) : ISeatPolicy
+{
+    public void OnTurn(PokerGame game, PKPlayer player)
+    {
+        var (amount, type) = Choose(game, random);
+        game.setBetMoney(player.id, amount, type, false);
+    }
+
+    /// <summary>A random legal action for the player to act: the chips to add and the action meant.</summary>
+    public static (long Amount, PKBetType Type) Choose(PokerGame game, IRandom random)
+    {
+        var toCall = game.minBet;
+        var stack = game.maxRaise;
+        // Facing a bet: fold 1, call 2, raise 1. Nothing to call: check 2, bet 1 (folding for free is legal but
+        // only a small share, so hands still reach the later streets).
+        var roll = random.Range(0, toCall > 0 ? 4 : 7);
+        if (toCall > 0 && roll == 0) return (-1, PKBetType.FOLD);
+        if (toCall == 0 && roll == 0) return (-1, PKBetType.FOLD);
+        var raise = toCall > 0 ? roll == 3 : roll >= 5;
+        if (!raise || stack <= toCall)
+            return toCall == 0 ? (0, PKBetType.CHECK) : (Math.Min(toCall, stack), PKBetType.CALL);
+
+        var least = Math.Min(stack, toCall == 0 ? game.maxStake : Math.Max(game.minRaise, toCall + 1));
+        // Most raises sit near the least raise; one in four goes anywhere up to the whole stack.
+        var top = random.Range(0, 4) == 0 ? stack : Math.Min(stack, least * 3);
+        var amount = least + (long)(random.NextDouble() * (top - least + 1));
+        amount = Math.Clamp(amount, least, stack);
+        return (amount, amount == stack ? PKBetType.ALLIN : PKBetType.RAISE);
+    }
+}

@@ -1,0 +1,56 @@
+using Kestrel.HandEvaluator;
+
+namespace AppCore.Engine;
+
+/// <summary>The engine's hand types and the bridge to the showdown evaluator.</summary>
+public static class PK
+{
+    /// <summary>The type of a player's best hand; the numeric order puts the strongest type first.</summary>
+    public enum PokerType
+    {
+        None = -1,
+        RoyalFlush = 0,
+        StraightFlush = 1,
+        FourOfAKind = 2,
+        FullHouse = 3,
+        Flush = 4,
+        Straight = 5,
+        ThreeOfKind = 6,
+        TwoPairs = 7,
+        OnePair = 8,
+        HighCard = 9,
+    }
+
+    private static readonly string[] Texts =
+    [
+        "Royal Flush", "Straight Flush", "Four of a kind", "Full House", "Flush",
+        "Straight", "Three of a kind", "Two pairs", "One pair", "High card",
+    ];
+
+    /// <summary>The display text of a hand type; "Win" for <see cref="PokerType.None"/>, empty outside -1 to 9.</summary>
+    public static string CardToString(int type) => type switch
+    {
+        -1 => "Win",
+        >= 0 and <= 9 => Texts[type],
+        _ => "",
+    };
+
+    /// <inheritdoc cref="CardToString(int)"/>
+    public static string CardToString(PokerType type) => CardToString((int)type);
+
+    /// <summary>The hand type whose member name is exactly <paramref name="value"/>; <see cref="PokerType.None"/> otherwise.</summary>
+    public static PokerType ConvertStringToType(string? value)
+    {
+        // Enum.TryParse would also take numbers and other casings; only the exact member names count.
+        foreach (var type in Enum.GetValues<PokerType>())
+            if (string.Equals(type.ToString(), value, StringComparison.Ordinal)) return type;
+        return PokerType.None;
+    }
+
+    /// <summary>Ranks the given players' <c>allCards</c> with the showdown evaluator; the groups flattened, best first.</summary>
+    public static List<EvaluatedCardHolder<PlayerHolder>> CalculateResult(IEnumerable<PKPlayer> players)
+    {
+        var holders = players.Select(p => new PlayerHolder(p.nickname, p.allCards.ToArray())).ToList();
+        return HandEvaluators.Evaluate(holders, null).SelectMany(group => group).ToList();
+    }
+}

@@ -1,0 +1,434 @@
+using AppCore.Platform.Logging;
+using AppCore.Platform.Timing;
+using static AppCore.Engine.PKPlayer;
+
+namespace AppCore.Engine;
+
+/// <summary>
+/// Runs one hand of no-limit hold'em at a time, from the deal to the end of the river betting, and reports what
+/// happens to the table director. It holds no presentation and never waits for the director.
+/// </summary>
+public sealed partial class PokerGame : IDisposable
+{
+    /// <summary>The result of applying one action.</summary>
+    public sealed class PKGameBetResult
+    {
+        /// <summary>The action raised the highest bet of the round.</summary>
+        public bool isNewBetReach;
+
+        /// <summary>The hand ended because only one player is left.</summary>
+        public bool isFinish;
+    }
+
+    private const double NewRoundTurnDelay = 1.0;
+
+    private readonly Scheduler _scheduler;
+    private readonly IPokerManager _director;
+    private readonly ILog _log;
+    private readonly ICardDraw _draw;
+    private readonly Func<string?> _mainPlayerNickname;
+    private readonly IDisposable _frameUpdate;
+    private TimerHandle? _pendingTurn;
+    private PKPlayer? _waitingForPlayer;
+
+    public List<PKPlayer> players = new();
+    public int timeout;
+    public bool isPlaying;
+    public List<PKPot> potList = new();
+    public int dealerPos = -1;
+    public int dealerIdx = -1;
+    public PKPlayer? lastPlayer;
+    public PKPlayer? endCirclePlayer;
+    public long minStake;
+    public long maxStake;
+    public long minBet;
+    public long minRaise;
+    public long maxRaise;
+    public long chipBetReach;
+    public int numPlayingPlayer;
+    public int roundIndex;
+    public List<string> boardCards = new();
+    public List<string> freeCards = new();
+    public PKPlayer? winner;
+    public float timeRemain;
+    public long addBet;
+    public int playerCurrent = -1;
+    public bool isCounting;
+
+    /// <param name="scheduler">The loop the countdown and the delayed turns run on.</param>
+    /// <param name="director">Receives every report of the hand.</param>
+    /// <param name="log">Developer diagnostics.</param>
+    /// <param name="draw">Picks each card drawn from the cards left.</param>
+    /// <param name="mainPlayerNickname">The profile's nickname, by which the human player's record is found.</param>
+    public PokerGame(Scheduler scheduler, IPokerManager director, ILog log, ICardDraw draw, Func<string?> mainPlayerNickname)
+    {
+        _scheduler = scheduler;
+        _director = director;
+        _log = log;
+        _draw = draw;
+        _mainPlayerNickname = mainPlayerNickname;
+        _frameUpdate = scheduler.AddUpdate(Update, this);
+    }
+
+    /// <summary>The player whose turn it is; moving it on remembers the previous one in <see cref="lastPlayer"/>.</summary>
+    public PKPlayer? waitingForPlayer
+    {
+        get => _waitingForPlayer;
+        set
+        {
+            if (_waitingForPlayer != null && !ReferenceEquals(_waitingForPlayer, value)) lastPlayer = _waitingForPlayer;
+            _waitingForPlayer = value;
+        }
+    }
+
+    public void Init(int timeout, long minStake, long maxStake)
+    {
+        this.timeout = timeout;
+        this.minStake = minStake;
+        this.maxStake = maxStake;
+        dealerPos = -1;
+        dealerIdx = -1;
+        players = new List<PKPlayer>();
+        potList = new List<PKPot>();
+        boardCards = new List<string>();
+        freeCards = new List<string>();
+        _waitingForPlayer = null;
+        lastPlayer = null;
+        endCirclePlayer = null;
+        minBet = 0;
+        minRaise = maxStake;
+        maxRaise = maxStake;
+        chipBetReach = 0;
+        numPlayingPlayer = 0;
+        roundIndex = 0;
+        isPlaying = false;
+    }
+
+    public void setPlayers(List<PKPlayer> list) => players = new List<PKPlayer>(list);
+
+    public void AddPlayer(PKPlayer player)
+    {
+        players.Add(player);
+        SortPlayers();
+    }
+
+    public List<PKPlayer> getPlayers() => players ??= new List<PKPlayer>();
+
+    public PKPlayer? getMainPlayer()
+    {
+        var nickname = _mainPlayerNickname();
+        return players.FirstOrDefault(p => p.nickname == nickname);
+    }
+
+    public PKPlayer? getPKPlayerById(int id) => players.FirstOrDefault(p => p.id == id);
+
+    // Read-only views for the controls, the bots and the director.
+    public List<string> GetBoardCards() => boardCards;
+    public List<PKPot> GetPotList() => potList;
+    public int GetTimeout() => timeout;
+    public PKPlayer? GetWaitingForPlayer() => waitingForPlayer;
+    public long GetMinBet() => minBet;
+    public long GetMinRaise() => minRaise;
+    public long GetMaxRaise() => maxRaise;
+    public int GetRoundIndex() => roundIndex;
+
+    /// <summary>Deals a new hand: cards, button, blinds and the first player to act.</summary>
+    public void PrepareNewGame()
+    {
+        boardCards = new List<string>();
+        freeCards = new List<string>(AppCore.Constants.PokerGame.poolCards);
+        potList = new List<PKPot>();
+        foreach (var player in players)
+        {
+            player.newGame();
+            player.hand.Add(GetNextCard());
+            player.hand.Add(GetNextCard());
+        }
+        roundIndex = 0;
+        minBet = minRaise = maxRaise = chipBetReach = maxStake;
+
+        var (smallBlind, bigBlind) = updatePlayerRole();
+        PostBlind(smallBlind, minStake, p => p.setSB);
+        PostBlind(bigBlind, maxStake, p => p.setBB);
+
+        _waitingForPlayer = bigBlind;
+        var first = getNext();
+        waitingForPlayer = first;
+        lastPlayer = null;
+        playerCurrent = first?.id ?? bigBlind.id;
+        // A big blind that is all in cannot close the first round; the closing duty passes back to the last seat
+        // before him that can still act, exactly as after a bet.
+        endCirclePlayer = bigBlind.CanAct ? bigBlind : FindBackwards(players.IndexOf(bigBlind), p => p.CanAct);
+        if (first != null) updateThresholdMoneyBet(first);
+        isPlaying = true;
+        numPlayingPlayer = players.Count;
+    }
+
+    /// <summary>Gives the first turn of the hand (after the director's deal).</summary>
+    public void StartGame()
+    {
+        if (!isPlaying) return;
+        if (waitingForPlayer == null || NobodyNeedsToAct())
+        {
+            // The blinds left nobody with a decision to make: deal the board and show the hands.
+            PlayOut();
+            return;
+        }
+        isCounting = true;
+        timeRemain = timeout;
+        _director.OnTurn(waitingForPlayer, timeout);
+    }
+
+    /// <summary>
+    /// Applies one action of the player to act: -1 folds, 0 checks, otherwise the chips added. The engine decides the
+    /// action from the amount; <paramref name="type"/> only names what the caller means.
+    /// </summary>
+    public void setBetMoney(int playerID, long newBetMoney, PKBetType type, bool isLeavingCase)
+    {
+        var actor = waitingForPlayer;
+        if (!isPlaying || actor == null || actor.id != playerID) return;
+
+        var result = onPlayerBet(actor, newBetMoney);
+        if (result == null)
+        {
+            _log.Info("result Is null");
+            return;
+        }
+        if (result.isFinish)
+        {
+            endGame();
+            return;
+        }
+
+        if (!ReferenceEquals(actor, endCirclePlayer))
+        {
+            var next = getNext();
+            if (next != null)
+            {
+                waitingForPlayer = next;
+                updateThresholdMoneyBet(next);
+                countDownForPlayer(next, 0);
+                return;
+            }
+            // Nobody else can act before the closing player (say, a raise into players who are all all in): the
+            // betting is over, so the round closes and the hand runs out instead of waiting for a turn that never
+            // comes.
+            _log.Info("Không thể tìm ra thằng bet tiếp theo, check LỖI");
+        }
+        CloseRoundAndContinue();
+    }
+
+    /// <summary>Applies one action to <paramref name="turnPlayer"/>; none when the action is rejected.</summary>
+    public PKGameBetResult? onPlayerBet(PKPlayer turnPlayer, long newBetMoney)
+    {
+        var result = new PKGameBetResult();
+        var before = turnPlayer.chipBetInRound;
+        var action = turnPlayer.bet(maxRaise, chipBetReach, newBetMoney);
+        if (action == PKBetType.NONE) return null;
+        addBet = turnPlayer.chipBetInRound - before;
+
+        if (action == PKBetType.FOLD)
+        {
+            numPlayingPlayer--;
+            foreach (var pot in potList) pot.removePlayer(turnPlayer);
+        }
+
+        if (numPlayingPlayer == 1)
+        {
+            OnSimpleWin();
+            result.isFinish = true;
+        }
+        else if (turnPlayer.chipBetInRound > chipBetReach)
+        {
+            result.isNewBetReach = true;
+            chipBetReach = turnPlayer.chipBetInRound;
+            endCirclePlayer = FindBackwards(players.IndexOf(turnPlayer), p => p.betType != PKBetType.ALLIN && p.betType != PKBetType.FOLD);
+        }
+        return result;
+    }
+
+    /// <summary>The next player after the one to act who can act, wrapping around; none if nobody else can.</summary>
+    public PKPlayer? getNext()
+    {
+        var count = players.Count;
+        var start = waitingForPlayer == null ? -1 : players.IndexOf(waitingForPlayer);
+        for (var step = 1; step < count + (start < 0 ? 1 : 0); step++)
+        {
+            var candidate = players[((start + step) % count + count) % count];
+            if (ReferenceEquals(candidate, waitingForPlayer)) break;
+            if (candidate.CanAct) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Moves the button one seat on and hands out the roles; returns the small and the big blind.</summary>
+    public (PKPlayer SmallBlind, PKPlayer BigBlind) updatePlayerRole()
+    {
+        var dealer = players.FirstOrDefault(p => p.position > dealerPos) ?? players[0];
+        dealerPos = dealer.position;
+        dealerIdx = players.IndexOf(dealer);
+        var n = players.Count;
+        if (n == 2)
+        {
+            var other = players[(dealerIdx + 1) % 2];
+            other.status = PKRole.SMALL_BLIND;
+            dealer.status = PKRole.DEALDER_BIGBLIND;
+            return (other, dealer);
+        }
+        dealer.status = PKRole.DEALER;
+        var small = players[(dealerIdx + 1) % n];
+        var big = players[(dealerIdx + 2) % n];
+        small.status = PKRole.SMALL_BLIND;
+        big.status = PKRole.BIG_BLIND;
+        return (small, big);
+    }
+
+    /// <summary>Sets the amount to call, the least raise and the most the player may add.</summary>
+    public void updateThresholdMoneyBet(PKPlayer player)
+    {
+        maxRaise = player.money;
+        minBet = chipBetReach - player.chipBetInRound;
+        minRaise = 2 * minBet;
+    }
+
+    /// <summary>Ends the running turn and starts <paramref name="player"/>'s after <paramref name="time"/> seconds (0: next frame).</summary>
+    public void countDownForPlayer(PKPlayer player, double time)
+    {
+        isCounting = false;
+        // A turn still waiting to start belongs to a turn that is already over.
+        _pendingTurn?.Cancel();
+        if (playerCurrent != -1)
+        {
+            var current = getPKPlayerById(playerCurrent);
+            if (current != null) _director.OnEndTurn(current, addBet);
+        }
+        _pendingTurn = _scheduler.After(time, () =>
+        {
+            _pendingTurn = null;
+            if (!isPlaying) return;
+            isCounting = true;
+            timeRemain = timeout;
+            playerCurrent = player.id;
+            _director.OnTurn(player, timeout);
+        }, this);
+    }
+
+    /// <summary>True when fewer than two players can still act (or the river betting is over).</summary>
+    public bool isFinishMatch()
+    {
+        if (roundIndex == 4) return true;
+        return players.Count(p => p.betType == PKBetType.NONE) < 2;
+    }
+
+    /// <summary>Draws one card uniformly from the cards left; logs "No Cards" and gives an empty text when none is left.</summary>
+    public string GetNextCard()
+    {
+        if (freeCards.Count == 0)
+        {
+            _log.Info("No Cards");
+            return "";
+        }
+        var index = _draw.PickIndex(freeCards);
+        var card = freeCards[index];
+        freeCards.RemoveAt(index);
+        return card;
+    }
+
+    public void Dispose()
+    {
+        _frameUpdate.Dispose();
+        _scheduler.CancelAll(this);
+    }
+
+    private void Update(float deltaTime)
+    {
+        if (!isPlaying || !isCounting) return;
+        if (timeRemain <= 0 && timeRemain != -1)
+        {
+            timeRemain = -1;
+            if (waitingForPlayer != null && playerCurrent == waitingForPlayer.id)
+            {
+                if (minBet != 0) setBetMoney(playerCurrent, -1, PKBetType.FOLD, false);
+                else setBetMoney(playerCurrent, 0, PKBetType.CHECK, false);
+            }
+        }
+        if (timeRemain > 0) timeRemain -= deltaTime;
+    }
+
+    private void CloseRoundAndContinue()
+    {
+        newCircle(true);
+        if (isFinishMatch())
+        {
+            onNormalFinishGame();
+            _log.Info("Trả về gói finish game");
+            endGame();
+            return;
+        }
+
+        var count = players.Count;
+        PKPlayer? first = null;
+        for (var step = 1; step < count; step++)
+        {
+            var candidate = players[(dealerIdx + step) % count];
+            if (candidate.betType != PKBetType.ALLIN && candidate.betType != PKBetType.FOLD)
+            {
+                first = candidate;
+                break;
+            }
+        }
+        if (first == null)
+        {
+            _log.Info("Lượt mới nhưng không thể tìm ra thằng bet đầu tiên, check LỖI");
+            return;
+        }
+        endCirclePlayer = FindBackwards(players.IndexOf(first), p => p.CanAct);
+        if (endCirclePlayer != null) _log.Info("thằng bet cuối cùng của lượt này là: " + endCirclePlayer.nickname);
+        else _log.Info("không thể tìm ra thằng bet cuối cùng của ván này, LỖI");
+        waitingForPlayer = first;
+        updateThresholdMoneyBet(first);
+        countDownForPlayer(first, NewRoundTurnDelay);
+    }
+
+    /// <summary>Deals the rest of the board, round by round, and goes to the showdown: nobody has a bet to make.</summary>
+    private void PlayOut()
+    {
+        while (isPlaying && !isFinishMatch()) newCircle(true);
+        if (!isPlaying) return;
+        newCircle(true);
+        onNormalFinishGame();
+        _log.Info("Trả về gói finish game");
+        endGame();
+    }
+
+    private bool NobodyNeedsToAct()
+    {
+        var able = players.Where(p => p.CanAct).ToList();
+        if (able.Count == 0) return true;
+        if (able.Count > 1) return false;
+        // One player left to act, and nothing to call: his decision cannot change the hand.
+        return able[0].chipBetInRound >= players.Max(p => p.chipBetInRound);
+    }
+
+    private void PostBlind(PKPlayer player, long blind, Func<PKPlayer, Action<long>> post)
+    {
+        // A stack shorter than the blind puts in what it has; a blind that takes the whole stack is an all-in.
+        post(player)(Math.Min(blind, Math.Max(0, player.money)));
+        if (player.money != 0) return;
+        player.betType = PKBetType.ALLIN;
+        player.lastBetType = PKBetType.ALLIN;
+    }
+
+    private PKPlayer? FindBackwards(int fromIndex, Func<PKPlayer, bool> eligible)
+    {
+        var count = players.Count;
+        for (var step = 1; step < count; step++)
+        {
+            var candidate = players[((fromIndex - step) % count + count) % count];
+            if (eligible(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private void SortPlayers() => players = players.OrderBy(p => p.id).ToList();
+}

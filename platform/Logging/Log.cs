@@ -1,0 +1,27 @@
+namespace AppCore.Platform.Logging;
+
+/// <summary>A log that hands every line to its sinks in the order they were added.</summary>
+public sealed class Log : ILog
+{
+    private readonly List<ILog> _sinks = new();
+
+    /// <summary>Makes a log writing to the given sinks.</summary>
+    public Log(params ILog[] sinks) => _sinks.AddRange(sinks);
+
+    /// <summary>Adds a sink that sees every later line.</summary>
+    public void AddSink(ILog sink) => _sinks.Add(sink);
+
+    /// <inheritdoc />
+    public void Write(LogLevel level, string message)
+    {
+        foreach (var sink in _sinks) sink.Write(level, message);
+    }
+
+    /// <summary>A log that drops every line.</summary>
+    public static ILog Null { get; } = new NullLog();
+
+    private sealed class NullLog : ILog
+    {
+        public void Write(LogLevel level, string message) { }
+    }
+}
