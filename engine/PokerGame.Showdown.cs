@@ -1,3 +1,4 @@
+using AppCore.Platform.Logging;
 using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Engine;

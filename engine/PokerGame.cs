@@ -55,6 +55,12 @@ public sealed partial class PokerGame : IDisposable
     public int playerCurrent = -1;
     public bool isCounting;
 
+    /// <summary>
+    /// Raised for every accepted action with the player and what the engine made of it, before the turn moves on.
+    /// Observers (statistics, a scripted replay) listen; the table itself follows the director's reports.
+    /// </summary>
+    public event Action<PKPlayer, PKBetType>? ActionTaken;
+
     /// <param name="scheduler">The loop the countdown and the delayed turns run on.</param>
     /// <param name="director">Receives every report of the hand.</param>
     /// <param name="log">Developer diagnostics.</param>
@@ -203,17 +209,18 @@ public sealed partial class PokerGame : IDisposable
         if (!ReferenceEquals(actor, endCirclePlayer))
         {
             var next = getNext();
-            if (next != null)
+            if (next != null && !NobodyNeedsToAct())
             {
                 waitingForPlayer = next;
                 updateThresholdMoneyBet(next);
                 countDownForPlayer(next, 0);
                 return;
             }
-            // Nobody else can act before the closing player (say, a raise into players who are all all in): the
-            // betting is over, so the round closes and the hand runs out instead of waiting for a turn that never
-            // comes.
-            _log.Info("Không thể tìm ra thằng bet tiếp theo, check LỖI");
+            // Nobody else can act before the closing player (say, a raise into players who are all all in), or the
+            // one player left who can act has nothing to call: the betting is over. The round closes and the hand
+            // runs out, instead of waiting for a turn that never comes or offering a turn whose only real choice,
+            // a free fold, would leave a side pot with nobody to win it.
+            if (next == null) _log.Info("Không thể tìm ra thằng bet tiếp theo, check LỖI");
         }
         CloseRoundAndContinue();
     }
@@ -226,6 +233,7 @@ public sealed partial class PokerGame : IDisposable
         var action = turnPlayer.bet(maxRaise, chipBetReach, newBetMoney);
         if (action == PKBetType.NONE) return null;
         addBet = turnPlayer.chipBetInRound - before;
+        ActionTaken?.Invoke(turnPlayer, action);
 
         if (action == PKBetType.FOLD)
         {
@@ -401,13 +409,20 @@ public sealed partial class PokerGame : IDisposable
         endGame();
     }
 
+    /// <summary>True when no player can act, or one can and nobody still in the hand has bet more than him.</summary>
     private bool NobodyNeedsToAct()
     {
-        var able = players.Where(p => p.CanAct).ToList();
-        if (able.Count == 0) return true;
-        if (able.Count > 1) return false;
-        // One player left to act, and nothing to call: his decision cannot change the hand.
-        return able[0].chipBetInRound >= players.Max(p => p.chipBetInRound);
+        PKPlayer? able = null;
+        foreach (var player in players)
+        {
+            if (!player.CanAct) continue;
+            if (able != null) return false;
+            able = player;
+        }
+        if (able == null) return true;
+        foreach (var player in players)
+            if (!player.IsFolded && player.chipBetInRound > able.chipBetInRound) return false;
+        return true;
     }
 
     private void PostBlind(PKPlayer player, long blind, Func<PKPlayer, Action<long>> post)

@@ -1,0 +1,9 @@
+using AppCore.App;
+
+var command = args.Length > 0 ? args[0] : "";
+return command switch
+{
+    "simulate" => SimulateCommand.Run(args[1..]),
+    "replay" => ReplayCommand.Run(args[1..]),
+    _ => PlayCommand.Run(args),
+};
