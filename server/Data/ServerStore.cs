@@ -1,0 +1,207 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Kestrel.Server.Data;
+
+/// <summary>
+/// The server's SQLite database: installations, terms acceptances and chips waiting to be claimed.
+/// Every statement is parameterised; a connection is opened per operation and comes from the pool.
+/// </summary>
+internal sealed class ServerStore
+{
+    public const string FileName = "server.db";
+
+    private readonly string _connectionString;
+    private readonly TimeProvider _time;
+
+    private ServerStore(string connectionString, TimeProvider time)
+    {
+        _connectionString = connectionString;
+        _time = time;
+    }
+
+    public static async Task<ServerStore> OpenAsync(string dataDirectory, TimeProvider time, CancellationToken ct)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDirectory, FileName),
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            ForeignKeys = true,
+        }.ToString();
+
+        var store = new ServerStore(connectionString, time);
+        await store.CreateSchemaAsync(ct);
+        return store;
+    }
+
+    /// <summary>Lets go of pooled connections so that the database file is closed when the server stops.</summary>
+    public void Close()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
+    private async Task CreateSchemaAsync(CancellationToken ct)
+    {
+        await using var connection = await OpenConnectionAsync(ct);
+
+        // WAL lets the grant command write while the server is reading, without either failing as busy.
+        await ExecuteAsync(connection, "PRAGMA journal_mode = WAL;", ct);
+        await ExecuteAsync(connection, """
+            CREATE TABLE IF NOT EXISTS installations (
+                guid        TEXT PRIMARY KEY NOT NULL,
+                first_seen  TEXT NOT NULL,
+                last_seen   TEXT NOT NULL,
+                is_tablet   INTEGER NOT NULL,
+                chips       INTEGER NULL,
+                level       REAL NULL
+            );
+            CREATE TABLE IF NOT EXISTS terms_acceptances (
+                guid        TEXT NOT NULL REFERENCES installations (guid),
+                terms_key   TEXT NOT NULL,
+                accepted_at TEXT NOT NULL,
+                PRIMARY KEY (guid, terms_key)
+            );
+            CREATE TABLE IF NOT EXISTS grants (
+                id          INTEGER PRIMARY KEY AUTOINCREMENT,
+                guid        TEXT NOT NULL REFERENCES installations (guid),
+                coins       INTEGER NOT NULL CHECK (coins > 0),
+                source      TEXT NOT NULL,
+                queued_at   TEXT NOT NULL,
+                claimed_at  TEXT NULL
+            );
+            CREATE INDEX IF NOT EXISTS grants_unclaimed ON grants (guid) WHERE claimed_at IS NULL;
+            """, ct);
+    }
+
+    /// <summary>Records that the installation fetched its start-up data, creating it on its first visit.</summary>
+    public async Task RegisterInstallationAsync(string guid, bool isTablet, CancellationToken ct)
+    {
+        await using var connection = await OpenConnectionAsync(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO installations (guid, first_seen, last_seen, is_tablet)
+            VALUES ($guid, $now, $now, $tablet)
+            ON CONFLICT (guid) DO UPDATE SET last_seen = excluded.last_seen, is_tablet = excluded.is_tablet;
+            """;
+        command.Parameters.AddWithValue("$guid", guid);
+        command.Parameters.AddWithValue("$now", Now());
+        command.Parameters.AddWithValue("$tablet", isTablet ? 1 : 0);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<bool> InstallationExistsAsync(string guid, CancellationToken ct)
+    {
+        await using var connection = await OpenConnectionAsync(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1 FROM installations WHERE guid = $guid;";
+        command.Parameters.AddWithValue("$guid", guid);
+        return await command.ExecuteScalarAsync(ct) is not null;
+    }
+
+    /// <summary>Stores the latest chip count and level, or returns false for an installation never seen.</summary>
+    public async Task<bool> UpdateStatsAsync(string guid, long chips, double level, CancellationToken ct)
+    {
+        await using var connection = await OpenConnectionAsync(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            UPDATE installations SET chips = $chips, level = $level, last_seen = $now WHERE guid = $guid;
+            """;
+        command.Parameters.AddWithValue("$guid", guid);
+        command.Parameters.AddWithValue("$chips", chips);
+        command.Parameters.AddWithValue("$level", level);
+        command.Parameters.AddWithValue("$now", Now());
+        return await command.ExecuteNonQueryAsync(ct) == 1;
+    }
+
+    public async Task<bool> HasAcceptedTermsAsync(string guid, string termsKey, CancellationToken ct)
+    {
+        await using var connection = await OpenConnectionAsync(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1 FROM terms_acceptances WHERE guid = $guid AND terms_key = $key;";
+        command.Parameters.AddWithValue("$guid", guid);
+        command.Parameters.AddWithValue("$key", termsKey);
+        return await command.ExecuteScalarAsync(ct) is not null;
+    }
+
+    /// <summary>Records the acceptance; accepting the same terms again keeps the first instant.</summary>
+    public async Task AcceptTermsAsync(string guid, string termsKey, CancellationToken ct)
+    {
+        await using var connection = await OpenConnectionAsync(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO terms_acceptances (guid, terms_key, accepted_at) VALUES ($guid, $key, $now)
+            ON CONFLICT (guid, terms_key) DO NOTHING;
+            """;
+        command.Parameters.AddWithValue("$guid", guid);
+        command.Parameters.AddWithValue("$key", termsKey);
+        command.Parameters.AddWithValue("$now", Now());
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task QueueGrantAsync(string guid, long coins, string source, CancellationToken ct)
+    {
+        await using var connection = await OpenConnectionAsync(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO grants (guid, coins, source, queued_at) VALUES ($guid, $coins, $source, $now);
+            """;
+        command.Parameters.AddWithValue("$guid", guid);
+        command.Parameters.AddWithValue("$coins", coins);
+        command.Parameters.AddWithValue("$source", source);
+        command.Parameters.AddWithValue("$now", Now());
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<bool> HasUnclaimedGrantsAsync(string guid, CancellationToken ct)
+    {
+        await using var connection = await OpenConnectionAsync(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1 FROM grants WHERE guid = $guid AND claimed_at IS NULL LIMIT 1;";
+        command.Parameters.AddWithValue("$guid", guid);
+        return await command.ExecuteScalarAsync(ct) is not null;
+    }
+
+    /// <summary>Marks every unclaimed grant of the installation as claimed and returns their sum (0 when none waits).</summary>
+    public async Task<long> ClaimAsync(string guid, CancellationToken ct)
+    {
+        await using var connection = await OpenConnectionAsync(ct);
+
+        // An immediate transaction takes the write lock before reading, so two claims racing
+        // for the same grants cannot both sum them.
+        await using var transaction = connection.BeginTransaction(deferred: false);
+        long total = 0;
+        await using (var command = connection.CreateCommand())
+        {
+            command.Transaction = transaction;
+            command.CommandText = """
+                UPDATE grants SET claimed_at = $now WHERE guid = $guid AND claimed_at IS NULL RETURNING coins;
+                """;
+            command.Parameters.AddWithValue("$guid", guid);
+            command.Parameters.AddWithValue("$now", Now());
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+                total = checked(total + reader.GetInt64(0));
+        }
+
+        await transaction.CommitAsync(ct);
+        return total;
+    }
+
+    private async Task<SqliteConnection> OpenConnectionAsync(CancellationToken ct)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(ct);
+        return connection;
+    }
+
+    private static async Task ExecuteAsync(SqliteConnection connection, string sql, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    private string Now() => _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+}

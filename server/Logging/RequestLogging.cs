@@ -1,0 +1,36 @@
+using Kestrel.Server.Contracts;
+
+namespace Kestrel.Server.Logging;
+
+/// <summary>
+/// Logs one line per request with the hash key masked. ASP.NET's own request logging prints the full
+/// address, so it is held at warning level and this takes its place.
+/// </summary>
+internal sealed class RequestLogging(ILogger log, string hashKey)
+{
+    public async Task InvokeAsync(HttpContext context, RequestDelegate next)
+    {
+        var path = PathRedaction.Redact(context.Request.Path.Value ?? "", hashKey);
+        try
+        {
+            await next(context);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            log.LogInformation("{Method} {Path} abandoned by the client", context.Request.Method, path);
+            return;
+        }
+        catch (Exception e)
+        {
+            // Logged here, with the masked path, rather than left to the server's handler.
+            log.LogError(e, "{Method} {Path} failed", context.Request.Method, path);
+            if (context.Response.HasStarted)
+                throw;
+            context.Response.Clear();
+            await Results.Json(new StatusReply { Status = ReplyStatus.Error, Message = "the server failed to answer" },
+                WireJsonContext.Replies.StatusReply, statusCode: StatusCodes.Status500InternalServerError).ExecuteAsync(context);
+        }
+
+        log.LogInformation("{Method} {Path} {StatusCode}", context.Request.Method, path, context.Response.StatusCode);
+    }
+}

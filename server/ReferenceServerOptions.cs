@@ -1,0 +1,43 @@
+namespace Kestrel.Server;
+
+/// <summary>Where the reference server listens, where it keeps its data, and where its log lines go.</summary>
+public sealed class ReferenceServerOptions
+{
+    /// <summary>The address the stand-alone server listens on when none is given.</summary>
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    /// <summary>
+    /// Gets or sets the address to listen on, such as "http://127.0.0.1:5080". Port 0 asks for a free port;
+    /// the address actually bound is <see cref="ReferenceServer.BaseUrl"/>.
+    /// </summary>
+    public string Url { get; set; } = DefaultUrl;
+
+    /// <summary>
+    /// Gets or sets the folder holding server.json and the database. It is created when missing.
+    /// Defaults to <see cref="DefaultDataDirectory"/>.
+    /// </summary>
+    public string DataDirectory { get; set; } = DefaultDataDirectory;
+
+    /// <summary>
+    /// Gets or sets where log lines go. When null the server logs nothing, which suits a server embedded
+    /// in another program. Framework messages below warning level are never passed on, since they would
+    /// print request addresses with the hash key in them.
+    /// </summary>
+    public ILoggerProvider? LoggerProvider { get; set; }
+
+    /// <summary>Gets or sets the clock for the instants stored in the database.</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Gets the default data folder: "kestrel-server" in the user's local data folder, or in the
+    /// current folder when the user has none.
+    /// </summary>
+    public static string DefaultDataDirectory
+    {
+        get
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            return Path.Combine(string.IsNullOrEmpty(local) ? Environment.CurrentDirectory : local, "kestrel-server");
+        }
+    }
+}

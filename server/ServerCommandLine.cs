@@ -1,0 +1,158 @@
+using System.Globalization;
+using Kestrel.Server.Configuration;
+using Kestrel.Server.Data;
+using Kestrel.Server.Endpoints;
+using Kestrel.Server.Logging;
+using Microsoft.Data.Sqlite;
+
+namespace Kestrel.Server;
+
+/// <summary>
+/// The stand-alone program: "[--urls URL] [--data-dir DIR]" runs the server until it is stopped, and
+/// "grant GUID COINS [--data-dir DIR]" queues chips for an installation's next claim.
+/// </summary>
+public static class ServerCommandLine
+{
+    /// <summary>The exit code of a run that did what was asked.</summary>
+    public const int Success = 0;
+
+    /// <summary>The exit code when the work could not be done: an unusable configuration, database or address.</summary>
+    public const int Failure = 1;
+
+    /// <summary>The exit code for a command line that could not be understood.</summary>
+    public const int UsageError = 2;
+
+    private const string Usage = """
+        Usage:
+          kestrel-server [--urls URL] [--data-dir DIR]
+              Runs the server (default URL http://127.0.0.1:5080) until Ctrl+C or SIGTERM.
+          kestrel-server grant GUID COINS [--data-dir DIR]
+              Queues COINS chips for the installation GUID; its next claim pays them.
+        """;
+
+    /// <summary>Runs the program with the given arguments.</summary>
+    /// <param name="args">The command-line arguments.</param>
+    /// <param name="output">Receives what the program has to say to the operator.</param>
+    /// <param name="error">Receives error messages and, while the server runs, its log lines.</param>
+    /// <param name="stop">Stops a running server; not used by the grant command.</param>
+    /// <returns>The exit code: <see cref="Success"/>, <see cref="Failure"/> or <see cref="UsageError"/>.</returns>
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken stop)
+    {
+        if (args is ["-h" or "--help"])
+        {
+            await output.WriteLineAsync(Usage);
+            return Success;
+        }
+
+        var grant = args.Length > 0 && args[0] == "grant";
+        var positional = new List<string>();
+        string? url = null;
+        string? dataDirectory = null;
+        for (var i = grant ? 1 : 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            if (arg is "--urls" or "--data-dir" && i + 1 < args.Length)
+            {
+                if (arg == "--urls") url = args[++i];
+                else dataDirectory = args[++i];
+            }
+            else if (arg.StartsWith("--urls=", StringComparison.Ordinal))
+                url = arg["--urls=".Length..];
+            else if (arg.StartsWith("--data-dir=", StringComparison.Ordinal))
+                dataDirectory = arg["--data-dir=".Length..];
+            else if (grant && !arg.StartsWith("--", StringComparison.Ordinal))
+                positional.Add(arg);
+            else
+                return await UsageFailure(error, $"Cannot understand \"{arg}\".");
+        }
+
+        if (grant && url is not null)
+            return await UsageFailure(error, "The grant command takes no --urls.");
+        if (url is "" || dataDirectory is "")
+            return await UsageFailure(error, "--urls and --data-dir need a value.");
+
+        dataDirectory ??= ReferenceServerOptions.DefaultDataDirectory;
+        try
+        {
+            return grant
+                ? await GrantAsync(positional, dataDirectory, output, error, stop)
+                : await ServeAsync(url ?? ReferenceServerOptions.DefaultUrl, dataDirectory, output, error, stop);
+        }
+        catch (ServerConfigurationException e)
+        {
+            await error.WriteLineAsync(e.Message);
+        }
+        catch (SqliteException e)
+        {
+            await error.WriteLineAsync($"The database in {dataDirectory} cannot be used: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            await error.WriteLineAsync($"The server cannot start: {e.Message}");
+        }
+
+        return Failure;
+    }
+
+    private static async Task<int> ServeAsync(string url, string dataDirectory, TextWriter output, TextWriter error, CancellationToken stop)
+    {
+        var options = new ReferenceServerOptions
+        {
+            Url = url,
+            DataDirectory = dataDirectory,
+            LoggerProvider = new TextWriterLoggerProvider(error),
+        };
+        await using var server = await ReferenceServer.StartAsync(options, stop);
+        await output.WriteLineAsync($"Serving {server.BaseUrl}; configuration in {server.ConfigurationPath}. Press Ctrl+C to stop.");
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+
+        await server.StopAsync();
+        await output.WriteLineAsync("Stopped.");
+        return Success;
+    }
+
+    private static async Task<int> GrantAsync(List<string> positional, string dataDirectory, TextWriter output, TextWriter error, CancellationToken stop)
+    {
+        if (positional.Count != 2)
+            return await UsageFailure(error, "The grant command takes a GUID and a number of coins.");
+        if (!RequestValues.TryReadGuid(positional[0], out var guid))
+            return await UsageFailure(error, $"\"{positional[0]}\" is not a GUID in its 36-character form.");
+        if (!long.TryParse(positional[1], NumberStyles.None, CultureInfo.InvariantCulture, out var coins)
+            || coins < 1 || coins > ServerSettingsFile.MaxWholeCoins)
+            return await UsageFailure(error, $"\"{positional[1]}\" is not a whole number of coins from 1 to {ServerSettingsFile.MaxWholeCoins:0}.");
+
+        Directory.CreateDirectory(dataDirectory);
+        var store = await ServerStore.OpenAsync(dataDirectory, TimeProvider.System, stop);
+        try
+        {
+            // A grant for an identifier the server has never seen is almost always a typo; refusing it
+            // keeps the chips from waiting forever for an installation that does not exist.
+            if (!await store.InstallationExistsAsync(guid, stop))
+            {
+                await error.WriteLineAsync($"No installation {guid} has fetched its start-up data from the server in {Path.GetFullPath(dataDirectory)}; nothing was queued.");
+                return Failure;
+            }
+
+            await store.QueueGrantAsync(guid, coins, "grant", stop);
+            await output.WriteLineAsync($"Queued {coins} chips for {guid}; its next claim pays them.");
+            return Success;
+        }
+        finally
+        {
+            store.Close();
+        }
+    }
+
+    private static async Task<int> UsageFailure(TextWriter error, string message)
+    {
+        await error.WriteLineAsync(message);
+        await error.WriteLineAsync(Usage);
+        return UsageError;
+    }
+}
