@@ -1,0 +1,93 @@
+using AppCore.Platform.Logging;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Timing;
+using static AppCore.Engine.PKPlayer;
+
+namespace AppCore.Engine.Headless;
+
+/// <summary>How a replayed hand ended.</summary>
+public sealed class ReplayResult
+{
+    public required List<PKPot> Pots { get; init; }
+    public required List<PKPlayer> Players { get; init; }
+    public required List<string> Board { get; init; }
+    /// <summary>Indexes of the actions the engine ignored (not that player's turn, no hand running) or rejected.</summary>
+    public required List<int> Ignored { get; init; }
+    public required List<string> Log { get; init; }
+    /// <summary>The script ended before the hand did, so the remaining turns ran out on their clocks.</summary>
+    public bool RanOutOfActions { get; init; }
+    public bool Finished { get; init; }
+    public bool WonByFolds { get; init; }
+}
+
+/// <summary>Plays a <see cref="ReplayScript"/> through the real engine and payout, on a manual clock.</summary>
+public static class Replay
+{
+    // Long enough for any delayed turn to start, well short of a turn's own clock.
+    private const double TurnStartWait = 5;
+
+    public static ReplayResult Run(ReplayScript script)
+    {
+        var scheduler = new Scheduler();
+        var clock = new ManualClock(scheduler);
+        var log = new MemoryLog();
+        // Cards the script leaves out are drawn from a fixed seed, so a short deck still replays the same way.
+        var draw = new ScriptedCardDraw(script.Deck, new SeededRandom(0));
+        using var table = new HeadlessTable(clock, log, draw);
+        var game = table.Game;
+        var players = script.Seats
+            .OrderBy(s => s.Id)
+            .Select(s => new PKPlayer(s.Id, s.Name, null, false, s.Stack, s.Id))
+            .ToList();
+        game.Init(14, script.SmallBlind, script.BigBlind);
+        game.setPlayers(players);
+        // The engine moves the button to the first seat past dealerPos; start just short of the scripted button.
+        game.dealerPos = script.Button - 1;
+        var accepted = 0;
+        game.ActionTaken += (_, _) => accepted++;
+
+        table.Deal();
+        table.Start();
+        var ignored = new List<int>();
+        for (var i = 0; i < script.Actions.Count; i++)
+        {
+            var action = script.Actions[i];
+            clock.AdvanceUntil(() => !game.isPlaying || (game.isCounting && game.waitingForPlayer != null), TurnStartWait);
+            var before = accepted;
+            var ownTurn = game.isPlaying && game.waitingForPlayer?.id == action.Id;
+            if (action.Timeout == true)
+            {
+                if (ownTurn) clock.AdvanceUntil(() => accepted != before || !game.isPlaying, game.timeout + TurnStartWait);
+            }
+            else
+            {
+                var bet = action.Bet!.Value;
+                game.setBetMoney(action.Id, bet, TypeFor(game, bet), false);
+            }
+            if (accepted == before) ignored.Add(i);
+        }
+
+        var ranOut = game.isPlaying;
+        if (ranOut) table.RunToEnd();
+        return new ReplayResult
+        {
+            Pots = game.potList,
+            Players = game.players,
+            Board = game.boardCards,
+            Ignored = ignored,
+            Log = log.Messages.ToList(),
+            RanOutOfActions = ranOut,
+            Finished = table.HandOver,
+            WonByFolds = table.HandOver && game.potList.All(p => p.winPlayers.Count == 0),
+        };
+    }
+
+    private static PKBetType TypeFor(PokerGame game, long bet) => bet switch
+    {
+        < 0 => PKBetType.FOLD,
+        0 => PKBetType.CHECK,
+        _ when bet >= game.maxRaise => PKBetType.ALLIN,
+        _ when bet == game.minBet => PKBetType.CALL,
+        _ => PKBetType.RAISE,
+    };
+}

@@ -1,0 +1,85 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace AppCore.Engine.Headless;
+
+/// <summary>
+/// One hand fixed in advance: the seats, the button, the cards in the order they are drawn and the actions in the
+/// order they are sent. Read from JSON for bug reports and for tests that need exact cards.
+/// </summary>
+public sealed class ReplayScript
+{
+    [JsonPropertyName("smallBlind")] public long SmallBlind { get; set; }
+    [JsonPropertyName("bigBlind")] public long BigBlind { get; set; }
+    [JsonPropertyName("seats")] public List<ReplaySeat> Seats { get; set; } = new();
+    [JsonPropertyName("button")] public int Button { get; set; }
+    [JsonPropertyName("deck")] public List<string> Deck { get; set; } = new();
+    [JsonPropertyName("actions")] public List<ReplayAction> Actions { get; set; } = new();
+
+    /// <summary>Reads a script; a text that is not a valid script gives a <see cref="ReplayScriptException"/> saying why.</summary>
+    public static ReplayScript Parse(string json)
+    {
+        ReplayScript? script;
+        try
+        {
+            script = JsonSerializer.Deserialize<ReplayScript>(json, new JsonSerializerOptions
+            {
+                ReadCommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+        }
+        catch (JsonException e)
+        {
+            throw new ReplayScriptException($"The script is not valid JSON: {e.Message}");
+        }
+        if (script == null) throw new ReplayScriptException("The script is empty.");
+        script.Validate();
+        return script;
+    }
+
+    private void Validate()
+    {
+        if (SmallBlind <= 0 || BigBlind < SmallBlind)
+            throw new ReplayScriptException($"The blinds must be positive with the big blind at least the small blind (got {SmallBlind}/{BigBlind}).");
+        if (Seats.Count is < 2 or > 7) throw new ReplayScriptException($"A hand needs 2 to 7 seats, not {Seats.Count}.");
+        foreach (var seat in Seats)
+        {
+            if (seat.Id is < 0 or > 6) throw new ReplayScriptException($"Seat id {seat.Id} is not from 0 to 6.");
+            if (string.IsNullOrWhiteSpace(seat.Name)) throw new ReplayScriptException($"Seat {seat.Id} has no name.");
+            if (seat.Stack <= 0) throw new ReplayScriptException($"Seat {seat.Id} needs a positive stack, not {seat.Stack}.");
+        }
+        if (Seats.Select(s => s.Id).Distinct().Count() != Seats.Count) throw new ReplayScriptException("Two seats share an id.");
+        if (Seats.Select(s => s.Name).Distinct().Count() != Seats.Count) throw new ReplayScriptException("Two seats share a name; names decide the showdown, so they must differ.");
+        if (Seats.All(s => s.Id != Button)) throw new ReplayScriptException($"The button {Button} is not one of the seats.");
+        var known = new HashSet<string>(AppCore.Constants.PokerGame.poolCards);
+        var seen = new HashSet<string>();
+        foreach (var card in Deck)
+        {
+            if (!known.Contains(card)) throw new ReplayScriptException($"Unknown card '{card}' in the deck: a card is a rank 2-10, J, Q, K or A followed by c, d, h or s, as in \"10h\" or \"As\".");
+            if (!seen.Add(card)) throw new ReplayScriptException($"The card '{card}' is in the deck twice.");
+        }
+        for (var i = 0; i < Actions.Count; i++)
+        {
+            var action = Actions[i];
+            if (action.Bet == null && action.Timeout != true) throw new ReplayScriptException($"Action {i} has neither \"bet\" nor \"timeout\": true.");
+        }
+    }
+}
+
+public sealed class ReplaySeat
+{
+    [JsonPropertyName("id")] public int Id { get; set; }
+    [JsonPropertyName("name")] public string Name { get; set; } = "";
+    [JsonPropertyName("stack")] public long Stack { get; set; }
+}
+
+/// <summary>One action: chips added as the engine means them (-1 fold, 0 check), or a turn left to run out.</summary>
+public sealed class ReplayAction
+{
+    [JsonPropertyName("id")] public int Id { get; set; }
+    [JsonPropertyName("bet")] public long? Bet { get; set; }
+    [JsonPropertyName("timeout")] public bool? Timeout { get; set; }
+}
+
+/// <summary>A replay script that cannot be played; the message says what is wrong with it.</summary>
+public sealed class ReplayScriptException(string message) : Exception(message);

@@ -1,0 +1,194 @@
+using AppCore.Engine;
+using static AppCore.Engine.PKPlayer;
+
+namespace Engine.Tests;
+
+public class HandFlowTests
+{
+    [Fact]
+    public void Heads_up_the_button_posts_the_big_blind_and_the_small_blind_acts_first_on_every_street()
+    {
+        using var t = new TestTable([1000, 1000]).Begin();
+        Assert.Equal(PKRole.DEALDER_BIGBLIND, t[0].status);
+        Assert.Equal(PKRole.SMALL_BLIND, t[1].status);
+        Assert.Equal((900, 950), (t[0].money, t[1].money));
+        Assert.Equal(1, t.Game.waitingForPlayer!.id);
+
+        t.Call(1);
+        t.Act(0, 0);
+        for (var street = 1; street <= 3; street++)
+        {
+            Assert.Equal(street, t.Game.roundIndex);
+            t.Act(1, 0);
+            if (street < 3) t.Act(0, 0);
+        }
+        t.Act(0, 0);
+        Assert.False(t.Game.isPlaying);
+        Assert.Equal(2000, t.TotalChips());
+    }
+
+    [Fact]
+    public void Three_players_with_the_button_first_in_the_list()
+    {
+        using var t = new TestTable([1000, 1000, 1000]).Begin();
+        Assert.Equal((PKRole.DEALER, PKRole.SMALL_BLIND, PKRole.BIG_BLIND), (t[0].status, t[1].status, t[2].status));
+        Assert.Equal(0, t.Game.waitingForPlayer!.id);
+        Assert.Same(t[2], t.Game.endCirclePlayer);
+        t.Call(0);
+        t.Call(1);
+        t.Act(2, 0);
+        Assert.Equal(1, t.Game.roundIndex);
+        Assert.Equal(1, t.Game.waitingForPlayer!.id);
+    }
+
+    [Fact]
+    public void The_button_moves_to_the_next_higher_seat_and_wraps()
+    {
+        using var t = new TestTable([1000, 1000, 1000], ids: [1, 3, 5]);
+        var dealers = new List<int>();
+        for (var hand = 0; hand < 4; hand++)
+        {
+            t.Begin();
+            dealers.Add(t.Players.Single(p => p.status == PKRole.DEALER).id);
+            while (t.Game.isPlaying) t.Act(t.Game.waitingForPlayer!.id, -1);
+        }
+        Assert.Equal([1, 3, 5, 1], dealers);
+    }
+
+    [Fact]
+    public void The_big_blind_gets_his_option_and_a_raise_reopens_the_betting()
+    {
+        using var t = new TestTable([1000, 1000, 1000]).Begin();
+        t.Call(0);
+        t.Call(1);
+        Assert.Equal(2, t.Game.waitingForPlayer!.id);
+        Assert.Equal(0, t.Game.minBet);
+        t.Act(2, 200);
+        Assert.Equal(0, t.Game.roundIndex);
+        t.Call(0);
+        t.Call(1);
+        Assert.Equal(1, t.Game.roundIndex);
+    }
+
+    [Fact]
+    public void Limits_facing_a_bet_count_the_chips_added()
+    {
+        using var t = new TestTable([5000, 5000, 5000]).Begin();
+        t.Act(0, 300);
+        Assert.Equal(1, t.Game.waitingForPlayer!.id);
+        Assert.Equal((250L, 500L, 4950L), (t.Game.minBet, t.Game.minRaise, t.Game.maxRaise));
+        t.Call(1);
+        Assert.Equal((200L, 400L, 4900L), (t.Game.minBet, t.Game.minRaise, t.Game.maxRaise));
+    }
+
+    [Fact]
+    public void A_short_call_is_rejected_and_the_turn_and_clock_stay()
+    {
+        using var t = new TestTable([1000, 1000, 1000]).Begin();
+        t.Clock.Advance(5);
+        var left = t.Game.timeRemain;
+        t.Game.setBetMoney(0, 40, PKBetType.CALL, false);
+        Assert.Contains("result Is null", t.Log.Messages);
+        Assert.Equal(0, t.Game.waitingForPlayer!.id);
+        Assert.Equal(left, t.Game.timeRemain);
+        Assert.Equal(1000, t[0].money);
+    }
+
+    [Fact]
+    public void Actions_out_of_turn_or_between_hands_are_ignored_silently()
+    {
+        using var t = new TestTable([1000, 1000, 1000]);
+        t.Game.setBetMoney(0, 100, PKBetType.CALL, false);
+        t.Begin();
+        t.Game.setBetMoney(2, 500, PKBetType.RAISE, false);
+        Assert.Equal(1000 - 100, t[2].money);
+        Assert.Empty(t.Log.Messages);
+    }
+
+    [Theory]
+    [InlineData(true, PKBetType.FOLD)]
+    [InlineData(false, PKBetType.CHECK)]
+    public void A_time_out_folds_when_there_is_something_to_call_and_checks_otherwise(bool facingBet, PKBetType expected)
+    {
+        using var t = new TestTable([1000, 1000, 1000]).Begin();
+        t.Call(0);
+        t.Call(1);
+        if (facingBet) t.Act(2, 300);
+        var waiting = t.Game.waitingForPlayer!;
+        var taken = new List<(PKPlayer, PKBetType)>();
+        t.Game.ActionTaken += (player, action) => taken.Add((player, action));
+        t.Clock.Advance(13.9);
+        Assert.Empty(taken);
+        t.Clock.Advance(0.2);
+        Assert.Equal([(waiting, expected)], taken);
+        Assert.NotSame(waiting, t.Game.waitingForPlayer);
+    }
+
+    [Fact]
+    public void A_time_out_fires_once_per_turn()
+    {
+        using var t = new TestTable([1000, 1000]).Begin();
+        var ends = 0;
+        t.Game.ActionTaken += (_, _) => ends++;
+        t.Clock.Advance(14.2);
+        Assert.Equal(1, ends);
+        Assert.False(t.Game.isPlaying);
+        t.Clock.Advance(30);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void Streets_deal_three_one_and_one_and_closing_the_river_shows_no_cards()
+    {
+        using var t = new TestTable([1000, 1000]).Begin();
+        t.Call(1);
+        t.Act(0, 0);
+        Assert.Equal(3, t.Game.boardCards.Count);
+        for (var i = 0; i < 2; i++)
+        {
+            t.Act(1, 0);
+            t.Act(0, 0);
+        }
+        Assert.Equal(5, t.Game.boardCards.Count);
+        t.Act(1, 0);
+        t.Act(0, 0);
+        var shown = t.Reports.Where(r => r.StartsWith("OnShowBoardCards")).ToList();
+        Assert.Equal(4, shown.Count);
+        Assert.Equal("OnShowBoardCards", shown[^1]);
+    }
+
+    [Fact]
+    public void Reports_come_in_order_with_a_second_before_the_first_turn_of_a_new_round()
+    {
+        using var t = new TestTable([1000, 1000, 1000]).Begin();
+        Assert.Equal(["OnTurn 0 14"], t.Reports);
+        t.Reports.Clear();
+        t.Game.setBetMoney(0, 100, PKBetType.CALL, false);
+        Assert.Equal(["OnEndTurn 0 100"], t.Reports);
+        t.Clock.Frame();
+        Assert.Equal(["OnEndTurn 0 100", "OnTurn 1 14"], t.Reports);
+        t.Call(1);
+        t.Reports.Clear();
+        t.Game.setBetMoney(2, 0, PKBetType.CHECK, false);
+        Assert.Equal("OnShowBoardCards", t.Reports[0].Split(' ')[0]);
+        Assert.Equal(["OnPots 300", "OnEndTurn 2 0"], t.Reports.Skip(1));
+        t.Clock.Advance(0.95);
+        Assert.Equal(3, t.Reports.Count);
+        t.Clock.Advance(0.1);
+        Assert.Equal("OnTurn 1 14", t.Reports[^1]);
+    }
+
+    [Fact]
+    public void Everyone_all_in_before_the_flop_completes_the_board_at_once()
+    {
+        using var t = new TestTable([500, 800, 300]).Begin();
+        t.Act(0, 500);
+        t.Act(1, 800);
+        t.Game.setBetMoney(2, 300, PKBetType.ALLIN, false);
+        Assert.False(t.Game.isPlaying);
+        Assert.Equal(5, t.Game.boardCards.Count);
+        var shown = t.Reports.Where(r => r.StartsWith("OnShowBoardCards")).Select(r => r.Split(' ').Length - 1);
+        Assert.Equal([3, 2], shown);
+        Assert.Equal(1600, t.TotalChips());
+    }
+}
