@@ -13,7 +13,7 @@ public class HandTypeTests
     [InlineData("2h 2d", "Kc Ks Qh Qd 3c", HandEnum.TwoPairs, "TwoPairs", "Kc Ks | Qh Qd | 3c", "Kc Ks Qh Qd")]
     [InlineData("9h 9d", "9c As 4h Jc 3d", HandEnum.ThreeOfAKind, "ThreeOfKind", "9h 9d 9c | As | Jc", "9h 9d 9c")]
     [InlineData("8h 9d", "10c Js Qh 2c 3d", HandEnum.Straight, "Straight", "Qh Js 10c 9d 8h", "Qh Js 10c 9d 8h")]
-    [InlineData("8h 8d", "9c 10s Jh Qc 2d", HandEnum.Straight, "Straight", "Qc Jh 10s 9c 8h", "Qc Jh 10s 9c 8h")]
+    [InlineData("6h 6d", "5c 7s 8h 9d 2c", HandEnum.Straight, "Straight", "9d 8h 7s 6h 5c", "9d 8h 7s 6h 5c")]
     [InlineData("Ah 2c", "3d 4s 5h 9c Jd", HandEnum.Straight, "Straight", "5h 4s 3d 2c Ah", "5h 4s 3d 2c Ah")]
     [InlineData("Ah 2c", "3d 4s 5h 6c Jd", HandEnum.Straight, "Straight", "6c 5h 4s 3d 2c", "6c 5h 4s 3d 2c")]
     [InlineData("Ah 2c", "3d 4s 5h 6c 7d", HandEnum.Straight, "Straight", "7d 6c 5h 4s 3d", "7d 6c 5h 4s 3d")]
