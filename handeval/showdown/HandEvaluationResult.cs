@@ -12,6 +12,9 @@ namespace Kestrel.HandEvaluator;
 /// </remarks>
 public class HandEvaluationResult : IComparable<HandEvaluationResult>
 {
+    // No poker hand has more than five groups (five single cards), so the list never has to grow.
+    private const int MostGroups = 5;
+
     private readonly AbstractHandEvaluator? _evaluator;
     private Func<HandEvaluationResult, string>? _toStringFunc;
     private Func<HandEvaluationResult, string[]>? _getCardsFunc;
@@ -28,7 +31,7 @@ public class HandEvaluationResult : IComparable<HandEvaluationResult>
         _evaluator = evaluator;
         Hand = evaluator.HandType;
         Parms = parms;
-        Cards = [];
+        Cards = new List<PlayingCard[]>(MostGroups);
     }
 
     /// <summary>
@@ -49,7 +52,7 @@ public class HandEvaluationResult : IComparable<HandEvaluationResult>
         ArgumentNullException.ThrowIfNull(getCardsFunc);
         Hand = hand;
         Parms = parms;
-        Cards = [];
+        Cards = new List<PlayingCard[]>(MostGroups);
         _toStringFunc = toStringFunc;
         _getCardsFunc = getCardsFunc;
     }

@@ -14,13 +14,10 @@ internal static class CardGroups
     internal const int SuitSlots = (int)SuitEnum.Spades + 1;
 
     /// <summary>Returns a copy of the cards, highest first; cards that compare equal keep their input order.</summary>
-    internal static PlayingCard[] SortedDescending(PlayingCard[] cards) => SortedDescending(cards, cards.Length);
-
-    /// <summary>Returns a sorted copy of the first <paramref name="count"/> cards, highest first, stable.</summary>
-    internal static PlayingCard[] SortedDescending(PlayingCard[] cards, int count)
+    internal static PlayingCard[] SortedDescending(PlayingCard[] cards)
     {
-        var sorted = new PlayingCard[count];
-        for (int i = 0; i < count; i++)
+        var sorted = new PlayingCard[cards.Length];
+        for (int i = 0; i < cards.Length; i++)
         {
             PlayingCard card = cards[i];
             int j = i;
@@ -98,12 +95,12 @@ internal static class CardGroups
     }
 
     /// <summary>Returns the first card of each value, in input order.</summary>
-    internal static PlayingCard[] FirstOfEachValue(PlayingCard[] cards, int count)
+    internal static PlayingCard[] FirstOfEachValue(PlayingCard[] cards)
     {
         Span<bool> seen = stackalloc bool[ValueSlots];
-        var distinct = new PlayingCard[count];
+        var distinct = new PlayingCard[cards.Length];
         int kept = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < cards.Length; i++)
         {
             int value = (int)cards[i].Value;
             if (!seen[value])
@@ -113,7 +110,7 @@ internal static class CardGroups
             }
         }
 
-        return kept == count ? distinct : distinct[..kept];
+        return kept == cards.Length ? distinct : distinct[..kept];
     }
 
     /// <summary>Returns the cards of one suit, in input order.</summary>

@@ -42,7 +42,7 @@ public class StraightFlushHandEvaluator : AbstractHandEvaluator
 
             tried[suit] = true;
             PlayingCard[] suited = CardGroups.CardsOfSuit(cards, card.Suit, size);
-            PlayingCard[] distinct = CardGroups.SortedDescending(CardGroups.FirstOfEachValue(suited, size));
+            PlayingCard[] distinct = CardGroups.SortedDescending(CardGroups.FirstOfEachValue(suited));
             PlayingCard[]? straight = distinct.Length >= 5 ? StraightHandEvaluator.GetBestStraight(distinct, parms) : null;
             if (straight is null)
             {

@@ -17,7 +17,7 @@ public class StraightHandEvaluator : AbstractHandEvaluator
     /// <returns>The hand, or <see langword="null"/> when the card set holds no straight.</returns>
     public override HandEvaluationResult? Evaluation(PlayingCard[] cards, EvaluationParams parms)
     {
-        PlayingCard[] distinct = CardGroups.SortedDescending(CardGroups.FirstOfEachValue(cards, cards.Length));
+        PlayingCard[] distinct = CardGroups.SortedDescending(CardGroups.FirstOfEachValue(cards));
         PlayingCard[]? straight = GetBestStraight(distinct, parms);
         if (straight is null)
         {
