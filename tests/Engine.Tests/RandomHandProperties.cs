@@ -1,0 +1,62 @@
+using AppCore.Engine;
+using AppCore.Engine.Headless;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Timing;
+using CsCheck;
+using Kestrel.HandEvaluator;
+
+namespace Engine.Tests;
+
+/// <summary>Random tables playing random legal actions: whatever happens, the hand ends and the chips add up.</summary>
+public class RandomHandProperties
+{
+    [Fact]
+    public void Every_hand_ends_conserves_chips_and_pays_the_best_hands()
+    {
+        var tables = Gen.Select(Gen.Int[2, 7], Gen.Int[1, 60], Gen.ULong);
+        tables.Sample(table =>
+        {
+            var (seats, smallBlind, seed) = table;
+            var random = new SeededRandom(seed);
+            var bigBlind = smallBlind * random.Range(1, 3);
+            var stacks = Enumerable.Range(0, seats).Select(_ => (long)random.Range(1, 5000)).ToArray();
+            PlayHands(seats, smallBlind, bigBlind, stacks, random, hands: 4);
+        }, iter: 1500, seed: "0N0XIzNsQ0O2");
+    }
+
+    private static void PlayHands(int seats, long smallBlind, long bigBlind, long[] stacks, SeededRandom random, int hands)
+    {
+        var scheduler = new Scheduler();
+        var clock = new ManualClock(scheduler);
+        using var table = new HeadlessTable(clock, Log.Null, new RandomCardDraw(random));
+        // Seat ids need not be 0..n-1: a table has gaps where bots left.
+        var ids = Enumerable.Range(0, 7).OrderBy(_ => random.NextDouble()).Take(seats).Order().ToArray();
+        var players = ids.Select((id, i) => new PKPlayer(id, $"Seat {id}", null, false, stacks[i], id)).ToList();
+        table.Game.Init(14, smallBlind, bigBlind);
+        table.Game.setPlayers(players);
+        foreach (var id in ids) table.SetPolicy(id, new RandomPolicy(random));
+
+        for (var hand = 0; hand < hands; hand++)
+        {
+            foreach (var player in players.Where(p => p.money <= 0)) player.money = random.Range(1, 5000);
+            var outcome = table.PlayHand();
+            Assert.True(outcome.Finished, "the hand stalled");
+            Assert.Equal(outcome.ChipsBefore, outcome.ChipsAfter);
+            Assert.All(players, p => Assert.True(p.money >= 0));
+            if (!outcome.WonByFolds) AssertWinnersHoldTheBestHands(table.Game);
+        }
+    }
+
+    private static void AssertWinnersHoldTheBestHands(PokerGame game)
+    {
+        foreach (var pot in game.potList)
+        {
+            Assert.NotEmpty(pot.userInPots);
+            var hands = pot.userInPots.ToDictionary(p => p, p => HandEvaluators.Evaluate(p.hand, game.boardCards, null)!);
+            var best = hands.Values.Aggregate((a, b) => a.CompareTo(b) >= 0 ? a : b);
+            var expected = hands.Where(kv => kv.Value.CompareTo(best) == 0).Select(kv => kv.Key.id).Order();
+            Assert.Equal(expected, pot.winPlayers.Select(w => w.id).Order());
+        }
+    }
+}
