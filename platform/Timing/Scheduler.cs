@@ -15,6 +15,7 @@ public sealed class Scheduler
     private readonly PriorityQueue<TimerHandle, (double Due, long Sequence)> _timers = new();
     private readonly List<FrameUpdate> _updates = new();
     private readonly List<FrameUpdate> _updatesSnapshot = new();
+    private readonly List<Sequence> _sequences = new();
     private long _nextSequence;
 
     /// <summary>Loop time in seconds since the scheduler was made.</summary>
@@ -59,8 +60,6 @@ public sealed class Scheduler
         sequence.Step();
         return sequence;
     }
-
-    private readonly List<Sequence> _sequences = new();
 
     /// <summary>Calls <paramref name="update"/> with the frame's elapsed time once per frame until disposed.</summary>
     public IDisposable AddUpdate(Action<float> update, object? owner = null)
