@@ -63,6 +63,9 @@ public sealed class ReferenceServer : IAsyncDisposable
     public static async Task<ReferenceServer> StartAsync(ReferenceServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        var urlProblem = FindUrlProblem(options.Url);
+        if (urlProblem is not null)
+            throw new ArgumentException(urlProblem, nameof(options));
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         Directory.CreateDirectory(dataDirectory);
 
@@ -90,6 +93,34 @@ public sealed class ReferenceServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Says what is wrong with a listening address, or returns null when the server can listen on it.</summary>
+    /// <param name="url">One address, or several separated by ';'.</param>
+    /// <returns>A message naming the address and the fault, or null.</returns>
+    public static string? FindUrlProblem(string url)
+    {
+        var addresses = url.Split(';', StringSplitOptions.TrimEntries);
+        foreach (var address in addresses)
+        {
+            BindingAddress parsed;
+            try
+            {
+                parsed = BindingAddress.Parse(address);
+            }
+            catch (FormatException)
+            {
+                return $"\"{address}\" is not an address to listen on, such as {ReferenceServerOptions.DefaultUrl}.";
+            }
+
+            // There is no certificate to serve HTTPS with; a TLS proxy in front does that job.
+            if (parsed.Scheme != "http")
+                return $"\"{address}\": the server speaks plain http only.";
+            if (parsed.Port == 0 && string.Equals(parsed.Host, "localhost", StringComparison.OrdinalIgnoreCase))
+                return $"\"{address}\": a free port can be picked on 127.0.0.1 or [::1], not on localhost.";
+        }
+
+        return null;
+    }
+
     private static WebApplication Build(ReferenceServerOptions options, string dataDirectory)
     {
         // The empty builder reads no appsettings, environment variables or arguments, so an embedding
@@ -110,6 +141,10 @@ public sealed class ReferenceServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("System", LogLevel.Warning);
+
+        // A failed start is thrown to whoever started the server, who reports it; logging it as well
+        // would only print the same stack twice.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         if (options.LoggerProvider is not null)
             builder.Logging.AddProvider(options.LoggerProvider);
 

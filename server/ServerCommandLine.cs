@@ -50,33 +50,34 @@ public static class ServerCommandLine
         string? dataDirectory = null;
         for (var i = grant ? 1 : 0; i < args.Length; i++)
         {
-            var arg = args[i];
-            if (arg is "--urls" or "--data-dir" && i + 1 < args.Length)
+            var (name, value) = SplitOption(args[i]);
+            if (name is "--urls" or "--data-dir")
             {
-                if (arg == "--urls") url = args[++i];
-                else dataDirectory = args[++i];
+                if (value is null && i + 1 < args.Length)
+                    value = args[++i];
+                if (string.IsNullOrEmpty(value))
+                    return await UsageFailure(error, $"{name} needs a value.");
+                if (name == "--urls") url = value;
+                else dataDirectory = value;
             }
-            else if (arg.StartsWith("--urls=", StringComparison.Ordinal))
-                url = arg["--urls=".Length..];
-            else if (arg.StartsWith("--data-dir=", StringComparison.Ordinal))
-                dataDirectory = arg["--data-dir=".Length..];
-            else if (grant && !arg.StartsWith("--", StringComparison.Ordinal))
-                positional.Add(arg);
+            else if (grant && !name.StartsWith("--", StringComparison.Ordinal))
+                positional.Add(name);
             else
-                return await UsageFailure(error, $"Cannot understand \"{arg}\".");
+                return await UsageFailure(error, $"Cannot understand \"{args[i]}\".");
         }
 
         if (grant && url is not null)
             return await UsageFailure(error, "The grant command takes no --urls.");
-        if (url is "" || dataDirectory is "")
-            return await UsageFailure(error, "--urls and --data-dir need a value.");
+        url ??= ReferenceServerOptions.DefaultUrl;
+        if (ReferenceServer.FindUrlProblem(url) is { } urlProblem)
+            return await UsageFailure(error, urlProblem);
 
         dataDirectory ??= ReferenceServerOptions.DefaultDataDirectory;
         try
         {
             return grant
                 ? await GrantAsync(positional, dataDirectory, output, error, stop)
-                : await ServeAsync(url ?? ReferenceServerOptions.DefaultUrl, dataDirectory, output, error, stop);
+                : await ServeAsync(url, dataDirectory, output, error, stop);
         }
         catch (ServerConfigurationException e)
         {
@@ -88,7 +89,12 @@ public static class ServerCommandLine
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            await error.WriteLineAsync($"The server cannot start: {e.Message}");
+            await error.WriteLineAsync(grant ? $"The grant cannot be queued: {e.Message}" : $"The server cannot start: {e.Message}");
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            // Stopped while still starting: nothing was served, and nothing went wrong either.
+            return Success;
         }
 
         return Failure;
@@ -147,6 +153,12 @@ public static class ServerCommandLine
         {
             store.Close();
         }
+    }
+
+    private static (string Name, string? Value) SplitOption(string arg)
+    {
+        var equals = arg.IndexOf('=');
+        return arg.StartsWith("--", StringComparison.Ordinal) && equals > 0 ? (arg[..equals], arg[(equals + 1)..]) : (arg, null);
     }
 
     private static async Task<int> UsageFailure(TextWriter error, string message)
