@@ -1,0 +1,226 @@
+using System.Runtime.InteropServices;
+
+namespace MaskRank;
+
+public partial class Hand
+{
+    private const int RankMaskCount = 1 << 13;
+
+    // The tables are computed here rather than stored as literals so that each entry visibly follows its rule.
+    // Static readonly fields let the JIT treat the array references as constants in optimised code.
+    private static readonly string[] s_cardTable = BuildCardTable();
+    private static readonly byte[] s_bits = BuildBits();
+    private static readonly ushort[] s_nBitsTable = BuildNBitsTable();
+    private static readonly ushort[] s_straightTable = BuildStraightTable();
+    private static readonly uint[] s_topFiveCardsTable = BuildTopFiveCardsTable();
+    private static readonly ushort[] s_topCardTable = BuildTopCardTable();
+    private static readonly ulong[] s_cardMasksTable = BuildCardMasksTable();
+    private static readonly uint[] s_kickerTable = BuildKickerTable();
+    private static readonly ushort[] s_suitCountTable = BuildSuitCountTable();
+    private static nint s_fastTables = BuildFastTables();
+
+    /// <summary>Gets the 52 card texts by card index, from "2c" to "Ac", then diamonds, hearts and spades.</summary>
+    public static ReadOnlySpan<string> CardTable => s_cardTable;
+
+    /// <summary>Gets the number of set bits of each byte value, 256 entries.</summary>
+    public static ReadOnlySpan<byte> bits => s_bits;
+
+    /// <summary>Gets the number of set bits of each 13-bit rank mask, 8192 entries.</summary>
+    public static ReadOnlySpan<ushort> nBitsTable => s_nBitsTable;
+
+    /// <summary>
+    /// Gets, for each 13-bit rank mask, the rank of the top card of its highest run of five consecutive ranks, the ace
+    /// also counting below the two (so ace to five gives the five, rank 3); 0 when the mask holds no such run.
+    /// </summary>
+    public static ReadOnlySpan<ushort> straightTable => s_straightTable;
+
+    /// <summary>
+    /// Gets, for each 13-bit rank mask, its up to five highest ranks, highest first, packed at the shifts 16, 12, 8, 4
+    /// and 0, as they appear in the card fields of a hand value.
+    /// </summary>
+    public static ReadOnlySpan<uint> topFiveCardsTable => s_topFiveCardsTable;
+
+    /// <summary>Gets the highest rank of each 13-bit rank mask, 0 for the empty mask.</summary>
+    public static ReadOnlySpan<ushort> topCardTable => s_topCardTable;
+
+    /// <summary>Gets the one-card mask of each card index, 1 shifted left by the index.</summary>
+    public static ReadOnlySpan<ulong> CardMasksTable => s_cardMasksTable;
+
+    private static string[] BuildCardTable()
+    {
+        const string rankChars = "23456789TJQKA";
+        const string suitChars = "cdhs";
+        var table = new string[NumberOfCards];
+        for (int card = 0; card < NumberOfCards; card++)
+        {
+            table[card] = string.Concat(rankChars[card % 13], suitChars[card / 13]);
+        }
+
+        return table;
+    }
+
+    private static byte[] BuildBits()
+    {
+        var table = new byte[256];
+        for (int m = 0; m < table.Length; m++)
+        {
+            table[m] = (byte)CountBits(m);
+        }
+
+        return table;
+    }
+
+    private static ushort[] BuildNBitsTable()
+    {
+        var table = new ushort[RankMaskCount];
+        for (int m = 0; m < RankMaskCount; m++)
+        {
+            table[m] = (ushort)CountBits(m);
+        }
+
+        return table;
+    }
+
+    private static ushort[] BuildStraightTable()
+    {
+        const int fiveInARow = 0x1F;
+        const int wheel = (1 << RankAce) | 0xF;
+        var table = new ushort[RankMaskCount];
+        for (int m = 0; m < RankMaskCount; m++)
+        {
+            for (int top = RankAce; top >= Rank6; top--)
+            {
+                int run = fiveInARow << (top - 4);
+                if ((m & run) == run)
+                {
+                    table[m] = (ushort)top;
+                    break;
+                }
+            }
+
+            if (table[m] == 0 && (m & wheel) == wheel)
+            {
+                table[m] = Rank5;
+            }
+        }
+
+        return table;
+    }
+
+    private static uint[] BuildTopFiveCardsTable()
+    {
+        var table = new uint[RankMaskCount];
+        for (int m = 0; m < RankMaskCount; m++)
+        {
+            uint packed = 0;
+            int shift = TOP_CARD_SHIFT;
+            for (int rank = RankAce; rank >= Rank2 && shift >= 0; rank--)
+            {
+                if ((m & (1 << rank)) != 0)
+                {
+                    packed |= (uint)rank << shift;
+                    shift -= CARD_WIDTH;
+                }
+            }
+
+            table[m] = packed;
+        }
+
+        return table;
+    }
+
+    private static ushort[] BuildTopCardTable()
+    {
+        var table = new ushort[RankMaskCount];
+        for (int m = 1; m < RankMaskCount; m++)
+        {
+            int rank = RankAce;
+            while ((m & (1 << rank)) == 0)
+            {
+                rank--;
+            }
+
+            table[m] = (ushort)rank;
+        }
+
+        return table;
+    }
+
+    private static ulong[] BuildCardMasksTable()
+    {
+        var table = new ulong[NumberOfCards];
+        for (int card = 0; card < NumberOfCards; card++)
+        {
+            table[card] = 1UL << card;
+        }
+
+        return table;
+    }
+
+    // The fast evaluation path reads the kickers of a pair, two pair or trips in one load: row k holds, for every
+    // rank mask of the cards left over, the hand-type value plus those kickers already moved into their fields.
+    // Row 0 (no duplicates) is the plain five highest ranks, so a high-card hand needs no row of its own logic.
+    private static uint[] BuildKickerTable()
+    {
+        var table = new uint[KickerRows * RankMaskCount];
+        for (int m = 0; m < RankMaskCount; m++)
+        {
+            uint top5 = s_topFiveCardsTable[m];
+            table[(KickerRowHighCard << 13) | m] = HANDTYPE_VALUE_HIGHCARD + top5;
+            table[(KickerRowPair << 13) | m] = HANDTYPE_VALUE_PAIR + ((top5 >> CARD_WIDTH) & 0xFFF0);
+            table[(KickerRowTwoPair << 13) | m] = HANDTYPE_VALUE_TWOPAIR + ((top5 >> (2 * CARD_WIDTH)) & 0xF00);
+            table[(KickerRowTrips << 13) | m] = HANDTYPE_VALUE_TRIPS + ((top5 >> CARD_WIDTH) & 0xFF00);
+        }
+
+        return table;
+    }
+
+    // Larger than any honest card count, so one flush suit is enough to break the sum of the suit counts.
+    private const int FlushMark = 0x100;
+
+    private static ushort[] BuildSuitCountTable()
+    {
+        var table = new ushort[RankMaskCount];
+        for (int m = 0; m < RankMaskCount; m++)
+        {
+            int count = s_nBitsTable[m];
+            table[m] = (ushort)(count >= 5 ? count + FlushMark : count);
+        }
+
+        return table;
+    }
+
+    // The short evaluation path reads two tables that live side by side in one block of unmanaged memory that is
+    // never freed: its address is a constant to optimised code, so an evaluation spends no instructions finding them.
+    // The first has a 4-byte entry per 13-bit rank mask: the suit-count word (the bit count, plus FlushMark from five
+    // bits on; its low byte is the plain bit count) and the straight word (the straight table's entry). The second is
+    // the kicker table.
+    private const int FastEntrySize = 4;
+    private const int FastStraightWord = 2;
+    private const int FastKickerOffset = RankMaskCount * FastEntrySize;
+    private const int FastTablesSize = FastKickerOffset + (KickerRows * RankMaskCount * sizeof(uint));
+
+    private static unsafe nint BuildFastTables()
+    {
+        byte* block = (byte*)NativeMemory.AlignedAlloc(FastTablesSize, 64);
+        for (int m = 0; m < RankMaskCount; m++)
+        {
+            *(ushort*)(block + (m * FastEntrySize)) = s_suitCountTable[m];
+            *(ushort*)(block + (m * FastEntrySize) + FastStraightWord) = s_straightTable[m];
+        }
+
+        s_kickerTable.CopyTo(new Span<uint>(block + FastKickerOffset, KickerRows * RankMaskCount));
+        return (nint)block;
+    }
+
+    private static int CountBits(int m)
+    {
+        int count = 0;
+        for (; m != 0; m &= m - 1)
+        {
+            count++;
+        }
+
+        return count;
+    }
+}
