@@ -44,11 +44,9 @@ internal sealed class ServerStore
 
     private async Task CreateSchemaAsync(CancellationToken ct)
     {
-        await using var connection = await OpenConnectionAsync(ct);
-
         // WAL lets the grant command write while the server is reading, without either failing as busy.
-        await ExecuteAsync(connection, "PRAGMA journal_mode = WAL;", ct);
-        await ExecuteAsync(connection, """
+        await ExecuteAsync("PRAGMA journal_mode = WAL;", ct);
+        await ExecuteAsync("""
             CREATE TABLE IF NOT EXISTS installations (
                 guid        TEXT PRIMARY KEY NOT NULL,
                 first_seen  TEXT NOT NULL,
@@ -76,110 +74,55 @@ internal sealed class ServerStore
     }
 
     /// <summary>Records that the installation fetched its start-up data, creating it on its first visit.</summary>
-    public async Task RegisterInstallationAsync(string guid, bool isTablet, CancellationToken ct)
-    {
-        await using var connection = await OpenConnectionAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
+    public Task RegisterInstallationAsync(string guid, bool isTablet, CancellationToken ct) =>
+        ExecuteAsync("""
             INSERT INTO installations (guid, first_seen, last_seen, is_tablet)
             VALUES ($guid, $now, $now, $tablet)
             ON CONFLICT (guid) DO UPDATE SET last_seen = excluded.last_seen, is_tablet = excluded.is_tablet;
-            """;
-        command.Parameters.AddWithValue("$guid", guid);
-        command.Parameters.AddWithValue("$now", Now());
-        command.Parameters.AddWithValue("$tablet", isTablet ? 1 : 0);
-        await command.ExecuteNonQueryAsync(ct);
-    }
+            """, ct, ("$guid", guid), ("$now", Now()), ("$tablet", isTablet ? 1 : 0));
 
-    public async Task<bool> InstallationExistsAsync(string guid, CancellationToken ct)
-    {
-        await using var connection = await OpenConnectionAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT 1 FROM installations WHERE guid = $guid;";
-        command.Parameters.AddWithValue("$guid", guid);
-        return await command.ExecuteScalarAsync(ct) is not null;
-    }
+    public Task<bool> InstallationExistsAsync(string guid, CancellationToken ct) =>
+        ExistsAsync("SELECT 1 FROM installations WHERE guid = $guid;", ct, ("$guid", guid));
 
     /// <summary>Stores the latest chip count and level, or returns false for an installation never seen.</summary>
-    public async Task<bool> UpdateStatsAsync(string guid, long chips, double level, CancellationToken ct)
-    {
-        await using var connection = await OpenConnectionAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
+    public async Task<bool> UpdateStatsAsync(string guid, long chips, double level, CancellationToken ct) =>
+        await ExecuteAsync("""
             UPDATE installations SET chips = $chips, level = $level, last_seen = $now WHERE guid = $guid;
-            """;
-        command.Parameters.AddWithValue("$guid", guid);
-        command.Parameters.AddWithValue("$chips", chips);
-        command.Parameters.AddWithValue("$level", level);
-        command.Parameters.AddWithValue("$now", Now());
-        return await command.ExecuteNonQueryAsync(ct) == 1;
-    }
+            """, ct, ("$guid", guid), ("$chips", chips), ("$level", level), ("$now", Now())) == 1;
 
-    public async Task<bool> HasAcceptedTermsAsync(string guid, string termsKey, CancellationToken ct)
-    {
-        await using var connection = await OpenConnectionAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT 1 FROM terms_acceptances WHERE guid = $guid AND terms_key = $key;";
-        command.Parameters.AddWithValue("$guid", guid);
-        command.Parameters.AddWithValue("$key", termsKey);
-        return await command.ExecuteScalarAsync(ct) is not null;
-    }
+    public Task<bool> HasAcceptedTermsAsync(string guid, string termsKey, CancellationToken ct) =>
+        ExistsAsync("SELECT 1 FROM terms_acceptances WHERE guid = $guid AND terms_key = $key;", ct,
+            ("$guid", guid), ("$key", termsKey));
 
     /// <summary>Records the acceptance; accepting the same terms again keeps the first instant.</summary>
-    public async Task AcceptTermsAsync(string guid, string termsKey, CancellationToken ct)
-    {
-        await using var connection = await OpenConnectionAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
+    public Task AcceptTermsAsync(string guid, string termsKey, CancellationToken ct) =>
+        ExecuteAsync("""
             INSERT INTO terms_acceptances (guid, terms_key, accepted_at) VALUES ($guid, $key, $now)
             ON CONFLICT (guid, terms_key) DO NOTHING;
-            """;
-        command.Parameters.AddWithValue("$guid", guid);
-        command.Parameters.AddWithValue("$key", termsKey);
-        command.Parameters.AddWithValue("$now", Now());
-        await command.ExecuteNonQueryAsync(ct);
-    }
+            """, ct, ("$guid", guid), ("$key", termsKey), ("$now", Now()));
 
-    public async Task QueueGrantAsync(string guid, long coins, string source, CancellationToken ct)
-    {
-        await using var connection = await OpenConnectionAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
+    public Task QueueGrantAsync(string guid, long coins, string source, CancellationToken ct) =>
+        ExecuteAsync("""
             INSERT INTO grants (guid, coins, source, queued_at) VALUES ($guid, $coins, $source, $now);
-            """;
-        command.Parameters.AddWithValue("$guid", guid);
-        command.Parameters.AddWithValue("$coins", coins);
-        command.Parameters.AddWithValue("$source", source);
-        command.Parameters.AddWithValue("$now", Now());
-        await command.ExecuteNonQueryAsync(ct);
-    }
+            """, ct, ("$guid", guid), ("$coins", coins), ("$source", source), ("$now", Now()));
 
-    public async Task<bool> HasUnclaimedGrantsAsync(string guid, CancellationToken ct)
-    {
-        await using var connection = await OpenConnectionAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT 1 FROM grants WHERE guid = $guid AND claimed_at IS NULL LIMIT 1;";
-        command.Parameters.AddWithValue("$guid", guid);
-        return await command.ExecuteScalarAsync(ct) is not null;
-    }
+    public Task<bool> HasUnclaimedGrantsAsync(string guid, CancellationToken ct) =>
+        ExistsAsync("SELECT 1 FROM grants WHERE guid = $guid AND claimed_at IS NULL LIMIT 1;", ct, ("$guid", guid));
 
     /// <summary>Marks every unclaimed grant of the installation as claimed and returns their sum (0 when none waits).</summary>
     public async Task<long> ClaimAsync(string guid, CancellationToken ct)
     {
         await using var connection = await OpenConnectionAsync(ct);
 
-        // An immediate transaction takes the write lock before reading, so two claims racing
-        // for the same grants cannot both sum them.
+        // Marking and summing share one immediate transaction: two claims racing for the same grants
+        // cannot both pay them, and a sum too large to pay leaves the grants unclaimed.
         await using var transaction = connection.BeginTransaction(deferred: false);
         long total = 0;
-        await using (var command = connection.CreateCommand())
+        await using (var command = Command(connection, """
+            UPDATE grants SET claimed_at = $now WHERE guid = $guid AND claimed_at IS NULL RETURNING coins;
+            """, ("$guid", guid), ("$now", Now())))
         {
             command.Transaction = transaction;
-            command.CommandText = """
-                UPDATE grants SET claimed_at = $now WHERE guid = $guid AND claimed_at IS NULL RETURNING coins;
-                """;
-            command.Parameters.AddWithValue("$guid", guid);
-            command.Parameters.AddWithValue("$now", Now());
             await using var reader = await command.ExecuteReaderAsync(ct);
             while (await reader.ReadAsync(ct))
                 total = checked(total + reader.GetInt64(0));
@@ -196,11 +139,27 @@ internal sealed class ServerStore
         return connection;
     }
 
-    private static async Task ExecuteAsync(SqliteConnection connection, string sql, CancellationToken ct)
+    private async Task<int> ExecuteAsync(string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
-        await using var command = connection.CreateCommand();
+        await using var connection = await OpenConnectionAsync(ct);
+        await using var command = Command(connection, sql, parameters);
+        return await command.ExecuteNonQueryAsync(ct);
+    }
+
+    private async Task<bool> ExistsAsync(string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
+    {
+        await using var connection = await OpenConnectionAsync(ct);
+        await using var command = Command(connection, sql, parameters);
+        return await command.ExecuteScalarAsync(ct) is not null;
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
         command.CommandText = sql;
-        await command.ExecuteNonQueryAsync(ct);
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value);
+        return command;
     }
 
     private string Now() => _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
