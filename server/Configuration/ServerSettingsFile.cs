@@ -58,7 +58,7 @@ internal static partial class ServerSettingsFile
     }
 
     private static ServerConfigurationException Unusable(string path, string detail) =>
-        new(path, $"The server configuration {path} cannot be used: {detail}. " +
+        new(path, $"The server configuration {path} cannot be used: {detail.TrimEnd('.')}. " +
                   "Mend the file, or move it away to have a new one written on the next start (with a new hash key).");
 
     private static string? FindProblem(ServerSettings s)
