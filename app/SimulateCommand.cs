@@ -1,4 +1,5 @@
 using System.Text.Json;
+using AppCore.Bots;
 using AppCore.Engine.Headless;
 
 namespace AppCore.App;
@@ -9,7 +10,7 @@ namespace AppCore.App;
 /// </summary>
 internal static class SimulateCommand
 {
-    private const string Usage = "usage: simulate [--hands N] [--players P] [--seed S] [--json]";
+    private const string Usage = "usage: simulate [--hands N] [--players P] [--seed S] [--policy bots|random] [--json]";
 
     public static int Run(string[] args)
     {
@@ -17,10 +18,17 @@ internal static class SimulateCommand
         bool json;
         try
         {
-            var line = CommandLine.Parse(args, ["--hands", "--players", "--seed"], ["--json"]);
+            var line = CommandLine.Parse(args, ["--hands", "--players", "--seed", "--policy"], ["--json"]);
             if (line.Positional.Count > 0) throw new UsageException($"Unexpected word '{line.Positional[0]}'.");
+            Func<SeatContext, ISeatPolicy> policy = line.Get("--policy") switch
+            {
+                null or "bots" => seat => new BotPolicy(seat),
+                "random" => seat => new RandomPolicy(seat.Random),
+                var other => throw new UsageException($"--policy must be bots or random, not '{other}'."),
+            };
             options = new SimulationOptions
             {
+                PolicyFor = policy,
                 Hands = (int)line.GetLong("--hands", 1000, 1, 100_000_000),
                 Players = (int)line.GetLong("--players", 6, 2, 7),
                 Seed = (ulong)line.GetLong("--seed", 1, 0, long.MaxValue),

@@ -16,8 +16,8 @@ public sealed class SimulationOptions
     public long BigBlind { get; init; } = 100;
     public int TurnTime { get; init; } = 14;
 
-    /// <summary>Makes the policy of one seat from its id and a generator of its own; random legal actions by default.</summary>
-    public Func<int, IRandom, ISeatPolicy> PolicyFor { get; init; } = (_, random) => new RandomPolicy(random);
+    /// <summary>Makes the policy of one seat; random legal actions by default.</summary>
+    public Func<SeatContext, ISeatPolicy> PolicyFor { get; init; } = seat => new RandomPolicy(seat.Random);
 
     /// <summary>The log the engine writes to; silent by default, since a long run logs every round.</summary>
     public ILog Log { get; init; } = AppCore.Platform.Logging.Log.Null;
@@ -42,9 +42,11 @@ public static class Simulation
         var players = seats
             .Select(seat => new PKPlayer(seat.Id, $"Seat {seat.Id}", null, false, NewStack(stackRandom, options.BigBlind), seat.Id))
             .ToList();
-        var policies = seats.Select(seat => options.PolicyFor(seat.Id, new SeededRandom(master.NextULong()))).ToList();
-
         var scheduler = new Scheduler();
+        var policies = seats
+            .Select(seat => options.PolicyFor(new SeatContext(seat.Id, new SeededRandom(master.NextULong()), scheduler, options.Log)))
+            .ToList();
+
         Exception? failure = null;
         scheduler.Failure += (_, e) => failure ??= e;
         var clock = new ManualClock(scheduler);
@@ -126,6 +128,9 @@ public static class Simulation
     // Stacks from 10 to 300 big blinds, so short stacks and all-ins come up often.
     private static long NewStack(IRandom random, long bigBlind) => bigBlind * random.Range(10, 301);
 }
+
+/// <summary>What a seat's policy is made from: its id, a generator of its own, the loop and the log.</summary>
+public sealed record SeatContext(int Id, IRandom Random, Scheduler Scheduler, ILog Log);
 
 /// <summary>The counts of a simulation run.</summary>
 public sealed class SimulationReport

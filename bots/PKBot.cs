@@ -1,0 +1,233 @@
+using System.Collections;
+using AppCore.Engine;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Timing;
+using static AppCore.Engine.PKPlayer;
+
+namespace AppCore.Bots;
+
+/// <summary>
+/// The decision maker of one computer seat. When its player gets the turn it pauses like a person thinking, judges
+/// its own cards with the bitmask evaluator, picks fold, call or bet by weighted chance and sends the choice to the
+/// engine exactly as the human player's controls do. It looks at nothing else: not the pot, its stack or position.
+/// </summary>
+public sealed class PKBot : IDisposable
+{
+    /// <summary>The situation the bot faces (not the action it takes).</summary>
+    public enum BetType
+    {
+        AllIn = 0,
+        Check = 1,
+        Call = 2,
+        None = 3,
+    }
+
+    /// <summary>One choice of the weighted draw.</summary>
+    public sealed class Item(string name, int chance)
+    {
+        public string name = name;
+        public int chance = chance;
+    }
+
+    // Bet sizes in big blinds.
+    private static readonly float[] Strong = [2, 3, 4];
+    private static readonly float[] Medium = [1, 2, 3];
+    private static readonly float[] Weak = [1, 2];
+    private static readonly float[] VeryWeak = [0.5f, 1];
+
+    private const float ShortestPause = 1f;
+    private const float LongestPause = 2f;
+
+    /// <summary>The one generator all bots share for their weighted choices, seeded from the clock.</summary>
+    public static IRandom rnd = SeededRandom.FromEntropy();
+
+    private readonly PokerGame _game;
+    private readonly Scheduler _scheduler;
+    private readonly IRandom _draws;
+    private readonly IRandom? _choices;
+    private readonly ILog _log;
+
+    /// <summary>The player this bot acts for; set before each decision.</summary>
+    public PKPlayer? player;
+
+    /// <param name="game">The hand the bot plays in.</param>
+    /// <param name="scheduler">The loop its pause runs on.</param>
+    /// <param name="draws">The engine's integer and real draws (pauses, thresholds, bet sizes).</param>
+    /// <param name="log">Developer diagnostics.</param>
+    /// <param name="choices">The weighted choice's generator; the shared <see cref="rnd"/> when none is given.</param>
+    public PKBot(PokerGame game, Scheduler scheduler, IRandom draws, ILog log, IRandom? choices = null)
+    {
+        _game = game;
+        _scheduler = scheduler;
+        _draws = draws;
+        _log = log;
+        _choices = choices;
+    }
+
+    private IRandom Choices => _choices ?? rnd;
+
+    public void Init(PKPlayer player) => this.player = player;
+
+    public void OnTurn() => OnWaitingBet();
+
+    /// <summary>Starts the decision: the pause now, the choice when it is over. A late choice is ignored by the engine.</summary>
+    public Sequence OnWaitingBet() => _scheduler.Start(Decide(), this);
+
+    private IEnumerator Decide()
+    {
+        var me = player;
+        if (me == null) yield break;
+        var cards = me.hand.Concat(_game.boardCards).ToList();
+        var pockets = string.Concat(me.hand);
+        if (cards.Count == 0)
+        {
+            _log.Error("cards count is zero");
+            yield break;
+        }
+
+        var pause = _draws.Range(ShortestPause, LongestPause);
+        var situation = _game.minBet != 0 ? BetType.Call : BetType.Check;
+        foreach (var other in _game.getPlayers())
+        {
+            if (other.lastBetType != PKBetType.ALLIN || ReferenceEquals(other, me)) continue;
+            situation = BetType.AllIn;
+            pause = _draws.Range(ShortestPause, LongestPause);
+        }
+        yield return Wait.ForSeconds(pause);
+
+        if (cards.Count < 3)
+        {
+            PreFlop(pockets, situation);
+        }
+        else
+        {
+            var board = string.Concat(_game.boardCards);
+            PostFlop(new MaskRank.Hand(pockets, board), situation);
+        }
+    }
+
+    /// <summary>Decides before the flop from the strength of the two hole cards alone.</summary>
+    public void PreFlop(string pockets, BetType type)
+    {
+        var v = (long)(MaskRank.Hand.Evaluate(pockets) / 10000);
+        if (type == BetType.AllIn)
+        {
+            AllInPreflop(v);
+            return;
+        }
+
+        float[] sizes;
+        int fold, call, bet;
+        if (type == BetType.Check)
+        {
+            if (v > 150 + R()) (sizes, fold, call, bet) = (Strong, 0, 10, 90);
+            else if (v > 85 + R()) (sizes, fold, call, bet) = (Medium, 0, 25, 75);
+            else (sizes, fold, call, bet) = (Weak, 0, 50, 50);
+        }
+        else
+        {
+            if (v > 170 + R()) (sizes, fold, call, bet) = (Strong, 0, 20, 80);
+            else if (v > 85 + R()) (sizes, fold, call, bet) = (Medium, 0, 40, 60);
+            else if (v > 70 + R()) (sizes, fold, call, bet) = (VeryWeak, 30, 30, 40);
+            // The last row reuses the third row's draw: it is only "otherwise".
+            else (sizes, fold, call, bet) = (VeryWeak, 40, 50, 10);
+        }
+        Action(fold, call, bet, Size(sizes));
+    }
+
+    /// <summary>Decides after the flop from the value of hole cards and board together.</summary>
+    public void PostFlop(MaskRank.Hand hand, BetType type)
+    {
+        long h = hand.HandValue;
+        if (type == BetType.AllIn)
+        {
+            AllInPostflop(h / 10000);
+            return;
+        }
+
+        float[] sizes;
+        int fold, call, bet;
+        if (type == BetType.Check)
+        {
+            if (h >= 5010000) (sizes, fold, call, bet) = (Strong, 0, 20, 80);
+            else if (h < 2010000) (sizes, fold, call, bet) = (VeryWeak, 0, 85, 15);
+            else (sizes, fold, call, bet) = (Medium, 0, 40, 60);
+        }
+        else
+        {
+            if (h <= 1699999) (sizes, fold, call, bet) = (Weak, 85, 14, 1);
+            else if (h / 10000 > 500 + R()) (sizes, fold, call, bet) = (Strong, 5, 40, 55);
+            else (sizes, fold, call, bet) = (Weak, 30, 60, 10);
+        }
+        Action(fold, call, bet, Size(sizes));
+    }
+
+    /// <summary>Someone else is all in before the flop: only a pocket pair or better cards call.</summary>
+    public void AllInPreflop(long handValue)
+    {
+        if (handValue > 170) Action(10, 90, 0, 0);
+        else if (handValue > 90) Action(40, 60, 0, 0);
+        else Action(95, 5, 0, 0);
+    }
+
+    /// <summary>Someone else is all in after the flop.</summary>
+    public void AllInPostflop(long handValue)
+    {
+        if (handValue <= 500) Action(90, 10, 0, 0);
+        else Action(10, 90, 0, 0);
+    }
+
+    /// <summary>Draws fold, call or bet by weight and sends it; the limits are read now, after the pause.</summary>
+    public void Action(int foldChance, int callChance, int betChance, float playerBet)
+    {
+        var me = player;
+        if (me == null) return;
+        var item = SelectItem([new Item("Fold", foldChance), new Item("Call", callChance), new Item("Bet", betChance)]);
+        switch (item?.name)
+        {
+            case "Fold":
+                _game.setBetMoney(me.id, -1, PKBetType.FOLD, false);
+                break;
+            case "Call" when _game.minBet != 0:
+                _game.setBetMoney(me.id, _game.minBet, PKBetType.CALL, false);
+                break;
+            case "Call":
+                _game.setBetMoney(me.id, 0, PKBetType.CHECK, false);
+                break;
+            case "Bet":
+                _game.setBetMoney(me.id, (long)Clamp(playerBet, _game.minRaise, _game.maxRaise), PKBetType.RAISE, false);
+                break;
+        }
+    }
+
+    /// <summary>The first item whose running weight reaches a uniform draw below the total; none when the total is 0.</summary>
+    public Item? SelectItem(IList<Item> items)
+    {
+        var total = 0;
+        foreach (var item in items) total += item.chance;
+        if (total <= 0) return null;
+        var d = Choices.Range(0, total);
+        var running = 0;
+        foreach (var item in items)
+        {
+            running += item.chance;
+            if (running >= d + 1) return item;
+        }
+        return null;
+    }
+
+    public void Dispose() => _scheduler.CancelAll(this);
+
+    private int R() => _draws.Range(-5, 5);
+
+    private float Size(float[] sizes) => sizes[_draws.Range(0, sizes.Length)] * (float)_game.maxStake;
+
+    // Bounds in single precision; a least raise above the stack wins, and the engine then takes the stack.
+    private static float Clamp(float value, long min, long max)
+    {
+        float low = min, high = max;
+        if (value < low) return low;
+        return value > high ? high : value;
+    }
+}

@@ -1,0 +1,39 @@
+using AppCore.Bots;
+using AppCore.Engine;
+using AppCore.Engine.Headless;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Timing;
+
+namespace Bots.Tests;
+
+/// <summary>Three seats on a manual clock; seat 0 acts first before the flop, facing the big blind.</summary>
+internal sealed class BotTable : IDisposable
+{
+    public BotTable(string[] deck, long[]? stacks = null)
+    {
+        Clock = new ManualClock(new Scheduler());
+        Table = new HeadlessTable(Clock, Log, new ScriptedCardDraw(deck, new SeededRandom(1)));
+        stacks ??= [10_000, 10_000, 10_000];
+        Game.Init(14, 50, 100);
+        Game.setPlayers(stacks.Select((s, i) => new PKPlayer(i, $"P{i}", null, false, s, i)).ToList());
+        Game.ActionTaken += (player, action) => Actions.Add((player.id, action, Game.addBet));
+        Table.Deal();
+        Table.Start();
+    }
+
+    public ManualClock Clock { get; }
+    public MemoryLog Log { get; } = new();
+    public HeadlessTable Table { get; }
+    public PokerGame Game => Table.Game;
+    public List<(int Id, PKPlayer.PKBetType Action, long Added)> Actions { get; } = new();
+
+    public PKBot Bot(ScriptedRandom draws, ScriptedRandom choices)
+    {
+        var bot = new PKBot(Game, Clock.Scheduler, draws, Log, choices);
+        bot.Init(Game.waitingForPlayer!);
+        return bot;
+    }
+
+    public void Dispose() => Table.Dispose();
+}
