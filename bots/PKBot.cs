@@ -78,9 +78,9 @@ public sealed class PKBot : IDisposable
     {
         var me = player;
         if (me == null) yield break;
-        var cards = me.hand.Concat(_game.boardCards).ToList();
+        var cardCount = me.hand.Count + _game.boardCards.Count;
         var pockets = string.Concat(me.hand);
-        if (cards.Count == 0)
+        if (cardCount == 0)
         {
             _log.Error("cards count is zero");
             yield break;
@@ -96,7 +96,7 @@ public sealed class PKBot : IDisposable
         }
         yield return Wait.ForSeconds(pause);
 
-        if (cards.Count < 3)
+        if (cardCount < 3)
         {
             PreFlop(pockets, situation);
         }

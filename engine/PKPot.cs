@@ -3,8 +3,15 @@ namespace AppCore.Engine;
 /// <summary>One pot of a hand: the main pot or a side pot.</summary>
 public class PKPot
 {
-    /// <summary>A random id made with the pot; the pot views find their pot by it.</summary>
-    public string GUID = Guid.NewGuid().ToString();
+    private string? _guid;
+
+    /// <summary>A random id of the pot; the pot views find their pot by it.</summary>
+    // Made on first read: most pots of a hand are layers merged away before anyone looks.
+    public string GUID
+    {
+        get => _guid ??= Guid.NewGuid().ToString();
+        set => _guid = value;
+    }
 
     /// <summary>The players who put chips into this pot and can still win it (the engine's own records).</summary>
     public List<PKPlayer> userInPots = new();

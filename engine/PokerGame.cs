@@ -126,7 +126,12 @@ public sealed partial class PokerGame : IDisposable
         return players.FirstOrDefault(p => p.nickname == nickname);
     }
 
-    public PKPlayer? getPKPlayerById(int id) => players.FirstOrDefault(p => p.id == id);
+    public PKPlayer? getPKPlayerById(int id)
+    {
+        foreach (var player in players)
+            if (player.id == id) return player;
+        return null;
+    }
 
     // Read-only views for the controls, the bots and the director.
     public List<string> GetBoardCards() => boardCards;
@@ -325,7 +330,10 @@ public sealed partial class PokerGame : IDisposable
     public bool isFinishMatch()
     {
         if (roundIndex == 4) return true;
-        return players.Count(p => p.betType == PKBetType.NONE) < 2;
+        var canAct = 0;
+        foreach (var player in players)
+            if (player.betType == PKBetType.NONE) canAct++;
+        return canAct < 2;
     }
 
     /// <summary>Draws one card uniformly from the cards left; logs "No Cards" and gives an empty text when none is left.</summary>

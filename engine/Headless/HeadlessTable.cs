@@ -27,7 +27,7 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
     /// <summary>Every report the engine made, in order, as short texts ("OnTurn 3 14").</summary>
     public List<string> Reports { get; } = new();
 
-    /// <summary>Keep <see cref="Reports"/>; off for long simulations.</summary>
+    /// <summary>Keep <see cref="Reports"/>; off for long simulations, which would spend their time formatting them.</summary>
     public bool RecordReports { get; set; }
 
     /// <summary>The pots of the last result sequence.</summary>
@@ -97,29 +97,33 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
 
     public void OnTurn(PKPlayer player, int time)
     {
-        Record($"OnTurn {player.id} {time}");
+        if (RecordReports) Reports.Add($"OnTurn {player.id} {time}");
         TurnStarted?.Invoke(player);
         if (_policies.TryGetValue(player.id, out var policy)) policy.OnTurn(Game, player);
     }
 
-    public void OnEndTurn(PKPlayer player, long addBet) => Record($"OnEndTurn {player.id} {addBet}");
+    public void OnEndTurn(PKPlayer player, long addBet)
+    {
+        if (RecordReports) Reports.Add($"OnEndTurn {player.id} {addBet}");
+    }
 
-    public void OnShowBoardCards(List<string> cards) => Record($"OnShowBoardCards {string.Join(' ', cards)}".TrimEnd());
+    public void OnShowBoardCards(List<string> cards)
+    {
+        if (RecordReports) Reports.Add($"OnShowBoardCards {string.Join(' ', cards)}".TrimEnd());
+    }
 
-    public void OnPots(List<PKPot> pots) => Record($"OnPots {string.Join(' ', pots.Select(p => p.money))}".TrimEnd());
+    public void OnPots(List<PKPot> pots)
+    {
+        if (RecordReports) Reports.Add($"OnPots {string.Join(' ', pots.Select(p => p.money))}".TrimEnd());
+    }
 
     public void ShowResult(List<PKPot> pots, List<PKPlayer> players)
     {
-        Record("ShowResult");
+        if (RecordReports) Reports.Add("ShowResult");
         LastPots = pots;
         Payout.PayAll(pots, Game.dealerPos);
         _resultShown = true;
     }
 
     public void Dispose() => Game.Dispose();
-
-    private void Record(string report)
-    {
-        if (RecordReports) Reports.Add(report);
-    }
 }

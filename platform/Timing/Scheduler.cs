@@ -14,7 +14,6 @@ public sealed class Scheduler
 
     private readonly PriorityQueue<TimerHandle, (double Due, long Sequence)> _timers = new();
     private readonly List<FrameUpdate> _updates = new();
-    private readonly List<FrameUpdate> _updatesSnapshot = new();
     private readonly List<Sequence> _sequences = new();
     private long _nextSequence;
 
@@ -139,12 +138,18 @@ public sealed class Scheduler
 
     private void RunUpdates()
     {
-        _updatesSnapshot.Clear();
-        _updatesSnapshot.AddRange(_updates);
+        // Updates added during the frame start next frame; disposed ones are skipped now and dropped after.
+        var count = _updates.Count;
         var delta = DeltaTime;
-        foreach (var update in _updatesSnapshot)
+        var anyDisposed = false;
+        for (var i = 0; i < count; i++)
         {
-            if (update.IsDisposed) continue;
+            var update = _updates[i];
+            if (update.IsDisposed)
+            {
+                anyDisposed = true;
+                continue;
+            }
             try
             {
                 update.Callback(delta);
@@ -154,7 +159,7 @@ public sealed class Scheduler
                 ReportFailure("frame update", e);
             }
         }
-        _updates.RemoveAll(u => u.IsDisposed);
+        if (anyDisposed) _updates.RemoveAll(u => u.IsDisposed);
     }
 
     private void Run(string what, Action action)
