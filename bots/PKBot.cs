@@ -47,6 +47,8 @@ public sealed class PKBot : IDisposable
     private readonly IRandom _draws;
     private readonly IRandom? _choices;
     private readonly ILog _log;
+    // One set of choices, re-weighted for every decision.
+    private readonly Item[] _items = [new("Fold", 0), new("Call", 0), new("Bet", 0)];
 
     /// <summary>The player this bot acts for; set before each decision.</summary>
     public PKPlayer? player;
@@ -79,7 +81,7 @@ public sealed class PKBot : IDisposable
         var me = player;
         if (me == null) yield break;
         var cardCount = me.hand.Count + _game.boardCards.Count;
-        var pockets = string.Concat(me.hand);
+        var pockets = me.hand.Count == 2 ? me.hand[0] + me.hand[1] : string.Concat(me.hand);
         if (cardCount == 0)
         {
             _log.Error("cards count is zero");
@@ -183,7 +185,10 @@ public sealed class PKBot : IDisposable
     {
         var me = player;
         if (me == null) return;
-        var item = SelectItem([new Item("Fold", foldChance), new Item("Call", callChance), new Item("Bet", betChance)]);
+        _items[0].chance = foldChance;
+        _items[1].chance = callChance;
+        _items[2].chance = betChance;
+        var item = SelectItem(_items);
         switch (item?.name)
         {
             case "Fold":
@@ -205,14 +210,14 @@ public sealed class PKBot : IDisposable
     public Item? SelectItem(IList<Item> items)
     {
         var total = 0;
-        foreach (var item in items) total += item.chance;
+        for (var i = 0; i < items.Count; i++) total += items[i].chance;
         if (total <= 0) return null;
         var d = Choices.Range(0, total);
         var running = 0;
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
-            running += item.chance;
-            if (running >= d + 1) return item;
+            running += items[i].chance;
+            if (running >= d + 1) return items[i];
         }
         return null;
     }

@@ -42,10 +42,16 @@ public static class PK
     public static PokerType ConvertStringToType(string? value)
     {
         // Enum.TryParse would also take numbers and other casings; only the exact member names count.
-        foreach (var type in Enum.GetValues<PokerType>())
-            if (string.Equals(type.ToString(), value, StringComparison.Ordinal)) return type;
-        return PokerType.None;
+        return value != null && TypesByName.TryGetValue(value, out var type) ? type : PokerType.None;
     }
+
+    /// <summary>The member name of a hand type value ("OnePair"), without formatting the enumeration each time.</summary>
+    public static string TypeName(int type) => type is >= -1 and <= 9 ? Names[type + 1] : type.ToString();
+
+    private static readonly Dictionary<string, PokerType> TypesByName =
+        Enum.GetValues<PokerType>().ToDictionary(t => t.ToString(), StringComparer.Ordinal);
+
+    private static readonly string[] Names = Enum.GetValues<PokerType>().Order().Select(t => t.ToString()).ToArray();
 
     /// <summary>Ranks the given players' <c>allCards</c> with the showdown evaluator; the groups flattened, best first.</summary>
     public static List<EvaluatedCardHolder<PlayerHolder>> CalculateResult(IEnumerable<PKPlayer> players)

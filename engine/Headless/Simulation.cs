@@ -111,7 +111,7 @@ public static class Simulation
                     foreach (var player in players)
                     {
                         if (player.IsFolded || player.resultCombination < 0) continue;
-                        var name = ((PK.PokerType)player.resultCombination).ToString();
+                        var name = PK.TypeName(player.resultCombination);
                         report.HandTypes[name] = report.HandTypes.GetValueOrDefault(name) + 1;
                     }
                 }

@@ -10,6 +10,7 @@ public sealed class Sequence
 {
     private readonly IEnumerator _steps;
     private readonly Scheduler _scheduler;
+    private readonly Action _step;
     private TimerHandle? _pending;
 
     internal Sequence(Scheduler scheduler, IEnumerator steps, object? owner)
@@ -17,6 +18,7 @@ public sealed class Sequence
         _scheduler = scheduler;
         _steps = steps;
         Owner = owner;
+        _step = Step;
     }
 
     /// <summary>The object whose lifetime bounds the sequence, or none.</summary>
@@ -55,6 +57,6 @@ public sealed class Sequence
             return;
         }
         var seconds = _steps.Current is Wait wait ? wait.Seconds : 0;
-        _pending = _scheduler.After(seconds, Step, Owner);
+        _pending = _scheduler.After(seconds, _step, Owner);
     }
 }
