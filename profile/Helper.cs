@@ -1,0 +1,184 @@
+using AppCore.Platform.Logging;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Storage;
+
+namespace AppCore.Profile;
+
+/// <summary>
+/// Gives the bots their names and bankrolls, and keeps the player's profile record in the key-value store: writes it,
+/// reads it back and makes the record of a new player. One instance lives for the whole run.
+/// </summary>
+public sealed class Helper
+{
+    /// <summary>The key of the profile record in the key-value store.</summary>
+    public const string UserProfileKey = "userProfile";
+
+    /// <summary>The key a record that could not be read in full is kept under (followed by ".1", ".2" when taken).</summary>
+    public const string BrokenUserProfileKey = "userProfile.broken";
+
+    /// <summary>The chips of a new player.</summary>
+    public const long NewUserMoney = 5_000_000;
+
+    private const string NamePrefix = "FeltBadger";
+
+    private readonly IKeyValueStore _store;
+    private readonly IRandom _random;
+    private readonly ILog _log;
+    private readonly Func<GameSettings?> _currentLevel;
+
+    /// <summary>The men's first names the bots are named from.</summary>
+    public readonly string[] menArray;
+
+    /// <summary>The women's first names the bots are named from.</summary>
+    public readonly string[] womenArray;
+
+    /// <summary>
+    /// Makes the helper and registers it as <see cref="Instance"/>. <paramref name="currentLevel"/> gives the level
+    /// being played, whose minimum buy-in sets the bots' bankrolls; by default it is the profile's current level.
+    /// </summary>
+    public Helper(IKeyValueStore store, IRandom random, ILog log, Func<GameSettings?>? currentLevel = null)
+    {
+        _store = store;
+        _random = random;
+        _log = log;
+        _currentLevel = currentLevel ?? (() => UserProfile.Instance?.CurrentLevelGameSettings);
+        menArray = BuildMenNames();
+        womenArray = BuildWomenNames();
+        Instance = this;
+    }
+
+    /// <summary>The helper of the running game, or null before one was made.</summary>
+    public static Helper? Instance { get; private set; }
+
+    /// <summary>Forgets the registered instance, so each test starts without one.</summary>
+    public static void ResetInstance() => Instance = null;
+
+    /// <summary>Makes <paramref name="count"/> bot identities, each from <see cref="GetAIInfo"/>; none for 0 or less.</summary>
+    public List<AIInfo> GetAIList(int count)
+    {
+        var list = new List<AIInfo>(Math.Max(0, count));
+        for (var i = 0; i < count; i++) list.Add(GetAIInfo());
+        return list;
+    }
+
+    /// <summary>
+    /// Makes one bot identity: a name (a "FeltBadger" name, a first name in lower case or a first name as written,
+    /// one chance in three each; men's names five times in seven) and a bankroll of one to three times the current
+    /// level's minimum buy-in.
+    /// </summary>
+    public AIInfo GetAIInfo()
+    {
+        var level = _currentLevel();
+        if (level is null) _log.Error("No current level: bots bring no chips");
+        var m = level?.minBuyIn ?? 0;
+
+        var a = _random.Range(0, 7);
+        var b = _random.Range(0, 3);
+        var name = b switch
+        {
+            0 => GetRandomName(),
+            1 => FirstName(a).ToLowerInvariant(),
+            _ => FirstName(a),
+        };
+        return new AIInfo(name, Bankroll(m), 0);
+    }
+
+    /// <summary>"FeltBadger" followed by a number from 10000 to 99998.</summary>
+    public string GetRandomName() => NamePrefix + _random.Range(10000, 99999);
+
+    /// <summary>A name drawn from <see cref="menArray"/>.</summary>
+    public string GetRandomManName() => menArray[_random.Range(0, menArray.Length)];
+
+    /// <summary>A name drawn from <see cref="womenArray"/>.</summary>
+    public string GetRandomWomanName() => womenArray[_random.Range(0, womenArray.Length)];
+
+    /// <summary>Writes the record's JSON form under "userProfile" and saves the store.</summary>
+    public void SaveUserInfo(UserInfo info)
+    {
+        _store.SetString(UserProfileKey, info.ToJson());
+        _store.Save();
+    }
+
+    /// <summary>
+    /// Reads the stored profile record, or makes a new one when none is stored; stores nothing itself unless the
+    /// stored record was damaged. From a damaged record every member that can be read is kept, above all the chips,
+    /// and the rest take new-record values; a record whose chips cannot be read is replaced by a new one. Either way
+    /// the damaged text is kept under <see cref="BrokenUserProfileKey"/> and a warning is logged.
+    /// </summary>
+    public UserInfo GetOldUserInfo()
+    {
+        if (!_store.HasKey(UserProfileKey))
+        {
+            _log.Info("getNewUser");
+            return GetNewUserInfo();
+        }
+
+        var stored = _store.GetString(UserProfileKey);
+        var fresh = GetNewUserInfo();
+        var (record, unread) = UserInfoReader.Read(stored, fresh);
+        if (record is null)
+        {
+            var backup = KeepDamagedRecord(stored);
+            _log.Warning($"The stored profile record cannot be read; it was kept under \"{backup}\" and a new record was made");
+            return fresh;
+        }
+
+        if (unread.Count > 0)
+        {
+            var backup = KeepDamagedRecord(stored);
+            _log.Warning($"The stored profile record lacks a readable {string.Join(", ", unread)}; new-record values stand in and the record was kept under \"{backup}\"");
+        }
+        _log.Info("get old user");
+        return record;
+    }
+
+    /// <summary>The record of a new player: "FeltBadger" and a number from 0 to 10000, 5,000,000 chips, level 1.</summary>
+    public UserInfo GetNewUserInfo() => new(0, NamePrefix + _random.Range(0, 10001), 0, NewUserMoney, 1, 0);
+
+    private string KeepDamagedRecord(string stored)
+    {
+        var key = BrokenUserProfileKey;
+        for (var n = 1; _store.HasKey(key); n++) key = $"{BrokenUserProfileKey}.{n}";
+        _store.SetString(key, stored);
+        _store.Save();
+        return key;
+    }
+
+    private string FirstName(int a) => a <= 4 ? GetRandomManName() : GetRandomWomanName();
+
+    private long Bankroll(long m)
+    {
+        var max = m > long.MaxValue / 3 ? long.MaxValue : 3 * m;
+        var drawn = (long)_random.Range((float)m, (float)max);
+        // Single precision rounds large buy-ins by up to a few chips either way; the bankroll still stays in range.
+        return Math.Clamp(drawn, Math.Min(m, max), max);
+    }
+
+    private static string[] BuildMenNames() =>
+    [
+        "Liam", "Noah", "Oliver", "Elijah", "Lucas", "Mason", "Ethan", "Logan", "James", "Aiden",
+        "Jackson", "Sebastian", "Benjamin", "Carter", "Mateo", "Alexander", "Grayson", "Leo", "Michael", "Levi",
+        "Daniel", "Jack", "Wyatt", "Jacob", "Jayden", "Owen", "Luke", "Julian", "William", "Gabriel",
+        "Henry", "Jaxon", "Muhammad", "David", "Josiah", "Matthew", "Asher", "Ezra", "Lincoln", "Isaiah",
+        "John", "Eli", "Adam", "Samuel", "Anthony", "Isaac", "Joseph", "Nathan", "Ryan", "Massaih",
+        "Caleb", "Hudson", "Maverick", "Adrian", "Colton", "Elias", "Joshua", "Greyson", "Dylan", "Christian",
+        "Hunter", "Landon", "Kai", "Christopher", "Thomas", "Jeremiah", "Nolan", "Roman", "Andrew", "Connor",
+        "Easton", "Xavier", "Jaxson", "Luca", "Cameron", "Aaron", "Carson", "Ezekiel", "Jace", "Theodore",
+        "Jameson", "Kayden", "Max", "Dominic", "Austin", "Jordan", "Bryson", "Santiago", "Cooper", "Ayden",
+        "Miles", "Theo", "Charlie", "Declan", "Nicholas", "Parker", "Jonathan", "Ian", "Brayden", "Micah",
+    ];
+
+    private static string[] BuildWomenNames() =>
+    [
+        "Olivia", "Emma", "Ava", "Sophia", "Isabella", "Amelia", "Mia", "Charlotte", "Harper", "Luna",
+        "Aria", "Mila", "Evelyn", "Ella", "Avery", "Ellie", "Abigail", "Scarlett", "Layla", "Camila",
+        "Emily", "Sofia", "Chloe", "Lily", "Zoey", "Riley", "Madison", "Penelope", "Grace", "Nora",
+        "Aurora", "Elizabeth", "Victoria", "Bella", "Stella", "Violet", "Hazel", "Hannah", "Nova", "Everly",
+        "Aubrey", "Elena", "Eleanor", "Paisley", "Skylar", "Maya", "Emilia", "Eliana", "Addison", "Zoe",
+        "Leah", "Willow", "Alana-Rose", "Brooklyn", "Aaliyah", "Savannah", "Audrey", "Kinsley", "Arya", "Natalie",
+        "Lucy", "Ariana", "Lillian", "Eva", "Ivy", "Naomi", "Isla", "Gabriella", "Hailey", "Serenity",
+        "Athena", "Gianna", "Alice", "Delilah", "Sophie", "Anna", "Sarah", "Kennedy", "Maria", "Valentina",
+        "Cora", "Nevaeh", "Claire", "Emery", "Autumn", "Madelyn", "Brielle", "Peyton", "Rylee", "Ruby",
+        "Piper", "Caroline", "Quinn", "Julia", "Everleigh", "Melody", "Leilani", "Charlie", "Sadie", "Adeline",
+    ];
+}

@@ -1,0 +1,376 @@
+using AppCore.Engine;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Storage;
+
+namespace AppCore.Profile;
+
+/// <summary>
+/// The one owner of the player's persistent state: chips, nickname, avatar, a few stored counters, the level being
+/// played and the pool of avatars handed out to bots. Every change of the chips is announced, reported to the
+/// backend statistics and written to the store at once. One instance lives for the whole run.
+/// </summary>
+public sealed class UserProfile
+{
+    private const string FirstLaunchKey = "FirstLaunch";
+    private const string SpinCountKey = "KEY_SPIN_COUNT";
+    private const string InitialNickname = "FeltBadger";
+
+    private readonly IKeyValueStore _store;
+    private readonly Helper _helper;
+    private readonly IRandom _random;
+    private readonly ILog _log;
+
+    /// <summary>The table level being played; none until the lobby or the table chooses one.</summary>
+    public GameSettings? CurrentLevelGameSettings;
+
+    /// <summary>The configured levels, lowest first.</summary>
+    public LevelTable GameLevelSettings;
+
+    /// <summary>The picture of the last finished hand, written by the table.</summary>
+    public Sprite? LastGameSprite;
+
+    /// <summary>The icon shown on the congratulations popup when the backend grants chips; configuration, maybe empty.</summary>
+    public Sprite? LastPurchasedSpriteIcon;
+
+    /// <summary>Raised with the new name by <see cref="setNickname"/>.</summary>
+    public event Action<string>? OnUserNameChanged;
+
+    /// <summary>Raised with the new and the previous chip count by every money operation, even when they are equal.</summary>
+    public event Action<long, long>? OnMoneyChange;
+
+    /// <summary>Raised by <see cref="SetPlayerAvatar"/>.</summary>
+    public event Action? OnAvatarUrlChanged;
+
+    /// <summary>The key of the ad-free flag in the store.</summary>
+    public const string KEY_ADS = "KEY_ADS";
+
+    /// <summary>The player id; stored and restored, never changed by the game.</summary>
+    public int id;
+
+    /// <summary>The player's name.</summary>
+    public string nickname = InitialNickname;
+
+    /// <summary>The player's chips.</summary>
+    public long money;
+
+    /// <summary>Stored and restored, never changed by the game.</summary>
+    public int level;
+
+    /// <summary>Stored and restored, never changed by the game.</summary>
+    public int totalMatch;
+
+    /// <summary>The player's avatar, an entry of the avatar table.</summary>
+    public AvatarSettings? avatarPlayer;
+
+    /// <summary>The bots' avatar pool: indexes into the avatar table that no bot holds.</summary>
+    public List<int> emptyIndexes = new();
+
+    /// <summary>The configured avatars.</summary>
+    public AvatarTable avatarsData;
+
+    /// <summary>Set on the instance that lives for the run; a later copy finds it set and stands down.</summary>
+    public bool callonce;
+
+    /// <summary>The spin counter.</summary>
+    public int spinCount;
+
+    private List<Action<int>> _spinListeners = new();
+
+    /// <summary>The ad flag: true while ads are shown.</summary>
+    public bool ads = true;
+
+    /// <summary>Callbacks told about the ad flag; made on first use.</summary>
+    public List<Action>? AdsCallbacks;
+
+    /// <summary>
+    /// Makes a profile. When the registered instance is already the one living for the run, this copy stands down
+    /// (<see cref="IsDestroyed"/>) and the running profile stays; otherwise this one becomes <see cref="Instance"/>.
+    /// Either way its avatar pool starts full.
+    /// </summary>
+    public UserProfile(IKeyValueStore store, Helper helper, IRandom random, ILog log, LevelTable levels, AvatarTable avatars,
+        IStatsReporter? stats = null)
+    {
+        _store = store;
+        _helper = helper;
+        _random = random;
+        _log = log;
+        GameLevelSettings = levels;
+        avatarsData = avatars;
+        Stats = stats;
+
+        if (Instance is { callonce: true })
+        {
+            IsDestroyed = true;
+        }
+        else
+        {
+            callonce = true;
+            Instance = this;
+        }
+        ResetAvatars();
+    }
+
+    /// <summary>The profile of the running game, or null before one was made.</summary>
+    public static UserProfile? Instance { get; private set; }
+
+    /// <summary>Forgets the registered instance, so each test starts without one.</summary>
+    public static void ResetInstance() => Instance = null;
+
+    /// <summary>True for a copy made while another profile was already running; it is not used.</summary>
+    public bool IsDestroyed { get; }
+
+    /// <summary>Where the chip reports go; the backend client, handed in when the game starts.</summary>
+    public IStatsReporter? Stats { get; set; }
+
+    /// <summary>The hand engine of the open table, whose main player's stack <see cref="ReturnPlayerMoney"/> takes back; none without a table.</summary>
+    public Func<PokerGame?> TableGame { get; set; } = () => null;
+
+    /// <summary>The avatar table's avatars, offered by index to the name and profile popups.</summary>
+    public AvatarSettings[] Avatars => avatarsData.avatars;
+
+    // ---- Loading and saving ----
+
+    /// <summary>
+    /// Loads the stored profile (or makes a new one and stores it at once), restores the ad flag and the spin counter
+    /// and saves the store. <paramref name="callback"/> is accepted and not called.
+    /// </summary>
+    public void LoadUserAsGuest(Action? callback = null)
+    {
+        ParseUserInfo(_helper.GetOldUserInfo());
+        SaveUserInfo();
+        ads = !_store.HasKey(KEY_ADS) || _store.GetInt(KEY_ADS) == 1;
+        LoadSpin();
+        _store.Save();
+    }
+
+    /// <summary>Takes the fields of <paramref name="info"/>; an avatar index outside the avatar table gives the first avatar.</summary>
+    public void ParseUserInfo(UserInfo info)
+    {
+        id = info.id;
+        nickname = info.name;
+        avatarPlayer = AvatarAt(info.avatarIndex);
+        money = info.money;
+        level = info.level;
+        totalMatch = info.totalMatch;
+    }
+
+    /// <summary>Stores the profile record built from the fields and saves the store.</summary>
+    public void SaveUserInfo()
+    {
+        var index = IndexOfAvatar(avatarPlayer);
+        _helper.SaveUserInfo(new UserInfo(id, nickname, index < 0 ? 0 : index, money, level, totalMatch));
+    }
+
+    /// <summary>Saves the profile record; the app calls it when it quits.</summary>
+    public void OnApplicationQuit() => SaveUserInfo();
+
+    // ---- Money ----
+
+    /// <summary>Sets the chips to <paramref name="m"/>.</summary>
+    public void SetMoney(long m) => ChangeMoney(m);
+
+    /// <summary>Adds <paramref name="m"/> chips, without any bound.</summary>
+    public void AddMoney(long m) => ChangeMoney(money + m);
+
+    /// <summary>Takes <paramref name="m"/> chips away, never below 0.</summary>
+    public void ReduceMoney(long m) => ChangeMoney(Math.Max(0, money - m));
+
+    /// <summary>Takes back the human player's stack from the open table as the chips.</summary>
+    public void ReturnPlayerMoney()
+    {
+        var player = TableGame()?.getMainPlayer();
+        if (player is null)
+        {
+            _log.Warning("No player at the table to return chips from");
+            return;
+        }
+        SetMoney(player.money);
+    }
+
+    /// <summary>The player's chips.</summary>
+    public long getMoney() => money;
+
+    private void ChangeMoney(long next)
+    {
+        var previous = money;
+        money = next;
+        OnMoneyChange?.Invoke(next, previous);
+        Stats?.UpdateStatsRequest(next, 0);
+        SaveUserInfo();
+    }
+
+    // ---- Name, id and avatar ----
+
+    /// <summary>Sets the name, saves the record and raises <see cref="OnUserNameChanged"/>.</summary>
+    public void setNickname(string name)
+    {
+        nickname = name;
+        SaveUserInfo();
+        OnUserNameChanged?.Invoke(name);
+    }
+
+    /// <summary>The player's name.</summary>
+    public string getNickname() => nickname;
+
+    /// <summary>The player id.</summary>
+    public int getId() => id;
+
+    /// <summary>Sets the player id without saving.</summary>
+    public void setID(int value) => id = value;
+
+    /// <summary>Gives the player the avatar at <paramref name="index"/> of the avatar table, saves and raises <see cref="OnAvatarUrlChanged"/>.</summary>
+    public void SetPlayerAvatar(int index)
+    {
+        if ((uint)index >= (uint)Avatars.Length)
+        {
+            _log.Error("setavatar " + index + ": there is no such avatar");
+            return;
+        }
+        avatarPlayer = Avatars[index];
+        _log.Info("setavatar" + index);
+        SaveUserInfo();
+        OnAvatarUrlChanged?.Invoke();
+    }
+
+    /// <summary>The player's avatar.</summary>
+    public AvatarSettings? GetPlayerAvatar() => avatarPlayer;
+
+    // ---- Avatar pool for bots ----
+
+    /// <summary>Fills the pool with every avatar index in order.</summary>
+    public void ResetAvatars()
+    {
+        emptyIndexes = Enumerable.Range(0, Avatars.Length).ToList();
+    }
+
+    /// <summary>Takes a random avatar out of the pool for a new bot; the first avatar, with an error logged, when the pool is empty.</summary>
+    public AvatarSettings? GetRandomAvatar()
+    {
+        if (emptyIndexes.Count == 0)
+        {
+            _log.Error("avatars are over");
+            return Avatars.Length > 0 ? Avatars[0] : null;
+        }
+        var position = _random.Range(0, emptyIndexes.Count);
+        var index = emptyIndexes[position];
+        emptyIndexes.RemoveAt(position);
+        return Avatars[index];
+    }
+
+    /// <summary>Puts a leaving bot's avatar back into the pool, once.</summary>
+    public void ReturnAvatarToPool(AvatarSettings? avatar)
+    {
+        var index = IndexOfAvatar(avatar);
+        if (index >= 0 && !emptyIndexes.Contains(index)) emptyIndexes.Add(index);
+    }
+
+    // ---- Flags and level questions ----
+
+    /// <summary>True until the first-launch name entry has been offered.</summary>
+    public bool FirstLaunch => !_store.HasKey(FirstLaunchKey);
+
+    /// <summary>True when reminders are on: the stored switch is absent or 1.</summary>
+    public bool IsNotificationsEnabled =>
+        !_store.HasKey(AppCore.Constants.Settings.NotificationsEnabledKey) || _store.GetInt(AppCore.Constants.Settings.NotificationsEnabledKey) == 1;
+
+    /// <summary>Stores the reminders switch and saves the store.</summary>
+    public void NotificationSetActive(int value)
+    {
+        _store.SetInt(AppCore.Constants.Settings.NotificationsEnabledKey, value);
+        _store.Save();
+    }
+
+    /// <summary>Whether a level above the current one exists; a current level missing from the table counts as having one.</summary>
+    public bool NextSceneButtonAvalaible
+    {
+        get
+        {
+            var levels = GameLevelSettings.gameSettings;
+            var i = Array.FindIndex(levels, l => ReferenceEquals(l, CurrentLevelGameSettings));
+            return i < levels.Length - 1;
+        }
+    }
+
+    // ---- Spin counter and ad flag ----
+
+    /// <summary>Starts an empty spin-listener list and restores the stored spin counter when there is one.</summary>
+    public void LoadSpin()
+    {
+        _spinListeners = new List<Action<int>>();
+        if (_store.HasKey(SpinCountKey)) spinCount = _store.GetInt(SpinCountKey);
+    }
+
+    /// <summary>Writes the spin counter to the store without saving it.</summary>
+    public void SaveSpin() => _store.SetInt(SpinCountKey, spinCount);
+
+    /// <summary>Adds <paramref name="n"/> spins and tells the spin listeners.</summary>
+    public void AddSpin(int n)
+    {
+        spinCount += n;
+        SaveSpin();
+        NotifySpin();
+    }
+
+    /// <summary>Uses <paramref name="n"/> spins; false, changing nothing, when none is left.</summary>
+    public bool ReduceSpin(int n)
+    {
+        if (spinCount < 1) return false;
+        spinCount -= n;
+        SaveSpin();
+        NotifySpin();
+        return true;
+    }
+
+    /// <summary>Adds a spin listener unless it is already registered.</summary>
+    public void AddOnUpdateSpinCallback(Action<int> callback)
+    {
+        if (!_spinListeners.Contains(callback)) _spinListeners.Add(callback);
+    }
+
+    /// <summary>Removes a spin listener when it is registered.</summary>
+    public void RemoveOnUpdateSpinCallback(Action<int> callback) => _spinListeners.Remove(callback);
+
+    /// <summary>Whether ads are shown.</summary>
+    public bool HasAds() => ads;
+
+    /// <summary>Turns ads off for good: stores 0 under <see cref="KEY_ADS"/> without saving.</summary>
+    public void RemoveAds()
+    {
+        if (!ads) return;
+        ads = false;
+        _store.SetInt(KEY_ADS, 0);
+    }
+
+    /// <summary>Adds an ad callback unless it is registered, and calls it once at once when added.</summary>
+    public void AddAdsCallback(Action callback)
+    {
+        AdsCallbacks ??= new List<Action>();
+        if (AdsCallbacks.Contains(callback)) return;
+        AdsCallbacks.Add(callback);
+        callback();
+    }
+
+    /// <summary>Removes an ad callback when it is registered.</summary>
+    public void RemoveAdsCallback(Action callback) => AdsCallbacks?.Remove(callback);
+
+    /// <summary>Removes every ad callback.</summary>
+    public void ClearAdsCallback() => AdsCallbacks?.Clear();
+
+    private void NotifySpin()
+    {
+        // A listener may remove itself while being told.
+        foreach (var listener in _spinListeners.ToArray()) listener(spinCount);
+    }
+
+    private AvatarSettings? AvatarAt(int index)
+    {
+        if ((uint)index < (uint)Avatars.Length) return Avatars[index];
+        _log.Warning("The stored avatar index " + index + " is not in the avatar table; the first avatar stands in");
+        return Avatars.Length > 0 ? Avatars[0] : null;
+    }
+
+    private int IndexOfAvatar(AvatarSettings? avatar) =>
+        avatar is null ? -1 : Array.FindIndex(Avatars, a => ReferenceEquals(a, avatar));
+}

@@ -1,0 +1,34 @@
+using AppCore.Profile;
+
+namespace Profile.Tests;
+
+public sealed class ConfiguredTablesTests
+{
+    [Fact]
+    public void The_levels_ascend_by_distinct_buy_ins_with_sound_blinds()
+    {
+        var levels = LevelTable.CreateDefault().gameSettings;
+
+        Assert.True(levels.Length >= 6);
+        Assert.All(levels.Zip(levels.Skip(1)), pair => Assert.True(pair.First.minBuyIn < pair.Second.minBuyIn, pair.Second.name));
+        Assert.All(levels, level =>
+        {
+            Assert.False(string.IsNullOrWhiteSpace(level.name));
+            Assert.InRange(level.smallBlind, 1, level.bigBlind - 1);
+            Assert.InRange(level.bigBlind, 1, level.minBuyIn);
+            Assert.True(level.minBuyIn <= level.maxBuyIn, level.name);
+        });
+        Assert.Equal(levels.Length, levels.Select(l => l.name).Distinct().Count());
+        // A new player must be able to sit somewhere, and not everywhere.
+        Assert.Contains(levels, l => l.minBuyIn <= Helper.NewUserMoney);
+        Assert.Contains(levels, l => l.minBuyIn > Helper.NewUserMoney);
+    }
+
+    [Fact]
+    public void There_are_at_least_twelve_distinct_avatars()
+    {
+        var avatars = AvatarTable.CreateDefault().avatars;
+        Assert.True(avatars.Length >= 12);
+        Assert.Equal(avatars.Length, avatars.Select(a => a.sprite!.Path).Distinct().Count());
+    }
+}

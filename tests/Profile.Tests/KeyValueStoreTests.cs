@@ -1,0 +1,151 @@
+using AppCore.Platform.Logging;
+using AppCore.Platform.Storage;
+
+namespace Profile.Tests;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLog _log = new();
+
+    private string StorePath => _folder.File(KeyValueStore.FileName);
+
+    private KeyValueStore Open() => KeyValueStore.Open(_folder.Path, _log);
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Saved_values_come_back_in_the_next_run_with_their_kind()
+    {
+        var store = Open();
+        store.SetInt("count", -42);
+        store.SetInt("max", int.MaxValue);
+        store.SetString("name", "Zoë \"the\" \\ badger\n");
+        store.SetString("empty", "");
+        store.SetString("gone", "x");
+        store.DeleteKey("gone");
+        store.Save();
+
+        var next = Open();
+        Assert.Equal(-42, next.GetInt("count"));
+        Assert.Equal(int.MaxValue, next.GetInt("max"));
+        Assert.Equal("Zoë \"the\" \\ badger\n", next.GetString("name"));
+        Assert.True(next.HasKey("empty"));
+        Assert.Equal("", next.GetString("empty", "fallback"));
+        Assert.False(next.HasKey("gone"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void A_key_holds_one_value_and_the_other_kind_reads_as_the_default()
+    {
+        var store = Open();
+        store.SetString("k", "text");
+        Assert.Equal(9, store.GetInt("k", 9));
+        store.SetInt("k", 3);
+        Assert.Equal("none", store.GetString("k", "none"));
+        Assert.Equal(3, store.GetInt("k"));
+        Assert.Equal(5, store.GetInt("absent", 5));
+    }
+
+    [Fact]
+    public void Nothing_reaches_the_disk_before_an_explicit_save()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        Assert.False(Open().HasKey("a"));
+        store.Save();
+        Assert.True(Open().HasKey("a"));
+    }
+
+    [Fact]
+    public void A_save_interrupted_before_its_rename_leaves_the_previous_file_whole()
+    {
+        var store = Open();
+        store.SetString("money", "5000000");
+        store.Save();
+        var saved = File.ReadAllText(StorePath);
+        Assert.False(File.Exists(StorePath + ".tmp"));
+
+        // What a power cut in the middle of the next save leaves behind: half a temporary file.
+        File.WriteAllText(StorePath + ".tmp", saved[..(saved.Length / 2)]);
+
+        var next = Open();
+        Assert.Equal("5000000", next.GetString("money"));
+        Assert.Empty(_log.Entries);
+        next.SetString("money", "6");
+        next.Save();
+        Assert.Equal("6", Open().GetString("money"));
+        Assert.False(File.Exists(StorePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{\"a\": 1")]
+    [InlineData("not json at all")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"a\": 1.5}")]
+    [InlineData("{\"a\": 3000000000}")]
+    [InlineData("{\"a\": true}")]
+    [InlineData("{\"a\": {\"b\": 1}}")]
+    [InlineData("{\"a\": null}")]
+    public void A_file_that_does_not_parse_is_kept_aside_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(StorePath, content);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("a"));
+        Assert.Equal(StorePath + ".broken", store.SetAsidePath);
+        Assert.Equal(content, File.ReadAllText(StorePath + ".broken"));
+        Assert.False(File.Exists(StorePath));
+        var warning = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(StorePath + ".broken", warning.Message);
+
+        store.SetInt("fresh", 1);
+        store.Save();
+        Assert.Equal(1, Open().GetInt("fresh"));
+    }
+
+    [Fact]
+    public void A_second_broken_file_does_not_overwrite_the_first_one_kept_aside()
+    {
+        File.WriteAllText(StorePath, "first {");
+        Open();
+        File.WriteAllText(StorePath, "second {");
+
+        var store = Open();
+
+        Assert.Equal(StorePath + ".broken.1", store.SetAsidePath);
+        Assert.Equal("first {", File.ReadAllText(StorePath + ".broken"));
+        Assert.Equal("second {", File.ReadAllText(StorePath + ".broken.1"));
+    }
+
+    [Fact]
+    public void A_failed_save_is_logged_and_keeps_the_values_in_memory()
+    {
+        // A folder where the file should be makes every rename onto it fail.
+        Directory.CreateDirectory(StorePath);
+        var store = Open();
+        store.SetInt("a", 4);
+
+        store.Save();
+
+        Assert.Equal(4, store.GetInt("a"));
+        var error = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith("Could not save the key-value store: ", error.Message);
+        Assert.False(File.Exists(StorePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_store_in_memory_keeps_values_and_saves_nowhere()
+    {
+        var store = new KeyValueStore();
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Null(store.FilePath);
+    }
+}

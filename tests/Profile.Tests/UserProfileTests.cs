@@ -1,0 +1,426 @@
+using System.Text.Json;
+using AppCore.Engine;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Timing;
+using AppCore.Profile;
+
+namespace Profile.Tests;
+
+public sealed class UserProfileTests : IDisposable
+{
+    private readonly ProfileFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private UserProfile Loaded()
+    {
+        _f.Profile.LoadUserAsGuest();
+        _f.Log.Clear();
+        return _f.Profile;
+    }
+
+    private JsonElement StoredRecord() => JsonDocument.Parse(_f.StoredString(Helper.UserProfileKey)).RootElement;
+
+    [Fact]
+    public void Before_loading_the_profile_holds_its_initial_values()
+    {
+        var profile = _f.Profile;
+        Assert.Equal(("FeltBadger", 0L, true), (profile.nickname, profile.money, profile.ads));
+        Assert.Equal(Enumerable.Range(0, profile.Avatars.Length), profile.emptyIndexes);
+    }
+
+    [Fact]
+    public void The_first_run_stores_a_new_player_and_the_second_run_reads_the_same_one()
+    {
+        var first = _f.Profile;
+        first.LoadUserAsGuest();
+
+        Assert.Matches("^FeltBadger\\d+$", first.nickname);
+        Assert.InRange(int.Parse(first.nickname["FeltBadger".Length..]), 0, 10000);
+        Assert.Equal(5_000_000, first.money);
+        var record = StoredRecord();
+        Assert.Equal(["name", "money", "totalMatch", "id", "level", "avatarIndex"], record.EnumerateObject().Select(m => m.Name));
+        Assert.Equal(first.nickname, record.GetProperty("name").GetString());
+        Assert.Empty(_f.Stats.Reports);
+
+        var second = _f.NextRun();
+        second.LoadUserAsGuest();
+
+        Assert.Equal(first.nickname, second.nickname);
+        Assert.Equal(5_000_000, second.money);
+        Assert.Same(second.Avatars[0], second.avatarPlayer);
+        Assert.Contains("get old user", _f.Log.Messages);
+    }
+
+    public static TheoryData<string, long, long, long> MoneyOperations => new()
+    {
+        { "Set", 100, 7, 7 },
+        { "Set", 100, 100, 100 },
+        { "Add", 100, 0, 100 },
+        { "Add", 100, 50, 150 },
+        { "Add", 100, -250, -150 },
+        { "Reduce", 100, 30, 70 },
+        { "Reduce", 100, 100, 0 },
+        { "Reduce", 100, 1_000, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MoneyOperations))]
+    public void Every_money_operation_raises_reports_and_stores_the_new_count(string operation, long start, long amount, long expected)
+    {
+        var profile = Loaded();
+        profile.SetMoney(start);
+        _f.Stats.Reports.Clear();
+        var raised = new List<(long New, long Previous)>();
+        profile.OnMoneyChange += (now, before) => raised.Add((now, before));
+
+        switch (operation)
+        {
+            case "Set": profile.SetMoney(amount); break;
+            case "Add": profile.AddMoney(amount); break;
+            default: profile.ReduceMoney(amount); break;
+        }
+
+        Assert.Equal(expected, profile.getMoney());
+        Assert.Equal([(expected, start)], raised);
+        Assert.Equal([(expected, 0f)], _f.Stats.Reports);
+        Assert.Equal(expected, StoredRecord().GetProperty("money").GetInt64());
+    }
+
+    [Fact]
+    public void A_money_change_is_announced_then_reported_then_stored()
+    {
+        var profile = Loaded();
+        var steps = new List<string>();
+        profile.OnMoneyChange += (_, _) => steps.Add("event, stored " + StoredRecord().GetProperty("money").GetInt64());
+        profile.Stats = new CallbackStats(money => steps.Add($"report {money}, stored " + StoredRecord().GetProperty("money").GetInt64()));
+
+        profile.AddMoney(1);
+
+        Assert.Equal(["event, stored 5000000", "report 5000001, stored 5000000"], steps);
+        Assert.Equal(5_000_001, StoredRecord().GetProperty("money").GetInt64());
+    }
+
+    [Fact]
+    public void Returning_the_player_money_takes_the_main_player_stack_from_the_table()
+    {
+        var profile = Loaded();
+        using var game = new PokerGame(new Scheduler(), new SilentDirector(), Log.Null, new RandomCardDraw(new SeededRandom(1)), () => profile.nickname);
+        game.AddPlayer(new PKPlayer(0, "bot", null, false, 900, 0));
+        game.AddPlayer(new PKPlayer(6, profile.nickname, profile.avatarPlayer, false, 1234, 6));
+        profile.TableGame = () => game;
+
+        profile.ReturnPlayerMoney();
+
+        Assert.Equal(1234, profile.money);
+        Assert.Equal([(1234L, 0f)], _f.Stats.Reports);
+        Assert.Equal(1234, StoredRecord().GetProperty("money").GetInt64());
+    }
+
+    [Fact]
+    public void Returning_the_player_money_without_a_table_changes_nothing()
+    {
+        var profile = Loaded();
+        profile.ReturnPlayerMoney();
+        Assert.Equal(5_000_000, profile.money);
+        Assert.Empty(_f.Stats.Reports);
+        Assert.Contains(_f.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_new_nickname_is_stored_before_it_is_announced()
+    {
+        var profile = Loaded();
+        string? storedWhenRaised = null;
+        profile.OnUserNameChanged += name => storedWhenRaised = name + "/" + StoredRecord().GetProperty("name").GetString();
+
+        profile.setNickname("Kestrel");
+
+        Assert.Equal("Kestrel/Kestrel", storedWhenRaised);
+        Assert.Equal("Kestrel", profile.getNickname());
+    }
+
+    [Fact]
+    public void Choosing_an_avatar_stores_its_index_and_announces_it()
+    {
+        var profile = Loaded();
+        var raised = 0;
+        profile.OnAvatarUrlChanged += () => raised++;
+
+        profile.SetPlayerAvatar(3);
+
+        Assert.Same(profile.Avatars[3], profile.GetPlayerAvatar());
+        Assert.Equal(3, StoredRecord().GetProperty("avatarIndex").GetInt32());
+        Assert.Equal(1, raised);
+        Assert.Equal(["setavatar3"], _f.Log.Messages);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(12)]
+    public void An_avatar_index_outside_the_table_is_refused(int index)
+    {
+        var profile = Loaded();
+        profile.SetPlayerAvatar(2);
+        var raised = 0;
+        profile.OnAvatarUrlChanged += () => raised++;
+
+        profile.SetPlayerAvatar(index);
+
+        Assert.Same(profile.Avatars[2], profile.avatarPlayer);
+        Assert.Equal(0, raised);
+        Assert.Contains(_f.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void An_avatar_that_is_not_in_the_table_is_stored_as_index_0()
+    {
+        var profile = Loaded();
+        profile.SetPlayerAvatar(5);
+        profile.avatarPlayer = new AvatarSettings(profile.Avatars[5].sprite);
+
+        profile.SaveUserInfo();
+
+        Assert.Equal(0, StoredRecord().GetProperty("avatarIndex").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_avatar_index_outside_the_table_gives_the_first_avatar_and_keeps_the_chips(int index)
+    {
+        _f.StoreOnDisk(Helper.UserProfileKey, new UserInfo(0, "Ann", index, 777, 1, 0).ToJson());
+
+        var profile = _f.Profile;
+        profile.LoadUserAsGuest();
+
+        Assert.Same(profile.Avatars[0], profile.avatarPlayer);
+        Assert.Equal((777L, "Ann"), (profile.money, profile.nickname));
+        Assert.Equal(0, StoredRecord().GetProperty("avatarIndex").GetInt32());
+        Assert.Contains(_f.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_stored_record_that_cannot_be_read_is_kept_and_a_new_player_starts()
+    {
+        _f.StoreOnDisk(Helper.UserProfileKey, "{\"name\":\"Ann\",\"mon");
+
+        var profile = _f.Profile;
+        profile.LoadUserAsGuest();
+
+        Assert.Equal(5_000_000, profile.money);
+        Assert.Equal("{\"name\":\"Ann\",\"mon", _f.StoredString(Helper.BrokenUserProfileKey));
+        Assert.Equal(profile.nickname, StoredRecord().GetProperty("name").GetString());
+        Assert.Contains(_f.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_avatar_pool_gives_distinct_avatars_until_it_runs_dry()
+    {
+        var profile = _f.Profile;
+        var count = profile.Avatars.Length;
+
+        var drawn = Enumerable.Range(0, count).Select(_ => profile.GetRandomAvatar()!).ToList();
+
+        Assert.Equal(count, drawn.Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Empty(_f.Log.Entries);
+        Assert.Same(profile.Avatars[0], profile.GetRandomAvatar());
+        Assert.Equal(["avatars are over"], _f.Log.Messages);
+        Assert.Equal(LogLevel.Error, _f.Log.Entries[0].Level);
+        Assert.Empty(profile.emptyIndexes);
+
+        profile.ReturnAvatarToPool(drawn[4]);
+        Assert.Same(drawn[4], profile.GetRandomAvatar());
+    }
+
+    [Fact]
+    public void An_avatar_returned_twice_is_in_the_pool_once()
+    {
+        var profile = _f.Profile;
+        var avatar = profile.GetRandomAvatar();
+        profile.ReturnAvatarToPool(avatar);
+        profile.ReturnAvatarToPool(avatar);
+        profile.ReturnAvatarToPool(new AvatarSettings(avatar!.sprite));
+        profile.ReturnAvatarToPool(null);
+
+        Assert.Equal(profile.Avatars.Length, profile.emptyIndexes.Count);
+        Assert.Equal(profile.Avatars.Length, profile.emptyIndexes.Distinct().Count());
+
+        profile.GetRandomAvatar();
+        profile.ResetAvatars();
+        Assert.Equal(Enumerable.Range(0, profile.Avatars.Length), profile.emptyIndexes);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    public void Notifications_are_on_when_the_switch_is_absent_or_1(int? stored, bool enabled)
+    {
+        if (stored is { } value) _f.StoreOnDisk(AppCore.Constants.Settings.NotificationsEnabledKey, value);
+        Assert.Equal(enabled, _f.Profile.IsNotificationsEnabled);
+    }
+
+    [Fact]
+    public void The_notifications_switch_is_saved_at_once()
+    {
+        _f.Profile.NotificationSetActive(0);
+        Assert.False(_f.NextRun().IsNotificationsEnabled);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(7, false)]
+    public void Ads_are_shown_unless_the_ad_flag_holds_something_other_than_1(int? stored, bool ads)
+    {
+        if (stored is { } value) _f.StoreOnDisk(UserProfile.KEY_ADS, value);
+        _f.Profile.LoadUserAsGuest();
+        Assert.Equal(ads, _f.Profile.HasAds());
+    }
+
+    [Fact]
+    public void Removing_ads_stores_0_and_the_next_load_keeps_them_off()
+    {
+        var profile = Loaded();
+        profile.RemoveAds();
+        Assert.False(profile.HasAds());
+        Assert.Equal(0, _f.Store.GetInt(UserProfile.KEY_ADS, -1));
+
+        profile.SaveUserInfo();
+        var next = _f.NextRun();
+        next.LoadUserAsGuest();
+        Assert.False(next.HasAds());
+    }
+
+    [Fact]
+    public void An_ads_callback_is_called_once_when_added_and_never_added_twice()
+    {
+        var profile = _f.Profile;
+        var calls = 0;
+        Action callback = () => calls++;
+
+        profile.AddAdsCallback(callback);
+        profile.AddAdsCallback(callback);
+        profile.RemoveAds();
+
+        Assert.Equal(1, calls);
+        Assert.Single(profile.AdsCallbacks!);
+        profile.RemoveAdsCallback(callback);
+        Assert.Empty(profile.AdsCallbacks!);
+    }
+
+    [Theory]
+    [InlineData(0, 1, false, 0)]
+    [InlineData(1, 1, true, 0)]
+    [InlineData(1, 3, true, -2)]
+    [InlineData(5, 2, true, 3)]
+    public void Spending_spins_needs_at_least_one(int start, int spend, bool spent, int left)
+    {
+        var profile = Loaded();
+        profile.spinCount = start;
+        var told = new List<int>();
+        profile.AddOnUpdateSpinCallback(told.Add);
+
+        Assert.Equal(spent, profile.ReduceSpin(spend));
+        Assert.Equal(left, profile.spinCount);
+        Assert.Equal(spent ? [left] : [], told);
+    }
+
+    [Fact]
+    public void Spin_listeners_are_told_in_order_once_each_and_the_count_survives_a_restart()
+    {
+        var profile = Loaded();
+        var told = new List<string>();
+        Action<int> first = n => told.Add("first " + n);
+        Action<int> second = n => told.Add("second " + n);
+        profile.AddOnUpdateSpinCallback(first);
+        profile.AddOnUpdateSpinCallback(second);
+        profile.AddOnUpdateSpinCallback(first);
+
+        profile.AddSpin(2);
+        profile.RemoveOnUpdateSpinCallback(first);
+        profile.AddSpin(1);
+
+        Assert.Equal(["first 2", "second 2", "second 3"], told);
+        profile.SaveUserInfo();
+        var next = _f.NextRun();
+        next.LoadUserAsGuest();
+        Assert.Equal(3, next.spinCount);
+    }
+
+    [Fact]
+    public void Only_the_last_level_has_no_next_level()
+    {
+        var profile = _f.Profile;
+        var levels = profile.GameLevelSettings.gameSettings;
+        for (var i = 0; i < levels.Length; i++)
+        {
+            profile.CurrentLevelGameSettings = levels[i];
+            Assert.Equal(i < levels.Length - 1, profile.NextSceneButtonAvalaible);
+        }
+
+        // Levels are found by identity: a copy of the last level is not in the table, and counts as having a next one.
+        var last = levels[^1];
+        profile.CurrentLevelGameSettings = new GameSettings { name = last.name, minBuyIn = last.minBuyIn };
+        Assert.True(profile.NextSceneButtonAvalaible);
+        profile.CurrentLevelGameSettings = null;
+        Assert.True(profile.NextSceneButtonAvalaible);
+    }
+
+    [Fact]
+    public void First_launch_holds_until_the_key_is_stored()
+    {
+        Assert.True(_f.Profile.FirstLaunch);
+        _f.StoreOnDisk("FirstLaunch", 1);
+        Assert.False(_f.Profile.FirstLaunch);
+    }
+
+    [Fact]
+    public void A_second_profile_stands_down_while_the_first_one_runs()
+    {
+        var running = _f.Profile;
+        var copy = new UserProfile(_f.Store, _f.Helper, _f.Random, _f.Log, LevelTable.CreateDefault(), AvatarTable.CreateDefault());
+
+        Assert.True(copy.IsDestroyed);
+        Assert.False(copy.callonce);
+        Assert.Same(running, UserProfile.Instance);
+    }
+
+    [Fact]
+    public void Bots_get_bankrolls_from_the_profile_current_level()
+    {
+        var profile = _f.Profile;
+        profile.CurrentLevelGameSettings = profile.GameLevelSettings.gameSettings[2];
+        var m = profile.CurrentLevelGameSettings.minBuyIn;
+
+        Assert.All(_f.Helper.GetAIList(50), bot => Assert.InRange(bot.money, m, 3 * m));
+    }
+
+    [Fact]
+    public void Quitting_stores_the_profile()
+    {
+        var profile = Loaded();
+        profile.money = 42;
+        profile.OnApplicationQuit();
+        Assert.Equal(42, StoredRecord().GetProperty("money").GetInt64());
+    }
+
+    private sealed class CallbackStats(Action<long> report) : IStatsReporter
+    {
+        public void UpdateStatsRequest(long money, float level) => report(money);
+    }
+
+    private sealed class SilentDirector : IPokerManager
+    {
+        public void OnTurn(PKPlayer player, int time) { }
+        public void OnEndTurn(PKPlayer player, long addBet) { }
+        public void OnShowBoardCards(List<string> cards) { }
+        public void OnPots(List<PKPot> pots) { }
+        public void ShowResult(List<PKPot> pots, List<PKPlayer> players) { }
+    }
+}
