@@ -1,0 +1,76 @@
+using AppCore.Platform.Randomness;
+
+namespace AppCore.Platform.Device;
+
+/// <summary>Facts about the device and the few device services the game uses.</summary>
+public interface IDevice
+{
+    /// <summary>The window's (or screen's) width in pixels.</summary>
+    int ScreenWidth { get; }
+
+    /// <summary>The window's (or screen's) height in pixels.</summary>
+    int ScreenHeight { get; }
+
+    /// <summary>Screen density in dots per inch.</summary>
+    float Dpi { get; }
+
+    /// <summary>Whether the device counts as a tablet (desktops do not).</summary>
+    bool IsTablet { get; }
+
+    /// <summary>Wall-clock time (the local date and time come from here); tests pass a fake one.</summary>
+    TimeProvider Time { get; }
+
+    /// <summary>Uniform random draws.</summary>
+    IRandom Random { get; }
+
+    /// <summary>A new random identifier.</summary>
+    Guid NewGuid();
+
+    /// <summary>Vibrates briefly where the device can; elsewhere does nothing.</summary>
+    void Vibrate();
+}
+
+/// <summary>Fixed device facts for tests and the headless simulation.</summary>
+public sealed class HeadlessDevice : IDevice
+{
+    /// <summary>Makes a device of 1280 × 720 pixels at 96 dpi with the given clock and draws.</summary>
+    public HeadlessDevice(TimeProvider? time = null, IRandom? random = null)
+    {
+        Time = time ?? TimeProvider.System;
+        Random = random ?? new SeededRandom(1);
+    }
+
+    /// <inheritdoc />
+    public int ScreenWidth { get; set; } = 1280;
+
+    /// <inheritdoc />
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <inheritdoc />
+    public float Dpi { get; set; } = 96f;
+
+    /// <inheritdoc />
+    public bool IsTablet { get; set; }
+
+    /// <inheritdoc />
+    public TimeProvider Time { get; }
+
+    /// <inheritdoc />
+    public IRandom Random { get; }
+
+    /// <summary>How many times <see cref="Vibrate"/> was called.</summary>
+    public int Vibrations { get; private set; }
+
+    /// <inheritdoc />
+    public Guid NewGuid()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        for (var i = 0; i < 16; i++) bytes[i] = (byte)Random.Range(0, 256);
+        bytes[7] = (byte)((bytes[7] & 0x0F) | 0x40);
+        bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80);
+        return new Guid(bytes);
+    }
+
+    /// <inheritdoc />
+    public void Vibrate() => Vibrations++;
+}
