@@ -31,36 +31,36 @@ public partial class Hand
         ulong sd = BitOperations.RotateRight(mask, DIAMOND_OFFSET) & 0x1FFF;
         ulong sh = BitOperations.RotateRight(mask, HEART_OFFSET) & 0x1FFF;
         ulong ss = BitOperations.RotateRight(mask, SPADE_OFFSET) & 0x1FFF;
-        byte* entries = (byte*)s_fastTables;
+        byte* tables = (byte*)s_fastTables;
 
         // The suit counts add up to the number of cards only when the count is honest and no suit holds five cards
         // (each such suit adds FlushMark); that test and "at most two duplicates" send every flush, full house, four of
         // a kind, three pairs and untrustworthy count to the step-by-step rule, leaving a short path for the rest.
-        int cardsInSuits = *(ushort*)(entries + (sc * FastEntrySize)) + *(ushort*)(entries + (sd * FastEntrySize))
-            + *(ushort*)(entries + (sh * FastEntrySize)) + *(ushort*)(entries + (ss * FastEntrySize));
+        byte* suitCounts = tables + FastSuitCountOffset;
+        int cardsInSuits = suitCounts[sc] + suitCounts[sd] + suitCounts[sh] + suitCounts[ss];
         ulong clubsOrDiamonds = sc | sd;
         ulong heartsOrSpades = sh | ss;
         ulong ranks = clubsOrDiamonds | heartsOrSpades;
-        byte* rankEntry = entries + (ranks * FastEntrySize);
-        ulong nDups = (ulong)(numberOfCards - *rankEntry);
+        ulong nDups = (ulong)(uint)numberOfCards - (suitCounts[ranks] & (ulong)FastBitCountBits);
         if (cardsInSuits != numberOfCards || nDups > 2)
         {
             return EvaluateAwkward(mask, numberOfCards);
-        }
-
-        uint straightTop = *(ushort*)(rankEntry + FastStraightWord);
-        if (straightTop != 0)
-        {
-            return HANDTYPE_VALUE_STRAIGHT + (straightTop << TOP_CARD_SHIFT);
         }
 
         // With no rank held four times, the ranks held at least twice are exactly the pair ranks or the trips rank,
         // and their count tells a two pair (two ranks) from trips (one rank) when there are two duplicates. Row 0 of
         // the kicker table is the plain top five ranks, which places the pair or trips ranks.
         ulong paired = (sc & sd) | (sh & ss) | (clubsOrDiamonds & heartsOrSpades);
-        ulong row = (2 * nDups) - *(entries + (paired * FastEntrySize));
-        uint* kickers = (uint*)(entries + FastKickerOffset);
-        return kickers[paired] + kickers[(row << 13) | (ranks ^ paired)];
+        ulong row = (2 * nDups) - (suitCounts[paired] & (ulong)FastBitCountBits);
+        uint* kickers = (uint*)(tables + FastKickerOffset);
+        uint pairsAndKickers = kickers[paired] + kickers[(row << 13) | (ranks ^ paired)];
+
+        // A straight beats everything this path sees. Choosing it by masking instead of branching spares random hands
+        // a misprediction: the top card is at most 12, so negating it sets the sign bit exactly when there is one.
+        uint straightTop = tables[FastStraightOffset + ranks];
+        uint straight = HANDTYPE_VALUE_STRAIGHT + (straightTop << TOP_CARD_SHIFT);
+        uint isStraight = (uint)((int)(0u - straightTop) >> 31);
+        return pairsAndKickers ^ ((pairsAndKickers ^ straight) & isStraight);
     }
 
     /// <summary>Evaluates a card mask, counting its cards itself.</summary>

@@ -65,7 +65,7 @@ public partial class Hand
             case '1':
                 if (index >= text.Length)
                 {
-                    throw new ArgumentException(BadHandString, nameof(text));
+                    throw new ArgumentException(BadHandString);
                 }
 
                 if (text[index] != '0')

@@ -17,6 +17,8 @@ public partial class Hand
     private static readonly ulong[] s_cardMasksTable = BuildCardMasksTable();
     private static readonly uint[] s_kickerTable = BuildKickerTable();
     private static readonly ushort[] s_suitCountTable = BuildSuitCountTable();
+    // Not readonly on purpose: the JIT would fold a readonly address into every instruction that uses it and reload
+    // the 64-bit constant each time, where a plain field is read once per evaluation. It is written only here.
     private static nint s_fastTables = BuildFastTables();
 
     /// <summary>Gets the 52 card texts by card index, from "2c" to "Ac", then diamonds, hearts and spades.</summary>
@@ -175,8 +177,9 @@ public partial class Hand
         return table;
     }
 
-    // Larger than any honest card count, so one flush suit is enough to break the sum of the suit counts.
-    private const int FlushMark = 0x100;
+    // Larger than any honest card count, so one flush suit is enough to break the sum of the suit counts, and a
+    // power of two, so that masking it off leaves the plain bit count.
+    private const int FlushMark = 0x40;
 
     private static ushort[] BuildSuitCountTable()
     {
@@ -190,23 +193,23 @@ public partial class Hand
         return table;
     }
 
-    // The short evaluation path reads two tables that live side by side in one block of unmanaged memory that is
-    // never freed: its address is a constant to optimised code, so an evaluation spends no instructions finding them.
-    // The first has a 4-byte entry per 13-bit rank mask: the suit-count word (the bit count, plus FlushMark from five
-    // bits on; its low byte is the plain bit count) and the straight word (the straight table's entry). The second is
-    // the kicker table.
-    private const int FastEntrySize = 4;
-    private const int FastStraightWord = 2;
-    private const int FastKickerOffset = RankMaskCount * FastEntrySize;
+    // The short evaluation path reads its tables from one block of unmanaged memory that is never freed, so that an
+    // evaluation finds them all from one address: a byte per rank mask of suit count (the bit count, plus FlushMark
+    // from five bits on), a byte per rank mask of straight top card, then the kicker table, whose row 0 doubles as
+    // the top-five table.
+    private const int FastSuitCountOffset = 0;
+    private const int FastStraightOffset = FastSuitCountOffset + RankMaskCount;
+    private const int FastKickerOffset = FastStraightOffset + RankMaskCount;
     private const int FastTablesSize = FastKickerOffset + (KickerRows * RankMaskCount * sizeof(uint));
+    private const int FastBitCountBits = FlushMark - 1;
 
     private static unsafe nint BuildFastTables()
     {
         byte* block = (byte*)NativeMemory.AlignedAlloc(FastTablesSize, 64);
         for (int m = 0; m < RankMaskCount; m++)
         {
-            *(ushort*)(block + (m * FastEntrySize)) = s_suitCountTable[m];
-            *(ushort*)(block + (m * FastEntrySize) + FastStraightWord) = s_straightTable[m];
+            block[FastSuitCountOffset + m] = (byte)s_suitCountTable[m];
+            block[FastStraightOffset + m] = (byte)s_straightTable[m];
         }
 
         s_kickerTable.CopyTo(new Span<uint>(block + FastKickerOffset, KickerRows * RankMaskCount));
