@@ -1,0 +1,79 @@
+using AppCore.Backend;
+using AppCore.Platform.Logging;
+using Kestrel.Server;
+
+namespace AppCore.App.Backend;
+
+/// <summary>
+/// The backend the game talks to. With no backend URL configured (neither "--backend-url" nor "backendUrl" in the
+/// settings file) the game runs the reference server itself, on 127.0.0.1 with a free port and its data in the
+/// "server" folder of the data folder, and uses that server's hash key. A configured URL must be https unless it is
+/// on loopback, and comes with its hash key from the settings file or the environment.
+/// </summary>
+public sealed class BackendConnection : IAsyncDisposable
+{
+    /// <summary>The name of the embedded server's folder inside the data folder.</summary>
+    public const string ServerFolderName = "server";
+
+    private const string EmbeddedUrl = "http://127.0.0.1:0";
+
+    private readonly ReferenceServer? _server;
+
+    private BackendConnection(NetworkSettings settings, ReferenceServer? server)
+    {
+        Settings = settings;
+        _server = server;
+    }
+
+    /// <summary>Where the client sends its requests, with which hash key and time-out.</summary>
+    public NetworkSettings Settings { get; }
+
+    /// <summary>True when the game runs the backend itself.</summary>
+    public bool IsEmbedded => _server is not null;
+
+    /// <summary>
+    /// Finds or starts the backend. <paramref name="backendUrlOption"/> is the value of "--backend-url", if given;
+    /// <paramref name="environment"/> reads environment variables (the process's own by default). Throws
+    /// <see cref="BackendSetupException"/>, with a message fit for the operator, when the settings cannot be used or
+    /// the embedded server cannot start.
+    /// </summary>
+    public static async Task<BackendConnection> StartAsync(string dataFolder, string? backendUrlOption, ILog log,
+        Func<string, string?>? environment = null, CancellationToken cancellationToken = default)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var file = BackendSettingsFile.Read(dataFolder);
+        TimeSpan? timeout = file.BackendTimeoutSeconds is { } seconds ? TimeSpan.FromSeconds(seconds) : null;
+        var url = string.IsNullOrWhiteSpace(backendUrlOption) ? file.BackendUrl : backendUrlOption;
+
+        if (!string.IsNullOrWhiteSpace(url))
+        {
+            if (!BackendAddress.TryNormalizeBaseUrl(url, out var baseUrl, out var problem)) throw new BackendSetupException(problem);
+            var key = environment(BackendSettingsFile.HashKeyVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : file.BackendHashKey;
+            if (!BackendAddress.IsHashKey(key))
+                throw new BackendSetupException(
+                    $"The backend at {baseUrl} needs its hash key, 32 lowercase hexadecimal characters, as \"backendHashKey\" in " +
+                    $"{Path.Combine(dataFolder, BackendSettingsFile.FileName)} or in the environment variable {BackendSettingsFile.HashKeyVariable}.");
+            log.Info("Backend: " + baseUrl);
+            return new BackendConnection(new NetworkSettings(baseUrl, key!, timeout), null);
+        }
+
+        var serverFolder = Path.Combine(dataFolder, ServerFolderName);
+        ReferenceServer server;
+        try
+        {
+            server = await ReferenceServer.StartAsync(EmbeddedUrl, serverFolder, cancellationToken);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            throw new BackendSetupException($"The game's own backend cannot start: {e.Message}", e);
+        }
+        log.Info($"Backend: embedded server on {server.BaseUrl} with its data in {serverFolder}");
+        return new BackendConnection(new NetworkSettings(server.BaseUrl, server.HashKey, timeout), server);
+    }
+
+    /// <summary>Stops the embedded server, if the game runs one.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (_server is not null) await _server.DisposeAsync();
+    }
+}

@@ -1,0 +1,107 @@
+using AppCore.Backend;
+using AppCore.Platform.Device;
+using AppCore.Platform.Http;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Storage;
+using AppCore.Platform.Timing;
+using AppCore.Platform.Ui;
+using AppCore.Profile;
+
+namespace AppCore.App.Backend;
+
+/// <summary>
+/// The app-lifetime singletons of the profile and the backend client, made in the order they need each other: the
+/// store, the backend, the helper, the profile, and the client that the profile reports its chips to. Replies of the
+/// backend reach the game through the scheduler's frames.
+/// </summary>
+public sealed class ClientServices : IAsyncDisposable
+{
+    private readonly IDisposable _replyPump;
+    private bool _shutDown;
+
+    private ClientServices(KeyValueStore store, BackendConnection backend, ReplyQueue replies, IDisposable replyPump,
+        Helper helper, UserProfile profile, Network network)
+    {
+        Store = store;
+        Backend = backend;
+        Replies = replies;
+        _replyPump = replyPump;
+        Helper = helper;
+        Profile = profile;
+        Network = network;
+    }
+
+    /// <summary>The key-value store of the data folder.</summary>
+    public KeyValueStore Store { get; }
+
+    /// <summary>The backend in use, embedded or configured.</summary>
+    public BackendConnection Backend { get; }
+
+    /// <summary>Where backend replies wait for the next frame.</summary>
+    public ReplyQueue Replies { get; }
+
+    /// <summary>The bots' identities and the profile record's store.</summary>
+    public Helper Helper { get; }
+
+    /// <summary>The player's profile, not yet loaded: the start-up sequence loads it once the backend has answered.</summary>
+    public UserProfile Profile { get; }
+
+    /// <summary>The backend client.</summary>
+    public Network Network { get; }
+
+    /// <summary>
+    /// Opens the store in <paramref name="dataFolder"/>, finds or starts the backend (see
+    /// <see cref="BackendConnection.StartAsync"/>), and makes and registers <see cref="Helper.Instance"/>,
+    /// <see cref="UserProfile.Instance"/> and <see cref="Network.Instance"/>. Throws
+    /// <see cref="BackendSetupException"/> when no backend can be had.
+    /// </summary>
+    public static async Task<ClientServices> StartAsync(string dataFolder, string? backendUrlOption, Scheduler scheduler, ILog log,
+        IRandom random, IDeviceFacts device, IAlertService alerts, CancellationToken cancellationToken = default)
+    {
+        Directory.CreateDirectory(dataFolder);
+        var store = KeyValueStore.Open(dataFolder, log);
+        var backend = await BackendConnection.StartAsync(dataFolder, backendUrlOption, log, cancellationToken: cancellationToken);
+        var replies = new ReplyQueue();
+        var pump = replies.Attach(scheduler);
+        var helper = new Helper(store, random, log);
+        var profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(), AvatarTable.CreateDefault());
+        var network = new Network(backend.Settings, store, device, alerts, replies, log);
+        profile.Stats = network;
+        return new ClientServices(store, backend, replies, pump, helper, profile, network);
+    }
+
+    /// <summary>
+    /// What the app does when it quits: stores the profile, gives the last chip reports up to
+    /// <paramref name="grace"/> to reach the backend, then stops the client and the embedded server.
+    /// </summary>
+    public async Task ShutdownAsync(TimeSpan grace)
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        Profile.OnApplicationQuit();
+        using (var deadline = new CancellationTokenSource(grace))
+        {
+            try
+            {
+                while (Network.RequestsInFlight > 0)
+                {
+                    await Replies.WaitForPostAsync(deadline.Token);
+                    Replies.Drain();
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // Reports still out after the grace are dropped; the stored profile already holds the chips.
+            }
+        }
+        Replies.Drain();
+        _replyPump.Dispose();
+        Network.Dispose();
+        Store.Save();
+        await Backend.DisposeAsync();
+    }
+
+    /// <summary>Shuts down with a grace of two seconds.</summary>
+    public async ValueTask DisposeAsync() => await ShutdownAsync(TimeSpan.FromSeconds(2));
+}

@@ -1,0 +1,313 @@
+using System.Globalization;
+using System.Net.Http;
+using System.Text;
+using AppCore.Platform.Device;
+using AppCore.Platform.Http;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Storage;
+using AppCore.Platform.Ui;
+using AppCore.Profile;
+
+namespace AppCore.Backend;
+
+/// <summary>
+/// The game's only backend client. It builds the request addresses, sends them as GETs without blocking the loop,
+/// hands every reply to its callback on the main loop, offers a retry for the requests the game cannot do without,
+/// keeps the start-up data in memory and in the store, and owns the installation's identifier. One instance lives
+/// for the whole run.
+/// </summary>
+public sealed class Network : IStatsReporter, IDisposable
+{
+    /// <summary>The start-up data path: tablet flag, hash key, installation identifier.</summary>
+    public const string FunDataPath = "/funplay/get_fun_data/{0}/{1}/{2}";
+
+    /// <summary>The accept-terms path: installation identifier, terms key.</summary>
+    public const string AcceptTermsPath = "/funplay/accept_terms/{0}/{1}";
+
+    /// <summary>The claim path: installation identifier.</summary>
+    public const string ClaimPath = "/funplay/claim/{0}";
+
+    /// <summary>The statistics path: installation identifier, chip count, level.</summary>
+    public const string UpdateStatsPath = "/funplay/update_stats/{0}/{1}/{2}";
+
+    /// <summary>The store key of the installation identifier.</summary>
+    public const string GuidKey = "GUID";
+
+    /// <summary>The store key of the stored start-up data.</summary>
+    public const string DataServerKey = "DataServer";
+
+    /// <summary>The title of the alert that offers a retry.</summary>
+    public const string NetworkErrorTitle = "Network Error";
+
+    private const string HashKeyStandIn = "{hashkey}";
+    private const int MaxReplyBytes = 1 << 20;
+
+    private readonly NetworkSettings _settings;
+    private readonly IKeyValueStore _store;
+    private readonly IDeviceFacts _device;
+    private readonly IAlertService _alerts;
+    private readonly ReplyQueue _replies;
+    private readonly ILog _log;
+    private readonly HttpClient _http;
+    private readonly bool _ownsHttp;
+    private readonly string _baseUrl;
+    private readonly string _settingsProblem;
+    private string? _guid;
+    private FunData? _dataFromServer;
+
+    /// <summary>
+    /// Makes the client and registers it as <see cref="Instance"/>. Replies reach their callbacks through
+    /// <paramref name="replies"/>, which the main loop drains. Without <paramref name="http"/> the client makes and
+    /// owns its own HTTP client.
+    /// </summary>
+    public Network(NetworkSettings settings, IKeyValueStore store, IDeviceFacts device, IAlertService alerts, ReplyQueue replies,
+        ILog log, HttpClient? http = null)
+    {
+        _settings = settings;
+        _store = store;
+        _device = device;
+        _alerts = alerts;
+        _replies = replies;
+        _log = log;
+        _ownsHttp = http is null;
+        _http = http ?? CreateHttpClient();
+
+        if (!BackendAddress.TryNormalizeBaseUrl(settings.BaseUrl, out _baseUrl, out _settingsProblem))
+        {
+            // Every request will fail with this text, and nothing goes out to an address we may not trust.
+            _log.Error(_settingsProblem);
+            _baseUrl = "";
+        }
+        Instance = this;
+    }
+
+    /// <summary>The client of the running game, or null before one was made.</summary>
+    public static Network? Instance { get; private set; }
+
+    /// <summary>Forgets the registered instance, so each test starts without one.</summary>
+    public static void ResetInstance() => Instance = null;
+
+    /// <summary>The backend's access key, sent with the start-up request. Never log it.</summary>
+    public string hashkey => _settings.HashKey;
+
+    /// <summary>Number of requests whose outcome has not yet reached the main loop.</summary>
+    public int RequestsInFlight { get; private set; }
+
+    /// <summary>
+    /// The installation's identifier: read from the store on first use and written back, or made once as a new random
+    /// UUID in its 36-character lowercase form and stored. It never changes afterwards.
+    /// </summary>
+    public string GUID
+    {
+        get
+        {
+            if (_guid is not null) return _guid;
+            var stored = _store.HasKey(GuidKey) ? _store.GetString(GuidKey) : null;
+            if (stored is not null && IsGuid(stored))
+            {
+                _guid = stored;
+            }
+            else
+            {
+                // A damaged identifier would be refused by the backend on every request, for good.
+                if (stored is not null) _log.Warning("The stored installation identifier is not a GUID; a new one was made");
+                _guid = Guid.NewGuid().ToString("D");
+            }
+            _store.SetString(GuidKey, _guid);
+            _store.Save();
+            return _guid;
+        }
+    }
+
+    /// <summary>"1" when the screen's diagonal is larger than 6.5 inches, else "0".</summary>
+    public string isTablet => Utillities.DeviceDiagonalSizeInInches(_device, _log) > 6.5f ? "1" : "0";
+
+    /// <summary>
+    /// The start-up data. Setting it keeps it in memory and stores it under "DataServer"; reading it gives the record
+    /// in memory, or else the stored one (kept from then on and written back), or else none.
+    /// </summary>
+    public FunData? DataFromServer
+    {
+        get
+        {
+            if (_dataFromServer is not null || !_store.HasKey(DataServerKey)) return _dataFromServer;
+            if (!BackendJson.TryParse<FunData>(_store.GetString(DataServerKey), out var stored))
+            {
+                _log.Warning("The stored start-up data cannot be read");
+                return null;
+            }
+            DataFromServer = stored;
+            return stored;
+        }
+        set
+        {
+            _dataFromServer = value;
+            if (value is null) return;
+            _store.SetString(DataServerKey, BackendJson.Write(value));
+            _store.Save();
+        }
+    }
+
+    // ---- Addresses ----
+
+    /// <summary>The start-up data address.</summary>
+    public string FunDataUrl() => Address(FunDataPath, isTablet, hashkey, GUID);
+
+    /// <summary>The address that accepts the terms named <paramref name="termsKey"/>.</summary>
+    public string AcceptTermsUrl(string termsKey) => Address(AcceptTermsPath, GUID, termsKey);
+
+    /// <summary>The claim address.</summary>
+    public string ClaimUrl() => Address(ClaimPath, GUID);
+
+    /// <summary>
+    /// The statistics address. The chip count is written as a double and the level as a float in general format, so a
+    /// whole count below 10^15 is plain digits and level 0 is "0".
+    /// </summary>
+    public string UpdateStatsUrl(long money, float level) =>
+        Address(UpdateStatsPath, GUID, ((double)money).ToString(CultureInfo.InvariantCulture), level.ToString(CultureInfo.InvariantCulture));
+
+    // ---- Requests ----
+
+    /// <summary>
+    /// Sends a request the game cannot do without. A failure shows the "Network Error" alert with the error text and
+    /// an OK button that sends it again, as often as it takes; <paramref name="callback"/> only ever sees a success.
+    /// A reply that <paramref name="isUsable"/> refuses counts as a failure.
+    /// </summary>
+    public void GetRequestWithPopup(string url, Action<ResponseNET> callback, Func<string, bool>? isUsable = null) =>
+        Send(url, isUsable, result =>
+        {
+            if (result.IsSuccess)
+            {
+                callback(result);
+                return;
+            }
+            _alerts.Show(NetworkErrorTitle, Redact(result.error), "OK", () => GetRequestWithPopup(url, callback, isUsable));
+        });
+
+    /// <summary>
+    /// Sends a request whose failure the caller handles: <paramref name="callback"/>, when given, receives either the
+    /// body or the error text. A reply that <paramref name="isUsable"/> refuses counts as a failure.
+    /// </summary>
+    public void GetRequest(string url, Action<ResponseNET>? callback, Func<string, bool>? isUsable = null) =>
+        Send(url, isUsable, result => callback?.Invoke(result));
+
+    /// <summary>
+    /// Fetches the start-up data with the retry alert; <paramref name="callback"/> receives a body that reads as
+    /// complete start-up data.
+    /// </summary>
+    public void GetFunData(Action<ResponseNET> callback) =>
+        GetRequestWithPopup(FunDataUrl(), callback, body => BackendJson.TryParse<FunData>(body, out _));
+
+    /// <summary>Accepts the terms named <paramref name="termsKey"/> with the retry alert.</summary>
+    public void AcceptTerms(string termsKey, Action<ResponseNET> callback) =>
+        GetRequestWithPopup(AcceptTermsUrl(termsKey), callback, BackendJson.IsJson);
+
+    /// <summary>
+    /// Claims the chips waiting for this installation: (true, coins) when the reply's status is exactly "OK" and it
+    /// pays more than 0; (false, 0) in every other case, failures included. Nothing is shown to the player.
+    /// </summary>
+    public void ClaimRequest(Action<bool, double> callback) =>
+        GetRequest(ClaimUrl(), result =>
+        {
+            if (result.IsSuccess && BackendJson.TryParse<ClaimRequestResult>(result.response, out var claim) && claim.status == "OK" && claim.coins > 0)
+                callback(true, claim.coins);
+            else
+                callback(false, 0);
+        }, body => BackendJson.TryParse<ClaimRequestResult>(body, out _));
+
+    /// <summary>Reports the chip count to the backend statistics; <paramref name="callback"/>, when given, receives the outcome.</summary>
+    public void UpdateStatsRequest(long money, float level, Action<ResponseNET>? callback) =>
+        GetRequest(UpdateStatsUrl(money, level), callback, BackendJson.IsJson);
+
+    void IStatsReporter.UpdateStatsRequest(long money, float level) => UpdateStatsRequest(money, level, null);
+
+    /// <summary>Releases the HTTP client when the client made it; replies still in flight are dropped.</summary>
+    public void Dispose()
+    {
+        if (_ownsHttp) _http.Dispose();
+    }
+
+    // ---- The one request routine ----
+
+    private void Send(string url, Func<string, bool>? isUsable, Action<ResponseNET> onLoop)
+    {
+        RequestsInFlight++;
+        _ = FetchAndPostAsync(url, isUsable, onLoop);
+    }
+
+    private async Task FetchAndPostAsync(string url, Func<string, bool>? isUsable, Action<ResponseNET> onLoop)
+    {
+        var result = await FetchAsync(url, isUsable).ConfigureAwait(false);
+        _replies.Post(() =>
+        {
+            RequestsInFlight--;
+            if (!result.IsSuccess) _log.Error(Redact(result.error + "  url: " + url));
+            onLoop(result);
+        });
+    }
+
+    // Runs off the loop: it touches nothing of the game, and it never throws.
+    private async Task<ResponseNET> FetchAsync(string url, Func<string, bool>? isUsable)
+    {
+        if (_baseUrl.Length == 0) return ResponseNET.Failure(_settingsProblem);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return ResponseNET.Failure("The request address is not a URL.");
+        if (!BackendAddress.IsSafe(uri)) return ResponseNET.Failure("The request was not sent: plain http is only allowed on this machine's loopback address.");
+
+        using var timeout = new CancellationTokenSource(_settings.Timeout);
+        try
+        {
+            using var reply = await _http.GetAsync(uri, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            var code = (int)reply.StatusCode;
+            // Redirects are not followed, so a 3xx is as much a failure as a 4xx: its body is not the reply.
+            if (code < 200 || code > 299)
+                return ResponseNET.Failure($"HTTP {code} {reply.ReasonPhrase}".TrimEnd());
+
+            var body = await reply.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            if (isUsable is not null && !isUsable(body))
+                return ResponseNET.Failure("The backend's reply could not be read.");
+            return ResponseNET.Success(body);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            return ResponseNET.Failure($"The backend did not answer within {_settings.Timeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture)} seconds.");
+        }
+        catch (Exception e)
+        {
+            return ResponseNET.Failure(string.IsNullOrWhiteSpace(e.Message) ? e.GetType().Name : e.Message);
+        }
+    }
+
+    private string Address(string path, params string[] segments) =>
+        _baseUrl + string.Format(CultureInfo.InvariantCulture, path, segments.Select(s => (object)EscapeSegment(s)).ToArray());
+
+    // Characters a path segment may carry as they are stay as they are ("1E+15" goes out as written); anything else,
+    // a '/' in a terms key above all, is percent-encoded so it cannot change the path.
+    private static string EscapeSegment(string segment)
+    {
+        var text = new StringBuilder(segment.Length);
+        foreach (var b in Encoding.UTF8.GetBytes(segment))
+        {
+            var c = (char)b;
+            if (char.IsAsciiLetterOrDigit(c) || "-._~!$&'()*+,;=:@".Contains(c)) text.Append(c);
+            else text.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
+    }
+
+    private string Redact(string text) =>
+        string.IsNullOrEmpty(hashkey) ? text : text.Replace(hashkey, HashKeyStandIn, StringComparison.Ordinal);
+
+    private static bool IsGuid(string text) => text.Length == 36 && Guid.TryParseExact(text, "D", out _);
+
+    private static HttpClient CreateHttpClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            // The backend has no reason to redirect, and following one could carry the request somewhere unchecked.
+            AllowAutoRedirect = false,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        // Time-outs are per request (a setting); the client's own would cut across them.
+        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxReplyBytes };
+    }
+}
