@@ -1,3 +1,4 @@
+using AppCore.Platform.Audio;
 using AppCore.Platform.Resources;
 
 namespace AppCore.Profile;
@@ -26,11 +27,8 @@ public sealed class GameSettings
     /// <summary>The level's maximum buy-in; configured with the level, not read by the rules.</summary>
     public long maxBuyIn;
 
-    /// <summary>
-    /// The resource path of the table's music. The audio service resolves it to a clip, as the renderer resolves
-    /// pictures by path.
-    /// </summary>
-    public string? backgroundMusic;
+    /// <summary>The music of the table scene.</summary>
+    public AudioClip? backgroundMusic;
 
     /// <summary>The table art of the table scene.</summary>
     public Sprite? tableSprite;

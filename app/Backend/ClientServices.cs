@@ -3,6 +3,7 @@ using AppCore.Platform.Device;
 using AppCore.Platform.Http;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
+using AppCore.Platform.Resources;
 using AppCore.Platform.Storage;
 using AppCore.Platform.Timing;
 using AppCore.Platform.Ui;
@@ -56,8 +57,17 @@ public sealed class ClientServices : IAsyncDisposable
     /// <see cref="UserProfile.Instance"/> and <see cref="Network.Instance"/>. Throws
     /// <see cref="BackendSetupException"/> when no backend can be had.
     /// </summary>
+    /// <param name="dataFolder">The game's data folder; the store and the embedded server's data live there.</param>
+    /// <param name="backendUrlOption">The value of "--backend-url", or null.</param>
+    /// <param name="scheduler">The main loop; backend replies are handed to it once a frame.</param>
+    /// <param name="log">The game's log.</param>
+    /// <param name="random">The draws of the bots' identities and the avatar pool.</param>
+    /// <param name="device">The screen facts the tablet flag is worked out from.</param>
+    /// <param name="alerts">Shows the "Network Error" retry alert.</param>
+    /// <param name="resources">The pictures and music of the levels and avatars; path references without it.</param>
+    /// <param name="cancellationToken">Cancels the start of the embedded server.</param>
     public static async Task<ClientServices> StartAsync(string dataFolder, string? backendUrlOption, Scheduler scheduler, ILog log,
-        IRandom random, IDeviceFacts device, IAlertService alerts, CancellationToken cancellationToken = default)
+        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources = null, CancellationToken cancellationToken = default)
     {
         Directory.CreateDirectory(dataFolder);
         var store = KeyValueStore.Open(dataFolder, log);
@@ -65,11 +75,14 @@ public sealed class ClientServices : IAsyncDisposable
         var replies = new ReplyQueue();
         var pump = replies.Attach(scheduler);
         var helper = new Helper(store, random, log);
-        var profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(), AvatarTable.CreateDefault());
+        var profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources));
         var network = new Network(backend.Settings, store, device, alerts, replies, log);
         profile.Stats = network;
         return new ClientServices(store, backend, replies, pump, helper, profile, network);
     }
+
+    /// <summary>The screen facts of a platform device, for <see cref="StartAsync"/>.</summary>
+    public static IDeviceFacts ScreenOf(IDevice device) => new DeviceScreen(device);
 
     /// <summary>
     /// What the app does when it quits: stores the profile, gives the last chip reports up to
@@ -104,4 +117,12 @@ public sealed class ClientServices : IAsyncDisposable
 
     /// <summary>Shuts down with a grace of two seconds.</summary>
     public async ValueTask DisposeAsync() => await ShutdownAsync(TimeSpan.FromSeconds(2));
+
+    // Read through at every use: the window's size changes while the game runs.
+    private sealed class DeviceScreen(IDevice device) : IDeviceFacts
+    {
+        public int ScreenWidth => device.ScreenWidth;
+        public int ScreenHeight => device.ScreenHeight;
+        public float Dpi => device.Dpi;
+    }
 }

@@ -1,3 +1,5 @@
+using AppCore.Platform.Logging;
+using AppCore.Platform.Resources;
 using AppCore.Profile;
 
 namespace Profile.Tests;
@@ -30,5 +32,26 @@ public sealed class ConfiguredTablesTests
         var avatars = AvatarTable.CreateDefault().avatars;
         Assert.True(avatars.Length >= 12);
         Assert.Equal(avatars.Length, avatars.Select(a => a.sprite!.Path).Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_level_and_avatar_finds_its_art_and_music_among_the_game_resources()
+    {
+        var log = new MemoryLog();
+        var resources = new ResourceLibrary(log);
+        ArtCatalog.RegisterPlaceholders(resources);
+
+        var levels = LevelTable.CreateDefault(resources).gameSettings;
+        var avatars = AvatarTable.CreateDefault(resources).avatars;
+
+        Assert.Empty(log.Entries);
+        for (var i = 0; i < levels.Length; i++)
+        {
+            Assert.Same(resources.GetSprite(ArtCatalog.LevelTile(i)), levels[i].sprite);
+            Assert.Same(resources.GetSprite(ArtCatalog.Table(i)), levels[i].tableSprite);
+            Assert.Same(resources.GetSprite(ArtCatalog.Floor(i)), levels[i].floorSprite);
+            Assert.Same(resources.GetClip(AppCore.Platform.Audio.SoundNames.LevelMusic(i)), levels[i].backgroundMusic);
+        }
+        Assert.All(avatars.Select((a, i) => (a, i)), x => Assert.Same(resources.GetSprite(ArtCatalog.Avatar(x.i)), x.a.sprite));
     }
 }
