@@ -181,7 +181,7 @@ public sealed class Network : IStatsReporter, IDisposable
                 callback(result);
                 return;
             }
-            _alerts.Show(NetworkErrorTitle, Redact(result.error), "OK", () => GetRequestWithPopup(url, callback, isUsable));
+            _alerts.Show(NetworkErrorTitle, result.error, "OK", () => GetRequestWithPopup(url, callback, isUsable));
         });
 
     /// <summary>
@@ -238,6 +238,8 @@ public sealed class Network : IStatsReporter, IDisposable
     private async Task FetchAndPostAsync(string url, Func<string, bool>? isUsable, Action<ResponseNET> onLoop)
     {
         var result = await FetchAsync(url, isUsable).ConfigureAwait(false);
+        // No error text leaves the client with the key in it, whoever logs or shows it.
+        if (!result.IsSuccess) result = ResponseNET.Failure(Redact(result.error));
         _replies.Post(() =>
         {
             RequestsInFlight--;

@@ -166,6 +166,26 @@ public sealed class NetworkTests
         Assert.Equal(0, handler.Calls);
     }
 
+    [Fact]
+    public async Task An_error_text_that_quotes_the_address_never_carries_the_hash_key()
+    {
+        using var client = new ClientHarness("https://backend.example", http: new HttpClient(new QuotingHandler()));
+
+        var plain = await client.Get(client.Network.FunDataUrl());
+        client.Network.GetFunData(_ => { });
+        await client.PumpUntil(() => client.Alerts.Shown.Count == 1);
+
+        Assert.Equal("no route to https://backend.example/funplay/get_fun_data/1/{hashkey}/" + client.Network.GUID, plain.error);
+        Assert.NotEmpty(client.Log.Messages);
+        Assert.All(client.EverythingShownOrLogged(), line => Assert.DoesNotContain(ClientHarness.HashKey, line));
+    }
+
+    private sealed class QuotingHandler : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            throw new HttpRequestException("no route to " + request.RequestUri);
+    }
+
     private sealed class CountingHandler : HttpMessageHandler
     {
         public int Calls;
