@@ -171,7 +171,8 @@ public sealed class Network : IStatsReporter, IDisposable
     /// <summary>
     /// Sends a request the game cannot do without. A failure shows the "Network Error" alert with the error text and
     /// an OK button that sends it again, as often as it takes; <paramref name="callback"/> only ever sees a success.
-    /// A reply that <paramref name="isUsable"/> refuses counts as a failure.
+    /// A reply that <paramref name="isUsable"/> refuses counts as a failure; it runs off the main loop, so it may only
+    /// read the body it is given.
     /// </summary>
     public void GetRequestWithPopup(string url, Action<ResponseNET> callback, Func<string, bool>? isUsable = null) =>
         Send(url, isUsable, result =>
@@ -186,7 +187,8 @@ public sealed class Network : IStatsReporter, IDisposable
 
     /// <summary>
     /// Sends a request whose failure the caller handles: <paramref name="callback"/>, when given, receives either the
-    /// body or the error text. A reply that <paramref name="isUsable"/> refuses counts as a failure.
+    /// body or the error text. A reply that <paramref name="isUsable"/> refuses counts as a failure; it runs off the main
+    /// loop, so it may only read the body it is given.
     /// </summary>
     public void GetRequest(string url, Action<ResponseNET>? callback, Func<string, bool>? isUsable = null) =>
         Send(url, isUsable, result => callback?.Invoke(result));
