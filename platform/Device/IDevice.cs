@@ -3,17 +3,8 @@ using AppCore.Platform.Randomness;
 namespace AppCore.Platform.Device;
 
 /// <summary>Facts about the device and the few device services the game uses.</summary>
-public interface IDevice
+public interface IDevice : IDeviceFacts
 {
-    /// <summary>The window's (or screen's) width in pixels.</summary>
-    int ScreenWidth { get; }
-
-    /// <summary>The window's (or screen's) height in pixels.</summary>
-    int ScreenHeight { get; }
-
-    /// <summary>Screen density in dots per inch.</summary>
-    float Dpi { get; }
-
     /// <summary>Whether the device counts as a tablet (desktops do not).</summary>
     bool IsTablet { get; }
 

@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using System.Numerics;
+using AppCore.Desktop.Art;
+using AppCore.Desktop.Native;
+using AppCore.Desktop.Rendering;
+using AppCore.Desktop.Sound;
+using AppCore.Platform;
+using AppCore.Platform.Input;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Timing;
+using Raylib_cs;
+
+namespace AppCore.Desktop;
+
+/// <summary>
+/// Runs the game in a desktop window: opens a resizable window (the design resolution scaled to fit, aspect kept),
+/// paints the pictures and synthesises the sounds, hands the caller a <see cref="Stage"/> to build the game on, and
+/// then runs the loop at 60 frames per second: input, the scheduler (timers, tweens, frame updates), audio, drawing.
+/// </summary>
+public static unsafe class DesktopHost
+{
+    /// <summary>The exit code when no window can be opened.</summary>
+    public const int NoDisplayExitCode = 2;
+
+    /// <summary>
+    /// Opens the window and runs until it is closed, the game quits or the time limit passes. Returns 0, or
+    /// <see cref="NoDisplayExitCode"/> after one line on standard error when there is no display to open a window on.
+    /// </summary>
+    public static int Run(DesktopOptions options, ILog log, Action<Stage> setup)
+    {
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            Console.Error.WriteLine(reason);
+            return NoDisplayExitCode;
+        }
+
+        var started = Stopwatch.StartNew();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Cannot open a window: the display refused to make one (no usable OpenGL 3.3).");
+            return NoDisplayExitCode;
+        }
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var design = new Vector2(1280, 720);
+        FontLibrary? fonts = null;
+        NodeRenderer? renderer = null;
+        RaylibAudio? audio = null;
+        var textures = new List<Texture2D>();
+        try
+        {
+            audio = RaylibAudio.Open(log);
+            fonts = FontLibrary.Load(log);
+            var artClock = Stopwatch.StartNew();
+            var pictures = ArtFactory.PaintAll(fonts.ArtFonts!);
+            var artMs = artClock.ElapsedMilliseconds;
+            var clips = audio.LoadClips();
+            var soundMs = artClock.ElapsedMilliseconds - artMs;
+            renderer = new NodeRenderer(fonts, design);
+
+            var scheduler = new Scheduler();
+            scheduler.Failure += (what, e) => log.Error($"A {what} failed: {e}");
+            var stage = new Stage(scheduler, log, audio, new DesktopDevice(SeededRandom.FromEntropy()), renderer, fonts, design);
+            renderer.Attach(stage);
+            foreach (var picture in pictures) stage.Resources.AddSprite(Upload(picture, textures));
+            foreach (var clip in clips) stage.Resources.AddClip(clip);
+            log.Info($"Window open with {fonts.Description}; {pictures.Count} pictures painted in {artMs} ms, sounds ready {soundMs} ms later; " +
+                     $"ready after {started.ElapsedMilliseconds} ms.");
+
+            setup(stage);
+            Loop(stage, scheduler, renderer, audio, options, log);
+            stage.App.NotifyQuitting();
+            return 0;
+        }
+        finally
+        {
+            foreach (var texture in textures) Raylib.UnloadTexture(texture);
+            renderer?.Dispose();
+            fonts?.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Loop(Stage stage, Scheduler scheduler, NodeRenderer renderer, RaylibAudio audio, DesktopOptions options, ILog log)
+    {
+        var perf = options.PerfLogPath != null ? new PerfLog(options.PerfLogPath, options.PerfWarmUpFrames) : null;
+        var frame = 0;
+        var elapsed = 0.0;
+        var background = new Color(10, 12, 18, 255);
+        Raylib.SetTargetFPS(stage.App.TargetFrameRate);
+        var targetFps = stage.App.TargetFrameRate;
+        while (!Raylib.WindowShouldClose() && !stage.App.QuitRequested)
+        {
+            var workStart = Stopwatch.GetTimestamp();
+            if (stage.App.TargetFrameRate != targetFps)
+            {
+                targetFps = stage.App.TargetFrameRate;
+                Raylib.SetTargetFPS(targetFps);
+            }
+            var realDelta = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            elapsed += realDelta;
+
+            var screenWidth = Raylib.GetScreenWidth();
+            var screenHeight = Raylib.GetScreenHeight();
+            var pixelRatio = screenWidth > 0 ? Raylib.GetRenderWidth() / (float)screenWidth : 1f;
+            var (offset, zoom) = renderer.Letterbox(screenWidth, screenHeight);
+            ReadInput(stage, offset, zoom);
+
+            scheduler.Tick(realDelta * Math.Max(0f, stage.App.TimeScale));
+            audio.Update();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(background);
+            renderer.Draw(stage.Root, offset, zoom, pixelRatio, AppCore.Platform.Rendering.LayerMask.All);
+            Rlgl.DrawRenderBatchActive();
+            var workEnd = Stopwatch.GetTimestamp();
+            perf?.Record(Stopwatch.GetElapsedTime(workStart, workEnd).TotalMilliseconds, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread());
+
+            frame++;
+            if (options.ScreenshotPath != null && frame == options.ScreenshotFrame) Screenshot(options.ScreenshotPath, log);
+            Raylib.EndDrawing();
+            if (options.QuitAfterSeconds is { } limit && elapsed >= limit) break;
+        }
+        if (options.ScreenshotPath != null && frame < options.ScreenshotFrame) log.Warning("The game ended before the screenshot was due.");
+        if (perf == null) return;
+        perf.Write();
+        log.Info("Frame times: " + perf.Summary() + " (written to " + options.PerfLogPath + ")");
+    }
+
+    private static void ReadInput(Stage stage, Vector2 offset, float zoom)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        stage.App.NotifyPause(Raylib.IsWindowMinimized());
+        stage.App.NotifyFocus(Raylib.IsWindowFocused());
+
+        var mouse = Raylib.GetMousePosition();
+        var design = (mouse - offset) / zoom;
+        var point = new Vector2(design.X - stage.DesignSize.X / 2, stage.DesignSize.Y / 2 - design.Y);
+        var input = stage.Input;
+        input.MovePointer(point);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(point);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(point);
+
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (Map((KeyboardKey)key) is not { } mapped) continue;
+            if (mapped == Key.V && control)
+            {
+                Paste(input);
+                continue;
+            }
+            input.PressKey(mapped, control);
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace, control);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (!control) input.TypeCharacter(c);
+    }
+
+    private static void Paste(InputRouter input)
+    {
+        var text = Raylib.GetClipboardText_();
+        if (string.IsNullOrEmpty(text)) return;
+        input.TypeText(text.Replace("\r", "").Replace("\n", " "));
+    }
+
+    private static Key? Map(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.V => Key.V,
+        _ => null,
+    };
+
+    private static void Screenshot(string path, ILog log)
+    {
+        var full = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(full);
+        if (directory != null) Directory.CreateDirectory(directory);
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) log.Info("Screenshot written to " + full);
+        else log.Error("Could not write the screenshot to " + full);
+    }
+
+    private static Sprite Upload(ArtFactory.Picture picture, List<Texture2D> textures)
+    {
+        Texture2D texture;
+        fixed (byte* pixels = picture.Rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(&texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        textures.Add(texture);
+        return new Sprite(picture.Path, picture.Width, picture.Height)
+        {
+            PixelsPerUnit = picture.PixelsPerUnit,
+            Border = picture.Border,
+            RendererData = new TextureHandle(texture),
+        };
+    }
+}

@@ -1,0 +1,29 @@
+namespace AppCore.Desktop;
+
+/// <summary>How the desktop window runs: its title and size, and the screenshot, time limit and frame-time log asked for.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>The window's title.</summary>
+    public string Title { get; init; } = "Kestrel Hold'em";
+
+    /// <summary>The window's width at start, in screen units.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>The window's height at start, in screen units.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Where to write a PNG of the window after the first frames, or none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame after which the screenshot is taken (enough for the first animations to settle).</summary>
+    public int ScreenshotFrame { get; init; } = 150;
+
+    /// <summary>Ends the game after this many seconds, or runs until the window is closed.</summary>
+    public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>Where to write the per-frame work times, or none.</summary>
+    public string? PerfLogPath { get; init; }
+
+    /// <summary>Frames left out of the frame-time summary while the program warms up.</summary>
+    public int PerfWarmUpFrames { get; init; } = 120;
+}

@@ -1,0 +1,44 @@
+using System.Globalization;
+
+namespace AppCore.Desktop;
+
+/// <summary>
+/// Records the work of every frame (input, update and drawing, not the wait for the next frame), the garbage
+/// collections and the bytes allocated on the main thread, and writes them with a summary when the game ends.
+/// </summary>
+internal sealed class PerfLog(string path, int warmUpFrames)
+{
+    private readonly List<(double WorkMs, int Gen0, long Allocated)> _frames = new(36_000);
+
+    public void Record(double workMs, int gen0Collections, long allocatedBytes)
+    {
+        if (_frames.Count < _frames.Capacity) _frames.Add((workMs, gen0Collections, allocatedBytes));
+    }
+
+    public string Summary()
+    {
+        var steady = _frames.Skip(warmUpFrames).ToList();
+        if (steady.Count == 0) return $"{_frames.Count} frames, too few to measure after {warmUpFrames} warm-up frames";
+        var sorted = steady.Select(f => f.WorkMs).OrderBy(x => x).ToArray();
+        double Percentile(double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+        var collections = steady[^1].Gen0 - steady[0].Gen0;
+        var allocated = steady[^1].Allocated - steady[0].Allocated;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{steady.Count} frames after {warmUpFrames} warm-up: work p50 {Percentile(0.5):F3} ms, p99 {Percentile(0.99):F3} ms, max {sorted[^1]:F3} ms; " +
+            $"{collections} gen0 collections, {allocated} bytes allocated in steady state");
+    }
+
+    public void Write()
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (directory != null) Directory.CreateDirectory(directory);
+        using var writer = new StreamWriter(path);
+        writer.WriteLine("# " + Summary());
+        writer.WriteLine("frame\twork_ms\tgen0_collections\tallocated_bytes");
+        for (var i = 0; i < _frames.Count; i++)
+        {
+            var (work, gen0, allocated) = _frames[i];
+            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i}\t{work:F4}\t{gen0}\t{allocated}"));
+        }
+    }
+}

@@ -1,0 +1,409 @@
+using System.Numerics;
+using System.Text;
+using AppCore.Platform;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Rendering;
+using AppCore.Platform.Resources;
+using Raylib_cs;
+using Color = AppCore.Platform.Nodes.Color;
+using Image = AppCore.Platform.Nodes.Image;
+using RColor = Raylib_cs.Color;
+
+namespace AppCore.Desktop.Rendering;
+
+/// <summary>
+/// Draws the node tree: the shown nodes in layer order, each image as textured quads (sliced, filled or greyed as it
+/// asks) and each label from the font atlas nearest its size on screen. Everything is drawn with premultiplied alpha.
+/// A frame allocates nothing: the draw list keeps its storage and labels keep their measured lines.
+/// </summary>
+internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
+{
+    private const string GreyShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float amount;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(g) * 0.92, amount), c.a);
+        }
+        """;
+
+    private readonly DrawList _drawList = new();
+    private readonly FontLibrary _fonts;
+    private readonly Vector2 _design;
+    private readonly Shader _grey;
+    private readonly int _greyAmount;
+    private readonly uint _white;
+    private Stage? _stage;
+    private float _pixelsPerUnit = 1f;
+    private float _currentGrey;
+    private RenderTexture2D _captureTarget;
+    private int _captures;
+
+    public NodeRenderer(FontLibrary fonts, Vector2 designSize)
+    {
+        _fonts = fonts;
+        _design = designSize;
+        var source = Encoding.UTF8.GetBytes(GreyShader + "\0");
+        fixed (byte* fs = source) _grey = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        var name = "amount\0"u8;
+        fixed (byte* n = name) _greyAmount = Raylib.GetShaderLocation(_grey, (sbyte*)n);
+        _white = Rlgl.GetTextureIdDefault();
+    }
+
+    /// <summary>The stage whose tree a capture draws.</summary>
+    public void Attach(Stage stage) => _stage = stage;
+
+    /// <summary>Where the design area sits in the window, in raylib's screen units.</summary>
+    public (Vector2 Offset, float Zoom) Letterbox(int screenWidth, int screenHeight)
+    {
+        var zoom = MathF.Min(screenWidth / _design.X, screenHeight / _design.Y);
+        var offset = new Vector2((screenWidth - _design.X * zoom) / 2, (screenHeight - _design.Y * zoom) / 2);
+        return (offset, zoom);
+    }
+
+    /// <summary>Draws the tree into the current target with the design area at <paramref name="offset"/> scaled by <paramref name="zoom"/>.</summary>
+    public void Draw(Node root, Vector2 offset, float zoom, float pixelRatio, LayerMask mask)
+    {
+        _drawList.Build(root, mask);
+        _pixelsPerUnit = zoom * pixelRatio;
+        var camera = new Camera2D(offset, Vector2.Zero, 0, zoom);
+        Raylib.BeginMode2D(camera);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.DisableBackfaceCulling();
+        _currentGrey = 0;
+        var toScreen = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(_design.X / 2, _design.Y / 2);
+        for (var i = 0; i < _drawList.Count; i++)
+        {
+            ref readonly var item = ref _drawList[i];
+            var m = item.World * toScreen;
+            switch (item.Node)
+            {
+                case Image image:
+                    DrawImage(image, m, item.Alpha);
+                    break;
+                case Label label:
+                    DrawLabel(label, m, item.Alpha);
+                    break;
+            }
+        }
+        SetGrey(0);
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+        Raylib.EndMode2D();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <inheritdoc />
+    public Sprite Capture(LayerMask layers)
+    {
+        var width = (int)MathF.Round(_design.X * MathF.Max(1f, _pixelsPerUnit));
+        var height = (int)MathF.Round(_design.Y * MathF.Max(1f, _pixelsPerUnit));
+        if (_captureTarget.Id == 0 || _captureTarget.Texture.Width != width || _captureTarget.Texture.Height != height)
+        {
+            if (_captureTarget.Id != 0) Raylib.UnloadRenderTexture(_captureTarget);
+            _captureTarget = Raylib.LoadRenderTexture(width, height);
+        }
+        Raylib.BeginTextureMode(_captureTarget);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        if (_stage != null) Draw(_stage.Root, Vector2.Zero, width / _design.X, 1f, layers);
+        Raylib.EndTextureMode();
+
+        var image = Raylib.LoadImageFromTexture(_captureTarget.Texture);
+        Raylib.ImageFlipVertical(&image);
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var sprite = new Sprite("Capture/" + ++_captures, width, height) { PixelsPerUnit = width / _design.X };
+        sprite.RendererData = new TextureHandle(texture);
+        sprite.Released += s =>
+        {
+            if (s.RendererData is TextureHandle handle) Raylib.UnloadTexture(handle.Texture);
+            s.RendererData = null;
+        };
+        return sprite;
+    }
+
+    public void Dispose()
+    {
+        if (_captureTarget.Id != 0) Raylib.UnloadRenderTexture(_captureTarget);
+        Raylib.UnloadShader(_grey);
+    }
+
+    private void SetGrey(float amount)
+    {
+        if (MathF.Abs(amount - _currentGrey) < 0.004f) return;
+        Rlgl.DrawRenderBatchActive();
+        if (amount <= 0.004f)
+        {
+            Raylib.EndShaderMode();
+            _currentGrey = 0;
+            return;
+        }
+        if (_currentGrey <= 0.004f) Raylib.BeginShaderMode(_grey);
+        var value = amount;
+        Raylib.SetShaderValue(_grey, _greyAmount, &value, ShaderUniformDataType.Float);
+        _currentGrey = amount;
+    }
+
+    private void DrawImage(Image image, in Matrix3x2 m, float alpha)
+    {
+        var tint = image.DrawColor;
+        var a = tint.A * alpha;
+        if (a <= 0.002f || image.Size.X <= 0 || image.Size.Y <= 0) return;
+        var sprite = image.Sprite;
+        uint texture;
+        int texWidth = 1, texHeight = 1;
+        if (sprite == null)
+        {
+            texture = _white;
+        }
+        else
+        {
+            if (sprite.RendererData is not TextureHandle handle) return;
+            texture = handle.Texture.Id;
+            texWidth = handle.Texture.Width;
+            texHeight = handle.Texture.Height;
+        }
+        SetGrey(image.DrawGrayscale);
+        var colour = Premultiplied(tint, a);
+
+        var (x0, y0, w, h) = image.LocalRect;
+        var x1 = x0 + w;
+        var y1 = y0 + h;
+        if (image.PreserveAspect && sprite is { Width: > 0, Height: > 0 })
+        {
+            var aspect = sprite.Width / (float)sprite.Height;
+            if (w / h > aspect)
+            {
+                var nw = h * aspect;
+                x0 += (w - nw) / 2;
+                x1 = x0 + nw;
+            }
+            else
+            {
+                var nh = w / aspect;
+                y0 += (h - nh) / 2;
+                y1 = y0 + nh;
+            }
+        }
+
+        Rlgl.SetTexture(texture);
+        if (image.Type == ImageType.Sliced && sprite != null && sprite.Border != Vector4.Zero && image.FillMethod == FillMethod.None)
+        {
+            DrawSliced(sprite, m, x0, y0, x1, y1, texWidth, texHeight, colour);
+            return;
+        }
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal when fill < 1f:
+                if (fill <= 0) return;
+                if (image.FillFromEnd) Quad(m, x1 - (x1 - x0) * fill, y0, x1, y1, 1 - fill, 0, 1, 1, colour);
+                else Quad(m, x0, y0, x0 + (x1 - x0) * fill, y1, 0, 0, fill, 1, colour);
+                return;
+            case FillMethod.Vertical when fill < 1f:
+                if (fill <= 0) return;
+                if (image.FillFromEnd) Quad(m, x0, y1 - (y1 - y0) * fill, x1, y1, 0, 0, 1, fill, colour);
+                else Quad(m, x0, y0, x1, y0 + (y1 - y0) * fill, 0, 1 - fill, 1, 1, colour);
+                return;
+            case FillMethod.Radial360 when fill < 1f:
+                if (fill <= 0) return;
+                DrawRadial(m, x0, y0, x1, y1, fill, image.FillFromEnd, colour);
+                return;
+            default:
+                Quad(m, x0, y0, x1, y1, 0, 0, 1, 1, colour);
+                return;
+        }
+    }
+
+    private static RColor Premultiplied(Color tint, float alpha)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+        return new RColor(B(tint.R * alpha), B(tint.G * alpha), B(tint.B * alpha), B(alpha));
+    }
+
+    // One quad of the local rectangle (x0, y0)-(x1, y1), y up, with texture coordinates u across and v down from the top.
+    private static void Quad(in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, RColor c)
+    {
+        var tl = Vector2.Transform(new Vector2(x0, y1), m);
+        var bl = Vector2.Transform(new Vector2(x0, y0), m);
+        var br = Vector2.Transform(new Vector2(x1, y0), m);
+        var tr = Vector2.Transform(new Vector2(x1, y1), m);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, vTop);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, vBottom);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, vBottom);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, vTop);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+    }
+
+    private static void DrawSliced(Sprite sprite, in Matrix3x2 m, float x0, float y0, float x1, float y1, int texWidth, int texHeight, RColor c)
+    {
+        var ppu = sprite.PixelsPerUnit;
+        var border = sprite.Border;
+        float left = border.X / ppu, bottom = border.Y / ppu, right = border.Z / ppu, top = border.W / ppu;
+        var squeezeX = MathF.Min(1f, (x1 - x0) / MathF.Max(0.001f, left + right));
+        var squeezeY = MathF.Min(1f, (y1 - y0) / MathF.Max(0.001f, bottom + top));
+        left *= squeezeX;
+        right *= squeezeX;
+        bottom *= squeezeY;
+        top *= squeezeY;
+        Span<float> xs = [x0, x0 + left, x1 - right, x1];
+        Span<float> ys = [y0, y0 + bottom, y1 - top, y1];
+        Span<float> us = [0, border.X / texWidth, 1 - border.Z / texWidth, 1];
+        Span<float> vs = [1, 1 - border.Y / texHeight, border.W / texHeight, 0];
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            if (xs[col + 1] - xs[col] <= 0.0001f || ys[row + 1] - ys[row] <= 0.0001f) continue;
+            Quad(m, xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row + 1], us[col + 1], vs[row], c);
+        }
+    }
+
+    private static void DrawRadial(in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, bool counterClockwise, RColor c)
+    {
+        var cx = (x0 + x1) / 2;
+        var cy = (y0 + y1) / 2;
+        var hw = (x1 - x0) / 2;
+        var hh = (y1 - y0) / 2;
+        var segments = Math.Max(1, (int)MathF.Ceiling(fill * 72));
+        var sweep = fill * MathF.PI * 2 * (counterClockwise ? 1 : -1);
+        var centre = Vector2.Transform(new Vector2(cx, cy), m);
+        var previous = Edge(MathF.PI / 2);
+        // rlgl keeps a texture only for quads, so each wedge is a quad whose last corner repeats its third.
+        Rlgl.CheckRenderBatchLimit(segments * 4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 1; i <= segments; i++)
+        {
+            var next = Edge(MathF.PI / 2 + sweep * i / segments);
+            var nextScreen = Vector2.Transform(next, m);
+            Vertex(new Vector2(cx, cy), centre);
+            Vertex(previous, Vector2.Transform(previous, m));
+            Vertex(next, nextScreen);
+            Vertex(next, nextScreen);
+            previous = next;
+        }
+        Rlgl.End();
+
+        Vector2 Edge(float angle)
+        {
+            var dx = MathF.Cos(angle);
+            var dy = MathF.Sin(angle);
+            var t = MathF.Min(MathF.Abs(dx) > 1e-5f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-5f ? hh / MathF.Abs(dy) : float.MaxValue);
+            return new Vector2(cx + dx * t, cy + dy * t);
+        }
+
+        void Vertex(Vector2 local, Vector2 screen)
+        {
+            Rlgl.TexCoord2f((local.X - x0) / (x1 - x0), (y1 - local.Y) / (y1 - y0));
+            Rlgl.Vertex2f(screen.X, screen.Y);
+        }
+    }
+
+    private void DrawLabel(Label label, in Matrix3x2 m, float alpha)
+    {
+        var a = label.Color.A * alpha;
+        if (a <= 0.002f || label.Text.Length == 0) return;
+        SetGrey(0);
+        var layout = Layout(label);
+        var scaleY = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        var rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        var size = label.FontSize;
+        var font = _fonts.For(label.Style, size * scaleY * _pixelsPerUnit);
+        var lineHeight = size * FontLibrary.LineHeight;
+        var (x0, y0, w, h) = label.LocalRect;
+        var blockHeight = lineHeight * layout.Lines.Length;
+        var top = label.VerticalAlignment switch
+        {
+            TextVerticalAlign.Top => y0 + h,
+            TextVerticalAlign.Bottom => y0 + blockHeight,
+            _ => y0 + h / 2 + blockHeight / 2,
+        };
+        // Glyphs sit a little low in their line box; lifting them by a tenth of the size centres capitals optically.
+        top += size * 0.06f;
+        var colour = Premultiplied(label.Color, a);
+        var shadow = label.ShadowColor.A > 0 ? Premultiplied(label.ShadowColor, label.ShadowColor.A * alpha) : default;
+        for (var i = 0; i < layout.Lines.Length; i++)
+        {
+            var lineWidth = layout.Widths[i];
+            var left = label.Alignment switch
+            {
+                TextAlign.Left => x0,
+                TextAlign.Right => x0 + w - lineWidth,
+                _ => x0 + w / 2 - lineWidth / 2,
+            };
+            var lineTop = top - i * lineHeight - (lineHeight - size) / 2;
+            fixed (byte* text = layout.Lines[i])
+            {
+                if (shadow.A > 0)
+                {
+                    var sp = Vector2.Transform(new Vector2(left + label.ShadowOffset.X, lineTop + label.ShadowOffset.Y), m);
+                    Raylib.DrawTextPro(font, (sbyte*)text, sp, Vector2.Zero, rotation, size * scaleY, 0, shadow);
+                }
+                var p = Vector2.Transform(new Vector2(left, lineTop), m);
+                Raylib.DrawTextPro(font, (sbyte*)text, p, Vector2.Zero, rotation, size * scaleY, 0, colour);
+            }
+        }
+    }
+
+    private LabelLayout Layout(Label label)
+    {
+        if (label.RendererData is not LabelLayout layout)
+        {
+            layout = new LabelLayout();
+            label.RendererData = layout;
+        }
+        var box = label.Wrap ? label.Size.X : -1;
+        if (layout.Version == label.Version && layout.BoxWidth == box) return layout;
+        layout.Version = label.Version;
+        layout.BoxWidth = box;
+        var lines = new List<string>();
+        foreach (var paragraph in label.Text.Split('\n'))
+        {
+            if (!label.Wrap || box <= 0)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var current = new StringBuilder();
+            foreach (var word in paragraph.Split(' '))
+            {
+                var trial = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && _fonts.Measure(trial, label.FontSize, label.Style).X > box)
+                {
+                    lines.Add(current.ToString());
+                    current.Clear().Append(word);
+                }
+                else
+                {
+                    current.Clear().Append(trial);
+                }
+            }
+            lines.Add(current.ToString());
+        }
+        layout.Lines = lines.Select(FontLibrary.Utf8).ToArray();
+        layout.Widths = new float[layout.Lines.Length];
+        layout.BlockWidth = 0;
+        for (var i = 0; i < layout.Lines.Length; i++)
+        {
+            fixed (byte* p = layout.Lines[i]) layout.Widths[i] = _fonts.LineWidth(p, label.FontSize, label.Style);
+            layout.BlockWidth = MathF.Max(layout.BlockWidth, layout.Widths[i]);
+        }
+        return layout;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using AppCore.Platform;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Timing;
+using AppCore.Platform.Tweens;
+
+namespace AppCore.Desktop.Showcase;
+
+/// <summary>
+/// The placeholder scenes the window opens on until the game's own scenes arrive: "Table", a dealt table with seats,
+/// cards, chips and working buttons, and "Gallery", every painted picture side by side. Both are plain node trees,
+/// so they run headless as well.
+/// </summary>
+public static class ShowcaseScenes
+{
+    /// <summary>The table scene's name.</summary>
+    public const string Table = "Table";
+
+    /// <summary>The gallery scene's name.</summary>
+    public const string Gallery = "Gallery";
+
+    /// <summary>Registers both scenes on <paramref name="stage"/>.</summary>
+    public static void Register(Stage stage)
+    {
+        stage.Scenes.Register(Table, scene => new TableShowcase(stage, scene.Root).Build());
+        stage.Scenes.Register(Gallery, scene => BuildGallery(stage, scene.Root));
+    }
+
+    internal static string Chips(long amount) => amount.ToString("#,0", CultureInfo.InvariantCulture);
+
+    internal static Image Picture(Stage stage, string path, Vector2 position, float scale = 1f, string name = "")
+    {
+        var image = new Image(stage.Resources.GetSprite(path), name.Length > 0 ? name : path) { Position = position, RaycastTarget = false };
+        image.Scale = new Vector2(scale);
+        return image;
+    }
+
+    internal static Button MakeButton(Stage stage, string colour, string text, Vector2 position, Vector2 size, float fontSize = 24)
+    {
+        var button = new Button(stage.Resources.GetSprite(ArtCatalog.Button(colour)), text, fontSize, text)
+        {
+            Position = position,
+            Size = size,
+            Type = ImageType.Sliced,
+        };
+        if (button.Label != null)
+        {
+            button.Label.Size = size;
+            button.Label.Position = new Vector2(0, 3);
+            button.Label.ShadowColor = new Color(0, 0, 0, 0.35f);
+        }
+        return button;
+    }
+
+    private static void BuildGallery(Stage stage, Node root)
+    {
+        root.AddChild(Picture(stage, ArtCatalog.Floor(1), Vector2.Zero));
+        var title = root.AddChild(new Label("Painted at start-up", 30, "Title") { Position = new Vector2(0, 330), Size = new Vector2(800, 40), Style = FontStyle.Bold });
+        title.ShadowColor = new Color(0, 0, 0, 0.5f);
+
+        // All 52 faces in four suit rows, then the back.
+        var cards = AppCore.Constants.PokerGame.poolCards;
+        for (var i = 0; i < cards.Length; i++)
+        {
+            var rank = i / 4;
+            var suit = i % 4;
+            root.AddChild(Picture(stage, ArtCatalog.Card(cards[i]), new Vector2(-600 + rank * 50, 270 - suit * 70), 0.6f));
+        }
+        root.AddChild(Picture(stage, ArtCatalog.CardBack, new Vector2(-600 + 13 * 50 + 10, 165), 0.9f));
+
+        for (var i = 0; i < ArtCatalog.AvatarCount; i++)
+            root.AddChild(Picture(stage, ArtCatalog.Avatar(i), new Vector2(-590 + (i % 6) * 84, -30 - (i / 6) * 84), 0.8f));
+        for (var i = 0; i < ArtCatalog.ChipCount; i++)
+            root.AddChild(Picture(stage, ArtCatalog.Chip(i), new Vector2(-600 + i * 46, -220), 1.1f));
+        root.AddChild(Picture(stage, ArtCatalog.ChipStack, new Vector2(-230, -222)));
+        root.AddChild(Picture(stage, ArtCatalog.Coin, new Vector2(-180, -220)));
+        root.AddChild(Picture(stage, ArtCatalog.DealerButton, new Vector2(-140, -220)));
+
+        for (var i = 0; i < ArtCatalog.BadgeNames.Count - 1; i++)
+            root.AddChild(Picture(stage, ArtCatalog.Badge(ArtCatalog.BadgeNames[i + 1]), new Vector2(-560 + (i % 4) * 120, -280 - (i / 4) * 40)));
+
+        for (var i = 0; i < ArtCatalog.LevelCount; i++)
+            root.AddChild(Picture(stage, ArtCatalog.LevelTile(i), new Vector2(200 + (i % 3) * 140, 200 - (i / 3) * 185), 0.5f));
+
+        for (var i = 0; i < ArtCatalog.ButtonColours.Count; i++)
+        {
+            var colour = ArtCatalog.ButtonColours[i];
+            root.AddChild(MakeButton(stage, colour, colour.ToUpperInvariant(), new Vector2(-20 + (i % 2) * 170, 20 - (i / 2) * 70), new Vector2(150, 54), 22));
+        }
+        root.AddChild(Picture(stage, ArtCatalog.Table(2), new Vector2(470, -75), 0.3f));
+        root.AddChild(Picture(stage, ArtCatalog.Table(5), new Vector2(470, -240), 0.3f));
+
+        var toggle = root.AddChild(new Toggle(stage.Resources.GetSprite(ArtCatalog.ToggleOff), stage.Resources.GetSprite(ArtCatalog.ToggleOn), true, "Toggle")
+        {
+            Position = new Vector2(0, -200),
+        });
+        toggle.ValueChanged += _ => Play(stage, "Toggle");
+        var slider = root.AddChild(new Slider(new Vector2(200, 16), stage.Resources.GetSprite(ArtCatalog.SliderTrack),
+            stage.Resources.GetSprite(ArtCatalog.SliderFill), stage.Resources.GetSprite(ArtCatalog.SliderHandle), name: "Slider")
+        {
+            Position = new Vector2(170, -200),
+        });
+        slider.Value = 0.6f;
+        slider.Handle.SetNativeSize();
+        var input = root.AddChild(new InputField(new Vector2(300, 50), stage.Resources.GetSprite(ArtCatalog.InputBox), "Your name", 22, "Name")
+        {
+            Position = new Vector2(80, -270),
+        });
+        input.Background.Color = Color.White;
+
+        var back = root.AddChild(MakeButton(stage, "purple", "TABLE", new Vector2(560, 318), new Vector2(120, 48), 20));
+        back.Clicked += () =>
+        {
+            Play(stage, "ButtonClick");
+            stage.Scenes.LoadAsync(Table);
+        };
+    }
+
+    internal static void Play(Stage stage, string sound)
+    {
+        var clip = stage.Resources.GetClip(sound);
+        if (clip != null) stage.Audio.Effects.PlayOneShot(clip);
+    }
+}
+
+/// <summary>A countdown ring that empties over a turn's time and starts again, without allocating.</summary>
+internal sealed class CountdownRing(Sprite? ring, float seconds) : Image(ring, "Countdown"), IFrameUpdate
+{
+    private float _elapsed;
+
+    public void FrameUpdate(float deltaTime)
+    {
+        _elapsed += deltaTime;
+        if (_elapsed >= seconds) _elapsed -= seconds;
+        FillAmount = 1f - _elapsed / seconds;
+        // The ring turns from gold to red as time runs out.
+        var t = FillAmount;
+        Color = new Color(1f, 0.35f + 0.65f * t, 0.3f + 0.5f * t);
+    }
+}
