@@ -6,12 +6,6 @@ namespace MaskRank;
 
 public partial class Hand
 {
-    private const int KickerRowHighCard = 0;
-    private const int KickerRowPair = 1;
-    private const int KickerRowTwoPair = 2;
-    private const int KickerRowTrips = 3;
-    private const int KickerRows = 4;
-
     /// <summary>Evaluates a set of cards given as a mask into one hand value; a greater value is a better hand.</summary>
     /// <remarks>
     /// The evaluation reads only lookup tables and never allocates, so it may run on any number of threads at once.
@@ -26,41 +20,23 @@ public partial class Hand
     public static unsafe uint Evaluate(ulong mask, int numberOfCards)
     {
         // Rotating instead of shifting keeps the mask in its register, and the low 13 bits are the same either way.
-        // Everything stays 64 bits wide so that no index needs widening before it is used.
         ulong sc = mask & 0x1FFF;
         ulong sd = BitOperations.RotateRight(mask, DIAMOND_OFFSET) & 0x1FFF;
         ulong sh = BitOperations.RotateRight(mask, HEART_OFFSET) & 0x1FFF;
         ulong ss = BitOperations.RotateRight(mask, SPADE_OFFSET) & 0x1FFF;
         byte* tables = (byte*)s_fastTables;
 
-        // The suit counts add up to the number of cards only when the count is honest and no suit holds five cards
-        // (each such suit adds FlushMark); that test and "at most two duplicates" send every flush, full house, four of
-        // a kind, three pairs and untrustworthy count to the step-by-step rule, leaving a short path for the rest.
-        byte* suitCounts = tables + FastSuitCountOffset;
-        int cardsInSuits = suitCounts[sc] + suitCounts[sd] + suitCounts[sh] + suitCounts[ss];
-        ulong clubsOrDiamonds = sc | sd;
-        ulong heartsOrSpades = sh | ss;
-        ulong ranks = clubsOrDiamonds | heartsOrSpades;
-        ulong nDups = (ulong)(uint)numberOfCards - (suitCounts[ranks] & (ulong)FastBitCountBits);
-        if (cardsInSuits != numberOfCards || nDups > 2)
+        // Without a flush the value depends only on how many cards of each rank there are. The four suits' entries
+        // add up to that rank-count key, topped by the card count (plus FlushMark for each suit of five or more).
+        ulong* rankCounts = (ulong*)(tables + FastRankCountOffset);
+        ulong key = (rankCounts[sc] + rankCounts[sd]) + (rankCounts[sh] + rankCounts[ss]);
+        uint cards = (ushort)key;
+        if (cards == (uint)numberOfCards && (uint)numberOfCards <= MaxKeyedCards)
         {
-            return EvaluateAwkward(mask, numberOfCards);
+            return KeyedValue(tables, key, sc + sd + sh + ss);
         }
 
-        // With no rank held four times, the ranks held at least twice are exactly the pair ranks or the trips rank,
-        // and their count tells a two pair (two ranks) from trips (one rank) when there are two duplicates. Row 0 of
-        // the kicker table is the plain top five ranks, which places the pair or trips ranks.
-        ulong paired = (sc & sd) | (sh & ss) | (clubsOrDiamonds & heartsOrSpades);
-        ulong row = (2 * nDups) - (suitCounts[paired] & (ulong)FastBitCountBits);
-        uint* kickers = (uint*)(tables + FastKickerOffset);
-        uint pairsAndKickers = kickers[paired] + kickers[(row << 13) | (ranks ^ paired)];
-
-        // A straight beats everything this path sees. Choosing it by masking instead of branching spares random hands
-        // a misprediction: the top card is at most 12, so negating it sets the sign bit exactly when there is one.
-        uint straightTop = tables[FastStraightOffset + ranks];
-        uint straight = HANDTYPE_VALUE_STRAIGHT + (straightTop << TOP_CARD_SHIFT);
-        uint isStraight = (uint)((int)(0u - straightTop) >> 31);
-        return pairsAndKickers ^ ((pairsAndKickers ^ straight) & isStraight);
+        return EvaluateUnkeyed(mask, numberOfCards, cards, sc, sd, sh, ss);
     }
 
     /// <summary>Evaluates a card mask, counting its cards itself.</summary>
@@ -91,10 +67,23 @@ public partial class Hand
         return BitOperations.PopCount(mask);
     }
 
-    // Flushes, full houses, fours of a kind, three pairs and untrustworthy counts: the rule written out step by step,
-    // kept out of line so that the common hands stay small enough to inline.
+    // Up to seven cards with a flush: only the flush suit, the one suit of five or more, decides the value, and the
+    // other suits' entries of the flush table are 0. Anything else the rule decides step by step.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static uint EvaluateAwkward(ulong mask, int numberOfCards)
+    private static unsafe uint EvaluateUnkeyed(ulong mask, int numberOfCards, uint cards, ulong sc, ulong sd, ulong sh, ulong ss)
+    {
+        if (cards == (uint)numberOfCards + FlushMark && (uint)numberOfCards <= MaxKeyedCards)
+        {
+            uint* flushes = (uint*)((byte*)s_fastTables + FastFlushOffset);
+            return flushes[sc] | flushes[sd] | flushes[sh] | flushes[ss];
+        }
+
+        return EvaluateStepByStep(mask, numberOfCards);
+    }
+
+    // The rule written out step by step: the source of the keyed values and the answer for masks of more than seven
+    // cards and for counts that do not match the mask.
+    private static uint EvaluateStepByStep(ulong mask, int numberOfCards)
     {
         uint sc = (uint)(mask >> CLUB_OFFSET) & 0x1FFF;
         uint sd = (uint)(mask >> DIAMOND_OFFSET) & 0x1FFF;

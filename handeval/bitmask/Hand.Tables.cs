@@ -15,10 +15,10 @@ public partial class Hand
     private static readonly uint[] s_topFiveCardsTable = BuildTopFiveCardsTable();
     private static readonly ushort[] s_topCardTable = BuildTopCardTable();
     private static readonly ulong[] s_cardMasksTable = BuildCardMasksTable();
-    private static readonly uint[] s_kickerTable = BuildKickerTable();
-    private static readonly ushort[] s_suitCountTable = BuildSuitCountTable();
-    // Not readonly on purpose: the JIT would fold a readonly address into every instruction that uses it and reload
-    // the 64-bit constant each time, where a plain field is read once per evaluation. It is written only here.
+
+    // Built last, from the tables above. Not readonly on purpose: the JIT would fold a readonly address into every
+    // instruction that uses it, reloading the 64-bit constant each time, where a plain field is read once per
+    // evaluation. It is written only here.
     private static nint s_fastTables = BuildFastTables();
 
     /// <summary>Gets the 52 card texts by card index, from "2c" to "Ac", then diamonds, hearts and spades.</summary>
@@ -157,63 +157,6 @@ public partial class Hand
         }
 
         return table;
-    }
-
-    // The fast evaluation path reads the kickers of a pair, two pair or trips in one load: row k holds, for every
-    // rank mask of the cards left over, the hand-type value plus those kickers already moved into their fields.
-    // Row 0 (no duplicates) is the plain five highest ranks, so a high-card hand needs no row of its own logic.
-    private static uint[] BuildKickerTable()
-    {
-        var table = new uint[KickerRows * RankMaskCount];
-        for (int m = 0; m < RankMaskCount; m++)
-        {
-            uint top5 = s_topFiveCardsTable[m];
-            table[(KickerRowHighCard << 13) | m] = HANDTYPE_VALUE_HIGHCARD + top5;
-            table[(KickerRowPair << 13) | m] = HANDTYPE_VALUE_PAIR + ((top5 >> CARD_WIDTH) & 0xFFF0);
-            table[(KickerRowTwoPair << 13) | m] = HANDTYPE_VALUE_TWOPAIR + ((top5 >> (2 * CARD_WIDTH)) & 0xF00);
-            table[(KickerRowTrips << 13) | m] = HANDTYPE_VALUE_TRIPS + ((top5 >> CARD_WIDTH) & 0xFF00);
-        }
-
-        return table;
-    }
-
-    // Larger than any honest card count, so one flush suit is enough to break the sum of the suit counts, and a
-    // power of two, so that masking it off leaves the plain bit count.
-    private const int FlushMark = 0x40;
-
-    private static ushort[] BuildSuitCountTable()
-    {
-        var table = new ushort[RankMaskCount];
-        for (int m = 0; m < RankMaskCount; m++)
-        {
-            int count = s_nBitsTable[m];
-            table[m] = (ushort)(count >= 5 ? count + FlushMark : count);
-        }
-
-        return table;
-    }
-
-    // The short evaluation path reads its tables from one block of unmanaged memory that is never freed, so that an
-    // evaluation finds them all from one address: a byte per rank mask of suit count (the bit count, plus FlushMark
-    // from five bits on), a byte per rank mask of straight top card, then the kicker table, whose row 0 doubles as
-    // the top-five table.
-    private const int FastSuitCountOffset = 0;
-    private const int FastStraightOffset = FastSuitCountOffset + RankMaskCount;
-    private const int FastKickerOffset = FastStraightOffset + RankMaskCount;
-    private const int FastTablesSize = FastKickerOffset + (KickerRows * RankMaskCount * sizeof(uint));
-    private const int FastBitCountBits = FlushMark - 1;
-
-    private static unsafe nint BuildFastTables()
-    {
-        byte* block = (byte*)NativeMemory.AlignedAlloc(FastTablesSize, 64);
-        for (int m = 0; m < RankMaskCount; m++)
-        {
-            block[FastSuitCountOffset + m] = (byte)s_suitCountTable[m];
-            block[FastStraightOffset + m] = (byte)s_straightTable[m];
-        }
-
-        s_kickerTable.CopyTo(new Span<uint>(block + FastKickerOffset, KickerRows * RankMaskCount));
-        return (nint)block;
     }
 
     private static int CountBits(int m)
