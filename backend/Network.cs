@@ -30,6 +30,12 @@ public sealed class Network : IStatsReporter, IDisposable
     /// <summary>The statistics path: installation identifier, chip count, level.</summary>
     public const string UpdateStatsPath = "/funplay/update_stats/{0}/{1}/{2}";
 
+    /// <summary>
+    /// The purchase path of the reference backend: installation identifier, product key. The backend queues the
+    /// product's chips as a grant that the next claim collects.
+    /// </summary>
+    public const string PurchasePath = "/funplay/purchase/{0}/{1}";
+
     /// <summary>The store key of the installation identifier.</summary>
     public const string GuidKey = "GUID";
 
@@ -159,6 +165,9 @@ public sealed class Network : IStatsReporter, IDisposable
     /// <summary>The claim address.</summary>
     public string ClaimUrl() => Address(ClaimPath, GUID);
 
+    /// <summary>The address that buys the product named <paramref name="productKey"/>.</summary>
+    public string PurchaseUrl(string productKey) => Address(PurchasePath, GUID, productKey);
+
     /// <summary>
     /// The statistics address. The chip count is written as a double and the level as a float in general format, so a
     /// whole count below 10^15 is plain digits and level 0 is "0".
@@ -220,6 +229,13 @@ public sealed class Network : IStatsReporter, IDisposable
     /// <summary>Reports the chip count to the backend statistics; <paramref name="callback"/>, when given, receives the outcome.</summary>
     public void UpdateStatsRequest(long money, float level, Action<ResponseNET>? callback) =>
         GetRequest(UpdateStatsUrl(money, level), callback, BackendJson.IsJson);
+
+    /// <summary>
+    /// Buys the product named <paramref name="productKey"/> from the backend, which queues its chips for the next
+    /// claim; <paramref name="callback"/> receives the outcome, failures included.
+    /// </summary>
+    public void PurchaseRequest(string productKey, Action<ResponseNET> callback) =>
+        GetRequest(PurchaseUrl(productKey), callback, BackendJson.IsJson);
 
     void IStatsReporter.UpdateStatsRequest(long money, float level) => UpdateStatsRequest(money, level, null);
 

@@ -5,8 +5,13 @@ namespace AppCore.Shell;
 /// <summary>The short money text shown on every chip label, and text shortening.</summary>
 public static class UIHelper
 {
+    /// <summary>One billion: the unit of the "B" texts.</summary>
     public const long B = 1_000_000_000;
+
+    /// <summary>One million: the unit of the "M" texts.</summary>
     public const long M = 1_000_000;
+
+    /// <summary>One thousand: the unit of the "K" texts.</summary>
     public const long K = 1_000;
 
     /// <summary>

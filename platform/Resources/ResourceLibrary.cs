@@ -36,6 +36,9 @@ public sealed class ResourceLibrary
         return null;
     }
 
+    /// <summary>True when a template is registered at <paramref name="path"/>; asking never logs.</summary>
+    public bool HasTemplate(string path) => _templates.ContainsKey(path);
+
     /// <summary>Builds the template at <paramref name="path"/> under <paramref name="parent"/>; none when it is missing.</summary>
     public Node? Instantiate(string path, Node? parent = null) => LoadTemplate(path)?.Instantiate(parent);
 

@@ -1,0 +1,177 @@
+using System.Numerics;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Tweens;
+using AppCore.Profile;
+
+namespace AppCore.Shell;
+
+/// <summary>
+/// The strip at the top of the lobby: the player's avatar, name and chips, and the buttons for the profile, the
+/// settings, the achievements and leaving the game. Between <see cref="Initialize"/> and
+/// <see cref="UnsubscribeEvents"/> it follows every change of the profile.
+/// </summary>
+public sealed class ProfileBar : Node
+{
+    /// <summary>The gap between the name and the edges of its background, both sides together.</summary>
+    public const float NameMargin = 30;
+
+    /// <summary>The avatar picture.</summary>
+    public Image avatarImg;
+
+    /// <summary>The name label.</summary>
+    public Label nicknameTxt;
+
+    /// <summary>The chip label.</summary>
+    public Label moneyTxt;
+
+    /// <summary>Opens the profile editor.</summary>
+    public Button profileBtn;
+
+    /// <summary>Asks whether to leave the game.</summary>
+    public Button exitButton;
+
+    /// <summary>Opens the settings.</summary>
+    public Button settingsButton;
+
+    /// <summary>The background behind the name, sized to it.</summary>
+    public Image nickNameBGPanel;
+
+    /// <summary>Not used: the margin is <see cref="NameMargin"/>.</summary>
+    public float addingSpaceBar;
+
+    /// <summary>Opens the achievements panel; wired here, where the bar is built.</summary>
+    public Button achievementsButton;
+
+    private UserProfile? _profile;
+    private AppCore.Platform.Stage? _stage;
+
+    /// <summary>Builds the bar from the game's art, across the top of the screen.</summary>
+    public ProfileBar(ResourceLibrary resources) : base(nameof(ProfileBar))
+    {
+        Size = new Vector2(Ui.Screen.X, 96);
+        var strip = AddChild(new Image(null, "Strip") { Size = Size, Color = new Color(0.03f, 0.04f, 0.08f, 0.78f) });
+        strip.AddChild(new Image(null, "Edge") { Size = new Vector2(Size.X, 2), Color = Ui.Gold.WithAlpha(0.45f), RaycastTarget = false })
+            .Position = new Vector2(0, -Size.Y / 2 + 1);
+
+        var left = -Ui.Screen.X / 2;
+        profileBtn = AddChild(new Button(resources.GetSprite(ArtCatalog.AvatarFrame), null, name: "ProfileButton") { Size = new Vector2(80, 80) });
+        profileBtn.Position = new Vector2(left + 58, 0);
+        avatarImg = profileBtn.AddChild(new Image(null, "Avatar") { Size = new Vector2(70, 70), RaycastTarget = false, PreserveAspect = true });
+
+        nickNameBGPanel = AddChild(Ui.DarkPanel(resources, new Vector2(200, 46), "NameBackground"));
+        nickNameBGPanel.Pivot = new Vector2(0, 0.5f);
+        nickNameBGPanel.RaycastTarget = false;
+        nickNameBGPanel.Position = new Vector2(left + 110, 0);
+        nicknameTxt = AddChild(Ui.Label("", 26, new Vector2(100, 34), bold: true, name: "Nickname"));
+        nicknameTxt.Pivot = new Vector2(0, 0.5f);
+        nicknameTxt.Alignment = TextAlign.Left;
+        nicknameTxt.Position = new Vector2(left + 110 + NameMargin / 2, 0);
+
+        var chips = AddChild(Ui.DarkPanel(resources, new Vector2(250, 54), "ChipsBackground"));
+        chips.Position = new Vector2(-40, 0);
+        chips.RaycastTarget = false;
+        chips.AddChild(new Image(resources.GetSprite(ArtCatalog.Coin), "Coin") { Size = new Vector2(38, 38), RaycastTarget = false })
+            .Position = new Vector2(-95, 0);
+        moneyTxt = chips.AddChild(Ui.Label("0", 32, new Vector2(170, 40), Ui.Gold, bold: true, name: "Money"));
+        moneyTxt.Position = new Vector2(18, 0);
+
+        var right = Ui.Screen.X / 2;
+        exitButton = AddChild(Ui.Button(resources, "red", "Exit", new Vector2(110, 54), 22, "ExitButton"));
+        exitButton.Position = new Vector2(right - 70, 0);
+        settingsButton = AddChild(Ui.Button(resources, "blue", "Settings", new Vector2(140, 54), 22, "SettingsButton"));
+        settingsButton.Position = new Vector2(right - 205, 0);
+        achievementsButton = AddChild(Ui.Button(resources, "purple", "Awards", new Vector2(130, 54), 22, "AchievementsButton"));
+        achievementsButton.Position = new Vector2(right - 350, 0);
+        achievementsButton.Clicked += OnAchievmentButtonClicked;
+    }
+
+    /// <summary>Shows the profile's name, avatar and chips and starts following the profile.</summary>
+    public void Initialize()
+    {
+        _profile = UserProfile.Instance;
+        if (_profile is null) return;
+        OnUserNameChanged(_profile.nickname);
+        avatarImg.Sprite = _profile.avatarPlayer?.sprite;
+        moneyTxt.Text = UIHelper.ParseMoney(_profile.money);
+        SubscribeEvents();
+    }
+
+    /// <summary>Attaches the button handlers and the profile's events; attaching twice attaches once.</summary>
+    public void SubscribeEvents()
+    {
+        UnsubscribeEvents();
+        settingsButton.Clicked -= OnSettingsButtonClicked;
+        profileBtn.Clicked += OnProfileBtnClicked;
+        exitButton.Clicked += OnExitButtonClicked;
+        settingsButton.Clicked += OnSettingsButtonClicked;
+        _profile ??= UserProfile.Instance;
+        if (_profile is null) return;
+        _profile.OnAvatarUrlChanged += OnAvatarURLChanged;
+        _profile.OnMoneyChange += OnMoneyChanged;
+        _profile.OnUserNameChanged += OnUserNameChanged;
+    }
+
+    /// <summary>Detaches the profile's events and the profile and exit buttons.</summary>
+    public void UnsubscribeEvents()
+    {
+        profileBtn.Clicked -= OnProfileBtnClicked;
+        exitButton.Clicked -= OnExitButtonClicked;
+        if (_profile is null) return;
+        _profile.OnAvatarUrlChanged -= OnAvatarURLChanged;
+        _profile.OnMoneyChange -= OnMoneyChanged;
+        _profile.OnUserNameChanged -= OnUserNameChanged;
+    }
+
+    /// <summary>Shows the new name and fits its background to it.</summary>
+    public void OnUserNameChanged(string newValue)
+    {
+        nicknameTxt.Text = newValue;
+        nicknameTxt.FitToText();
+        nickNameBGPanel.Size = nickNameBGPanel.Size with { X = nicknameTxt.Size.X + NameMargin };
+    }
+
+    /// <summary>Shows the profile's avatar.</summary>
+    public void OnAvatarURLChanged() => avatarImg.Sprite = (_profile ?? UserProfile.Instance)?.avatarPlayer?.sprite;
+
+    /// <summary>Counts the chip label from <paramref name="prevValue"/> to <paramref name="curValue"/> over 0.6 s, after 0.1 s.</summary>
+    public void OnMoneyChanged(long curValue, long prevValue)
+    {
+        moneyTxt.TweenNumber(prevValue, curValue, 0.6, value => moneyTxt.Text = UIHelper.ParseMoney((long)Math.Truncate(value)), "money")
+            .Delay(0.1);
+    }
+
+    /// <summary>Opens the profile editor at the player's avatar; OK renames the player and sets the avatar.</summary>
+    public void OnProfileBtnClicked()
+    {
+        var profile = _profile ?? UserProfile.Instance;
+        if (profile is null) return;
+        var index = Array.FindIndex(profile.avatarsData.avatars, a => ReferenceEquals(a, profile.avatarPlayer));
+        GameManager.Instance?.CreateProfilePopup(index, profile.nickname, (name, avatarIndex) =>
+        {
+            profile.setNickname(name);
+            profile.SetPlayerAvatar(avatarIndex);
+        }, null);
+    }
+
+    /// <summary>Opens the settings.</summary>
+    public void OnSettingsButtonClicked() => GameManager.Instance?.CreateSettingsPopup();
+
+    /// <summary>Opens the achievements panel.</summary>
+    public void OnAchievmentButtonClicked() => GameManager.Instance?.ShowAchievementsPopup();
+
+    /// <summary>Asks whether to leave; OK quits the game, Cancel leaves it running.</summary>
+    public void OnExitButtonClicked()
+    {
+        GameManager.Instance?.ShowAlertPopup("Quit", "Are you sure you want to exit?",
+            () => (_stage ?? Stage)?.App.Quit(),
+            () => ((_stage ?? Stage)?.Log ?? SceneSingletons.Log).Info("cancel button clicked"));
+    }
+
+    /// <inheritdoc />
+    protected override void OnAwake() => _stage = Stage;
+
+    /// <inheritdoc />
+    protected override void OnDestroyed() => UnsubscribeEvents();
+}

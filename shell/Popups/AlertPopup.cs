@@ -1,0 +1,108 @@
+using System.Numerics;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+
+namespace AppCore.Shell;
+
+/// <summary>
+/// The alert dialog: a title, a text and OK and Cancel. Either button slides the dialog out, then runs its callback
+/// and removes the dialog.
+/// </summary>
+public sealed class AlertPopup : Popup
+{
+    /// <summary>The alert's text.</summary>
+    public Label descriptionText;
+
+    /// <summary>The OK button.</summary>
+    public Button okButton;
+
+    /// <summary>The Cancel button.</summary>
+    public Button cancelButton;
+
+    /// <summary>The alert's title.</summary>
+    public Label titleText;
+
+    /// <summary>The dimming backdrop.</summary>
+    public Image blockingArea;
+
+    /// <summary>The sliding panel.</summary>
+    public Node panelRoot;
+
+    /// <summary>Where the panel rests hidden.</summary>
+    public Node startPoint;
+
+    /// <summary>Where the panel rests shown.</summary>
+    public Node endPoint;
+
+    /// <summary>Runs after Cancel slid the dialog out; optional.</summary>
+    public Action? cancelCallback;
+
+    /// <summary>Runs after OK slid the dialog out; optional.</summary>
+    public Action? okCallback;
+
+    private static readonly Vector2 PanelSize = new(640, 340);
+
+    /// <summary>Builds the dialog from the game's art; the game manager creates it from "Prefabs/AlertPopup".</summary>
+    public AlertPopup(ResourceLibrary resources) : base(nameof(AlertPopup))
+    {
+        blockingArea = AddChild(Ui.Backdrop());
+        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(0, -(Ui.Screen.Y + PanelSize.Y) / 2 - 20)));
+        endPoint = AddChild(Ui.Point("EndPoint", Vector2.Zero));
+        panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
+        panelRoot.Position = startPoint.Position;
+        titleText = panelRoot.AddChild(Ui.Label("", 34, new Vector2(560, 44), Ui.Gold, bold: true, name: "Title"));
+        titleText.Position = new Vector2(0, 118);
+        panelRoot.AddChild(Ui.Rule(480)).Position = new Vector2(0, 86);
+        descriptionText = panelRoot.AddChild(Ui.Label("", 24, new Vector2(540, 130), name: "Description"));
+        descriptionText.Wrap = true;
+        descriptionText.Position = new Vector2(0, 12);
+        okButton = panelRoot.AddChild(Ui.Button(resources, "green", "OK", new Vector2(210, 66), name: "OkButton"));
+        cancelButton = panelRoot.AddChild(Ui.Button(resources, "red", "Cancel", new Vector2(210, 66), name: "CancelButton"));
+        LayOutButtons();
+    }
+
+    /// <summary>Whether the Cancel button is offered; the game manager hides it for alerts that only offer OK.</summary>
+    public bool ShowCancel
+    {
+        get => cancelButton.Active;
+        set
+        {
+            cancelButton.Active = value;
+            LayOutButtons();
+        }
+    }
+
+    /// <summary>Shows the texts, plays "Popup", slides the dialog in and wires the buttons.</summary>
+    public void Initialize(string title, string description, Action? okCallback, Action? cancelCallback)
+    {
+        this.okCallback = okCallback;
+        this.cancelCallback = cancelCallback;
+        titleText.Text = title;
+        descriptionText.Text = description;
+        Play("Popup");
+        SlideIn(blockingArea, panelRoot, endPoint, 0.7f, 0.2, 0.3);
+        okButton.Clicked += OnOkClicked;
+        cancelButton.Clicked += OnCancelClicked;
+    }
+
+    /// <summary>Sets the OK button's label.</summary>
+    public void SetOkLabel(string text) => okButton.SetText(text);
+
+    private void OnOkClicked() => Close(okCallback);
+
+    private void OnCancelClicked() => Close(cancelCallback);
+
+    private void Close(Action? callback)
+    {
+        if (!BeginClose()) return;
+        Play("PopupClose");
+        SlideOutAndDestroy(blockingArea, panelRoot, startPoint, 0.4, 0.3, callback);
+    }
+
+    private void LayOutButtons()
+    {
+        const float y = -112;
+        okButton.Position = cancelButton.Active ? new Vector2(-122, y) : new Vector2(0, y);
+        cancelButton.Position = new Vector2(122, y);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Tweens;
+
+namespace AppCore.Shell;
+
+/// <summary>The offer of a newly affordable level: its picture and name, with Play and Skip.</summary>
+public sealed class NewGamePopup : Node
+{
+    /// <summary>The level's picture.</summary>
+    public Image itemImage;
+
+    /// <summary>The level's name.</summary>
+    public Label levelNameText;
+
+    /// <summary>Takes the offer.</summary>
+    public Button playButton;
+
+    /// <summary>Declines the offer.</summary>
+    public Button skipButton;
+
+    /// <summary>The popup's animation, with the state "Show".</summary>
+    public AnimationPlayer animator;
+
+    private readonly Image _backdrop;
+    private readonly Node _panel;
+    private Action<bool>? _callback;
+    private bool _done;
+
+    /// <summary>Builds the offer from the game's art; the game manager creates it from "Prefabs/NewGamePopup".</summary>
+    public NewGamePopup(ResourceLibrary resources) : base(nameof(NewGamePopup))
+    {
+        Size = Ui.Screen;
+        _backdrop = AddChild(Ui.Backdrop());
+        _panel = AddChild(Ui.Panel(resources, new Vector2(560, 600), "Panel"));
+        _panel.AddChild(Ui.Label("New table unlocked!", 36, new Vector2(500, 46), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 250);
+        itemImage = _panel.AddChild(new Image(null, "ItemImage") { RaycastTarget = false, Size = new Vector2(200, 262), PreserveAspect = true });
+        itemImage.Position = new Vector2(0, 62);
+        levelNameText = _panel.AddChild(Ui.Label("", 30, new Vector2(500, 40), bold: true, name: "LevelName"));
+        levelNameText.Position = new Vector2(0, -104);
+        playButton = _panel.AddChild(Ui.Button(resources, "green", "Play", new Vector2(200, 64), name: "PlayButton"));
+        playButton.Position = new Vector2(-115, -220);
+        skipButton = _panel.AddChild(Ui.Button(resources, "grey", "Skip", new Vector2(200, 64), name: "SkipButton"));
+        skipButton.Position = new Vector2(115, -220);
+        animator = new AnimationPlayer(this);
+        animator.AddState("Show", () =>
+        {
+            _backdrop.FadeTo(0.7f, 0.2);
+            _panel.Scale = new Vector2(0.7f);
+            _panel.ScaleTo(1f, 0.4).SetEase(Ease.OutBack);
+        }, 0.4);
+    }
+
+    /// <summary>Shows the level, plays "Show" and wires Play (true) and Skip (false).</summary>
+    public void Initialize(Sprite? itemSprite, string levelName, Action<bool>? callback)
+    {
+        _callback = callback;
+        itemImage.Sprite = itemSprite;
+        levelNameText.Text = levelName;
+        animator.Play("Show");
+        playButton.Clicked += () => Answer(true);
+        skipButton.Clicked += () => Answer(false);
+    }
+
+    private void Answer(bool play)
+    {
+        if (_done) return;
+        _done = true;
+        SoundManager.Instance?.PlaySound("ButtonClick");
+        _callback?.Invoke(play);
+        Destroy();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Profile;
+
+namespace AppCore.Shell;
+
+/// <summary>
+/// The settings: switches for the sound effects, the music and the bonus reminders. A change is stored the moment
+/// it is made, so there is nothing to cancel; opening and closing alone store nothing.
+/// </summary>
+public sealed class SettingsPopup : Popup
+{
+    /// <summary>Closes the popup.</summary>
+    public Button closeBtn;
+
+    /// <summary>The dimming backdrop.</summary>
+    public Image blockingFadeArea;
+
+    /// <summary>The sliding panel.</summary>
+    public Node panelRoot;
+
+    /// <summary>Where the panel rests hidden.</summary>
+    public Node startPoint;
+
+    /// <summary>Where the panel rests shown.</summary>
+    public Node endPoint;
+
+    /// <summary>The sound effects switch.</summary>
+    public Toggle soundToogle;
+
+    /// <summary>The music switch.</summary>
+    public Toggle musicToogle;
+
+    /// <summary>The bonus reminders switch.</summary>
+    public Toggle notificationsToggle;
+
+    private static readonly Vector2 PanelSize = new(560, 440);
+
+    /// <summary>Builds the popup from the game's art; the game manager creates it from "Prefabs/SettingsPopup".</summary>
+    public SettingsPopup(ResourceLibrary resources) : base(nameof(SettingsPopup))
+    {
+        blockingFadeArea = AddChild(Ui.Backdrop());
+        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(0, -(Ui.Screen.Y + PanelSize.Y) / 2 - 20)));
+        endPoint = AddChild(Ui.Point("EndPoint", Vector2.Zero));
+        panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
+        panelRoot.Position = startPoint.Position;
+        panelRoot.AddChild(Ui.Label("Settings", 38, new Vector2(480, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 172);
+        panelRoot.AddChild(Ui.Rule(440)).Position = new Vector2(0, 140);
+        soundToogle = Row(resources, "Sound effects", 82, "SoundToggle");
+        musicToogle = Row(resources, "Music", 2, "MusicToggle");
+        notificationsToggle = Row(resources, "Bonus reminders", -78, "NotificationsToggle");
+        closeBtn = panelRoot.AddChild(Ui.Button(resources, "blue", "Done", new Vector2(200, 62), name: "CloseButton"));
+        closeBtn.Position = new Vector2(0, -166);
+    }
+
+    /// <summary>Plays "Popup", slides in, shows the stored switches and only then listens to them.</summary>
+    public void Initialize()
+    {
+        Play("Popup");
+        SlideIn(blockingFadeArea, panelRoot, endPoint, 0.7f, 0.2, 0.3);
+        var sound = SoundManager.Instance;
+        musicToogle.SetIsOnWithoutNotify(sound?.IsMusicEnabled ?? true);
+        notificationsToggle.SetIsOnWithoutNotify(UserProfile.Instance?.IsNotificationsEnabled ?? true);
+        soundToogle.SetIsOnWithoutNotify(sound?.IsFXEnabled ?? true);
+        soundToogle.ValueChanged += OnSoundToggleValueChanged;
+        musicToogle.ValueChanged += OnMusicToggleValueChanged;
+        notificationsToggle.ValueChanged += OnNotificationsToggleValueChanged;
+        closeBtn.Clicked += OnCloseButtonClicked;
+    }
+
+    /// <summary>Plays "Toggle" and switches the sound effects.</summary>
+    public void OnSoundToggleValueChanged(bool value)
+    {
+        Play("Toggle");
+        SoundManager.Instance?.FXSetActive(value);
+    }
+
+    /// <summary>Plays "Toggle" and switches the music.</summary>
+    public void OnMusicToggleValueChanged(bool value)
+    {
+        Play("Toggle");
+        SoundManager.Instance?.MusicSetActive(value);
+    }
+
+    /// <summary>Plays "Toggle" and switches the bonus reminders.</summary>
+    public void OnNotificationsToggleValueChanged(bool value)
+    {
+        Play("Toggle");
+        UserProfile.Instance?.NotificationSetActive(value ? 1 : 0);
+    }
+
+    /// <summary>Plays "PopupClose", slides out and removes the popup.</summary>
+    public void OnCloseButtonClicked()
+    {
+        if (!BeginClose()) return;
+        Play("PopupClose");
+        SlideOutAndDestroy(blockingFadeArea, panelRoot, startPoint, 0.4, 0.3);
+    }
+
+    private Toggle Row(ResourceLibrary resources, string caption, float y, string name)
+    {
+        var row = panelRoot.AddChild(Ui.DarkPanel(resources, new Vector2(460, 64), name + "Row"));
+        row.Position = new Vector2(0, y);
+        var label = row.AddChild(Ui.Label(caption, 26, new Vector2(300, 34), name: "Caption"));
+        label.Alignment = TextAlign.Left;
+        label.Position = new Vector2(-65, 0);
+        var toggle = row.AddChild(new Toggle(resources.GetSprite(ArtCatalog.ToggleOff), resources.GetSprite(ArtCatalog.ToggleOn), true, name));
+        toggle.Position = new Vector2(170, 0);
+        return toggle;
+    }
+}

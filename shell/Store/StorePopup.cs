@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Numerics;
+using AppCore.Backend;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Profile;
+
+namespace AppCore.Shell;
+
+/// <summary>
+/// The store: the backend's chip packs side by side and its subscription below. Selecting a pack sends it to the
+/// purchase service and pays the granted chips through the reward notice. Whenever the store closes it calls its
+/// close callback, so a caller waiting on the player's chips carries on.
+/// </summary>
+public sealed class StorePopup : Popup
+{
+    /// <summary>The note a store shows when its purchases cost nothing.</summary>
+    public const string NoRealMoneyNote = "Practice store: no real money is ever charged. Chips are free and have no cash value.";
+
+    /// <summary>The dimming backdrop.</summary>
+    public Image blockingArea;
+
+    /// <summary>The sliding panel.</summary>
+    public Node panelRoot;
+
+    /// <summary>Where the panel rests hidden.</summary>
+    public Node startPoint;
+
+    /// <summary>Where the panel rests shown.</summary>
+    public Node endPoint;
+
+    /// <summary>Closes the store.</summary>
+    public Button closeButton;
+
+    /// <summary>What the store is doing or what went wrong.</summary>
+    public Label statusText;
+
+    /// <summary>The note about real money.</summary>
+    public Label noteText;
+
+    /// <summary>The chip packs shown.</summary>
+    public readonly List<ProductElement> products = new();
+
+    /// <summary>The subscription strip, when the backend offers one.</summary>
+    public SubElement? subscription;
+
+    private static readonly Vector2 PanelSize = new(1080, 620);
+    private const float RowWidth = 980;
+    private readonly ResourceLibrary _resources;
+    private Action? _closeCallback;
+    private bool _busy;
+
+    /// <summary>Builds the store's frame from the game's art; the game manager creates it from "Prefabs/IAPPopupNew".</summary>
+    public StorePopup(ResourceLibrary resources) : base(nameof(StorePopup))
+    {
+        _resources = resources;
+        blockingArea = AddChild(Ui.Backdrop());
+        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(0, -(Ui.Screen.Y + PanelSize.Y) / 2 - 20)));
+        endPoint = AddChild(Ui.Point("EndPoint", Vector2.Zero));
+        panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
+        panelRoot.Position = startPoint.Position;
+        panelRoot.AddChild(Ui.Label("Chip Store", 40, new Vector2(600, 50), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 262);
+        noteText = panelRoot.AddChild(Ui.Label("", 19, new Vector2(900, 26), Ui.Muted, name: "Note"));
+        noteText.Position = new Vector2(0, 222);
+        panelRoot.AddChild(Ui.Rule(900)).Position = new Vector2(0, 200);
+        closeButton = panelRoot.AddChild(Ui.IconButton(resources, "red", "X", 58, "CloseButton"));
+        closeButton.Position = new Vector2(PanelSize.X / 2 - 52, PanelSize.Y / 2 - 52);
+        statusText = panelRoot.AddChild(Ui.Label("", 21, new Vector2(900, 28), Ui.Text, name: "Status"));
+        statusText.Position = new Vector2(0, -272);
+    }
+
+    /// <summary>The price as the store writes it: "$ " and a plain decimal number ("$ 4.99").</summary>
+    public static string Price(double price) => "$ " + price.ToString("0.############", CultureInfo.InvariantCulture);
+
+    /// <summary>Lists <paramref name="productList"/> and, when given, <paramref name="offer"/>; slides in.</summary>
+    public void Initialize(IReadOnlyList<Product> productList, Subscription? offer, Action? closeCallback)
+    {
+        _closeCallback = closeCallback;
+        var service = GameManager.Instance?.purchaseService;
+        noteText.Text = service is { ChargesRealMoney: true } ? "Prices are charged by your platform's store." : NoRealMoneyNote;
+        var count = productList.Count;
+        const float gap = 16;
+        var width = count == 0 ? ProductElement.CardSize.X : Math.Min(ProductElement.CardSize.X, (RowWidth - gap * (count - 1)) / count);
+        var left = -(count * width + (count - 1) * gap) / 2 + width / 2;
+        for (var i = 0; i < count; i++)
+        {
+            var card = panelRoot.AddChild(new ProductElement(_resources, width));
+            card.Position = new Vector2(left + i * (width + gap), 40);
+            card.Initialize(productList[i], i, null, OnProductClicked);
+            products.Add(card);
+        }
+        if (count == 0) statusText.Text = "The store has nothing on offer right now.";
+        if (offer is not null && offer.key.Length > 0)
+        {
+            subscription = panelRoot.AddChild(new SubElement(_resources, RowWidth - 20));
+            subscription.Position = new Vector2(0, -180);
+            subscription.Initialize(offer, OnSubscriptionClicked);
+        }
+        Play("Popup");
+        SlideIn(blockingArea, panelRoot, endPoint, 0.7f, 0.2, 0.3);
+        closeButton.Clicked += Close;
+    }
+
+    /// <summary>Slides the store out, removes it and calls the close callback.</summary>
+    public void Close()
+    {
+        if (!BeginClose()) return;
+        Play("PopupClose");
+        SlideOutAndDestroy(blockingArea, panelRoot, startPoint, 0.4, 0.3, _closeCallback);
+    }
+
+    private void OnProductClicked(ProductElement card)
+    {
+        if (_busy || IsClosing || card.product is null) return;
+        Play("ButtonClick");
+        var manager = GameManager.Instance;
+        var service = manager?.purchaseService ?? new UnavailablePurchases();
+        SetBusy(true, "Getting your " + UIHelper.ParseMoney((long)card.product.coins) + " chips...");
+        var icon = card.Sprite;
+        service.Purchase(card.product, outcome =>
+        {
+            if (!IsDestroyed) SetBusy(false, outcome.Success ? "" : outcome.Error);
+            // The chips are granted even when the store went meanwhile: they must still reach the player.
+            var gm = GameManager.Instance;
+            if (outcome.Success) gm?.ShowCongratulationsPopup(outcome.Coins, icon, () => UserProfile.Instance?.AddMoney(outcome.Coins));
+            else gm?.ShowAlertPopup("Purchase failed", outcome.Error, null);
+        });
+    }
+
+    private void OnSubscriptionClicked(SubElement strip)
+    {
+        if (_busy || IsClosing) return;
+        Play("ButtonClick");
+        GameManager.Instance?.ShowAlertPopup(strip.description.Text, "Memberships are not sold in this edition. Try a chip pack: they are free here.", null);
+    }
+
+    private void SetBusy(bool busy, string status)
+    {
+        _busy = busy;
+        statusText.Text = status;
+        foreach (var card in products) card.SetInteractable(!busy);
+    }
+}
