@@ -68,7 +68,7 @@ public static unsafe class DesktopHost
             scheduler.Failure += (what, e) => log.Error($"A {what} failed: {e}");
             var stage = new Stage(scheduler, log, audio, new DesktopDevice(SeededRandom.FromEntropy()), renderer, fonts, design);
             renderer.Attach(stage);
-            foreach (var picture in pictures) stage.Resources.AddSprite(Upload(picture, textures));
+            foreach (var sprite in Upload(pictures, textures, renderer, fonts)) stage.Resources.AddSprite(sprite);
             foreach (var clip in clips) stage.Resources.AddClip(clip);
             log.Info($"Window open with {fonts.Description}; {pictures.Count} pictures painted in {artMs} ms, sounds ready {soundMs} ms later; " +
                      $"ready after {started.ElapsedMilliseconds} ms.");
@@ -201,30 +201,96 @@ public static unsafe class DesktopHost
         else log.Error("Could not write the screenshot to " + full);
     }
 
-    private static Sprite Upload(ArtFactory.Picture picture, List<Texture2D> textures)
+    // Pictures this large get a texture each; everything smaller shares atlas pages.
+    private const int OwnTextureSize = 600;
+    private const int AtlasWidth = 4096;
+    private const int AtlasMaxHeight = 4096;
+
+    private static List<Sprite> Upload(List<ArtFactory.Picture> pictures, List<Texture2D> textures, NodeRenderer renderer, FontLibrary fonts)
+    {
+        var sprites = new List<Sprite>();
+        var small = new List<ArtFactory.Picture>();
+        foreach (var picture in pictures)
+        {
+            if (picture.Width <= OwnTextureSize && picture.Height <= OwnTextureSize) small.Add(picture);
+            else sprites.Add(MakeSprite(picture, UploadTexture(picture.Rgba, picture.Width, picture.Height, textures), 0, 0, picture.Width, picture.Height));
+        }
+        // A white spot in the atlas lets plain rectangles batch with pictures.
+        var spot = new ArtFactory.Picture("", 8, 8, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(), 1, default);
+        small.Add(spot);
+        // The font pages join the atlas too, so that text batches with the pictures around it.
+        var pages = fonts.Pages;
+        var sizes = small.Select(p => (p.Width, p.Height)).Concat(pages.Select(p => (p.Width, p.Height))).ToList();
+        var packed = AtlasPacker.Pack(sizes, AtlasWidth, AtlasMaxHeight);
+        if (packed is not { } layout)
+        {
+            fonts.BindOwnTextures();
+            small.Remove(spot);
+            foreach (var picture in small)
+                sprites.Add(MakeSprite(picture, UploadTexture(picture.Rgba, picture.Width, picture.Height, textures), 0, 0, picture.Width, picture.Height));
+            return sprites;
+        }
+        var height = 1;
+        while (height < layout.Height) height *= 2;
+        var atlas = new byte[AtlasWidth * height * 4];
+        for (var i = 0; i < small.Count; i++)
+        {
+            var picture = small[i];
+            var (x, y) = layout.Places[i];
+            Blit(picture.Rgba, picture.Width, picture.Height, atlas, x, y);
+        }
+        for (var i = 0; i < pages.Count; i++)
+        {
+            var (x, y) = layout.Places[small.Count + i];
+            Blit(pages[i].Rgba, pages[i].Width, pages[i].Height, atlas, x, y);
+        }
+        var texture = UploadTexture(atlas, AtlasWidth, height, textures);
+        fonts.Bind(texture, layout.Places.Skip(small.Count).ToList());
+        for (var i = 0; i < small.Count; i++)
+        {
+            var (x, y) = layout.Places[i];
+            if (small[i] == spot)
+            {
+                renderer.UseWhiteSpot(texture, (x + 4f) / AtlasWidth, (y + 4f) / height);
+                continue;
+            }
+            sprites.Add(MakeSprite(small[i], texture, x, y, AtlasWidth, height));
+        }
+        return sprites;
+    }
+
+    private static void Blit(byte[] source, int width, int height, byte[] atlas, int x, int y)
+    {
+        for (var row = 0; row < height; row++)
+            Buffer.BlockCopy(source, row * width * 4, atlas, ((y + row) * AtlasWidth + x) * 4, width * 4);
+    }
+
+    private static Texture2D UploadTexture(byte[] rgba, int width, int height, List<Texture2D> textures)
     {
         Texture2D texture;
-        fixed (byte* pixels = picture.Rgba)
+        fixed (byte* pixels = rgba)
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = picture.Width,
-                Height = picture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+            var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures.Add(texture);
+        return texture;
+    }
+
+    private static Sprite MakeSprite(ArtFactory.Picture picture, Texture2D texture, int x, int y, int textureWidth, int textureHeight)
+    {
+        var handle = x == 0 && y == 0 && textureWidth == picture.Width && textureHeight == picture.Height
+            ? new TextureHandle(texture)
+            : new TextureHandle(texture, x / (float)textureWidth, y / (float)textureHeight,
+                (x + picture.Width) / (float)textureWidth, (y + picture.Height) / (float)textureHeight);
         return new Sprite(picture.Path, picture.Width, picture.Height)
         {
             PixelsPerUnit = picture.PixelsPerUnit,
             Border = picture.Border,
-            RendererData = new TextureHandle(texture),
+            RendererData = handle,
         };
     }
 }

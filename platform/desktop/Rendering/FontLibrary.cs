@@ -20,12 +20,66 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     private readonly Font[][] _atlases;
     private readonly bool _owned;
+    private readonly List<Page> _pages = new();
+    private bool _sharesTexture;
 
     private FontLibrary(Font[][] atlases, bool owned, string description)
     {
         _atlases = atlases;
         _owned = owned;
         Description = description;
+    }
+
+    /// <summary>One baked atlas: its premultiplied pixels, waiting to be placed in a texture, and the font it belongs to.</summary>
+    public sealed class Page
+    {
+        public required byte[] Rgba { get; init; }
+        public required int Width { get; init; }
+        public required int Height { get; init; }
+        internal int Style { get; init; }
+        internal int Index { get; init; }
+    }
+
+    /// <summary>The baked atlases still to be uploaded; empty for raylib's own font.</summary>
+    public IReadOnlyList<Page> Pages => _pages;
+
+    /// <summary>
+    /// Points every font at its place in a shared texture, so text and pictures draw from one texture and batch
+    /// together; <paramref name="places"/> gives each page's top-left corner, in the order of <see cref="Pages"/>.
+    /// </summary>
+    public void Bind(Texture2D texture, IReadOnlyList<(int X, int Y)> places)
+    {
+        for (var i = 0; i < _pages.Count; i++)
+        {
+            var page = _pages[i];
+            ref var font = ref _atlases[page.Style][page.Index];
+            for (var g = 0; g < font.GlyphCount; g++)
+            {
+                font.Recs[g].X += places[i].X;
+                font.Recs[g].Y += places[i].Y;
+            }
+            font.Texture = texture;
+        }
+        _sharesTexture = true;
+        _pages.Clear();
+    }
+
+    /// <summary>Gives each font a texture of its own, when the pages could not share one.</summary>
+    public void BindOwnTextures()
+    {
+        foreach (var page in _pages)
+        {
+            ref var font = ref _atlases[page.Style][page.Index];
+            fixed (byte* pixels = page.Rgba)
+            {
+                var image = new Raylib_cs.Image { Data = pixels, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var texture = Raylib.LoadTextureFromImage(image);
+                Raylib.GenTextureMipmaps(&texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                font.Texture = texture;
+            }
+        }
+        _pages.Clear();
     }
 
     /// <summary>Which fonts were found, for the log.</summary>
@@ -48,8 +102,10 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             return library;
         }
         var codepoints = Codepoints();
-        var atlases = new[] { Bake(regular, codepoints), Bake(bold, codepoints) };
+        var pages = new List<Page>();
+        var atlases = new[] { Bake(regular, codepoints, 0, pages), Bake(bold, codepoints, 1, pages) };
         var result = new FontLibrary(atlases, owned: true, $"{Path.GetFileName(regular)}, {Path.GetFileName(bold)}");
+        result._pages.AddRange(pages);
         var heavyData = File.ReadAllBytes(heavy!);
         var digitsAndCaps = "0123456789AJQKDBGSLIMPHRECNTOWFV·'+-$ ".Select(c => (int)c).ToArray();
         result.ArtFonts = new ArtFonts(ArtFonts.Sizes.ToDictionary(s => s, s => LoadGlyphs(heavyData, s, digitsAndCaps)));
@@ -109,7 +165,18 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         if (!_owned) return;
         foreach (var set in _atlases)
         foreach (var font in set)
-            Raylib.UnloadFont(font);
+        {
+            // A shared texture belongs to the atlas; only the glyph tables are the font's own.
+            if (_sharesTexture)
+            {
+                Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+                Raylib.MemFree(font.Recs);
+            }
+            else
+            {
+                Raylib.UnloadFont(font);
+            }
+        }
     }
 
     private Font Reference(FontStyle style) => _atlases[style == FontStyle.Bold ? 1 : 0][^1];
@@ -123,15 +190,15 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
-    private static Font[] Bake(string path, int[] codepoints)
+    private static Font[] Bake(string path, int[] codepoints, int style, List<Page> pages)
     {
         var data = File.ReadAllBytes(path);
         var fonts = new Font[AtlasSizes.Length];
-        for (var i = 0; i < AtlasSizes.Length; i++) fonts[i] = BakeOne(data, AtlasSizes[i], codepoints);
+        for (var i = 0; i < AtlasSizes.Length; i++) fonts[i] = BakeOne(data, AtlasSizes[i], codepoints, style, i, pages);
         return fonts;
     }
 
-    private static Font BakeOne(byte[] data, int size, int[] codepoints)
+    private static Font BakeOne(byte[] data, int size, int[] codepoints, int style, int index, List<Page> pages)
     {
         fixed (byte* fileData = data)
         fixed (int* cps = codepoints)
@@ -143,16 +210,15 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             // The renderer blends premultiplied colour everywhere, so the atlas is turned white-on-alpha, premultiplied.
             Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
             Raylib.ImageAlphaPremultiply(&atlas);
-            var texture = Raylib.LoadTextureFromImage(atlas);
+            var rgba = new byte[atlas.Width * atlas.Height * 4];
+            new Span<byte>(atlas.Data, rgba.Length).CopyTo(rgba);
+            pages.Add(new Page { Rgba = rgba, Width = atlas.Width, Height = atlas.Height, Style = style, Index = index });
             Raylib.UnloadImage(atlas);
-            Raylib.GenTextureMipmaps(&texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             return new Font
             {
                 BaseSize = size,
                 GlyphCount = codepoints.Length,
                 GlyphPadding = padding,
-                Texture = texture,
                 Recs = recs,
                 Glyphs = glyphs,
             };

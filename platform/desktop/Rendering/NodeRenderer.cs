@@ -44,6 +44,11 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
     private float _pixelsPerUnit = 1f;
     private float _currentGrey;
     private RenderTexture2D _captureTarget;
+    private uint _whiteTexture;
+    private float _whiteU, _whiteV;
+
+    // The sprite's rectangle in its texture; quads map their 0-1 coordinates into it.
+    private float _u0, _v0, _uw = 1, _vh = 1;
     private int _captures;
 
     public NodeRenderer(FontLibrary fonts, Vector2 designSize)
@@ -55,6 +60,14 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         var name = "amount\0"u8;
         fixed (byte* n = name) _greyAmount = Raylib.GetShaderLocation(_grey, (sbyte*)n);
         _white = Rlgl.GetTextureIdDefault();
+    }
+
+    /// <summary>Draws untextured rectangles from a white spot of <paramref name="texture"/>, so they batch with the pictures.</summary>
+    public void UseWhiteSpot(Texture2D texture, float u, float v)
+    {
+        _whiteTexture = texture.Id;
+        _whiteU = u;
+        _whiteV = v;
     }
 
     /// <summary>The stage whose tree a capture draws.</summary>
@@ -163,14 +176,31 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         int texWidth = 1, texHeight = 1;
         if (sprite == null)
         {
-            texture = _white;
+            if (_whiteTexture != 0)
+            {
+                texture = _whiteTexture;
+                _u0 = _whiteU;
+                _v0 = _whiteV;
+            }
+            else
+            {
+                texture = _white;
+                _u0 = 0;
+                _v0 = 0;
+            }
+            _uw = 0;
+            _vh = 0;
         }
         else
         {
             if (sprite.RendererData is not TextureHandle handle) return;
             texture = handle.Texture.Id;
-            texWidth = handle.Texture.Width;
-            texHeight = handle.Texture.Height;
+            texWidth = Math.Max(1, sprite.Width);
+            texHeight = Math.Max(1, sprite.Height);
+            _u0 = handle.U0;
+            _v0 = handle.V0;
+            _uw = handle.U1 - handle.U0;
+            _vh = handle.V1 - handle.V0;
         }
         SetGrey(image.DrawGrayscale);
         var colour = Premultiplied(tint, a);
@@ -231,7 +261,7 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
     }
 
     // One quad of the local rectangle (x0, y0)-(x1, y1), y up, with texture coordinates u across and v down from the top.
-    private static void Quad(in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, RColor c)
+    private void Quad(in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, RColor c)
     {
         var tl = Vector2.Transform(new Vector2(x0, y1), m);
         var bl = Vector2.Transform(new Vector2(x0, y0), m);
@@ -240,6 +270,10 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        u0 = _u0 + u0 * _uw;
+        u1 = _u0 + u1 * _uw;
+        vTop = _v0 + vTop * _vh;
+        vBottom = _v0 + vBottom * _vh;
         Rlgl.TexCoord2f(u0, vTop);
         Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(u0, vBottom);
@@ -251,7 +285,7 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         Rlgl.End();
     }
 
-    private static void DrawSliced(Sprite sprite, in Matrix3x2 m, float x0, float y0, float x1, float y1, int texWidth, int texHeight, RColor c)
+    private void DrawSliced(Sprite sprite, in Matrix3x2 m, float x0, float y0, float x1, float y1, int texWidth, int texHeight, RColor c)
     {
         var ppu = sprite.PixelsPerUnit;
         var border = sprite.Border;
@@ -274,7 +308,7 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         }
     }
 
-    private static void DrawRadial(in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, bool counterClockwise, RColor c)
+    private void DrawRadial(in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, bool counterClockwise, RColor c)
     {
         var cx = (x0 + x1) / 2;
         var cy = (y0 + y1) / 2;
@@ -310,7 +344,7 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
 
         void Vertex(Vector2 local, Vector2 screen)
         {
-            Rlgl.TexCoord2f((local.X - x0) / (x1 - x0), (y1 - local.Y) / (y1 - y0));
+            Rlgl.TexCoord2f(_u0 + (local.X - x0) / (x1 - x0) * _uw, _v0 + (y1 - local.Y) / (y1 - y0) * _vh);
             Rlgl.Vertex2f(screen.X, screen.Y);
         }
     }
