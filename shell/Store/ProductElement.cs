@@ -73,7 +73,7 @@ public sealed class ProductElement : Node
     {
         product = productInfo;
         description.Text = productInfo.title;
-        cost.Text = "$ " + StorePopup.Price(productInfo.price);
+        cost.Text = StorePopup.Price(productInfo.price);
         coinsText.Text = UIHelper.ParseMoney((long)Math.Truncate(productInfo.coins));
         popularRibbon.Active = productInfo.most_popular;
         if (sprite is not null) imgIcon.Sprite = sprite;

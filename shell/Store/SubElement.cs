@@ -48,7 +48,7 @@ public sealed class SubElement : Node
     public void Initialize(Subscription productInfo, Action<SubElement>? onClickAction)
     {
         product = productInfo;
-        cost.Text = "$ " + StorePopup.Price(productInfo.price);
+        cost.Text = StorePopup.Price(productInfo.price);
         mainButton.Clicked += () => onClickAction?.Invoke(this);
         purchaseButton.Clicked += () => onClickAction?.Invoke(this);
     }

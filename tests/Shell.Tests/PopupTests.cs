@@ -1,0 +1,151 @@
+using AppCore.Platform.Resources;
+using AppCore.Shell;
+
+namespace Shell.Tests;
+
+public sealed class PopupTests : IDisposable
+{
+    private ShellStage _shell = new();
+
+    public void Dispose() => _shell.Dispose();
+
+    [Fact]
+    public void The_reward_notice_reads_the_money_text_and_pays_once_when_collected()
+    {
+        var collected = 0;
+        var notice = _shell.Manager.ShowCongratulationsPopup(1_234_567, null, () => collected++)!;
+        _shell.Wait(0.5);
+
+        Assert.Equal("You have received 1.23M chips", notice.descriptionText.Text);
+        Assert.Equal(["Show"], notice.animator.PlayedStates);
+        Assert.Equal(ArtCatalog.Coin, notice.icon.Sprite?.Path);
+
+        _shell.Tap(notice.okButton);
+        notice.okButton.Click();
+        Assert.Equal(1, collected);
+        Assert.True(notice.IsDestroyed);
+        Assert.Equal(["ButtonClick"], _shell.Effects);
+    }
+
+    [Fact]
+    public void The_reward_notice_shows_the_picture_it_is_given()
+    {
+        var picture = new Sprite("Icons/purchase");
+        var notice = _shell.Manager.ShowCongratulationsPopup(2_500, picture, null)!;
+        Assert.Same(picture, notice.icon.Sprite);
+        Assert.Equal("You have received 2.5K chips", notice.descriptionText.Text);
+    }
+
+    [Fact]
+    public void The_profile_editor_wraps_around_the_avatars_in_both_directions()
+    {
+        _shell.Dispose();
+        _shell = new ShellStage(avatars: 8);
+        var avatars = _shell.Profile.Avatars;
+        var editor = _shell.Manager.CreateProfilePopup(0, "FeltBadger", null, null)!;
+        _shell.Wait(0.5);
+
+        _shell.Tap(editor.leftArrow);
+        Assert.Equal(7, editor.currentIndex);
+        Assert.Same(avatars[7].sprite, editor.avatar.Sprite);
+
+        _shell.Tap(editor.rightArrow);
+        Assert.Equal(0, editor.currentIndex);
+        Assert.Same(avatars[0].sprite, editor.avatar.Sprite);
+        Assert.Equal(["ButtonClick", "ButtonClick"], _shell.Effects);
+    }
+
+    [Theory]
+    [InlineData("", "FeltBadger")]
+    [InlineData("River Rat", "River Rat")]
+    public void The_profile_editor_hands_over_the_name_at_once_and_slides_out_after(string typed, string expected)
+    {
+        (string Name, int Avatar)? answer = null;
+        var editor = _shell.Manager.CreateProfilePopup(2, "FeltBadger", (name, avatar) => answer = (name, avatar), null)!;
+        _shell.Wait(0.5);
+        Assert.Equal("FeltBadger", editor.placeHolderInputField.Text);
+
+        _shell.Tap(editor.inputField);
+        _shell.Stage.Input.TypeText(typed);
+        _shell.Tap(editor.rightArrow);
+        _shell.Tap(editor.okButton);
+
+        Assert.Equal((expected, 3), answer);
+        Assert.False(editor.IsDestroyed);
+        _shell.Wait(0.35);
+        Assert.True(editor.IsDestroyed);
+    }
+
+    [Fact]
+    public void Cancelling_the_profile_editor_calls_back_at_once_and_changes_nothing()
+    {
+        var answered = false;
+        var cancelled = false;
+        var editor = _shell.Manager.CreateProfilePopup(0, "FeltBadger", (_, _) => answered = true, () => cancelled = true)!;
+        _shell.Wait(0.5);
+        _shell.Tap(editor.cancelButton);
+        Assert.True(cancelled);
+        Assert.False(answered);
+        _shell.Wait(0.35);
+        Assert.True(editor.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("", "cancel 1")]
+    [InlineData("   ", "cancel 1")]
+    [InlineData("Ace Hunter", "ok Ace Hunter 1")]
+    public void The_first_run_entry_reports_a_name_or_only_the_avatar(string typed, string expected)
+    {
+        string? answer = null;
+        var entry = _shell.Manager.CreateEnterYourNamePopup((name, avatar) => answer = $"ok {name} {avatar}", avatar => answer = $"cancel {avatar}")!;
+        Assert.Empty(_shell.Effects);
+
+        _shell.Tap(entry.rightArrow);
+        _shell.Tap(entry.inputField);
+        _shell.Stage.Input.TypeText(typed);
+        _shell.Tap(entry.okButton);
+
+        Assert.Equal(expected, answer);
+        Assert.True(entry.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_new_level_offer_answers_play_or_skip(bool play)
+    {
+        bool? answer = null;
+        var level = _shell.Profile.GameLevelSettings.gameSettings[2];
+        var offer = _shell.Manager.CreateNewGamePopup(level.sprite, level.name, value => answer = value)!;
+        _shell.Wait(0.5);
+        Assert.Equal("Riverboat", offer.levelNameText.Text);
+        Assert.Same(level.sprite, offer.itemImage.Sprite);
+
+        _shell.Tap(play ? offer.playButton : offer.skipButton);
+        Assert.Equal(play, answer);
+        Assert.True(offer.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_achievements_panel_opens_and_closes_without_a_sound()
+    {
+        var panel = _shell.Manager.ShowAchievementsPopup()!;
+        _shell.Wait(0.5);
+        Assert.Equal(panel.endPoint.Position.Y, panel.panelRoot.Position.Y, 3);
+        _shell.Tap(panel.closeBtn);
+        _shell.Wait(0.45);
+        Assert.True(panel.IsDestroyed);
+        Assert.Empty(_shell.Effects);
+    }
+
+    [Fact]
+    public void A_popup_whose_template_is_missing_opens_nothing_and_logs_it()
+    {
+        var closed = false;
+        _shell.Stage.Resources.RegisterTemplate(GameManager.IAPPopupPath, () => new AppCore.Platform.Nodes.Node("Empty"));
+        Assert.Null(_shell.Manager.CreateIAPPopup([], () => closed = true));
+        Assert.True(closed);
+        Assert.Contains("Template Prefabs/IAPPopupNew has no StorePopup", _shell.Log.Messages);
+        Assert.Empty(_shell.PopupLayer.Children);
+    }
+}

@@ -1,0 +1,147 @@
+using AppCore.Platform.Audio;
+using AppCore.Platform.Storage;
+using AppCore.Shell;
+
+namespace Shell.Tests;
+
+public sealed class SoundAndSettingsTests : IDisposable
+{
+    private const string Music = "MusicEnabledKey";
+    private const string Effects = "FXEnabledKey";
+    private const string Reminders = "NotificationsEnabledKey";
+
+    private readonly KeyValueStore _store = new();
+    private ShellStage _shell;
+
+    public SoundAndSettingsTests() => _shell = new ShellStage(_store);
+
+    public void Dispose() => _shell.Dispose();
+
+    [Fact]
+    public void On_a_first_run_every_switch_shows_on_and_both_channels_play()
+    {
+        var settings = _shell.Manager.CreateSettingsPopup()!;
+        Assert.True(settings.soundToogle.IsOn);
+        Assert.True(settings.musicToogle.IsOn);
+        Assert.True(settings.notificationsToggle.IsOn);
+        Assert.False(_shell.Audio.Music.Mute);
+        Assert.False(_shell.Audio.Effects.Mute);
+    }
+
+    [Fact]
+    public void Opening_and_closing_the_settings_plays_two_sounds_and_stores_nothing()
+    {
+        var settings = _shell.Manager.CreateSettingsPopup()!;
+        _shell.Wait(0.5);
+        _shell.Tap(settings.closeBtn);
+        _shell.Wait(0.5);
+
+        Assert.True(settings.IsDestroyed);
+        Assert.Equal(["Popup", "PopupClose"], _shell.Effects);
+        Assert.False(_store.HasKey(Music) || _store.HasKey(Effects) || _store.HasKey(Reminders));
+    }
+
+    [Theory]
+    [InlineData(Effects)]
+    [InlineData(Music)]
+    [InlineData(Reminders)]
+    public void Each_switch_stores_only_its_own_key_and_only_when_changed(string key)
+    {
+        var settings = _shell.Manager.CreateSettingsPopup()!;
+        _shell.Wait(0.5);
+        var toggle = key switch { Effects => settings.soundToogle, Music => settings.musicToogle, _ => settings.notificationsToggle };
+        _shell.ClearSounds();
+
+        _shell.Tap(toggle);
+
+        Assert.Equal(0, _store.GetInt(key, -1));
+        Assert.Equal([key], new[] { Music, Effects, Reminders }.Where(_store.HasKey));
+        // The switch sound plays before an effects switch mutes the channel, so it is still heard.
+        Assert.Equal(["Toggle"], _shell.Effects);
+    }
+
+    [Fact]
+    public void Music_switched_off_mutes_at_once_keeps_effects_and_starts_muted_on_the_next_run()
+    {
+        var clip = new AudioClip("Music/Lobby");
+        _shell.Sound.SetMusic(clip);
+        var settings = _shell.Manager.CreateSettingsPopup()!;
+        _shell.Wait(0.5);
+
+        _shell.Tap(settings.musicToogle);
+        Assert.True(_shell.Audio.Music.Mute);
+        _shell.Sound.PlaySound("ButtonClick");
+        Assert.Equal("ButtonClick", _shell.Effects[^1]);
+
+        _shell.Dispose();
+        _shell = new ShellStage(_store);
+        Assert.True(_shell.Audio.Music.Mute);
+        Assert.False(_shell.Audio.Effects.Mute);
+        Assert.False(_shell.Sound.IsMusicEnabled);
+        Assert.False(_shell.Manager.CreateSettingsPopup()!.musicToogle.IsOn);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    public void A_stored_switch_is_on_only_when_missing_or_one(int stored, bool on)
+    {
+        _store.SetInt(Effects, stored);
+        Assert.Equal(on, _shell.Sound.IsFXEnabled);
+    }
+
+    [Fact]
+    public void A_sound_plays_by_its_exact_name_and_the_first_entry_of_a_name_wins()
+    {
+        _shell.Sound.pool = new SoundsPool(
+            new AudioClipWrapper("Chime", new AudioClip("first")),
+            new AudioClipWrapper("Chime", new AudioClip("second")));
+        _shell.Sound.PlaySound("Chime");
+        _shell.Sound.PlaySound("chime");
+        _shell.Sound.PlaySound("Missing");
+        Assert.Equal(["first"], _shell.Effects);
+    }
+
+    [Fact]
+    public void Setting_the_music_already_playing_does_not_restart_it()
+    {
+        var lobby = new AudioClip("Music/Lobby");
+        _shell.Sound.SetMusic(lobby);
+        _shell.Sound.SetMusic(lobby);
+        _shell.Sound.SetMusic(new AudioClip("Music/Level0"));
+        Assert.Equal(["Music/Lobby", "Music/Level0"], _shell.Audio.Played.Where(p => p.Channel == "Music").Select(p => p.Clip));
+        Assert.True(_shell.Audio.Music.Loop);
+    }
+
+    [Fact]
+    public void A_delayed_sound_plays_after_its_delay()
+    {
+        _shell.Sound.PlaySound("Shuffle", 0.5f);
+        _shell.Wait(0.4);
+        Assert.Empty(_shell.Effects);
+        _shell.Wait(0.2);
+        Assert.Equal(["Shuffle"], _shell.Effects);
+    }
+
+    [Fact]
+    public void Background_music_plays_everywhere_but_at_the_table()
+    {
+        var channel = _shell.Audio.CreateChannel("Background");
+        channel.Clip = new AudioClip("Music/Lobby");
+        _shell.Stage.Scenes.Root().AddChild(new BackgroundMusic { source = channel });
+        _shell.Stage.Scenes.Register("PK", _ => { });
+        _shell.Wait(0.1);
+        Assert.True(channel.IsPlaying);
+
+        _shell.Stage.Scenes.Load("PK");
+        Assert.False(channel.IsPlaying);
+        _shell.Stage.Scenes.Load(ShellStage.TestScene);
+        Assert.True(channel.IsPlaying);
+    }
+}
+
+internal static class SceneRoots
+{
+    public static AppCore.Platform.Nodes.Node Root(this AppCore.Platform.Scenes.SceneManager scenes) => scenes.ActiveScene!.Root;
+}
