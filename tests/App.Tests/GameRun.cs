@@ -1,0 +1,99 @@
+using AppCore.App.Backend;
+using AppCore.App.Shell;
+using AppCore.Backend;
+using AppCore.Platform;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Timing;
+using AppCore.Profile;
+using AppCore.Shell;
+
+namespace App.Tests;
+
+/// <summary>
+/// One start of the whole game, headless, on a manual clock, with the data folder of a player: the real backend
+/// (the embedded reference server unless the folder's settings name another), the real profile, the shell and its
+/// scenes. <see cref="RunUntil"/> runs frames and, while a reply is on its way, waits for it.
+/// </summary>
+public sealed class GameRun : IAsyncDisposable
+{
+    private GameRun(Stage stage, ManualClock clock, MemoryLog log, ClientServices services, NoBonusTimers bonus, AttributionService attribution)
+    {
+        Stage = stage;
+        Clock = clock;
+        Log = log;
+        Services = services;
+        Bonus = bonus;
+        Attribution = attribution;
+    }
+
+    public Stage Stage { get; }
+    public ManualClock Clock { get; }
+    public MemoryLog Log { get; }
+    public ClientServices Services { get; }
+    public NoBonusTimers Bonus { get; }
+    public AttributionService Attribution { get; }
+    public Network Network => Services.Network;
+    public UserProfile Profile => Services.Profile;
+
+    public string? SceneName => Stage.Scenes.ActiveScene?.Name;
+
+    public static async Task<GameRun> StartAsync(string dataFolder)
+    {
+        var scheduler = new Scheduler();
+        var clock = new ManualClock(scheduler);
+        var log = new MemoryLog();
+        var stage = new Stage(scheduler, log);
+        ArtCatalog.RegisterPlaceholders(stage.Resources);
+        var services = await ClientServices.StartAsync(dataFolder, null, scheduler, log, new SeededRandom(11),
+            ClientServices.ScreenOf(stage.Device), new ShellAlerts(), stage.Resources);
+        var bonus = new NoBonusTimers();
+        var attribution = new AttributionService(log);
+        GameComposition.Install(stage, services.Store, bonus, attribution);
+        GameComposition.Start(stage);
+        return new GameRun(stage, clock, log, services, bonus, attribution);
+    }
+
+    /// <summary>Runs the loop until <paramref name="done"/> holds; fails after 60 s of game time or 30 s of waiting for replies.</summary>
+    public async Task RunUntil(Func<bool> done, string what)
+    {
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var end = Stage.Scheduler.Time + 60;
+        while (!done())
+        {
+            Assert.True(Stage.Scheduler.Time < end, "The game never got to: " + what);
+            if (Network.RequestsInFlight > 0 && Services.Replies.Count == 0)
+            {
+                try
+                {
+                    await Services.Replies.WaitForPostAsync(guard.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    Assert.Fail("No reply came while waiting for: " + what);
+                }
+            }
+            Clock.Frame();
+        }
+    }
+
+    /// <summary>Runs the loop for <paramref name="seconds"/> of game time, handing over the replies that came meanwhile.</summary>
+    public void Wait(double seconds) => Clock.Advance(seconds);
+
+    public T? Find<T>() where T : class => Stage.FindFirst<T>();
+
+    /// <summary>The player's tap on <paramref name="node"/>; fails when something else is in the way.</summary>
+    public void Tap(Node node) => Assert.True(Stage.Input.Click(node), $"The tap on {node.Name} did not reach it");
+
+    public async ValueTask DisposeAsync()
+    {
+        Stage.App.NotifyQuitting();
+        await Services.ShutdownAsync(TimeSpan.FromSeconds(5));
+        SceneSingletons.Reset();
+        UserProfile.ResetInstance();
+        Helper.ResetInstance();
+        Network.ResetInstance();
+    }
+}

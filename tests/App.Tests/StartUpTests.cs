@@ -1,0 +1,161 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using AppCore.App.Backend;
+using AppCore.Backend;
+using AppCore.Platform.Logging;
+using AppCore.Shell;
+using Kestrel.Server;
+
+namespace App.Tests;
+
+public sealed class StartUpTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public async Task A_first_start_goes_from_the_splash_through_the_terms_to_the_lobby_and_the_next_start_skips_the_terms()
+    {
+        await using (var game = await GameRun.StartAsync(_data.Path))
+        {
+            Assert.Equal("Splash", game.SceneName);
+            game.Clock.Frame();
+            Assert.Equal("Connecting to the server...", game.Find<SplashController>()!.statusText!.Text);
+            Assert.Equal(0, game.Profile.money);
+
+            await game.RunUntil(() => game.Find<AcceptTermsPopup>() is not null, "the terms");
+            var terms = game.Find<AcceptTermsPopup>()!;
+            Assert.StartsWith("Welcome to Kestrel Hold'em.", terms.text.Text);
+            // The profile is loaded once the backend has answered, before the player answers the terms.
+            Assert.Equal(5_000_000, game.Profile.money);
+            Assert.Equal(3_600, game.Bonus.Data!.pigTimeSeconds);
+            Assert.Equal(7_200, game.Bonus.Data.scratchTimeSeconds);
+            Assert.Equal((5_000, 1_000, 20_000), (game.Bonus.Data.goldenPiggyCoinsReward, game.Bonus.Data.scratchCoinsRewardMin, game.Bonus.Data.scratchCoinsRewardMax));
+            Assert.Equal(game.Network.GUID, game.Attribution.CustomerUserId);
+
+            game.Wait(0.5);
+            Assert.Equal("Splash", game.SceneName);
+            game.Tap(terms.okButton);
+            Assert.Contains(game.Log.Messages, line => line.EndsWith("/funplay/accept_terms/" + game.Network.GUID + "/terms-1"));
+
+            await game.RunUntil(() => game.SceneName == "Lobby", "the lobby");
+            Assert.Equal("", game.Network.DataFromServer!.data.terms.text);
+            var bar = game.Find<ProfileBar>()!;
+            Assert.Equal(game.Profile.nickname, bar.nicknameTxt.Text);
+            Assert.Equal("5M", bar.moneyTxt.Text);
+            Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+        }
+
+        await using (var again = await GameRun.StartAsync(_data.Path))
+        {
+            await again.RunUntil(() => again.SceneName == "Lobby", "the lobby on the second start");
+            Assert.Null(again.Find<AcceptTermsPopup>());
+            Assert.DoesNotContain(again.Log.Messages, line => line.Contains("/funplay/accept_terms/"));
+            Assert.Equal(5_000_000, again.Profile.money);
+        }
+    }
+
+    [Fact]
+    public async Task A_backend_that_is_down_shows_network_error_and_is_asked_again_on_every_ok_until_it_answers()
+    {
+        // A server's data folder made ahead, so its hash key is known before it listens on the chosen port.
+        var serverFolder = Path.Combine(_data.Path, "elsewhere");
+        string hashKey;
+        await using (var first = await ReferenceServer.StartAsync("http://127.0.0.1:0", serverFolder)) hashKey = first.HashKey;
+        var port = FreePort();
+        File.WriteAllText(Path.Combine(_data.Path, BackendSettingsFile.FileName),
+            JsonSerializer.Serialize(new { backendUrl = $"http://127.0.0.1:{port}", backendHashKey = hashKey }));
+
+        await using var game = await GameRun.StartAsync(_data.Path);
+        await game.RunUntil(() => game.Find<AlertPopup>() is not null, "the first alert");
+        var alert = game.Find<AlertPopup>()!;
+        Assert.Equal("Network Error", alert.titleText.Text);
+        Assert.NotEqual("", alert.descriptionText.Text);
+        Assert.False(alert.cancelButton.ActiveInHierarchy);
+        Assert.Equal("OK", alert.okButton.Label!.Text);
+        Assert.DoesNotContain(hashKey, alert.descriptionText.Text);
+
+        game.Wait(0.5);
+        game.Tap(alert.okButton);
+        await game.RunUntil(() => alert.IsDestroyed && game.Find<AlertPopup>() is not null, "the second alert");
+        Assert.Equal("Splash", game.SceneName);
+        Assert.Equal(2, game.Log.Messages.Count(line => line.Contains("  url: ")));
+
+        await using var server = await ReferenceServer.StartAsync($"http://127.0.0.1:{port}", serverFolder);
+        game.Wait(0.5);
+        game.Tap(game.Find<AlertPopup>()!.okButton);
+        await game.RunUntil(() => game.Find<AcceptTermsPopup>() is not null, "the terms once the backend answers");
+        Assert.Null(game.Find<AlertPopup>());
+    }
+
+    [Fact]
+    public async Task An_empty_start_up_body_is_logged_and_the_splash_stays()
+    {
+        await using var game = await GameRun.StartAsync(_data.Path);
+        var splash = game.Find<SplashController>()!;
+        splash.OnSDKDataReceived(ResponseNET.Success(""));
+        Assert.Contains((LogLevel.Error, "Missing response"), game.Log.Entries);
+        Assert.Null(splash.Data);
+        await game.RunUntil(() => game.Find<AcceptTermsPopup>() is not null, "the real reply");
+    }
+
+    [Fact]
+    public async Task Chips_granted_while_the_game_is_away_are_claimed_when_it_comes_back()
+    {
+        await using var game = await GameRun.StartAsync(_data.Path);
+        await game.RunUntil(() => game.Find<AcceptTermsPopup>() is not null, "the terms");
+        game.Wait(0.5);
+        game.Tap(game.Find<AcceptTermsPopup>()!.okButton);
+        await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
+
+        // The desktop store's purchase queues the pack's chips as a grant on the backend.
+        ResponseNET? bought = null;
+        game.Network.PurchaseRequest("chips_60k", r => bought = r);
+        await game.RunUntil(() => bought is not null, "the purchase");
+        Assert.True(bought!.IsSuccess, bought.error);
+
+        game.Stage.App.NotifyFocus(false);
+        game.Wait(0.2);
+        Assert.Null(game.Find<CongratulationsPopup>());
+        game.Stage.App.NotifyFocus(true);
+        await game.RunUntil(() => game.Find<CongratulationsPopup>() is not null, "the reward notice");
+        var notice = game.Find<CongratulationsPopup>()!;
+        Assert.Equal("You have received 60K chips", notice.descriptionText.Text);
+        game.Wait(0.5);
+        game.Tap(notice.okButton);
+        Assert.Equal(5_060_000, game.Profile.money);
+        game.Wait(1);
+        Assert.Equal("5.06M", game.Find<ProfileBar>()!.moneyTxt.Text);
+    }
+
+    [Fact]
+    public async Task The_lobby_opens_the_store_and_a_pack_bought_there_reaches_the_chips()
+    {
+        await using var game = await GameRun.StartAsync(_data.Path);
+        await game.RunUntil(() => game.Find<AcceptTermsPopup>() is not null, "the terms");
+        game.Wait(0.5);
+        game.Tap(game.Find<AcceptTermsPopup>()!.okButton);
+        await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
+
+        game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "StoreButton"));
+        var store = game.Find<StorePopup>()!;
+        game.Wait(0.5);
+        Assert.Equal(["$ 0.99", "$ 4.99", "$ 9.99", "$ 19.99", "$ 49.99"], store.products.Select(p => p.cost.Text));
+        game.Tap(store.products[0].purchaseButton);
+        await game.RunUntil(() => game.Find<CongratulationsPopup>() is not null, "the reward notice");
+        game.Wait(0.5);
+        game.Tap(game.Find<CongratulationsPopup>()!.okButton);
+        Assert.Equal(5_010_000, game.Profile.money);
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
