@@ -32,7 +32,8 @@ public partial class Hand
         uint cards = (ushort)key;
         if (cards == (uint)numberOfCards && (uint)numberOfCards <= MaxKeyedCards)
         {
-            return KeyedValue(tables, key, sc + sd + sh + ss);
+            byte* keyed = tables + (numberOfCards == MaxKeyedCards ? FastSevenOffset : FastFewerOffset);
+            return KeyedValue(keyed, key, sc + sd + sh + ss);
         }
 
         return EvaluateUnkeyed(mask, numberOfCards, cards, sc, sd, sh, ss);

@@ -15,32 +15,35 @@ public partial class Hand
     private const int MaxKeyedCards = 7;
 
     // The 76,155 keys (every way to hold at most seven cards, at most four of a rank) are placed without collision by
-    // hash and displace. A key's bucket is the plain sum of its four suits' rank masks, the sum over ranks of count
-    // times two to the rank: it depends on the rank counts alone, and three additions give it long before the key is
-    // summed and multiplied, so the displacement is read in the meantime. The slot is the top bits of the key times a
-    // multiplier, XORed with the displacement; the multiplier is the first of a fixed sequence that the search
-    // accepts.
+    // hash and displace, the 49,205 keys of seven cards in one table and those of fewer cards in another, so that a
+    // seven-card evaluation reads little enough memory to stay in the processor's second-level cache. A key's bucket
+    // is the plain sum of its four suits' rank masks, the sum over ranks of count times two to the rank: it depends on
+    // the rank counts alone, and three additions give it long before the key is summed and multiplied, so the
+    // displacement is read in the meantime. The slot is the top bits of the key times the table's multiplier, XORed
+    // with the displacement; the multiplier is the first of a fixed sequence that the search accepts.
     private const int BucketCount = 4 * RankMaskCount;
-    private const int SlotBits = 17;
+    private const int SlotBits = 16;
     private const int SlotShift = 64 - SlotBits;
     private const int MultiplierTries = 64;
 
     // One block of unmanaged memory, never freed, holds the fast path's tables so that one address finds them all:
-    // the rank-count entry of each 13-bit mask, the flush value of each 13-bit mask (0 below five cards), the
-    // multiplier, the bucket displacements and the slots of keyed values.
+    // the rank-count entry of each 13-bit mask, the flush value of each 13-bit mask (0 below five cards), and the two
+    // keyed tables, each its multiplier, its bucket displacements and its slots of values.
     private const int FastRankCountOffset = 0;
     private const int FastFlushOffset = FastRankCountOffset + (RankMaskCount * sizeof(ulong));
-    private const int FastMultiplierOffset = FastFlushOffset + (RankMaskCount * sizeof(uint));
-    private const int FastDisplacementOffset = FastMultiplierOffset + 64;
-    private const int FastSlotOffset = FastDisplacementOffset + (BucketCount * sizeof(ushort));
-    private const int FastTablesSize = FastSlotOffset + ((1 << SlotBits) * sizeof(uint));
+    private const int FastSevenOffset = FastFlushOffset + (RankMaskCount * sizeof(uint));
+    private const int FastFewerOffset = FastSevenOffset + KeyedTableSize;
+    private const int FastTablesSize = FastFewerOffset + KeyedTableSize;
+    private const int KeyedDisplacementOffset = 64;
+    private const int KeyedSlotOffset = KeyedDisplacementOffset + (BucketCount * sizeof(ushort));
+    private const int KeyedTableSize = KeyedSlotOffset + ((1 << SlotBits) * sizeof(uint));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe uint KeyedValue(byte* tables, ulong key, ulong suitSum)
+    private static unsafe uint KeyedValue(byte* table, ulong key, ulong suitSum)
     {
-        uint displacement = ((ushort*)(tables + FastDisplacementOffset))[suitSum];
-        uint slot = (uint)((key * *(ulong*)(tables + FastMultiplierOffset)) >> SlotShift) ^ displacement;
-        return ((uint*)(tables + FastSlotOffset))[slot];
+        uint displacement = ((ushort*)(table + KeyedDisplacementOffset))[suitSum];
+        uint slot = (uint)((key * *(ulong*)table) >> SlotShift) ^ displacement;
+        return ((uint*)(table + KeyedSlotOffset))[slot];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -66,9 +69,20 @@ public partial class Hand
         var keys = new List<ulong>(76_155);
         var values = new List<uint>(76_155);
         AddKeys(Rank2, MaxKeyedCards, 0, 0, 0, keys, values);
+        var seven = new List<int>(49_205);
+        var fewer = new List<int>(26_950);
+        for (int i = 0; i < keys.Count; i++)
+        {
+            ((int)(ushort)keys[i] == MaxKeyedCards ? seven : fewer).Add(i);
+        }
 
-        ushort* displacements = (ushort*)(block + FastDisplacementOffset);
-        uint* slots = (uint*)(block + FastSlotOffset);
+        BuildKeyedTable(block + FastSevenOffset, seven, keys, values);
+        BuildKeyedTable(block + FastFewerOffset, fewer, keys, values);
+        return (nint)block;
+    }
+
+    private static unsafe void BuildKeyedTable(byte* table, List<int> chosen, List<ulong> keys, List<uint> values)
+    {
         // Odd multipliers from a fixed SplitMix64 sequence, so that every run builds the same tables.
         ulong state = 0;
         for (int attempt = 0; attempt < MultiplierTries; attempt++)
@@ -77,10 +91,10 @@ public partial class Hand
             z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9;
             z = (z ^ (z >> 27)) * 0x94D049BB133111EB;
             ulong multiplier = (z ^ (z >> 31)) | 1;
-            if (PlaceKeys(keys, values, multiplier, displacements, slots))
+            if (PlaceKeys(table, multiplier, chosen, keys, values))
             {
-                *(ulong*)(block + FastMultiplierOffset) = multiplier;
-                return (nint)block;
+                *(ulong*)table = multiplier;
+                return;
             }
         }
 
@@ -117,16 +131,17 @@ public partial class Hand
     // Hash and displace: buckets are placed largest first, each at the first displacement that puts all its keys in
     // free slots.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe bool PlaceKeys(List<ulong> keys, List<uint> values, ulong multiplier, ushort* displacements, uint* slots)
+    private static unsafe bool PlaceKeys(byte* table, ulong multiplier, List<int> chosen, List<ulong> keys, List<uint> values)
     {
         var buckets = new List<int>[BucketCount];
-        for (int i = 0; i < keys.Count; i++)
+        foreach (int i in chosen)
         {
             (buckets[SuitSumOfKey(keys[i])] ??= []).Add(i);
         }
 
         var taken = new bool[1 << SlotBits];
-        var placed = new List<(uint Slot, uint Value)>(keys.Count);
+        var placed = new List<(uint Slot, uint Value)>(chosen.Count);
+        var displacements = new ushort[BucketCount];
         var order = Enumerable.Range(0, buckets.Length).Where(b => buckets[b] is not null)
             .OrderByDescending(b => buckets[b].Count).ThenBy(b => b);
         var bases = new List<uint>(64);
@@ -169,6 +184,8 @@ public partial class Hand
             }
         }
 
+        displacements.CopyTo(new Span<ushort>(table + KeyedDisplacementOffset, BucketCount));
+        uint* slots = (uint*)(table + KeyedSlotOffset);
         foreach ((uint slot, uint value) in placed)
         {
             slots[slot] = value;
