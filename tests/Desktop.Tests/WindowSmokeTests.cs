@@ -1,0 +1,102 @@
+using Raylib_cs;
+
+namespace AppCore.Desktop.Tests;
+
+public class WindowSmokeTests
+{
+    [XvfbFact]
+    public void The_game_opens_a_window_draws_the_table_and_writes_a_screenshot()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-smoke-");
+        try
+        {
+            var shot = Path.Combine(folder.FullName, "table.png");
+            var perf = Path.Combine(folder.FullName, "frames.tsv");
+            var (exitCode, _, errors) = GameProcess.Run("xvfb-run",
+            [
+                "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameProcess.AppAssembly,
+                "--data-dir", Path.Combine(folder.FullName, "data"), "--screenshot", shot, "--quit-after", "5", "--perf-log", perf,
+            ]);
+
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{errors}");
+            Assert.DoesNotContain("ERROR", errors);
+            Assert.True(File.Exists(shot), "no screenshot was written\n" + errors);
+            var (width, height, colours, lit) = Inspect(shot);
+            Assert.Equal((1280, 720), (width, height));
+            // A blank or single-colour window has a handful of colours; the painted table has thousands.
+            Assert.True(colours > 1000, $"only {colours} distinct colours in the screenshot");
+            Assert.True(lit > 0.9, $"only {lit:P0} of the screenshot differs from the window's clear colour");
+
+            var lines = File.ReadAllLines(perf);
+            Assert.StartsWith("# ", lines[0]);
+            Assert.Contains("p99", lines[0]);
+            Assert.True(lines.Length > 60, "the frame log should hold a line per frame");
+            Assert.True(File.Exists(Path.Combine(folder.FullName, "data", "kestrel-holdem.log")));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_code_2()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-nodisplay-");
+        try
+        {
+            var (exitCode, output, errors) = GameProcess.Run("dotnet", [GameProcess.AppAssembly, "--data-dir", folder.FullName], info =>
+            {
+                info.Environment.Remove("DISPLAY");
+                info.Environment.Remove("WAYLAND_DISPLAY");
+            });
+
+            Assert.Equal(2, exitCode);
+            Assert.Equal("", output);
+            Assert.Equal("Cannot open a window: no display found (DISPLAY is not set).", errors.Trim());
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--quit-after", "soon")]
+    [InlineData("--quit-after", "-3")]
+    [InlineData("--scene", "Casino")]
+    [InlineData("--volume", "11")]
+    public void A_bad_option_gets_a_clear_message_and_the_usage(string option, string value)
+    {
+        var (exitCode, _, errors) = GameProcess.Run("dotnet", [GameProcess.AppAssembly, option, value], info => info.Environment.Remove("DISPLAY"));
+        Assert.Equal(2, exitCode);
+        Assert.Contains(option, errors);
+        Assert.Contains("usage: kestrel-holdem", errors);
+    }
+
+    private static (int Width, int Height, int Colours, double Lit) Inspect(string path)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var colours = new HashSet<int>();
+            var lit = 0;
+            var samples = 0;
+            for (var y = 0; y < image.Height; y += 3)
+            for (var x = 0; x < image.Width; x += 3)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                colours.Add(c.R << 16 | c.G << 8 | c.B);
+                // The window is cleared to (10, 12, 18) before the scene is drawn over it.
+                if (Math.Abs(c.R - 10) + Math.Abs(c.G - 12) + Math.Abs(c.B - 18) > 6) lit++;
+                samples++;
+            }
+            return (image.Width, image.Height, colours.Count, lit / (double)samples);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
