@@ -83,6 +83,7 @@ public partial class Hand
 
     // The rule written out step by step: the source of the keyed values and the answer for masks of more than seven
     // cards and for counts that do not match the mask.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static uint EvaluateStepByStep(ulong mask, int numberOfCards)
     {
         uint sc = (uint)(mask >> CLUB_OFFSET) & 0x1FFF;
