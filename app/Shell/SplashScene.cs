@@ -27,7 +27,7 @@ internal static class SplashScene
             var offset = i - (cards.Length - 1) / 2f;
             var card = fan.AddChild(new Image(resources.GetSprite(ArtCatalog.Card(cards[i])), "Card" + i) { RaycastTarget = false });
             card.Scale = new Vector2(1.1f);
-            card.Position = new Vector2(offset * 46, -MathF.Abs(offset) * 8);
+            card.Position = new Vector2(offset * 56, -offset * offset * 5);
             card.Rotation = -offset * 9;
             // The fan opens card by card as the game starts.
             card.Alpha = 0;

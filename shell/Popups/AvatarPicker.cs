@@ -15,10 +15,10 @@ internal sealed class AvatarPicker
         Frame.Position = new Vector2(0, y);
         Avatar = parent.AddChild(new Image(null, "Avatar") { RaycastTarget = false, Size = new Vector2(118, 118), PreserveAspect = true });
         Avatar.Position = new Vector2(0, y);
-        Left = parent.AddChild(Ui.IconButton(resources, "blue", "<", 64, "LeftArrow"));
-        Left.Position = new Vector2(-150, y);
-        Right = parent.AddChild(Ui.IconButton(resources, "blue", ">", 64, "RightArrow"));
-        Right.Position = new Vector2(150, y);
+        Left = parent.AddChild(Ui.IconButton(resources, "blue", "<", 58, "LeftArrow"));
+        Left.Position = new Vector2(-160, y);
+        Right = parent.AddChild(Ui.IconButton(resources, "blue", ">", 58, "RightArrow"));
+        Right.Position = new Vector2(160, y);
     }
 
     public Image Frame { get; }

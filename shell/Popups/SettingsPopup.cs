@@ -104,7 +104,7 @@ public sealed class SettingsPopup : Popup
         row.Position = new Vector2(0, y);
         var label = row.AddChild(Ui.Label(caption, 26, new Vector2(300, 34), name: "Caption"));
         label.Alignment = TextAlign.Left;
-        label.Position = new Vector2(-65, 0);
+        label.Position = new Vector2(-56, 0);
         var toggle = row.AddChild(new Toggle(resources.GetSprite(ArtCatalog.ToggleOff), resources.GetSprite(ArtCatalog.ToggleOn), true, name));
         toggle.Position = new Vector2(170, 0);
         return toggle;

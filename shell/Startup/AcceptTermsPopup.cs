@@ -33,7 +33,7 @@ public sealed class AcceptTermsPopup : Node
         rect = _panel.AddChild(Ui.DarkPanel(resources, new Vector2(720, 380), "Rect"));
         rect.Position = new Vector2(0, 20);
         text = rect.AddChild(new ScrollText(new Vector2(680, 344), 23, "Text"));
-        okButton = _panel.AddChild(Ui.Button(resources, "green", "I agree", new Vector2(240, 68), 28, "OkButton"));
+        okButton = _panel.AddChild(Ui.Button(resources, "green", "OK", new Vector2(240, 68), 28, "OkButton"));
         okButton.Position = new Vector2(0, -238);
     }
 

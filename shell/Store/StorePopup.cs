@@ -44,7 +44,7 @@ public sealed class StorePopup : Popup
     /// <summary>The subscription strip, when the backend offers one.</summary>
     public SubElement? subscription;
 
-    private static readonly Vector2 PanelSize = new(1080, 620);
+    private static readonly Vector2 PanelSize = new(1080, 580);
     private const float RowWidth = 980;
     private readonly ResourceLibrary _resources;
     private Action? _closeCallback;
@@ -59,14 +59,14 @@ public sealed class StorePopup : Popup
         endPoint = AddChild(Ui.Point("EndPoint", Vector2.Zero));
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
-        panelRoot.AddChild(Ui.Label("Chip Store", 40, new Vector2(600, 50), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 262);
+        panelRoot.AddChild(Ui.Label("Chip Store", 40, new Vector2(600, 50), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 244);
         noteText = panelRoot.AddChild(Ui.Label("", 19, new Vector2(900, 26), Ui.Muted, name: "Note"));
-        noteText.Position = new Vector2(0, 222);
-        panelRoot.AddChild(Ui.Rule(900)).Position = new Vector2(0, 200);
+        noteText.Position = new Vector2(0, 204);
+        panelRoot.AddChild(Ui.Rule(900)).Position = new Vector2(0, 184);
         closeButton = panelRoot.AddChild(Ui.IconButton(resources, "red", "X", 58, "CloseButton"));
-        closeButton.Position = new Vector2(PanelSize.X / 2 - 52, PanelSize.Y / 2 - 52);
+        closeButton.Position = new Vector2(PanelSize.X / 2 - 66, PanelSize.Y / 2 - 50);
         statusText = panelRoot.AddChild(Ui.Label("", 21, new Vector2(900, 28), Ui.Text, name: "Status"));
-        statusText.Position = new Vector2(0, -272);
+        statusText.Position = new Vector2(0, -250);
     }
 
     /// <summary>The price as the store writes it: "$ " and a plain decimal number ("$ 4.99").</summary>
@@ -85,7 +85,7 @@ public sealed class StorePopup : Popup
         for (var i = 0; i < count; i++)
         {
             var card = panelRoot.AddChild(new ProductElement(_resources, width));
-            card.Position = new Vector2(left + i * (width + gap), 40);
+            card.Position = new Vector2(left + i * (width + gap), 24);
             card.Initialize(productList[i], i, null, OnProductClicked);
             products.Add(card);
         }
@@ -93,7 +93,7 @@ public sealed class StorePopup : Popup
         if (offer is not null && offer.key.Length > 0)
         {
             subscription = panelRoot.AddChild(new SubElement(_resources, RowWidth - 20));
-            subscription.Position = new Vector2(0, -180);
+            subscription.Position = new Vector2(0, -178);
             subscription.Initialize(offer, OnSubscriptionClicked);
         }
         Play("Popup");

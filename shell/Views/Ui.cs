@@ -57,12 +57,12 @@ public static class Ui
         return button;
     }
 
-    /// <summary>A square icon button (settings, close) showing <paramref name="glyph"/> on a round coloured face.</summary>
-    public static Button IconButton(ResourceLibrary resources, string colour, string glyph, float size, string name = "")
-    {
-        var button = Button(resources, colour, glyph, new Vector2(size, size), size * 0.5f, name);
-        return button;
-    }
+    /// <summary>
+    /// A short pill button (an arrow, a close mark) showing <paramref name="glyph"/>. It is kept a little wider than
+    /// tall: the art's rounded ends need the room, and a square squeezes them out of shape.
+    /// </summary>
+    public static Button IconButton(ResourceLibrary resources, string colour, string glyph, float height, string name = "") =>
+        Button(resources, colour, glyph, new Vector2(MathF.Max(height * 1.45f, 80), height), height * 0.5f, name);
 
     /// <summary>The rounded, gold-rimmed panel of popups.</summary>
     public static Image Panel(ResourceLibrary resources, Vector2 size, string name = "Panel") =>
