@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 
 namespace Bench;
 
-/// <summary>Runs the evaluator benchmarks; pass BenchmarkDotNet options such as --filter '*' or --job short.</summary>
+/// <summary>Runs the evaluator and simulation benchmarks; pass BenchmarkDotNet options such as --filter '*' or --job short.</summary>
 public static class Program
 {
     /// <summary>Hands the command line to BenchmarkDotNet's switcher.</summary>
