@@ -25,5 +25,5 @@ public sealed class DesktopOptions
     public string? PerfLogPath { get; init; }
 
     /// <summary>Frames left out of the frame-time summary while the program warms up.</summary>
-    public int PerfWarmUpFrames { get; init; } = 120;
+    public int PerfWarmUpFrames { get; init; } = 240;
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using System.Text;
 using AppCore.Platform;
@@ -44,6 +45,7 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
     private float _pixelsPerUnit = 1f;
     private float _currentGrey;
     private RenderTexture2D _captureTarget;
+    private readonly RenderBatch* _batch;
     private uint _whiteTexture;
     private float _whiteU, _whiteV;
 
@@ -60,6 +62,12 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         var name = "amount\0"u8;
         fixed (byte* n = name) _greyAmount = Raylib.GetShaderLocation(_grey, (sbyte*)n);
         _white = Rlgl.GetTextureIdDefault();
+        // Several vertex buffers in turn: refilling the one the previous frame drew from would wait for that frame to
+        // finish on the GPU (or, on a software renderer, for its rasteriser threads).
+        // rlgl keeps the pointer, so the batch lives in native memory where the collector never moves it.
+        _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(4, 8192);
+        Rlgl.SetRenderBatchActive(_batch);
     }
 
     /// <summary>Draws untextured rectangles from a white spot of <paramref name="texture"/>, so they batch with the pictures.</summary>
@@ -146,6 +154,9 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
 
     public void Dispose()
     {
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*_batch);
+        NativeMemory.Free(_batch);
         if (_captureTarget.Id != 0) Raylib.UnloadRenderTexture(_captureTarget);
         Raylib.UnloadShader(_grey);
     }
