@@ -1,8 +1,12 @@
 using System.Globalization;
+using AppCore.App.Backend;
+using AppCore.App.Shell;
 using AppCore.Desktop;
 using AppCore.Desktop.Showcase;
+using AppCore.Platform;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
+using AppCore.Shell;
 
 namespace AppCore.App;
 
@@ -10,20 +14,22 @@ namespace AppCore.App;
 internal static class PlayCommand
 {
     private const string Usage =
-        "usage: kestrel-holdem [--data-dir DIR] [--screenshot FILE.png] [--quit-after SECONDS] [--perf-log FILE] [--scene Table|Gallery]";
+        "usage: kestrel-holdem [--data-dir DIR] [--backend-url URL] [--screenshot FILE.png] [--quit-after SECONDS] [--perf-log FILE] [--scene Table|Gallery]";
 
     public static int Run(string[] args)
     {
         DesktopOptions options;
         string dataDir;
-        string scene;
+        string? scene;
+        string? backendUrl;
         try
         {
-            var line = CommandLine.Parse(args, ["--data-dir", "--screenshot", "--quit-after", "--perf-log", "--scene"], []);
+            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--quit-after", "--perf-log", "--scene"], []);
             if (line.Positional.Count > 0) throw new UsageException($"Unknown command '{line.Positional[0]}'.");
             dataDir = DataFolder.Resolve(line.Get("--data-dir"));
-            scene = line.Get("--scene") ?? ShowcaseScenes.Table;
-            if (scene != ShowcaseScenes.Table && scene != ShowcaseScenes.Gallery)
+            backendUrl = line.Get("--backend-url");
+            scene = line.Get("--scene");
+            if (scene != null && scene != ShowcaseScenes.Table && scene != ShowcaseScenes.Gallery)
                 throw new UsageException($"--scene must be {ShowcaseScenes.Table} or {ShowcaseScenes.Gallery}, not '{scene}'.");
             options = new DesktopOptions
             {
@@ -51,18 +57,41 @@ internal static class PlayCommand
         {
             log.Warning($"Cannot write the log file in {dataDir}: {e.Message}");
         }
+        ClientServices? services = null;
         try
         {
             return DesktopHost.Run(options, log, stage =>
             {
-                ShowcaseScenes.Register(stage);
-                stage.Scenes.Load(scene);
+                if (scene != null)
+                {
+                    ShowcaseScenes.Register(stage);
+                    stage.Scenes.Load(scene);
+                    return;
+                }
+                services = StartGame(stage, dataDir, backendUrl, log);
             });
+        }
+        catch (BackendSetupException e)
+        {
+            log.Error(e.Message);
+            return 1;
         }
         finally
         {
+            services?.ShutdownAsync(TimeSpan.FromSeconds(2)).GetAwaiter().GetResult();
             file?.Dispose();
         }
+    }
+
+    // The window is open and painted when this runs; the backend starts before the first frame, so the splash's
+    // first request finds it listening.
+    private static ClientServices StartGame(Stage stage, string dataDir, string? backendUrl, ILog log)
+    {
+        var services = ClientServices.StartAsync(dataDir, backendUrl, stage.Scheduler, log, stage.Device.Random,
+            ClientServices.ScreenOf(stage.Device), new ShellAlerts(), stage.Resources).GetAwaiter().GetResult();
+        GameComposition.Install(stage, services.Store);
+        GameComposition.Start(stage);
+        return services;
     }
 
     private static double? Seconds(string? text)

@@ -5,7 +5,7 @@ namespace AppCore.Desktop.Tests;
 public class WindowSmokeTests
 {
     [XvfbFact]
-    public void The_game_opens_a_window_draws_the_table_and_writes_a_screenshot()
+    public void The_placeholder_table_opens_in_a_window_and_writes_a_screenshot()
     {
         var folder = Directory.CreateTempSubdirectory("kestrel-smoke-");
         try
@@ -15,7 +15,7 @@ public class WindowSmokeTests
             var (exitCode, _, errors) = GameProcess.Run("xvfb-run",
             [
                 "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameProcess.AppAssembly,
-                "--data-dir", Path.Combine(folder.FullName, "data"), "--screenshot", shot, "--quit-after", "5", "--perf-log", perf,
+                "--data-dir", Path.Combine(folder.FullName, "data"), "--scene", "Table", "--screenshot", shot, "--quit-after", "5", "--perf-log", perf,
             ]);
 
             Assert.True(exitCode == 0, $"exit code {exitCode}\n{errors}");
@@ -74,7 +74,7 @@ public class WindowSmokeTests
         Assert.Contains("usage: kestrel-holdem", errors);
     }
 
-    private static (int Width, int Height, int Colours, double Lit) Inspect(string path)
+    internal static (int Width, int Height, int Colours, double Lit) Inspect(string path)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var image = Raylib.LoadImage(path);
