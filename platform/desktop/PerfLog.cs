@@ -17,14 +17,16 @@ internal sealed class PerfLog(string path, int warmUpFrames)
 
     public string Summary()
     {
-        var steady = _frames.Skip(warmUpFrames).ToList();
-        if (steady.Count == 0) return $"{_frames.Count} frames, too few to measure after {warmUpFrames} warm-up frames";
+        // A short run still gets a figure: it skips at most half of its frames as warm-up.
+        var skip = Math.Min(warmUpFrames, _frames.Count / 2);
+        var steady = _frames.Skip(skip).ToList();
+        if (steady.Count == 0) return "no frames to measure";
         var sorted = steady.Select(f => f.WorkMs).OrderBy(x => x).ToArray();
         double Percentile(double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
         var collections = steady[^1].Gen0 - steady[0].Gen0;
         var allocated = steady[^1].Allocated - steady[0].Allocated;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{steady.Count} frames after {warmUpFrames} warm-up: work p50 {Percentile(0.5):F3} ms, p99 {Percentile(0.99):F3} ms, max {sorted[^1]:F3} ms; " +
+            $"{steady.Count} frames after {skip} warm-up: work p50 {Percentile(0.5):F3} ms, p99 {Percentile(0.99):F3} ms, max {sorted[^1]:F3} ms; " +
             $"{collections} gen0 collections, {allocated} bytes allocated in steady state");
     }
 

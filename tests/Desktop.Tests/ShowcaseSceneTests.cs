@@ -3,6 +3,7 @@ using AppCore.Platform;
 using AppCore.Platform.Audio;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
+using AppCore.Platform.Rendering;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Timing;
 
@@ -34,7 +35,7 @@ public class ShowcaseSceneTests
     public void The_deal_flies_cards_to_the_seats_and_turns_the_board_and_the_players_cards_face_up()
     {
         Assert.Equal(ArtCatalog.CardBack, Part<Image>("Board0").Sprite!.Path);
-        _clock.Advance(3);
+        _clock.Advance(3.5);
 
         Assert.Equal(["Cards/As", "Cards/Kh", "Cards/10d", "Cards/7c", "Cards/2s"],
             Enumerable.Range(0, 5).Select(i => Part<Image>("Board" + i).Sprite!.Path));
@@ -44,13 +45,18 @@ public class ShowcaseSceneTests
         Assert.Equal("Shuffle", _audio.EffectNames.First());
         Assert.Equal(7, _audio.EffectNames.Count(n => n == "FlipCard"));
         Assert.Empty(_log.Messages);
+
+        // The deal ends with a capture of the table without the interface, shown as the last hand.
+        var capture = (NullScreenCapture)_stage.Capture;
+        Assert.Equal([LayerMask.Range(0, 9)], capture.Captures);
+        Assert.Equal("Capture/1", Part<Image>("UI/LastHandFrame/Picture").Sprite!.Path);
     }
 
     [Fact]
     public void Folding_greys_the_avatar_over_a_second_and_sends_the_cards_back()
     {
         _clock.Advance(3);
-        Assert.True(_stage.Input.Click(Part<Button>("ActionBar/FOLD")));
+        Assert.True(_stage.Input.Click(Part<Button>("UI/ActionBar/FOLD")));
         _clock.Advance(0.5);
         var avatar = Part<Image>("Seat6/Avatar");
         Assert.InRange(avatar.GrayscaleAmount, 0.2f, 0.95f);
@@ -66,15 +72,15 @@ public class ShowcaseSceneTests
     public void Calling_counts_the_bet_up_and_a_raise_adds_what_the_slider_says()
     {
         var bet = Part<Label>("Seat6/Bet/Amount");
-        _stage.Input.Click(Part<Button>("ActionBar/CALL"));
+        _stage.Input.Click(Part<Button>("UI/ActionBar/CALL"));
         _clock.Advance(0.1);
         Assert.Equal("2,000", bet.Text);
         _clock.Advance(0.7);
         Assert.Equal("4,000", bet.Text);
 
-        Part<Slider>("ActionBar/RaisePanel/Amount").Value = 20;
-        Assert.Equal("20,000", Part<Label>("ActionBar/RaisePanel/Value").Text);
-        _stage.Input.Click(Part<Button>("ActionBar/RAISE"));
+        Part<Slider>("UI/ActionBar/RaisePanel/Amount").Value = 20;
+        Assert.Equal("20,000", Part<Label>("UI/ActionBar/RaisePanel/Value").Text);
+        _stage.Input.Click(Part<Button>("UI/ActionBar/RAISE"));
         _clock.Advance(0.8);
         Assert.Equal("24,000", bet.Text);
         Assert.Equal(["CALL", "RAISE"], _audio.EffectNames.Where(n => n is "CALL" or "RAISE"));
@@ -83,8 +89,8 @@ public class ShowcaseSceneTests
     [Fact]
     public void The_check_button_is_disabled_and_the_gallery_button_changes_scene()
     {
-        Assert.False(Part<Button>("ActionBar/CHECK").Click());
-        _stage.Input.Click(Part<Button>("GALLERY"));
+        Assert.False(Part<Button>("UI/ActionBar/CHECK").Click());
+        _stage.Input.Click(Part<Button>("UI/GALLERY"));
         _clock.Frame();
 
         Assert.Equal(ShowcaseScenes.Gallery, _stage.Scenes.ActiveScene!.Name);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using AppCore.Platform;
 using AppCore.Platform.Nodes;
+using AppCore.Platform.Rendering;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Timing;
 using AppCore.Platform.Tweens;
@@ -37,6 +38,9 @@ internal sealed class TableShowcase(Stage stage, Node root)
     private readonly Image[] _badges = new Image[7];
     private readonly List<Image>[] _seatCards = new List<Image>[7];
     private readonly Image[] _board = new Image[5];
+    private const int UiLayer = 10;
+    private Node _ui = null!;
+    private Image _lastHand = null!;
     private Node _dealer = null!;
     private Label _betLabel = null!;
     private Label _raiseLabel = null!;
@@ -65,6 +69,8 @@ internal sealed class TableShowcase(Stage stage, Node root)
             _board[i] = root.AddChild(Picture(stage, ArtCatalog.CardBack, new Vector2(-184 + i * 92, 30), name: "Board" + i));
             _board[i].Scale = new Vector2(1.05f);
         }
+        // The interface sits on a layer of its own, so that a table capture leaves it out.
+        _ui = root.AddChild(new Canvas(UiLayer, "UI"));
         BuildActionBar();
         BuildCorners();
         PlayMusic();
@@ -154,7 +160,7 @@ internal sealed class TableShowcase(Stage stage, Node root)
 
     private void BuildActionBar()
     {
-        var bar = root.AddChild(new Node("ActionBar") { Position = new Vector2(366, -318) });
+        var bar = _ui.AddChild(new Node("ActionBar") { Position = new Vector2(366, -318) });
         var fold = bar.AddChild(MakeButton(stage, "red", "FOLD", new Vector2(-180, 0), new Vector2(112, 54)));
         var check = bar.AddChild(MakeButton(stage, "blue", "CHECK", new Vector2(-60, 0), new Vector2(120, 54)));
         var call = bar.AddChild(MakeButton(stage, "green", "CALL", new Vector2(66, 0), new Vector2(124, 54)));
@@ -194,27 +200,37 @@ internal sealed class TableShowcase(Stage stage, Node root)
 
     private void BuildCorners()
     {
-        var lobby = root.AddChild(MakeButton(stage, "grey", "LOBBY", new Vector2(-570, 322), new Vector2(116, 46), 19));
+        var lobby = _ui.AddChild(MakeButton(stage, "grey", "LOBBY", new Vector2(-570, 322), new Vector2(116, 46), 19));
         lobby.Clicked += () => Play(stage, "ButtonClick");
-        var deal = root.AddChild(MakeButton(stage, "purple", "DEAL", new Vector2(-448, 322), new Vector2(116, 46), 19));
+        var deal = _ui.AddChild(MakeButton(stage, "purple", "DEAL", new Vector2(-448, 322), new Vector2(116, 46), 19));
         deal.Clicked += () =>
         {
             Play(stage, "ButtonClick");
             root.StopSequences();
             root.StartSequence(Deal());
         };
-        var gallery = root.AddChild(MakeButton(stage, "blue", "GALLERY", new Vector2(570, 322), new Vector2(128, 46), 19));
+        var gallery = _ui.AddChild(MakeButton(stage, "blue", "GALLERY", new Vector2(570, 322), new Vector2(128, 46), 19));
         gallery.Clicked += () =>
         {
             Play(stage, "ButtonClick");
             stage.Scenes.LoadAsync(ShowcaseScenes.Gallery);
         };
-        var music = root.AddChild(new Toggle(stage.Resources.GetSprite(ArtCatalog.ToggleOff), stage.Resources.GetSprite(ArtCatalog.ToggleOn), !stage.Audio.Music.Mute, "Music")
+        var music = _ui.AddChild(new Toggle(stage.Resources.GetSprite(ArtCatalog.ToggleOff), stage.Resources.GetSprite(ArtCatalog.ToggleOn), !stage.Audio.Music.Mute, "Music")
         {
             Position = new Vector2(440, 322),
             Scale = new Vector2(0.8f),
         });
         music.AddChild(new Label("MUSIC", 18, "Label") { Position = new Vector2(-78, 0), Size = new Vector2(80, 24), Style = FontStyle.Bold });
+        var frame = _ui.AddChild(new Image(stage.Resources.GetSprite(ArtCatalog.DarkPanel), "LastHandFrame")
+        {
+            Position = new Vector2(-520, 236),
+            Size = new Vector2(218, 140),
+            Type = ImageType.Sliced,
+            RaycastTarget = false,
+        });
+        frame.AddChild(new Label("LAST HAND", 14, "Title") { Position = new Vector2(0, 58), Size = new Vector2(200, 18), Style = FontStyle.Bold, Color = Color.FromHex("#ffe08a") });
+        _lastHand = frame.AddChild(new Image(null, "Picture") { Position = new Vector2(0, -8), Size = new Vector2(1280, 720), Scale = new Vector2(0.16f), RaycastTarget = false });
+        _lastHand.Active = false;
         music.ValueChanged += on =>
         {
             Play(stage, "Toggle");
@@ -263,6 +279,17 @@ internal sealed class TableShowcase(Stage stage, Node root)
             yield return Wait.ForSeconds(0.12);
         }
         for (var c = 0; c < 2; c++) Flip(_seatCards[Human][c], ArtCatalog.Card(HumanCards[c]));
+        yield return Wait.ForSeconds(0.4);
+        CaptureTable();
+    }
+
+    // The table as the last-hand viewer will show it: every layer below the interface, drawn off screen.
+    private void CaptureTable()
+    {
+        var picture = stage.Capture.Capture(LayerMask.Range(0, UiLayer - 1));
+        _lastHand.Sprite?.Release();
+        _lastHand.Sprite = picture;
+        _lastHand.Active = true;
     }
 
     private void FlyCard(int id, int index, double seconds)
