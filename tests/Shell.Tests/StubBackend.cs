@@ -1,0 +1,62 @@
+using System.Net;
+using AppCore.Backend;
+using AppCore.Platform.Device;
+using AppCore.Platform.Http;
+using AppCore.Shell;
+
+namespace Shell.Tests;
+
+/// <summary>
+/// A backend client whose HTTP answers come from a table of canned replies by path prefix, handed to the loop through
+/// the reply queue as real ones are. <see cref="Pump"/> waits for the replies in flight and runs a frame for each.
+/// </summary>
+public sealed class StubBackend : IDisposable
+{
+    private readonly Handler _handler = new();
+    private readonly ShellStage _shell;
+
+    public StubBackend(ShellStage shell)
+    {
+        _shell = shell;
+        Replies.Attach(shell.Scheduler);
+        Network = new Network(new NetworkSettings("http://127.0.0.1:9", "0123456789abcdef0123456789abcdef"), shell.Store,
+            FixedDeviceFacts.Desktop, new ShellAlerts(), Replies, shell.Log, new HttpClient(_handler));
+    }
+
+    public ReplyQueue Replies { get; } = new();
+    public Network Network { get; }
+    public List<string> Paths => _handler.Paths;
+
+    /// <summary>Answers requests whose path starts with <paramref name="pathPrefix"/> with <paramref name="body"/>.</summary>
+    public void Answer(string pathPrefix, string body, HttpStatusCode status = HttpStatusCode.OK) => _handler.Replies[pathPrefix] = (status, body);
+
+    public async Task Pump()
+    {
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (Network.RequestsInFlight > 0)
+        {
+            if (Replies.Count == 0) await Replies.WaitForPostAsync(guard.Token);
+            _shell.Clock.Frame();
+        }
+    }
+
+    public void Dispose()
+    {
+        Network.Dispose();
+        Network.ResetInstance();
+    }
+
+    private sealed class Handler : HttpMessageHandler
+    {
+        public Dictionary<string, (HttpStatusCode Status, string Body)> Replies { get; } = new();
+        public List<string> Paths { get; } = new();
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var path = request.RequestUri!.AbsolutePath;
+            lock (Paths) Paths.Add(path);
+            var (status, body) = Replies.FirstOrDefault(r => path.StartsWith(r.Key, StringComparison.Ordinal)).Value;
+            return Task.FromResult(new HttpResponseMessage(body is null ? HttpStatusCode.NotFound : status) { Content = new StringContent(body ?? "") });
+        }
+    }
+}
