@@ -73,10 +73,20 @@ public static unsafe class DesktopHost
             log.Info($"Window open with {fonts.Description}; {pictures.Count} pictures painted in {artMs} ms, sounds ready {soundMs} ms later; " +
                      $"ready after {started.ElapsedMilliseconds} ms.");
 
+            // A failing setup propagates to the caller, which knows what it means; the window closes below either way.
             setup(stage);
-            Loop(stage, scheduler, renderer, audio, options, log);
-            stage.App.NotifyQuitting();
-            return 0;
+            try
+            {
+                Loop(stage, scheduler, renderer, audio, options, log);
+                stage.App.NotifyQuitting();
+                return 0;
+            }
+            catch (Exception e)
+            {
+                // The window still closes cleanly below; raylib must never be left drawing after a failure.
+                log.Error("The game stopped after an unexpected failure: " + e);
+                return 1;
+            }
         }
         finally
         {
@@ -118,7 +128,7 @@ public static unsafe class DesktopHost
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);
-            renderer.Draw(stage.Root, offset, zoom, pixelRatio, AppCore.Platform.Rendering.LayerMask.All);
+            if (zoom > 0) renderer.Draw(stage.Root, offset, zoom, pixelRatio, AppCore.Platform.Rendering.LayerMask.All);
             Rlgl.DrawRenderBatchActive();
             var workEnd = Stopwatch.GetTimestamp();
             perf?.Record(Stopwatch.GetElapsedTime(workStart, workEnd).TotalMilliseconds, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread());
@@ -140,9 +150,9 @@ public static unsafe class DesktopHost
         stage.App.NotifyPause(Raylib.IsWindowMinimized());
         stage.App.NotifyFocus(Raylib.IsWindowFocused());
 
-        var mouse = Raylib.GetMousePosition();
-        var design = (mouse - offset) / zoom;
-        var point = new Vector2(design.X - stage.DesignSize.X / 2, stage.DesignSize.Y / 2 - design.Y);
+        // A minimised window has no area to point into.
+        if (zoom <= 0) return;
+        var point = NodeRenderer.ScreenToStage(stage.DesignSize, offset, zoom, Raylib.GetMousePosition());
         var input = stage.Input;
         input.MovePointer(point);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(point);

@@ -82,11 +82,25 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
     public void Attach(Stage stage) => _stage = stage;
 
     /// <summary>Where the design area sits in the window, in raylib's screen units.</summary>
-    public (Vector2 Offset, float Zoom) Letterbox(int screenWidth, int screenHeight)
+    public (Vector2 Offset, float Zoom) Letterbox(int screenWidth, int screenHeight) => Fit(_design, screenWidth, screenHeight);
+
+    /// <summary>
+    /// The largest scale at which the design area fits the window with its aspect kept, and where its top-left
+    /// corner then sits; the bars left over are shared equally on both sides.
+    /// </summary>
+    public static (Vector2 Offset, float Zoom) Fit(Vector2 design, int screenWidth, int screenHeight)
     {
-        var zoom = MathF.Min(screenWidth / _design.X, screenHeight / _design.Y);
-        var offset = new Vector2((screenWidth - _design.X * zoom) / 2, (screenHeight - _design.Y * zoom) / 2);
+        var zoom = MathF.Max(0f, MathF.Min(screenWidth / design.X, screenHeight / design.Y));
+        var offset = new Vector2((screenWidth - design.X * zoom) / 2, (screenHeight - design.Y * zoom) / 2);
         return (offset, zoom);
+    }
+
+    /// <summary>Turns a point of the window (y down, in screen units) into stage space (origin at the centre, y up).</summary>
+    public static Vector2 ScreenToStage(Vector2 design, Vector2 offset, float zoom, Vector2 screenPoint)
+    {
+        if (zoom <= 0) return new Vector2(float.NaN);
+        var point = (screenPoint - offset) / zoom;
+        return new Vector2(point.X - design.X / 2, design.Y / 2 - point.Y);
     }
 
     /// <summary>Draws the tree into the current target with the design area at <paramref name="offset"/> scaled by <paramref name="zoom"/>.</summary>
