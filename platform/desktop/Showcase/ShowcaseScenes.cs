@@ -83,25 +83,25 @@ public static class ShowcaseScenes
             root.AddChild(Picture(stage, ArtCatalog.Badge(ArtCatalog.BadgeNames[i + 1]), new Vector2(-560 + (i % 4) * 120, -280 - (i / 4) * 40)));
 
         for (var i = 0; i < ArtCatalog.LevelCount; i++)
-            root.AddChild(Picture(stage, ArtCatalog.LevelTile(i), new Vector2(200 + (i % 3) * 140, 200 - (i / 3) * 185), 0.5f));
+            root.AddChild(Picture(stage, ArtCatalog.LevelTile(i), new Vector2(260 + (i % 3) * 130, 240 - (i / 3) * 150), 0.4f));
 
         for (var i = 0; i < ArtCatalog.ButtonColours.Count; i++)
         {
             var colour = ArtCatalog.ButtonColours[i];
-            root.AddChild(MakeButton(stage, colour, colour.ToUpperInvariant(), new Vector2(-20 + (i % 2) * 170, 20 - (i / 2) * 70), new Vector2(150, 54), 22));
+            root.AddChild(MakeButton(stage, colour, colour.ToUpperInvariant(), new Vector2(-20 + (i % 2) * 165, -10 - (i / 2) * 62), new Vector2(150, 50), 20));
         }
-        root.AddChild(Picture(stage, ArtCatalog.Table(2), new Vector2(470, -75), 0.3f));
-        root.AddChild(Picture(stage, ArtCatalog.Table(5), new Vector2(470, -240), 0.3f));
+        root.AddChild(Picture(stage, ArtCatalog.Table(2), new Vector2(470, -70), 0.3f));
+        root.AddChild(Picture(stage, ArtCatalog.Table(5), new Vector2(470, -235), 0.3f));
 
         var toggle = root.AddChild(new Toggle(stage.Resources.GetSprite(ArtCatalog.ToggleOff), stage.Resources.GetSprite(ArtCatalog.ToggleOn), true, "Toggle")
         {
-            Position = new Vector2(0, -200),
+            Position = new Vector2(-10, -200),
         });
         toggle.ValueChanged += _ => Play(stage, "Toggle");
         var slider = root.AddChild(new Slider(new Vector2(200, 16), stage.Resources.GetSprite(ArtCatalog.SliderTrack),
             stage.Resources.GetSprite(ArtCatalog.SliderFill), stage.Resources.GetSprite(ArtCatalog.SliderHandle), name: "Slider")
         {
-            Position = new Vector2(170, -200),
+            Position = new Vector2(150, -200),
         });
         slider.Value = 0.6f;
         slider.Handle.SetNativeSize();
