@@ -31,7 +31,7 @@ public static class ShellTemplates
     private static LoadingScreen BuildLoadingScreen(ResourceLibrary resources)
     {
         var screen = new LoadingScreen { Size = Ui.Screen };
-        var cover = screen.AddChild(new Image(null, "Cover") { Size = Ui.Screen * 1.5f, Color = Color.FromHex("#0b0f1c"), RaycastTarget = true });
+        screen.AddChild(new Image(null, "Cover") { Size = Ui.Screen * 1.5f, Color = Color.FromHex("#0b0f1c"), RaycastTarget = true });
         var content = screen.AddChild(new Node("Content"));
         content.AddChild(Ui.Label("Kestrel Hold'em", 54, new Vector2(800, 70), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 40);
         var chip = content.AddChild(new Image(resources.GetSprite(ArtCatalog.Chip(3)), "Spinner") { Size = new Vector2(54, 54), RaycastTarget = false });
@@ -45,7 +45,6 @@ public static class ShellTemplates
             chip.RotateTo(-360f, 1.2).SetEase(Ease.Linear).SetLoops(-1);
         }, LoadingScreen.ShowSeconds);
         screen.animator.AddState("Hide", () => screen.FadeTo(0f, LoadingScreen.HideSeconds).SetEase(Ease.InSine), LoadingScreen.HideSeconds);
-        _ = cover;
         return screen;
     }
 

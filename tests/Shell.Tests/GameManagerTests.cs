@@ -125,6 +125,16 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_singleton_asked_for_before_it_exists_is_made_under_its_type_name_and_kept_across_scenes()
+    {
+        var made = Only.Instance;
+        Assert.Equal("Only", made.Name);
+        Assert.True(made.IsDescendantOf(_shell.Stage.Scenes.PersistentRoot));
+        _shell.Stage.Scenes.Load(ShellStage.TestScene);
+        Assert.Same(made, Only.Instance);
+    }
+
+    [Fact]
     public void A_short_lived_effect_goes_after_its_delay()
     {
         var effect = _shell.Stage.Scenes.ActiveScene!.Root.AddChild(new Node("Sparkle"));
