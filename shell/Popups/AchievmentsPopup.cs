@@ -1,4 +1,5 @@
 using System.Numerics;
+using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 
@@ -57,6 +58,12 @@ public sealed class AchievmentsPopup : Popup
         closeBtn.Clicked += OnCloseClicked;
     }
 
+
+    /// <summary>Escape closes, as the close button does.</summary>
+    protected override void OnKey(Key key)
+    {
+        if (key == Key.Escape) closeBtn.Click();
+    }
     private void OnCloseClicked()
     {
         if (!BeginClose()) return;

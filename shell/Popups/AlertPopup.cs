@@ -1,4 +1,5 @@
 using System.Numerics;
+using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 
@@ -87,6 +88,13 @@ public sealed class AlertPopup : Popup
 
     /// <summary>Sets the OK button's label.</summary>
     public void SetOkLabel(string text) => okButton.SetText(text);
+
+    /// <summary>Enter answers OK; Escape answers Cancel where the alert offers it.</summary>
+    protected override void OnKey(Key key)
+    {
+        if (key == Key.Enter) okButton.Click();
+        else if (key == Key.Escape) cancelButton.Click();
+    }
 
     private void OnOkClicked() => Close(okCallback);
 

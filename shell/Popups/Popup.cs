@@ -1,3 +1,4 @@
+using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Tweens;
 
@@ -11,6 +12,7 @@ namespace AppCore.Shell;
 public class Popup : Node
 {
     private bool _closing;
+    private AppCore.Platform.Stage? _stage;
 
     /// <summary>Makes a popup node covering the screen.</summary>
     public Popup(string name = "") : base(name) => Size = Ui.Screen;
@@ -56,6 +58,45 @@ public class Popup : Node
             then?.Invoke();
             Destroy();
         });
+    }
+
+    /// <summary>
+    /// Handles a key the player pressed while this popup is the front-most one and not closing (Enter, Escape); a
+    /// key that reaches an input field never comes here. Does nothing unless overridden.
+    /// </summary>
+    protected virtual void OnKey(Key key) { }
+
+    /// <inheritdoc />
+    protected override void OnAwake()
+    {
+        _stage = Stage;
+        if (_stage is not null) _stage.Input.KeyPressed += HandleKey;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        if (_stage is not null) _stage.Input.KeyPressed -= HandleKey;
+    }
+
+    private void HandleKey(Key key)
+    {
+        if (_closing || !ActiveInHierarchy || !IsFrontMost()) return;
+        OnKey(key);
+    }
+
+    // Only the popup in front answers the keyboard: an alert over the store takes Escape, not the store below it.
+    private bool IsFrontMost()
+    {
+        var siblings = Parent?.Children;
+        if (siblings is null) return true;
+        for (var i = siblings.Count - 1; i >= 0; i--)
+        {
+            var sibling = siblings[i];
+            if (!sibling.Active || sibling.IsDestroyed) continue;
+            return sibling == this;
+        }
+        return false;
     }
 
     /// <summary>Plays a named sound through the sound manager, when there is one.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Profile;
@@ -98,6 +99,12 @@ public sealed class SettingsPopup : Popup
         SlideOutAndDestroy(blockingFadeArea, panelRoot, startPoint, 0.4, 0.3);
     }
 
+
+    /// <summary>Escape closes, as the close button does.</summary>
+    protected override void OnKey(Key key)
+    {
+        if (key == Key.Escape) closeBtn.Click();
+    }
     private Toggle Row(ResourceLibrary resources, string caption, float y, string name)
     {
         var row = panelRoot.AddChild(Ui.DarkPanel(resources, new Vector2(460, 64), name + "Row"));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using AppCore.Backend;
+using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Profile;
@@ -134,6 +135,12 @@ public sealed class StorePopup : Popup
         GameManager.Instance?.ShowAlertPopup(strip.description.Text, "Memberships are not sold in this edition. Try a chip pack: they are free here.", null);
     }
 
+
+    /// <summary>Escape closes, as the close button does.</summary>
+    protected override void OnKey(Key key)
+    {
+        if (key == Key.Escape) closeButton.Click();
+    }
     private void SetBusy(bool busy, string status)
     {
         _busy = busy;

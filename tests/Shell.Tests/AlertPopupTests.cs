@@ -48,6 +48,37 @@ public sealed class AlertPopupTests : IDisposable
         Assert.Equal(["Popup", "PopupClose"], _shell.Effects);
     }
 
+    [Theory]
+    [InlineData(AppCore.Platform.Input.Key.Enter, "ok")]
+    [InlineData(AppCore.Platform.Input.Key.Escape, "cancel")]
+    public void Enter_and_escape_answer_the_front_most_alert_only(AppCore.Platform.Input.Key key, string expected)
+    {
+        var answers = new List<string>();
+        var store = _shell.Manager.CreateIAPPopup([], () => answers.Add("store closed"))!;
+        _shell.Manager.ShowAlertPopup("Insufficient Funds", "Would you like to buy some coins?", () => answers.Add("ok"), () => answers.Add("cancel"));
+        _shell.Wait(0.5);
+
+        _shell.Stage.Input.PressKey(key);
+        _shell.Stage.Input.PressKey(key);
+        _shell.Wait(0.5);
+        Assert.Equal([expected], answers);
+        Assert.False(store.IsClosing);
+
+        _shell.Stage.Input.PressKey(AppCore.Platform.Input.Key.Escape);
+        _shell.Wait(0.5);
+        Assert.Equal([expected, "store closed"], answers);
+    }
+
+    [Fact]
+    public void Escape_does_not_dismiss_an_alert_that_only_offers_ok()
+    {
+        var alert = _shell.Manager.ShowAlertPopup("Network Error", "HTTP 503 Service Unavailable", () => { })!;
+        _shell.Wait(0.5);
+        _shell.Stage.Input.PressKey(AppCore.Platform.Input.Key.Escape);
+        _shell.Wait(0.5);
+        Assert.False(alert.IsDestroyed);
+    }
+
     [Fact]
     public void Cancel_closes_the_alert_also_without_a_callback()
     {
