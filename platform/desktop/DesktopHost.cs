@@ -109,6 +109,7 @@ public static unsafe class DesktopHost
         while (!Raylib.WindowShouldClose() && !stage.App.QuitRequested)
         {
             var workStart = Stopwatch.GetTimestamp();
+            var submitBefore = renderer.SubmitTicks;
             if (stage.App.TargetFrameRate != targetFps)
             {
                 targetFps = stage.App.TargetFrameRate;
@@ -131,7 +132,8 @@ public static unsafe class DesktopHost
             if (zoom > 0) renderer.Draw(stage.Root, offset, zoom, pixelRatio, AppCore.Platform.Rendering.LayerMask.All);
             Rlgl.DrawRenderBatchActive();
             var workEnd = Stopwatch.GetTimestamp();
-            perf?.Record(Stopwatch.GetElapsedTime(workStart, workEnd).TotalMilliseconds, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread());
+            perf?.Record(Stopwatch.GetElapsedTime(workStart, workEnd).TotalMilliseconds,
+                (renderer.SubmitTicks - submitBefore) * 1000.0 / Stopwatch.Frequency, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread());
 
             frame++;
             if (options.ScreenshotPath != null && frame == options.ScreenshotFrame) Screenshot(options.ScreenshotPath, log);

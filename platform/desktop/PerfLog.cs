@@ -8,11 +8,12 @@ namespace AppCore.Desktop;
 /// </summary>
 internal sealed class PerfLog(string path, int warmUpFrames)
 {
-    private readonly List<(double WorkMs, int Gen0, long Allocated)> _frames = new(36_000);
+    private readonly List<(double WorkMs, double SubmitMs, int Gen0, long Allocated)> _frames = new(36_000);
 
-    public void Record(double workMs, int gen0Collections, long allocatedBytes)
+    /// <summary>Records one frame: its whole work, the part of it spent in OpenGL's submission, and the memory counters.</summary>
+    public void Record(double workMs, double submitMs, int gen0Collections, long allocatedBytes)
     {
-        if (_frames.Count < _frames.Capacity) _frames.Add((workMs, gen0Collections, allocatedBytes));
+        if (_frames.Count < _frames.Capacity) _frames.Add((workMs, submitMs, gen0Collections, allocatedBytes));
     }
 
     public string Summary()
@@ -22,11 +23,13 @@ internal sealed class PerfLog(string path, int warmUpFrames)
         var steady = _frames.Skip(skip).ToList();
         if (steady.Count == 0) return "no frames to measure";
         var sorted = steady.Select(f => f.WorkMs).OrderBy(x => x).ToArray();
-        double Percentile(double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+        var own = steady.Select(f => f.WorkMs - f.SubmitMs).OrderBy(x => x).ToArray();
+        double Percentile(double[] values, double p) => values[Math.Min(values.Length - 1, (int)Math.Ceiling(p * values.Length) - 1)];
         var collections = steady[^1].Gen0 - steady[0].Gen0;
         var allocated = steady[^1].Allocated - steady[0].Allocated;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{steady.Count} frames after {skip} warm-up: work p50 {Percentile(0.5):F3} ms, p99 {Percentile(0.99):F3} ms, max {sorted[^1]:F3} ms; " +
+            $"{steady.Count} frames after {skip} warm-up: work p50 {Percentile(sorted, 0.5):F3} ms, p99 {Percentile(sorted, 0.99):F3} ms, max {sorted[^1]:F3} ms " +
+            $"(without OpenGL's submission p50 {Percentile(own, 0.5):F3} ms, p99 {Percentile(own, 0.99):F3} ms); " +
             $"{collections} gen0 collections, {allocated} bytes allocated in steady state");
     }
 
@@ -36,11 +39,11 @@ internal sealed class PerfLog(string path, int warmUpFrames)
         if (directory != null) Directory.CreateDirectory(directory);
         using var writer = new StreamWriter(path);
         writer.WriteLine("# " + Summary());
-        writer.WriteLine("frame\twork_ms\tgen0_collections\tallocated_bytes");
+        writer.WriteLine("frame\twork_ms\tgl_submit_ms\tgen0_collections\tallocated_bytes");
         for (var i = 0; i < _frames.Count; i++)
         {
-            var (work, gen0, allocated) = _frames[i];
-            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i}\t{work:F4}\t{gen0}\t{allocated}"));
+            var (work, submit, gen0, allocated) = _frames[i];
+            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i}\t{work:F4}\t{submit:F4}\t{gen0}\t{allocated}"));
         }
     }
 }

@@ -21,6 +21,9 @@ internal static partial class DisplayProbe
         }
         try
         {
+            // Xlib must be made thread-safe before its first call; raylib's window layer asks for that too, but only
+            // later, and a display opened before it makes the window's start crash now and then.
+            XInitThreads();
             var handle = XOpenDisplay(display);
             if (handle == IntPtr.Zero) return $"Cannot open a window: the display {display} does not answer.";
             XCloseDisplay(handle);
@@ -31,6 +34,9 @@ internal static partial class DisplayProbe
             return "Cannot open a window: the X11 library (libX11.so.6) is not installed.";
         }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);

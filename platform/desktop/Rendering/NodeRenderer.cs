@@ -19,31 +19,51 @@ namespace AppCore.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
 {
-    private const string GreyShader = """
+    // One shader draws everything. How grey a picture is rides in each vertex's normal, so greying an avatar never
+    // splits the frame's batch into separate draws.
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragGrey;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragGrey = clamp(vertexNormal.x, 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragGrey;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform float amount;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(mix(c.rgb, vec3(g) * 0.92, amount), c.a);
+            finalColor = vec4(mix(c.rgb, vec3(g) * 0.92, fragGrey), c.a);
         }
         """;
 
     private readonly DrawList _drawList = new();
     private readonly FontLibrary _fonts;
     private readonly Vector2 _design;
-    private readonly Shader _grey;
-    private readonly int _greyAmount;
+    private readonly Shader _shader;
     private readonly uint _white;
     private Stage? _stage;
     private float _pixelsPerUnit = 1f;
-    private float _currentGrey;
+    private float _grey;
     private RenderTexture2D _captureTarget;
     private readonly RenderBatch* _batch;
     private uint _whiteTexture;
@@ -57,16 +77,21 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
     {
         _fonts = fonts;
         _design = designSize;
-        var source = Encoding.UTF8.GetBytes(GreyShader + "\0");
-        fixed (byte* fs = source) _grey = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
-        var name = "amount\0"u8;
-        fixed (byte* n = name) _greyAmount = Raylib.GetShaderLocation(_grey, (sbyte*)n);
+        var vertex = Encoding.UTF8.GetBytes(VertexShader + "\0");
+        var fragment = Encoding.UTF8.GetBytes(FragmentShader + "\0");
+        fixed (byte* vs = vertex)
+        fixed (byte* fs = fragment)
+            _shader = Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
         _white = Rlgl.GetTextureIdDefault();
         // Several vertex buffers in turn: refilling the one the previous frame drew from would wait for that frame to
         // finish on the GPU (or, on a software renderer, for its rasteriser threads).
         // rlgl keeps the pointer, so the batch lives in native memory where the collector never moves it.
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        // The batch wires its vertex arrays to the attributes of the shader current when it is made; made under ours,
+        // it also feeds the normals that carry the grey amount.
+        Raylib.BeginShaderMode(_shader);
         *_batch = Rlgl.LoadRenderBatch(4, 8192);
+        Raylib.EndShaderMode();
         Rlgl.SetRenderBatchActive(_batch);
     }
 
@@ -77,6 +102,9 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         _whiteU = u;
         _whiteV = v;
     }
+
+    /// <summary>Stopwatch ticks spent handing batches to OpenGL, summed since the renderer was made.</summary>
+    public long SubmitTicks { get; private set; }
 
     /// <summary>The stage whose tree a capture draws.</summary>
     public void Attach(Stage stage) => _stage = stage;
@@ -111,8 +139,9 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         var camera = new Camera2D(offset, Vector2.Zero, 0, zoom);
         Raylib.BeginMode2D(camera);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.BeginShaderMode(_shader);
         Rlgl.DisableBackfaceCulling();
-        _currentGrey = 0;
+        _grey = 0;
         var toScreen = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(_design.X / 2, _design.Y / 2);
         for (var i = 0; i < _drawList.Count; i++)
         {
@@ -128,8 +157,11 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
                     break;
             }
         }
-        SetGrey(0);
         Rlgl.SetTexture(0);
+        // Ending the shader hands the frame's batch to OpenGL; a software renderer spends most of the frame's work here.
+        var submit = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.EndShaderMode();
+        SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - submit;
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
         Rlgl.EnableBackfaceCulling();
@@ -172,23 +204,7 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         Rlgl.UnloadRenderBatch(*_batch);
         NativeMemory.Free(_batch);
         if (_captureTarget.Id != 0) Raylib.UnloadRenderTexture(_captureTarget);
-        Raylib.UnloadShader(_grey);
-    }
-
-    private void SetGrey(float amount)
-    {
-        if (MathF.Abs(amount - _currentGrey) < 0.004f) return;
-        Rlgl.DrawRenderBatchActive();
-        if (amount <= 0.004f)
-        {
-            Raylib.EndShaderMode();
-            _currentGrey = 0;
-            return;
-        }
-        if (_currentGrey <= 0.004f) Raylib.BeginShaderMode(_grey);
-        var value = amount;
-        Raylib.SetShaderValue(_grey, _greyAmount, &value, ShaderUniformDataType.Float);
-        _currentGrey = amount;
+        Raylib.UnloadShader(_shader);
     }
 
     private void DrawImage(Image image, in Matrix3x2 m, float alpha)
@@ -227,7 +243,7 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
             _uw = handle.U1 - handle.U0;
             _vh = handle.V1 - handle.V0;
         }
-        SetGrey(image.DrawGrayscale);
+        _grey = Math.Clamp(image.DrawGrayscale, 0f, 1f);
         var colour = Premultiplied(tint, a);
 
         var (x0, y0, w, h) = image.LocalRect;
@@ -295,6 +311,8 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // rlgl normalises normals, so the grey amount goes in as the x of a unit vector.
+        Rlgl.Normal3f(_grey, 0, MathF.Sqrt(1 - _grey * _grey));
         u0 = _u0 + u0 * _uw;
         u1 = _u0 + u1 * _uw;
         vTop = _v0 + vTop * _vh;
@@ -347,6 +365,8 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         Rlgl.CheckRenderBatchLimit(segments * 4);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // rlgl normalises normals, so the grey amount goes in as the x of a unit vector.
+        Rlgl.Normal3f(_grey, 0, MathF.Sqrt(1 - _grey * _grey));
         for (var i = 1; i <= segments; i++)
         {
             var next = Edge(MathF.PI / 2 + sweep * i / segments);
@@ -378,7 +398,6 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
     {
         var a = label.Color.A * alpha;
         if (a <= 0.002f || label.Text.Length == 0) return;
-        SetGrey(0);
         var layout = Layout(label);
         var scaleY = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         var rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
