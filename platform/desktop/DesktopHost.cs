@@ -37,9 +37,10 @@ public static unsafe class DesktopHost
         }
 
         var started = Stopwatch.StartNew();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        WindowStartGuard.Start();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        WindowStartGuard.Stop();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window: the display refused to make one (no usable OpenGL 3.3).");

@@ -12,6 +12,21 @@ internal static class GameProcess
     public static (int ExitCode, string Output, string Errors) Run(string fileName, IEnumerable<string> arguments,
         Action<ProcessStartInfo>? configure = null, int timeoutSeconds = 120)
     {
+        // A virtual display on a busy machine now and then refuses the window's connection; the game then says so and
+        // ends with the no-display code. That is the display's fault, not the game's, so such a start is tried again.
+        var attempts = fileName == "xvfb-run" ? 3 : 1;
+        var argumentList = arguments.ToList();
+        while (true)
+        {
+            var result = RunOnce(fileName, argumentList, configure, timeoutSeconds);
+            if (--attempts == 0 || result.ExitCode != DesktopHost.NoDisplayExitCode || !result.Errors.Contains("the display refused"))
+                return result;
+        }
+    }
+
+    private static (int ExitCode, string Output, string Errors) RunOnce(string fileName, IEnumerable<string> arguments,
+        Action<ProcessStartInfo>? configure, int timeoutSeconds)
+    {
         var info = new ProcessStartInfo(fileName)
         {
             RedirectStandardOutput = true,
