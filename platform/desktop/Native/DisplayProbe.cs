@@ -21,12 +21,12 @@ internal static partial class DisplayProbe
         }
         try
         {
-            // Xlib must be made thread-safe before its first call; raylib's window layer asks for that too, but only
-            // later, and a display opened before it makes the window's start crash now and then.
+            // Xlib must be made thread-safe before its first call; raylib's window layer asks for that too, but later.
             XInitThreads();
             var handle = XOpenDisplay(display);
             if (handle == IntPtr.Zero) return $"Cannot open a window: the display {display} does not answer.";
-            XCloseDisplay(handle);
+            // The connection is left open for the life of the game: closing it just before the window layer opens its
+            // own made that start crash now and then under Xvfb.
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -41,6 +41,4 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }
