@@ -60,6 +60,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             }
             font.Texture = texture;
         }
+        if (_fallbackRecs != null) _atlases[1][0] = _atlases[0][0];
         _sharesTexture = true;
         _pages.Clear();
     }
@@ -79,6 +80,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                 font.Texture = texture;
             }
         }
+        if (_fallbackRecs != null) _atlases[1][0] = _atlases[0][0];
         _pages.Clear();
     }
 
@@ -96,10 +98,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         if (regular == null || bold == null)
         {
             log.Warning("No TrueType font found through fontconfig; using raylib's own font.");
-            var fallback = Raylib.GetFontDefault();
-            var library = new FontLibrary([[fallback], [fallback]], owned: false, "raylib's own font");
-            library.ArtFonts = new ArtFonts(ArtFonts.Sizes.ToDictionary(s => s, _ => GlyphsOf(fallback, 10)));
-            return library;
+            return Fallback();
         }
         var codepoints = Codepoints();
         var pages = new List<Page>();
@@ -111,6 +110,30 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         result.ArtFonts = new ArtFonts(ArtFonts.Sizes.ToDictionary(s => s, s => LoadGlyphs(heavyData, s, digitsAndCaps)));
         return result;
     }
+
+    // raylib's own font, turned premultiplied and given rectangles of our own, so it can join the atlas like the others.
+    private static FontLibrary Fallback()
+    {
+        var builtIn = Raylib.GetFontDefault();
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(builtIn.GlyphCount * sizeof(Rectangle)));
+        for (var i = 0; i < builtIn.GlyphCount; i++) recs[i] = builtIn.Recs[i];
+        var font = builtIn;
+        font.Recs = recs;
+        var image = Raylib.LoadImageFromTexture(builtIn.Texture);
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(&image);
+        var rgba = new byte[image.Width * image.Height * 4];
+        new Span<byte>(image.Data, rgba.Length).CopyTo(rgba);
+        var page = new Page { Rgba = rgba, Width = image.Width, Height = image.Height, Style = 0, Index = 0 };
+        Raylib.UnloadImage(image);
+        var library = new FontLibrary([[font], [font]], owned: false, "raylib's own font") { _fallbackRecs = recs };
+        library._pages.Add(page);
+        // One glyph set at its own small size: painted text scales it up.
+        library.ArtFonts = new ArtFonts(new Dictionary<int, GlyphFont> { [builtIn.BaseSize] = GlyphsOf(builtIn, builtIn.BaseSize) });
+        return library;
+    }
+
+    private Rectangle* _fallbackRecs;
 
     /// <inheritdoc />
     public Vector2 Measure(string text, float fontSize, FontStyle style)
@@ -162,6 +185,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        if (_fallbackRecs != null) Raylib.MemFree(_fallbackRecs);
         if (!_owned) return;
         foreach (var set in _atlases)
         foreach (var font in set)
