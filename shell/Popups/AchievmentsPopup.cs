@@ -29,8 +29,7 @@ public sealed class AchievmentsPopup : Popup
     public AchievmentsPopup(ResourceLibrary resources) : base(nameof(AchievmentsPopup))
     {
         blockingFadeArea = AddChild(Ui.Backdrop());
-        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(0, -(Ui.Screen.Y + PanelSize.Y) / 2 - 20)));
-        endPoint = AddChild(Ui.Point("EndPoint", Vector2.Zero));
+        (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
         panelRoot.AddChild(Ui.Label("Achievements", 36, new Vector2(600, 46), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 185);

@@ -47,8 +47,7 @@ public sealed class AlertPopup : Popup
     public AlertPopup(ResourceLibrary resources) : base(nameof(AlertPopup))
     {
         blockingArea = AddChild(Ui.Backdrop());
-        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(0, -(Ui.Screen.Y + PanelSize.Y) / 2 - 20)));
-        endPoint = AddChild(Ui.Point("EndPoint", Vector2.Zero));
+        (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
         titleText = panelRoot.AddChild(Ui.Label("", 34, new Vector2(560, 44), Ui.Gold, bold: true, name: "Title"));

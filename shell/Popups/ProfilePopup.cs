@@ -64,8 +64,7 @@ public sealed class ProfilePopup : Node
     {
         Size = Ui.Screen;
         blockingImage = AddChild(Ui.Backdrop());
-        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(0, -(Ui.Screen.Y + PanelSize.Y) / 2 - 20)));
-        endPoint = AddChild(Ui.Point("EndPoint", Vector2.Zero));
+        (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelPopup = AddChild(Ui.Panel(resources, PanelSize, "PanelPopup"));
         panelPopup.Position = startPoint.Position;
         panelPopup.AddChild(Ui.Label("Your Profile", 36, new Vector2(560, 46), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 190);

@@ -42,8 +42,7 @@ public sealed class SettingsPopup : Popup
     public SettingsPopup(ResourceLibrary resources) : base(nameof(SettingsPopup))
     {
         blockingFadeArea = AddChild(Ui.Backdrop());
-        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(0, -(Ui.Screen.Y + PanelSize.Y) / 2 - 20)));
-        endPoint = AddChild(Ui.Point("EndPoint", Vector2.Zero));
+        (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
         panelRoot.AddChild(Ui.Label("Settings", 38, new Vector2(480, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 172);

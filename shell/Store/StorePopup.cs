@@ -56,8 +56,7 @@ public sealed class StorePopup : Popup
     {
         _resources = resources;
         blockingArea = AddChild(Ui.Backdrop());
-        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(0, -(Ui.Screen.Y + PanelSize.Y) / 2 - 20)));
-        endPoint = AddChild(Ui.Point("EndPoint", Vector2.Zero));
+        (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
         panelRoot.AddChild(Ui.Label("Chip Store", 40, new Vector2(600, 50), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 244);

@@ -79,6 +79,17 @@ public static class Ui
     /// <summary>An empty node marking a place: the shown and hidden places of a sliding panel.</summary>
     public static Node Point(string name, Vector2 position) => new(name) { Position = position };
 
+    /// <summary>
+    /// Adds to <paramref name="popup"/> the two marked places a sliding panel of <paramref name="panelSize"/> moves
+    /// between: hidden just below the screen, and shown at its centre.
+    /// </summary>
+    public static (Node Start, Node End) AddSlidePoints(Node popup, Vector2 panelSize)
+    {
+        var start = popup.AddChild(Point("StartPoint", new Vector2(0, -(Screen.Y + panelSize.Y) / 2 - 20)));
+        var end = popup.AddChild(Point("EndPoint", Vector2.Zero));
+        return (start, end);
+    }
+
     /// <summary>A thin horizontal rule in the panel's gold.</summary>
     public static Image Rule(float width, string name = "Rule") =>
         new(null, name) { Size = new Vector2(width, 2), Color = Gold.WithAlpha(0.35f), RaycastTarget = false };
