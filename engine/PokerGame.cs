@@ -159,8 +159,8 @@ public sealed partial class PokerGame : IDisposable
         minBet = minRaise = maxRaise = chipBetReach = maxStake;
 
         var (smallBlind, bigBlind) = updatePlayerRole();
-        PostBlind(smallBlind, minStake, p => p.setSB);
-        PostBlind(bigBlind, maxStake, p => p.setBB);
+        PostBlind(smallBlind, minStake, big: false);
+        PostBlind(bigBlind, maxStake, big: true);
 
         _waitingForPlayer = bigBlind;
         var first = getNext();
@@ -433,10 +433,12 @@ public sealed partial class PokerGame : IDisposable
         return true;
     }
 
-    private void PostBlind(PKPlayer player, long blind, Func<PKPlayer, Action<long>> post)
+    private static void PostBlind(PKPlayer player, long blind, bool big)
     {
         // A stack shorter than the blind puts in what it has; a blind that takes the whole stack is an all-in.
-        post(player)(Math.Min(blind, Math.Max(0, player.money)));
+        var amount = Math.Min(blind, Math.Max(0, player.money));
+        if (big) player.setBB(amount);
+        else player.setSB(amount);
         if (player.money != 0) return;
         player.betType = PKBetType.ALLIN;
         player.lastBetType = PKBetType.ALLIN;
