@@ -120,8 +120,10 @@ public class InputField : Node, IFocusable, IFrameUpdate
                 return true;
             case Key.Enter:
             case Key.Escape:
+                // The edit ends, and the key goes on to the dialog around the field: Enter in a name box confirms
+                // and Escape cancels in one press, as players expect of a desktop dialog.
                 Stage?.Input.Focus(null);
-                return true;
+                return false;
             default:
                 return key is Key.Left or Key.Right or Key.Home or Key.End or Key.Delete or Key.Space;
         }

@@ -81,20 +81,23 @@ public class Popup : Node
 
     private void HandleKey(Key key)
     {
-        if (_closing || !ActiveInHierarchy || !IsFrontMost()) return;
+        if (_closing || !ActiveInHierarchy || !IsFrontMost(this)) return;
         OnKey(key);
     }
 
-    // Only the popup in front answers the keyboard: an alert over the store takes Escape, not the store below it.
-    private bool IsFrontMost()
+    /// <summary>
+    /// True when <paramref name="popup"/> is the front-most live popup. Only the popup in front answers the keyboard:
+    /// an alert over the store takes Escape, not the store below it.
+    /// </summary>
+    internal static bool IsFrontMost(Node popup)
     {
-        var siblings = Parent?.Children;
+        var siblings = popup.Parent?.Children;
         if (siblings is null) return true;
         for (var i = siblings.Count - 1; i >= 0; i--)
         {
             var sibling = siblings[i];
             if (!sibling.Active || sibling.IsDestroyed) continue;
-            return sibling == this;
+            return sibling == popup;
         }
         return false;
     }

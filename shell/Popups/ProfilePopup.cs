@@ -1,5 +1,6 @@
 using System.Numerics;
 using AppCore.Engine;
+using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Tweens;
@@ -58,6 +59,7 @@ public sealed class ProfilePopup : Node
     private Action<string, int>? _okCallBack;
     private Action? _cancelCallback;
     private bool _closing;
+    private AppCore.Platform.Stage? _stage;
 
     /// <summary>Builds the editor from the game's art; the game manager creates it from "Prefabs/ProfilePopup".</summary>
     public ProfilePopup(ResourceLibrary resources) : base(nameof(ProfilePopup))
@@ -129,6 +131,27 @@ public sealed class ProfilePopup : Node
         SoundManager.Instance?.PlaySound("ButtonClick");
         _cancelCallback?.Invoke();
         SlideOut();
+    }
+
+    /// <inheritdoc />
+    protected override void OnAwake()
+    {
+        _stage = Stage;
+        if (_stage is not null) _stage.Input.KeyPressed += HandleKey;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        if (_stage is not null) _stage.Input.KeyPressed -= HandleKey;
+    }
+
+    // Enter keeps the choice and Escape leaves everything as it was, as the two buttons do.
+    private void HandleKey(Key key)
+    {
+        if (_closing || !ActiveInHierarchy || !Popup.IsFrontMost(this)) return;
+        if (key == Key.Enter) OnOkClicked();
+        else if (key == Key.Escape) OnCancelClicked();
     }
 
     private void SlideOut() =>

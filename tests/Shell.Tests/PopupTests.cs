@@ -76,6 +76,25 @@ public sealed class PopupTests : IDisposable
         Assert.True(editor.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(AppCore.Platform.Input.Key.Enter, "ok River Rat")]
+    [InlineData(AppCore.Platform.Input.Key.Escape, "cancel")]
+    public void The_keyboard_answers_the_profile_editor_even_from_its_name_box(AppCore.Platform.Input.Key key, string expected)
+    {
+        var answers = new List<string>();
+        var editor = _shell.Manager.CreateProfilePopup(0, "FeltBadger", (name, _) => answers.Add("ok " + name), () => answers.Add("cancel"))!;
+        _shell.Wait(0.5);
+        _shell.Tap(editor.inputField);
+        _shell.Stage.Input.TypeText("River Rat");
+
+        _shell.Stage.Input.PressKey(key);
+        Assert.Equal([expected], answers);
+        _shell.Stage.Input.PressKey(key);
+        Assert.Equal([expected], answers);
+        _shell.Wait(0.5);
+        Assert.True(editor.IsDestroyed);
+    }
+
     [Fact]
     public void Cancelling_the_profile_editor_calls_back_at_once_and_changes_nothing()
     {
