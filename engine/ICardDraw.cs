@@ -26,9 +26,6 @@ public sealed class ScriptedCardDraw(IEnumerable<string> order, IRandom fallback
 {
     private readonly Queue<string> _order = new(order);
 
-    /// <summary>Cards of the script that were not in the deck when their turn came.</summary>
-    public List<string> Missing { get; } = new();
-
     public int PickIndex(IReadOnlyList<string> freeCards)
     {
         if (_order.Count > 0)
@@ -36,7 +33,6 @@ public sealed class ScriptedCardDraw(IEnumerable<string> order, IRandom fallback
             var wanted = _order.Dequeue();
             for (var i = 0; i < freeCards.Count; i++)
                 if (freeCards[i] == wanted) return i;
-            Missing.Add(wanted);
         }
         return fallback.Range(0, freeCards.Count);
     }

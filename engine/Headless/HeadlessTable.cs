@@ -30,12 +30,6 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
     /// <summary>Keep <see cref="Reports"/>; off for long simulations, which would spend their time formatting them.</summary>
     public bool RecordReports { get; set; }
 
-    /// <summary>The pots of the last result sequence.</summary>
-    public List<PKPot> LastPots { get; private set; } = new();
-
-    /// <summary>Raised when a turn begins, before the seat's policy is asked.</summary>
-    public event Action<PKPlayer>? TurnStarted;
-
     /// <summary>Lets <paramref name="policy"/> act for seat <paramref name="id"/>; none leaves the seat to its clock.</summary>
     public void SetPolicy(int id, ISeatPolicy? policy)
     {
@@ -47,7 +41,6 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
     public void Deal()
     {
         _resultShown = false;
-        LastPots = new List<PKPot>();
         Game.PrepareNewGame();
     }
 
@@ -69,6 +62,9 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
     /// <summary>True once the hand ended and its result sequence ran.</summary>
     public bool HandOver => _resultShown && !Game.isPlaying;
 
+    /// <summary>True once the hand ended with everyone else folded: no pot has winners to pay.</summary>
+    public bool WonByFolds => HandOver && Game.potList.All(p => p.winPlayers.Count == 0);
+
     /// <summary>Deals, plays and pays one whole hand.</summary>
     public HandOutcome PlayHand(double maxSeconds = StallSeconds)
     {
@@ -80,7 +76,7 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
         return new HandOutcome
         {
             Finished = finished,
-            WonByFolds = finished && Game.potList.All(p => p.winPlayers.Count == 0),
+            WonByFolds = this.WonByFolds,
             ChipsBefore = before,
             ChipsAfter = Chips(),
             Seconds = _clock.Scheduler.Time - started,
@@ -98,7 +94,6 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
     public void OnTurn(PKPlayer player, int time)
     {
         if (RecordReports) Reports.Add($"OnTurn {player.id} {time}");
-        TurnStarted?.Invoke(player);
         if (_policies.TryGetValue(player.id, out var policy)) policy.OnTurn(Game, player);
     }
 
@@ -120,7 +115,6 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
     public void ShowResult(List<PKPot> pots, List<PKPlayer> players)
     {
         if (RecordReports) Reports.Add("ShowResult");
-        LastPots = pots;
         Payout.PayAll(pots, Game.dealerPos);
         _resultShown = true;
     }

@@ -78,7 +78,7 @@ public static class Replay
             Log = log.Messages.ToList(),
             RanOutOfActions = ranOut,
             Finished = table.HandOver,
-            WonByFolds = table.HandOver && game.potList.All(p => p.winPlayers.Count == 0),
+            WonByFolds = table.WonByFolds,
         };
     }
 

@@ -87,9 +87,6 @@ public sealed class Scheduler
         return _timers.TryPeek(out var next, out _) ? Math.Max(0, next.Due - Time) : null;
     }
 
-    /// <summary>Number of timers still waiting to run.</summary>
-    public int PendingTimers => _timers.UnorderedItems.Count(t => t.Element.IsPending);
-
     /// <summary>Advances loop time by <paramref name="deltaSeconds"/> and runs one frame.</summary>
     public void Tick(double deltaSeconds)
     {
