@@ -8,6 +8,7 @@ using AppCore.Platform.Nodes;
 using AppCore.Platform.Rendering;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Scenes;
+using AppCore.Platform.Services;
 using AppCore.Platform.Timing;
 using AppCore.Platform.Tweens;
 
@@ -90,6 +91,12 @@ public sealed class Stage
 
     /// <summary>Measures text as it will be drawn.</summary>
     public ITextMeasurer TextMeasurer { get; }
+
+    /// <summary>
+    /// The game's services, registered by the composition root; a node reads them once it is attached
+    /// (<see cref="Node.Service{T}"/>).
+    /// </summary>
+    public ServiceRegistry Services { get; } = new();
 
     /// <summary>The design resolution in units: the stage spans ±half of it around the origin.</summary>
     public Vector2 DesignSize { get; }

@@ -327,6 +327,13 @@ public class Node
     /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/>, unless the node is destroyed first.</summary>
     public TimerHandle? After(double seconds, Action action) => Stage?.Scheduler.After(seconds, action, this);
 
+    /// <summary>
+    /// The game's <typeparamref name="T"/>, from the services of the stage this node hangs under. Throws when the node
+    /// is not attached or the service was never registered: both are programming errors, never a reason to skip work.
+    /// </summary>
+    public T Service<T>() where T : class =>
+        (Stage ?? throw new InvalidOperationException(Name + " asked for " + typeof(T).Name + " before it was attached to a stage.")).Services.Get<T>();
+
     /// <summary>Stops every sequence and timer this node owns.</summary>
     public void StopSequences() => Stage?.Scheduler.CancelAll(this);
 
