@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using Kestrel.Server.Configuration;
 using Kestrel.Server.Data;
 using Kestrel.Server.Endpoints;
@@ -96,30 +99,79 @@ public sealed class ReferenceServer : IAsyncDisposable
     /// <summary>Says what is wrong with a listening address, or returns null when the server can listen on it.</summary>
     /// <param name="url">One address, or several separated by ';'.</param>
     /// <returns>A message naming the address and the fault, or null.</returns>
+    /// <remarks>
+    /// Kestrel reads a host it cannot parse as "every interface" and a port it cannot parse as part of the
+    /// host, so "http://127.0.0.1:abc" would listen on every interface on port 80. The address is therefore
+    /// checked here, strictly, and the server only ever binds to what was asked for.
+    /// </remarks>
     public static string? FindUrlProblem(string url)
     {
-        var addresses = url.Split(';', StringSplitOptions.TrimEntries);
-        foreach (var address in addresses)
+        foreach (var address in url.Split(';', StringSplitOptions.TrimEntries))
         {
-            BindingAddress parsed;
-            try
-            {
-                parsed = BindingAddress.Parse(address);
-            }
-            catch (FormatException)
-            {
-                return $"\"{address}\" is not an address to listen on, such as {ReferenceServerOptions.DefaultUrl}.";
-            }
-
-            // There is no certificate to serve HTTPS with; a TLS proxy in front does that job.
-            if (parsed.Scheme != "http")
-                return $"\"{address}\": the server speaks plain http only.";
-            if (parsed.Port == 0 && string.Equals(parsed.Host, "localhost", StringComparison.OrdinalIgnoreCase))
-                return $"\"{address}\": a free port can be picked on 127.0.0.1 or [::1], not on localhost.";
+            if (FindAddressProblem(address) is { } problem)
+                return $"\"{address}\": {problem}";
         }
 
         return null;
     }
+
+    private static string? FindAddressProblem(string address)
+    {
+        const string scheme = "http://";
+        if (address.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            // There is no certificate to serve HTTPS with; a TLS proxy in front does that job.
+            return "the server speaks plain http only.";
+        if (!address.StartsWith(scheme, StringComparison.OrdinalIgnoreCase))
+            return $"not an address to listen on, such as {ReferenceServerOptions.DefaultUrl}.";
+
+        var rest = address[scheme.Length..].TrimEnd('/');
+        if (rest.Contains('/'))
+            return "an address to listen on has no path.";
+
+        string host;
+        string? portText = null;
+        if (rest.StartsWith('['))
+        {
+            var close = rest.IndexOf(']');
+            if (close < 0)
+                return "the IPv6 address has no closing ']'.";
+            host = rest[..(close + 1)];
+            var after = rest[(close + 1)..];
+            if (after.Length > 0)
+            {
+                if (after[0] != ':')
+                    return "unexpected text after the IPv6 address.";
+                portText = after[1..];
+            }
+
+            if (!IPAddress.TryParse(host[1..^1], out var ip) || ip.AddressFamily != AddressFamily.InterNetworkV6)
+                return $"{host} is not an IPv6 address.";
+        }
+        else
+        {
+            var colon = rest.LastIndexOf(':');
+            host = colon < 0 ? rest : rest[..colon];
+            portText = colon < 0 ? null : rest[(colon + 1)..];
+            var isWildcard = host is "*" or "+";
+            var isLocalhost = string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase);
+            if (!isWildcard && !isLocalhost && !IsIPv4(host))
+                return $"\"{host}\" is not an IP address, localhost or * (a host name would listen on every interface).";
+        }
+
+        // Without a port Kestrel listens on 80, as a browser would expect of http.
+        if (portText is null)
+            return null;
+        if (portText.Length == 0 || portText.Length > 5 || !portText.All(char.IsAsciiDigit)
+            || int.Parse(portText, CultureInfo.InvariantCulture) > 65535)
+            return $"\"{portText}\" is not a port from 0 to 65535.";
+        if (portText.All(c => c == '0') && host.Equals("localhost", StringComparison.OrdinalIgnoreCase))
+            return "a free port can be picked on 127.0.0.1 or [::1], not on localhost.";
+        return null;
+    }
+
+    private static bool IsIPv4(string host) =>
+        host.Split('.') is { Length: 4 } parts
+        && parts.All(p => p.Length is > 0 and <= 3 && p.All(char.IsAsciiDigit) && int.Parse(p, CultureInfo.InvariantCulture) <= 255);
 
     private static WebApplication Build(ReferenceServerOptions options, string dataDirectory)
     {

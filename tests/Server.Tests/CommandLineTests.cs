@@ -18,6 +18,14 @@ public sealed class CommandLineTests
     [InlineData("--urls", "https://127.0.0.1:0")]
     [InlineData("--urls", "http://localhost:0")]
     [InlineData("--urls=")]
+    [InlineData("--urls", "http://127.0.0.1:abc")]
+    [InlineData("--urls", "http://127.0.0.1:99999")]
+    [InlineData("--urls", "http://127.0.0.1:-1")]
+    [InlineData("--urls", "http://example.com:5080")]
+    [InlineData("--urls", "http://127.0.0.256:5080")]
+    [InlineData("--urls", "http://[::1:5080")]
+    [InlineData("--urls", "http://127.0.0.1:5080/base")]
+    [InlineData("--urls", "http://127.0.0.1:0;http://127.0.0.1:x")]
     public async Task Command_line_it_cannot_understand_is_a_usage_error(params string[] args)
     {
         var error = new StringWriter();
@@ -27,6 +35,15 @@ public sealed class CommandLineTests
         Assert.Equal(ServerCommandLine.UsageError, exit);
         Assert.Contains("Usage:", error.ToString());
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:0")]
+    [InlineData("http://[::1]:0")]
+    [InlineData("http://localhost:5080")]
+    [InlineData("http://*:5080")]
+    [InlineData("http://127.0.0.1")]
+    [InlineData("http://127.0.0.1:0/; http://[::1]:0")]
+    public void Addresses_that_name_where_to_listen_are_accepted(string url) => Assert.Null(ReferenceServer.FindUrlProblem(url));
 
     [Fact]
     public async Task Address_in_use_is_reported_and_fails_the_run()
