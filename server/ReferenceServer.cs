@@ -45,14 +45,14 @@ public sealed class ReferenceServer : IAsyncDisposable
     /// <summary>Gets the full path of the configuration file the server serves.</summary>
     public string ConfigurationPath => Path.Combine(DataDirectory, ServerSettingsFile.FileName);
 
-    /// <summary>Starts a server without logging, as a game embedding it would.</summary>
+    /// <summary>Starts a server without logging and with sandbox purchases on, as a game embedding it would.</summary>
     /// <param name="url">The address to listen on; "http://127.0.0.1:0" picks a free port.</param>
     /// <param name="dataDirectory">The folder for server.json and the database; created when missing.</param>
     /// <param name="cancellationToken">Cancels the start.</param>
     /// <returns>The running server.</returns>
     /// <exception cref="ServerConfigurationException">server.json exists but cannot be used; it is left untouched.</exception>
     public static Task<ReferenceServer> StartAsync(string url, string dataDirectory, CancellationToken cancellationToken = default) =>
-        StartAsync(new ReferenceServerOptions { Url = url, DataDirectory = dataDirectory }, cancellationToken);
+        StartAsync(new ReferenceServerOptions { Url = url, DataDirectory = dataDirectory, SandboxPurchases = true }, cancellationToken);
 
     /// <summary>
     /// Starts a server: reads server.json (writing it with a new hash key on the very first start),
@@ -80,7 +80,7 @@ public sealed class ReferenceServer : IAsyncDisposable
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
             var requestLogging = new RequestLogging(log, settings.HashKey);
             app.Use(requestLogging.InvokeAsync);
-            new FunPlayEndpoints(settings, store, log).Map(app);
+            new FunPlayEndpoints(settings, store, log, options.SandboxPurchases).Map(app);
 
             await app.StartAsync(cancellationToken);
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();

@@ -25,6 +25,13 @@ public sealed class ReferenceServerOptions
     /// </summary>
     public ILoggerProvider? LoggerProvider { get; set; }
 
+    /// <summary>
+    /// Gets or sets whether the purchase request grants a store pack's chips. No money changes hands in
+    /// this edition, so on a server that anyone can reach the request is free chips for the asking: it is
+    /// on for the server a game embeds on loopback, and on a stand-alone server only when asked for.
+    /// </summary>
+    public bool SandboxPurchases { get; set; }
+
     /// <summary>Gets or sets the clock for the instants stored in the database.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

@@ -24,8 +24,9 @@ public static class ServerCommandLine
 
     private const string Usage = """
         Usage:
-          kestrel-server [--urls URL] [--data-dir DIR]
+          kestrel-server [--urls URL] [--data-dir DIR] [--sandbox-purchases]
               Runs the server (default URL http://127.0.0.1:5080) until Ctrl+C or SIGTERM.
+              --sandbox-purchases lets the purchase request grant a store pack's chips for free.
           kestrel-server grant GUID COINS [--data-dir DIR]
               Queues COINS chips for the installation GUID; its next claim pays them.
         """;
@@ -48,6 +49,7 @@ public static class ServerCommandLine
         var positional = new List<string>();
         string? url = null;
         string? dataDirectory = null;
+        var sandboxPurchases = false;
         for (var i = grant ? 1 : 0; i < args.Length; i++)
         {
             var (name, value) = SplitOption(args[i]);
@@ -60,6 +62,8 @@ public static class ServerCommandLine
                 if (name == "--urls") url = value;
                 else dataDirectory = value;
             }
+            else if (!grant && name == "--sandbox-purchases" && value is null)
+                sandboxPurchases = true;
             else if (grant && !name.StartsWith("--", StringComparison.Ordinal))
                 positional.Add(name);
             else
@@ -77,7 +81,7 @@ public static class ServerCommandLine
         {
             return grant
                 ? await GrantAsync(positional, dataDirectory, output, error, stop)
-                : await ServeAsync(url, dataDirectory, output, error, stop);
+                : await ServeAsync(url, dataDirectory, sandboxPurchases, output, error, stop);
         }
         catch (ServerConfigurationException e)
         {
@@ -100,12 +104,13 @@ public static class ServerCommandLine
         return Failure;
     }
 
-    private static async Task<int> ServeAsync(string url, string dataDirectory, TextWriter output, TextWriter error, CancellationToken stop)
+    private static async Task<int> ServeAsync(string url, string dataDirectory, bool sandboxPurchases, TextWriter output, TextWriter error, CancellationToken stop)
     {
         var options = new ReferenceServerOptions
         {
             Url = url,
             DataDirectory = dataDirectory,
+            SandboxPurchases = sandboxPurchases,
             LoggerProvider = new TextWriterLoggerProvider(error),
         };
         await using var server = await ReferenceServer.StartAsync(options, stop);

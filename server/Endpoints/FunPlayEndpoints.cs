@@ -3,6 +3,7 @@ using System.Text;
 using Kestrel.Server.Configuration;
 using Kestrel.Server.Contracts;
 using Kestrel.Server.Data;
+using Kestrel.Server.Logging;
 
 namespace Kestrel.Server.Endpoints;
 
@@ -13,9 +14,11 @@ internal sealed class FunPlayEndpoints
     private readonly ServerStore _store;
     private readonly ILogger _log;
     private readonly byte[] _hashKeyDigest;
+    private readonly bool _sandboxPurchases;
 
-    public FunPlayEndpoints(ServerSettings settings, ServerStore store, ILogger log)
+    public FunPlayEndpoints(ServerSettings settings, ServerStore store, ILogger log, bool sandboxPurchases)
     {
+        _sandboxPurchases = sandboxPurchases;
         _settings = settings;
         _store = store;
         _log = log;
@@ -77,7 +80,7 @@ internal sealed class FunPlayEndpoints
             return UnknownInstallation();
 
         await _store.AcceptTermsAsync(id, termsKey, ct);
-        _log.LogInformation("Terms {TermsKey} accepted by {Guid}", termsKey, id);
+        _log.LogInformation("Terms {TermsKey} accepted by {Guid}", termsKey, PathRedaction.MaskGuid(id));
         return Ok();
     }
 
@@ -90,7 +93,7 @@ internal sealed class FunPlayEndpoints
 
         var coins = await _store.ClaimAsync(id, ct);
         if (coins > 0)
-            _log.LogInformation("Claim by {Guid} paid {Coins} chips", id, coins);
+            _log.LogInformation("Claim by {Guid} paid {Coins} chips", PathRedaction.MaskGuid(id), coins);
         var reply = new ClaimRequestResult { NeedsToClaim = false, Status = ReplyStatus.Ok, Coins = coins };
         return Results.Json(reply, WireJsonContext.Replies.ClaimRequestResult);
     }
@@ -109,6 +112,8 @@ internal sealed class FunPlayEndpoints
 
     private async Task<IResult> PurchaseAsync(string guid, string productKey, CancellationToken ct)
     {
+        if (!_sandboxPurchases)
+            return Refuse(StatusCodes.Status403Forbidden, ReplyStatus.Forbidden, "store purchases are off on this server");
         if (!RequestValues.TryReadGuid(guid, out var id))
             return BadRequest(NotAGuid);
         var product = _settings.FindProduct(productKey);
@@ -120,7 +125,7 @@ internal sealed class FunPlayEndpoints
         // Product coins are validated as whole numbers when the configuration is read.
         var coins = (long)product.Coins;
         await _store.QueueGrantAsync(id, coins, "purchase:" + product.Key, ct);
-        _log.LogInformation("Purchase of {ProductKey} by {Guid} queued {Coins} chips", product.Key, id, coins);
+        _log.LogInformation("Purchase of {ProductKey} by {Guid} queued {Coins} chips", product.Key, PathRedaction.MaskGuid(id), coins);
         return Results.Json(new PurchaseResult { Status = ReplyStatus.Ok, Coins = coins }, WireJsonContext.Replies.PurchaseResult);
     }
 

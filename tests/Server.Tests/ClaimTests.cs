@@ -71,4 +71,17 @@ public sealed class ClaimTests
 
         Assert.Equal(0, await harness.ClaimAsync(player));
     }
+
+    [Fact]
+    public async Task Purchase_is_refused_unless_the_server_runs_sandbox_purchases()
+    {
+        await using var harness = await ServerHarness.StartAsync(sandboxPurchases: false);
+        var player = ServerHarness.NewGuid();
+        await harness.FetchStartUpDataAsync(player);
+
+        using (var response = await harness.GetAsync($"/funplay/purchase/{player}/chips_10k"))
+            Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
+
+        Assert.Equal(0, await harness.ClaimAsync(player));
+    }
 }

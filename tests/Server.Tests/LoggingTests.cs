@@ -20,10 +20,29 @@ public sealed class LoggingTests
         await harness.StopServerAsync();
 
         var log = harness.LogText;
-        Assert.Contains($"GET /funplay/get_fun_data/0/***/{guid} 200", log);
-        Assert.Contains($"GET /funplay/get_fun_data/0/***/{guid} 403", log);
-        Assert.Contains($"GET /funplay/update_stats/{guid}/5000000/0 200", log);
+        var masked = guid[..8] + "***";
+        Assert.Contains($"GET /funplay/get_fun_data/0/***/{masked} 200", log);
+        Assert.Contains($"GET /funplay/get_fun_data/0/***/{masked} 403", log);
+        Assert.Contains($"GET /funplay/update_stats/{masked}/5000000/0 200", log);
         Assert.DoesNotContain(key, log, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain(nearMiss, log, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public async Task Installation_identifier_is_logged_by_its_first_eight_characters_only()
+    {
+        await using var harness = await ServerHarness.StartAsync();
+        var guid = ServerHarness.NewGuid();
+
+        await harness.FetchStartUpDataAsync(guid);
+        (await harness.GetAsync($"/funplay/accept_terms/{guid}/nonsense")).Dispose();
+        (await harness.GetAsync($"/funplay/purchase/{guid}/chips_10k")).Dispose();
+        await harness.ClaimAsync(guid);
+        (await harness.GetAsync($"/funplay/claim/{guid.ToUpperInvariant()}x")).Dispose();
+        await harness.StopServerAsync();
+
+        var log = harness.LogText;
+        Assert.Contains(guid[..8] + "***", log);
+        Assert.DoesNotContain(guid[9..], log, StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -11,14 +11,17 @@ public sealed class ServerHarness : IAsyncDisposable
     private readonly TimeProvider? _time;
     private readonly bool _ownsDirectory;
 
-    private ServerHarness(string dataDirectory, bool ownsDirectory, TimeProvider? time)
+    private ServerHarness(string dataDirectory, bool ownsDirectory, TimeProvider? time, bool sandboxPurchases)
     {
+        SandboxPurchases = sandboxPurchases;
         DataDirectory = dataDirectory;
         _ownsDirectory = ownsDirectory;
         _time = time;
     }
 
     public string DataDirectory { get; }
+
+    public bool SandboxPurchases { get; }
 
     public ReferenceServer Server { get; private set; } = null!;
 
@@ -31,9 +34,9 @@ public sealed class ServerHarness : IAsyncDisposable
     /// <summary>Everything logged by every start of this harness; read it once the server has stopped.</summary>
     public string LogText => _log.ToString();
 
-    public static async Task<ServerHarness> StartAsync(string? dataDirectory = null, TimeProvider? time = null)
+    public static async Task<ServerHarness> StartAsync(string? dataDirectory = null, TimeProvider? time = null, bool sandboxPurchases = true)
     {
-        var harness = new ServerHarness(dataDirectory ?? NewDataDirectory(), dataDirectory is null, time);
+        var harness = new ServerHarness(dataDirectory ?? NewDataDirectory(), dataDirectory is null, time, sandboxPurchases);
         await harness.StartServerAsync();
         return harness;
     }
@@ -92,6 +95,7 @@ public sealed class ServerHarness : IAsyncDisposable
         {
             Url = "http://127.0.0.1:0",
             DataDirectory = DataDirectory,
+            SandboxPurchases = SandboxPurchases,
             LoggerProvider = new TextWriterLoggerProvider(TextWriter.Synchronized(_log)),
         };
         if (_time is not null)
