@@ -71,6 +71,17 @@ internal sealed class ServerStore
             );
             CREATE INDEX IF NOT EXISTS grants_unclaimed ON grants (guid) WHERE claimed_at IS NULL;
             """, ct);
+
+        // Databases written before claims and purchases carried the game's request ids lack the columns
+        // that make a repeated request answer as the first one did.
+        if (!await ExistsAsync("SELECT 1 FROM pragma_table_info('grants') WHERE name = 'claim_id';", ct))
+            await ExecuteAsync("ALTER TABLE grants ADD COLUMN claim_id TEXT NULL;", ct);
+        if (!await ExistsAsync("SELECT 1 FROM pragma_table_info('grants') WHERE name = 'purchase_id';", ct))
+            await ExecuteAsync("ALTER TABLE grants ADD COLUMN purchase_id TEXT NULL;", ct);
+        await ExecuteAsync("""
+            CREATE INDEX IF NOT EXISTS grants_by_claim ON grants (guid, claim_id) WHERE claim_id IS NOT NULL;
+            CREATE UNIQUE INDEX IF NOT EXISTS grants_by_purchase ON grants (guid, purchase_id) WHERE purchase_id IS NOT NULL;
+            """, ct);
     }
 
     /// <summary>Records that the installation fetched its start-up data, creating it on its first visit.</summary>
@@ -106,29 +117,71 @@ internal sealed class ServerStore
             INSERT INTO grants (guid, coins, source, queued_at) VALUES ($guid, $coins, $source, $now);
             """, ct, ("$guid", guid), ("$coins", coins), ("$source", source), ("$now", Now()));
 
+    /// <summary>
+    /// Queues a purchase's coins once per purchase id: a retry of the same purchase (the game lost the reply)
+    /// queues nothing more and answers with the coins the first one queued.
+    /// </summary>
+    public async Task<long> QueuePurchaseAsync(string guid, long coins, string source, string purchaseId, CancellationToken ct)
+    {
+        await using var connection = await OpenConnectionAsync(ct);
+        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using var insert = Command(connection, """
+            INSERT INTO grants (guid, coins, source, queued_at, purchase_id) VALUES ($guid, $coins, $source, $now, $purchase)
+            ON CONFLICT (guid, purchase_id) WHERE purchase_id IS NOT NULL DO NOTHING;
+            """, ("$guid", guid), ("$coins", coins), ("$source", source), ("$now", Now()), ("$purchase", purchaseId));
+        insert.Transaction = transaction;
+        await insert.ExecuteNonQueryAsync(ct);
+        await using var query = Command(connection, "SELECT coins FROM grants WHERE guid = $guid AND purchase_id = $purchase;",
+            ("$guid", guid), ("$purchase", purchaseId));
+        query.Transaction = transaction;
+        var queued = (long)(await query.ExecuteScalarAsync(ct))!;
+        await transaction.CommitAsync(ct);
+        return queued;
+    }
+
     public Task<bool> HasUnclaimedGrantsAsync(string guid, CancellationToken ct) =>
         ExistsAsync("SELECT 1 FROM grants WHERE guid = $guid AND claimed_at IS NULL LIMIT 1;", ct, ("$guid", guid));
 
-    /// <summary>Marks every unclaimed grant of the installation as claimed and returns their sum (0 when none waits).</summary>
-    public async Task<long> ClaimAsync(string guid, CancellationToken ct)
+    /// <summary>
+    /// Marks every unclaimed grant of the installation as claimed and returns their sum (0 when none waits).
+    /// With a claim id, the grants are recorded against it, and a repeat of the same id pays nothing new but
+    /// answers with the same sum: the game asks again when it could not save what the first answer paid.
+    /// </summary>
+    public async Task<long> ClaimAsync(string guid, string? claimId, CancellationToken ct)
     {
         await using var connection = await OpenConnectionAsync(ct);
 
         // Marking and summing share one immediate transaction: two claims racing for the same grants
         // cannot both pay them, and a sum too large to pay leaves the grants unclaimed.
         await using var transaction = connection.BeginTransaction(deferred: false);
-        long total = 0;
-        await using (var command = Command(connection, """
-            UPDATE grants SET claimed_at = $now WHERE guid = $guid AND claimed_at IS NULL RETURNING coins;
-            """, ("$guid", guid), ("$now", Now())))
+        if (claimId is not null)
         {
-            command.Transaction = transaction;
-            await using var reader = await command.ExecuteReaderAsync(ct);
-            while (await reader.ReadAsync(ct))
-                total = checked(total + reader.GetInt64(0));
+            var earlier = await SumAsync(connection, transaction, """
+                SELECT coins FROM grants WHERE guid = $guid AND claim_id = $claim;
+                """, ct, ("$guid", guid), ("$claim", claimId));
+            if (earlier > 0)
+            {
+                await transaction.CommitAsync(ct);
+                return earlier;
+            }
         }
 
+        var total = await SumAsync(connection, transaction, """
+            UPDATE grants SET claimed_at = $now, claim_id = $claim WHERE guid = $guid AND claimed_at IS NULL RETURNING coins;
+            """, ct, ("$guid", guid), ("$now", Now()), ("$claim", (object?)claimId ?? DBNull.Value));
         await transaction.CommitAsync(ct);
+        return total;
+    }
+
+    private static async Task<long> SumAsync(SqliteConnection connection, SqliteTransaction transaction, string sql, CancellationToken ct,
+        params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, sql, parameters);
+        command.Transaction = transaction;
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        long total = 0;
+        while (await reader.ReadAsync(ct))
+            total = checked(total + reader.GetInt64(0));
         return total;
     }
 

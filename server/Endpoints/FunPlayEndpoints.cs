@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Microsoft.AspNetCore.Mvc;
 using System.Text;
 using Kestrel.Server.Configuration;
 using Kestrel.Server.Contracts;
@@ -84,14 +85,16 @@ internal sealed class FunPlayEndpoints
         return Ok();
     }
 
-    private async Task<IResult> ClaimAsync(string guid, CancellationToken ct)
+    private async Task<IResult> ClaimAsync(string guid, [FromQuery(Name = "claim_id")] string? claimId, CancellationToken ct)
     {
         if (!RequestValues.TryReadGuid(guid, out var id))
             return BadRequest(NotAGuid);
+        if (!RequestValues.TryReadRequestId(claimId, out var claim))
+            return BadRequest(NotARequestId);
         if (!await _store.InstallationExistsAsync(id, ct))
             return UnknownInstallation();
 
-        var coins = await _store.ClaimAsync(id, ct);
+        var coins = await _store.ClaimAsync(id, claim, ct);
         if (coins > 0)
             _log.LogInformation("Claim by {Guid} paid {Coins} chips", PathRedaction.MaskGuid(id), coins);
         var reply = new ClaimRequestResult { NeedsToClaim = false, Status = ReplyStatus.Ok, Coins = coins };
@@ -110,12 +113,15 @@ internal sealed class FunPlayEndpoints
         return await _store.UpdateStatsAsync(id, chipCount, levelNumber, ct) ? Ok() : UnknownInstallation();
     }
 
-    private async Task<IResult> PurchaseAsync(string guid, string productKey, CancellationToken ct)
+    private async Task<IResult> PurchaseAsync(string guid, string productKey, [FromQuery(Name = "purchase_id")] string? purchaseId,
+        CancellationToken ct)
     {
         if (!_sandboxPurchases)
             return Refuse(StatusCodes.Status403Forbidden, ReplyStatus.Forbidden, "store purchases are off on this server");
         if (!RequestValues.TryReadGuid(guid, out var id))
             return BadRequest(NotAGuid);
+        if (!RequestValues.TryReadRequestId(purchaseId, out var purchase))
+            return BadRequest(NotARequestId);
         var product = _settings.FindProduct(productKey);
         if (product is null)
             return Refuse(StatusCodes.Status404NotFound, ReplyStatus.NotFound, "there is no such product");
@@ -124,7 +130,10 @@ internal sealed class FunPlayEndpoints
 
         // Product coins are validated as whole numbers when the configuration is read.
         var coins = (long)product.Coins;
-        await _store.QueueGrantAsync(id, coins, "purchase:" + product.Key, ct);
+        if (purchase is null)
+            await _store.QueueGrantAsync(id, coins, "purchase:" + product.Key, ct);
+        else
+            coins = await _store.QueuePurchaseAsync(id, coins, "purchase:" + product.Key, purchase, ct);
         _log.LogInformation("Purchase of {ProductKey} by {Guid} queued {Coins} chips", product.Key, PathRedaction.MaskGuid(id), coins);
         return Results.Json(new PurchaseResult { Status = ReplyStatus.Ok, Coins = coins }, WireJsonContext.Replies.PurchaseResult);
     }
@@ -134,6 +143,8 @@ internal sealed class FunPlayEndpoints
 
     // Comparing digests keeps the comparison's length fixed, so not even the key's length leaks through timing.
     private static byte[] Digest(string text) => SHA256.HashData(Encoding.UTF8.GetBytes(text));
+
+    private const string NotARequestId = "a claim or purchase id must be 1 to 64 letters, digits, '-' or '_'";
 
     private const string NotAGuid = "the installation identifier must be a GUID in its 36-character form";
 

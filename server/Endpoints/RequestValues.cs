@@ -19,6 +19,16 @@ internal static class RequestValues
         return false;
     }
 
+    /// <summary>
+    /// Reads the optional id a game gives a claim or a purchase so that a repeat is answered as the first one
+    /// was. Absent is fine; present, it must be 1 to 64 letters, digits, '-' or '_'.
+    /// </summary>
+    public static bool TryReadRequestId(string? text, out string? id)
+    {
+        id = text;
+        return text is null || (text.Length is > 0 and <= 64 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'));
+    }
+
     public static bool TryReadTabletFlag(string text, out bool isTablet)
     {
         isTablet = text == "1";

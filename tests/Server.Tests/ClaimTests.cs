@@ -84,4 +84,99 @@ public sealed class ClaimTests
 
         Assert.Equal(0, await harness.ClaimAsync(player));
     }
+
+    [Fact]
+    public async Task Claim_repeated_with_its_id_answers_the_same_coins_and_pays_nothing_new()
+    {
+        await using var harness = await ServerHarness.StartAsync();
+        var player = ServerHarness.NewGuid();
+        await harness.FetchStartUpDataAsync(player);
+        await harness.GrantAsync(player, 700);
+
+        Assert.Equal(700, await harness.ClaimAsync(player, "first-claim"));
+        await harness.GrantAsync(player, 300);
+        await harness.RestartAsync();
+
+        // The game lost the first answer before it saved the chips and asks again with the same id.
+        Assert.Equal(700, await harness.ClaimAsync(player, "first-claim"));
+        Assert.Equal(300, await harness.ClaimAsync(player, "second-claim"));
+        Assert.Equal(0, await harness.ClaimAsync(player, "third-claim"));
+        Assert.Equal(0, await harness.ClaimAsync(player));
+        Assert.Equal(700, await harness.ClaimAsync(player, "first-claim"));
+    }
+
+    [Fact]
+    public async Task Claim_id_that_paid_nothing_takes_what_is_granted_later()
+    {
+        await using var harness = await ServerHarness.StartAsync();
+        var player = ServerHarness.NewGuid();
+        await harness.FetchStartUpDataAsync(player);
+
+        Assert.Equal(0, await harness.ClaimAsync(player, "early"));
+        await harness.GrantAsync(player, 250);
+
+        Assert.Equal(250, await harness.ClaimAsync(player, "early"));
+        Assert.Equal(250, await harness.ClaimAsync(player, "early"));
+        Assert.Equal(0, await harness.ClaimAsync(player, "later"));
+    }
+
+    [Fact]
+    public async Task Retried_purchase_with_its_id_queues_the_pack_once()
+    {
+        await using var harness = await ServerHarness.StartAsync();
+        var player = ServerHarness.NewGuid();
+        await harness.FetchStartUpDataAsync(player);
+
+        var first = await harness.GetJsonAsync($"/funplay/purchase/{player}/chips_10k?purchase_id=p1");
+        var retry = await harness.GetJsonAsync($"/funplay/purchase/{player}/chips_10k?purchase_id=p1");
+        await harness.GetJsonAsync($"/funplay/purchase/{player}/chips_10k?purchase_id=p2");
+
+        Assert.Equal(first.GetProperty("coins").GetDouble(), retry.GetProperty("coins").GetDouble());
+        Assert.Equal(2 * first.GetProperty("coins").GetDouble(), await harness.ClaimAsync(player));
+    }
+
+    [Theory]
+    [InlineData("/funplay/claim/{guid}?claim_id=")]
+    [InlineData("/funplay/claim/{guid}?claim_id=has%20space")]
+    [InlineData("/funplay/claim/{guid}?claim_id=xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx")]
+    [InlineData("/funplay/purchase/{guid}/chips_10k?purchase_id=%27;drop")]
+    public async Task Malformed_request_id_is_refused_and_pays_nothing(string path)
+    {
+        await using var harness = await ServerHarness.StartAsync();
+        var player = ServerHarness.NewGuid();
+        await harness.FetchStartUpDataAsync(player);
+        await harness.GrantAsync(player, 100);
+
+        using (var response = await harness.GetAsync(path.Replace("{guid}", player)))
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+
+        Assert.Equal(100, await harness.ClaimAsync(player));
+    }
+
+    [Fact]
+    public async Task Database_from_before_request_ids_keeps_its_grants_and_learns_the_ids()
+    {
+        var directory = ServerHarness.NewDataDirectory();
+        Directory.CreateDirectory(directory);
+        var player = ServerHarness.NewGuid();
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(directory, "server.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"""
+                CREATE TABLE installations (guid TEXT PRIMARY KEY NOT NULL, first_seen TEXT NOT NULL, last_seen TEXT NOT NULL,
+                    is_tablet INTEGER NOT NULL, chips INTEGER NULL, level REAL NULL);
+                CREATE TABLE grants (id INTEGER PRIMARY KEY AUTOINCREMENT, guid TEXT NOT NULL REFERENCES installations (guid),
+                    coins INTEGER NOT NULL CHECK (coins > 0), source TEXT NOT NULL, queued_at TEXT NOT NULL, claimed_at TEXT NULL);
+                INSERT INTO installations VALUES ('{player}', '2026-01-01', '2026-01-01', 0, NULL, NULL);
+                INSERT INTO grants (guid, coins, source, queued_at) VALUES ('{player}', 400, 'grant', '2026-01-01');
+                """;
+            command.ExecuteNonQuery();
+        }
+
+        await using var harness = await ServerHarness.StartAsync(directory);
+
+        Assert.Equal(400, await harness.ClaimAsync(player, "after-upgrade"));
+        Assert.Equal(400, await harness.ClaimAsync(player, "after-upgrade"));
+    }
 }

@@ -71,9 +71,9 @@ public sealed class ServerHarness : IAsyncDisposable
     public Task<JsonElement> FetchStartUpDataAsync(string guid, string isTablet = "0") =>
         GetJsonAsync($"/funplay/get_fun_data/{isTablet}/{HashKey}/{guid}");
 
-    public async Task<double> ClaimAsync(string guid)
+    public async Task<double> ClaimAsync(string guid, string? claimId = null)
     {
-        var reply = await GetJsonAsync($"/funplay/claim/{guid}");
+        var reply = await GetJsonAsync(claimId is null ? $"/funplay/claim/{guid}" : $"/funplay/claim/{guid}?claim_id={claimId}");
         Assert.Equal("OK", reply.GetProperty("status").GetString());
         return reply.GetProperty("coins").GetDouble();
     }
