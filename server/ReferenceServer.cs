@@ -8,6 +8,7 @@ using Kestrel.Server.Logging;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Data.Sqlite;
 
 namespace Kestrel.Server;
 
@@ -24,8 +25,9 @@ public sealed class ReferenceServer : IAsyncDisposable
     private readonly ServerStore _store;
     private int _stopped;
 
-    private ReferenceServer(WebApplication app, ServerStore store, string baseUrl, string hashKey, string dataDirectory)
+    private ReferenceServer(WebApplication app, ServerStore store, string baseUrl, string hashKey, string dataDirectory, string? damagedDatabase)
     {
+        DamagedDatabaseKeptAs = damagedDatabase;
         _app = app;
         _store = store;
         BaseUrl = baseUrl;
@@ -42,17 +44,32 @@ public sealed class ReferenceServer : IAsyncDisposable
     /// <summary>Gets the full path of the folder holding server.json and the database.</summary>
     public string DataDirectory { get; }
 
+    /// <summary>
+    /// Gets where a damaged database was moved when this start replaced it with an empty one, or null when the
+    /// database was fine. Whoever embeds the server tells its user: what the old file held is no longer served.
+    /// </summary>
+    public string? DamagedDatabaseKeptAs { get; }
+
     /// <summary>Gets the full path of the configuration file the server serves.</summary>
     public string ConfigurationPath => Path.Combine(DataDirectory, ServerSettingsFile.FileName);
 
-    /// <summary>Starts a server without logging and with sandbox purchases on, as a game embedding it would.</summary>
+    /// <summary>
+    /// Starts a server without logging, with sandbox purchases on and a damaged database replaced, as a game
+    /// embedding it would.
+    /// </summary>
     /// <param name="url">The address to listen on; "http://127.0.0.1:0" picks a free port.</param>
     /// <param name="dataDirectory">The folder for server.json and the database; created when missing.</param>
     /// <param name="cancellationToken">Cancels the start.</param>
     /// <returns>The running server.</returns>
     /// <exception cref="ServerConfigurationException">server.json exists but cannot be used; it is left untouched.</exception>
     public static Task<ReferenceServer> StartAsync(string url, string dataDirectory, CancellationToken cancellationToken = default) =>
-        StartAsync(new ReferenceServerOptions { Url = url, DataDirectory = dataDirectory, SandboxPurchases = true }, cancellationToken);
+        StartAsync(new ReferenceServerOptions
+        {
+            Url = url,
+            DataDirectory = dataDirectory,
+            SandboxPurchases = true,
+            RecoverDamagedDatabase = true,
+        }, cancellationToken);
 
     /// <summary>
     /// Starts a server: reads server.json (writing it with a new hash key on the very first start),
@@ -73,7 +90,7 @@ public sealed class ReferenceServer : IAsyncDisposable
         Directory.CreateDirectory(dataDirectory);
 
         var settings = ServerSettingsFile.LoadOrCreate(dataDirectory);
-        var store = await ServerStore.OpenAsync(dataDirectory, options.TimeProvider, cancellationToken);
+        var (store, damagedDatabase) = await OpenStoreAsync(options, dataDirectory, cancellationToken);
         var app = Build(options, dataDirectory);
         try
         {
@@ -85,14 +102,30 @@ public sealed class ReferenceServer : IAsyncDisposable
             await app.StartAsync(cancellationToken);
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
             var baseUrl = addresses.Addresses.First();
+            if (damagedDatabase is not null)
+                log.LogWarning("The database was damaged; it was moved to {DamagedDatabase} and an empty one started", damagedDatabase);
             log.LogInformation("Listening on {BaseUrl} with data in {DataDirectory}", baseUrl, dataDirectory);
-            return new ReferenceServer(app, store, baseUrl, settings.HashKey, dataDirectory);
+            return new ReferenceServer(app, store, baseUrl, settings.HashKey, dataDirectory, damagedDatabase);
         }
         catch
         {
             await app.DisposeAsync();
             store.Close();
             throw;
+        }
+    }
+
+    private static async Task<(ServerStore Store, string? DamagedDatabase)> OpenStoreAsync(ReferenceServerOptions options, string dataDirectory,
+        CancellationToken cancellationToken)
+    {
+        try
+        {
+            return (await ServerStore.OpenAsync(dataDirectory, options.TimeProvider, cancellationToken), null);
+        }
+        catch (SqliteException e) when (options.RecoverDamagedDatabase && ServerStore.IsDamaged(e))
+        {
+            var keptAs = ServerStore.MoveAside(dataDirectory);
+            return (await ServerStore.OpenAsync(dataDirectory, options.TimeProvider, cancellationToken), keptAs);
         }
     }
 

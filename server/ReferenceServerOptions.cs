@@ -32,6 +32,14 @@ public sealed class ReferenceServerOptions
     /// </summary>
     public bool SandboxPurchases { get; set; }
 
+    /// <summary>
+    /// Gets or sets whether a database file that is not a database (damaged, or some other file) is moved
+    /// aside as "server.db.broken" and replaced by an empty one. A game embedding the server wants it, so that
+    /// one damaged file cannot keep the game from ever starting; a stand-alone server leaves the decision to
+    /// its operator and refuses to start.
+    /// </summary>
+    public bool RecoverDamagedDatabase { get; set; }
+
     /// <summary>Gets or sets the clock for the instants stored in the database.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

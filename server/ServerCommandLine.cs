@@ -89,7 +89,10 @@ public static class ServerCommandLine
         }
         catch (SqliteException e)
         {
-            await error.WriteLineAsync($"The database in {dataDirectory} cannot be used: {e.Message}");
+            var database = Path.Combine(Path.GetFullPath(dataDirectory), ServerStore.FileName);
+            await error.WriteLineAsync(ServerStore.IsDamaged(e)
+                ? $"The database {database} is damaged ({e.Message}). Stop every server using it, then restore it from a backup, or move it away to start with an empty one (its installations and waiting grants are then lost)."
+                : $"The database in {dataDirectory} cannot be used: {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -35,6 +35,31 @@ internal sealed class ServerStore
         return store;
     }
 
+    /// <summary>Whether opening failed because the file is not a usable database, rather than unreachable or busy.</summary>
+    public static bool IsDamaged(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+    /// <summary>
+    /// Moves a damaged database and its journal files aside as "server.db.broken" (replacing an older broken copy)
+    /// and returns the new path of the database file.
+    /// </summary>
+    public static string MoveAside(string dataDirectory)
+    {
+        SqliteConnection.ClearAllPools();
+        var path = Path.Combine(dataDirectory, FileName);
+        var keptAs = path + ".broken";
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+                File.Move(path + suffix, keptAs + suffix, overwrite: true);
+        }
+
+        File.Move(path, keptAs, overwrite: true);
+        return keptAs;
+    }
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     /// <summary>Lets go of pooled connections so that the database file is closed when the server stops.</summary>
     public void Close()
     {
