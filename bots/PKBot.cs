@@ -201,7 +201,7 @@ public sealed class PKBot : IDisposable
                 _game.setBetMoney(me.id, 0, PKBetType.CHECK, false);
                 break;
             case "Bet":
-                _game.setBetMoney(me.id, (long)Clamp(playerBet, _game.minRaise, _game.maxRaise), PKBetType.RAISE, false);
+                _game.setBetMoney(me.id, Clamp(playerBet, _game.minRaise, _game.maxRaise), PKBetType.RAISE, false);
                 break;
         }
     }
@@ -228,11 +228,11 @@ public sealed class PKBot : IDisposable
 
     private float Size(float[] sizes) => sizes[_draws.Range(0, sizes.Length)] * (float)_game.maxStake;
 
-    // Bounds in single precision; a least raise above the stack wins, and the engine then takes the stack.
-    private static float Clamp(float value, long min, long max)
+    // The bounds stay whole chips: in single precision a least raise above 2^24 could round below itself and be
+    // refused. A least raise above the stack wins, and the engine then takes the stack.
+    private static long Clamp(float value, long min, long max)
     {
-        float low = min, high = max;
-        if (value < low) return low;
-        return value > high ? high : value;
+        if (value < min) return min;
+        return value > max ? max : (long)value;
     }
 }

@@ -233,6 +233,7 @@ public sealed partial class PokerGame : IDisposable
     /// <summary>Applies one action to <paramref name="turnPlayer"/>; none when the action is rejected.</summary>
     public PKGameBetResult? onPlayerBet(PKPlayer turnPlayer, long newBetMoney)
     {
+        if (BreaksTheLimits(turnPlayer, newBetMoney)) return null;
         var result = new PKGameBetResult();
         var before = turnPlayer.chipBetInRound;
         var action = turnPlayer.bet(maxRaise, chipBetReach, newBetMoney);
@@ -258,6 +259,21 @@ public sealed partial class PokerGame : IDisposable
             endCirclePlayer = FindBackwards(players.IndexOf(turnPlayer), p => p.betType != PKBetType.ALLIN && p.betType != PKBetType.FOLD);
         }
         return result;
+    }
+
+    /// <summary>
+    /// A check while facing a bet, or a raise short of the least raise that is not the whole stack. The player's
+    /// record takes both (its callers were trusted to keep to the limits), which would let a player stay in
+    /// without paying; the engine refuses them like a short call, so the turn and its countdown stay.
+    /// </summary>
+    private bool BreaksTheLimits(PKPlayer player, long newBetMoney)
+    {
+        var toCall = chipBetReach - player.chipBetInRound;
+        if (newBetMoney == 0) return toCall > 0;
+        if (newBetMoney < 0) return false;
+        var put = Math.Min(newBetMoney, Math.Min(player.money, maxRaise));
+        var raises = put > toCall;
+        return raises && put != player.money && put < minRaise;
     }
 
     /// <summary>The next player after the one to act who can act, wrapping around; none if nobody else can.</summary>

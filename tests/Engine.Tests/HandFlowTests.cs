@@ -81,17 +81,34 @@ public class HandFlowTests
         Assert.Equal((200L, 400L, 4900L), (t.Game.minBet, t.Game.minRaise, t.Game.maxRaise));
     }
 
-    [Fact]
-    public void A_short_call_is_rejected_and_the_turn_and_clock_stay()
+    [Theory]
+    [InlineData(40, PKBetType.CALL)] // short of the 100 to call
+    [InlineData(0, PKBetType.CHECK)] // a check facing the big blind would stay in for free
+    [InlineData(150, PKBetType.RAISE)] // more than a call, short of the least raise of 200
+    public void An_action_outside_the_limits_is_rejected_and_the_turn_and_clock_stay(long bet, PKBetType meant)
     {
         using var t = new TestTable([1000, 1000, 1000]).Begin();
         t.Clock.Advance(5);
         var left = t.Game.timeRemain;
-        t.Game.setBetMoney(0, 40, PKBetType.CALL, false);
+        t.Game.setBetMoney(0, bet, meant, false);
         Assert.Contains("result Is null", t.Log.Messages);
         Assert.Equal(0, t.Game.waitingForPlayer!.id);
         Assert.Equal(left, t.Game.timeRemain);
         Assert.Equal(1000, t[0].money);
+        Assert.Equal(PKBetType.NONE, t[0].betType);
+    }
+
+    [Theory]
+    [InlineData(1000, 200, PKBetType.RAISE)] // exactly the least raise
+    [InlineData(150, 150, PKBetType.ALLIN)] // a whole stack short of the least raise still goes in
+    [InlineData(60, 60, PKBetType.ALLIN)] // and so does one short of the call
+    public void Raises_within_the_limits_and_short_all_ins_are_taken(long stack, long bet, PKBetType expected)
+    {
+        using var t = new TestTable([stack, 1000, 1000]).Begin();
+        t.Act(0, bet);
+        Assert.Equal(expected, t[0].betType);
+        Assert.Equal(stack - bet, t[0].money);
+        Assert.Equal(1, t.Game.waitingForPlayer!.id);
     }
 
     [Fact]
