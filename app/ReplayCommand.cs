@@ -54,11 +54,11 @@ internal static class ReplayCommand
     {
         Console.WriteLine($"board: {string.Join(' ', result.Board)}");
         if (result.RanOutOfActions) Console.WriteLine("the script ended before the hand; the remaining turns ran out on their clocks");
-        if (result.WonByFolds) Console.WriteLine("won by folds");
+        if (result.FoldWinner is { } winner) Console.WriteLine($"won by folds: {winner.nickname} takes every pot");
         for (var i = 0; i < result.Pots.Count; i++)
         {
             var pot = result.Pots[i];
-            Console.WriteLine($"pot {i}: {pot.money} chips, contenders {Names(pot.userInPots)}, winners {Names(pot.winPlayers)}");
+            Console.WriteLine($"pot {i}: {pot.money} chips, contenders {Names(pot.userInPots)}, winners {Names(result.WinnersOf(pot))}");
         }
         foreach (var player in result.Players)
         {
@@ -80,7 +80,7 @@ internal static class ReplayCommand
         {
             money = p.money,
             contenders = p.userInPots.Select(u => u.id),
-            winners = p.winPlayers.Select(w => w.id),
+            winners = result.WinnersOf(p).Select(w => w.id),
         }),
         stacks = result.Players.ToDictionary(p => p.id.ToString(), p => p.money),
         board = result.Board,

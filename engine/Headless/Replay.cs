@@ -18,6 +18,13 @@ public sealed class ReplayResult
     public bool RanOutOfActions { get; init; }
     public bool Finished { get; init; }
     public bool WonByFolds { get; init; }
+
+    /// <summary>The player left when everyone else folded, who took every pot; null after a showdown.</summary>
+    public PKPlayer? FoldWinner { get; init; }
+
+    /// <summary>Who took <paramref name="pot"/>: its showdown winners, or the fold winner when nobody else was left.</summary>
+    public IReadOnlyList<PKPlayer> WinnersOf(PKPot pot) =>
+        FoldWinner is { } winner && pot.winPlayers.Count == 0 ? [winner] : pot.winPlayers;
 }
 
 /// <summary>Plays a <see cref="ReplayScript"/> through the real engine and payout, on a manual clock.</summary>
@@ -79,6 +86,7 @@ public static class Replay
             RanOutOfActions = ranOut,
             Finished = table.HandOver,
             WonByFolds = table.WonByFolds,
+            FoldWinner = table.WonByFolds ? game.winner : null,
         };
     }
 

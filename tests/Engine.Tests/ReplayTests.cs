@@ -36,6 +36,20 @@ public class ReplayTests
         Assert.Equal([105L, 95], result.Players.Select(p => p.money));
     }
 
+    [Fact]
+    public void A_check_facing_a_bet_is_listed_as_ignored_and_the_fold_winner_takes_the_pots()
+    {
+        var result = Replay.Run(ReplayScript.Parse("""
+            {"smallBlind": 5, "bigBlind": 10, "button": 1,
+             "seats": [{"id": 1, "name": "A", "stack": 100}, {"id": 2, "name": "B", "stack": 100}],
+             "deck": [], "actions": [{"id": 2, "bet": 0}, {"id": 2, "bet": -1}]}
+            """));
+        Assert.Equal([0], result.Ignored);
+        Assert.Equal("A", result.FoldWinner?.nickname);
+        Assert.NotEmpty(result.Pots);
+        Assert.All(result.Pots, pot => Assert.Equal(["A"], result.WinnersOf(pot).Select(w => w.nickname)));
+    }
+
     [Theory]
     [InlineData("{", "not valid JSON")]
     [InlineData("""{"smallBlind": 5, "bigBlind": 10, "button": 0, "seats": [{"id": 0, "name": "A", "stack": 10}]}""", "2 to 7 seats")]
