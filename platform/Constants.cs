@@ -55,6 +55,12 @@ public static class Constants
         /// <summary>A popup opens.</summary>
         public const string PopupShow = "Popup";
 
+        /// <summary>A popup closes.</summary>
+        public const string PopupClose = "PopupClose";
+
+        /// <summary>A switch is flipped.</summary>
+        public const string Toggle = "Toggle";
+
         /// <summary>The golden piggy pays out.</summary>
         public const string RewardPiggy = "RewardPiggy";
 

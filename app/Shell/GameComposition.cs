@@ -1,6 +1,7 @@
 using AppCore.Backend;
 using AppCore.Platform;
 using AppCore.Platform.Storage;
+using AppCore.Profile;
 using AppCore.Shell;
 
 namespace AppCore.App.Shell;
@@ -21,8 +22,12 @@ internal static class GameComposition
         SceneSingletons.Stage = stage;
         ShellTemplates.Register(stage.Resources);
         var persistent = stage.Scenes.PersistentRoot;
-        persistent.AddChild(new SoundManager { Store = store, pool = SoundsPool.FromResources(stage.Resources) });
+        var sound = persistent.AddChild(new SoundManager { Store = store, pool = SoundsPool.FromResources(stage.Resources) });
         var manager = persistent.AddChild(new GameManager { purchaseService = purchases ?? new BackendPurchaseService() });
+        // The popups resolve these from the stage.
+        stage.Services.Add(sound);
+        stage.Services.Add(manager);
+        stage.Services.Add(UserProfile.Instance ?? throw new InvalidOperationException("The profile must be made before the shell is installed."));
         bonusTimers ??= new NoBonusTimers();
         attribution ??= new AttributionService(stage.Log);
         stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage, bonusTimers, attribution));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 
@@ -28,7 +27,7 @@ public sealed class AchievmentsPopup : Popup
     /// <summary>Builds the panel from the game's art; the game manager creates it from "Prefabs/AchievmentsPopup".</summary>
     public AchievmentsPopup(ResourceLibrary resources) : base(nameof(AchievmentsPopup))
     {
-        blockingFadeArea = AddChild(Ui.Backdrop());
+        blockingFadeArea = Backdrop;
         (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
@@ -53,19 +52,16 @@ public sealed class AchievmentsPopup : Popup
     /// <summary>Slides the panel in and wires the close button.</summary>
     public void Initialize()
     {
-        SlideIn(blockingFadeArea, panelRoot, endPoint, 0.7f, 0.3, 0.4);
-        closeBtn.Clicked += OnCloseClicked;
+        Open();
+        closeBtn.Clicked += () => Close(null);
     }
 
+    /// <inheritdoc />
+    protected override Button EscapeButton => closeBtn;
 
-    /// <summary>Escape closes, as the close button does.</summary>
-    protected override void OnKey(Key key)
-    {
-        if (key == Key.Escape) closeBtn.Click();
-    }
-    private void OnCloseClicked()
-    {
-        if (!BeginClose()) return;
-        SlideOutAndDestroy(blockingFadeArea, panelRoot, startPoint, 0.5, 0.4);
-    }
+    /// <inheritdoc />
+    protected override void PopIn() => SlideIn(panelRoot, endPoint, PopupTiming.Leisurely);
+
+    /// <inheritdoc />
+    protected override void PopOut(Action done) => SlideOut(panelRoot, startPoint, PopupTiming.Leisurely, done);
 }

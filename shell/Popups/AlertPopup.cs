@@ -1,5 +1,4 @@
 using System.Numerics;
-using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 
@@ -46,7 +45,7 @@ public sealed class AlertPopup : Popup
     /// <summary>Builds the dialog from the game's art; the game manager creates it from "Prefabs/AlertPopup".</summary>
     public AlertPopup(ResourceLibrary resources) : base(nameof(AlertPopup))
     {
-        blockingArea = AddChild(Ui.Backdrop());
+        blockingArea = Backdrop;
         (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
@@ -79,32 +78,32 @@ public sealed class AlertPopup : Popup
         this.cancelCallback = cancelCallback;
         titleText.Text = title;
         descriptionText.Text = description;
-        Play("Popup");
-        SlideIn(blockingArea, panelRoot, endPoint, 0.7f, 0.2, 0.3);
-        okButton.Clicked += OnOkClicked;
-        cancelButton.Clicked += OnCancelClicked;
+        Open();
+        okButton.Clicked += () => Close(this.okCallback);
+        cancelButton.Clicked += () => Close(this.cancelCallback);
     }
 
     /// <summary>Sets the OK button's label.</summary>
     public void SetOkLabel(string text) => okButton.SetText(text);
 
-    /// <summary>Enter answers OK; Escape answers Cancel where the alert offers it.</summary>
-    protected override void OnKey(Key key)
-    {
-        if (key == Key.Enter) okButton.Click();
-        else if (key == Key.Escape) cancelButton.Click();
-    }
+    /// <inheritdoc />
+    protected override string OpenSound => AppCore.Constants.Sounds.PopupShow;
 
-    private void OnOkClicked() => Close(okCallback);
+    /// <inheritdoc />
+    protected override string CloseSound => AppCore.Constants.Sounds.PopupClose;
 
-    private void OnCancelClicked() => Close(cancelCallback);
+    /// <inheritdoc />
+    protected override Button EnterButton => okButton;
 
-    private void Close(Action? callback)
-    {
-        if (!BeginClose()) return;
-        Play("PopupClose");
-        SlideOutAndDestroy(blockingArea, panelRoot, startPoint, 0.4, 0.3, callback);
-    }
+    // A hidden Cancel does not click, so an alert that only offers OK keeps Escape from dismissing it.
+    /// <inheritdoc />
+    protected override Button EscapeButton => cancelButton;
+
+    /// <inheritdoc />
+    protected override void PopIn() => SlideIn(panelRoot, endPoint, PopupTiming.Standard);
+
+    /// <inheritdoc />
+    protected override void PopOut(Action done) => SlideOut(panelRoot, startPoint, PopupTiming.Standard, done);
 
     private void LayOutButtons()
     {

@@ -6,7 +6,7 @@ using AppCore.Platform.Tweens;
 namespace AppCore.Shell;
 
 /// <summary>The chip reward notice: "You have received ... chips" and a button that collects them.</summary>
-public sealed class CongratulationsPopup : Node
+public sealed class CongratulationsPopup : Popup
 {
     /// <summary>The notice's animation, with the state "Show".</summary>
     public AnimationPlayer animator;
@@ -20,17 +20,16 @@ public sealed class CongratulationsPopup : Node
     /// <summary>The reward's picture.</summary>
     public Image icon;
 
-    private readonly Image _backdrop;
+    private const float PanelStartScale = 0.6f;
+    private const double GrowSeconds = 0.45;
+    private const double GlowTurnSeconds = 8;
     private readonly Node _panel;
     private readonly Image _glow;
     private Action? _callback;
-    private bool _collected;
 
     /// <summary>Builds the notice from the game's art; the game manager creates it from "Prefabs/CongratulationsPopup".</summary>
     public CongratulationsPopup(ResourceLibrary resources) : base(nameof(CongratulationsPopup))
     {
-        Size = Ui.Screen;
-        _backdrop = AddChild(Ui.Backdrop());
         _panel = AddChild(Ui.Panel(resources, new Vector2(560, 400), "Panel"));
         var title = _panel.AddChild(Ui.Label("Congratulations!", 40, new Vector2(500, 50), Ui.Gold, bold: true, name: "Title"));
         title.Position = new Vector2(0, 142);
@@ -44,36 +43,33 @@ public sealed class CongratulationsPopup : Node
         okButton.Position = new Vector2(0, -142);
 
         animator = new AnimationPlayer(this);
-        animator.AddState("Show", PlayShow, 0.45);
+        animator.AddState("Show", PlayShow, GrowSeconds);
     }
 
     /// <summary>Plays "Show", writes the reward text and shows <paramref name="sprite"/> when given; the button then collects.</summary>
     public void Initialize(long money, Sprite? sprite, Action? callback)
     {
         _callback = callback;
-        animator.Play("Show");
         descriptionText.Text = "You have received " + UIHelper.ParseMoney(money) + " chips";
         if (sprite is not null) icon.Sprite = sprite;
-        okButton.Clicked += OnOkClicked;
+        Open();
+        // The base ignores a second press while closing: collecting twice would pay twice.
+        okButton.Clicked += () => Close(_callback);
     }
 
-    private void OnOkClicked()
-    {
-        // Collecting twice would pay twice.
-        if (_collected) return;
-        _collected = true;
-        SoundManager.Instance?.PlaySound("ButtonClick");
-        _callback?.Invoke();
-        Destroy();
-    }
+    /// <inheritdoc />
+    protected override string CloseSound => AppCore.Constants.Sounds.ButtonClick;
+
+    /// <inheritdoc />
+    protected override void PopIn() => animator.Play("Show");
 
     private void PlayShow()
     {
-        _backdrop.FadeTo(0.7f, 0.2).SetEase(Ease.Linear);
-        _panel.Scale = new Vector2(0.6f);
+        FadeBackdrop(BackdropAlpha, PopupTiming.Standard.FadeIn);
+        _panel.Scale = new Vector2(PanelStartScale);
         _panel.Alpha = 0f;
-        _panel.ScaleTo(1f, 0.45).SetEase(Ease.OutBack);
-        _panel.FadeTo(1f, 0.2);
-        _glow.RotateTo(360f, 8).SetEase(Ease.Linear).SetLoops(-1);
+        _panel.ScaleTo(1f, GrowSeconds).SetEase(Ease.OutBack);
+        _panel.FadeTo(1f, PopupTiming.Standard.FadeIn);
+        _glow.RotateTo(360f, GlowTurnSeconds).SetEase(Ease.Linear).SetLoops(-1);
     }
 }

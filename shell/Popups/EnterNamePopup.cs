@@ -10,7 +10,7 @@ namespace AppCore.Shell;
 /// The first-run name entry: the new player picks an avatar and types a name. OK is the only way out; an empty name
 /// reports the avatar alone through the cancel callback.
 /// </summary>
-public sealed class EnterNamePopup : Node
+public sealed class EnterNamePopup : Popup
 {
     /// <summary>The avatar shown.</summary>
     public Image avatar;
@@ -42,14 +42,13 @@ public sealed class EnterNamePopup : Node
     private readonly AvatarPicker _picker;
     private Action<string, int>? _okCallBack;
     private Action<int>? _cancelCallback;
-    private bool _done;
 
     /// <summary>Builds the entry from the game's art; the game manager creates it from "Prefabs/EnterYourNamePopup".</summary>
     public EnterNamePopup(ResourceLibrary resources) : base(nameof(EnterNamePopup))
     {
-        Size = Ui.Screen;
-        blockingImage = AddChild(Ui.Backdrop());
-        blockingImage.Alpha = 0.7f;
+        blockingImage = Backdrop;
+        // The entry greets the player on a fresh start and appears at once, already dimming the lobby.
+        blockingImage.Alpha = BackdropAlpha;
         panelPopup = AddChild(Ui.Panel(resources, new Vector2(640, 500), "PanelPopup"));
         panelPopup.AddChild(Ui.Label("Welcome to the table!", 36, new Vector2(580, 46), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 205);
         panelPopup.AddChild(Ui.Label("Choose your avatar and the name the table will call you.", 21, new Vector2(560, 28), Ui.Muted, name: "Subtitle"))
@@ -68,31 +67,35 @@ public sealed class EnterNamePopup : Node
     /// <summary>Shows the first avatar and wires the arrows and OK; there is no opening motion and no sound.</summary>
     public void Initialize(Action<string, int>? okCallBack, Action<int>? cancelCallback)
     {
-        sprites = UserProfile.Instance?.Avatars ?? [];
+        sprites = Service<UserProfile>().Avatars;
         _okCallBack = okCallBack;
         _cancelCallback = cancelCallback;
         _picker.Show(sprites, currentIndex);
+        Open();
         leftArrow.Clicked += () => Step(-1);
         rightArrow.Clicked += () => Step(1);
         okButton.Clicked += OnOkClicked;
     }
 
+    /// <inheritdoc />
+    protected override string CloseSound => AppCore.Constants.Sounds.ButtonClick;
+
     private void Step(int step)
     {
-        if (_done) return;
-        SoundManager.Instance?.PlaySound("ButtonClick");
+        if (IsClosing) return;
+        Play(AppCore.Constants.Sounds.ButtonClick);
         currentIndex = AvatarPicker.Step(currentIndex, step, sprites.Length);
         _picker.Show(sprites, currentIndex);
     }
 
     private void OnOkClicked()
     {
-        if (_done) return;
-        _done = true;
-        SoundManager.Instance?.PlaySound("ButtonClick");
         var entered = inputField.Text.Trim();
-        if (entered.Length == 0) _cancelCallback?.Invoke(currentIndex);
-        else _okCallBack?.Invoke(entered, currentIndex);
-        Destroy();
+        var avatarIndex = currentIndex;
+        Close(() =>
+        {
+            if (entered.Length == 0) _cancelCallback?.Invoke(avatarIndex);
+            else _okCallBack?.Invoke(entered, avatarIndex);
+        });
     }
 }

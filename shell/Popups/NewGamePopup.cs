@@ -6,7 +6,7 @@ using AppCore.Platform.Tweens;
 namespace AppCore.Shell;
 
 /// <summary>The offer of a newly affordable level: its picture and name, with Play and Skip.</summary>
-public sealed class NewGamePopup : Node
+public sealed class NewGamePopup : Popup
 {
     /// <summary>The level's picture.</summary>
     public Image itemImage;
@@ -23,16 +23,14 @@ public sealed class NewGamePopup : Node
     /// <summary>The popup's animation, with the state "Show".</summary>
     public AnimationPlayer animator;
 
-    private readonly Image _backdrop;
+    private const float PanelStartScale = 0.7f;
+    private const double GrowSeconds = 0.4;
     private readonly Node _panel;
     private Action<bool>? _callback;
-    private bool _done;
 
     /// <summary>Builds the offer from the game's art; the game manager creates it from "Prefabs/NewGamePopup".</summary>
     public NewGamePopup(ResourceLibrary resources) : base(nameof(NewGamePopup))
     {
-        Size = Ui.Screen;
-        _backdrop = AddChild(Ui.Backdrop());
         _panel = AddChild(Ui.Panel(resources, new Vector2(560, 600), "Panel"));
         _panel.AddChild(Ui.Label("New table unlocked!", 36, new Vector2(500, 46), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 250);
         itemImage = _panel.AddChild(new Image(null, "ItemImage") { RaycastTarget = false, Size = new Vector2(200, 262), PreserveAspect = true });
@@ -46,10 +44,10 @@ public sealed class NewGamePopup : Node
         animator = new AnimationPlayer(this);
         animator.AddState("Show", () =>
         {
-            _backdrop.FadeTo(0.7f, 0.2);
-            _panel.Scale = new Vector2(0.7f);
-            _panel.ScaleTo(1f, 0.4).SetEase(Ease.OutBack);
-        }, 0.4);
+            FadeBackdrop(BackdropAlpha, PopupTiming.Standard.FadeIn, Ease.OutQuad);
+            _panel.Scale = new Vector2(PanelStartScale);
+            _panel.ScaleTo(1f, GrowSeconds).SetEase(Ease.OutBack);
+        }, GrowSeconds);
     }
 
     /// <summary>Shows the level, plays "Show" and wires Play (true) and Skip (false).</summary>
@@ -58,17 +56,14 @@ public sealed class NewGamePopup : Node
         _callback = callback;
         itemImage.Sprite = itemSprite;
         levelNameText.Text = levelName;
-        animator.Play("Show");
-        playButton.Clicked += () => Answer(true);
-        skipButton.Clicked += () => Answer(false);
+        Open();
+        playButton.Clicked += () => Close(() => _callback?.Invoke(true));
+        skipButton.Clicked += () => Close(() => _callback?.Invoke(false));
     }
 
-    private void Answer(bool play)
-    {
-        if (_done) return;
-        _done = true;
-        SoundManager.Instance?.PlaySound("ButtonClick");
-        _callback?.Invoke(play);
-        Destroy();
-    }
+    /// <inheritdoc />
+    protected override string CloseSound => AppCore.Constants.Sounds.ButtonClick;
+
+    /// <inheritdoc />
+    protected override void PopIn() => animator.Play("Show");
 }

@@ -5,66 +5,104 @@ using AppCore.Platform.Tweens;
 namespace AppCore.Shell;
 
 /// <summary>
-/// The base of the popups: a full-screen node above the scene that blocks what lies behind it. It holds the shared
-/// motions (the backdrop fading, the panel sliding between two marked places) and the self-destruction, so each
-/// popup says only how it pops in and out.
+/// The base of every popup: a full-screen node above the scene with a dimming backdrop that blocks what lies behind
+/// it. The base opens and closes the popup, plays its opening and closing sounds, answers Enter and Escape while the
+/// popup is the front-most one, ignores every way out after the first, and destroys the popup once it has popped
+/// out. A popup says only how it pops in and out, which sounds and keys it has, and builds its content.
 /// </summary>
-public class Popup : Node
+public abstract class Popup : Node
 {
+    /// <summary>How far a popup's backdrop dims the scene behind it.</summary>
+    public const float BackdropAlpha = 0.7f;
+
     private bool _closing;
     private AppCore.Platform.Stage? _stage;
 
-    /// <summary>Makes a popup node covering the screen.</summary>
-    public Popup(string name = "") : base(name) => Size = Ui.Screen;
+    /// <summary>Makes a popup node covering the screen, its backdrop first so that everything else draws above it.</summary>
+    protected Popup(string name) : base(name)
+    {
+        Size = Ui.Screen;
+        Backdrop = AddChild(Ui.Backdrop());
+    }
 
     /// <summary>True once a close began; further presses are ignored, so a callback never runs twice.</summary>
     public bool IsClosing => _closing;
 
-    /// <summary>Fades <paramref name="backdrop"/> to <paramref name="alpha"/> and slides <paramref name="panel"/> to the y of <paramref name="endPoint"/>.</summary>
-    protected static void SlideIn(Node? backdrop, Node? panel, Node? endPoint, float alpha, double fadeSeconds, double slideSeconds)
+    /// <summary>The dimming backdrop, transparent until the popup fades it in.</summary>
+    protected Image Backdrop { get; }
+
+    /// <summary>The sound played when the popup opens; none unless overridden.</summary>
+    protected virtual string? OpenSound => null;
+
+    /// <summary>The sound played when the popup starts to close, whichever way it closes; none unless overridden.</summary>
+    protected virtual string? CloseSound => null;
+
+    /// <summary>The button Enter presses, as a tap would; none unless overridden.</summary>
+    protected virtual Button? EnterButton => null;
+
+    /// <summary>The button Escape presses, as a tap would; none unless overridden.</summary>
+    protected virtual Button? EscapeButton => null;
+
+    /// <summary>
+    /// Whether the answer of a close reaches its callback at once, before the pop-out, instead of after it. Off unless
+    /// overridden.
+    /// </summary>
+    protected virtual bool AnswersBeforePopOut => false;
+
+    /// <summary>The opening motion. None unless overridden: the popup simply appears.</summary>
+    protected virtual void PopIn() { }
+
+    /// <summary>The closing motion; calls <paramref name="done"/> when it has ended. Ends at once unless overridden.</summary>
+    protected virtual void PopOut(Action done) => done();
+
+    /// <summary>Opens the popup: plays its opening sound and pops it in. A popup's Initialize calls it once its content is set.</summary>
+    protected void Open()
     {
-        backdrop?.FadeTo(alpha, fadeSeconds).SetEase(Ease.Linear);
-        if (panel is null || endPoint is null) return;
-        panel.MoveYTo(endPoint.Position.Y, slideSeconds).SetEase(Ease.OutBack);
+        if (OpenSound is { } sound) Play(sound);
+        PopIn();
     }
 
     /// <summary>
-    /// Marks the popup as closing; false when it already was. A popup calls it first on every way out, so a second
-    /// press on a closing popup does nothing.
+    /// Closes the popup with <paramref name="answer"/>: plays the closing sound, pops out and then destroys the popup,
+    /// running the answer before or after the pop-out as <see cref="AnswersBeforePopOut"/> says. Does nothing when
+    /// the popup is already closing. A popup destroyed before its pop-out ends (its scene went) runs no late answer.
     /// </summary>
-    protected bool BeginClose()
+    protected void Close(Action? answer)
     {
-        if (_closing) return false;
+        if (_closing) return;
         _closing = true;
-        return true;
-    }
-
-    /// <summary>
-    /// Fades <paramref name="backdrop"/> out and slides <paramref name="panel"/> to the y of <paramref name="startPoint"/>;
-    /// when the slide ends, runs <paramref name="then"/> and destroys the popup. A popup destroyed before that (its
-    /// scene went) runs nothing.
-    /// </summary>
-    protected void SlideOutAndDestroy(Node? backdrop, Node? panel, Node? startPoint, double fadeSeconds, double slideSeconds, Action? then = null)
-    {
-        backdrop?.FadeTo(0f, fadeSeconds).SetEase(Ease.Linear);
-        if (panel is null || startPoint is null)
+        if (CloseSound is { } sound) Play(sound);
+        var answerFirst = AnswersBeforePopOut;
+        if (answerFirst) answer?.Invoke();
+        PopOut(() =>
         {
-            then?.Invoke();
-            Destroy();
-            return;
-        }
-        panel.MoveYTo(startPoint.Position.Y, slideSeconds).SetEase(Ease.InBack).Then(() =>
-        {
-            then?.Invoke();
+            if (!answerFirst) answer?.Invoke();
             Destroy();
         });
     }
 
+    /// <summary>Fades the backdrop to <paramref name="alpha"/> over <paramref name="seconds"/>.</summary>
+    protected Tween FadeBackdrop(float alpha, double seconds, Ease ease = Ease.Linear) => Backdrop.FadeTo(alpha, seconds).SetEase(ease);
+
+    /// <summary>The sliding popups' pop-in: the backdrop dims and <paramref name="panel"/> slides up to the y of <paramref name="endPoint"/>.</summary>
+    protected void SlideIn(Node panel, Node endPoint, PopupTiming timing, Ease backdropEase = Ease.Linear)
+    {
+        FadeBackdrop(BackdropAlpha, timing.FadeIn, backdropEase);
+        panel.MoveYTo(endPoint.Position.Y, timing.SlideIn).SetEase(Ease.OutBack);
+    }
+
     /// <summary>
-    /// Handles a key the player pressed while this popup is the front-most one and not closing (Enter, Escape); a
-    /// key that reaches an input field never comes here. Does nothing unless overridden.
+    /// The sliding popups' pop-out: the backdrop clears and <paramref name="panel"/> slides back to the y of
+    /// <paramref name="startPoint"/>; <paramref name="done"/> runs when the slide ends.
     /// </summary>
-    protected virtual void OnKey(Key key) { }
+    protected void SlideOut(Node panel, Node startPoint, PopupTiming timing, Action done, Ease backdropEase = Ease.Linear)
+    {
+        FadeBackdrop(0f, timing.FadeOut, backdropEase);
+        panel.MoveYTo(startPoint.Position.Y, timing.SlideOut).SetEase(Ease.InBack).Then(done);
+    }
+
+    /// <summary>Plays the named sound through the game's sound manager.</summary>
+    protected void Play(string sound) => Service<SoundManager>().PlaySound(sound);
 
     /// <inheritdoc />
     protected override void OnAwake()
@@ -79,15 +117,22 @@ public class Popup : Node
         if (_stage is not null) _stage.Input.KeyPressed -= HandleKey;
     }
 
+    // A key that an input field keeps never comes here; Enter and Escape leave the field and come on.
     private void HandleKey(Key key)
     {
         if (_closing || !ActiveInHierarchy || !IsFrontMost(this)) return;
-        OnKey(key);
+        var button = key switch
+        {
+            Key.Enter => EnterButton,
+            Key.Escape => EscapeButton,
+            _ => null,
+        };
+        button?.Click();
     }
 
     /// <summary>
-    /// True when <paramref name="popup"/> is the front-most live popup. Only the popup in front answers the keyboard:
-    /// an alert over the store takes Escape, not the store below it.
+    /// True when <paramref name="popup"/> is the front-most live node of its layer. Only the popup in front answers
+    /// the keyboard: an alert over the store takes Escape, not the store below it.
     /// </summary>
     internal static bool IsFrontMost(Node popup)
     {
@@ -101,7 +146,17 @@ public class Popup : Node
         }
         return false;
     }
+}
 
-    /// <summary>Plays a named sound through the sound manager, when there is one.</summary>
-    protected static void Play(string sound) => SoundManager.Instance?.PlaySound(sound);
+/// <summary>
+/// The four durations of a sliding popup, in seconds: the backdrop fading in and the panel sliding in as it opens,
+/// the backdrop fading out and the panel sliding out as it closes.
+/// </summary>
+public readonly record struct PopupTiming(double FadeIn, double SlideIn, double FadeOut, double SlideOut)
+{
+    /// <summary>The pace of the dialogs: the alert, the profile editor, the settings and the store.</summary>
+    public static readonly PopupTiming Standard = new(0.2, 0.3, 0.4, 0.3);
+
+    /// <summary>The achievements panel is browsed rather than answered, and moves a little slower.</summary>
+    public static readonly PopupTiming Leisurely = new(0.3, 0.4, 0.5, 0.4);
 }

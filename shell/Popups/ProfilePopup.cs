@@ -1,6 +1,5 @@
 using System.Numerics;
 using AppCore.Engine;
-using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Tweens;
@@ -12,7 +11,7 @@ namespace AppCore.Shell;
 /// The profile editor: the player browses the avatars with the arrows and types a new name. OK hands the name (the
 /// old one when the entry is left empty) and the avatar to its callback at once, then the editor slides out.
 /// </summary>
-public sealed class ProfilePopup : Node
+public sealed class ProfilePopup : Popup
 {
     /// <summary>The avatar shown.</summary>
     public Image avatar;
@@ -58,14 +57,11 @@ public sealed class ProfilePopup : Node
     private string _name = "";
     private Action<string, int>? _okCallBack;
     private Action? _cancelCallback;
-    private bool _closing;
-    private AppCore.Platform.Stage? _stage;
 
     /// <summary>Builds the editor from the game's art; the game manager creates it from "Prefabs/ProfilePopup".</summary>
     public ProfilePopup(ResourceLibrary resources) : base(nameof(ProfilePopup))
     {
-        Size = Ui.Screen;
-        blockingImage = AddChild(Ui.Backdrop());
+        blockingImage = Backdrop;
         (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelPopup = AddChild(Ui.Panel(resources, PanelSize, "PanelPopup"));
         panelPopup.Position = startPoint.Position;
@@ -89,71 +85,55 @@ public sealed class ProfilePopup : Node
     /// <summary>Shows avatar <paramref name="index"/> and <paramref name="name"/> as the placeholder, slides in and wires the buttons.</summary>
     public void Initialize(int index, string name, Action<string, int>? okCallBack, Action? cancelCallback)
     {
-        sprites = UserProfile.Instance?.Avatars ?? [];
+        sprites = Service<UserProfile>().Avatars;
         currentIndex = index;
         _name = name;
         _okCallBack = okCallBack;
         _cancelCallback = cancelCallback;
         _picker.Show(sprites, currentIndex);
         placeHolderInputField.Text = name;
-        blockingImage.FadeTo(0.7f, 0.2);
-        panelPopup.MoveYTo(endPoint.Position.Y, 0.3).SetEase(AppCore.Platform.Tweens.Ease.OutBack);
+        Open();
         leftArrow.Clicked += () => Step(-1);
         rightArrow.Clicked += () => Step(1);
         okButton.Clicked += OnOkClicked;
         cancelButton.Clicked += OnCancelClicked;
     }
 
+    /// <inheritdoc />
+    protected override string CloseSound => AppCore.Constants.Sounds.ButtonClick;
+
+    // Enter keeps the choice and Escape leaves everything as it was, as the two buttons do.
+    /// <inheritdoc />
+    protected override Button EnterButton => okButton;
+
+    /// <inheritdoc />
+    protected override Button EscapeButton => cancelButton;
+
+    // The caller hears the choice at once, so the bar behind already shows it while the editor slides away.
+    /// <inheritdoc />
+    protected override bool AnswersBeforePopOut => true;
+
+    /// <inheritdoc />
+    protected override void PopIn() => SlideIn(panelPopup, endPoint, PopupTiming.Standard, Ease.OutQuad);
+
+    /// <inheritdoc />
+    protected override void PopOut(Action done) => SlideOut(panelPopup, startPoint, PopupTiming.Standard, done, Ease.OutQuad);
+
     private void Step(int step)
     {
-        if (_closing) return;
-        SoundManager.Instance?.PlaySound("ButtonClick");
+        if (IsClosing) return;
+        Play(AppCore.Constants.Sounds.ButtonClick);
         currentIndex = AvatarPicker.Step(currentIndex, step, sprites.Length);
         _picker.Show(sprites, currentIndex);
     }
 
     private void OnOkClicked()
     {
-        if (_closing) return;
-        _closing = true;
-        blockingImage.FadeTo(0f, 0.4);
-        SoundManager.Instance?.PlaySound("ButtonClick");
         var entered = inputField.Text.Trim();
-        _okCallBack?.Invoke(entered.Length == 0 ? _name : entered, currentIndex);
-        SlideOut();
+        var chosen = entered.Length == 0 ? _name : entered;
+        var avatarIndex = currentIndex;
+        Close(() => _okCallBack?.Invoke(chosen, avatarIndex));
     }
 
-    private void OnCancelClicked()
-    {
-        if (_closing) return;
-        _closing = true;
-        blockingImage.FadeTo(0f, 0.4);
-        SoundManager.Instance?.PlaySound("ButtonClick");
-        _cancelCallback?.Invoke();
-        SlideOut();
-    }
-
-    /// <inheritdoc />
-    protected override void OnAwake()
-    {
-        _stage = Stage;
-        if (_stage is not null) _stage.Input.KeyPressed += HandleKey;
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroyed()
-    {
-        if (_stage is not null) _stage.Input.KeyPressed -= HandleKey;
-    }
-
-    // Enter keeps the choice and Escape leaves everything as it was, as the two buttons do.
-    private void HandleKey(Key key)
-    {
-        if (_closing || !ActiveInHierarchy || !Popup.IsFrontMost(this)) return;
-        if (key == Key.Enter) OnOkClicked();
-        else if (key == Key.Escape) OnCancelClicked();
-    }
-
-    private void SlideOut() =>
-        panelPopup.MoveYTo(startPoint.Position.Y, 0.3).SetEase(AppCore.Platform.Tweens.Ease.InBack).Then(Destroy);
+    private void OnCancelClicked() => Close(_cancelCallback);
 }

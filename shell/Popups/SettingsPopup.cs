@@ -1,5 +1,4 @@
 using System.Numerics;
-using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Profile;
@@ -41,7 +40,7 @@ public sealed class SettingsPopup : Popup
     /// <summary>Builds the popup from the game's art; the game manager creates it from "Prefabs/SettingsPopup".</summary>
     public SettingsPopup(ResourceLibrary resources) : base(nameof(SettingsPopup))
     {
-        blockingFadeArea = AddChild(Ui.Backdrop());
+        blockingFadeArea = Backdrop;
         (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
@@ -57,12 +56,11 @@ public sealed class SettingsPopup : Popup
     /// <summary>Plays "Popup", slides in, shows the stored switches and only then listens to them.</summary>
     public void Initialize()
     {
-        Play("Popup");
-        SlideIn(blockingFadeArea, panelRoot, endPoint, 0.7f, 0.2, 0.3);
-        var sound = SoundManager.Instance;
-        musicToogle.SetIsOnWithoutNotify(sound?.IsMusicEnabled ?? true);
-        notificationsToggle.SetIsOnWithoutNotify(UserProfile.Instance?.IsNotificationsEnabled ?? true);
-        soundToogle.SetIsOnWithoutNotify(sound?.IsFXEnabled ?? true);
+        Open();
+        var sound = Service<SoundManager>();
+        musicToogle.SetIsOnWithoutNotify(sound.IsMusicEnabled);
+        notificationsToggle.SetIsOnWithoutNotify(Service<UserProfile>().IsNotificationsEnabled);
+        soundToogle.SetIsOnWithoutNotify(sound.IsFXEnabled);
         soundToogle.ValueChanged += OnSoundToggleValueChanged;
         musicToogle.ValueChanged += OnMusicToggleValueChanged;
         notificationsToggle.ValueChanged += OnNotificationsToggleValueChanged;
@@ -72,38 +70,42 @@ public sealed class SettingsPopup : Popup
     /// <summary>Plays "Toggle" and switches the sound effects.</summary>
     public void OnSoundToggleValueChanged(bool value)
     {
-        Play("Toggle");
-        SoundManager.Instance?.FXSetActive(value);
+        Play(AppCore.Constants.Sounds.Toggle);
+        Service<SoundManager>().FXSetActive(value);
     }
 
     /// <summary>Plays "Toggle" and switches the music.</summary>
     public void OnMusicToggleValueChanged(bool value)
     {
-        Play("Toggle");
-        SoundManager.Instance?.MusicSetActive(value);
+        Play(AppCore.Constants.Sounds.Toggle);
+        Service<SoundManager>().MusicSetActive(value);
     }
 
     /// <summary>Plays "Toggle" and switches the bonus reminders.</summary>
     public void OnNotificationsToggleValueChanged(bool value)
     {
-        Play("Toggle");
-        UserProfile.Instance?.NotificationSetActive(value ? 1 : 0);
+        Play(AppCore.Constants.Sounds.Toggle);
+        Service<UserProfile>().NotificationSetActive(value ? 1 : 0);
     }
 
     /// <summary>Plays "PopupClose", slides out and removes the popup.</summary>
-    public void OnCloseButtonClicked()
-    {
-        if (!BeginClose()) return;
-        Play("PopupClose");
-        SlideOutAndDestroy(blockingFadeArea, panelRoot, startPoint, 0.4, 0.3);
-    }
+    public void OnCloseButtonClicked() => Close(null);
 
+    /// <inheritdoc />
+    protected override string OpenSound => AppCore.Constants.Sounds.PopupShow;
 
-    /// <summary>Escape closes, as the close button does.</summary>
-    protected override void OnKey(Key key)
-    {
-        if (key == Key.Escape) closeBtn.Click();
-    }
+    /// <inheritdoc />
+    protected override string CloseSound => AppCore.Constants.Sounds.PopupClose;
+
+    /// <inheritdoc />
+    protected override Button EscapeButton => closeBtn;
+
+    /// <inheritdoc />
+    protected override void PopIn() => SlideIn(panelRoot, endPoint, PopupTiming.Standard);
+
+    /// <inheritdoc />
+    protected override void PopOut(Action done) => SlideOut(panelRoot, startPoint, PopupTiming.Standard, done);
+
     private Toggle Row(ResourceLibrary resources, string caption, float y, string name)
     {
         var row = panelRoot.AddChild(Ui.DarkPanel(resources, new Vector2(460, 64), name + "Row"));

@@ -6,7 +6,7 @@ using AppCore.Platform.Tweens;
 namespace AppCore.Shell;
 
 /// <summary>The terms the backend asks the player to accept: the text in a scrolling box and one OK, the only way out.</summary>
-public sealed class AcceptTermsPopup : Node
+public sealed class AcceptTermsPopup : Popup
 {
     /// <summary>The terms' text.</summary>
     public ScrollText text;
@@ -17,16 +17,15 @@ public sealed class AcceptTermsPopup : Node
     /// <summary>The scroll view around the text.</summary>
     public Node rect;
 
-    private readonly Image _backdrop;
+    private const double BackdropFadeSeconds = 0.25;
+    private const float PanelStartScale = 0.92f;
+    private const double GrowSeconds = 0.3;
     private readonly Node _panel;
     private Action<bool>? _callBack;
-    private bool _accepted;
 
     /// <summary>Builds the popup from the game's art; the game manager creates it from "Prefabs/AcceptTermsPopup".</summary>
     public AcceptTermsPopup(ResourceLibrary resources) : base(nameof(AcceptTermsPopup))
     {
-        Size = Ui.Screen;
-        _backdrop = AddChild(Ui.Backdrop());
         _panel = AddChild(Ui.Panel(resources, new Vector2(800, 620), "Panel"));
         _panel.AddChild(Ui.Label("Terms of Play", 38, new Vector2(700, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 258);
         _panel.AddChild(Ui.Rule(700)).Position = new Vector2(0, 226);
@@ -45,23 +44,23 @@ public sealed class AcceptTermsPopup : Node
         okButton.Interactable = false;
         text.Text = termsText;
         text.ScrollToTop();
-        okButton.Clicked += OnOkClicked;
-        _backdrop.FadeTo(0.7f, 0.25);
-        _panel.Scale = new Vector2(0.92f);
+        okButton.Clicked += () => Close(() => _callBack?.Invoke(true));
+        Open();
+    }
+
+    /// <inheritdoc />
+    protected override string CloseSound => AppCore.Constants.Sounds.ButtonClick;
+
+    /// <inheritdoc />
+    protected override void PopIn()
+    {
+        FadeBackdrop(BackdropAlpha, BackdropFadeSeconds, Ease.OutQuad);
+        _panel.Scale = new Vector2(PanelStartScale);
         _panel.Alpha = 0;
-        _panel.ScaleTo(1f, 0.3).SetEase(Ease.OutBack);
-        _panel.FadeTo(1f, 0.2);
+        _panel.ScaleTo(1f, GrowSeconds).SetEase(Ease.OutBack);
+        _panel.FadeTo(1f, PopupTiming.Standard.FadeIn);
     }
 
     /// <inheritdoc />
     protected override void OnStart() => okButton.Interactable = true;
-
-    private void OnOkClicked()
-    {
-        if (_accepted) return;
-        _accepted = true;
-        SoundManager.Instance?.PlaySound("ButtonClick");
-        _callBack?.Invoke(true);
-        Destroy();
-    }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using AppCore.Backend;
-using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Profile;
@@ -55,7 +54,7 @@ public sealed class StorePopup : Popup
     public StorePopup(ResourceLibrary resources) : base(nameof(StorePopup))
     {
         _resources = resources;
-        blockingArea = AddChild(Ui.Backdrop());
+        blockingArea = Backdrop;
         (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
@@ -76,8 +75,7 @@ public sealed class StorePopup : Popup
     public void Initialize(IReadOnlyList<Product> productList, Subscription? offer, Action? closeCallback)
     {
         _closeCallback = closeCallback;
-        var service = GameManager.Instance?.purchaseService;
-        noteText.Text = service is { ChargesRealMoney: true } ? "Prices are charged by your platform's store." : NoRealMoneyNote;
+        noteText.Text = Service<GameManager>().purchaseService.ChargesRealMoney ? "Prices are charged by your platform's store." : NoRealMoneyNote;
         var count = productList.Count;
         const float gap = 16;
         var width = count == 0 ? ProductElement.CardSize.X : Math.Min(ProductElement.CardSize.X, (RowWidth - gap * (count - 1)) / count);
@@ -96,50 +94,52 @@ public sealed class StorePopup : Popup
             subscription.Position = new Vector2(0, -178);
             subscription.Initialize(offer, OnSubscriptionClicked);
         }
-        Play("Popup");
-        SlideIn(blockingArea, panelRoot, endPoint, 0.7f, 0.2, 0.3);
+        Open();
         closeButton.Clicked += Close;
     }
 
     /// <summary>Slides the store out, removes it and calls the close callback.</summary>
-    public void Close()
-    {
-        if (!BeginClose()) return;
-        Play("PopupClose");
-        SlideOutAndDestroy(blockingArea, panelRoot, startPoint, 0.4, 0.3, _closeCallback);
-    }
+    public void Close() => Close(_closeCallback);
+
+    /// <inheritdoc />
+    protected override string OpenSound => AppCore.Constants.Sounds.PopupShow;
+
+    /// <inheritdoc />
+    protected override string CloseSound => AppCore.Constants.Sounds.PopupClose;
+
+    /// <inheritdoc />
+    protected override Button EscapeButton => closeButton;
+
+    /// <inheritdoc />
+    protected override void PopIn() => SlideIn(panelRoot, endPoint, PopupTiming.Standard);
+
+    /// <inheritdoc />
+    protected override void PopOut(Action done) => SlideOut(panelRoot, startPoint, PopupTiming.Standard, done);
 
     private void OnProductClicked(ProductElement card)
     {
         if (_busy || IsClosing || card.product is null) return;
-        Play("ButtonClick");
-        var manager = GameManager.Instance;
-        var service = manager?.purchaseService ?? new UnavailablePurchases();
+        Play(AppCore.Constants.Sounds.ButtonClick);
+        // Taken now: the outcome may come after the store went, and the chips must still reach the player.
+        var manager = Service<GameManager>();
+        var profile = Service<UserProfile>();
         SetBusy(true, "Getting your " + UIHelper.ParseMoney((long)card.product.coins) + " chips...");
         var icon = card.Sprite;
-        service.Purchase(card.product, outcome =>
+        manager.purchaseService.Purchase(card.product, outcome =>
         {
             if (!IsDestroyed) SetBusy(false, outcome.Success ? "" : outcome.Error);
-            // The chips are granted even when the store went meanwhile: they must still reach the player.
-            var gm = GameManager.Instance;
-            if (outcome.Success) gm?.ShowCongratulationsPopup(outcome.Coins, icon, () => UserProfile.Instance?.AddMoney(outcome.Coins));
-            else gm?.ShowAlertPopup("Purchase failed", outcome.Error, null);
+            if (outcome.Success) manager.ShowCongratulationsPopup(outcome.Coins, icon, () => profile.AddMoney(outcome.Coins));
+            else manager.ShowAlertPopup("Purchase failed", outcome.Error, null);
         });
     }
 
     private void OnSubscriptionClicked(SubElement strip)
     {
         if (_busy || IsClosing) return;
-        Play("ButtonClick");
-        GameManager.Instance?.ShowAlertPopup(strip.description.Text, "Memberships are not sold in this edition. Try a chip pack: they are free here.", null);
+        Play(AppCore.Constants.Sounds.ButtonClick);
+        Service<GameManager>().ShowAlertPopup(strip.description.Text, "Memberships are not sold in this edition. Try a chip pack: they are free here.", null);
     }
 
-
-    /// <summary>Escape closes, as the close button does.</summary>
-    protected override void OnKey(Key key)
-    {
-        if (key == Key.Escape) closeButton.Click();
-    }
     private void SetBusy(bool busy, string status)
     {
         _busy = busy;

@@ -1,3 +1,4 @@
+using AppCore.Platform.Input;
 using AppCore.Platform.Resources;
 using AppCore.Shell;
 
@@ -155,6 +156,50 @@ public sealed class PopupTests : IDisposable
         _shell.Wait(0.45);
         Assert.True(panel.IsDestroyed);
         Assert.Empty(_shell.Effects);
+    }
+
+    [Theory]
+    [InlineData("reward notice")]
+    [InlineData("new-level offer")]
+    [InlineData("first-run entry")]
+    [InlineData("terms")]
+    public void A_popup_answered_only_by_its_buttons_ignores_enter_and_escape(string which)
+    {
+        var answers = 0;
+        Popup popup = which switch
+        {
+            "reward notice" => _shell.Manager.ShowCongratulationsPopup(100, null, () => answers++)!,
+            "new-level offer" => _shell.Manager.CreateNewGamePopup(null, "Riverboat", _ => answers++)!,
+            "first-run entry" => _shell.Manager.CreateEnterYourNamePopup((_, _) => answers++, _ => answers++)!,
+            _ => _shell.Manager.CreateAcceptTermsPopup("Chips are virtual.", _ => answers++)!,
+        };
+        _shell.Wait(0.5);
+
+        _shell.Stage.Input.PressKey(Key.Enter);
+        _shell.Stage.Input.PressKey(Key.Escape);
+        _shell.Wait(0.5);
+
+        Assert.Equal(0, answers);
+        Assert.False(popup.IsClosing || popup.IsDestroyed);
+        Assert.Empty(_shell.Effects);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_closes_the_settings_and_the_achievements_as_their_close_buttons_do_and_enter_does_not(bool settings)
+    {
+        Popup popup = settings ? _shell.Manager.CreateSettingsPopup()! : _shell.Manager.ShowAchievementsPopup()!;
+        _shell.Wait(0.5);
+
+        _shell.Stage.Input.PressKey(Key.Enter);
+        Assert.False(popup.IsClosing);
+        _shell.Stage.Input.PressKey(Key.Escape);
+        Assert.True(popup.IsClosing);
+        _shell.Wait(0.5);
+
+        Assert.True(popup.IsDestroyed);
+        Assert.Equal(settings ? ["Popup", "PopupClose"] : [], _shell.Effects);
     }
 
     [Fact]

@@ -15,7 +15,8 @@ namespace Shell.Tests;
 
 /// <summary>
 /// The shell on a headless stage and a manual clock: placeholder art, silent recording audio, the templates, the
-/// sound manager, the game manager and a loaded profile, with one scene open that carries the popup layer.
+/// sound manager, the game manager and a loaded profile, registered as the stage's services, with one scene open
+/// that carries the popup layer.
 /// </summary>
 public sealed class ShellStage : IDisposable
 {
@@ -37,6 +38,9 @@ public sealed class ShellStage : IDisposable
 
         Sound = Stage.Scenes.PersistentRoot.AddChild(new SoundManager { Store = Store, pool = SoundsPool.FromResources(Stage.Resources) });
         Manager = Stage.Scenes.PersistentRoot.AddChild(new GameManager());
+        Stage.Services.Add(Profile);
+        Stage.Services.Add(Sound);
+        Stage.Services.Add(Manager);
         Stage.Scenes.Register(TestScene, scene => ShellTemplates.AddPopupLayer(scene.Root));
         Stage.Scenes.Load(TestScene);
         Clock.Frame();
