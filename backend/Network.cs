@@ -125,8 +125,11 @@ public sealed class Network : IStatsReporter, IDisposable
         }
     }
 
-    /// <summary>"1" when the screen's diagonal is larger than 6.5 inches, else "0".</summary>
-    public string isTablet => Utillities.DeviceDiagonalSizeInInches(_device, _log) > 6.5f ? "1" : "0";
+    /// <summary>
+    /// "1" when the screen's diagonal is larger than 6.5 inches, else "0". A desktop is never a tablet, however
+    /// large its monitor: a 15-inch laptop screen would otherwise report one.
+    /// </summary>
+    public string isTablet => !_device.IsDesktop && Utillities.DeviceDiagonalSizeInInches(_device, _log) > 6.5f ? "1" : "0";
 
     /// <summary>
     /// The start-up data. Setting it keeps it in memory and stores it under "DataServer"; reading it gives the record

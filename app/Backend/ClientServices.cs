@@ -124,5 +124,6 @@ public sealed class ClientServices : IAsyncDisposable
         public int ScreenWidth => device.ScreenWidth;
         public int ScreenHeight => device.ScreenHeight;
         public float Dpi => device.Dpi;
+        public bool IsDesktop => device.IsDesktop;
     }
 }

@@ -37,7 +37,7 @@ public sealed class FailureTests
         Assert.False(called);
         Assert.All(client.Alerts.Shown, alert => Assert.Equal(("Network Error", "The backend did not answer within 0.2 seconds.", "OK"), (alert.Title, alert.Text, alert.OkLabel)));
         Assert.All(client.EverythingShownOrLogged(), line => Assert.DoesNotContain(ClientHarness.HashKey, line));
-        Assert.Contains(client.Log.Messages, line => line.Contains("/funplay/get_fun_data/1/{hashkey}/" + client.Network.GUID));
+        Assert.Contains(client.Log.Messages, line => line.Contains("/funplay/get_fun_data/0/{hashkey}/" + client.Network.GUID));
     }
 
     [Fact]

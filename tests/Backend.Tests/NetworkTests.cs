@@ -24,6 +24,14 @@ public sealed class NetworkTests
     }
 
     [Fact]
+    public void A_desktop_is_not_a_tablet_whatever_its_monitor()
+    {
+        using var client = new ClientHarness("https://backend.example", device: new FixedDeviceFacts(1920, 1080, 96f, isDesktop: true));
+
+        Assert.Equal("0", client.Network.isTablet);
+    }
+
+    [Fact]
     public void The_addresses_put_their_segments_in_order_after_the_base_url()
     {
         using var client = new ClientHarness("https://backend.example/game/", device: new FixedDeviceFacts(1170, 2532, 460f));
@@ -175,7 +183,7 @@ public sealed class NetworkTests
         client.Network.GetFunData(_ => { });
         await client.PumpUntil(() => client.Alerts.Shown.Count == 1);
 
-        Assert.Equal("no route to https://backend.example/funplay/get_fun_data/1/{hashkey}/" + client.Network.GUID, plain.error);
+        Assert.Equal("no route to https://backend.example/funplay/get_fun_data/0/{hashkey}/" + client.Network.GUID, plain.error);
         Assert.NotEmpty(client.Log.Messages);
         Assert.All(client.EverythingShownOrLogged(), line => Assert.DoesNotContain(ClientHarness.HashKey, line));
     }
