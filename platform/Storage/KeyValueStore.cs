@@ -7,19 +7,25 @@ namespace AppCore.Platform.Storage;
 /// <summary>
 /// The key-value store kept in one JSON file, "prefs.json" in the data folder: an object whose members are the keys,
 /// with JSON numbers for integers and JSON strings for strings. Saving writes a temporary file beside it, flushes it to
-/// the disk and renames it over the old file, so a crash or a power cut leaves either the old file or the new one,
-/// never half of one. A file that does not read as such an object is moved aside under a new name, a warning is
-/// logged, and the store starts empty. Nothing here throws at the game.
+/// the disk, renames the old file to "prefs.json.bak" and the temporary file into its place, so a crash or a power cut
+/// leaves the old file or the new one, never half of one, and the last good file is always kept. A file that does not
+/// read as such an object is moved aside under a new name and the store is read from the last good file instead, or
+/// starts empty when that is damaged too; <see cref="Recovery"/> says what happened so the game can tell the player.
+/// Nothing here throws at the game.
 /// </summary>
 public sealed class KeyValueStore : IKeyValueStore
 {
     /// <summary>The name of the store's file in the data folder.</summary>
     public const string FileName = "prefs.json";
 
+    private const string BackupSuffix = ".bak";
+    private const string TemporarySuffix = ".tmp";
+
     private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly ILog _log;
     private bool _dirty;
+    private bool _saveFailing;
 
     /// <summary>Makes a store that lives in memory only; <see cref="Save"/> does nothing.</summary>
     public KeyValueStore() : this(null, Log.Null) { }
@@ -43,6 +49,15 @@ public sealed class KeyValueStore : IKeyValueStore
 
     /// <summary>The path the file of a failed read was moved to, or null when the last read found nothing wrong.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>What the read did about a damaged file, or null when there was nothing to mend.</summary>
+    public StoreRecovery? Recovery { get; private set; }
+
+    /// <summary>
+    /// Raised with the reason when a save fails after the last one succeeded (or since the store was opened), not at
+    /// every failure: the player is told once, and the changes stay in memory for the next save to try again.
+    /// </summary>
+    public event Action<string>? SaveFailed;
 
     /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var value) && value is int i ? i : defaultValue;
@@ -69,7 +84,7 @@ public sealed class KeyValueStore : IKeyValueStore
     public void Save()
     {
         if (_path is null || !_dirty) return;
-        var temporary = _path + ".tmp";
+        var temporary = _path + TemporarySuffix;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
@@ -80,13 +95,20 @@ public sealed class KeyValueStore : IKeyValueStore
                 // empty file where the old one was.
                 stream.Flush(flushToDisk: true);
             }
+            // Two renames, no copy: saving stays as cheap as before however large the file grows. Between them there
+            // is no prefs.json for an instant; the next read then takes the backup, which is the file that was there.
+            if (File.Exists(_path)) File.Move(_path, _path + BackupSuffix, overwrite: true);
             File.Move(temporary, _path, overwrite: true);
             _dirty = false;
+            _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error("Could not save the key-value store: " + e.Message);
             TryDelete(temporary);
+            if (_saveFailing) return;
+            _saveFailing = true;
+            SaveFailed?.Invoke(e.Message);
         }
     }
 
@@ -115,25 +137,75 @@ public sealed class KeyValueStore : IKeyValueStore
 
     private void Load(string path)
     {
+        // Left by a save that was cut off before its rename; the file it was meant to replace is still whole.
+        TryDelete(path + TemporarySuffix);
+
+        var backup = path + BackupSuffix;
+        switch (TryRead(path, out var values, out var problem))
+        {
+            case ReadOutcome.Read:
+                Take(values);
+                return;
+            case ReadOutcome.Missing:
+                // A save cut off between its two renames leaves the backup alone: it is the file that was there.
+                if (TryRead(backup, out values, out problem) == ReadOutcome.Read)
+                {
+                    Take(values);
+                    _dirty = true;
+                    _log.Info($"The key-value store {path} was missing; it was read from {backup}.");
+                }
+                else if (problem is not null)
+                {
+                    var keptAside = SetAside(backup, problem, "the game starts from an empty store");
+                    Recovery = new StoreRecovery(false, keptAside is null ? [] : [keptAside]);
+                }
+                return;
+        }
+
+        var damaged = SetAside(path, problem!, File.Exists(backup) ? $"the game reads {backup} instead" : "the game starts from an empty store");
+        SetAsidePath = damaged;
+        var kept = damaged is null ? new List<string>() : [damaged];
+        switch (TryRead(backup, out values, out problem))
+        {
+            case ReadOutcome.Read:
+                Take(values);
+                _dirty = true;
+                Recovery = new StoreRecovery(true, kept);
+                return;
+            case ReadOutcome.Damaged:
+                var damagedBackup = SetAside(backup, problem!, "the game starts from an empty store");
+                if (damagedBackup is not null) kept.Add(damagedBackup);
+                break;
+        }
+        Recovery = new StoreRecovery(false, kept);
+    }
+
+    private enum ReadOutcome { Read, Missing, Damaged }
+
+    private static ReadOutcome TryRead(string path, out List<(string Key, object Value)> values, out string? problem)
+    {
+        values = new List<(string, object)>();
+        problem = null;
         string text;
         try
         {
-            if (!File.Exists(path)) return;
+            if (!File.Exists(path)) return ReadOutcome.Missing;
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A file we cannot read would be overwritten by the next save; moving it aside keeps it for the player.
-            SetAside(path, "cannot be read (" + e.Message + ")");
-            return;
+            problem = "cannot be read (" + e.Message + ")";
+            return ReadOutcome.Damaged;
         }
+        if (TryParse(text, out values)) return ReadOutcome.Read;
+        problem = "does not parse";
+        return ReadOutcome.Damaged;
+    }
 
-        if (TryParse(text, out var values))
-        {
-            foreach (var (key, value) in values) _values[key] = value;
-            return;
-        }
-        SetAside(path, "does not parse");
+    private void Take(List<(string Key, object Value)> values)
+    {
+        foreach (var (key, value) in values) _values[key] = value;
     }
 
     private static bool TryParse(string text, out List<(string Key, object Value)> values)
@@ -165,18 +237,20 @@ public sealed class KeyValueStore : IKeyValueStore
         }
     }
 
-    private void SetAside(string path, string problem)
+    /// <summary>Moves a damaged file out of the way of the next save and returns where it went (null if it could not).</summary>
+    private string? SetAside(string path, string problem, string consequence)
     {
         var aside = FreeName(path + ".broken");
         try
         {
             File.Move(path, aside);
-            SetAsidePath = aside;
-            _log.Warning($"The key-value store {path} {problem}; it was kept as {aside} and the game starts from an empty store.");
+            _log.Warning($"The key-value store {path} {problem}; it was kept as {aside} and {consequence}.");
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"The key-value store {path} {problem} and could not be moved aside ({e.Message}); the game starts from an empty store.");
+            _log.Warning($"The key-value store {path} {problem} and could not be moved aside ({e.Message}); {consequence}.");
+            return null;
         }
     }
 
@@ -202,3 +276,8 @@ public sealed class KeyValueStore : IKeyValueStore
         }
     }
 }
+
+/// <summary>What the store did when its file was damaged.</summary>
+/// <param name="Restored">True when the values came from the last good file; false when the store started empty.</param>
+/// <param name="KeptAside">Where the damaged files were moved, so the player can find them.</param>
+public sealed record StoreRecovery(bool Restored, IReadOnlyList<string> KeptAside);

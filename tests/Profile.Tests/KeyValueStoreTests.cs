@@ -73,6 +73,7 @@ public sealed class KeyValueStoreTests : IDisposable
         var next = Open();
         Assert.Equal("5000000", next.GetString("money"));
         Assert.Empty(_log.Entries);
+        Assert.False(File.Exists(StorePath + ".tmp"));
         next.SetString("money", "6");
         next.Save();
         Assert.Equal("6", Open().GetString("money"));
@@ -102,11 +103,105 @@ public sealed class KeyValueStoreTests : IDisposable
         var warning = Assert.Single(_log.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(StorePath + ".broken", warning.Message);
+        Assert.Equal(new StoreRecovery(false, [StorePath + ".broken"]), store.Recovery, RecoveryComparer);
 
         store.SetInt("fresh", 1);
         store.Save();
         Assert.Equal(1, Open().GetInt("fresh"));
     }
+
+    [Fact]
+    public void Each_save_keeps_the_file_it_replaces_as_the_backup()
+    {
+        var store = Open();
+        store.SetInt("chips", 1);
+        store.Save();
+        Assert.False(File.Exists(StorePath + ".bak"));
+        store.SetInt("chips", 2);
+        store.Save();
+
+        Assert.Equal(1, ReadBackup());
+        Assert.Equal(2, Open().GetInt("chips"));
+        Assert.Null(Open().Recovery);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_restored_from_the_backup_and_kept_aside()
+    {
+        var store = Open();
+        store.SetInt("chips", 1);
+        store.Save();
+        store.SetInt("chips", 2);
+        store.Save();
+        File.WriteAllText(StorePath, "{\"chips\": 2");
+
+        var restored = Open();
+
+        Assert.Equal(1, restored.GetInt("chips"));
+        Assert.Equal(new StoreRecovery(true, [StorePath + ".broken"]), restored.Recovery, RecoveryComparer);
+        restored.Save();
+        Assert.Equal(1, Open().GetInt("chips"));
+        Assert.Null(Open().Recovery);
+    }
+
+    [Fact]
+    public void With_the_backup_damaged_too_the_store_starts_empty_and_names_both_files_kept()
+    {
+        File.WriteAllText(StorePath, "{");
+        File.WriteAllText(StorePath + ".bak", "[");
+
+        var store = Open();
+
+        Assert.False(store.HasKey("chips"));
+        Assert.Equal(new StoreRecovery(false, [StorePath + ".broken", StorePath + ".bak.broken"]), store.Recovery, RecoveryComparer);
+        Assert.Equal("{", File.ReadAllText(StorePath + ".broken"));
+        Assert.Equal("[", File.ReadAllText(StorePath + ".bak.broken"));
+    }
+
+    [Fact]
+    public void A_save_cut_off_between_its_renames_is_read_back_from_the_backup_without_a_fuss()
+    {
+        var store = Open();
+        store.SetInt("chips", 7);
+        store.Save();
+        File.Move(StorePath, StorePath + ".bak");
+
+        var next = Open();
+
+        Assert.Equal(7, next.GetInt("chips"));
+        Assert.Null(next.Recovery);
+        next.Save();
+        Assert.Equal(7, Open().GetInt("chips"));
+    }
+
+    [Fact]
+    public void A_failing_save_is_reported_once_until_a_save_succeeds_again()
+    {
+        Directory.CreateDirectory(StorePath);
+        var store = Open();
+        var reports = new List<string>();
+        store.SaveFailed += reports.Add;
+
+        store.SetInt("a", 1);
+        store.Save();
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Single(reports);
+
+        Directory.Delete(StorePath);
+        store.Save();
+        Assert.Equal(2, Open().GetInt("a"));
+        // A folder where the temporary file goes makes the next save fail again, and that is news again.
+        Directory.CreateDirectory(StorePath + ".tmp");
+        store.SetInt("a", 3);
+        store.Save();
+        Assert.Equal(2, reports.Count);
+    }
+
+    private int ReadBackup() => new KeyValueStore(StorePath + ".bak", _log).GetInt("chips");
+
+    private static readonly IEqualityComparer<StoreRecovery?> RecoveryComparer = EqualityComparer<StoreRecovery?>.Create(
+        (a, b) => a is null ? b is null : b is not null && a.Restored == b.Restored && a.KeptAside.SequenceEqual(b.KeptAside));
 
     [Fact]
     public void A_second_broken_file_does_not_overwrite_the_first_one_kept_aside()
