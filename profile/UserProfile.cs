@@ -139,6 +139,7 @@ public sealed class UserProfile
     public void LoadUserAsGuest(Action? callback = null)
     {
         ParseUserInfo(_helper.GetOldUserInfo());
+        KeepWithinBounds();
         SaveUserInfo();
         ads = !_store.HasKey(KEY_ADS) || _store.GetInt(KEY_ADS) == 1;
         LoadSpin();
@@ -154,6 +155,40 @@ public sealed class UserProfile
         money = info.money;
         level = info.level;
         totalMatch = info.totalMatch;
+    }
+
+    /// <summary>The most chips a stored record may hold; far beyond any table, and far from where a long overflows.</summary>
+    public const long MaxMoney = 1_000_000_000_000_000;
+
+    /// <summary>The longest name a stored record may hold, in characters as the player sees them.</summary>
+    public const int MaxNicknameLength = 24;
+
+    /// <summary>
+    /// A stored record is a file the player can edit. Negative chips, chips near the end of a long (which overflow at
+    /// the first win), a name of thousands of characters or a level the table does not have are brought back within
+    /// what the game can show and count, and the change is logged.
+    /// </summary>
+    private void KeepWithinBounds()
+    {
+        var fixes = new List<string>();
+        if (money is < 0 or > MaxMoney)
+        {
+            fixes.Add($"chips {money}");
+            money = Math.Clamp(money, 0, MaxMoney);
+        }
+        var lastLevel = Math.Max(0, GameLevelSettings.gameSettings.Length - 1);
+        if (level < 0 || level > lastLevel)
+        {
+            fixes.Add($"level {level}");
+            level = Math.Clamp(level, 0, lastLevel);
+        }
+        var letters = new System.Globalization.StringInfo(nickname ?? "");
+        if (letters.LengthInTextElements > MaxNicknameLength)
+        {
+            fixes.Add($"a name of {letters.LengthInTextElements} characters");
+            nickname = letters.SubstringByTextElements(0, MaxNicknameLength);
+        }
+        if (fixes.Count > 0) _log.Warning("The stored profile was out of bounds and was corrected: " + string.Join(", ", fixes));
     }
 
     /// <summary>Stores the profile record built from the fields and saves the store.</summary>

@@ -202,6 +202,36 @@ public sealed class UserProfileTests : IDisposable
         Assert.Contains(_f.Log.Entries, e => e.Level == LogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData(-5, 1, 0L, 1)]
+    [InlineData(long.MaxValue - 10, 1, UserProfile.MaxMoney, 1)]
+    [InlineData(777, -3, 777L, 0)]
+    [InlineData(777, 99, 777L, -1)]
+    public void Hand_edited_chips_and_levels_are_brought_within_bounds_on_load(long money, int level, long expectedMoney, int expectedLevel)
+    {
+        _f.StoreOnDisk(Helper.UserProfileKey, new UserInfo(0, "Ann", 0, money, level, 0).ToJson());
+
+        var profile = _f.Profile;
+        profile.LoadUserAsGuest();
+
+        var lastLevel = profile.GameLevelSettings.gameSettings.Length - 1;
+        Assert.Equal((expectedMoney, expectedLevel < 0 ? lastLevel : expectedLevel), (profile.money, profile.level));
+        Assert.Equal(expectedMoney, StoredRecord().GetProperty("money").GetInt64());
+        Assert.Contains(_f.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("corrected"));
+    }
+
+    [Fact]
+    public void A_name_longer_than_the_game_shows_is_cut_to_its_first_letters()
+    {
+        _f.StoreOnDisk(Helper.UserProfileKey, new UserInfo(0, string.Concat(Enumerable.Repeat("Zoë🂡", 2000)), 0, 777, 0, 0).ToJson());
+
+        var profile = _f.Profile;
+        profile.LoadUserAsGuest();
+
+        Assert.Equal(string.Concat(Enumerable.Repeat("Zoë🂡", 6)), profile.nickname);
+        Assert.Equal(777, profile.money);
+    }
+
     [Fact]
     public void A_stored_record_that_cannot_be_read_is_kept_and_a_new_player_starts()
     {
