@@ -82,6 +82,9 @@ public sealed class ProductElement : Node
         purchaseButton.Clicked += () => onClickAction?.Invoke(this);
     }
 
+    /// <summary>Says the pack is free instead of showing its price, for a store that charges nothing.</summary>
+    public void ShowFree() => StorePopup.ShowFree(cost);
+
     /// <summary>Lets the card be selected or not, while a purchase is under way.</summary>
     public void SetInteractable(bool value)
     {

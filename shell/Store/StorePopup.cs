@@ -17,6 +17,12 @@ public sealed class StorePopup : Popup
     /// <summary>The note a store shows when its purchases cost nothing.</summary>
     public const string NoRealMoneyNote = "Practice store: no real money is ever charged. Chips are free and have no cash value.";
 
+    /// <summary>
+    /// What a pack's button says in place of a price when purchases cost nothing: a "$ 0.99" beside a note saying no
+    /// money is charged still reads as a charge to most players.
+    /// </summary>
+    public const string FreeInThisEdition = "free in this edition";
+
     /// <summary>The dimming backdrop.</summary>
     public Image blockingArea;
 
@@ -68,6 +74,13 @@ public sealed class StorePopup : Popup
         statusText.Position = new Vector2(0, -250);
     }
 
+    /// <summary>Puts <see cref="FreeInThisEdition"/> on a price button, small enough to fit where a price would.</summary>
+    internal static void ShowFree(Label cost)
+    {
+        cost.Text = FreeInThisEdition;
+        cost.FontSize = Math.Min(cost.FontSize, 17);
+    }
+
     /// <summary>The price as the store writes it: "$ " and a plain decimal number ("$ 4.99").</summary>
     public static string Price(double price) => "$ " + price.ToString("0.############", CultureInfo.InvariantCulture);
 
@@ -75,7 +88,8 @@ public sealed class StorePopup : Popup
     public void Initialize(IReadOnlyList<Product> productList, Subscription? offer, Action? closeCallback)
     {
         _closeCallback = closeCallback;
-        noteText.Text = Service<GameManager>().purchaseService.ChargesRealMoney ? "Prices are charged by your platform's store." : NoRealMoneyNote;
+        var charges = Service<GameManager>().purchaseService.ChargesRealMoney;
+        noteText.Text = charges ? "Prices are charged by your platform's store." : NoRealMoneyNote;
         var count = productList.Count;
         const float gap = 16;
         var width = count == 0 ? ProductElement.CardSize.X : Math.Min(ProductElement.CardSize.X, (RowWidth - gap * (count - 1)) / count);
@@ -85,6 +99,7 @@ public sealed class StorePopup : Popup
             var card = panelRoot.AddChild(new ProductElement(_resources, width));
             card.Position = new Vector2(left + i * (width + gap), 24);
             card.Initialize(productList[i], i, null, OnProductClicked);
+            if (!charges) card.ShowFree();
             products.Add(card);
         }
         if (count == 0) statusText.Text = "The store has nothing on offer right now.";
@@ -93,6 +108,7 @@ public sealed class StorePopup : Popup
             subscription = panelRoot.AddChild(new SubElement(_resources, RowWidth - 20));
             subscription.Position = new Vector2(0, -178);
             subscription.Initialize(offer, OnSubscriptionClicked);
+            if (!charges) subscription.ShowFree();
         }
         Open();
         closeButton.Clicked += Close;

@@ -52,4 +52,7 @@ public sealed class SubElement : Node
         mainButton.Clicked += () => onClickAction?.Invoke(this);
         purchaseButton.Clicked += () => onClickAction?.Invoke(this);
     }
+
+    /// <summary>Says the subscription is free instead of showing its price, for a store that charges nothing.</summary>
+    public void ShowFree() => StorePopup.ShowFree(cost);
 }

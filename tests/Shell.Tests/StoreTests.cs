@@ -52,6 +52,8 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(["Stack of Chips", "Rack of Chips", "Case of Chips"], store.products.Select(p => p.description.Text));
         Assert.Equal([false, false, true], store.products.Select(p => p.popularRibbon.Active));
         Assert.Equal(StorePopup.NoRealMoneyNote, store.noteText.Text);
+        Assert.All(store.products, p => Assert.Equal(StorePopup.FreeInThisEdition, p.cost.Text));
+        Assert.Equal(["10K", "60K", "150K"], store.products.Select(p => p.coinsText.Text));
 
         _shell.Tap(store.closeButton);
         store.closeButton.Click();
