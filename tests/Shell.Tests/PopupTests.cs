@@ -1,4 +1,5 @@
 using AppCore.Platform.Resources;
+using AppCore.Profile;
 using AppCore.Shell;
 
 namespace Shell.Tests;
