@@ -15,6 +15,15 @@ public class LayeringTests
     }
 
     [Fact]
+    public void A_project_that_names_another_project_references_it_itself()
+    {
+        var sources = NamespaceUse.Read(Root, ProjectGraph.Load(Root));
+
+        Assert.Contains(sources, s => s.Project.Path == "shell/AppCore.Shell.csproj" && s.Imported.Contains("AppCore.Engine"));
+        Assert.Empty(NamespaceUse.Check(sources));
+    }
+
+    [Fact]
     public void No_source_outside_the_window_and_its_tests_calls_raylib()
     {
         var offenders = Directory.EnumerateDirectories(Root)

@@ -51,6 +51,21 @@ public class RuleCheckTests
     }
 
     [Fact]
+    public void A_namespace_named_through_a_reference_of_a_reference_is_caught()
+    {
+        var sources = new[]
+        {
+            NamespaceUse.Parse(Project("engine/E.csproj"), ["namespace AppCore.Engine.Headless;", "namespace AppCore.Engine;"]),
+            NamespaceUse.Parse(Project("profile/P.csproj", ["engine/E.csproj"]), ["using AppCore.Engine;\nnamespace AppCore.Profile;"]),
+            NamespaceUse.Parse(Project("shell/S.csproj", ["profile/P.csproj"]),
+                ["using System.Numerics;\nusing static AppCore.Profile.Helper;\nusing Seat = AppCore.Engine.Player;\nnamespace AppCore.Shell;"]),
+        };
+
+        var problem = Assert.Single(NamespaceUse.Check(sources));
+        Assert.Equal("shell/S.csproj uses AppCore.Engine.Player from engine/E.csproj without referencing it", problem);
+    }
+
+    [Fact]
     public void Game_words_are_found_in_identifiers_and_strings_but_not_in_comments_or_inside_longer_words()
     {
         const string source = """"
