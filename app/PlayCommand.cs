@@ -2,7 +2,8 @@ using System.Globalization;
 using AppCore.App.Backend;
 using AppCore.App.Shell;
 using AppCore.Desktop;
-using AppCore.Desktop.Showcase;
+using AppCore.App.Showcase;
+using AppCore.App.Window;
 using AppCore.Platform;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
@@ -16,6 +17,9 @@ internal static class PlayCommand
     private const string Usage =
         "usage: kestrel-holdem [--data-dir DIR] [--backend-url URL] [--screenshot FILE.png] [--quit-after SECONDS] [--perf-log FILE] [--scene Table|Gallery]";
 
+    /// <summary>The game's folder inside the user's data folder.</summary>
+    private const string DataFolderName = "kestrel-holdem";
+
     public static int Run(string[] args)
     {
         DesktopOptions options;
@@ -26,13 +30,15 @@ internal static class PlayCommand
         {
             var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--quit-after", "--perf-log", "--scene"], []);
             if (line.Positional.Count > 0) throw new UsageException($"Unknown command '{line.Positional[0]}'.");
-            dataDir = DataFolder.Resolve(line.Get("--data-dir"));
+            dataDir = DataFolder.Resolve(DataFolderName, line.Get("--data-dir"));
             backendUrl = line.Get("--backend-url");
             scene = line.Get("--scene");
             if (scene != null && scene != ShowcaseScenes.Table && scene != ShowcaseScenes.Gallery)
                 throw new UsageException($"--scene must be {ShowcaseScenes.Table} or {ShowcaseScenes.Gallery}, not '{scene}'.");
             options = new DesktopOptions
             {
+                Pictures = WindowContent.Pictures(),
+                Sounds = WindowContent.Sounds(),
                 ScreenshotPath = line.Get("--screenshot"),
                 QuitAfterSeconds = Seconds(line.Get("--quit-after")),
                 PerfLogPath = line.Get("--perf-log"),

@@ -5,6 +5,7 @@ using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Scenes;
 using AppCore.Platform.Tweens;
+using AppCore.Profile;
 using AppCore.Shell;
 
 namespace AppCore.App.Shell;

@@ -1,18 +1,18 @@
 namespace AppCore.Platform.Storage;
 
 /// <summary>
-/// Finds the folder the game keeps its files in: the folder given with "--data-dir" when there is one, otherwise
-/// "$XDG_DATA_HOME/kestrel-holdem" or "~/.local/share/kestrel-holdem" on Linux and "kestrel-holdem" in the local
+/// Finds the folder the program keeps its files in: the folder given with "--data-dir" when there is one, otherwise
+/// the program's folder (named by the caller) under "$XDG_DATA_HOME" or "~/.local/share" on Linux and in the local
 /// application data folder elsewhere.
 /// </summary>
 public static class DataFolder
 {
-    /// <summary>The name of the game's folder inside the user's data folder.</summary>
-    public const string GameFolderName = "kestrel-holdem";
-
-    /// <summary>Resolves the data folder for this machine; <paramref name="dataDirOption"/> overrides it when not empty.</summary>
-    public static string Resolve(string? dataDirOption) =>
-        Resolve(dataDirOption, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(),
+    /// <summary>
+    /// Resolves the data folder for this machine, named <paramref name="folderName"/> inside the user's data folder;
+    /// <paramref name="dataDirOption"/> overrides it when not empty.
+    /// </summary>
+    public static string Resolve(string folderName, string? dataDirOption) =>
+        Resolve(folderName, dataDirOption, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
 
@@ -21,7 +21,7 @@ public static class DataFolder
     /// environment variable, <paramref name="home"/> is the user's home folder and <paramref name="localAppData"/> the
     /// local application data folder. The result is always a full path.
     /// </summary>
-    public static string Resolve(string? dataDirOption, Func<string, string?> environment, bool isLinux, string? home, string? localAppData)
+    public static string Resolve(string folderName, string? dataDirOption, Func<string, string?> environment, bool isLinux, string? home, string? localAppData)
     {
         if (!string.IsNullOrWhiteSpace(dataDirOption)) return Path.GetFullPath(dataDirOption);
 
@@ -29,15 +29,15 @@ public static class DataFolder
         {
             // The XDG rules say a relative value is invalid and must be ignored.
             var xdg = environment("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.GetFullPath(Path.Combine(xdg, GameFolderName));
-            if (!string.IsNullOrEmpty(home)) return Path.GetFullPath(Path.Combine(home, ".local", "share", GameFolderName));
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.GetFullPath(Path.Combine(xdg, folderName));
+            if (!string.IsNullOrEmpty(home)) return Path.GetFullPath(Path.Combine(home, ".local", "share", folderName));
         }
         else if (!string.IsNullOrEmpty(localAppData))
         {
-            return Path.GetFullPath(Path.Combine(localAppData, GameFolderName));
+            return Path.GetFullPath(Path.Combine(localAppData, folderName));
         }
 
         // No home at all (a bare service account): the working folder is the only place left that we may write.
-        return Path.GetFullPath(GameFolderName);
+        return Path.GetFullPath(folderName);
     }
 }

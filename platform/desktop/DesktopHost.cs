@@ -56,10 +56,10 @@ public static unsafe class DesktopHost
         var textures = new List<Texture2D>();
         try
         {
-            audio = RaylibAudio.Open(log);
+            audio = RaylibAudio.Open(log, options.Sounds);
             fonts = FontLibrary.Load(log);
             var artClock = Stopwatch.StartNew();
-            var pictures = ArtFactory.PaintAll(fonts.ArtFonts!);
+            var pictures = ArtFactory.PaintAll(fonts.ArtFonts!, options.Pictures);
             var artMs = artClock.ElapsedMilliseconds;
             var clips = audio.LoadClips();
             var soundMs = artClock.ElapsedMilliseconds - artMs;

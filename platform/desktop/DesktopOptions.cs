@@ -1,8 +1,17 @@
 namespace AppCore.Desktop;
 
-/// <summary>How the desktop window runs: its title and size, and the screenshot, time limit and frame-time log asked for.</summary>
+/// <summary>
+/// How the desktop window runs: its title and size, the pictures and sounds the game asks it to make, and the
+/// screenshot, time limit and frame-time log asked for.
+/// </summary>
 public sealed class DesktopOptions
 {
+    /// <summary>The pictures to paint at start-up; each is registered under its path before the game is set up.</summary>
+    public IReadOnlyList<PictureOrder> Pictures { get; init; } = [];
+
+    /// <summary>The sounds to synthesise at start-up; each is registered under its name before the game is set up.</summary>
+    public IReadOnlyList<SoundOrder> Sounds { get; init; } = [];
+
     /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Kestrel Hold'em";
 

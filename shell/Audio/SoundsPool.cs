@@ -1,5 +1,6 @@
 using AppCore.Platform.Audio;
 using AppCore.Platform.Resources;
+using AppCore.Profile;
 
 namespace AppCore.Shell;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
+using AppCore.Profile;
 
 namespace AppCore.Shell;
 

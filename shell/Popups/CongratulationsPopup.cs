@@ -2,6 +2,7 @@ using System.Numerics;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Tweens;
+using AppCore.Profile;
 
 namespace AppCore.Shell;
 

@@ -1,9 +1,10 @@
 using System.Security.Cryptography;
+using AppCore.App.Window;
 using AppCore.Desktop.Art;
 using AppCore.Desktop.Native;
 using AppCore.Desktop.Rendering;
 using AppCore.Platform.Logging;
-using AppCore.Platform.Resources;
+using AppCore.Profile;
 
 namespace AppCore.Desktop.Tests;
 
@@ -14,7 +15,7 @@ public class PaintedArtTests
     {
         // Only the glyph masks are loaded here; the fonts never reach a texture, so nothing needs a GL context.
         var fonts = FontLibrary.Load(Log.Null);
-        return ArtFactory.PaintAll(fonts.ArtFonts!).ToDictionary(p => p.Path);
+        return ArtFactory.PaintAll(fonts.ArtFonts!, WindowContent.Pictures()).ToDictionary(p => p.Path);
     });
 
     [FontFact]

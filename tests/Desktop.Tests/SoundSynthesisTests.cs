@@ -1,5 +1,5 @@
 using AppCore.Desktop.Sound;
-using AppCore.Platform.Audio;
+using AppCore.Profile;
 
 namespace AppCore.Desktop.Tests;
 

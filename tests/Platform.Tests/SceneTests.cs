@@ -132,21 +132,6 @@ public class SceneTests
     }
 
     [Fact]
-    public void Every_card_and_avatar_has_a_picture_of_the_right_size_without_a_window()
-    {
-        var library = _fixture.Stage.Resources;
-        foreach (var card in AppCore.Constants.PokerGame.poolCards)
-        {
-            var sprite = library.GetSprite(ArtCatalog.Card(card))!;
-            Assert.Equal(new Vector2(80, 112), sprite.Size);
-        }
-        Assert.NotNull(library.GetSprite(ArtCatalog.CardBack));
-        for (var i = 0; i < ArtCatalog.AvatarCount; i++) Assert.NotNull(library.GetSprite(ArtCatalog.Avatar(i)));
-        Assert.Equal(12, ArtCatalog.AvatarCount);
-        Assert.Empty(_fixture.Log.Messages);
-    }
-
-    [Fact]
     public void A_table_capture_without_a_window_is_a_picture_of_the_design_size()
     {
         var capture = _fixture.Stage.Capture.Capture(LayerMask.Range(0, 9));

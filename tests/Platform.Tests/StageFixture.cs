@@ -6,7 +6,7 @@ using AppCore.Platform.Timing;
 
 namespace AppCore.Platform.Tests;
 
-/// <summary>A headless stage on a manual clock, with the placeholder pictures registered and a log to read.</summary>
+/// <summary>A headless stage on a manual clock, with a log to read.</summary>
 internal sealed class StageFixture
 {
     public StageFixture()
@@ -15,7 +15,6 @@ internal sealed class StageFixture
         Clock = new ManualClock(Scheduler);
         Log = new MemoryLog();
         Stage = new Stage(Scheduler, Log);
-        ArtCatalog.RegisterPlaceholders(Stage.Resources);
         Root = Stage.Root.AddChild(new Node("TestRoot"));
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Resources;
 using AppCore.Profile;
@@ -50,8 +51,23 @@ public sealed class ConfiguredTablesTests
             Assert.Same(resources.GetSprite(ArtCatalog.LevelTile(i)), levels[i].sprite);
             Assert.Same(resources.GetSprite(ArtCatalog.Table(i)), levels[i].tableSprite);
             Assert.Same(resources.GetSprite(ArtCatalog.Floor(i)), levels[i].floorSprite);
-            Assert.Same(resources.GetClip(AppCore.Platform.Audio.SoundNames.LevelMusic(i)), levels[i].backgroundMusic);
+            Assert.Same(resources.GetClip(SoundNames.LevelMusic(i)), levels[i].backgroundMusic);
         }
         Assert.All(avatars.Select((a, i) => (a, i)), x => Assert.Same(resources.GetSprite(ArtCatalog.Avatar(x.i)), x.a.sprite));
+    }
+
+    [Fact]
+    public void Every_card_and_avatar_has_a_picture_of_the_right_size_without_a_window()
+    {
+        var log = new MemoryLog();
+        var library = new ResourceLibrary(log);
+        ArtCatalog.RegisterPlaceholders(library);
+
+        foreach (var card in AppCore.Constants.PokerGame.poolCards)
+            Assert.Equal(new Vector2(80, 112), library.GetSprite(ArtCatalog.Card(card))!.Size);
+        Assert.NotNull(library.GetSprite(ArtCatalog.CardBack));
+        for (var i = 0; i < ArtCatalog.AvatarCount; i++) Assert.NotNull(library.GetSprite(ArtCatalog.Avatar(i)));
+        Assert.Equal(12, ArtCatalog.AvatarCount);
+        Assert.Empty(log.Entries);
     }
 }

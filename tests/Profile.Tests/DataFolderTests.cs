@@ -15,14 +15,14 @@ public sealed class DataFolderTests
     public void The_data_folder_follows_the_option_then_the_platform_rules(
         string? option, string? xdg, bool isLinux, string home, string local, string expected)
     {
-        var folder = DataFolder.Resolve(option, name => name == "XDG_DATA_HOME" ? xdg : null, isLinux, home, local);
+        var folder = DataFolder.Resolve("kestrel-holdem", option, name => name == "XDG_DATA_HOME" ? xdg : null, isLinux, home, local);
         Assert.Equal(Path.GetFullPath(expected), folder);
     }
 
     [Fact]
     public void A_relative_option_becomes_a_full_path()
     {
-        var folder = DataFolder.Resolve("some/dir", _ => null, true, "/home/ann", null);
+        var folder = DataFolder.Resolve("kestrel-holdem", "some/dir", _ => null, true, "/home/ann", null);
         Assert.Equal(Path.GetFullPath("some/dir"), folder);
     }
 }

@@ -1,5 +1,6 @@
 using AppCore.Platform.Input;
 using AppCore.Platform.Resources;
+using AppCore.Profile;
 using AppCore.Shell;
 
 namespace Shell.Tests;

@@ -16,9 +16,10 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
     private readonly List<IntPtr> _buffers = new();
     private readonly List<DesktopClip> _clips = new();
 
-    private RaylibAudio(bool hasDevice)
+    private RaylibAudio(bool hasDevice, IReadOnlyList<SoundOrder> sounds)
     {
         HasDevice = hasDevice;
+        _sounds = sounds;
         Effects = CreateChannel("Effects");
         Music = CreateChannel("Music");
         Music.Loop = true;
@@ -28,41 +29,32 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
     public IAudioChannel Music { get; }
     public bool HasDevice { get; }
 
-    private Task<(short[][] Effects, short[][] Music)>? _synthesis;
+    private Task<short[][]>? _synthesis;
+    private readonly IReadOnlyList<SoundOrder> _sounds;
 
     /// <summary>
-    /// Opens the device (or notes once that there is none) and starts synthesising every clip in the background, so
-    /// that the sounds are made while the pictures are painted.
+    /// Opens the device (or notes once that there is none) and starts synthesising every sound the game asks for in
+    /// the background, so that the sounds are made while the pictures are painted.
     /// </summary>
-    public static RaylibAudio Open(ILog log)
+    public static RaylibAudio Open(ILog log, IReadOnlyList<SoundOrder> sounds)
     {
         Native.AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         var hasDevice = Raylib.IsAudioDeviceReady();
         if (!hasDevice) log.Warning("No audio device: the game runs silent.");
-        var audio = new RaylibAudio(hasDevice);
-        if (hasDevice) audio._synthesis = Task.Run(Synthesise);
+        var audio = new RaylibAudio(hasDevice, sounds);
+        if (hasDevice) audio._synthesis = Task.Run(() => Synthesise(sounds));
         return audio;
     }
 
     /// <summary>Waits for the synthesis and turns its samples into playable clips.</summary>
     public List<AudioClip> LoadClips() => MakeClips();
 
-    private static readonly string[] EffectNames = SoundNames.Effects.ToArray();
-
-    private static readonly string[] MusicNames =
-        [SoundNames.LobbyMusic, .. Enumerable.Range(0, SoundNames.LevelCount).Select(SoundNames.LevelMusic)];
-
-    private static (short[][] Effects, short[][] Music) Synthesise()
+    private static short[][] Synthesise(IReadOnlyList<SoundOrder> sounds)
     {
-        var effects = new short[EffectNames.Length][];
-        var music = new short[MusicNames.Length][];
-        Parallel.For(0, effects.Length + music.Length, i =>
-        {
-            if (i < effects.Length) effects[i] = SoundBank.Effect(EffectNames[i]);
-            else music[i - effects.Length] = i == effects.Length ? MusicComposer.LobbyLoop() : MusicComposer.LevelLoop(i - effects.Length - 1);
-        });
-        return (effects, music);
+        var pcm = new short[sounds.Count][];
+        Parallel.For(0, sounds.Count, i => pcm[i] = sounds[i].Synthesis.Make());
+        return pcm;
     }
 
     public IAudioChannel CreateChannel(string name)
@@ -99,17 +91,15 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
 
     private List<AudioClip> MakeClips()
     {
+        // Without a device nothing would be heard, so nothing was synthesised; the names still resolve.
+        if (_synthesis == null) return _sounds.Select(s => new AudioClip(s.Name)).ToList();
+        var pcm = _synthesis.GetAwaiter().GetResult();
         var clips = new List<AudioClip>();
-        if (_synthesis == null)
+        for (var i = 0; i < _sounds.Count; i++)
         {
-            // Nothing would be heard, so nothing was synthesised; the names still resolve.
-            clips.AddRange(EffectNames.Select(n => new AudioClip(n)));
-            clips.AddRange(MusicNames.Select(n => new AudioClip(n)));
-            return clips;
+            var (name, synthesis) = _sounds[i];
+            clips.Add(synthesis.IsMusic ? MakeMusic(name, pcm[i], synthesis.SampleRate) : MakeSound(name, pcm[i], synthesis.SampleRate));
         }
-        var (effectPcm, musicPcm) = _synthesis.GetAwaiter().GetResult();
-        for (var i = 0; i < EffectNames.Length; i++) clips.Add(MakeSound(EffectNames[i], effectPcm[i], SoundBank.SampleRate));
-        for (var i = 0; i < MusicNames.Length; i++) clips.Add(MakeMusic(MusicNames[i], musicPcm[i], MusicComposer.SampleRate));
         return clips;
     }
 

@@ -1,4 +1,4 @@
-namespace AppCore.Platform.Audio;
+namespace AppCore.Profile;
 
 /// <summary>The names of the game's sound effects and music, as the audio back end makes them at start-up.</summary>
 public static class SoundNames

@@ -6,9 +6,10 @@ using AppCore.Platform.Rendering;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Timing;
 using AppCore.Platform.Tweens;
-using static AppCore.Desktop.Showcase.ShowcaseScenes;
+using AppCore.Profile;
+using static AppCore.App.Showcase.ShowcaseScenes;
 
-namespace AppCore.Desktop.Showcase;
+namespace AppCore.App.Showcase;
 
 /// <summary>The placeholder table: six bots and the player around a felt, a dealt board, chips, badges and an action bar that reacts.</summary>
 internal sealed class TableShowcase(Stage stage, Node root)
@@ -229,7 +230,7 @@ internal sealed class TableShowcase(Stage stage, Node root)
             RaycastTarget = false,
         });
         frame.AddChild(new Label("LAST HAND", 14, "Title") { Position = new Vector2(0, 58), Size = new Vector2(200, 18), Style = FontStyle.Bold, Color = Color.FromHex("#ffe08a") });
-        _lastHand = frame.AddChild(new Image(null, "Picture") { Position = new Vector2(0, -8), Size = new Vector2(1280, 720), Scale = new Vector2(0.16f), RaycastTarget = false });
+        _lastHand = frame.AddChild(new Image(null, "Picture") { Position = new Vector2(0, -8), Size = Design.Size, Scale = new Vector2(0.16f), RaycastTarget = false });
         _lastHand.Active = false;
         music.ValueChanged += on =>
         {
@@ -240,7 +241,7 @@ internal sealed class TableShowcase(Stage stage, Node root)
 
     private void PlayMusic()
     {
-        var clip = stage.Resources.GetClip(AppCore.Platform.Audio.SoundNames.LevelMusic(0));
+        var clip = stage.Resources.GetClip(SoundNames.LevelMusic(0));
         var channel = stage.Audio.Music;
         if (clip == null || (channel.Clip == clip && channel.IsPlaying)) return;
         channel.Clip = clip;

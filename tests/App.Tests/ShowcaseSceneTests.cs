@@ -1,4 +1,4 @@
-using AppCore.Desktop.Showcase;
+using AppCore.App.Showcase;
 using AppCore.Platform;
 using AppCore.Platform.Audio;
 using AppCore.Platform.Logging;
@@ -6,8 +6,9 @@ using AppCore.Platform.Nodes;
 using AppCore.Platform.Rendering;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Timing;
+using AppCore.Profile;
 
-namespace AppCore.Desktop.Tests;
+namespace App.Tests;
 
 /// <summary>The placeholder table runs without a window: tap its buttons on the manual clock and read what it shows.</summary>
 public class ShowcaseSceneTests

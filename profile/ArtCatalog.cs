@@ -1,12 +1,14 @@
 using System.Numerics;
+using AppCore.Platform;
 using AppCore.Platform.Audio;
+using AppCore.Platform.Resources;
 
-namespace AppCore.Platform.Resources;
+namespace AppCore.Profile;
 
 /// <summary>
 /// The resource paths of the pictures the game draws at start-up, with their sizes in design units and the pixel
-/// density they are made at. The desktop renderer paints each of them; headless runs register blank stand-ins of the
-/// same sizes, so views built without a window find every picture they ask for.
+/// density they are made at. The game hands this list to the window, which paints each of them; headless runs
+/// register blank stand-ins of the same sizes, so views built without a window find every picture they ask for.
 /// </summary>
 public static class ArtCatalog
 {
@@ -108,7 +110,7 @@ public static class ArtCatalog
         {
             yield return (LevelTile(i), new Vector2(260, 340), 1.5f, default);
             yield return (Table(i), new Vector2(1060, 520), 1.5f, default);
-            yield return (Floor(i), new Vector2(1280, 720), 1f, default);
+            yield return (Floor(i), Design.Size, 1f, default);
         }
         foreach (var badge in BadgeNames) yield return (Badge(badge), badge == "DEALER" ? new Vector2(40, 40) : new Vector2(112, 34), 2f, default);
         foreach (var colour in ButtonColours) yield return (Button(colour), new Vector2(180, 64), 2f, new Vector4(48, 48, 48, 48));

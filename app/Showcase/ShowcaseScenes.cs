@@ -6,8 +6,9 @@ using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Timing;
 using AppCore.Platform.Tweens;
+using AppCore.Profile;
 
-namespace AppCore.Desktop.Showcase;
+namespace AppCore.App.Showcase;
 
 /// <summary>
 /// The placeholder scenes the window opens on until the game's own scenes arrive: "Table", a dealt table with seats,

@@ -1,0 +1,14 @@
+using System.Numerics;
+using AppCore.Desktop.Art;
+using AppCore.Desktop.Sound;
+
+namespace AppCore.Desktop;
+
+/// <summary>
+/// A picture the window paints at start-up and registers under <paramref name="Path"/>: its size in design units, the
+/// pixels per unit it is painted at, its border in pixels for sliced drawing, and the painter that makes it.
+/// </summary>
+public sealed record PictureOrder(string Path, Vector2 Size, float PixelsPerUnit, Vector4 Border, Painting Painting);
+
+/// <summary>A sound the window synthesises at start-up and registers under <paramref name="Name"/>.</summary>
+public sealed record SoundOrder(string Name, Synthesis Synthesis);

@@ -1,0 +1,14 @@
+namespace AppCore.Constants;
+
+/// <summary>Key names of the player's settings in the key-value store; 1 means on, 0 off, and a missing key on.</summary>
+public static class Settings
+{
+    /// <summary>Music on or off.</summary>
+    public const string MusicEnabledKey = "MusicEnabledKey";
+
+    /// <summary>Sound effects on or off.</summary>
+    public const string FXEnabledKey = "FXEnabledKey";
+
+    /// <summary>Bonus reminder notifications on or off.</summary>
+    public const string NotificationsEnabledKey = "NotificationsEnabledKey";
+}
