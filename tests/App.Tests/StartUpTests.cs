@@ -142,7 +142,7 @@ public sealed class StartUpTests : IDisposable
         game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "StoreButton"));
         var store = game.Find<StorePopup>()!;
         game.Wait(0.5);
-        Assert.Equal(["$ 0.99", "$ 4.99", "$ 9.99", "$ 19.99", "$ 49.99"], store.products.Select(p => p.cost.Text));
+        Assert.All(store.products, p => Assert.Equal(StorePopup.FreeInThisEdition, p.cost.Text));
         game.Tap(store.products[0].purchaseButton);
         await game.RunUntil(() => game.Find<CongratulationsPopup>() is not null, "the reward notice");
         game.Wait(0.5);
