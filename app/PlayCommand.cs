@@ -63,10 +63,10 @@ internal static class PlayCommand
         {
             log.Warning($"Cannot write the log file in {dataDir}: {e.Message}");
         }
-        ClientServices? services = null;
+        var start = new GameStart();
         try
         {
-            return DesktopHost.Run(options, log, stage =>
+            var exitCode = DesktopHost.Run(options, log, stage =>
             {
                 if (scene != null)
                 {
@@ -74,30 +74,66 @@ internal static class PlayCommand
                     stage.Scenes.Load(scene);
                     return;
                 }
-                services = StartGame(stage, dataDir, backendUrl, log);
+                start.Begin(stage, dataDir, backendUrl, log);
             });
-        }
-        catch (BackendSetupException e)
-        {
-            log.Error(e.Message);
-            return 1;
+            return start.Failed ? 1 : exitCode;
         }
         finally
         {
-            services?.ShutdownAsync(TimeSpan.FromSeconds(2)).GetAwaiter().GetResult();
+            // The window is closed by now: waiting here freezes nothing the player sees.
+            start.Settle()?.ShutdownAsync(TimeSpan.FromSeconds(2)).GetAwaiter().GetResult();
             file?.Dispose();
         }
     }
 
-    // The window is open and painted when this runs; the backend starts before the first frame, so the splash's
-    // first request finds it listening.
-    private static ClientServices StartGame(Stage stage, string dataDir, string? backendUrl, ILog log)
+    /// <summary>
+    /// Starts the backend (the embedded server takes a moment) without holding up the window: the loop keeps
+    /// painting, and the game is built on the first frame after the backend is ready, so the splash's first request
+    /// finds it listening. A backend that cannot be had ends the run with its reason in the log.
+    /// </summary>
+    private sealed class GameStart
     {
-        var services = ClientServices.StartAsync(dataDir, backendUrl, stage.Scheduler, log, stage.Device.Random,
-            ClientServices.ScreenOf(stage.Device), new ShellAlerts(), stage.Resources).GetAwaiter().GetResult();
-        GameComposition.Install(stage, services.Store);
-        GameComposition.Start(stage);
-        return services;
+        private Task<ClientServices>? _starting;
+
+        public bool Failed { get; private set; }
+
+        public void Begin(Stage stage, string dataDir, string? backendUrl, ILog log)
+        {
+            var starting = _starting = ClientServices.StartAsync(dataDir, backendUrl, stage.Scheduler, log, stage.Device.Random,
+                ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources);
+            IDisposable? poll = null;
+            poll = stage.Scheduler.AddUpdate(_ =>
+            {
+                if (!starting.IsCompleted) return;
+                poll!.Dispose();
+                if (starting.Exception?.GetBaseException() is { } failure)
+                {
+                    log.Error(failure is BackendSetupException ? failure.Message : "The game cannot start: " + failure);
+                    Failed = true;
+                    stage.App.Quit();
+                    return;
+                }
+                var services = starting.Result;
+                GameComposition.Install(stage, services);
+                GameComposition.PublishInstances(stage, services);
+                GameComposition.Start(stage);
+            });
+        }
+
+        /// <summary>The services once the start is over, successful or not; none when it failed or never began.</summary>
+        public ClientServices? Settle()
+        {
+            if (_starting is null) return null;
+            try
+            {
+                return _starting.GetAwaiter().GetResult();
+            }
+            catch (Exception)
+            {
+                // Already reported on the loop, or the window closed first and the failure no longer matters.
+                return null;
+            }
+        }
     }
 
     private static double? Seconds(string? text)

@@ -62,7 +62,7 @@ public sealed class Network : IStatsReporter, IDisposable
     private FunData? _dataFromServer;
 
     /// <summary>
-    /// Makes the client and registers it as <see cref="Instance"/>. Replies reach their callbacks through
+    /// Makes the client. Replies reach their callbacks through
     /// <paramref name="replies"/>, which the main loop drains. Without <paramref name="http"/> the client makes and
     /// owns its own HTTP client.
     /// </summary>
@@ -84,11 +84,10 @@ public sealed class Network : IStatsReporter, IDisposable
             _log.Error(_settingsProblem);
             _baseUrl = "";
         }
-        Instance = this;
     }
 
-    /// <summary>The client of the running game, or null before one was made.</summary>
-    public static Network? Instance { get; private set; }
+    /// <summary>The client of the running game, set by the composition root; null before it has built the game.</summary>
+    public static Network? Instance { get; internal set; }
 
     /// <summary>Forgets the registered instance, so each test starts without one.</summary>
     public static void ResetInstance() => Instance = null;

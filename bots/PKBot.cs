@@ -39,13 +39,16 @@ public sealed class PKBot : IDisposable
     private const float ShortestPause = 1f;
     private const float LongestPause = 2f;
 
-    /// <summary>The one generator all bots share for their weighted choices, seeded from the clock.</summary>
-    public static IRandom rnd = SeededRandom.FromEntropy();
+    /// <summary>
+    /// A generator seeded from the clock, for bots of a game that wants all its bots to share one for their weighted
+    /// choices; whoever builds the bots decides and hands it in.
+    /// </summary>
+    public static readonly IRandom rnd = SeededRandom.FromEntropy();
 
     private readonly PokerGame _game;
     private readonly Scheduler _scheduler;
     private readonly IRandom _draws;
-    private readonly IRandom? _choices;
+    private readonly IRandom _choices;
     private readonly ILog _log;
     // One set of choices, re-weighted for every decision.
     private readonly Item[] _items = [new("Fold", 0), new("Call", 0), new("Bet", 0)];
@@ -57,8 +60,8 @@ public sealed class PKBot : IDisposable
     /// <param name="scheduler">The loop its pause runs on.</param>
     /// <param name="draws">The engine's integer and real draws (pauses, thresholds, bet sizes).</param>
     /// <param name="log">Developer diagnostics.</param>
-    /// <param name="choices">The weighted choice's generator; the shared <see cref="rnd"/> when none is given.</param>
-    public PKBot(PokerGame game, Scheduler scheduler, IRandom draws, ILog log, IRandom? choices = null)
+    /// <param name="choices">The weighted choice's generator (the shared <see cref="rnd"/>, or the table's own draws).</param>
+    public PKBot(PokerGame game, Scheduler scheduler, IRandom draws, ILog log, IRandom choices)
     {
         _game = game;
         _scheduler = scheduler;
@@ -66,8 +69,6 @@ public sealed class PKBot : IDisposable
         _log = log;
         _choices = choices;
     }
-
-    private IRandom Choices => _choices ?? rnd;
 
     public void Init(PKPlayer player) => this.player = player;
 
@@ -212,7 +213,7 @@ public sealed class PKBot : IDisposable
         var total = 0;
         for (var i = 0; i < items.Count; i++) total += items[i].chance;
         if (total <= 0) return null;
-        var d = Choices.Range(0, total);
+        var d = _choices.Range(0, total);
         var running = 0;
         for (var i = 0; i < items.Count; i++)
         {

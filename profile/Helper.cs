@@ -33,22 +33,21 @@ public sealed class Helper
     public readonly string[] womenArray;
 
     /// <summary>
-    /// Makes the helper and registers it as <see cref="Instance"/>. <paramref name="currentLevel"/> gives the level
-    /// being played, whose minimum buy-in sets the bots' bankrolls; by default it is the profile's current level.
+    /// Makes the helper. <paramref name="currentLevel"/> gives the level being played, whose minimum buy-in sets the
+    /// bots' bankrolls: in the game, the profile's current level.
     /// </summary>
-    public Helper(IKeyValueStore store, IRandom random, ILog log, Func<GameSettings?>? currentLevel = null)
+    public Helper(IKeyValueStore store, IRandom random, ILog log, Func<GameSettings?> currentLevel)
     {
         _store = store;
         _random = random;
         _log = log;
-        _currentLevel = currentLevel ?? (() => UserProfile.Instance?.CurrentLevelGameSettings);
+        _currentLevel = currentLevel;
         menArray = BuildMenNames();
         womenArray = BuildWomenNames();
-        Instance = this;
     }
 
-    /// <summary>The helper of the running game, or null before one was made.</summary>
-    public static Helper? Instance { get; private set; }
+    /// <summary>The helper of the running game, set by the composition root; null before it has built the game.</summary>
+    public static Helper? Instance { get; internal set; }
 
     /// <summary>Forgets the registered instance, so each test starts without one.</summary>
     public static void ResetInstance() => Instance = null;

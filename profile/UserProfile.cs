@@ -86,8 +86,8 @@ public sealed class UserProfile
 
     /// <summary>
     /// Makes a profile. When the registered instance is already the one living for the run, this copy stands down
-    /// (<see cref="IsDestroyed"/>) and the running profile stays; otherwise this one becomes <see cref="Instance"/>.
-    /// Either way its avatar pool starts full.
+    /// (<see cref="IsDestroyed"/>) and the running profile stays. Either way its avatar pool starts full. The
+    /// composition root registers the profile it builds as <see cref="Instance"/>.
     /// </summary>
     public UserProfile(IKeyValueStore store, Helper helper, IRandom random, ILog log, LevelTable levels, AvatarTable avatars,
         IStatsReporter? stats = null)
@@ -100,20 +100,13 @@ public sealed class UserProfile
         avatarsData = avatars;
         Stats = stats;
 
-        if (Instance is { callonce: true })
-        {
-            IsDestroyed = true;
-        }
-        else
-        {
-            callonce = true;
-            Instance = this;
-        }
+        if (Instance is { callonce: true }) IsDestroyed = true;
+        else callonce = true;
         ResetAvatars();
     }
 
-    /// <summary>The profile of the running game, or null before one was made.</summary>
-    public static UserProfile? Instance { get; private set; }
+    /// <summary>The profile of the running game, set by the composition root; null before it has built the game.</summary>
+    public static UserProfile? Instance { get; internal set; }
 
     /// <summary>Forgets the registered instance, so each test starts without one.</summary>
     public static void ResetInstance() => Instance = null;

@@ -12,9 +12,9 @@ using AppCore.Profile;
 namespace AppCore.App.Backend;
 
 /// <summary>
-/// The app-lifetime singletons of the profile and the backend client, made in the order they need each other: the
-/// store, the backend, the helper, the profile, and the client that the profile reports its chips to. Replies of the
-/// backend reach the game through the scheduler's frames.
+/// The app-lifetime services of the profile and the backend client, made once in the order they need each other:
+/// the store, the backend, the helper, the profile, and the client that the profile reports its chips to. Replies of
+/// the backend reach the game through the scheduler's frames. The game's composition hands them to the shell.
 /// </summary>
 public sealed class ClientServices : IAsyncDisposable
 {
@@ -53,8 +53,7 @@ public sealed class ClientServices : IAsyncDisposable
 
     /// <summary>
     /// Opens the store in <paramref name="dataFolder"/>, finds or starts the backend (see
-    /// <see cref="BackendConnection.StartAsync"/>), and makes and registers <see cref="Helper.Instance"/>,
-    /// <see cref="UserProfile.Instance"/> and <see cref="Network.Instance"/>. Throws
+    /// <see cref="BackendConnection.StartAsync"/>), and makes the helper, the profile and the backend client. Throws
     /// <see cref="BackendSetupException"/> when no backend can be had.
     /// </summary>
     /// <param name="dataFolder">The game's data folder; the store and the embedded server's data live there.</param>
@@ -74,8 +73,12 @@ public sealed class ClientServices : IAsyncDisposable
         var backend = await BackendConnection.StartAsync(dataFolder, backendUrlOption, log, cancellationToken: cancellationToken);
         var replies = new ReplyQueue();
         var pump = replies.Attach(scheduler);
-        var helper = new Helper(store, random, log);
-        var profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources));
+        UserProfile? profile = null;
+        // The helper and the profile need each other: the profile keeps its records through the helper, and the
+        // helper sizes the bots' bankrolls by the level the profile is playing, asked for only once both exist.
+        var helper = new Helper(store, random, log,
+            () => (profile ?? throw new InvalidOperationException("The bots were asked for before the profile was made.")).CurrentLevelGameSettings);
+        profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources));
         var network = new Network(backend.Settings, store, device, alerts, replies, log);
         profile.Stats = network;
         return new ClientServices(store, backend, replies, pump, helper, profile, network);

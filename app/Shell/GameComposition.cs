@@ -1,3 +1,4 @@
+using AppCore.App.Backend;
 using AppCore.Backend;
 using AppCore.Platform;
 using AppCore.Platform.Storage;
@@ -7,32 +8,60 @@ using AppCore.Shell;
 namespace AppCore.App.Shell;
 
 /// <summary>
-/// Puts the shell on a stage: the templates, the sound manager and the game manager that live for the whole run,
-/// and the scenes, starting with the splash. The window and the headless tests build the same game through it.
+/// Puts the game on a stage: registers every service of the run on <see cref="Stage.Services"/>, adds the sound
+/// manager and the game manager that live for the whole run, the templates and the scenes, starting with the
+/// splash. The window and the headless tests build the same game through it.
 /// </summary>
 internal static class GameComposition
 {
     /// <summary>
-    /// Installs the shell on <paramref name="stage"/>. The backend client and the profile must exist already
-    /// (their instances are what the shell reaches); <paramref name="store"/> keeps the sound switches.
+    /// Installs the game on <paramref name="stage"/> with the profile and backend client of
+    /// <paramref name="services"/>. The bonus timers, the attribution and the purchases default to the desktop
+    /// edition's: no timers yet, attribution in the log, chips ordered from the backend.
     /// </summary>
-    public static GameManager Install(Stage stage, IKeyValueStore store, IBonusTimers? bonusTimers = null, IAttributionService? attribution = null,
-        IPurchaseService? purchases = null)
+    public static GameManager Install(Stage stage, ClientServices services, IBonusTimers? bonusTimers = null,
+        IAttributionService? attribution = null, IPurchaseService? purchases = null)
     {
-        SceneSingletons.Stage = stage;
+        var registry = stage.Services;
+        registry.Add<IKeyValueStore>(services.Store);
+        registry.Add(services.Helper);
+        registry.Add(services.Profile);
+        registry.Add(services.Network);
+        registry.Add(bonusTimers ?? new NoBonusTimers());
+        registry.Add(attribution ?? new AttributionService(stage.Log));
+        var purchaseService = registry.Add(purchases ?? new BackendPurchaseService(services.Network));
+
         ShellTemplates.Register(stage.Resources);
+        var sound = registry.Add(new SoundManager { Store = services.Store, pool = SoundsPool.FromResources(stage.Resources) });
+        var manager = registry.Add(new GameManager { purchaseService = purchaseService });
         var persistent = stage.Scenes.PersistentRoot;
-        var sound = persistent.AddChild(new SoundManager { Store = store, pool = SoundsPool.FromResources(stage.Resources) });
-        var manager = persistent.AddChild(new GameManager { purchaseService = purchases ?? new BackendPurchaseService() });
-        // The popups resolve these from the stage.
-        stage.Services.Add(sound);
-        stage.Services.Add(manager);
-        stage.Services.Add(UserProfile.Instance ?? throw new InvalidOperationException("The profile must be made before the shell is installed."));
-        bonusTimers ??= new NoBonusTimers();
-        attribution ??= new AttributionService(stage.Log);
-        stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage, bonusTimers, attribution));
+        persistent.AddChild(sound);
+        persistent.AddChild(manager);
+        stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage));
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyStandIn.Build(scene, stage));
         return manager;
+    }
+
+    /// <summary>
+    /// Points the static instances of the game's singletons (<see cref="GameManager.Instance"/>,
+    /// <see cref="UserProfile.Instance"/>, ...) at this game, for code that reaches them that way. Only the running
+    /// app does it: tests build many games side by side, and each takes its services from its own stage.
+    /// </summary>
+    public static void PublishInstances(Stage stage, ClientServices services)
+    {
+        SceneSingletons.Stage = stage;
+        Helper.Instance = services.Helper;
+        UserProfile.Instance = services.Profile;
+        Network.Instance = services.Network;
+    }
+
+    /// <summary>Forgets what <see cref="PublishInstances"/> set.</summary>
+    public static void ForgetInstances()
+    {
+        SceneSingletons.Reset();
+        Helper.ResetInstance();
+        UserProfile.ResetInstance();
+        Network.ResetInstance();
     }
 
     /// <summary>Opens the splash scene, which starts the game.</summary>

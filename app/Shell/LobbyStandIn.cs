@@ -1,12 +1,12 @@
 using System.Numerics;
 using AppCore.Backend;
+using AppCore.Profile;
 using AppCore.Platform;
 using AppCore.Platform.Audio;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Scenes;
 using AppCore.Platform.Tweens;
-using AppCore.Profile;
 using AppCore.Shell;
 
 namespace AppCore.App.Shell;
@@ -20,6 +20,9 @@ internal static class LobbyStandIn
     public static void Build(Scene scene, Stage stage)
     {
         var resources = stage.Resources;
+        var sound = stage.Services.Get<SoundManager>();
+        var manager = stage.Services.Get<GameManager>();
+        var network = stage.Services.Get<Network>();
         var root = scene.Root;
         var canvas = root.AddChild(new Canvas(0, "MainCanvas") { Tag = Layers.MainCanvasTag });
         canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.Floor(0)), "Background") { Size = Ui.Screen, RaycastTarget = false });
@@ -45,23 +48,15 @@ internal static class LobbyStandIn
 
         store.Clicked += () =>
         {
-            SoundManager.Instance?.PlaySound(AppCore.Constants.Sounds.ButtonClick);
-            GameManager.Instance?.CreateIAPPopup(Network.Instance?.DataFromServer?.data.profile.products, null);
+            sound.PlaySound(AppCore.Constants.Sounds.ButtonClick);
+            manager.CreateIAPPopup(network.DataFromServer?.data.profile.products, null);
         };
         profile.Clicked += bar.OnProfileBtnClicked;
         settings.Clicked += bar.OnSettingsButtonClicked;
 
         ShellTemplates.AddPopupLayer(root);
         bar.Initialize();
-        SoundManager.Instance?.SetMusic(resources.GetClip(SoundNames.LobbyMusic));
-        ClaimWaitingChips();
+        sound.SetMusic(resources.GetClip(SoundNames.LobbyMusic));
+        manager.ClaimGrantedChips();
     }
-
-    private static void ClaimWaitingChips() =>
-        Network.Instance?.ClaimRequest((success, coins) =>
-        {
-            if (!success || coins <= 0) return;
-            var chips = (long)Math.Truncate(coins);
-            GameManager.Instance?.ShowCongratulationsPopup(chips, UserProfile.Instance?.LastPurchasedSpriteIcon, () => UserProfile.Instance?.AddMoney(chips));
-        });
 }

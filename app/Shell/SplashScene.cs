@@ -1,5 +1,4 @@
 using System.Numerics;
-using AppCore.Backend;
 using AppCore.Platform;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
@@ -13,7 +12,7 @@ namespace AppCore.App.Shell;
 /// <summary>The start-up scene: the game's title over the felt, a line saying what the start-up does, and its controller.</summary>
 internal static class SplashScene
 {
-    public static void Build(Scene scene, Stage stage, IBonusTimers bonusTimers, IAttributionService attribution)
+    public static void Build(Scene scene, Stage stage)
     {
         var resources = stage.Resources;
         var root = scene.Root;
@@ -50,6 +49,6 @@ internal static class SplashScene
             .Position = new Vector2(0, -330);
 
         ShellTemplates.AddPopupLayer(root);
-        root.AddChild(new SplashController { bonusTimers = bonusTimers, attribution = attribution, statusText = status });
+        root.AddChild(new SplashController { statusText = status });
     }
 }

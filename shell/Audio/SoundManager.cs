@@ -21,8 +21,14 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     /// <summary>Makes a sound manager; the composition gives it the store and the pool before it joins the stage.</summary>
     public SoundManager() : base(nameof(SoundManager)) { }
 
-    /// <summary>Where the switches are kept; an in-memory store unless the composition hands over the game's.</summary>
-    public IKeyValueStore Store { get; set; } = new KeyValueStore();
+    /// <summary>Where the switches are kept: the game's store, handed over by the composition or taken from the stage on waking.</summary>
+    public IKeyValueStore Store
+    {
+        get => _store ?? throw new InvalidOperationException("The sound manager has no store: it takes the game's when it joins the stage.");
+        set => _store = value;
+    }
+
+    private IKeyValueStore? _store;
 
     /// <summary>True when the music switch is on: the key is missing or holds 1.</summary>
     public bool IsMusicEnabled => IsOn(AppCore.Constants.Settings.MusicEnabledKey);
@@ -70,6 +76,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     protected override void Awake()
     {
         var stage = Stage!;
+        _store ??= stage.Services.Get<IKeyValueStore>();
         soundFXSource ??= stage.Audio.Effects;
         musicSource ??= stage.Audio.Music;
         musicSource.Loop = true;

@@ -90,11 +90,10 @@ public sealed class ProfileBar : Node
     /// <summary>Shows the profile's name, avatar and chips and starts following the profile.</summary>
     public void Initialize()
     {
-        _profile = UserProfile.Instance;
-        if (_profile is null) return;
-        OnUserNameChanged(_profile.nickname);
-        avatarImg.Sprite = _profile.avatarPlayer?.sprite;
-        moneyTxt.Text = UIHelper.ParseMoney(_profile.money);
+        var profile = _profile = Service<UserProfile>();
+        OnUserNameChanged(profile.nickname);
+        avatarImg.Sprite = profile.avatarPlayer?.sprite;
+        moneyTxt.Text = UIHelper.ParseMoney(profile.money);
         SubscribeEvents();
     }
 
@@ -106,8 +105,7 @@ public sealed class ProfileBar : Node
         profileBtn.Clicked += OnProfileBtnClicked;
         exitButton.Clicked += OnExitButtonClicked;
         settingsButton.Clicked += OnSettingsButtonClicked;
-        _profile ??= UserProfile.Instance;
-        if (_profile is null) return;
+        _profile ??= Service<UserProfile>();
         _profile.OnAvatarUrlChanged += OnAvatarURLChanged;
         _profile.OnMoneyChange += OnMoneyChanged;
         _profile.OnUserNameChanged += OnUserNameChanged;
@@ -133,7 +131,7 @@ public sealed class ProfileBar : Node
     }
 
     /// <summary>Shows the profile's avatar.</summary>
-    public void OnAvatarURLChanged() => avatarImg.Sprite = (_profile ?? UserProfile.Instance)?.avatarPlayer?.sprite;
+    public void OnAvatarURLChanged() => avatarImg.Sprite = Profile.avatarPlayer?.sprite;
 
     /// <summary>Counts the chip label from <paramref name="prevValue"/> to <paramref name="curValue"/> over 0.6 s, after 0.1 s.</summary>
     public void OnMoneyChanged(long curValue, long prevValue)
@@ -145,10 +143,9 @@ public sealed class ProfileBar : Node
     /// <summary>Opens the profile editor at the player's avatar; OK renames the player and sets the avatar.</summary>
     public void OnProfileBtnClicked()
     {
-        var profile = _profile ?? UserProfile.Instance;
-        if (profile is null) return;
+        var profile = Profile;
         var index = Array.FindIndex(profile.avatarsData.avatars, a => ReferenceEquals(a, profile.avatarPlayer));
-        GameManager.Instance?.CreateProfilePopup(index, profile.nickname, (name, avatarIndex) =>
+        Manager.CreateProfilePopup(index, profile.nickname, (name, avatarIndex) =>
         {
             profile.setNickname(name);
             profile.SetPlayerAvatar(avatarIndex);
@@ -156,21 +153,31 @@ public sealed class ProfileBar : Node
     }
 
     /// <summary>Opens the settings.</summary>
-    public void OnSettingsButtonClicked() => GameManager.Instance?.CreateSettingsPopup();
+    public void OnSettingsButtonClicked() => Manager.CreateSettingsPopup();
 
     /// <summary>Opens the achievements panel.</summary>
-    public void OnAchievmentButtonClicked() => GameManager.Instance?.ShowAchievementsPopup();
+    public void OnAchievmentButtonClicked() => Manager.ShowAchievementsPopup();
 
     /// <summary>Asks whether to leave; OK quits the game, Cancel leaves it running.</summary>
     public void OnExitButtonClicked()
     {
-        GameManager.Instance?.ShowAlertPopup("Quit", "Are you sure you want to exit?",
-            () => (_stage ?? Stage)?.App.Quit(),
-            () => ((_stage ?? Stage)?.Log ?? SceneSingletons.Log).Info("cancel button clicked"));
+        var stage = Live;
+        stage.Services.Get<GameManager>().ShowAlertPopup("Quit", "Are you sure you want to exit?",
+            () => stage.App.Quit(),
+            () => stage.Log.Info("cancel button clicked"));
     }
 
     /// <inheritdoc />
     protected override void OnAwake() => _stage = Stage;
+
+    // The profile followed since Initialize, or the game's when the bar is used before that.
+    private UserProfile Profile => _profile ??= Service<UserProfile>();
+
+    private GameManager Manager => Live.Services.Get<GameManager>();
+
+    // The stage the bar woke on: a dialog's answer can come after the lobby has moved the bar around.
+    private AppCore.Platform.Stage Live =>
+        Stage ?? _stage ?? throw new InvalidOperationException("The profile bar was used before it joined the stage.");
 
     /// <inheritdoc />
     protected override void OnDestroyed() => UnsubscribeEvents();

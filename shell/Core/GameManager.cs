@@ -81,12 +81,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         get
         {
-            var tagged = _stage?.FindWithTag(Layers.PopupsTag);
+            var stage = Live;
+            var tagged = stage.FindWithTag(Layers.PopupsTag);
             if (tagged is not null) return tagged;
-            if (_fallbackPopups is null && _stage is not null)
+            if (_fallbackPopups is null)
             {
                 // A scene without a popup layer still shows its popups, above its content.
-                _stage.Log.Warning("The scene has no node tagged Popups; popups open above it");
+                stage.Log.Warning("The scene has no node tagged Popups; popups open above it");
                 _fallbackPopups = AddChild(new Canvas(Layers.Popups, "Popups (fallback)"));
             }
             return _fallbackPopups;
@@ -99,7 +100,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public AlertPopup? ShowAlertPopup(string title, string description, Action? okCallback)
     {
         SetActiveProgressBar(false);
-        SoundManager.Instance?.PlaySound(AppCore.Constants.Sounds.PopupShow);
+        Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.PopupShow);
         var popup = Open<AlertPopup>(AlertPopupPath);
         if (popup is null) return null;
         // An alert that only offers OK must not be dismissed any other way: a retry depends on it.
@@ -172,7 +173,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             closeCallback?.Invoke();
             return null;
         }
-        popup.Initialize(products ?? [], Network.Instance?.DataFromServer?.data.profile.subscription, closeCallback);
+        popup.Initialize(products ?? [], Service<Network>().DataFromServer?.data.profile.subscription, closeCallback);
         return popup;
     }
 
@@ -205,10 +206,10 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// <summary>Time scale 1, the screen never sleeps, 60 frames per second.</summary>
     public void SetDefaultSettings()
     {
-        if (_stage is null) return;
-        _stage.App.TimeScale = 1f;
-        _stage.App.NeverSleep = true;
-        _stage.App.TargetFrameRate = 60;
+        var app = Live.App;
+        app.TimeScale = 1f;
+        app.NeverSleep = true;
+        app.TargetFrameRate = 60;
     }
 
     /// <summary>Shows or hides the progress page, bringing it in front of its siblings.</summary>
@@ -225,9 +226,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// </summary>
     public void LoadAsyncScene(string name)
     {
-        if (loadingScreen is null || _stage is null)
+        if (loadingScreen is null)
         {
-            _stage?.Scenes.LoadAsync(name);
+            Live.Scenes.LoadAsync(name);
             return;
         }
         loadingScreen.Show(() => StartSequence(LoadBehindCover(name)));
@@ -236,8 +237,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// <summary>Captures the layers in <see cref="mask"/> as a picture of the screen's size and hands it to <paramref name="callBack"/>.</summary>
     public void MapShot(Action<Sprite>? callBack)
     {
-        if (_stage is null) return;
-        var picture = _stage.Capture.Capture(mask);
+        var picture = Live.Capture.Capture(mask);
         callBack?.Invoke(picture);
     }
 
@@ -264,29 +264,44 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private IEnumerator LoadBehindCover(string name)
     {
-        var load = _stage!.Scenes.LoadAsync(name);
+        var load = Live.Scenes.LoadAsync(name);
         while (!load.IsDone) yield return Wait.NextFrame;
         loadingScreen?.Hide(null);
+    }
+
+    /// <summary>
+    /// Asks the backend for the chips it granted this installation meanwhile (a purchase, a gift) and, when there are
+    /// some, shows them as a reward; the whole chips reach the profile when the player collects them in the popup.
+    /// The lobby does it as it opens and the game whenever it regains the focus.
+    /// </summary>
+    public void ClaimGrantedChips()
+    {
+        var profile = Service<UserProfile>();
+        Service<Network>().ClaimRequest((success, coins) =>
+        {
+            if (!success || coins <= 0) return;
+            var chips = (long)Math.Truncate(coins);
+            ShowCongratulationsPopup(chips, profile.LastPurchasedSpriteIcon, () => profile.AddMoney(chips));
+        });
     }
 
     private void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus || !claimOnFocus) return;
-        Network.Instance?.ClaimRequest((success, coins) =>
-        {
-            if (!success || coins <= 0) return;
-            var chips = (long)Math.Truncate(coins);
-            ShowCongratulationsPopup(chips, UserProfile.Instance?.LastPurchasedSpriteIcon, () => UserProfile.Instance?.AddMoney(chips));
-        });
+        ClaimGrantedChips();
     }
+
+    // The manager works only on the stage it woke on; asking it for anything before that is a mistake of the caller.
+    private AppCore.Platform.Stage Live =>
+        _stage ?? throw new InvalidOperationException("The game manager was used before it joined the stage.");
 
     private T? Open<T>(string path) where T : Node
     {
-        if (_stage is null) return null;
-        var node = _stage.Resources.Instantiate(path, popupsRoot);
+        var stage = Live;
+        var node = stage.Resources.Instantiate(path, popupsRoot);
         if (node is null) return null;
         if (node.FindFirst<T>() is { } popup) return popup;
-        _stage.Log.Warning("Template " + path + " has no " + typeof(T).Name);
+        stage.Log.Warning("Template " + path + " has no " + typeof(T).Name);
         node.Destroy();
         return null;
     }

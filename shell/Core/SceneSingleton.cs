@@ -47,7 +47,7 @@ public abstract class SceneSingleton<T> : Node where T : SceneSingleton<T>, new(
                     SceneSingletons.Log.Error("Problem during the creation of " + name);
                 }
             }
-            m_Instance?.Init();
+            if (m_Instance is not null) m_Instance.Init();
             return m_Instance;
         }
     }

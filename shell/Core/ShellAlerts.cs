@@ -1,14 +1,18 @@
+using AppCore.Platform.Services;
 using AppCore.Platform.Ui;
 
 namespace AppCore.Shell;
 
-/// <summary>The alerts of the layers below the shell (the backend's "Network Error"), shown as the game's alert dialog.</summary>
-public sealed class ShellAlerts : IAlertService
+/// <summary>
+/// The alerts of the layers below the shell (the backend's "Network Error"), shown as the game's alert dialog. The
+/// backend client is made before the game manager joins the stage, so the manager is looked up when an alert comes.
+/// </summary>
+public sealed class ShellAlerts(ServiceRegistry services) : IAlertService
 {
     /// <inheritdoc />
     public void Show(string title, string text, string okLabel, Action? onOk)
     {
-        var popup = GameManager.Instance?.ShowAlertPopup(title, text, onOk);
+        var popup = services.Get<GameManager>().ShowAlertPopup(title, text, onOk);
         popup?.SetOkLabel(okLabel);
     }
 }

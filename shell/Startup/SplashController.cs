@@ -1,6 +1,7 @@
 using AppCore.Backend;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
+using AppCore.Platform.Services;
 using AppCore.Profile;
 
 namespace AppCore.Shell;
@@ -12,12 +13,6 @@ namespace AppCore.Shell;
 /// </summary>
 public sealed class SplashController : Node
 {
-    /// <summary>The bonus timers the configuration goes to.</summary>
-    public IBonusTimers bonusTimers = new NoBonusTimers();
-
-    /// <summary>The attribution service, started with the installation's identifier.</summary>
-    public IAttributionService? attribution;
-
     /// <summary>A line under the logo saying what the start-up is doing; optional.</summary>
     public Label? statusText;
 
@@ -48,19 +43,17 @@ public sealed class SplashController : Node
             Log.Error("The start-up reply cannot be read");
             return;
         }
-        var network = Network.Instance;
-        var manager = GameManager.Instance;
+        var services = Services;
+        var network = services.Get<Network>();
+        var manager = services.Get<GameManager>();
         _data = data;
-        if (network is not null)
-        {
-            network.DataFromServer = data;
-            attribution?.Start(network.GUID);
-        }
+        network.DataFromServer = data;
+        services.Get<IAttributionService>().Start(network.GUID);
         Say("Loading your profile...");
-        UserProfile.Instance?.LoadUserAsGuest();
+        services.Get<UserProfile>().LoadUserAsGuest();
         // Only a loaded profile may be credited: from here on, chips granted meanwhile are claimed on focus.
-        if (manager is not null) manager.claimOnFocus = true;
-        bonusTimers.Initialize(BonusData.From(data.data.profile.meta));
+        manager.claimOnFocus = true;
+        services.Get<IBonusTimers>().Initialize(BonusData.From(data.data.profile.meta));
 
         var terms = data.data.terms;
         if (terms.text.Length == 0)
@@ -69,7 +62,7 @@ public sealed class SplashController : Node
             return;
         }
         Say("Please read the terms of play");
-        manager?.CreateAcceptTermsPopup(terms.text, accepted =>
+        manager.CreateAcceptTermsPopup(terms.text, accepted =>
         {
             if (accepted) SendAcceptance(data, network);
         });
@@ -78,20 +71,15 @@ public sealed class SplashController : Node
     /// <inheritdoc />
     protected override void OnStart()
     {
-        GameManager.Instance?.SetDefaultSettings();
-        var network = Network.Instance;
-        if (network is null)
-        {
-            Log.Error("No backend client to fetch the start-up data with");
-            return;
-        }
+        _stage = Stage;
+        var services = Services;
+        services.Get<GameManager>().SetDefaultSettings();
         Say("Connecting to the server...");
-        network.GetFunData(OnSDKDataReceived);
+        services.Get<Network>().GetFunData(OnSDKDataReceived);
     }
 
-    private void SendAcceptance(FunData data, Network? network)
+    private void SendAcceptance(FunData data, Network network)
     {
-        if (network is null) return;
         var url = network.AcceptTermsUrl(data.data.terms.key);
         Log.Info(url);
         Say("Saving your answer...");
@@ -106,7 +94,7 @@ public sealed class SplashController : Node
     private void OpenLobby()
     {
         Say("Opening the lobby...");
-        GameManager.Instance?.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
+        Services.Get<GameManager>().LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
     }
 
     private void Say(string text)
@@ -114,5 +102,13 @@ public sealed class SplashController : Node
         if (statusText is { IsDestroyed: false }) statusText.Text = text;
     }
 
-    private ILog Log => Stage?.Log ?? SceneSingletons.Log;
+    private AppCore.Platform.Stage? _stage;
+
+    // The backend's replies come on later frames; the stage the start-up began on is the one they belong to.
+    private AppCore.Platform.Stage Live =>
+        Stage ?? _stage ?? throw new InvalidOperationException("The start-up ran before its scene joined the stage.");
+
+    private ServiceRegistry Services => Live.Services;
+
+    private ILog Log => Live.Log;
 }

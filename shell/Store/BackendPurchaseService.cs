@@ -9,10 +9,10 @@ namespace AppCore.Shell;
 /// </summary>
 public sealed class BackendPurchaseService : IPurchaseService
 {
-    private readonly Func<Network?> _network;
+    private readonly Network _network;
 
-    /// <summary>Makes the service on the running backend client, looked up at every purchase.</summary>
-    public BackendPurchaseService(Func<Network?>? network = null) => _network = network ?? (() => Network.Instance);
+    /// <summary>Makes the service on the game's backend client.</summary>
+    public BackendPurchaseService(Network network) => _network = network;
 
     /// <inheritdoc />
     public bool ChargesRealMoney => false;
@@ -20,12 +20,7 @@ public sealed class BackendPurchaseService : IPurchaseService
     /// <inheritdoc />
     public void Purchase(Product product, Action<PurchaseOutcome> done)
     {
-        var network = _network();
-        if (network is null)
-        {
-            done(PurchaseOutcome.Failed("The store cannot reach the server."));
-            return;
-        }
+        var network = _network;
         network.PurchaseRequest(product.key, purchase =>
         {
             if (!purchase.IsSuccess)

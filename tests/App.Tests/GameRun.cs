@@ -48,10 +48,13 @@ public sealed class GameRun : IAsyncDisposable
         var stage = new Stage(scheduler, log);
         ArtCatalog.RegisterPlaceholders(stage.Resources);
         var services = await ClientServices.StartAsync(dataFolder, null, scheduler, log, new SeededRandom(11),
-            ClientServices.ScreenOf(stage.Device), new ShellAlerts(), stage.Resources);
+            ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources);
         var bonus = new NoBonusTimers();
         var attribution = new AttributionService(log);
-        GameComposition.Install(stage, services.Store, bonus, attribution);
+        GameComposition.Install(stage, services, bonus, attribution);
+        // The store still reaches the game manager through its static instance; with one test class here, the runs
+        // never overlap.
+        GameComposition.PublishInstances(stage, services);
         GameComposition.Start(stage);
         return new GameRun(stage, clock, log, services, bonus, attribution);
     }
@@ -91,9 +94,6 @@ public sealed class GameRun : IAsyncDisposable
     {
         Stage.App.NotifyQuitting();
         await Services.ShutdownAsync(TimeSpan.FromSeconds(5));
-        SceneSingletons.Reset();
-        UserProfile.ResetInstance();
-        Helper.ResetInstance();
-        Network.ResetInstance();
+        GameComposition.ForgetInstances();
     }
 }

@@ -80,7 +80,6 @@ public sealed class ClientHarness : IDisposable
     public void Dispose()
     {
         Network.Dispose();
-        AppCore.Backend.Network.ResetInstance();
         _folder.Dispose();
     }
 }

@@ -14,13 +14,7 @@ public sealed class EmbeddedBackendTests : IDisposable
     private readonly TempFolder _data = new();
     private readonly MemoryLog _log = new();
 
-    public void Dispose()
-    {
-        Network.ResetInstance();
-        UserProfile.ResetInstance();
-        Helper.ResetInstance();
-        _data.Dispose();
-    }
+    public void Dispose() => _data.Dispose();
 
     private static Func<string, string?> Environment(string? hashKey = null) =>
         name => name == BackendSettingsFile.HashKeyVariable ? hashKey : null;
@@ -99,10 +93,6 @@ public sealed class EmbeddedBackendTests : IDisposable
         var services = await ClientServices.StartAsync(_data.Path, null, scheduler, _log, new SeededRandom(11), FixedDeviceFacts.Desktop, alerts);
         try
         {
-            Assert.Same(services.Network, Network.Instance);
-            Assert.Same(services.Profile, UserProfile.Instance);
-            Assert.Same(services.Helper, Helper.Instance);
-
             ResponseNET? startUp = null;
             services.Network.GetFunData(r => startUp = r);
             using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(30));

@@ -6,13 +6,11 @@ using AppCore.Profile;
 
 namespace Profile.Tests;
 
-public sealed partial class HelperTests : IDisposable
+public sealed partial class HelperTests
 {
     private readonly MemoryLog _log = new();
     private readonly KeyValueStore _store = new();
     private GameSettings? _level = new() { name = "test", minBuyIn = 10_000 };
-
-    public void Dispose() => Helper.ResetInstance();
 
     private Helper Make(ulong seed = 1) => new(_store, new SeededRandom(seed), _log, () => _level);
 

@@ -30,10 +30,8 @@ public sealed class ProfileFixture : IDisposable
     /// <summary>Starts over from what is on disk: a new store, helper and profile, not yet loaded.</summary>
     public UserProfile NextRun()
     {
-        UserProfile.ResetInstance();
-        Helper.ResetInstance();
         Store = KeyValueStore.Open(_folder.Path, Log);
-        Helper = new Helper(Store, Random, Log);
+        Helper = new Helper(Store, Random, Log, () => Profile.CurrentLevelGameSettings);
         Profile = new UserProfile(Store, Helper, Random, Log, LevelTable.CreateDefault(), AvatarTable.CreateDefault(), Stats);
         return Profile;
     }
@@ -60,12 +58,7 @@ public sealed class ProfileFixture : IDisposable
         NextRun();
     }
 
-    public void Dispose()
-    {
-        UserProfile.ResetInstance();
-        Helper.ResetInstance();
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 }
 
 public sealed class RecordingStats : IStatsReporter

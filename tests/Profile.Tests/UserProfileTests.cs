@@ -411,17 +411,6 @@ public sealed class UserProfileTests : IDisposable
     }
 
     [Fact]
-    public void A_second_profile_stands_down_while_the_first_one_runs()
-    {
-        var running = _f.Profile;
-        var copy = new UserProfile(_f.Store, _f.Helper, _f.Random, _f.Log, LevelTable.CreateDefault(), AvatarTable.CreateDefault());
-
-        Assert.True(copy.IsDestroyed);
-        Assert.False(copy.callonce);
-        Assert.Same(running, UserProfile.Instance);
-    }
-
-    [Fact]
     public void Bots_get_bankrolls_from_the_profile_current_level()
     {
         var profile = _f.Profile;

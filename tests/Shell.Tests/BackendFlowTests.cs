@@ -10,15 +10,11 @@ public sealed class BackendFlowTests : IDisposable
 
     public BackendFlowTests()
     {
-        _backend = new StubBackend(_shell);
+        _backend = _shell.Backend!;
         _shell.Manager.claimOnFocus = true;
     }
 
-    public void Dispose()
-    {
-        _backend.Dispose();
-        _shell.Dispose();
-    }
+    public void Dispose() => _shell.Dispose();
 
     [Fact]
     public async Task Regaining_the_focus_claims_and_pays_the_whole_chips_when_collected()
@@ -93,7 +89,7 @@ public sealed class BackendFlowTests : IDisposable
         _backend.Answer("/funplay/purchase/", """{"status":"OK","coins":60000}""");
         _backend.Answer("/funplay/claim/", """{"status":"OK","coins":60000}""");
         PurchaseOutcome? outcome = null;
-        new BackendPurchaseService().Purchase(new Product { key = "chips_60k", coins = 60_000 }, o => outcome = o);
+        new BackendPurchaseService(_backend.Network).Purchase(new Product { key = "chips_60k", coins = 60_000 }, o => outcome = o);
         await _backend.Pump();
 
         Assert.Equal(PurchaseOutcome.Granted(60_000), outcome);
@@ -105,7 +101,7 @@ public sealed class BackendFlowTests : IDisposable
     {
         _backend.Answer("/funplay/purchase/", """{"status":"NOT_FOUND"}""", System.Net.HttpStatusCode.NotFound);
         PurchaseOutcome? outcome = null;
-        new BackendPurchaseService().Purchase(new Product { key = "chips_9m" }, o => outcome = o);
+        new BackendPurchaseService(_backend.Network).Purchase(new Product { key = "chips_9m" }, o => outcome = o);
         await _backend.Pump();
 
         Assert.False(outcome!.Success);

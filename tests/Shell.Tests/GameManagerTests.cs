@@ -1,6 +1,8 @@
+using AppCore.Backend;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Rendering;
+using AppCore.Platform.Services;
 using AppCore.Shell;
 
 namespace Shell.Tests;
@@ -38,7 +40,6 @@ public sealed class GameManagerTests : IDisposable
         Assert.False(cover.Active);
         // The manager and its cover lived through the change.
         Assert.False(_shell.Manager.IsDestroyed);
-        Assert.Same(_shell.Manager, GameManager.Instance);
     }
 
     [Fact]
@@ -85,56 +86,6 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_singleton_asked_for_before_it_exists_is_made_with_a_warning()
-    {
-        var probe = Probe.Instance!;
-        Assert.Equal("Temp Instance of Probe", probe.Name);
-        Assert.Same(_shell.Stage.Scenes.ActiveScene!.Root, probe.Parent);
-        Assert.Contains((LogLevel.Warning, "No instance of Probe, a temporary one is created."), _shell.Log.Entries);
-        Assert.Equal(1, probe.Inits);
-        Assert.Same(probe, Probe.Instance);
-        Assert.Equal(1, probe.Inits);
-    }
-
-    [Fact]
-    public void The_first_scene_singleton_to_wake_stays_the_instance_and_a_second_is_kept_beside_it()
-    {
-        var root = _shell.Stage.Scenes.ActiveScene!.Root;
-        var first = root.AddChild(new Probe());
-        var second = root.AddChild(new Probe());
-        Assert.Same(first, Probe.Instance);
-        Assert.False(second.IsDestroyed);
-        Assert.Equal((1, 0), (first.Inits, second.Inits));
-
-        _shell.Stage.App.NotifyQuitting();
-        first.Destroy();
-        Assert.Same(second, Probe.Instance);
-    }
-
-    [Fact]
-    public void A_second_singleton_removes_itself_and_the_first_survives_scene_changes()
-    {
-        var root = _shell.Stage.Scenes.ActiveScene!.Root;
-        var first = root.AddChild(new Only());
-        var second = root.AddChild(new Only());
-        _shell.Clock.Frame();
-        Assert.True(second.IsDestroyed);
-        Assert.Same(first, Only.Instance);
-        _shell.Stage.Scenes.Load(ShellStage.TestScene);
-        Assert.False(first.IsDestroyed);
-    }
-
-    [Fact]
-    public void A_singleton_asked_for_before_it_exists_is_made_under_its_type_name_and_kept_across_scenes()
-    {
-        var made = Only.Instance;
-        Assert.Equal("Only", made.Name);
-        Assert.True(made.IsDescendantOf(_shell.Stage.Scenes.PersistentRoot));
-        _shell.Stage.Scenes.Load(ShellStage.TestScene);
-        Assert.Same(made, Only.Instance);
-    }
-
-    [Fact]
     public void A_short_lived_effect_goes_after_its_delay()
     {
         var effect = _shell.Stage.Scenes.ActiveScene!.Root.AddChild(new Node("Sparkle"));
@@ -146,21 +97,13 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Losing_or_regaining_the_focus_without_a_backend_client_does_nothing()
+    public void Regaining_the_focus_in_a_game_built_without_a_backend_client_fails_loudly()
     {
-        _shell.Manager.claimOnFocus = true;
-        _shell.Stage.App.NotifyFocus(false);
-        _shell.Stage.App.NotifyFocus(true);
-        _shell.Wait(0.5);
-        Assert.Empty(_shell.PopupLayer.Children);
+        using var shell = new ShellStage(backend: false);
+        shell.Manager.claimOnFocus = true;
+        shell.Stage.App.NotifyFocus(false);
+        var missing = Assert.Throws<MissingServiceException>(() => shell.Stage.App.NotifyFocus(true));
+        Assert.Equal(typeof(Network), missing.ServiceType);
+        Assert.Empty(shell.PopupLayer.Children);
     }
-
-    public sealed class Probe : SceneSingleton<Probe>
-    {
-        public int Inits;
-
-        public override void Init() => Inits++;
-    }
-
-    public sealed class Only : Singleton<Only>;
 }

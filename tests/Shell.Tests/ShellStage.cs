@@ -15,36 +15,49 @@ namespace Shell.Tests;
 
 /// <summary>
 /// The shell on a headless stage and a manual clock: placeholder art, silent recording audio, the templates, the
-/// sound manager, the game manager and a loaded profile, registered as the stage's services, with one scene open
-/// that carries the popup layer.
+/// sound manager, the game manager and a loaded profile, all registered on the stage, with one scene open that
+/// carries the popup layer.
 /// </summary>
 public sealed class ShellStage : IDisposable
 {
     public const string TestScene = "Test";
 
-    public ShellStage(KeyValueStore? store = null, int avatars = ArtCatalog.AvatarCount)
+    /// <param name="backend">Whether the game has a backend client (answering from canned replies, see <see cref="Backend"/>).</param>
+    /// <param name="publishStatics">
+    /// Whether to point the static instances at this stage, as the running game does; only tests of those statics
+    /// want it, and they run in a collection of their own so no other test sees their stage.
+    /// </param>
+    public ShellStage(KeyValueStore? store = null, int avatars = ArtCatalog.AvatarCount, bool backend = true, bool publishStatics = false)
     {
         Clock = new ManualClock(Scheduler);
         Stage = new Stage(Scheduler, Log, Audio);
         ArtCatalog.RegisterPlaceholders(Stage.Resources);
-        SceneSingletons.Stage = Stage;
         ShellTemplates.Register(Stage.Resources);
+        var services = Stage.Services;
         Store = store ?? new KeyValueStore();
+        services.Add<IKeyValueStore>(Store);
 
-        var helper = new Helper(Store, new SeededRandom(3), Log);
+        var helper = services.Add(new Helper(Store, new SeededRandom(3), Log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         var avatarTable = new AvatarTable(Enumerable.Range(0, avatars).Select(i => new AvatarSettings(new Sprite("Avatars/" + i))).ToArray());
-        Profile = new UserProfile(Store, helper, new SeededRandom(4), Log, LevelTable.CreateDefault(Stage.Resources), avatarTable);
+        Profile = services.Add(new UserProfile(Store, helper, new SeededRandom(4), Log, LevelTable.CreateDefault(Stage.Resources), avatarTable));
         Profile.LoadUserAsGuest();
+        _publishedStatics = publishStatics;
+        if (publishStatics)
+        {
+            SceneSingletons.Stage = Stage;
+            UserProfile.Instance = Profile;
+        }
 
-        Sound = Stage.Scenes.PersistentRoot.AddChild(new SoundManager { Store = Store, pool = SoundsPool.FromResources(Stage.Resources) });
-        Manager = Stage.Scenes.PersistentRoot.AddChild(new GameManager());
-        Stage.Services.Add(Profile);
-        Stage.Services.Add(Sound);
-        Stage.Services.Add(Manager);
+        Sound = Stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager { Store = Store, pool = SoundsPool.FromResources(Stage.Resources) }));
+        Manager = Stage.Scenes.PersistentRoot.AddChild(services.Add(new GameManager()));
         Stage.Scenes.Register(TestScene, scene => ShellTemplates.AddPopupLayer(scene.Root));
         Stage.Scenes.Load(TestScene);
         Clock.Frame();
+        if (backend) Backend = new StubBackend(this);
     }
+
+    /// <summary>The backend client's canned replies; none when the stage was built without a backend.</summary>
+    public StubBackend? Backend { get; }
 
     public Scheduler Scheduler { get; } = new();
     public ManualClock Clock { get; }
@@ -72,11 +85,14 @@ public sealed class ShellStage : IDisposable
     /// <summary>Lets the loop run for <paramref name="seconds"/> of game time.</summary>
     public void Wait(double seconds) => Clock.Advance(seconds);
 
+    private readonly bool _publishedStatics;
+
     public void Dispose()
     {
+        Backend?.Dispose();
+        if (!_publishedStatics) return;
         SceneSingletons.Reset();
         UserProfile.ResetInstance();
-        Helper.ResetInstance();
     }
 }
 

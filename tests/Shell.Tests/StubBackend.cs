@@ -20,7 +20,8 @@ public sealed class StubBackend : IDisposable
         _shell = shell;
         Replies.Attach(shell.Scheduler);
         Network = new Network(new NetworkSettings("http://127.0.0.1:9", "0123456789abcdef0123456789abcdef"), shell.Store,
-            FixedDeviceFacts.Desktop, new ShellAlerts(), Replies, shell.Log, new HttpClient(_handler));
+            FixedDeviceFacts.Desktop, new ShellAlerts(shell.Stage.Services), Replies, shell.Log, new HttpClient(_handler));
+        shell.Stage.Services.Add(Network);
     }
 
     public ReplyQueue Replies { get; } = new();
@@ -43,7 +44,6 @@ public sealed class StubBackend : IDisposable
     public void Dispose()
     {
         Network.Dispose();
-        Network.ResetInstance();
     }
 
     private sealed class Handler : HttpMessageHandler
