@@ -14,7 +14,7 @@ namespace AppCore.App;
 internal static class PlayCommand
 {
     private const string Usage =
-        "usage: kestrel-holdem [--data-dir DIR] [--backend-url URL] [--screenshot FILE.png] [--quit-after SECONDS] [--perf-log FILE] [--scene Table|Gallery]";
+        "usage: kestrel-holdem [--data-dir DIR] [--backend-url URL] [--screenshot FILE.png] [--quit-after SECONDS] [--quit-after-frames N] [--perf-log FILE] [--scene Table|Gallery]";
 
     public static int Run(string[] args)
     {
@@ -24,7 +24,7 @@ internal static class PlayCommand
         string? backendUrl;
         try
         {
-            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--quit-after", "--perf-log", "--scene"], []);
+            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--quit-after", "--quit-after-frames", "--perf-log", "--scene"], []);
             if (line.Positional.Count > 0) throw new UsageException($"Unknown command '{line.Positional[0]}'.");
             dataDir = DataFolder.Resolve(line.Get("--data-dir"));
             backendUrl = line.Get("--backend-url");
@@ -35,6 +35,7 @@ internal static class PlayCommand
             {
                 ScreenshotPath = line.Get("--screenshot"),
                 QuitAfterSeconds = Seconds(line.Get("--quit-after")),
+                QuitAfterFrames = line.Has("--quit-after-frames") ? (int)line.GetLong("--quit-after-frames", 0, 1, int.MaxValue) : null,
                 PerfLogPath = line.Get("--perf-log"),
             };
         }
