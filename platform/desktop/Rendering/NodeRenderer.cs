@@ -463,29 +463,8 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         layout.Version = label.Version;
         layout.BoxWidth = box;
         var lines = new List<string>();
-        foreach (var paragraph in label.Text.Split('\n'))
-        {
-            if (!label.Wrap || box <= 0)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            var current = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
-            {
-                var trial = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && _fonts.Measure(trial, label.FontSize, label.Style).X > box)
-                {
-                    lines.Add(current.ToString());
-                    current.Clear().Append(word);
-                }
-                else
-                {
-                    current.Clear().Append(trial);
-                }
-            }
-            lines.Add(current.ToString());
-        }
+        if (box > 0) TextWrap.Lines(label.Text, box, label.FontSize, label.Style, _fonts, lines);
+        else lines.AddRange(label.Text.Split('\n'));
         layout.Lines = lines.Select(FontLibrary.Utf8).ToArray();
         layout.Widths = new float[layout.Lines.Length];
         layout.BlockWidth = 0;
