@@ -15,7 +15,7 @@ namespace AppCore.App;
 internal static class PlayCommand
 {
     private const string Usage =
-        "usage: kestrel-holdem [--data-dir DIR] [--backend-url URL] [--screenshot FILE.png] [--quit-after SECONDS] [--perf-log FILE] [--scene Table|Gallery]";
+        "usage: kestrel-holdem [--data-dir DIR] [--backend-url URL] [--screenshot FILE.png] [--quit-after SECONDS] [--quit-after-frames N] [--perf-log FILE] [--scene Table|Gallery]";
 
     /// <summary>The game's folder inside the user's data folder.</summary>
     private const string DataFolderName = "kestrel-holdem";
@@ -28,7 +28,7 @@ internal static class PlayCommand
         string? backendUrl;
         try
         {
-            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--quit-after", "--perf-log", "--scene"], []);
+            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--quit-after", "--quit-after-frames", "--perf-log", "--scene"], []);
             if (line.Positional.Count > 0) throw new UsageException($"Unknown command '{line.Positional[0]}'.");
             dataDir = DataFolder.Resolve(DataFolderName, line.Get("--data-dir"));
             backendUrl = line.Get("--backend-url");
@@ -41,6 +41,7 @@ internal static class PlayCommand
                 Sounds = WindowContent.Sounds(),
                 ScreenshotPath = line.Get("--screenshot"),
                 QuitAfterSeconds = Seconds(line.Get("--quit-after")),
+                QuitAfterFrames = line.Has("--quit-after-frames") ? (int)line.GetLong("--quit-after-frames", 0, 1, int.MaxValue) : null,
                 PerfLogPath = line.Get("--perf-log"),
             };
         }

@@ -133,7 +133,8 @@ public sealed partial class PokerGame : IDisposable
         return null;
     }
 
-    // Read-only views for the controls, the bots and the director.
+    // What the controls, the bots and the director read. The lists are the game's own, not copies: readers must
+    // leave them as they are.
     public List<string> GetBoardCards() => boardCards;
     public List<PKPot> GetPotList() => potList;
     public int GetTimeout() => timeout;

@@ -31,14 +31,14 @@ public sealed class Stage
 
     /// <summary>
     /// Makes a stage on <paramref name="scheduler"/>. Services left out get headless stand-ins: silent recording
-    /// audio, a 1280 × 720 device, a blank capture and an estimating text measurer.
+    /// audio, a device with a screen of the <see cref="Design"/> size, a blank capture and an estimating text measurer.
     /// </summary>
     public Stage(Scheduler scheduler, ILog? log = null, IAudio? audio = null, IDevice? device = null,
                  IScreenCapture? capture = null, ITextMeasurer? textMeasurer = null, Vector2? designSize = null)
     {
         Scheduler = scheduler;
         Log = log ?? Logging.Log.Null;
-        DesignSize = designSize ?? new Vector2(1280, 720);
+        DesignSize = designSize ?? Design.Size;
         Audio = audio ?? new MemoryAudio();
         Device = device ?? new HeadlessDevice();
         Capture = capture ?? new NullScreenCapture((int)DesignSize.X, (int)DesignSize.Y);

@@ -32,101 +32,146 @@ public static class Simulation
     public static SimulationReport Run(SimulationOptions options)
     {
         if (options.Players is < 2 or > 7) throw new ArgumentOutOfRangeException(nameof(options), "A table seats 2 to 7 players.");
-        var master = new SeededRandom(options.Seed);
-        var deckRandom = new SeededRandom(master.NextULong());
-        var stackRandom = new SeededRandom(master.NextULong());
-        var report = new SimulationReport();
-        var seats = Enumerable.Range(0, options.Players)
-            .Select(id => new SeatReport { Id = id })
-            .ToList();
-        var players = seats
-            .Select(seat => new PKPlayer(seat.Id, $"Seat {seat.Id}", null, false, NewStack(stackRandom, options.BigBlind), seat.Id))
-            .ToList();
-        var scheduler = new Scheduler();
-        var policies = seats
-            .Select(seat => options.PolicyFor(new SeatContext(seat.Id, new SeededRandom(master.NextULong()), scheduler, options.Log)))
-            .ToList();
+        using var run = new SimulationRun(options);
+        return run.PlayAll();
+    }
 
-        Exception? failure = null;
-        scheduler.Failure += (_, e) => failure ??= e;
-        var clock = new ManualClock(scheduler);
-        HeadlessTable? table = null;
+    /// <summary>One run's table, seats and counts; each hand is dealt, played and then counted in steps.</summary>
+    private sealed class SimulationRun : IDisposable
+    {
+        // Broken hands past this many are counted but not described.
+        private const int ErrorsKept = 5;
 
-        void NewTable()
+        private readonly SimulationOptions _options;
+        private readonly SeededRandom _deckRandom;
+        private readonly SeededRandom _stackRandom;
+        private readonly List<SeatReport> _seats;
+        private readonly List<PKPlayer> _players;
+        private readonly List<ISeatPolicy> _policies;
+        private readonly ManualClock _clock;
+        private readonly long[] _stacksBefore;
+        private readonly SimulationReport _report = new();
+        private HeadlessTable _table = null!;
+        private Exception? _failure;
+
+        public SimulationRun(SimulationOptions options)
         {
-            table?.Dispose();
-            table = new HeadlessTable(clock, options.Log, new RandomCardDraw(deckRandom));
-            table.Game.Init(options.TurnTime, options.SmallBlind, options.BigBlind);
-            table.Game.setPlayers(players);
-            foreach (var seat in seats) table.SetPolicy(seat.Id, policies[seat.Id]);
-            table.Game.ActionTaken += (player, action) => seats[player.id].Count(action);
+            _options = options;
+            // The draws are taken in this order, so a seed always gives the same decks, stacks and policies.
+            var master = new SeededRandom(options.Seed);
+            _deckRandom = new SeededRandom(master.NextULong());
+            _stackRandom = new SeededRandom(master.NextULong());
+            _seats = Enumerable.Range(0, options.Players).Select(id => new SeatReport { Id = id }).ToList();
+            _players = _seats
+                .Select(seat => new PKPlayer(seat.Id, $"Seat {seat.Id}", null, false, NewStack(), seat.Id))
+                .ToList();
+            var scheduler = new Scheduler();
+            _policies = _seats
+                .Select(seat => options.PolicyFor(new SeatContext(seat.Id, new SeededRandom(master.NextULong()), scheduler, options.Log)))
+                .ToList();
+            scheduler.Failure += (_, e) => _failure ??= e;
+            _clock = new ManualClock(scheduler);
+            _stacksBefore = new long[_players.Count];
+            NewTable();
         }
 
-        NewTable();
-        var watch = Stopwatch.StartNew();
-        for (var hand = 0; hand < options.Hands; hand++)
+        public SimulationReport PlayAll()
         {
-            foreach (var player in players)
-                if (player.money <= 0) player.money = NewStack(stackRandom, options.BigBlind);
+            var watch = Stopwatch.StartNew();
+            for (var hand = 0; hand < _options.Hands; hand++)
+            {
+                RefillBrokenStacks();
+                for (var i = 0; i < _players.Count; i++) _stacksBefore[i] = _players[i].money;
+                var outcome = PlayHand();
 
-            var stacksBefore = players.Select(p => p.money).ToArray();
-            HandOutcome? outcome = null;
-            failure = null;
+                _report.Hands++;
+                foreach (var seat in _seats) seat.HandsPlayed++;
+                if (outcome == null || _failure != null || !outcome.Finished) CountBrokenHand(hand);
+                CountChips();
+                if (outcome is { Finished: true }) CountOutcome(outcome);
+            }
+            watch.Stop();
+            _report.Seconds = watch.Elapsed.TotalSeconds;
+            _report.HandsPerSecond = _report.Seconds > 0 ? _report.Hands / _report.Seconds : 0;
+            _report.Seats = _seats;
+            return _report;
+        }
+
+        public void Dispose() => _table.Dispose();
+
+        private void NewTable()
+        {
+            _table?.Dispose();
+            _table = new HeadlessTable(_clock, _options.Log, new RandomCardDraw(_deckRandom));
+            _table.Game.Init(_options.TurnTime, _options.SmallBlind, _options.BigBlind);
+            _table.Game.setPlayers(_players);
+            foreach (var seat in _seats) _table.SetPolicy(seat.Id, _policies[seat.Id]);
+            _table.Game.ActionTaken += (player, action) => _seats[player.id].Count(action);
+        }
+
+        private void RefillBrokenStacks()
+        {
+            foreach (var player in _players)
+                if (player.money <= 0) player.money = NewStack();
+        }
+
+        // A hand that throws, or whose loop reports a failure, still counts: as a broken hand.
+        private HandOutcome? PlayHand()
+        {
+            _failure = null;
             try
             {
-                outcome = table!.PlayHand();
+                return _table.PlayHand();
             }
             catch (Exception e)
             {
-                failure ??= e;
-            }
-
-            report.Hands++;
-            foreach (var seat in seats) seat.HandsPlayed++;
-            if (outcome == null || failure != null || !outcome.Finished)
-            {
-                report.Errors++;
-                if (failure != null) report.FirstErrors.Add(failure.GetType().Name + ": " + failure.Message);
-                else report.FirstErrors.Add($"hand {hand} stalled");
-                if (report.FirstErrors.Count > 5) report.FirstErrors.RemoveAt(5);
-                // What the broken hand held is gone; start a fresh engine so the next hands still count.
-                NewTable();
-            }
-            var before = stacksBefore.Sum();
-            var after = players.Sum(p => p.money);
-            report.ChipsBefore += before;
-            report.ChipsAfter += after;
-            if (before != after) report.ConservationViolations++;
-            for (var i = 0; i < players.Count; i++) seats[i].ChipsWon += players[i].money - stacksBefore[i];
-
-            if (outcome is { Finished: true })
-            {
-                if (outcome.WonByFolds)
-                {
-                    report.FoldWins++;
-                }
-                else
-                {
-                    report.Showdowns++;
-                    foreach (var player in players)
-                    {
-                        if (player.IsFolded || player.resultCombination < 0) continue;
-                        var name = PK.TypeName(player.resultCombination);
-                        report.HandTypes[name] = report.HandTypes.GetValueOrDefault(name) + 1;
-                    }
-                }
+                _failure ??= e;
+                return null;
             }
         }
-        watch.Stop();
-        table!.Dispose();
-        report.Seconds = watch.Elapsed.TotalSeconds;
-        report.HandsPerSecond = report.Seconds > 0 ? report.Hands / report.Seconds : 0;
-        report.Seats = seats;
-        return report;
-    }
 
-    // Stacks from 10 to 300 big blinds, so short stacks and all-ins come up often.
-    private static long NewStack(IRandom random, long bigBlind) => bigBlind * random.Range(10, 301);
+        private void CountBrokenHand(int hand)
+        {
+            _report.Errors++;
+            if (_report.FirstErrors.Count < ErrorsKept)
+                _report.FirstErrors.Add(_failure != null ? _failure.GetType().Name + ": " + _failure.Message : $"hand {hand} stalled");
+            // What the broken hand held is gone; start a fresh engine so the next hands still count.
+            NewTable();
+        }
+
+        private void CountChips()
+        {
+            long before = 0, after = 0;
+            for (var i = 0; i < _players.Count; i++)
+            {
+                before += _stacksBefore[i];
+                after += _players[i].money;
+                _seats[i].ChipsWon += _players[i].money - _stacksBefore[i];
+            }
+            _report.ChipsBefore += before;
+            _report.ChipsAfter += after;
+            if (before != after) _report.ConservationViolations++;
+        }
+
+        private void CountOutcome(HandOutcome outcome)
+        {
+            if (outcome.WonByFolds)
+            {
+                _report.FoldWins++;
+                return;
+            }
+            _report.Showdowns++;
+            foreach (var player in _players)
+            {
+                if (player.IsFolded || player.resultCombination < 0) continue;
+                var name = PK.TypeName(player.resultCombination);
+                _report.HandTypes[name] = _report.HandTypes.GetValueOrDefault(name) + 1;
+            }
+        }
+
+        // Stacks from 10 to 300 big blinds, so short stacks and all-ins come up often.
+        private long NewStack() => _options.BigBlind * _stackRandom.Range(10, 301);
+    }
 }
 
 /// <summary>What a seat's policy is made from: its id, a generator of its own, the loop and the log.</summary>

@@ -24,7 +24,7 @@ public interface IDevice : IDeviceFacts
 /// <summary>Fixed device facts for tests and the headless simulation.</summary>
 public sealed class HeadlessDevice : IDevice
 {
-    /// <summary>Makes a device of 1280 × 720 pixels at 96 dpi with the given clock and draws.</summary>
+    /// <summary>Makes a device with a screen of the <see cref="Design"/> size at 96 dpi, with the given clock and draws.</summary>
     public HeadlessDevice(TimeProvider? time = null, IRandom? random = null)
     {
         Time = time ?? TimeProvider.System;
@@ -32,10 +32,10 @@ public sealed class HeadlessDevice : IDevice
     }
 
     /// <inheritdoc />
-    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenWidth { get; set; } = Design.Width;
 
     /// <inheritdoc />
-    public int ScreenHeight { get; set; } = 720;
+    public int ScreenHeight { get; set; } = Design.Height;
 
     /// <inheritdoc />
     public float Dpi { get; set; } = 96f;

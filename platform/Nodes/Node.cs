@@ -316,8 +316,8 @@ public class Node
     }
 
     /// <summary>
-    /// Starts a timed sequence owned by this node: it stops when the node is destroyed. Returns none (and logs a
-    /// warning) when the node does not hang under a stage.
+    /// Starts a timed sequence owned by this node: it stops when the node is destroyed. Returns none, and starts
+    /// nothing, when the node does not hang under a stage.
     /// </summary>
     public Sequence? StartSequence(IEnumerator steps)
     {

@@ -12,24 +12,26 @@ public static class TweenExtensions
 {
     /// <summary>Moves the node's local position to <paramref name="to"/>.</summary>
     public static Tween MoveTo(this Node node, Vector2 to, double duration) =>
-        Run(node, new Vector2Tween(node, "Position", () => node.Position, v => node.Position = v, to, duration));
+        Run(node, new LerpTween<Vector2>(node, "Position", () => node.Position, v => node.Position = v, to, duration, Lerp.Vector2));
 
     /// <summary>Moves the node's local x to <paramref name="x"/>.</summary>
     public static Tween MoveXTo(this Node node, float x, double duration) =>
-        Run(node, new FloatTween(node, "PositionX", () => node.Position.X, v => node.Position = node.Position with { X = v }, x, duration));
+        Run(node, new LerpTween<float>(node, "PositionX", () => node.Position.X, v => node.Position = node.Position with { X = v }, x, duration,
+            Lerp.Float));
 
     /// <summary>Moves the node's local y to <paramref name="y"/>.</summary>
     public static Tween MoveYTo(this Node node, float y, double duration) =>
-        Run(node, new FloatTween(node, "PositionY", () => node.Position.Y, v => node.Position = node.Position with { Y = v }, y, duration));
+        Run(node, new LerpTween<float>(node, "PositionY", () => node.Position.Y, v => node.Position = node.Position with { Y = v }, y, duration,
+            Lerp.Float));
 
     /// <summary>Moves the node to the stage-space point <paramref name="to"/>, read in the parent's space when the tween starts.</summary>
     public static Tween MoveWorldTo(this Node node, Vector2 to, double duration) =>
-        Run(node, new Vector2Tween(node, "Position", () => node.Position, v => node.Position = v, to, duration,
+        Run(node, new LerpTween<Vector2>(node, "Position", () => node.Position, v => node.Position = v, to, duration, Lerp.Vector2,
             () => node.Parent == null ? to : node.Parent.WorldToLocal(to)));
 
     /// <summary>Moves the node onto <paramref name="target"/>'s pivot, wherever that is when the tween starts.</summary>
     public static Tween MoveTo(this Node node, Node target, double duration) =>
-        Run(node, new Vector2Tween(node, "Position", () => node.Position, v => node.Position = v, Vector2.Zero, duration,
+        Run(node, new LerpTween<Vector2>(node, "Position", () => node.Position, v => node.Position = v, Vector2.Zero, duration, Lerp.Vector2,
             () => node.Parent == null ? target.WorldPosition : node.Parent.WorldToLocal(target.WorldPosition)));
 
     /// <summary>Scales the node evenly to <paramref name="scale"/>.</summary>
@@ -37,33 +39,34 @@ public static class TweenExtensions
 
     /// <summary>Scales the node to <paramref name="scale"/>.</summary>
     public static Tween ScaleTo(this Node node, Vector2 scale, double duration) =>
-        Run(node, new Vector2Tween(node, "Scale", () => node.Scale, v => node.Scale = v, scale, duration));
+        Run(node, new LerpTween<Vector2>(node, "Scale", () => node.Scale, v => node.Scale = v, scale, duration, Lerp.Vector2));
 
     /// <summary>Turns the node to <paramref name="degrees"/> (counter-clockwise).</summary>
     public static Tween RotateTo(this Node node, float degrees, double duration) =>
-        Run(node, new FloatTween(node, "Rotation", () => node.Rotation, v => node.Rotation = v, degrees, duration));
+        Run(node, new LerpTween<float>(node, "Rotation", () => node.Rotation, v => node.Rotation = v, degrees, duration, Lerp.Float));
 
     /// <summary>Fades the node (and its subtree) to <paramref name="alpha"/>.</summary>
     public static Tween FadeTo(this Node node, float alpha, double duration) =>
-        Run(node, new FloatTween(node, "Alpha", () => node.Alpha, v => node.Alpha = v, alpha, duration));
+        Run(node, new LerpTween<float>(node, "Alpha", () => node.Alpha, v => node.Alpha = v, alpha, duration, Lerp.Float));
 
     /// <summary>Changes the image's tint to <paramref name="color"/>.</summary>
     public static Tween TintTo(this Image image, Color color, double duration) =>
-        Run(image, new ColorTween(image, "Color", () => image.Color, v => image.Color = v, color, duration));
+        Run(image, new LerpTween<Color>(image, "Color", () => image.Color, v => image.Color = v, color, duration, Lerp.Color));
 
     /// <summary>Changes the label's colour to <paramref name="color"/>.</summary>
     public static Tween TintTo(this Label label, Color color, double duration) =>
-        Run(label, new ColorTween(label, "Color", () => label.Color, v => label.Color = v, color, duration));
+        Run(label, new LerpTween<Color>(label, "Color", () => label.Color, v => label.Color = v, color, duration, Lerp.Color));
 
     /// <summary>Changes the image's fill amount to <paramref name="amount"/>.</summary>
     public static Tween FillTo(this Image image, float amount, double duration) =>
-        Run(image, new FloatTween(image, "FillAmount", () => image.FillAmount, v => image.FillAmount = v, amount, duration));
+        Run(image, new LerpTween<float>(image, "FillAmount", () => image.FillAmount, v => image.FillAmount = v, amount, duration, Lerp.Float));
 
     /// <summary>Changes the material parameter <paramref name="name"/> of the image to <paramref name="value"/> ("_GrayscaleAmount").</summary>
     public static Tween TweenMaterial(this Image image, string name, float value, double duration)
     {
         var material = image.Material;
-        return Run(image, new FloatTween(image, "Material:" + name, () => material.GetFloat(name), v => material.SetFloat(name, v), value, duration));
+        return Run(image, new LerpTween<float>(image, "Material:" + name, () => material.GetFloat(name), v => material.SetFloat(name, v), value,
+            duration, Lerp.Float));
     }
 
     /// <summary>

@@ -4,49 +4,31 @@ using AppCore.Platform.Randomness;
 
 namespace AppCore.Platform.Tweens;
 
-/// <summary>A tween of one number read and written through two callbacks.</summary>
-public sealed class FloatTween : Tween
+/// <summary>
+/// A tween of one value read and written through two callbacks, from what <c>get</c> reads when the tween starts to
+/// its end value, the values in between made by <c>lerp</c>. The lerps of the value types the views animate are in
+/// <see cref="Lerp"/>.
+/// </summary>
+public sealed class LerpTween<T> : Tween
 {
-    private readonly Func<float> _get;
-    private readonly Action<float> _set;
-    private readonly float _to;
-    private float _from;
-
-    /// <summary>Makes a tween from the value <paramref name="get"/> reads at its start to <paramref name="to"/>.</summary>
-    public FloatTween(object? target, string? property, Func<float> get, Action<float> set, float to, double duration)
-        : base(target, property, duration)
-    {
-        _get = get;
-        _set = set;
-        _to = to;
-    }
-
-    /// <inheritdoc />
-    protected override void Begin() => _from = _get();
-
-    /// <inheritdoc />
-    protected override void Apply(float progress) => _set(_from + (_to - _from) * progress);
-}
-
-/// <summary>A tween of a two-dimensional value read and written through two callbacks.</summary>
-public sealed class Vector2Tween : Tween
-{
-    private readonly Func<Vector2> _get;
-    private readonly Action<Vector2> _set;
-    private readonly Func<Vector2>? _toAtStart;
-    private Vector2 _to;
-    private Vector2 _from;
+    private readonly Func<T> _get;
+    private readonly Action<T> _set;
+    private readonly Func<T, T, float, T> _lerp;
+    private readonly Func<T>? _toAtStart;
+    private T _to;
+    private T _from = default!;
 
     /// <summary>
     /// Makes a tween from the value <paramref name="get"/> reads at its start to <paramref name="to"/>, or to what
     /// <paramref name="toAtStart"/> says when the tween starts (for targets given in another space).
     /// </summary>
-    public Vector2Tween(object? target, string? property, Func<Vector2> get, Action<Vector2> set, Vector2 to, double duration,
-                        Func<Vector2>? toAtStart = null) : base(target, property, duration)
+    public LerpTween(object? target, string? property, Func<T> get, Action<T> set, T to, double duration, Func<T, T, float, T> lerp,
+                     Func<T>? toAtStart = null) : base(target, property, duration)
     {
         _get = get;
         _set = set;
         _to = to;
+        _lerp = lerp;
         _toAtStart = toAtStart;
     }
 
@@ -58,31 +40,20 @@ public sealed class Vector2Tween : Tween
     }
 
     /// <inheritdoc />
-    protected override void Apply(float progress) => _set(_from + (_to - _from) * progress);
+    protected override void Apply(float progress) => _set(_lerp(_from, _to, progress));
 }
 
-/// <summary>A tween of a colour read and written through two callbacks.</summary>
-public sealed class ColorTween : Tween
+/// <summary>The straight-line blends <see cref="LerpTween{T}"/> uses for the values views animate; made once, shared by every tween.</summary>
+public static class Lerp
 {
-    private readonly Func<Color> _get;
-    private readonly Action<Color> _set;
-    private readonly Color _to;
-    private Color _from;
+    /// <summary>A number.</summary>
+    public static readonly Func<float, float, float, float> Float = static (from, to, t) => from + (to - from) * t;
 
-    /// <summary>Makes a tween from the colour <paramref name="get"/> reads at its start to <paramref name="to"/>.</summary>
-    public ColorTween(object? target, string? property, Func<Color> get, Action<Color> set, Color to, double duration)
-        : base(target, property, duration)
-    {
-        _get = get;
-        _set = set;
-        _to = to;
-    }
+    /// <summary>A position, a scale or another pair of numbers.</summary>
+    public static readonly Func<Vector2, Vector2, float, Vector2> Vector2 = static (from, to, t) => from + (to - from) * t;
 
-    /// <inheritdoc />
-    protected override void Begin() => _from = _get();
-
-    /// <inheritdoc />
-    protected override void Apply(float progress) => _set(Color.Lerp(_from, _to, progress));
+    /// <summary>A colour, each channel on its own.</summary>
+    public static readonly Func<Color, Color, float, Color> Color = static (from, to, t) => Nodes.Color.Lerp(from, to, t);
 }
 
 /// <summary>A free number counted from one value to another, handed to a callback on every step (a money count-up).</summary>

@@ -25,7 +25,7 @@ public static unsafe class DesktopHost
     public const int NoDisplayExitCode = 2;
 
     /// <summary>
-    /// Opens the window and runs until it is closed, the game quits or the time limit passes. Returns 0, or
+    /// Opens the window and runs until it is closed, the game quits or a time or frame limit passes. Returns 0, or
     /// <see cref="NoDisplayExitCode"/> after one line on standard error when there is no display to open a window on.
     /// </summary>
     public static int Run(DesktopOptions options, ILog log, Action<Stage> setup)
@@ -49,7 +49,7 @@ public static unsafe class DesktopHost
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var design = new Vector2(1280, 720);
+        var design = Design.Size;
         FontLibrary? fonts = null;
         NodeRenderer? renderer = null;
         RaylibAudio? audio = null;
@@ -140,6 +140,7 @@ public static unsafe class DesktopHost
             if (options.ScreenshotPath != null && frame == options.ScreenshotFrame) Screenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
             if (options.QuitAfterSeconds is { } limit && elapsed >= limit) break;
+            if (options.QuitAfterFrames is { } frames && frame >= frames) break;
         }
         if (options.ScreenshotPath != null && frame < options.ScreenshotFrame) log.Warning("The game ended before the screenshot was due.");
         if (perf == null) return;

@@ -1,8 +1,10 @@
+using AppCore.Platform;
+
 namespace AppCore.Desktop;
 
 /// <summary>
 /// How the desktop window runs: its title and size, the pictures and sounds the game asks it to make, and the
-/// screenshot, time limit and frame-time log asked for.
+/// screenshot, limits and frame-time log asked for.
 /// </summary>
 public sealed class DesktopOptions
 {
@@ -16,10 +18,10 @@ public sealed class DesktopOptions
     public string Title { get; init; } = "Kestrel Hold'em";
 
     /// <summary>The window's width at start, in screen units.</summary>
-    public int Width { get; init; } = 1280;
+    public int Width { get; init; } = Design.Width;
 
     /// <summary>The window's height at start, in screen units.</summary>
-    public int Height { get; init; } = 720;
+    public int Height { get; init; } = Design.Height;
 
     /// <summary>Where to write a PNG of the window after the first frames, or none.</summary>
     public string? ScreenshotPath { get; init; }
@@ -29,6 +31,12 @@ public sealed class DesktopOptions
 
     /// <summary>Ends the game after this many seconds, or runs until the window is closed.</summary>
     public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>
+    /// Ends the game after this many frames, or runs until the window is closed. A run that must reach a given frame
+    /// (the screenshot's) ends on a count, so a slow machine only takes longer, where a time limit would cut it short.
+    /// </summary>
+    public int? QuitAfterFrames { get; init; }
 
     /// <summary>Where to write the per-frame work times, or none.</summary>
     public string? PerfLogPath { get; init; }

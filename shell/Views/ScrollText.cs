@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 
@@ -108,33 +107,8 @@ public sealed class ScrollText : Node
     {
         _lines.Clear();
         var measurer = Stage?.TextMeasurer ?? TextMeasurer.Approximate;
-        foreach (var paragraph in _text.Replace("\r\n", "\n").Split('\n'))
-            Wrap(paragraph, measurer, _label.Size.X);
+        TextWrap.Lines(_text.Replace("\r\n", "\n"), _label.Size.X, _label.FontSize, _label.Style, measurer, _lines);
         ScrollTo(FirstLine);
-    }
-
-    private void Wrap(string paragraph, ITextMeasurer measurer, float width)
-    {
-        if (paragraph.Length == 0)
-        {
-            _lines.Add("");
-            return;
-        }
-        var line = new StringBuilder();
-        foreach (var word in paragraph.Split(' '))
-        {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && measurer.Measure(candidate, _label.FontSize, _label.Style).X > width)
-            {
-                _lines.Add(line.ToString());
-                line.Clear().Append(word);
-            }
-            else
-            {
-                line.Clear().Append(candidate);
-            }
-        }
-        _lines.Add(line.ToString());
     }
 
     private void Show()

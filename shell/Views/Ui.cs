@@ -1,4 +1,5 @@
 using System.Numerics;
+using AppCore.Platform;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Profile;
@@ -12,7 +13,7 @@ namespace AppCore.Shell;
 public static class Ui
 {
     /// <summary>The design resolution every view is laid out in.</summary>
-    public static readonly Vector2 Screen = new(1280, 720);
+    public static readonly Vector2 Screen = Design.Size;
 
     /// <summary>The warm gold of titles and amounts.</summary>
     public static readonly Color Gold = Color.FromHex("#f6d77c");

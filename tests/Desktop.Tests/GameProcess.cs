@@ -9,8 +9,10 @@ internal static class GameProcess
     public static string AppAssembly =>
         Path.GetFullPath(typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppAssembly").Value!);
 
+    // The window runs end on a frame count, which a slow machine only reaches later; the generous time limit is there
+    // to catch a game that hangs, never to cut a slow run short.
     public static (int ExitCode, string Output, string Errors) Run(string fileName, IEnumerable<string> arguments,
-        Action<ProcessStartInfo>? configure = null, int timeoutSeconds = 120)
+        Action<ProcessStartInfo>? configure = null, int timeoutSeconds = 180)
     {
         // A virtual display on a busy machine now and then refuses the window's connection; the game then says so and
         // ends with the no-display code. That is the display's fault, not the game's, so such a start is tried again.

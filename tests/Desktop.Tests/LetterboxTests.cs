@@ -5,7 +5,7 @@ namespace AppCore.Desktop.Tests;
 
 public class LetterboxTests
 {
-    private static readonly Vector2 Design = new(1280, 720);
+    private static readonly Vector2 Design = AppCore.Platform.Design.Size;
 
     [Theory]
     [InlineData(1280, 720, 1f, 0f, 0f)]

@@ -15,7 +15,7 @@ public class WindowSmokeTests
             var (exitCode, _, errors) = GameProcess.Run("xvfb-run",
             [
                 "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameProcess.AppAssembly,
-                "--data-dir", Path.Combine(folder.FullName, "data"), "--scene", "Table", "--screenshot", shot, "--quit-after", "5", "--perf-log", perf,
+                "--data-dir", Path.Combine(folder.FullName, "data"), "--scene", "Table", "--screenshot", shot, "--quit-after-frames", "300", "--perf-log", perf,
             ]);
 
             Assert.True(exitCode == 0, $"exit code {exitCode}\n{errors}");
@@ -64,6 +64,8 @@ public class WindowSmokeTests
     [Theory]
     [InlineData("--quit-after", "soon")]
     [InlineData("--quit-after", "-3")]
+    [InlineData("--quit-after-frames", "0")]
+    [InlineData("--quit-after-frames", "2.5")]
     [InlineData("--scene", "Casino")]
     [InlineData("--volume", "11")]
     public void A_bad_option_gets_a_clear_message_and_the_usage(string option, string value)

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
+using AppCore.Platform;
 
 namespace AppCore.Desktop.Art;
 
@@ -74,7 +75,8 @@ internal static class TableArt
 
     public static Bitmap Floor(int level)
     {
-        const int w = 1280, h = 720;
+        // The floor fills the design area at one pixel per unit.
+        const int w = Design.Width, h = Design.Height;
         var bitmap = new Bitmap(w, h);
         var base_ = Paint.Rgb(Levels[level].Floor);
         var accent = Paint.Lighter(base_, 0.16f);

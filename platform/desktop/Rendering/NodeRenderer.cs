@@ -63,14 +63,10 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
     private readonly uint _white;
     private Stage? _stage;
     private float _pixelsPerUnit = 1f;
-    private float _grey;
     private RenderTexture2D _captureTarget;
     private readonly RenderBatch* _batch;
     private uint _whiteTexture;
     private float _whiteU, _whiteV;
-
-    // The sprite's rectangle in its texture; quads map their 0-1 coordinates into it.
-    private float _u0, _v0, _uw = 1, _vh = 1;
     private int _captures;
 
     public NodeRenderer(FontLibrary fonts, Vector2 designSize)
@@ -141,7 +137,6 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.BeginShaderMode(_shader);
         Rlgl.DisableBackfaceCulling();
-        _grey = 0;
         var toScreen = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(_design.X / 2, _design.Y / 2);
         for (var i = 0; i < _drawList.Count; i++)
         {
@@ -207,90 +202,103 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         Raylib.UnloadShader(_shader);
     }
 
+    /// <summary>Where a picture sits in its texture: quads map their 0-1 coordinates into this window.</summary>
+    private readonly record struct TextureWindow(float U0, float V0, float UWidth, float VHeight)
+    {
+        public float U(float u) => U0 + u * UWidth;
+
+        public float V(float v) => V0 + v * VHeight;
+    }
+
+    /// <summary>
+    /// How one image's quads are drawn: its texture window, its premultiplied colour and how grey it is. Made per
+    /// image on the stack and passed down by reference, so drawing allocates nothing.
+    /// </summary>
+    private readonly record struct Ink(TextureWindow Window, RColor Colour, float Grey);
+
     private void DrawImage(Image image, in Matrix3x2 m, float alpha)
     {
         var tint = image.DrawColor;
         var a = tint.A * alpha;
         if (a <= 0.002f || image.Size.X <= 0 || image.Size.Y <= 0) return;
         var sprite = image.Sprite;
-        uint texture;
-        int texWidth = 1, texHeight = 1;
-        if (sprite == null)
-        {
-            if (_whiteTexture != 0)
-            {
-                texture = _whiteTexture;
-                _u0 = _whiteU;
-                _v0 = _whiteV;
-            }
-            else
-            {
-                texture = _white;
-                _u0 = 0;
-                _v0 = 0;
-            }
-            _uw = 0;
-            _vh = 0;
-        }
-        else
-        {
-            if (sprite.RendererData is not TextureHandle handle) return;
-            texture = handle.Texture.Id;
-            texWidth = Math.Max(1, sprite.Width);
-            texHeight = Math.Max(1, sprite.Height);
-            _u0 = handle.U0;
-            _v0 = handle.V0;
-            _uw = handle.U1 - handle.U0;
-            _vh = handle.V1 - handle.V0;
-        }
-        _grey = Math.Clamp(image.DrawGrayscale, 0f, 1f);
-        var colour = Premultiplied(tint, a);
-
-        var (x0, y0, w, h) = image.LocalRect;
-        var x1 = x0 + w;
-        var y1 = y0 + h;
-        if (image.PreserveAspect && sprite is { Width: > 0, Height: > 0 })
-        {
-            var aspect = sprite.Width / (float)sprite.Height;
-            if (w / h > aspect)
-            {
-                var nw = h * aspect;
-                x0 += (w - nw) / 2;
-                x1 = x0 + nw;
-            }
-            else
-            {
-                var nh = w / aspect;
-                y0 += (h - nh) / 2;
-                y1 = y0 + nh;
-            }
-        }
+        if (!TryTexture(sprite, out var texture, out var window)) return;
+        var ink = new Ink(window, Premultiplied(tint, a), Math.Clamp(image.DrawGrayscale, 0f, 1f));
+        var (x0, y0, x1, y1) = DrawnRect(image, sprite);
 
         Rlgl.SetTexture(texture);
         if (image.Type == ImageType.Sliced && sprite != null && sprite.Border != Vector4.Zero && image.FillMethod == FillMethod.None)
+            DrawSliced(sprite, m, x0, y0, x1, y1, ink);
+        else
+            DrawFilled(image, m, x0, y0, x1, y1, ink);
+    }
+
+    // A picture's texture and its window in it; an image without a picture draws from a single white texel, so every
+    // quad of it gets the same colour. A picture not uploaded (yet) draws nothing.
+    private bool TryTexture(Sprite? sprite, out uint texture, out TextureWindow window)
+    {
+        if (sprite == null)
         {
-            DrawSliced(sprite, m, x0, y0, x1, y1, texWidth, texHeight, colour);
-            return;
+            texture = _whiteTexture != 0 ? _whiteTexture : _white;
+            window = _whiteTexture != 0 ? new TextureWindow(_whiteU, _whiteV, 0, 0) : default;
+            return true;
         }
+        if (sprite.RendererData is not TextureHandle handle)
+        {
+            texture = 0;
+            window = default;
+            return false;
+        }
+        texture = handle.Texture.Id;
+        window = new TextureWindow(handle.U0, handle.V0, handle.U1 - handle.U0, handle.V1 - handle.V0);
+        return true;
+    }
+
+    // The image's rectangle, narrowed to the picture's own aspect when the image keeps it.
+    private static (float X0, float Y0, float X1, float Y1) DrawnRect(Image image, Sprite? sprite)
+    {
+        var (x0, y0, w, h) = image.LocalRect;
+        var x1 = x0 + w;
+        var y1 = y0 + h;
+        if (!image.PreserveAspect || sprite is not { Width: > 0, Height: > 0 }) return (x0, y0, x1, y1);
+        var aspect = sprite.Width / (float)sprite.Height;
+        if (w / h > aspect)
+        {
+            var nw = h * aspect;
+            x0 += (w - nw) / 2;
+            x1 = x0 + nw;
+        }
+        else
+        {
+            var nh = w / aspect;
+            y0 += (h - nh) / 2;
+            y1 = y0 + nh;
+        }
+        return (x0, y0, x1, y1);
+    }
+
+    // The whole picture, or the part of it a fill amount shows.
+    private static void DrawFilled(Image image, in Matrix3x2 m, float x0, float y0, float x1, float y1, in Ink ink)
+    {
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal when fill < 1f:
                 if (fill <= 0) return;
-                if (image.FillFromEnd) Quad(m, x1 - (x1 - x0) * fill, y0, x1, y1, 1 - fill, 0, 1, 1, colour);
-                else Quad(m, x0, y0, x0 + (x1 - x0) * fill, y1, 0, 0, fill, 1, colour);
+                if (image.FillFromEnd) Quad(m, x1 - (x1 - x0) * fill, y0, x1, y1, 1 - fill, 0, 1, 1, ink);
+                else Quad(m, x0, y0, x0 + (x1 - x0) * fill, y1, 0, 0, fill, 1, ink);
                 return;
             case FillMethod.Vertical when fill < 1f:
                 if (fill <= 0) return;
-                if (image.FillFromEnd) Quad(m, x0, y1 - (y1 - y0) * fill, x1, y1, 0, 0, 1, fill, colour);
-                else Quad(m, x0, y0, x1, y0 + (y1 - y0) * fill, 0, 1 - fill, 1, 1, colour);
+                if (image.FillFromEnd) Quad(m, x0, y1 - (y1 - y0) * fill, x1, y1, 0, 0, 1, fill, ink);
+                else Quad(m, x0, y0, x1, y0 + (y1 - y0) * fill, 0, 1 - fill, 1, 1, ink);
                 return;
             case FillMethod.Radial360 when fill < 1f:
                 if (fill <= 0) return;
-                DrawRadial(m, x0, y0, x1, y1, fill, image.FillFromEnd, colour);
+                DrawRadial(m, x0, y0, x1, y1, fill, image.FillFromEnd, ink);
                 return;
             default:
-                Quad(m, x0, y0, x1, y1, 0, 0, 1, 1, colour);
+                Quad(m, x0, y0, x1, y1, 0, 0, 1, 1, ink);
                 return;
         }
     }
@@ -301,22 +309,28 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         return new RColor(B(tint.R * alpha), B(tint.G * alpha), B(tint.B * alpha), B(alpha));
     }
 
+    // Starts the vertices of one image: its colour, and its grey amount in the normal. rlgl normalises normals, so the
+    // grey amount goes in as the x of a unit vector.
+    private static void BeginQuads(in Ink ink)
+    {
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(ink.Colour.R, ink.Colour.G, ink.Colour.B, ink.Colour.A);
+        Rlgl.Normal3f(ink.Grey, 0, MathF.Sqrt(1 - ink.Grey * ink.Grey));
+    }
+
     // One quad of the local rectangle (x0, y0)-(x1, y1), y up, with texture coordinates u across and v down from the top.
-    private void Quad(in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, RColor c)
+    private static void Quad(in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, in Ink ink)
     {
         var tl = Vector2.Transform(new Vector2(x0, y1), m);
         var bl = Vector2.Transform(new Vector2(x0, y0), m);
         var br = Vector2.Transform(new Vector2(x1, y0), m);
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        // rlgl normalises normals, so the grey amount goes in as the x of a unit vector.
-        Rlgl.Normal3f(_grey, 0, MathF.Sqrt(1 - _grey * _grey));
-        u0 = _u0 + u0 * _uw;
-        u1 = _u0 + u1 * _uw;
-        vTop = _v0 + vTop * _vh;
-        vBottom = _v0 + vBottom * _vh;
+        BeginQuads(ink);
+        u0 = ink.Window.U(u0);
+        u1 = ink.Window.U(u1);
+        vTop = ink.Window.V(vTop);
+        vBottom = ink.Window.V(vBottom);
         Rlgl.TexCoord2f(u0, vTop);
         Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(u0, vBottom);
@@ -328,8 +342,10 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         Rlgl.End();
     }
 
-    private void DrawSliced(Sprite sprite, in Matrix3x2 m, float x0, float y0, float x1, float y1, int texWidth, int texHeight, RColor c)
+    private static void DrawSliced(Sprite sprite, in Matrix3x2 m, float x0, float y0, float x1, float y1, in Ink ink)
     {
+        var texWidth = Math.Max(1, sprite.Width);
+        var texHeight = Math.Max(1, sprite.Height);
         var ppu = sprite.PixelsPerUnit;
         var border = sprite.Border;
         float left = border.X / ppu, bottom = border.Y / ppu, right = border.Z / ppu, top = border.W / ppu;
@@ -347,51 +363,47 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         for (var col = 0; col < 3; col++)
         {
             if (xs[col + 1] - xs[col] <= 0.0001f || ys[row + 1] - ys[row] <= 0.0001f) continue;
-            Quad(m, xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row + 1], us[col + 1], vs[row], c);
+            Quad(m, xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row + 1], us[col + 1], vs[row], ink);
         }
     }
 
-    private void DrawRadial(in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, bool counterClockwise, RColor c)
+    private static void DrawRadial(in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, bool counterClockwise, in Ink ink)
     {
-        var cx = (x0 + x1) / 2;
-        var cy = (y0 + y1) / 2;
-        var hw = (x1 - x0) / 2;
-        var hh = (y1 - y0) / 2;
+        var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+        var half = new Vector2((x1 - x0) / 2, (y1 - y0) / 2);
         var segments = Math.Max(1, (int)MathF.Ceiling(fill * 72));
         var sweep = fill * MathF.PI * 2 * (counterClockwise ? 1 : -1);
-        var centre = Vector2.Transform(new Vector2(cx, cy), m);
-        var previous = Edge(MathF.PI / 2);
+        var centreScreen = Vector2.Transform(centre, m);
+        var previous = Edge(centre, half, MathF.PI / 2);
         // rlgl keeps a texture only for quads, so each wedge is a quad whose last corner repeats its third.
         Rlgl.CheckRenderBatchLimit(segments * 4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        // rlgl normalises normals, so the grey amount goes in as the x of a unit vector.
-        Rlgl.Normal3f(_grey, 0, MathF.Sqrt(1 - _grey * _grey));
+        BeginQuads(ink);
         for (var i = 1; i <= segments; i++)
         {
-            var next = Edge(MathF.PI / 2 + sweep * i / segments);
+            var next = Edge(centre, half, MathF.PI / 2 + sweep * i / segments);
             var nextScreen = Vector2.Transform(next, m);
-            Vertex(new Vector2(cx, cy), centre);
-            Vertex(previous, Vector2.Transform(previous, m));
-            Vertex(next, nextScreen);
-            Vertex(next, nextScreen);
+            RadialVertex(centre, centreScreen, x0, y0, x1, y1, ink);
+            RadialVertex(previous, Vector2.Transform(previous, m), x0, y0, x1, y1, ink);
+            RadialVertex(next, nextScreen, x0, y0, x1, y1, ink);
+            RadialVertex(next, nextScreen, x0, y0, x1, y1, ink);
             previous = next;
         }
         Rlgl.End();
+    }
 
-        Vector2 Edge(float angle)
-        {
-            var dx = MathF.Cos(angle);
-            var dy = MathF.Sin(angle);
-            var t = MathF.Min(MathF.Abs(dx) > 1e-5f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-5f ? hh / MathF.Abs(dy) : float.MaxValue);
-            return new Vector2(cx + dx * t, cy + dy * t);
-        }
+    // Where a ray from the centre at angle leaves the rectangle of the given half size.
+    private static Vector2 Edge(Vector2 centre, Vector2 half, float angle)
+    {
+        var dx = MathF.Cos(angle);
+        var dy = MathF.Sin(angle);
+        var t = MathF.Min(MathF.Abs(dx) > 1e-5f ? half.X / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-5f ? half.Y / MathF.Abs(dy) : float.MaxValue);
+        return new Vector2(centre.X + dx * t, centre.Y + dy * t);
+    }
 
-        void Vertex(Vector2 local, Vector2 screen)
-        {
-            Rlgl.TexCoord2f(_u0 + (local.X - x0) / (x1 - x0) * _uw, _v0 + (y1 - local.Y) / (y1 - y0) * _vh);
-            Rlgl.Vertex2f(screen.X, screen.Y);
-        }
+    private static void RadialVertex(Vector2 local, Vector2 screen, float x0, float y0, float x1, float y1, in Ink ink)
+    {
+        Rlgl.TexCoord2f(ink.Window.U((local.X - x0) / (x1 - x0)), ink.Window.V((y1 - local.Y) / (y1 - y0)));
+        Rlgl.Vertex2f(screen.X, screen.Y);
     }
 
     private void DrawLabel(Label label, in Matrix3x2 m, float alpha)
@@ -451,29 +463,8 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         layout.Version = label.Version;
         layout.BoxWidth = box;
         var lines = new List<string>();
-        foreach (var paragraph in label.Text.Split('\n'))
-        {
-            if (!label.Wrap || box <= 0)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            var current = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
-            {
-                var trial = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && _fonts.Measure(trial, label.FontSize, label.Style).X > box)
-                {
-                    lines.Add(current.ToString());
-                    current.Clear().Append(word);
-                }
-                else
-                {
-                    current.Clear().Append(trial);
-                }
-            }
-            lines.Add(current.ToString());
-        }
+        if (box > 0) TextWrap.Lines(label.Text, box, label.FontSize, label.Style, _fonts, lines);
+        else lines.AddRange(label.Text.Split('\n'));
         layout.Lines = lines.Select(FontLibrary.Utf8).ToArray();
         layout.Widths = new float[layout.Lines.Length];
         layout.BlockWidth = 0;
