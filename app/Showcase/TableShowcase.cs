@@ -263,16 +263,16 @@ internal sealed class TableShowcase(Stage stage, Node root)
         }
         _avatars[Human].GrayscaleAmount = 0;
         foreach (var cards in _seatCards)
-        foreach (var card in cards)
-            card.Active = false;
+            foreach (var card in cards)
+                card.Active = false;
         yield return Wait.ForSeconds(0.2);
 
         for (var round = 0; round < 2; round++)
-        for (var id = 0; id < 7; id++)
-        {
-            FlyCard(id, round, flight);
-            yield return Wait.ForSeconds(between);
-        }
+            for (var id = 0; id < 7; id++)
+            {
+                FlyCard(id, round, flight);
+                yield return Wait.ForSeconds(between);
+            }
         yield return Wait.ForSeconds(flight);
         for (var i = 0; i < _board.Length; i++)
         {

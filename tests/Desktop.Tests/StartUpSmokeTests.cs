@@ -94,8 +94,8 @@ public class StartUpSmokeTests
         {
             var counted = 0;
             for (var y = top; y < top + height; y++)
-            for (var x = left; x < left + width; x++)
-                if (counts(Raylib.GetImageColor(image, x, y))) counted++;
+                for (var x = left; x < left + width; x++)
+                    if (counts(Raylib.GetImageColor(image, x, y))) counted++;
             return counted / (double)(width * height);
         }
         finally

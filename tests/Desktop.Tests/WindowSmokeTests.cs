@@ -86,14 +86,14 @@ public class WindowSmokeTests
             var lit = 0;
             var samples = 0;
             for (var y = 0; y < image.Height; y += 3)
-            for (var x = 0; x < image.Width; x += 3)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                colours.Add(c.R << 16 | c.G << 8 | c.B);
-                // The window is cleared to (10, 12, 18) before the scene is drawn over it.
-                if (Math.Abs(c.R - 10) + Math.Abs(c.G - 12) + Math.Abs(c.B - 18) > 6) lit++;
-                samples++;
-            }
+                for (var x = 0; x < image.Width; x += 3)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add(c.R << 16 | c.G << 8 | c.B);
+                    // The window is cleared to (10, 12, 18) before the scene is drawn over it.
+                    if (Math.Abs(c.R - 10) + Math.Abs(c.G - 12) + Math.Abs(c.B - 18) > 6) lit++;
+                    samples++;
+                }
             return (image.Width, image.Height, colours.Count, lit / (double)samples);
         }
         finally

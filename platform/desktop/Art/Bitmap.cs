@@ -73,17 +73,17 @@ internal sealed class Bitmap
     public void ClipTo(Shape mask)
     {
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var d = mask.Distance(x + 0.5f, y + 0.5f);
-            if (d <= -0.5f) continue;
-            var keep = d >= 0.5f ? 0f : 0.5f - d;
-            var i = (y * Width + x) * 4;
-            _pixels[i] *= keep;
-            _pixels[i + 1] *= keep;
-            _pixels[i + 2] *= keep;
-            _pixels[i + 3] *= keep;
-        }
+            for (var x = 0; x < Width; x++)
+            {
+                var d = mask.Distance(x + 0.5f, y + 0.5f);
+                if (d <= -0.5f) continue;
+                var keep = d >= 0.5f ? 0f : 0.5f - d;
+                var i = (y * Width + x) * 4;
+                _pixels[i] *= keep;
+                _pixels[i + 1] *= keep;
+                _pixels[i + 2] *= keep;
+                _pixels[i + 3] *= keep;
+            }
     }
 
     /// <summary>Paints <paramref name="other"/> over this picture with its top-left corner at (x, y).</summary>
@@ -116,15 +116,15 @@ internal sealed class Bitmap
     public void Map(Func<int, int, Vector4, Vector4> map)
     {
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var i = (y * Width + x) * 4;
-            var result = map(x, y, new Vector4(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]));
-            _pixels[i] = result.X;
-            _pixels[i + 1] = result.Y;
-            _pixels[i + 2] = result.Z;
-            _pixels[i + 3] = result.W;
-        }
+            for (var x = 0; x < Width; x++)
+            {
+                var i = (y * Width + x) * 4;
+                var result = map(x, y, new Vector4(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]));
+                _pixels[i] = result.X;
+                _pixels[i + 1] = result.Y;
+                _pixels[i + 2] = result.Z;
+                _pixels[i + 3] = result.W;
+            }
     }
 
     /// <summary>The picture as premultiplied 8-bit RGBA, rows from the top.</summary>

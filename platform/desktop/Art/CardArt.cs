@@ -59,12 +59,12 @@ internal static class CardArt
         var lattice = new Bitmap(Width, Height);
         var gold = Paint.Rgb("#e9c46a");
         for (var y = 0; y < 16; y++)
-        for (var x = 0; x < 12; x++)
-        {
-            var cx = 12 + x * 16 + (y % 2 == 0 ? 0 : 8);
-            var cy = 12 + y * 16;
-            lattice.Fill(Suits.Diamond.Place(cx, cy, 9), Paint.Solid(Paint.WithAlpha(gold, 0.33f)));
-        }
+            for (var x = 0; x < 12; x++)
+            {
+                var cx = 12 + x * 16 + (y % 2 == 0 ? 0 : 8);
+                var cy = 12 + y * 16;
+                lattice.Fill(Suits.Diamond.Place(cx, cy, 9), Paint.Solid(Paint.WithAlpha(gold, 0.33f)));
+            }
         lattice.ClipTo(inner.Grow(-4));
         bitmap.Draw(lattice, 0, 0);
         bitmap.Fill(inner.Grow(-4).Outline(2), Paint.Solid(Paint.WithAlpha(gold, 0.8f)));
@@ -172,14 +172,14 @@ internal static class CardArt
         var rotated = new Bitmap(source.Width, source.Height);
         var pixels = source.ToRgba8();
         for (var y = 0; y < source.Height; y++)
-        for (var x = 0; x < source.Width; x++)
-        {
-            var i = (y * source.Width + x) * 4;
-            var a = pixels[i + 3] / 255f;
-            if (a <= 0) continue;
-            var color = new Vector4(pixels[i] / 255f / a, pixels[i + 1] / 255f / a, pixels[i + 2] / 255f / a, 1f);
-            rotated.BlendAt(source.Width - 1 - x, source.Height - 1 - y, color, a);
-        }
+            for (var x = 0; x < source.Width; x++)
+            {
+                var i = (y * source.Width + x) * 4;
+                var a = pixels[i + 3] / 255f;
+                if (a <= 0) continue;
+                var color = new Vector4(pixels[i] / 255f / a, pixels[i + 1] / 255f / a, pixels[i + 2] / 255f / a, 1f);
+                rotated.BlendAt(source.Width - 1 - x, source.Height - 1 - y, color, a);
+            }
         return rotated;
     }
 }

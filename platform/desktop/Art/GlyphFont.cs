@@ -69,11 +69,11 @@ internal sealed class GlyphFont
         var tx1 = (int)MathF.Ceiling(left + width);
         var ty1 = (int)MathF.Ceiling(top + height);
         for (var ty = ty0; ty < ty1; ty++)
-        for (var tx = tx0; tx < tx1; tx++)
-        {
-            var coverage = Sample(g, (tx + 0.5f - left) / scale - 0.5f, (ty + 0.5f - top) / scale - 0.5f);
-            if (coverage > 0) target.BlendAt(tx, ty, color, coverage);
-        }
+            for (var tx = tx0; tx < tx1; tx++)
+            {
+                var coverage = Sample(g, (tx + 0.5f - left) / scale - 0.5f, (ty + 0.5f - top) / scale - 0.5f);
+                if (coverage > 0) target.BlendAt(tx, ty, color, coverage);
+            }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -150,20 +150,20 @@ internal static class Noise
     {
         var tile = new float[TileSize * TileSize];
         for (var y = 0; y < TileSize; y++)
-        for (var x = 0; x < TileSize; x++)
-        {
-            var sum = 0f;
-            var amplitude = 0.5f;
-            var total = 0f;
-            for (var octave = 0; octave < 4; octave++)
+            for (var x = 0; x < TileSize; x++)
             {
-                var cells = 8 << octave;
-                sum += Periodic(x * cells / (float)TileSize, y * cells / (float)TileSize, cells, octave) * amplitude;
-                total += amplitude;
-                amplitude *= 0.5f;
+                var sum = 0f;
+                var amplitude = 0.5f;
+                var total = 0f;
+                for (var octave = 0; octave < 4; octave++)
+                {
+                    var cells = 8 << octave;
+                    sum += Periodic(x * cells / (float)TileSize, y * cells / (float)TileSize, cells, octave) * amplitude;
+                    total += amplitude;
+                    amplitude *= 0.5f;
+                }
+                tile[y * TileSize + x] = sum / total;
             }
-            tile[y * TileSize + x] = sum / total;
-        }
         return tile;
     }
 

@@ -188,19 +188,19 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         if (_fallbackRecs != null) Raylib.MemFree(_fallbackRecs);
         if (!_owned) return;
         foreach (var set in _atlases)
-        foreach (var font in set)
-        {
-            // A shared texture belongs to the atlas; only the glyph tables are the font's own.
-            if (_sharesTexture)
+            foreach (var font in set)
             {
-                Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
-                Raylib.MemFree(font.Recs);
+                // A shared texture belongs to the atlas; only the glyph tables are the font's own.
+                if (_sharesTexture)
+                {
+                    Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+                    Raylib.MemFree(font.Recs);
+                }
+                else
+                {
+                    Raylib.UnloadFont(font);
+                }
             }
-            else
-            {
-                Raylib.UnloadFont(font);
-            }
-        }
     }
 
     private Font Reference(FontStyle style) => _atlases[style == FontStyle.Bold ? 1 : 0][^1];
@@ -274,11 +274,11 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var image = glyph.Image;
         var coverage = new byte[Math.Max(0, image.Width * image.Height)];
         for (var y = 0; y < image.Height; y++)
-        for (var x = 0; x < image.Width; x++)
-        {
-            var c = Raylib.GetImageColor(image, x, y);
-            coverage[y * image.Width + x] = grayscale && image.Format == PixelFormat.UncompressedGrayscale ? c.R : c.A;
-        }
+            for (var x = 0; x < image.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                coverage[y * image.Width + x] = grayscale && image.Format == PixelFormat.UncompressedGrayscale ? c.R : c.A;
+            }
         return new GlyphFont.Glyph(image.Width, image.Height, glyph.OffsetX, glyph.OffsetY, glyph.AdvanceX, coverage);
     }
 }

@@ -360,11 +360,11 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         Span<float> us = [0, border.X / texWidth, 1 - border.Z / texWidth, 1];
         Span<float> vs = [1, 1 - border.Y / texHeight, border.W / texHeight, 0];
         for (var row = 0; row < 3; row++)
-        for (var col = 0; col < 3; col++)
-        {
-            if (xs[col + 1] - xs[col] <= 0.0001f || ys[row + 1] - ys[row] <= 0.0001f) continue;
-            Quad(m, xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row + 1], us[col + 1], vs[row], ink);
-        }
+            for (var col = 0; col < 3; col++)
+            {
+                if (xs[col + 1] - xs[col] <= 0.0001f || ys[row + 1] - ys[row] <= 0.0001f) continue;
+                Quad(m, xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row + 1], us[col + 1], vs[row], ink);
+            }
     }
 
     private static void DrawRadial(in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, bool counterClockwise, in Ink ink)

@@ -51,12 +51,12 @@ internal static class MusicComposer
 
             // Piano comping: the chord on one and on the "and" of two.
             foreach (var hit in piece.Bossa ? new[] { 0, 3, 6 } : new[] { 0, 3 })
-            foreach (var interval in quality.Take(4))
-            {
-                var note = root + 12 + interval;
-                while (note > 72) note -= 12;
-                s.Tone(Eighth(bar, hit), beat * 2.2, Synth.Frequency(note), 0.09f, attack: 0.006f, decay: 1.6f, harmonics: piano);
-            }
+                foreach (var interval in quality.Take(4))
+                {
+                    var note = root + 12 + interval;
+                    while (note > 72) note -= 12;
+                    s.Tone(Eighth(bar, hit), beat * 2.2, Synth.Frequency(note), 0.09f, attack: 0.006f, decay: 1.6f, harmonics: piano);
+                }
 
             // Bass: root, fifth, then a step towards the next chord.
             float[] bass = [1f, 0.25f, 0.08f];

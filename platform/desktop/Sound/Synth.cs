@@ -129,29 +129,29 @@ internal sealed class Synth(int sampleRate, int length, bool wrap)
         var wet = new float[Buffer.Length];
         var passes = wrap ? 2 : 1;
         for (var pass = 0; pass < passes; pass++)
-        for (var i = 0; i < Buffer.Length; i++)
-        {
-            var input = Buffer[i];
-            var sum = 0f;
-            for (var c = 0; c < combs.Length; c++)
+            for (var i = 0; i < Buffer.Length; i++)
             {
-                var line = lines[c];
-                var delayed = line[positions[c]];
-                line[positions[c]] = input + delayed * 0.78f;
-                positions[c] = (positions[c] + 1) % line.Length;
-                sum += delayed;
+                var input = Buffer[i];
+                var sum = 0f;
+                for (var c = 0; c < combs.Length; c++)
+                {
+                    var line = lines[c];
+                    var delayed = line[positions[c]];
+                    line[positions[c]] = input + delayed * 0.78f;
+                    positions[c] = (positions[c] + 1) % line.Length;
+                    sum += delayed;
+                }
+                var output = sum * 0.25f;
+                for (var a = 0; a < 2; a++)
+                {
+                    var line = allpass[a];
+                    var delayed = line[allpassPositions[a]];
+                    line[allpassPositions[a]] = output + delayed * 0.5f;
+                    allpassPositions[a] = (allpassPositions[a] + 1) % line.Length;
+                    output = delayed - output * 0.5f;
+                }
+                if (pass == passes - 1) wet[i] = output;
             }
-            var output = sum * 0.25f;
-            for (var a = 0; a < 2; a++)
-            {
-                var line = allpass[a];
-                var delayed = line[allpassPositions[a]];
-                line[allpassPositions[a]] = output + delayed * 0.5f;
-                allpassPositions[a] = (allpassPositions[a] + 1) % line.Length;
-                output = delayed - output * 0.5f;
-            }
-            if (pass == passes - 1) wet[i] = output;
-        }
         for (var i = 0; i < Buffer.Length; i++) Buffer[i] += wet[i] * mix;
     }
 
