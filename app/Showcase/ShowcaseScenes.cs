@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using AppCore.Constants;
 using AppCore.Platform;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
@@ -98,7 +99,7 @@ public static class ShowcaseScenes
         {
             Position = new Vector2(-10, -200),
         });
-        toggle.ValueChanged += _ => Play(stage, "Toggle");
+        toggle.ValueChanged += _ => Play(stage, Sounds.Toggle);
         var slider = root.AddChild(new Slider(new Vector2(200, 16), stage.Resources.GetSprite(ArtCatalog.SliderTrack),
             stage.Resources.GetSprite(ArtCatalog.SliderFill), stage.Resources.GetSprite(ArtCatalog.SliderHandle), name: "Slider")
         {
@@ -115,7 +116,7 @@ public static class ShowcaseScenes
         var back = root.AddChild(MakeButton(stage, "purple", "TABLE", new Vector2(560, 318), new Vector2(120, 48), 20));
         back.Clicked += () =>
         {
-            Play(stage, "ButtonClick");
+            Play(stage, Sounds.ButtonClick);
             stage.Scenes.LoadAsync(Table);
         };
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using AppCore.Constants;
 using AppCore.Platform;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Rendering;
@@ -202,18 +203,18 @@ internal sealed class TableShowcase(Stage stage, Node root)
     private void BuildCorners()
     {
         var lobby = _ui.AddChild(MakeButton(stage, "grey", "LOBBY", new Vector2(-570, 322), new Vector2(116, 46), 19));
-        lobby.Clicked += () => Play(stage, "ButtonClick");
+        lobby.Clicked += () => Play(stage, Sounds.ButtonClick);
         var deal = _ui.AddChild(MakeButton(stage, "purple", "DEAL", new Vector2(-448, 322), new Vector2(116, 46), 19));
         deal.Clicked += () =>
         {
-            Play(stage, "ButtonClick");
+            Play(stage, Sounds.ButtonClick);
             root.StopSequences();
             root.StartSequence(Deal());
         };
         var gallery = _ui.AddChild(MakeButton(stage, "blue", "GALLERY", new Vector2(570, 322), new Vector2(128, 46), 19));
         gallery.Clicked += () =>
         {
-            Play(stage, "ButtonClick");
+            Play(stage, Sounds.ButtonClick);
             stage.Scenes.LoadAsync(ShowcaseScenes.Gallery);
         };
         var music = _ui.AddChild(new Toggle(stage.Resources.GetSprite(ArtCatalog.ToggleOff), stage.Resources.GetSprite(ArtCatalog.ToggleOn), !stage.Audio.Music.Mute, "Music")
@@ -234,7 +235,7 @@ internal sealed class TableShowcase(Stage stage, Node root)
         _lastHand.Active = false;
         music.ValueChanged += on =>
         {
-            Play(stage, "Toggle");
+            Play(stage, Sounds.Toggle);
             stage.Audio.Music.Mute = !on;
         };
     }
@@ -254,7 +255,7 @@ internal sealed class TableShowcase(Stage stage, Node root)
     {
         const double flight = 0.3;
         const double between = 0.07;
-        Play(stage, "Shuffle");
+        Play(stage, Sounds.Shuffle);
         foreach (var card in _board)
         {
             card.KillTweens();

@@ -123,7 +123,16 @@ public static unsafe class DesktopHost
             var screenHeight = Raylib.GetScreenHeight();
             var pixelRatio = screenWidth > 0 ? Raylib.GetRenderWidth() / (float)screenWidth : 1f;
             var (offset, zoom) = renderer.Letterbox(screenWidth, screenHeight);
-            ReadInput(stage, offset, zoom);
+            try
+            {
+                ReadInput(stage, offset, zoom);
+            }
+            catch (Exception e)
+            {
+                // A click or focus handler that throws (a service the composition forgot, say) is a fault of that
+                // handler, not of the frame: log it as the scheduler's listener logs a failing timer, and go on.
+                log.Error("An input handler failed: " + e);
+            }
 
             scheduler.Tick(realDelta * Math.Max(0f, stage.App.TimeScale));
             audio.Update();
