@@ -31,6 +31,14 @@ internal sealed class AvatarPicker
     public void Show(AvatarSettings[] avatars, int index) =>
         Avatar.Sprite = (uint)index < (uint)avatars.Length ? avatars[index].sprite : null;
 
+    /// <summary>Shows the avatar one step from <paramref name="index"/> and returns its position.</summary>
+    public int Turn(AvatarSettings[] avatars, int index, int step)
+    {
+        var next = Step(index, step, avatars.Length);
+        Show(avatars, next);
+        return next;
+    }
+
     /// <summary>The position one step from <paramref name="index"/>, wrapping at both ends.</summary>
     public static int Step(int index, int step, int count) => count <= 0 ? 0 : ((index + step) % count + count) % count;
 }

@@ -123,8 +123,7 @@ public sealed class ProfilePopup : Popup
     {
         if (IsClosing) return;
         Play(AppCore.Constants.Sounds.ButtonClick);
-        currentIndex = AvatarPicker.Step(currentIndex, step, sprites.Length);
-        _picker.Show(sprites, currentIndex);
+        currentIndex = _picker.Turn(sprites, currentIndex, step);
     }
 
     private void OnOkClicked()
