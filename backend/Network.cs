@@ -47,6 +47,7 @@ public sealed class Network : IStatsReporter, IDisposable
 
     private const string HashKeyStandIn = "{hashkey}";
     private const int MaxReplyBytes = 1 << 20;
+    private const int ForbiddenStatus = 403;
 
     private readonly NetworkSettings _settings;
     private readonly IKeyValueStore _store;
@@ -186,14 +187,17 @@ public sealed class Network : IStatsReporter, IDisposable
     /// read the body it is given.
     /// </summary>
     public void GetRequestWithPopup(string url, Action<ResponseNET> callback, Func<string, bool>? isUsable = null) =>
-        Send(url, isUsable, result =>
+        GetRequestWithPopup(url, callback, isUsable, carriesKey: false);
+
+    private void GetRequestWithPopup(string url, Action<ResponseNET> callback, Func<string, bool>? isUsable, bool carriesKey) =>
+        Send(url, isUsable, carriesKey, result =>
         {
             if (result.IsSuccess)
             {
                 callback(result);
                 return;
             }
-            _alerts.Show(NetworkErrorTitle, result.error, "OK", () => GetRequestWithPopup(url, callback, isUsable));
+            _alerts.Show(NetworkErrorTitle, result.error, "OK", () => GetRequestWithPopup(url, callback, isUsable, carriesKey));
         });
 
     /// <summary>
@@ -202,14 +206,15 @@ public sealed class Network : IStatsReporter, IDisposable
     /// loop, so it may only read the body it is given.
     /// </summary>
     public void GetRequest(string url, Action<ResponseNET>? callback, Func<string, bool>? isUsable = null) =>
-        Send(url, isUsable, result => callback?.Invoke(result));
+        Send(url, isUsable, carriesKey: false, result => callback?.Invoke(result));
 
     /// <summary>
     /// Fetches the start-up data with the retry alert; <paramref name="callback"/> receives a body that reads as
-    /// complete start-up data.
+    /// complete start-up data. The backend refusing the hash key is told as such, since no retry mends it: the
+    /// player has to correct the key's setting.
     /// </summary>
     public void GetFunData(Action<ResponseNET> callback) =>
-        GetRequestWithPopup(FunDataUrl(), callback, body => BackendJson.TryParse<FunData>(body, out _));
+        GetRequestWithPopup(FunDataUrl(), callback, body => BackendJson.TryParse<FunData>(body, out _), carriesKey: true);
 
     /// <summary>Accepts the terms named <paramref name="termsKey"/> with the retry alert.</summary>
     public void AcceptTerms(string termsKey, Action<ResponseNET> callback) =>
@@ -249,15 +254,15 @@ public sealed class Network : IStatsReporter, IDisposable
 
     // ---- The one request routine ----
 
-    private void Send(string url, Func<string, bool>? isUsable, Action<ResponseNET> onLoop)
+    private void Send(string url, Func<string, bool>? isUsable, bool carriesKey, Action<ResponseNET> onLoop)
     {
         RequestsInFlight++;
-        _ = FetchAndPostAsync(url, isUsable, onLoop);
+        _ = FetchAndPostAsync(url, isUsable, carriesKey, onLoop);
     }
 
-    private async Task FetchAndPostAsync(string url, Func<string, bool>? isUsable, Action<ResponseNET> onLoop)
+    private async Task FetchAndPostAsync(string url, Func<string, bool>? isUsable, bool carriesKey, Action<ResponseNET> onLoop)
     {
-        var result = await FetchAsync(url, isUsable).ConfigureAwait(false);
+        var result = await FetchAsync(url, isUsable, carriesKey).ConfigureAwait(false);
         // No error text leaves the client with the key in it, whoever logs or shows it.
         if (!result.IsSuccess) result = ResponseNET.Failure(Redact(result.error));
         _replies.Post(() =>
@@ -269,7 +274,7 @@ public sealed class Network : IStatsReporter, IDisposable
     }
 
     // Runs off the loop: it touches nothing of the game, and it never throws.
-    private async Task<ResponseNET> FetchAsync(string url, Func<string, bool>? isUsable)
+    private async Task<ResponseNET> FetchAsync(string url, Func<string, bool>? isUsable, bool carriesKey)
     {
         if (_baseUrl.Length == 0) return ResponseNET.Failure(_settingsProblem);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return ResponseNET.Failure("The request address is not a URL.");
@@ -280,6 +285,9 @@ public sealed class Network : IStatsReporter, IDisposable
         {
             using var reply = await _http.GetAsync(uri, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
             var code = (int)reply.StatusCode;
+            // Only a request that carries the key can have it refused; a 403 elsewhere (purchases switched off on
+            // the server) means something else.
+            if (code == ForbiddenStatus && carriesKey) return ResponseNET.Failure(_settings.KeyRefusedText);
             // Redirects are not followed, so a 3xx is as much a failure as a 4xx: its body is not the reply.
             if (code < 200 || code > 299)
                 return ResponseNET.Failure($"HTTP {code} {reply.ReasonPhrase}".TrimEnd());

@@ -32,6 +32,12 @@ public sealed class BackendConnection : IAsyncDisposable
     public bool IsEmbedded => _server is not null;
 
     /// <summary>
+    /// Where the embedded server moved its damaged database when it started with a fresh one, or null when nothing
+    /// was damaged (or the backend is not embedded).
+    /// </summary>
+    public string? DamagedDatabaseKeptAs => _server?.DamagedDatabaseKeptAs;
+
+    /// <summary>
     /// Finds or starts the backend. <paramref name="backendUrlOption"/> is the value of "--backend-url", if given;
     /// <paramref name="environment"/> reads environment variables (the process's own by default). Throws
     /// <see cref="BackendSetupException"/>, with a message fit for the operator, when the settings cannot be used or
@@ -48,13 +54,18 @@ public sealed class BackendConnection : IAsyncDisposable
         if (!string.IsNullOrWhiteSpace(url))
         {
             if (!BackendAddress.TryNormalizeBaseUrl(url, out var baseUrl, out var problem)) throw new BackendSetupException(problem);
-            var key = environment(BackendSettingsFile.HashKeyVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : file.BackendHashKey;
+            var fromEnvironment = environment(BackendSettingsFile.HashKeyVariable) is { Length: > 0 } variable ? variable : null;
+            var key = fromEnvironment ?? file.BackendHashKey;
             if (!BackendAddress.IsHashKey(key))
                 throw new BackendSetupException(
                     $"The backend at {baseUrl} needs its hash key, 32 lowercase hexadecimal characters, as \"backendHashKey\" in " +
                     $"{Path.Combine(dataFolder, BackendSettingsFile.FileName)} or in the environment variable {BackendSettingsFile.HashKeyVariable}.");
             log.Info("Backend: " + baseUrl);
-            return new BackendConnection(new NetworkSettings(baseUrl, key!, timeout), null);
+            // The player is pointed at the setting the key really came from.
+            var keyRefused = fromEnvironment is null
+                ? null
+                : $"The backend refused this game's key; check the environment variable {BackendSettingsFile.HashKeyVariable}";
+            return new BackendConnection(new NetworkSettings(baseUrl, key!, timeout, keyRefused), null);
         }
 
         var serverFolder = Path.Combine(dataFolder, ServerFolderName);

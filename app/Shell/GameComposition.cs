@@ -37,9 +37,19 @@ internal static class GameComposition
         var persistent = stage.Scenes.PersistentRoot;
         persistent.AddChild(sound);
         persistent.AddChild(manager);
+        PostNotices(registry.Add(new PlayerNotices(manager, stage.Scenes, stage.Log)), services);
         stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage));
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyStandIn.Build(scene, stage));
         return manager;
+    }
+
+    // What the start found wrong with the game's files waits for the splash to show it; a save that fails later is
+    // told when it happens. The store reports a failing save once until one succeeds again.
+    private static void PostNotices(PlayerNotices notices, ClientServices services)
+    {
+        if (services.Store.Recovery is { } recovery) notices.Post(NoticeTexts.StoreRecovered(recovery));
+        if (services.Backend.DamagedDatabaseKeptAs is { } keptAs) notices.Post(NoticeTexts.ServerDataReplaced(keptAs));
+        services.Store.SaveFailed += reason => notices.Post(NoticeTexts.SaveFailed(reason));
     }
 
     /// <summary>

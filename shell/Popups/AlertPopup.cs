@@ -41,6 +41,8 @@ public sealed class AlertPopup : Popup
     public Action? okCallback;
 
     private static readonly Vector2 PanelSize = new(640, 340);
+    private const float DescriptionFontSize = 24;
+    private const float SmallestDescriptionFontSize = 14;
 
     /// <summary>Builds the dialog from the game's art; the game manager creates it from "Prefabs/AlertPopup".</summary>
     public AlertPopup(ResourceLibrary resources) : base(nameof(AlertPopup))
@@ -52,7 +54,7 @@ public sealed class AlertPopup : Popup
         titleText = panelRoot.AddChild(Ui.Label("", 34, new Vector2(560, 44), Ui.Gold, bold: true, name: "Title"));
         titleText.Position = new Vector2(0, 118);
         panelRoot.AddChild(Ui.Rule(480)).Position = new Vector2(0, 86);
-        descriptionText = panelRoot.AddChild(Ui.Label("", 24, new Vector2(540, 130), name: "Description"));
+        descriptionText = panelRoot.AddChild(Ui.Label("", DescriptionFontSize, new Vector2(540, 130), name: "Description"));
         descriptionText.Wrap = true;
         descriptionText.Position = new Vector2(0, 12);
         okButton = panelRoot.AddChild(Ui.Button(resources, "green", "OK", new Vector2(210, 66), name: "OkButton"));
@@ -78,6 +80,7 @@ public sealed class AlertPopup : Popup
         this.cancelCallback = cancelCallback;
         titleText.Text = title;
         descriptionText.Text = description;
+        FitDescription();
         Open();
         okButton.Clicked += () => Close(this.okCallback);
         cancelButton.Clicked += () => Close(this.cancelCallback);
@@ -104,6 +107,24 @@ public sealed class AlertPopup : Popup
 
     /// <inheritdoc />
     protected override void PopOut(Action done) => SlideOut(panelRoot, startPoint, PopupTiming.Standard, done);
+
+    // A long text (an error with a file's full path, which wraps at no space) is set smaller until it fits the box,
+    // rather than running over the panel's edges.
+    private void FitDescription()
+    {
+        var measurer = Stage?.TextMeasurer ?? TextMeasurer.Approximate;
+        var size = DescriptionFontSize;
+        while (size > SmallestDescriptionFontSize && !Fits(descriptionText, size, measurer)) size--;
+        descriptionText.FontSize = size;
+    }
+
+    private static bool Fits(Label label, float fontSize, ITextMeasurer measurer)
+    {
+        var lines = new List<string>();
+        TextWrap.Lines(label.Text, label.Size.X, fontSize, label.Style, measurer, lines);
+        if (lines.Any(line => measurer.Measure(line, fontSize, label.Style).X > label.Size.X)) return false;
+        return measurer.Measure(string.Join("\n", lines), fontSize, label.Style).Y <= label.Size.Y;
+    }
 
     private void LayOutButtons()
     {

@@ -9,7 +9,7 @@ namespace AppCore.Shell;
 /// <summary>
 /// Runs the start-up scene: applies the default run settings, fetches the start-up configuration from the backend
 /// (retrying behind the "Network Error" alert until it answers), loads the profile, configures the bonuses, has
-/// the terms accepted when the backend sends some, and opens the lobby.
+/// the terms accepted when the backend sends some, shows the notices that waited for the player, and opens the lobby.
 /// </summary>
 public sealed class SplashController : Node
 {
@@ -91,11 +91,14 @@ public sealed class SplashController : Node
         }, BackendJson.IsJson);
     }
 
-    private void OpenLobby()
-    {
-        Say("Opening the lobby...");
-        Services.Get<GameManager>().LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
-    }
+    // The notices about the game's files come here: after the terms, which a first start must have answered, and
+    // before the lobby, whose scene change would take an alert shown earlier away with the splash.
+    private void OpenLobby() =>
+        Services.Get<PlayerNotices>().Open(() =>
+        {
+            Say("Opening the lobby...");
+            Services.Get<GameManager>().LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
+        });
 
     private void Say(string text)
     {

@@ -112,7 +112,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_wrong_hash_key_is_refused_and_offered_for_retry_without_showing_the_key()
+    public async Task A_wrong_hash_key_is_told_as_a_refused_key_and_offered_for_retry_without_showing_the_key()
     {
         using var client = new ClientHarness(_server.BaseUrl, "ffffffffffffffffffffffffffffffff");
         var called = false;
@@ -122,7 +122,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
 
         Assert.False(called);
         Assert.Equal("Network Error", client.Alerts.Shown[0].Title);
-        Assert.StartsWith("HTTP 403", client.Alerts.Shown[0].Text);
+        Assert.Equal("The backend refused this game's key; check backendHashKey in settings.json", client.Alerts.Shown[0].Text);
         Assert.All(client.EverythingShownOrLogged(), line => Assert.DoesNotContain("ffffffffffffffffffffffffffffffff", line));
         Assert.All(_client.EverythingShownOrLogged(), line => Assert.DoesNotContain(_server.HashKey, line));
     }
