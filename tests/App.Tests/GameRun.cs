@@ -12,6 +12,13 @@ using AppCore.Shell;
 
 namespace App.Tests;
 
+/// <summary>The test classes that start whole games: they run one after another, as the static instances demand.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameRuns
+{
+    public const string Name = "Game runs";
+}
+
 /// <summary>
 /// One start of the whole game, headless, on a manual clock, with the data folder of a player: the real backend
 /// (the embedded reference server unless the folder's settings name another), the real profile, the shell and its
@@ -52,8 +59,8 @@ public sealed class GameRun : IAsyncDisposable
         var bonus = new NoBonusTimers();
         var attribution = new AttributionService(log);
         GameComposition.Install(stage, services, bonus, attribution);
-        // The store still reaches the game manager through its static instance; with one test class here, the runs
-        // never overlap.
+        // The store still reaches the game manager through its static instance; the classes that start whole games
+        // share one collection, so the runs never overlap.
         GameComposition.PublishInstances(stage, services);
         GameComposition.Start(stage);
         return new GameRun(stage, clock, log, services, bonus, attribution);
