@@ -52,6 +52,9 @@ public sealed class EmbeddedBackendTests : IDisposable
         Assert.Equal(("https://option.example", "ffffffffffffffffffffffffffffffff"), (fromOption.Settings.BaseUrl, fromOption.Settings.HashKey));
         Assert.False(Directory.Exists(Path.Combine(_data.Path, BackendConnection.ServerFolderName)));
         Assert.All(_log.Messages, line => Assert.DoesNotContain("0123456789abcdef0123456789abcdef", line));
+        // A refused key sends the player to the setting it came from.
+        Assert.Equal(NetworkSettings.DefaultKeyRefusedText, fromFile.Settings.KeyRefusedText);
+        Assert.Equal("The backend refused this game's key; check the environment variable KESTREL_HOLDEM_BACKEND_HASH_KEY", fromOption.Settings.KeyRefusedText);
     }
 
     [Theory]

@@ -84,6 +84,29 @@ public sealed class BackendFlowTests : IDisposable
     }
 
     [Fact]
+    public async Task A_refused_start_up_key_is_told_as_such_while_a_refusal_of_a_request_without_the_key_keeps_its_status()
+    {
+        _backend.Answer("/funplay/get_fun_data/", """{"status":"FORBIDDEN"}""", System.Net.HttpStatusCode.Forbidden);
+        _backend.Answer("/funplay/purchase/", """{"status":"FORBIDDEN"}""", System.Net.HttpStatusCode.Forbidden);
+        ResponseNET? purchase = null;
+        _backend.Network.GetFunData(_ => Assert.Fail("A refused key reached the callback"));
+        _backend.Network.PurchaseRequest("chips_60k", r => purchase = r);
+        await _backend.Pump();
+
+        var alert = _shell.Find<AlertPopup>()!;
+        Assert.Equal(("Network Error", "The backend refused this game's key; check backendHashKey in settings.json"),
+            (alert.titleText.Text, alert.descriptionText.Text));
+        Assert.Equal("HTTP 403 Forbidden", purchase!.error);
+
+        _shell.Wait(0.5);
+        _shell.Tap(alert.okButton);
+        _shell.Wait(0.5);
+        await _backend.Pump();
+        Assert.Equal(2, _backend.Paths.Count(p => p.StartsWith("/funplay/get_fun_data/", StringComparison.Ordinal)));
+        Assert.NotNull(_shell.Find<AlertPopup>());
+    }
+
+    [Fact]
     public async Task The_desktop_purchase_orders_the_pack_and_collects_it_with_a_claim()
     {
         _backend.Answer("/funplay/purchase/", """{"status":"OK","coins":60000}""");
