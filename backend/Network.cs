@@ -210,8 +210,8 @@ public sealed class Network : IStatsReporter, IDisposable
 
     /// <summary>
     /// Fetches the start-up data with the retry alert; <paramref name="callback"/> receives a body that reads as
-    /// complete start-up data. The backend refusing the hash key is told as such, since no retry mends it: the
-    /// player has to correct the key's setting.
+    /// complete start-up data. The backend refusing the hash key is told as such, naming the setting to correct,
+    /// since the retry only helps once the key or the backend has been mended.
     /// </summary>
     public void GetFunData(Action<ResponseNET> callback) =>
         GetRequestWithPopup(FunDataUrl(), callback, body => BackendJson.TryParse<FunData>(body, out _), carriesKey: true);
