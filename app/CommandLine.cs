@@ -1,3 +1,5 @@
+using AppCore.Platform.Logging;
+
 namespace AppCore.App;
 
 /// <summary>Reads "--name value" options and flags, and reports unknown or malformed ones clearly.</summary>
@@ -42,6 +44,12 @@ internal sealed class CommandLine
         return line;
     }
 
+    /// <summary>
+    /// True when <paramref name="args"/> ask for the help ("--help" or "-h" anywhere), which then wins over every
+    /// other word, right or wrong.
+    /// </summary>
+    public static bool AsksForHelp(string[] args) => args.Any(word => word is "--help" or "-h");
+
     public bool Has(string name) => _options.ContainsKey(name);
 
     public string? Get(string name) => _options.TryGetValue(name, out var value) ? value : null;
@@ -53,6 +61,16 @@ internal sealed class CommandLine
         if (!long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value) || value < min || value > max)
             throw new UsageException($"{name} must be a whole number from {min} to {max}, not '{text}'.");
         return value;
+    }
+
+    /// <summary>The level of "--log-level", information by default.</summary>
+    public LogLevel GetLogLevel()
+    {
+        var text = Get("--log-level");
+        if (text == null) return LogLevel.Info;
+        if (!LogExtensions.TryParseLevel(text, out var level))
+            throw new UsageException($"--log-level must be debug, info, warning or error, not '{text}'.");
+        return level;
     }
 }
 

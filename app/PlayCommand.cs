@@ -14,24 +14,47 @@ namespace AppCore.App;
 /// <summary>The default command: opens the game's window.</summary>
 internal static class PlayCommand
 {
-    private const string Usage =
-        "usage: kestrel-holdem [--data-dir DIR] [--backend-url URL] [--screenshot FILE.png] [--quit-after SECONDS] [--quit-after-frames N] [--perf-log FILE] [--scene Table|Gallery]";
+    public static readonly CommandHelp Help = new(
+        "kestrel-holdem [options]",
+        "opens the game's window; the commands below run without one",
+        [
+            new("--data-dir DIR", "the folder of the profile, settings, log and embedded backend (default: the user's data folder)"),
+            new("--backend-url URL", "the backend to use instead of the game's own embedded one"),
+            CommandHelp.LogLevelOption,
+            new("--scene Table|Gallery", "open the placeholder table or the gallery of painted pictures instead of the game"),
+            new("--screenshot FILE.png", "write a picture of the window to FILE.png once the first animations have settled"),
+            new("--quit-after SECONDS", "close the window after this many seconds"),
+            new("--quit-after-frames N", "close the window after N frames"),
+            new("--perf-log FILE", "write each frame's work time to FILE, with a summary on its first line"),
+            CommandHelp.HelpOption,
+        ]);
 
     /// <summary>The game's folder inside the user's data folder.</summary>
     private const string DataFolderName = "kestrel-holdem";
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the game; help and usage go to <paramref name="output"/>, problems and the log to <paramref name="errors"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        if (args is ["help", ..] || CommandLine.AsksForHelp(args))
+        {
+            CommandHelp.WriteAll(output);
+            return 0;
+        }
+
         DesktopOptions options;
-        string dataDir;
+        string? dataDirOption;
         string? scene;
         string? backendUrl;
+        LogLevel logLevel;
         try
         {
-            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--quit-after", "--quit-after-frames", "--perf-log", "--scene"], []);
+            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--quit-after", "--quit-after-frames", "--perf-log", "--scene", "--log-level"], []);
             if (line.Positional.Count > 0) throw new UsageException($"Unknown command '{line.Positional[0]}'.");
-            dataDir = DataFolder.Resolve(DataFolderName, line.Get("--data-dir"));
+            dataDirOption = line.Get("--data-dir");
             backendUrl = line.Get("--backend-url");
+            logLevel = line.GetLogLevel();
             scene = line.Get("--scene");
             if (scene != null && scene != ShowcaseScenes.Table && scene != ShowcaseScenes.Gallery)
                 throw new UsageException($"--scene must be {ShowcaseScenes.Table} or {ShowcaseScenes.Gallery}, not '{scene}'.");
@@ -47,17 +70,31 @@ internal static class PlayCommand
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
+            errors.WriteLine(e.Message);
+            errors.WriteLine(Help.UsageLine);
             return 2;
         }
 
-        using var stderr = new TextLog(Console.Error);
+        // Checked before anything is written, so a bad folder is named plainly instead of failing deep in the
+        // store, the log file or the embedded backend's database.
+        if (dataDirOption is { } given && string.IsNullOrWhiteSpace(given))
+        {
+            errors.WriteLine("--data-dir is empty: give the folder the game should keep its files in.");
+            return 2;
+        }
+        var dataDir = DataFolder.Resolve(DataFolderName, dataDirOption);
+        if (DataFolder.Problem(dataDir) is { } problem)
+        {
+            errors.WriteLine(problem);
+            return 2;
+        }
+
+        using var stderr = new TextLog(errors, minimum: logLevel);
         var log = new Log(stderr);
         TextLog? file = null;
         try
         {
-            file = TextLog.AppendToFile(Path.Combine(dataDir, "kestrel-holdem.log"));
+            file = TextLog.AppendToFile(Path.Combine(dataDir, "kestrel-holdem.log"), logLevel);
             log.AddSink(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -2,29 +2,47 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using AppCore.Engine;
 using AppCore.Engine.Headless;
+using AppCore.Platform.Logging;
 
 namespace AppCore.App;
 
 /// <summary>"replay FILE": plays one scripted hand through the real engine and payout and prints how it ended.</summary>
 internal static class ReplayCommand
 {
-    private const string Usage = "usage: replay FILE [--json]";
+    public static readonly CommandHelp Help = new(
+        "kestrel-holdem replay FILE [options]",
+        "plays the hand scripted in FILE (JSON: blinds, button, seats, deck, actions) and prints how it ended",
+        [
+            new("--json", "end with one line of JSON holding the pots, stacks, board, hand types and the engine's log"),
+            CommandHelp.LogLevelOption,
+            CommandHelp.HelpOption,
+        ]);
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        if (CommandLine.AsksForHelp(args))
+        {
+            Help.WriteTo(output);
+            return 0;
+        }
+
         string path;
         bool json;
+        LogLevel logLevel;
         try
         {
-            var line = CommandLine.Parse(args, [], ["--json"]);
+            var line = CommandLine.Parse(args, ["--log-level"], ["--json"]);
             if (line.Positional.Count != 1) throw new UsageException("replay takes exactly one script file.");
             path = line.Positional[0];
             json = line.Has("--json");
+            logLevel = line.GetLogLevel();
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
+            errors.WriteLine(e.Message);
+            errors.WriteLine(Help.UsageLine);
             return 2;
         }
 
@@ -35,37 +53,38 @@ internal static class ReplayCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot read the script {path}: {e.Message}");
+            errors.WriteLine($"Cannot read the script {path}: {e.Message}");
             return 2;
         }
         catch (ReplayScriptException e)
         {
-            Console.Error.WriteLine($"{path}: {e.Message}");
+            errors.WriteLine($"{path}: {e.Message}");
             return 2;
         }
 
-        var result = Replay.Run(script);
-        Print(result);
-        if (json) Console.WriteLine(ToJson(result));
+        using var sink = new TextLog(errors, minimum: logLevel);
+        var result = Replay.Run(script, new Log(sink));
+        Print(result, output);
+        if (json) output.WriteLine(ToJson(result));
         return 0;
     }
 
-    private static void Print(ReplayResult result)
+    private static void Print(ReplayResult result, TextWriter output)
     {
-        Console.WriteLine($"board: {string.Join(' ', result.Board)}");
-        if (result.RanOutOfActions) Console.WriteLine("the script ended before the hand; the remaining turns ran out on their clocks");
-        if (result.FoldWinner is { } winner) Console.WriteLine($"won by folds: {winner.nickname} takes every pot");
+        output.WriteLine($"board: {string.Join(' ', result.Board)}");
+        if (result.RanOutOfActions) output.WriteLine("the script ended before the hand; the remaining turns ran out on their clocks");
+        if (result.FoldWinner is { } winner) output.WriteLine($"won by folds: {winner.nickname} takes every pot");
         for (var i = 0; i < result.Pots.Count; i++)
         {
             var pot = result.Pots[i];
-            Console.WriteLine($"pot {i}: {pot.money} chips, contenders {Names(pot.userInPots)}, winners {Names(result.WinnersOf(pot))}");
+            output.WriteLine($"pot {i}: {pot.money} chips, contenders {Names(pot.userInPots)}, winners {Names(result.WinnersOf(pot))}");
         }
         foreach (var player in result.Players)
         {
             var hand = player.resultCombination >= 0 ? $" {PK.CardToString(player.resultCombination)} ({string.Join(' ', player.bestCardHands)})" : "";
-            Console.WriteLine($"seat {player.id} {player.nickname}: {player.money} chips, cards {string.Join(' ', player.hand)}{hand}");
+            output.WriteLine($"seat {player.id} {player.nickname}: {player.money} chips, cards {string.Join(' ', player.hand)}{hand}");
         }
-        if (result.Ignored.Count > 0) Console.WriteLine($"ignored actions: {string.Join(", ", result.Ignored)}");
+        if (result.Ignored.Count > 0) output.WriteLine($"ignored actions: {string.Join(", ", result.Ignored)}");
     }
 
     private static string Names(IEnumerable<PKPlayer> players)

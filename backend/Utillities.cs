@@ -16,7 +16,7 @@ public static class Utillities
         var width = device.ScreenWidth / device.Dpi;
         var height = device.ScreenHeight / device.Dpi;
         var inches = MathF.Sqrt(width * width + height * height);
-        log.Info("Getting device inches: " + inches.ToString(CultureInfo.InvariantCulture));
+        log.Debug("Getting device inches: " + inches.ToString(CultureInfo.InvariantCulture));
         return inches;
     }
 }

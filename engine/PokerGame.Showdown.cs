@@ -43,7 +43,8 @@ public sealed partial class PokerGame
         }
         if (last == null)
         {
-            _log.Info("winPlayerIsNull");
+            _log.Debug("winPlayerIsNull");
+            _log.Error("The hand ended by folds with nobody left in it; its pot was not paid");
             return;
         }
         winner = last;
@@ -71,7 +72,8 @@ public sealed partial class PokerGame
                 var entry = results.FirstOrDefault(r => r.CardsHolder.Name == contender.nickname);
                 if (entry == null)
                 {
-                    _log.Info("BUG!!!! cant find player");
+                    _log.Debug("BUG!!!! cant find player");
+                    _log.Error($"The showdown was abandoned: {contender.nickname} has no ranked hand, so the pots were not paid");
                     return;
                 }
                 contender.resultCombination = (int)PK.ConvertStringToType(entry.Evaluation?.ToString());

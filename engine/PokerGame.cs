@@ -203,7 +203,7 @@ public sealed partial class PokerGame : IDisposable
         var result = onPlayerBet(actor, newBetMoney);
         if (result == null)
         {
-            _log.Info("result Is null");
+            _log.Debug("result Is null");
             return;
         }
         if (result.isFinish)
@@ -226,7 +226,7 @@ public sealed partial class PokerGame : IDisposable
             // one player left who can act has nothing to call: the betting is over. The round closes and the hand
             // runs out, instead of waiting for a turn that never comes or offering a turn whose only real choice,
             // a free fold, would leave a side pot with nobody to win it.
-            if (next == null) _log.Info("Không thể tìm ra thằng bet tiếp theo, check LỖI");
+            if (next == null) _log.Debug("Không thể tìm ra thằng bet tiếp theo, check LỖI");
         }
         CloseRoundAndContinue();
     }
@@ -358,7 +358,8 @@ public sealed partial class PokerGame : IDisposable
     {
         if (freeCards.Count == 0)
         {
-            _log.Info("No Cards");
+            _log.Debug("No Cards");
+            _log.Error("The deck ran out of cards");
             return "";
         }
         var index = _draw.PickIndex(freeCards);
@@ -394,7 +395,7 @@ public sealed partial class PokerGame : IDisposable
         if (isFinishMatch())
         {
             onNormalFinishGame();
-            _log.Info("Trả về gói finish game");
+            _log.Debug("Trả về gói finish game");
             endGame();
             return;
         }
@@ -412,12 +413,13 @@ public sealed partial class PokerGame : IDisposable
         }
         if (first == null)
         {
-            _log.Info("Lượt mới nhưng không thể tìm ra thằng bet đầu tiên, check LỖI");
+            _log.Debug("Lượt mới nhưng không thể tìm ra thằng bet đầu tiên, check LỖI");
+            _log.Warning("A new betting round found nobody to act first; no turn was given");
             return;
         }
         endCirclePlayer = FindBackwards(players.IndexOf(first), p => p.CanAct);
-        if (endCirclePlayer != null) _log.Info("thằng bet cuối cùng của lượt này là: " + endCirclePlayer.nickname);
-        else _log.Info("không thể tìm ra thằng bet cuối cùng của ván này, LỖI");
+        if (endCirclePlayer != null) _log.Debug("thằng bet cuối cùng của lượt này là: " + endCirclePlayer.nickname);
+        else _log.Debug("không thể tìm ra thằng bet cuối cùng của ván này, LỖI");
         waitingForPlayer = first;
         updateThresholdMoneyBet(first);
         countDownForPlayer(first, NewRoundTurnDelay);
@@ -430,7 +432,7 @@ public sealed partial class PokerGame : IDisposable
         if (!isPlaying) return;
         newCircle(true);
         onNormalFinishGame();
-        _log.Info("Trả về gói finish game");
+        _log.Debug("Trả về gói finish game");
         endGame();
     }
 

@@ -108,7 +108,7 @@ public sealed class Helper
     {
         if (!_store.HasKey(UserProfileKey))
         {
-            _log.Info("getNewUser");
+            _log.Debug("getNewUser");
             return GetNewUserInfo();
         }
 
@@ -127,7 +127,7 @@ public sealed class Helper
             var backup = KeepDamagedRecord(stored);
             _log.Warning($"The stored profile record lacks a readable {string.Join(", ", unread)}; new-record values stand in and the record was kept under \"{backup}\"");
         }
-        _log.Info("get old user");
+        _log.Debug("get old user");
         return record;
     }
 

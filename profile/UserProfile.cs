@@ -131,12 +131,15 @@ public sealed class UserProfile
     /// </summary>
     public void LoadUserAsGuest(Action? callback = null)
     {
+        var returning = _store.HasKey(Helper.UserProfileKey);
         ParseUserInfo(_helper.GetOldUserInfo());
         KeepWithinBounds();
         SaveUserInfo();
         ads = !_store.HasKey(KEY_ADS) || _store.GetInt(KEY_ADS) == 1;
         LoadSpin();
         _store.Save();
+        _log.Info($"Profile loaded: {(returning ? "returning" : "new")} player at level {level} with " +
+                  money.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) + " chips");
     }
 
     /// <summary>Takes the fields of <paramref name="info"/>; an avatar index outside the avatar table gives the first avatar.</summary>
@@ -257,7 +260,7 @@ public sealed class UserProfile
             return;
         }
         avatarPlayer = Avatars[index];
-        _log.Info("setavatar" + index);
+        _log.Debug("setavatar" + index);
         SaveUserInfo();
         OnAvatarUrlChanged?.Invoke();
     }

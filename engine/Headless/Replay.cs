@@ -33,14 +33,18 @@ public static class Replay
     // Long enough for any delayed turn to start, well short of a turn's own clock.
     private const double TurnStartWait = 5;
 
-    public static ReplayResult Run(ReplayScript script)
+    /// <summary>
+    /// Plays <paramref name="script"/>. Every engine line is kept in the result's log and also handed, as it comes, to
+    /// <paramref name="log"/> when one is given.
+    /// </summary>
+    public static ReplayResult Run(ReplayScript script, ILog? log = null)
     {
         var scheduler = new Scheduler();
         var clock = new ManualClock(scheduler);
-        var log = new MemoryLog();
+        var kept = new MemoryLog();
         // Cards the script leaves out are drawn from a fixed seed, so a short deck still replays the same way.
         var draw = new ScriptedCardDraw(script.Deck, new SeededRandom(0));
-        using var table = new HeadlessTable(clock, log, draw);
+        using var table = new HeadlessTable(clock, log is null ? kept : new Log(kept, log), draw);
         var game = table.Game;
         var players = script.Seats
             .OrderBy(s => s.Id)
@@ -82,7 +86,7 @@ public static class Replay
             Players = game.players,
             Board = game.boardCards,
             Ignored = ignored,
-            Log = log.Messages.ToList(),
+            Log = kept.Messages.ToList(),
             RanOutOfActions = ranOut,
             Finished = table.HandOver,
             WonByFolds = table.WonByFolds,

@@ -21,6 +21,12 @@ public sealed class SimulationOptions
 
     /// <summary>The log the engine writes to; silent by default, since a long run logs every round.</summary>
     public ILog Log { get; init; } = AppCore.Platform.Logging.Log.Null;
+
+    /// <summary>
+    /// Ends the run early: the hand in play is finished and counted, no further hand is dealt, and the report covers
+    /// the hands played.
+    /// </summary>
+    public CancellationToken Stop { get; init; }
 }
 
 /// <summary>
@@ -80,6 +86,11 @@ public static class Simulation
             var watch = Stopwatch.StartNew();
             for (var hand = 0; hand < _options.Hands; hand++)
             {
+                if (_options.Stop.IsCancellationRequested)
+                {
+                    _report.Stopped = true;
+                    break;
+                }
                 RefillBrokenStacks();
                 for (var i = 0; i < _players.Count; i++) _stacksBefore[i] = _players[i].money;
                 var outcome = PlayHand();
@@ -192,6 +203,9 @@ public sealed class SimulationReport
     public double Seconds { get; set; }
     public List<string> FirstErrors { get; } = new();
     public List<SeatReport> Seats { get; set; } = new();
+
+    /// <summary>True when the run was stopped before it had played every hand asked for.</summary>
+    public bool Stopped { get; set; }
 }
 
 /// <summary>What one seat did over a simulation run.</summary>

@@ -1,6 +1,9 @@
 namespace AppCore.Platform.Logging;
 
-/// <summary>A log that hands every line to its sinks in the order they were added.</summary>
+/// <summary>
+/// The game's log: hands every line to its sinks in the order they were added, with every identifier shortened
+/// (<see cref="GuidMask"/>), so no sink ever holds an installation's whole id.
+/// </summary>
 public sealed class Log : ILog
 {
     private readonly List<ILog> _sinks = new();
@@ -14,7 +17,18 @@ public sealed class Log : ILog
     /// <inheritdoc />
     public void Write(LogLevel level, string message)
     {
-        foreach (var sink in _sinks) sink.Write(level, message);
+        if (!IsEnabled(level)) return;
+        message = GuidMask.MaskGuids(message);
+        foreach (var sink in _sinks)
+            if (sink.IsEnabled(level)) sink.Write(level, message);
+    }
+
+    /// <inheritdoc />
+    public bool IsEnabled(LogLevel level)
+    {
+        foreach (var sink in _sinks)
+            if (sink.IsEnabled(level)) return true;
+        return false;
     }
 
     /// <summary>A log that drops every line.</summary>
@@ -23,5 +37,7 @@ public sealed class Log : ILog
     private sealed class NullLog : ILog
     {
         public void Write(LogLevel level, string message) { }
+
+        public bool IsEnabled(LogLevel level) => false;
     }
 }

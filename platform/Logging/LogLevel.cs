@@ -1,9 +1,11 @@
 namespace AppCore.Platform.Logging;
 
-/// <summary>The three levels of a log line.</summary>
+/// <summary>The levels of a log line, from the most detailed up.</summary>
 public enum LogLevel
 {
-    /// <summary>Ordinary progress worth a line.</summary>
+    /// <summary>Developer detail: internal words and step-by-step traces, shown only when asked for.</summary>
+    Debug,
+    /// <summary>Ordinary progress a player or operator cares about.</summary>
     Info,
     /// <summary>Something went wrong and was worked around.</summary>
     Warning,

@@ -18,20 +18,23 @@ public sealed class TextLog : ILog, IDisposable
     public LogLevel Minimum { get; set; }
 
     /// <summary>Appends to the file at <paramref name="path"/>, creating its folder; lines reach the disk as written.</summary>
-    public static TextLog AppendToFile(string path)
+    public static TextLog AppendToFile(string path, LogLevel minimum = LogLevel.Info)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        return new TextLog(new StreamWriter(stream) { AutoFlush = true }, ownsWriter: true);
+        return new TextLog(new StreamWriter(stream) { AutoFlush = true }, ownsWriter: true, minimum);
     }
 
     /// <inheritdoc />
     public void Write(LogLevel level, string message)
     {
         if (level < Minimum) return;
-        var tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
+        var tag = level switch { LogLevel.Debug => "DEBUG", LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         _writer.WriteLine($"{tag} {message}");
     }
+
+    /// <inheritdoc />
+    public bool IsEnabled(LogLevel level) => level >= Minimum;
 
     /// <inheritdoc />
     public void Dispose()

@@ -40,4 +40,51 @@ public static class DataFolder
         // No home at all (a bare service account): the working folder is the only place left that we may write.
         return Path.GetFullPath(folderName);
     }
+
+    /// <summary>
+    /// Why the program cannot keep its files in <paramref name="folder"/>, as one line naming the folder, or null when
+    /// it can: the folder exists and takes new files, or it does not exist yet and can be made. Nothing is left behind:
+    /// a missing folder is not made, and the test file written to try a folder is gone again.
+    /// </summary>
+    public static string? Problem(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        if (File.Exists(full)) return $"The data folder {full} is a file, not a folder.";
+
+        // The nearest folder that exists is where the first file or folder would be made.
+        var existing = full;
+        while (!Directory.Exists(existing))
+        {
+            var parent = Path.GetDirectoryName(existing);
+            if (parent is null) return $"The data folder {full} cannot be made: its drive or root {existing} does not exist.";
+            if (File.Exists(parent)) return $"The data folder {full} cannot be made: {parent} is a file, not a folder.";
+            existing = parent;
+        }
+
+        if (WriteProblem(existing) is not { } reason) return null;
+        return existing == full
+            ? $"The data folder {full} cannot be written to: {reason}."
+            : $"The data folder {full} cannot be made: {existing} cannot be written to: {reason}.";
+    }
+
+    // Permissions alone do not tell (a read-only mount, an ACL, root's exemption): only a real file does.
+    private static string? WriteProblem(string folder)
+    {
+        var probe = Path.Combine(folder, ".write-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "permission denied";
+        }
+        catch (IOException e)
+        {
+            return e.Message.TrimEnd('.');
+        }
+    }
 }

@@ -164,7 +164,7 @@ public sealed class ProfileBar : Node
         var stage = Live;
         stage.Services.Get<GameManager>().ShowAlertPopup("Quit", "Are you sure you want to exit?",
             () => stage.App.Quit(),
-            () => stage.Log.Info("cancel button clicked"));
+            () => stage.Log.Debug("cancel button clicked"));
     }
 
     /// <inheritdoc />

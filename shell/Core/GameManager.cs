@@ -281,7 +281,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
         {
             if (!success || coins <= 0) return;
             var chips = (long)Math.Truncate(coins);
-            ShowCongratulationsPopup(chips, profile.LastPurchasedSpriteIcon, () => profile.AddMoney(chips));
+            ShowCongratulationsPopup(chips, profile.LastPurchasedSpriteIcon, () =>
+            {
+                profile.AddMoney(chips);
+                Live.Log.Info($"Claimed {chips.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture)} chips from the backend; the player now has " +
+                              profile.money.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
+            });
         });
     }
 

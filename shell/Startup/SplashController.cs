@@ -81,7 +81,7 @@ public sealed class SplashController : Node
     private void SendAcceptance(FunData data, Network network)
     {
         var url = network.AcceptTermsUrl(data.data.terms.key);
-        Log.Info(url);
+        Log.Debug(url);
         Say("Saving your answer...");
         network.GetRequestWithPopup(url, _ =>
         {

@@ -52,12 +52,14 @@ public sealed class GameRun : IAsyncDisposable
         var scheduler = new Scheduler();
         var clock = new ManualClock(scheduler);
         var log = new MemoryLog();
-        var stage = new Stage(scheduler, log);
+        // The game's own log in front of the memory, as the app has it in front of the console and the file.
+        var gameLog = new Log(log);
+        var stage = new Stage(scheduler, gameLog);
         ArtCatalog.RegisterPlaceholders(stage.Resources);
-        var services = await ClientServices.StartAsync(dataFolder, null, scheduler, log, new SeededRandom(11),
+        var services = await ClientServices.StartAsync(dataFolder, null, scheduler, gameLog, new SeededRandom(11),
             ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources);
         var bonus = new NoBonusTimers();
-        var attribution = new AttributionService(log);
+        var attribution = new AttributionService(gameLog);
         GameComposition.Install(stage, services, bonus, attribution);
         // The store still reaches the game manager through its static instance; the classes that start whole games
         // share one collection, so the runs never overlap.

@@ -58,7 +58,10 @@ public sealed class StartUpTests : IDisposable
             game.Wait(0.5);
             Assert.Equal("Splash", game.SceneName);
             game.Tap(terms.okButton);
-            Assert.Contains(game.Log.Messages, line => line.EndsWith("/funplay/accept_terms/" + game.Network.GUID + "/terms-1"));
+            // The request carries the whole id (the next start finds the terms accepted); the log only its start.
+            Assert.Contains(game.Log.Messages, line => line.EndsWith("/funplay/accept_terms/" + game.Network.GUID[..8] + "***/terms-1"));
+            Assert.Contains("Attribution started for customer user id " + game.Network.GUID[..8] + "***", game.Log.Messages);
+            Assert.DoesNotContain(game.Log.Messages, line => line.Contains(game.Network.GUID));
 
             await game.RunUntil(() => game.SceneName == "Lobby", "the lobby");
             Assert.Equal("", game.Network.DataFromServer!.data.terms.text);
@@ -102,6 +105,7 @@ public sealed class StartUpTests : IDisposable
         await game.RunUntil(() => alert.IsDestroyed && game.Find<AlertPopup>() is not null, "the second alert");
         Assert.Equal("Splash", game.SceneName);
         Assert.Equal(2, game.Log.Messages.Count(line => line.Contains("  url: ")));
+        Assert.Equal(2, game.Log.Messages.Count(line => line.EndsWith("/{hashkey}/" + game.Network.GUID[..8] + "***")));
 
         await using var server = await ReferenceServer.StartAsync($"http://127.0.0.1:{port}", serverFolder);
         game.Wait(0.5);

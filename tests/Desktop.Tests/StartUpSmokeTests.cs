@@ -26,7 +26,10 @@ public class StartUpSmokeTests
             var errors = RunGame(data, splash);
             Assert.Contains("Backend: embedded server on http://127.0.0.1:", errors);
             var guid = StoredGuid(data);
-            Assert.Contains("Attribution started for customer user id " + guid, errors);
+            // The log names the installation by the start of its id only, on the console and in the log file alike.
+            Assert.Contains("Attribution started for customer user id " + guid[..8] + "***", errors);
+            Assert.DoesNotContain(guid, errors + File.ReadAllText(Path.Combine(data, "kestrel-holdem.log")));
+            Assert.Contains("Profile loaded: new player at level 1 with 5,000,000 chips", errors);
             Assert.Equal((1280, 720), Size(splash));
             // The title of the terms popup, in the game's gold, over the splash.
             Assert.True(Share(splash, 540, 80, 200, 45, IsGold) > 0.05, "the terms popup is not on the splash screenshot");
@@ -37,6 +40,7 @@ public class StartUpSmokeTests
             var lobby = Path.Combine(Shots, "lobby.png");
             errors = RunGame(data, lobby);
             Assert.DoesNotContain("accept_terms", errors);
+            Assert.Contains("Profile loaded: returning player", errors);
             Assert.Equal((1280, 720), Size(lobby));
             // The profile bar across the top: the chip count in gold (5M for a new player), the blue settings button.
             Assert.True(Share(lobby, 595, 33, 47, 27, IsGold) > 0.12, "the profile bar's chips are not on the lobby screenshot");

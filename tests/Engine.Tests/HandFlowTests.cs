@@ -1,4 +1,5 @@
 using AppCore.Engine;
+using AppCore.Platform.Logging;
 using static AppCore.Engine.PKPlayer;
 
 namespace Engine.Tests;
@@ -91,7 +92,7 @@ public class HandFlowTests
         t.Clock.Advance(5);
         var left = t.Game.timeRemain;
         t.Game.setBetMoney(0, bet, meant, false);
-        Assert.Contains("result Is null", t.Log.Messages);
+        Assert.Contains((LogLevel.Debug, "result Is null"), t.Log.Entries);
         Assert.Equal(0, t.Game.waitingForPlayer!.id);
         Assert.Equal(left, t.Game.timeRemain);
         Assert.Equal(1000, t[0].money);

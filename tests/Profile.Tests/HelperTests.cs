@@ -118,7 +118,7 @@ public sealed partial class HelperTests
         Assert.Equal(5_000_000, record.money);
         Assert.Equal((0, 1, 0, 0), (record.id, record.level, record.avatarIndex, record.totalMatch));
         Assert.False(_store.HasKey(Helper.UserProfileKey));
-        Assert.Equal(["getNewUser"], _log.Messages);
+        Assert.Equal([(LogLevel.Debug, "getNewUser")], _log.Entries);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed partial class HelperTests
         var record = Make().GetOldUserInfo();
 
         Assert.Equal((3, "Ann", 5, 123L, 2, 9), (record.id, record.name, record.avatarIndex, record.money, record.level, record.totalMatch));
-        Assert.Equal(["get old user"], _log.Messages);
+        Assert.Equal([(LogLevel.Debug, "get old user")], _log.Entries);
         Assert.False(_store.HasKey(Helper.BrokenUserProfileKey));
     }
 

@@ -51,6 +51,10 @@ public sealed class UserProfileTests : IDisposable
         Assert.Equal(5_000_000, second.money);
         Assert.Same(second.Avatars[0], second.avatarPlayer);
         Assert.Contains("get old user", _f.Log.Messages);
+        // The default log says in words who came back; the helper's terse trace is only for the debug level.
+        Assert.Equal(
+            ["Profile loaded: new player at level 1 with 5,000,000 chips", "Profile loaded: returning player at level 1 with 5,000,000 chips"],
+            _f.Log.Entries.Where(e => e.Level >= LogLevel.Info).Select(e => e.Message));
     }
 
     public static TheoryData<string, long, long, long> MoneyOperations => new()
@@ -153,7 +157,7 @@ public sealed class UserProfileTests : IDisposable
         Assert.Same(profile.Avatars[3], profile.GetPlayerAvatar());
         Assert.Equal(3, StoredRecord().GetProperty("avatarIndex").GetInt32());
         Assert.Equal(1, raised);
-        Assert.Equal(["setavatar3"], _f.Log.Messages);
+        Assert.Equal([(LogLevel.Debug, "setavatar3")], _f.Log.Entries);
     }
 
     [Theory]

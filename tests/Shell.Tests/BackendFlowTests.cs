@@ -33,6 +33,7 @@ public sealed class BackendFlowTests : IDisposable
         _shell.Wait(0.5);
         _shell.Tap(notice.okButton);
         Assert.Equal(before + 2_500, _shell.Profile.money);
+        Assert.Contains(_shell.Log.Entries, e => e.Level == AppCore.Platform.Logging.LogLevel.Info && e.Message.StartsWith("Claimed 2,500 chips from the backend;"));
     }
 
     [Theory]

@@ -81,7 +81,7 @@ public sealed class ProfileBarTests : IDisposable
         _shell.Tap(alert.cancelButton);
         _shell.Wait(0.5);
         Assert.False(_shell.Stage.App.QuitRequested);
-        Assert.Contains((LogLevel.Info, "cancel button clicked"), _shell.Log.Entries);
+        Assert.Contains((LogLevel.Debug, "cancel button clicked"), _shell.Log.Entries);
     }
 
     [Fact]
