@@ -22,11 +22,16 @@ public sealed class StubBackend : IDisposable
         Network = new Network(new NetworkSettings("http://127.0.0.1:9", "0123456789abcdef0123456789abcdef"), shell.Store,
             FixedDeviceFacts.Desktop, new ShellAlerts(shell.Stage.Services), Replies, shell.Log, new HttpClient(_handler));
         shell.Stage.Services.Add(Network);
+        Claims = shell.Stage.Services.Add(new ChipClaims(Network, shell.Store, shell.Profile, shell.Log));
     }
 
     public ReplyQueue Replies { get; } = new();
     public Network Network { get; }
+    public ChipClaims Claims { get; }
     public List<string> Paths => _handler.Paths;
+
+    /// <summary>The queries of the requests, in the order of <see cref="Paths"/> ("" for none).</summary>
+    public List<string> Queries => _handler.Queries;
 
     /// <summary>Answers requests whose path starts with <paramref name="pathPrefix"/> with <paramref name="body"/>.</summary>
     public void Answer(string pathPrefix, string body, HttpStatusCode status = HttpStatusCode.OK) => _handler.Replies[pathPrefix] = (status, body);
@@ -50,11 +55,16 @@ public sealed class StubBackend : IDisposable
     {
         public Dictionary<string, (HttpStatusCode Status, string Body)> Replies { get; } = new();
         public List<string> Paths { get; } = new();
+        public List<string> Queries { get; } = new();
 
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             var path = request.RequestUri!.AbsolutePath;
-            lock (Paths) Paths.Add(path);
+            lock (Paths)
+            {
+                Paths.Add(path);
+                Queries.Add(request.RequestUri.Query);
+            }
             var (status, body) = Replies.FirstOrDefault(r => path.StartsWith(r.Key, StringComparison.Ordinal)).Value;
             return Task.FromResult(new HttpResponseMessage(body is null ? HttpStatusCode.NotFound : status) { Content = new StringContent(body ?? "") });
         }
