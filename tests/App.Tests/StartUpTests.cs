@@ -9,6 +9,7 @@ using Kestrel.Server;
 
 namespace App.Tests;
 
+[Collection(GameRun.Collection)]
 public sealed class StartUpTests : IDisposable
 {
     private readonly TempFolder _data = new();
