@@ -159,25 +159,26 @@ public sealed class ChipClaims
             _store.SetString(PendingClaimIdKey, id);
             _store.Save();
         }
-        _network.ClaimRequest(id, (success, coins) => OnClaimAnswered(success, coins));
+        _network.RequestClaim(id, OnClaimAnswered);
     }
 
-    private void OnClaimAnswered(bool success, double coins)
+    private void OnClaimAnswered(bool answered, double coins)
     {
         var askers = _claimOnItsWay!;
         _claimOnItsWay = null;
-        GrantOutcome outcome;
-        if (success)
+        var outcome = GrantOutcome.Unpaid();
+        if (answered && coins > 0)
         {
             var chips = (long)Math.Truncate(coins);
             _profile.AddMoney(chips, PendingClaimIdKey);
             outcome = GrantOutcome.Paid(chips);
         }
-        else
+        else if (answered)
         {
-            // The id stays: a lost answer is asked again with it, and an id that found nothing takes what is granted later.
-            outcome = GrantOutcome.Unpaid();
+            // Nothing was paid to this id, so nothing can be lost with it; the next claim starts a new one.
+            Forget(PendingClaimIdKey);
         }
+        // Without an answer the id stays: the backend may have paid it, and only a repeat of it tells what it paid.
         var told = askers.FirstOrDefault(a => a.ForPurchase) ?? askers[0];
         foreach (var asker in askers) Tell(asker.Done, ReferenceEquals(asker, told) ? outcome : GrantOutcome.Unpaid());
 

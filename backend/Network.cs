@@ -239,12 +239,26 @@ public sealed class Network : IStatsReporter, IDisposable
     /// caller stored before asking: a repeat of the same id is answered with the same coins.
     /// </summary>
     public void ClaimRequest(string? claimId, Action<bool, double> callback) =>
+        RequestClaim(claimId, (answered, coins) =>
+        {
+            if (answered && coins > 0) callback(true, coins);
+            else callback(false, 0);
+        });
+
+    /// <summary>
+    /// The claim carrying <paramref name="claimId"/>, told apart the way its caller must settle it:
+    /// <paramref name="onAnswer"/> hears (true, coins) when the reply parses with "status" exactly "OK", whatever it
+    /// pays (an id that found nothing waiting is done with), and (false, 0) when no such reply came (a failure, a
+    /// reply that cannot be read, another status), after which the claim may or may not have been paid and must be
+    /// asked again with the same id.
+    /// </summary>
+    public void RequestClaim(string? claimId, Action<bool, double> onAnswer) =>
         GetRequest(ClaimUrl(claimId), result =>
         {
-            if (result.IsSuccess && BackendJson.TryParse<ClaimRequestResult>(result.response, out var claim) && claim.status == "OK" && claim.coins > 0)
-                callback(true, claim.coins);
+            if (result.IsSuccess && BackendJson.TryParse<ClaimRequestResult>(result.response, out var claim) && claim.status == "OK")
+                onAnswer(true, claim.coins);
             else
-                callback(false, 0);
+                onAnswer(false, 0);
         }, body => BackendJson.TryParse<ClaimRequestResult>(body, out _));
 
     /// <summary>Reports the chip count to the backend statistics; <paramref name="callback"/>, when given, receives the outcome.</summary>

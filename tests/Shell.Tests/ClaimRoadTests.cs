@@ -32,23 +32,28 @@ public sealed class ClaimRoadTests : IDisposable
     private string SentId(int request) => _backend.Queries[request].Split('=')[1];
 
     [Theory]
-    [InlineData(HttpStatusCode.ServiceUnavailable, "busy")]
-    [InlineData(HttpStatusCode.OK, """{"status":"OK","coins":0}""")]
-    [InlineData(HttpStatusCode.OK, "not json")]
-    public async Task A_claim_that_brings_nothing_keeps_its_id_and_the_next_claim_asks_with_it(HttpStatusCode status, string reply)
+    [InlineData(HttpStatusCode.ServiceUnavailable, "busy", true)]
+    [InlineData(HttpStatusCode.OK, "not json", true)]
+    [InlineData(HttpStatusCode.OK, """{"status":"ok","coins":500}""", true)]
+    [InlineData(HttpStatusCode.OK, """{"status":"OK","coins":0}""", false)]
+    [InlineData(HttpStatusCode.OK, """{"status":"OK","coins":-3}""", false)]
+    public async Task A_claim_without_an_answer_keeps_its_id_for_the_next_claim_and_one_that_found_nothing_lets_it_go(
+        HttpStatusCode status, string reply, bool kept)
     {
         var before = _shell.Profile.money;
         _backend.Answer("/funplay/claim/", reply, status);
         _shell.Manager.ClaimGrantedChips();
         Assert.Equal(SentId(0), Store.GetString(ChipClaims.PendingClaimIdKey));
         await _backend.Pump();
-        Assert.Equal(SentId(0), Store.GetString(ChipClaims.PendingClaimIdKey));
+        Assert.Equal(kept, Store.HasKey(ChipClaims.PendingClaimIdKey));
+        Assert.Equal(kept, _backend.Claims.HasPending);
+        Assert.Null(_shell.Find<CongratulationsPopup>());
 
         _backend.Answer("/funplay/claim/", Paid);
         Refocus();
         await _backend.Pump();
 
-        Assert.Equal(SentId(0), SentId(1));
+        Assert.Equal(kept, SentId(0) == SentId(1));
         Assert.Equal(before + 700, _shell.Profile.money);
         Assert.False(Store.HasKey(ChipClaims.PendingClaimIdKey));
         Assert.Equal("You have received 700 chips", _shell.Find<CongratulationsPopup>()!.descriptionText.Text);
