@@ -95,7 +95,8 @@ public sealed class ChipClaims
     /// <summary>
     /// Buys the product named <paramref name="productKey"/> and claims its chips: <paramref name="done"/> hears the
     /// chips once they are credited, or why they are not. A purchase of the same product left unconfirmed keeps its
-    /// id, so the backend queues the pack once however often it is asked.
+    /// id, so the backend queues the pack once however often it is asked; one of another product is sent again
+    /// first, once, since the player was told it would be.
     /// </summary>
     public void Purchase(string productKey, Action<GrantOutcome> done)
     {
@@ -104,6 +105,16 @@ public sealed class ChipClaims
             done(GrantOutcome.Unpaid("Another purchase is still on its way; try again in a moment."));
             return;
         }
+        if (TryStoredPurchase(out var storedKey, out var storedId) && storedKey != productKey)
+        {
+            SendPurchase(storedKey, storedId, _ => PurchaseNow(productKey, done));
+            return;
+        }
+        PurchaseNow(productKey, done);
+    }
+
+    private void PurchaseNow(string productKey, Action<GrantOutcome> done)
+    {
         if (!TryStoredPurchase(out var storedKey, out var id) || storedKey != productKey)
         {
             id = NewId();

@@ -135,6 +135,27 @@ public sealed class ClaimRoadTests : IDisposable
     }
 
     [Fact]
+    public async Task A_purchase_of_another_pack_sends_the_unanswered_one_again_first()
+    {
+        _backend.Answer("/funplay/purchase/", "busy", HttpStatusCode.ServiceUnavailable);
+        _backend.Claims.Purchase("chips_60k", _ => { });
+        await _backend.Pump();
+
+        _backend.Answer("/funplay/purchase/", """{"status":"OK","coins":10000}""");
+        _backend.Answer("/funplay/claim/", """{"status":"OK","coins":70000}""");
+        GrantOutcome? outcome = null;
+        _backend.Claims.Purchase("chips_10k", o => outcome = o);
+        await _backend.Pump();
+
+        var purchase = "/funplay/purchase/" + _backend.Network.GUID + "/";
+        Assert.Equal([purchase + "chips_60k", purchase + "chips_60k", purchase + "chips_10k", "/funplay/claim/" + _backend.Network.GUID], _backend.Paths);
+        Assert.Equal(SentId(0), SentId(1));
+        Assert.NotEqual(SentId(1), SentId(2));
+        Assert.Equal(GrantOutcome.Paid(70_000), outcome);
+        Assert.False(_backend.Claims.HasPending);
+    }
+
+    [Fact]
     public async Task A_second_purchase_while_one_is_on_its_way_is_turned_down_with_a_reason()
     {
         _backend.Answer("/funplay/purchase/", """{"status":"OK","coins":60000}""");
