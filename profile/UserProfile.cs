@@ -205,8 +205,9 @@ public sealed class UserProfile
     /// <summary>
     /// Adds <paramref name="m"/> chips that the backend paid and removes <paramref name="settledKey"/>, the stored id of
     /// the request that paid them, in one save of the store: the disk then holds either the old chips with the id, which
-    /// the game asks again, or the new chips without it, never both or neither. Here the record is written before
-    /// anyone hears of the change, so no listener that saves the store can write the removal without the chips.
+    /// the game asks again, or the new chips without it; never the new chips with the id, which would pay them twice,
+    /// nor the old chips without it, which would lose them. Here the record is written before anyone hears of the
+    /// change, so no listener that saves the store can write the removal without the chips.
     /// </summary>
     public void AddMoney(long m, string settledKey)
     {
