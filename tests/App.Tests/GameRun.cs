@@ -64,8 +64,8 @@ public sealed class GameRun : IAsyncDisposable
         var bonus = new NoBonusTimers();
         var attribution = new AttributionService(log);
         GameComposition.Install(stage, services, bonus, attribution);
-        // The store still reaches the game manager through its static instance; with one test class here, the runs
-        // never overlap.
+        // The store still reaches the game manager through its static instance; the whole-game tests share one
+        // collection, so the runs never overlap.
         GameComposition.PublishInstances(stage, services);
         GameComposition.Start(stage);
         return new GameRun(stage, clock, log, services, bonus, attribution) { _http = client };
