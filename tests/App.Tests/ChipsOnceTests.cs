@@ -6,14 +6,22 @@ using AppCore.Shell;
 namespace App.Tests;
 
 /// <summary>
-/// A pack bought in the lobby's store, with the game killed at each step of the road from the tap to the saved chips,
-/// then started again on the same data folder and the same server: the chips arrive, and only once.
+/// Chips from the backend, a pack bought in the lobby's store or a gift claimed when the window gets the focus back,
+/// with the game killed at each step of the road from the ask to the saved chips, then started again on the same
+/// data folder and the same server: the chips arrive, and only once.
 /// </summary>
 [Collection(GameRun.Collection)]
 public sealed class ChipsOnceTests : IDisposable
 {
     private const long NewPlayerChips = 5_000_000;
-    private const long FirstPack = 10_000;
+    // The store's first pack, and a gift of the same size.
+    private const long Paid = 10_000;
+
+    public enum Road
+    {
+        StorePurchase,
+        GiftOnFocus,
+    }
 
     private readonly TempFolder _data = new();
 
@@ -31,14 +39,19 @@ public sealed class ChipsOnceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(KillPoint.Never)]
-    [InlineData(KillPoint.BeforeThePurchaseIsSent)]
-    [InlineData(KillPoint.AfterThePurchaseIsAnswered)]
-    [InlineData(KillPoint.BeforeTheClaimIsSent)]
-    [InlineData(KillPoint.AfterTheClaimIsAnswered)]
-    [InlineData(KillPoint.WhileTheSaveFails)]
-    [InlineData(KillPoint.WhileTheNoticeShows)]
-    public async Task A_bought_pack_is_credited_exactly_once_wherever_the_game_is_killed(KillPoint kill)
+    [InlineData(Road.StorePurchase, KillPoint.Never)]
+    [InlineData(Road.StorePurchase, KillPoint.BeforeThePurchaseIsSent)]
+    [InlineData(Road.StorePurchase, KillPoint.AfterThePurchaseIsAnswered)]
+    [InlineData(Road.StorePurchase, KillPoint.BeforeTheClaimIsSent)]
+    [InlineData(Road.StorePurchase, KillPoint.AfterTheClaimIsAnswered)]
+    [InlineData(Road.StorePurchase, KillPoint.WhileTheSaveFails)]
+    [InlineData(Road.StorePurchase, KillPoint.WhileTheNoticeShows)]
+    [InlineData(Road.GiftOnFocus, KillPoint.Never)]
+    [InlineData(Road.GiftOnFocus, KillPoint.BeforeTheClaimIsSent)]
+    [InlineData(Road.GiftOnFocus, KillPoint.AfterTheClaimIsAnswered)]
+    [InlineData(Road.GiftOnFocus, KillPoint.WhileTheSaveFails)]
+    [InlineData(Road.GiftOnFocus, KillPoint.WhileTheNoticeShows)]
+    public async Task Chips_from_the_backend_are_credited_exactly_once_wherever_the_game_is_killed(Road road, KillPoint kill)
     {
         var gate = new RequestGate();
         // A directory where the store writes its temporary file makes every save fail, as a full disk would.
@@ -58,14 +71,23 @@ public sealed class ChipsOnceTests : IDisposable
                 case KillPoint.AfterTheClaimIsAnswered: gate.Arm("/funplay/claim/", Hold.AfterTheAnswer); break;
                 case KillPoint.WhileTheSaveFails: gate.ArmBeforeTheAnswerIsHeard("/funplay/claim/", () => Directory.CreateDirectory(saveBlocker)); break;
             }
-            game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "StoreButton"));
-            game.Wait(0.5);
-            game.Tap(game.Find<StorePopup>()!.products[0].purchaseButton);
+            if (road == Road.StorePurchase)
+            {
+                game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "StoreButton"));
+                game.Wait(0.5);
+                game.Tap(game.Find<StorePopup>()!.products[0].purchaseButton);
+            }
+            else
+            {
+                game.Stage.App.NotifyFocus(false);
+                await GrantAsync(game.Network.GUID, Paid);
+                game.Stage.App.NotifyFocus(true);
+            }
 
             if (kill is KillPoint.Never or KillPoint.WhileTheSaveFails or KillPoint.WhileTheNoticeShows)
             {
                 await game.RunUntil(() => game.Find<CongratulationsPopup>() is not null, "the reward notice");
-                Assert.Equal(NewPlayerChips + FirstPack, game.Profile.money);
+                Assert.Equal(NewPlayerChips + Paid, game.Profile.money);
             }
             else
             {
@@ -88,15 +110,25 @@ public sealed class ChipsOnceTests : IDisposable
 
         await using var again = await GameRun.StartAsync(_data.Path);
         await again.RunUntil(() => InTheSettledLobby(again), "the lobby of the next start");
-        Assert.Equal(NewPlayerChips + FirstPack, again.Profile.money);
+        Assert.Equal(NewPlayerChips + Paid, again.Profile.money);
 
         // Whatever was asked again has been settled: one more claim pays nothing.
         again.Stage.App.NotifyFocus(false);
         again.Stage.App.NotifyFocus(true);
         await again.RunUntil(() => InTheSettledLobby(again), "the claim on focus");
-        Assert.Equal(NewPlayerChips + FirstPack, again.Profile.money);
+        Assert.Equal(NewPlayerChips + Paid, again.Profile.money);
         Assert.False(again.Services.Store.HasKey(ChipClaims.PendingPurchaseIdKey));
-        Assert.Equal(NewPlayerChips + FirstPack, StoredChips());
+        Assert.Equal(NewPlayerChips + Paid, StoredChips());
+    }
+
+    // The server's own command, on the data of the server the game runs inside itself, as an operator would grant.
+    private async Task GrantAsync(string guid, long coins)
+    {
+        var serverData = Path.Combine(_data.Path, AppCore.App.Backend.BackendConnection.ServerFolderName);
+        var errors = new StringWriter();
+        var exit = await Kestrel.Server.ServerCommandLine.RunAsync(["grant", guid, coins.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", serverData],
+            new StringWriter(), errors, CancellationToken.None);
+        Assert.True(exit == 0, errors.ToString());
     }
 
     private static bool InTheSettledLobby(GameRun game) =>
