@@ -84,12 +84,15 @@ public sealed class ChipClaims
 
     private void ClaimWaiting(Asker asker)
     {
-        if (_claimOnItsWay is not null)
+        if (_claimOnItsWay is null)
         {
-            (_claimAfterIt ??= new List<Asker>()).Add(asker);
+            SendClaim([asker]);
             return;
         }
-        SendClaim([asker]);
+        // The backend may have queued a pack before it paid the claim on its way, and then that claim carries it: the
+        // purchase hears that claim's chips, or, when it brings none, waits for the next.
+        if (asker.ForPurchase) _claimOnItsWay.Add(asker with { JoinedOnItsWay = true });
+        else (_claimAfterIt ??= new List<Asker>()).Add(asker);
     }
 
     /// <summary>
@@ -191,7 +194,11 @@ public sealed class ChipClaims
         }
         // Without an answer the id stays: the backend may have paid it, and only a repeat of it tells what it paid.
         var told = askers.FirstOrDefault(a => a.ForPurchase) ?? askers[0];
-        foreach (var asker in askers) Tell(asker.Done, ReferenceEquals(asker, told) ? outcome : GrantOutcome.Unpaid());
+        foreach (var asker in askers)
+        {
+            if (asker.JoinedOnItsWay && !outcome.Credited) (_claimAfterIt ??= new List<Asker>()).Add(asker with { JoinedOnItsWay = false });
+            else Tell(asker.Done, ReferenceEquals(asker, told) ? outcome : GrantOutcome.Unpaid());
+        }
 
         if (_claimAfterIt is not { } waiting) return;
         _claimAfterIt = null;
@@ -230,7 +237,7 @@ public sealed class ChipClaims
         _store.Save();
     }
 
-    private sealed record Asker(Action<GrantOutcome>? Done, bool ForPurchase);
+    private sealed record Asker(Action<GrantOutcome>? Done, bool ForPurchase, bool JoinedOnItsWay = false);
 
     private static string NewId() => Guid.NewGuid().ToString("N");
 

@@ -155,6 +155,34 @@ public sealed class ClaimRoadTests : IDisposable
         Assert.False(_backend.Claims.HasPending);
     }
 
+    [Theory]
+    [InlineData(60_000, 1, 60_000)]
+    [InlineData(0, 2, 60_000)]
+    public async Task A_pack_ordered_while_a_claim_is_on_its_way_hears_that_claim_or_else_the_next(int firstPays, int claims, long heard)
+    {
+        var before = _shell.Profile.money;
+        var release = _backend.HoldNext("/funplay/claim/");
+        _shell.Manager.ClaimGrantedChips();
+        _backend.Answer("/funplay/purchase/", """{"status":"OK","coins":60000}""");
+        GrantOutcome? outcome = null;
+        _backend.Claims.Purchase("chips_60k", o => outcome = o);
+        await _backend.PumpUntil(() => _backend.Network.RequestsInFlight == 1);
+
+        _backend.Answer("/funplay/claim/", $$"""{"status":"OK","coins":{{firstPays}}}""");
+        var releaseTheNext = _backend.HoldNext("/funplay/claim/");
+        release();
+        await _backend.PumpUntil(() => outcome is not null || _backend.Paths.Count(p => p.StartsWith("/funplay/claim/", StringComparison.Ordinal)) == 2);
+        _backend.Answer("/funplay/claim/", """{"status":"OK","coins":60000}""");
+        releaseTheNext();
+        await _backend.Pump();
+
+        Assert.Equal(GrantOutcome.Paid(heard), outcome);
+        Assert.Equal(claims, _backend.Paths.Count(p => p.StartsWith("/funplay/claim/", StringComparison.Ordinal)));
+        Assert.Equal(before + 60_000, _shell.Profile.money);
+        // The store shows the pack; the claim it rode with shows nothing of its own.
+        Assert.Null(_shell.Find<CongratulationsPopup>());
+    }
+
     [Fact]
     public async Task A_second_purchase_while_one_is_on_its_way_is_turned_down_with_a_reason()
     {
