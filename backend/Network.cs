@@ -36,6 +36,15 @@ public sealed class Network : IStatsReporter, IDisposable
     /// </summary>
     public const string PurchasePath = "/funplay/purchase/{0}/{1}";
 
+    /// <summary>
+    /// The query parameter that makes a claim safe to repeat: the backend answers a repeat of the same id with the
+    /// coins it paid the first time and pays nothing new.
+    /// </summary>
+    public const string ClaimIdParameter = "claim_id";
+
+    /// <summary>The query parameter that makes a purchase safe to repeat: the backend queues the pack once per id.</summary>
+    public const string PurchaseIdParameter = "purchase_id";
+
     /// <summary>The store key of the installation identifier.</summary>
     public const string GuidKey = "GUID";
 
@@ -165,11 +174,15 @@ public sealed class Network : IStatsReporter, IDisposable
     /// <summary>The address that accepts the terms named <paramref name="termsKey"/>.</summary>
     public string AcceptTermsUrl(string termsKey) => Address(AcceptTermsPath, GUID, termsKey);
 
-    /// <summary>The claim address.</summary>
-    public string ClaimUrl() => Address(ClaimPath, GUID);
+    /// <summary>The claim address; with <paramref name="claimId"/> the claim can be asked again without paying twice.</summary>
+    public string ClaimUrl(string? claimId = null) => WithQuery(Address(ClaimPath, GUID), ClaimIdParameter, claimId);
 
-    /// <summary>The address that buys the product named <paramref name="productKey"/>.</summary>
-    public string PurchaseUrl(string productKey) => Address(PurchasePath, GUID, productKey);
+    /// <summary>
+    /// The address that buys the product named <paramref name="productKey"/>; with <paramref name="purchaseId"/> a
+    /// repeat of the purchase queues the pack once.
+    /// </summary>
+    public string PurchaseUrl(string productKey, string? purchaseId = null) =>
+        WithQuery(Address(PurchasePath, GUID, productKey), PurchaseIdParameter, purchaseId);
 
     /// <summary>
     /// The statistics address. The chip count is written as a double and the level as a float in general format, so a
@@ -224,13 +237,33 @@ public sealed class Network : IStatsReporter, IDisposable
     /// Claims the chips waiting for this installation: (true, coins) when the reply's status is exactly "OK" and it
     /// pays more than 0; (false, 0) in every other case, failures included. Nothing is shown to the player.
     /// </summary>
-    public void ClaimRequest(Action<bool, double> callback) =>
-        GetRequest(ClaimUrl(), result =>
+    public void ClaimRequest(Action<bool, double> callback) => ClaimRequest(null, callback);
+
+    /// <summary>
+    /// The claim of <see cref="ClaimRequest(Action{bool, double})"/> carrying <paramref name="claimId"/>, which the
+    /// caller stored before asking: a repeat of the same id is answered with the same coins.
+    /// </summary>
+    public void ClaimRequest(string? claimId, Action<bool, double> callback) =>
+        RequestClaim(claimId, (answered, coins) =>
         {
-            if (result.IsSuccess && BackendJson.TryParse<ClaimRequestResult>(result.response, out var claim) && claim.status == "OK" && claim.coins > 0)
-                callback(true, claim.coins);
+            if (answered && coins > 0) callback(true, coins);
+            else callback(false, 0);
+        });
+
+    /// <summary>
+    /// The claim carrying <paramref name="claimId"/>, told apart the way its caller must settle it:
+    /// <paramref name="onAnswer"/> hears (true, coins) when the reply parses with "status" exactly "OK", whatever it
+    /// pays (an id that found nothing waiting is done with), and (false, 0) when no such reply came (a failure, a
+    /// reply that cannot be read, another status), after which the claim may or may not have been paid and must be
+    /// asked again with the same id.
+    /// </summary>
+    public void RequestClaim(string? claimId, Action<bool, double> onAnswer) =>
+        GetRequest(ClaimUrl(claimId), result =>
+        {
+            if (result.IsSuccess && BackendJson.TryParse<ClaimRequestResult>(result.response, out var claim) && claim.status == "OK")
+                onAnswer(true, claim.coins);
             else
-                callback(false, 0);
+                onAnswer(false, 0);
         }, body => BackendJson.TryParse<ClaimRequestResult>(body, out _));
 
     /// <summary>Reports the chip count to the backend statistics; <paramref name="callback"/>, when given, receives the outcome.</summary>
@@ -239,10 +272,11 @@ public sealed class Network : IStatsReporter, IDisposable
 
     /// <summary>
     /// Buys the product named <paramref name="productKey"/> from the backend, which queues its chips for the next
-    /// claim; <paramref name="callback"/> receives the outcome, failures included.
+    /// claim; <paramref name="callback"/> receives the outcome, failures included. With <paramref name="purchaseId"/>,
+    /// stored by the caller before asking, a retried purchase queues the pack once.
     /// </summary>
-    public void PurchaseRequest(string productKey, Action<ResponseNET> callback) =>
-        GetRequest(PurchaseUrl(productKey), callback, BackendJson.IsJson);
+    public void PurchaseRequest(string productKey, Action<ResponseNET> callback, string? purchaseId = null) =>
+        GetRequest(PurchaseUrl(productKey, purchaseId), callback, BackendJson.IsJson);
 
     void IStatsReporter.UpdateStatsRequest(long money, float level) => UpdateStatsRequest(money, level, null);
 
@@ -264,7 +298,7 @@ public sealed class Network : IStatsReporter, IDisposable
     {
         var result = await FetchAsync(url, isUsable, carriesKey).ConfigureAwait(false);
         // No error text leaves the client with the key in it, whoever logs or shows it.
-        if (!result.IsSuccess) result = ResponseNET.Failure(Redact(result.error));
+        if (!result.IsSuccess) result = ResponseNET.Failure(Redact(result.error), result.HttpStatus);
         _replies.Post(() =>
         {
             RequestsInFlight--;
@@ -290,7 +324,7 @@ public sealed class Network : IStatsReporter, IDisposable
             if (code == ForbiddenStatus && carriesKey) return ResponseNET.Failure(_settings.KeyRefusedText);
             // Redirects are not followed, so a 3xx is as much a failure as a 4xx: its body is not the reply.
             if (code < 200 || code > 299)
-                return ResponseNET.Failure($"HTTP {code} {reply.ReasonPhrase}".TrimEnd());
+                return ResponseNET.Failure($"HTTP {code} {reply.ReasonPhrase}".TrimEnd(), code);
 
             var body = await reply.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
             if (isUsable is not null && !isUsable(body))
@@ -306,6 +340,9 @@ public sealed class Network : IStatsReporter, IDisposable
             return ResponseNET.Failure(string.IsNullOrWhiteSpace(e.Message) ? e.GetType().Name : e.Message);
         }
     }
+
+    private static string WithQuery(string address, string name, string? value) =>
+        string.IsNullOrEmpty(value) ? address : address + "?" + name + "=" + Uri.EscapeDataString(value);
 
     private string Address(string path, params string[] segments) =>
         _baseUrl + string.Format(CultureInfo.InvariantCulture, path, segments.Select(s => (object)EscapeSegment(s)).ToArray());

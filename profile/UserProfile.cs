@@ -205,6 +205,23 @@ public sealed class UserProfile
     /// <summary>Adds <paramref name="m"/> chips, without any bound.</summary>
     public void AddMoney(long m) => ChangeMoney(money + m);
 
+    /// <summary>
+    /// Adds <paramref name="m"/> chips that the backend paid and removes <paramref name="settledKey"/>, the stored id of
+    /// the request that paid them, in one save of the store: the disk then holds either the old chips with the id, which
+    /// the game asks again, or the new chips without it; never the new chips with the id, which would pay them twice,
+    /// nor the old chips without it, which would lose them. Here the record is written before anyone hears of the
+    /// change, so no listener that saves the store can write the removal without the chips.
+    /// </summary>
+    public void AddMoney(long m, string settledKey)
+    {
+        var previous = money;
+        money = previous + m;
+        _store.DeleteKey(settledKey);
+        SaveUserInfo();
+        OnMoneyChange?.Invoke(money, previous);
+        Stats?.UpdateStatsRequest(money, 0);
+    }
+
     /// <summary>Takes <paramref name="m"/> chips away, never below 0.</summary>
     public void ReduceMoney(long m) => ChangeMoney(Math.Max(0, money - m));
 

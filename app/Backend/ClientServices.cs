@@ -1,3 +1,4 @@
+using System.Net.Http;
 using AppCore.Backend;
 using AppCore.Platform.Device;
 using AppCore.Platform.Http;
@@ -22,7 +23,7 @@ public sealed class ClientServices : IAsyncDisposable
     private bool _shutDown;
 
     private ClientServices(KeyValueStore store, BackendConnection backend, ReplyQueue replies, IDisposable replyPump,
-        Helper helper, UserProfile profile, Network network)
+        Helper helper, UserProfile profile, Network network, ChipClaims claims)
     {
         Store = store;
         Backend = backend;
@@ -31,6 +32,7 @@ public sealed class ClientServices : IAsyncDisposable
         Helper = helper;
         Profile = profile;
         Network = network;
+        Claims = claims;
     }
 
     /// <summary>The key-value store of the data folder.</summary>
@@ -51,6 +53,9 @@ public sealed class ClientServices : IAsyncDisposable
     /// <summary>The backend client.</summary>
     public Network Network { get; }
 
+    /// <summary>The claims and purchases that credit the backend's chips to the profile exactly once.</summary>
+    public ChipClaims Claims { get; }
+
     /// <summary>
     /// Opens the store in <paramref name="dataFolder"/>, finds or starts the backend (see
     /// <see cref="BackendConnection.StartAsync"/>), and makes the helper, the profile and the backend client. Throws
@@ -65,8 +70,10 @@ public sealed class ClientServices : IAsyncDisposable
     /// <param name="alerts">Shows the "Network Error" retry alert.</param>
     /// <param name="resources">The pictures and music of the levels and avatars; path references without it.</param>
     /// <param name="cancellationToken">Cancels the start of the embedded server.</param>
+    /// <param name="http">The backend client's HTTP client, owned by the caller; the client makes its own without it.</param>
     public static async Task<ClientServices> StartAsync(string dataFolder, string? backendUrlOption, Scheduler scheduler, ILog log,
-        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources = null, CancellationToken cancellationToken = default)
+        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources = null, CancellationToken cancellationToken = default,
+        HttpClient? http = null)
     {
         Directory.CreateDirectory(dataFolder);
         var store = KeyValueStore.Open(dataFolder, log);
@@ -79,9 +86,10 @@ public sealed class ClientServices : IAsyncDisposable
         var helper = new Helper(store, random, log,
             () => (profile ?? throw new InvalidOperationException("The bots were asked for before the profile was made.")).CurrentLevelGameSettings);
         profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources));
-        var network = new Network(backend.Settings, store, device, alerts, replies, log);
+        var network = new Network(backend.Settings, store, device, alerts, replies, log, http);
         profile.Stats = network;
-        return new ClientServices(store, backend, replies, pump, helper, profile, network);
+        var claims = new ChipClaims(network, store, profile, log);
+        return new ClientServices(store, backend, replies, pump, helper, profile, network, claims);
     }
 
     /// <summary>The screen facts of a platform device, for <see cref="StartAsync"/>.</summary>

@@ -27,9 +27,10 @@ internal static class GameComposition
         registry.Add(services.Helper);
         registry.Add(services.Profile);
         registry.Add(services.Network);
+        registry.Add(services.Claims);
         registry.Add(bonusTimers ?? new NoBonusTimers());
         registry.Add(attribution ?? new AttributionService(stage.Log));
-        var purchaseService = registry.Add(purchases ?? new BackendPurchaseService(services.Network));
+        var purchaseService = registry.Add(purchases ?? new BackendPurchaseService(services.Claims));
 
         ShellTemplates.Register(stage.Resources);
         var sound = registry.Add(new SoundManager { Store = services.Store, pool = SoundsPool.FromResources(stage.Resources) });

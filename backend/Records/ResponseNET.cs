@@ -16,6 +16,12 @@ public sealed class ResponseNET
         this.response = response;
     }
 
+    /// <summary>
+    /// The HTTP status of a failure the backend answered (404, 503, ...); 0 on success and when no answer came, so a
+    /// caller can tell a refusal from a request that may never have arrived.
+    /// </summary>
+    public int HttpStatus { get; private init; }
+
     /// <summary>True when the request succeeded.</summary>
     public bool IsSuccess => error.Length == 0;
 
@@ -24,4 +30,7 @@ public sealed class ResponseNET
 
     /// <summary>A failure described by <paramref name="error"/>.</summary>
     public static ResponseNET Failure(string error) => new(error, "");
+
+    /// <summary>A failure the backend answered with the status <paramref name="httpStatus"/>, described by <paramref name="error"/>.</summary>
+    public static ResponseNET Failure(string error, int httpStatus) => new(error, "") { HttpStatus = httpStatus };
 }

@@ -271,22 +271,19 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     /// <summary>
     /// Asks the backend for the chips it granted this installation meanwhile (a purchase, a gift) and, when there are
-    /// some, shows them as a reward; the whole chips reach the profile when the player collects them in the popup.
-    /// The lobby does it as it opens and the game whenever it regains the focus.
+    /// some, shows them as a reward. The whole chips are in the profile, and on the disk, before the notice opens: a
+    /// game closed while it shows keeps them. The lobby does it as it opens, the game whenever it regains the focus,
+    /// and the start-up when the last run left a claim or a purchase unsettled.
     /// </summary>
     public void ClaimGrantedChips()
     {
         var profile = Service<UserProfile>();
-        Service<Network>().ClaimRequest((success, coins) =>
+        Service<ChipClaims>().Claim(outcome =>
         {
-            if (!success || coins <= 0) return;
-            var chips = (long)Math.Truncate(coins);
-            ShowCongratulationsPopup(chips, profile.LastPurchasedSpriteIcon, () =>
-            {
-                profile.AddMoney(chips);
-                Live.Log.Info($"Claimed {chips.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture)} chips from the backend; the player now has " +
-                              profile.money.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
-            });
+            if (!outcome.Credited) return;
+            Live.Log.Info($"Claimed {outcome.Chips.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture)} chips from the backend; the player now has " +
+                          profile.money.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
+            ShowCongratulationsPopup(outcome.Chips, profile.LastPurchasedSpriteIcon, null);
         });
     }
 

@@ -53,6 +53,8 @@ public sealed class SplashController : Node
         services.Get<UserProfile>().LoadUserAsGuest();
         // Only a loaded profile may be credited: from here on, chips granted meanwhile are claimed on focus.
         manager.claimOnFocus = true;
+        // A claim or a purchase that the last run left half-way is settled now, with its stored id: paid once.
+        if (services.Get<ChipClaims>().HasPending) manager.ClaimGrantedChips();
         services.Get<IBonusTimers>().Initialize(BonusData.From(data.data.profile.meta));
 
         var terms = data.data.terms;

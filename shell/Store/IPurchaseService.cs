@@ -3,12 +3,12 @@ using AppCore.Backend;
 namespace AppCore.Shell;
 
 /// <summary>What became of a purchase: the chips it brought, or why it failed.</summary>
-/// <param name="Success">True when the chips were granted.</param>
+/// <param name="Success">True when the chips were granted and credited to the profile.</param>
 /// <param name="Coins">The whole chips granted; 0 on failure.</param>
 /// <param name="Error">Why it failed, in a sentence for the player; empty on success.</param>
 public sealed record PurchaseOutcome(bool Success, long Coins, string Error)
 {
-    /// <summary>A purchase that granted <paramref name="coins"/> chips.</summary>
+    /// <summary>A purchase that granted <paramref name="coins"/> chips, already credited to the profile and saved.</summary>
     public static PurchaseOutcome Granted(long coins) => new(true, coins, "");
 
     /// <summary>A purchase that failed for <paramref name="error"/>.</summary>
@@ -24,7 +24,10 @@ public interface IPurchaseService
     /// </summary>
     bool ChargesRealMoney { get; }
 
-    /// <summary>Buys <paramref name="product"/>; <paramref name="done"/> hears the outcome on the main loop.</summary>
+    /// <summary>
+    /// Buys <paramref name="product"/> and credits its chips to the profile; <paramref name="done"/> hears the outcome
+    /// on the main loop, once the chips are saved.
+    /// </summary>
     void Purchase(Product product, Action<PurchaseOutcome> done);
 }
 

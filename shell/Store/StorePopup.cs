@@ -3,13 +3,12 @@ using System.Numerics;
 using AppCore.Backend;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
-using AppCore.Profile;
 
 namespace AppCore.Shell;
 
 /// <summary>
 /// The store: the backend's chip packs side by side and its subscription below. Selecting a pack sends it to the
-/// purchase service and pays the granted chips through the reward notice. Whenever the store closes it calls its
+/// purchase service, which credits the granted chips, and the reward notice shows them. Whenever the store closes it calls its
 /// close callback, so a caller waiting on the player's chips carries on.
 /// </summary>
 public sealed class StorePopup : Popup
@@ -136,15 +135,14 @@ public sealed class StorePopup : Popup
     {
         if (_busy || IsClosing || card.product is null) return;
         Play(AppCore.Constants.Sounds.ButtonClick);
-        // Taken now: the outcome may come after the store went, and the chips must still reach the player.
+        // Taken now: the outcome may come after the store went, and the player must still hear of the chips.
         var manager = Service<GameManager>();
-        var profile = Service<UserProfile>();
         SetBusy(true, "Getting your " + UIHelper.ParseMoney((long)card.product.coins) + " chips...");
         var icon = card.Sprite;
         manager.purchaseService.Purchase(card.product, outcome =>
         {
             if (!IsDestroyed) SetBusy(false, outcome.Success ? "" : outcome.Error);
-            if (outcome.Success) manager.ShowCongratulationsPopup(outcome.Coins, icon, () => profile.AddMoney(outcome.Coins));
+            if (outcome.Success) manager.ShowCongratulationsPopup(outcome.Coins, icon, null);
             else manager.ShowAlertPopup("Purchase failed", outcome.Error, null);
         });
     }

@@ -22,10 +22,14 @@ public sealed class GameRuns
 /// <summary>
 /// One start of the whole game, headless, on a manual clock, with the data folder of a player: the real backend
 /// (the embedded reference server unless the folder's settings name another), the real profile, the shell and its
-/// scenes. <see cref="RunUntil"/> runs frames and, while a reply is on its way, waits for it.
+/// scenes. <see cref="RunUntil"/> runs frames and, while a reply is on its way, waits for it; <see cref="KillAsync"/>
+/// ends it as a killed process ends, with nothing saved.
 /// </summary>
 public sealed class GameRun : IAsyncDisposable
 {
+    private HttpClient? _http;
+    private bool _ended;
+
     private GameRun(Stage stage, ManualClock clock, MemoryLog log, ClientServices services, NoBonusTimers bonus, AttributionService attribution)
     {
         Stage = stage;
@@ -47,8 +51,10 @@ public sealed class GameRun : IAsyncDisposable
 
     public string? SceneName => Stage.Scenes.ActiveScene?.Name;
 
-    public static async Task<GameRun> StartAsync(string dataFolder)
+    /// <summary>Starts the game on <paramref name="dataFolder"/>; its backend requests go through <paramref name="http"/> when given.</summary>
+    public static async Task<GameRun> StartAsync(string dataFolder, HttpMessageHandler? http = null)
     {
+        var client = http is null ? null : new HttpClient(http) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         var scheduler = new Scheduler();
         var clock = new ManualClock(scheduler);
         var log = new MemoryLog();
@@ -57,7 +63,7 @@ public sealed class GameRun : IAsyncDisposable
         var stage = new Stage(scheduler, gameLog);
         ArtCatalog.RegisterPlaceholders(stage.Resources);
         var services = await ClientServices.StartAsync(dataFolder, null, scheduler, gameLog, new SeededRandom(11),
-            ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources);
+            ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources, http: client);
         var bonus = new NoBonusTimers();
         var attribution = new AttributionService(gameLog);
         GameComposition.Install(stage, services, bonus, attribution);
@@ -65,7 +71,7 @@ public sealed class GameRun : IAsyncDisposable
         // share one collection, so the runs never overlap.
         GameComposition.PublishInstances(stage, services);
         GameComposition.Start(stage);
-        return new GameRun(stage, clock, log, services, bonus, attribution);
+        return new GameRun(stage, clock, log, services, bonus, attribution) { _http = client };
     }
 
     /// <summary>Runs the loop until <paramref name="done"/> holds; fails after 60 s of game time or 30 s of waiting for replies.</summary>
@@ -91,6 +97,35 @@ public sealed class GameRun : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the loop, handing over replies as they come, until <paramref name="happened"/> completes off the loop (a
+    /// request held on its way, for one); fails after 30 s of waiting.
+    /// </summary>
+    public async Task RunUntil(Task happened, string what)
+    {
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (!happened.IsCompleted)
+        {
+            if (Services.Replies.Count == 0)
+            {
+                // The wait is cancelled when the event wins, so it cannot swallow the signal of a later reply.
+                using var either = CancellationTokenSource.CreateLinkedTokenSource(guard.Token);
+                var posted = Services.Replies.WaitForPostAsync(either.Token);
+                await Task.WhenAny(posted, happened);
+                either.Cancel();
+                try
+                {
+                    await posted;
+                }
+                catch (OperationCanceledException)
+                {
+                    if (guard.IsCancellationRequested) Assert.Fail("The game never got to: " + what);
+                }
+            }
+            Clock.Frame();
+        }
+    }
+
     /// <summary>Runs the loop for <paramref name="seconds"/> of game time, handing over the replies that came meanwhile.</summary>
     public void Wait(double seconds) => Clock.Advance(seconds);
 
@@ -99,10 +134,27 @@ public sealed class GameRun : IAsyncDisposable
     /// <summary>The player's tap on <paramref name="node"/>; fails when something else is in the way.</summary>
     public void Tap(Node node) => Assert.True(Stage.Input.Click(node), $"The tap on {node.Name} did not reach it");
 
+    /// <summary>
+    /// Ends the game as a kill or a crash would: no quit handler runs and the store is not saved, so the data folder
+    /// keeps what the game had written so far. Requests on their way are dropped, and the embedded server stops.
+    /// </summary>
+    public async Task KillAsync()
+    {
+        if (_ended) return;
+        _ended = true;
+        _http?.Dispose();
+        Network.Dispose();
+        await Services.Backend.DisposeAsync();
+        GameComposition.ForgetInstances();
+    }
+
     public async ValueTask DisposeAsync()
     {
+        if (_ended) return;
+        _ended = true;
         Stage.App.NotifyQuitting();
         await Services.ShutdownAsync(TimeSpan.FromSeconds(5));
+        _http?.Dispose();
         GameComposition.ForgetInstances();
     }
 }

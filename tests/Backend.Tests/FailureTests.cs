@@ -87,6 +87,52 @@ public sealed class FailureTests
     }
 
     [Theory]
+    [InlineData(500, "{\"status\":\"OK\",\"coins\":5}", false, 0.0)]
+    [InlineData(404, "{\"status\":\"NOT_FOUND\"}", false, 0.0)]
+    [InlineData(200, "<html>not json</html>", false, 0.0)]
+    [InlineData(200, "{\"status\":\"ok\",\"coins\":5}", false, 0.0)]
+    [InlineData(200, "{\"status\":\"OK\",\"coins\":0}", true, 0.0)]
+    [InlineData(200, "{\"status\":\"OK\",\"coins\":-3}", true, -3.0)]
+    [InlineData(200, "{\"status\":\"OK\",\"coins\":12.9}", true, 12.9)]
+    public async Task A_claim_with_an_id_tells_an_answer_that_paid_nothing_from_no_answer(int status, string body, bool answered, double coins)
+    {
+        await using var fake = await FakeBackend.StartAsync((status, body));
+        using var client = new ClientHarness(fake.BaseUrl);
+
+        (bool, double)? heard = null;
+        client.Network.RequestClaim("claim-1", (a, c) => heard = (a, c));
+        await client.PumpUntil(() => heard is not null);
+
+        Assert.Equal((answered, coins), heard);
+        Assert.Empty(client.Alerts.Shown);
+    }
+
+    [Theory]
+    [InlineData(404, 404)]
+    [InlineData(503, 503)]
+    [InlineData(302, 302)]
+    [InlineData(200, 0)]
+    public async Task A_failure_the_backend_answered_carries_its_status(int status, int carried)
+    {
+        await using var fake = await FakeBackend.StartAsync((status, "not json"));
+        using var client = new ClientHarness(fake.BaseUrl);
+
+        var result = await client.Get(client.Network.PurchaseUrl("chips_10k", "p-1"), BackendJson.IsJson);
+
+        Assert.False(result.IsSuccess);
+        Assert.Equal(carried, result.HttpStatus);
+    }
+
+    [Fact]
+    public async Task A_backend_that_is_not_there_gives_a_failure_without_a_status()
+    {
+        using var client = new ClientHarness("http://127.0.0.1:9");
+        var result = await client.Get(client.Network.ClaimUrl("claim-1"));
+        Assert.False(result.IsSuccess);
+        Assert.Equal(0, result.HttpStatus);
+    }
+
+    [Theory]
     [InlineData(0.5)]
     [InlineData(12.9)]
     [InlineData(700)]

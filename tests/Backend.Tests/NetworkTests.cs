@@ -48,6 +48,19 @@ public sealed class NetworkTests
     }
 
     [Fact]
+    public void A_claim_and_a_purchase_carry_their_id_as_a_query_and_leave_it_out_without_one()
+    {
+        using var client = new ClientHarness("https://backend.example/game/");
+        var guid = client.Network.GUID;
+
+        Assert.Equal($"https://backend.example/game/funplay/claim/{guid}?claim_id=c-1_A", client.Network.ClaimUrl("c-1_A"));
+        Assert.Equal($"https://backend.example/game/funplay/purchase/{guid}/chips_10k?purchase_id=p1", client.Network.PurchaseUrl("chips_10k", "p1"));
+        Assert.Equal($"https://backend.example/game/funplay/purchase/{guid}/chips_10k", client.Network.PurchaseUrl("chips_10k"));
+        Assert.Equal(client.Network.ClaimUrl(), client.Network.ClaimUrl(""));
+        Assert.EndsWith("?claim_id=a%26b%3Dc%20d", client.Network.ClaimUrl("a&b=c d"));
+    }
+
+    [Fact]
     public void The_installation_identifier_is_made_once_stored_and_kept()
     {
         using var client = new ClientHarness("https://backend.example");

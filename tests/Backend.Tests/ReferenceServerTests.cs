@@ -79,6 +79,34 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         Assert.Equal((false, 0.0), await _client.Claim());
     }
 
+    [Fact]
+    public async Task A_claim_and_a_purchase_asked_again_with_their_ids_pay_once()
+    {
+        await _client.FetchFunData();
+        await Grant(700);
+        Assert.Equal((true, 700.0), await Claim("first"));
+        Assert.Equal((true, 700.0), await Claim("first"));
+        Assert.Equal((false, 0.0), await Claim("second"));
+
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            ResponseNET? bought = null;
+            _client.Network.PurchaseRequest("chips_10k", r => bought = r, "purchase-1");
+            await _client.PumpUntil(() => bought is not null);
+            Assert.True(bought!.IsSuccess, bought.error);
+        }
+        Assert.Equal((true, 10_000.0), await Claim("third"));
+        Assert.Equal((false, 0.0), await Claim("fourth"));
+    }
+
+    private async Task<(bool, double)> Claim(string id)
+    {
+        (bool, double)? result = null;
+        _client.Network.ClaimRequest(id, (success, coins) => result = (success, coins));
+        await _client.PumpUntil(() => result is not null);
+        return result!.Value;
+    }
+
     [Theory]
     [InlineData(5_000_000)]
     [InlineData(0)]

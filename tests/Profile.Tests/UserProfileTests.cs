@@ -107,6 +107,24 @@ public sealed class UserProfileTests : IDisposable
     }
 
     [Fact]
+    public void Chips_paid_for_a_stored_id_reach_the_disk_with_its_removal_before_anyone_hears_of_them()
+    {
+        var profile = Loaded();
+        _f.Store.SetString("pendingClaimId", "claim-1");
+        _f.Store.Save();
+        var seenOnDisk = new List<(long Money, bool IdStored)>();
+        void Look() => seenOnDisk.Add((StoredRecord().GetProperty("money").GetInt64(), _f.StoredString("pendingClaimId").Length > 0));
+        profile.OnMoneyChange += (_, _) => Look();
+        profile.Stats = new CallbackStats(_ => Look());
+
+        profile.AddMoney(700, "pendingClaimId");
+
+        Assert.Equal(5_000_700, profile.money);
+        Assert.Equal([(5_000_700L, false), (5_000_700L, false)], seenOnDisk);
+        Assert.False(_f.Store.HasKey("pendingClaimId"));
+    }
+
+    [Fact]
     public void Returning_the_player_money_takes_the_main_player_stack_from_the_table()
     {
         var profile = Loaded();

@@ -17,7 +17,7 @@ public sealed class BackendFlowTests : IDisposable
     public void Dispose() => _shell.Dispose();
 
     [Fact]
-    public async Task Regaining_the_focus_claims_and_pays_the_whole_chips_when_collected()
+    public async Task Regaining_the_focus_claims_and_credits_the_whole_chips_before_the_notice_shows_them()
     {
         _backend.Answer("/funplay/claim/", """{"needs_to_claim":false,"status":"OK","coins":2500.9}""");
         var before = _shell.Profile.money;
@@ -29,9 +29,10 @@ public sealed class BackendFlowTests : IDisposable
 
         var notice = _shell.Find<CongratulationsPopup>()!;
         Assert.Equal("You have received 2.5K chips", notice.descriptionText.Text);
-        Assert.Equal(before, _shell.Profile.money);
+        Assert.Equal(before + 2_500, _shell.Profile.money);
         _shell.Wait(0.5);
         _shell.Tap(notice.okButton);
+        _shell.Wait(0.5);
         Assert.Equal(before + 2_500, _shell.Profile.money);
         Assert.Contains(_shell.Log.Entries, e => e.Level == AppCore.Platform.Logging.LogLevel.Info && e.Message.StartsWith("Claimed 2,500 chips from the backend;"));
     }
@@ -113,11 +114,15 @@ public sealed class BackendFlowTests : IDisposable
         _backend.Answer("/funplay/purchase/", """{"status":"OK","coins":60000}""");
         _backend.Answer("/funplay/claim/", """{"status":"OK","coins":60000}""");
         PurchaseOutcome? outcome = null;
-        new BackendPurchaseService(_backend.Network).Purchase(new Product { key = "chips_60k", coins = 60_000 }, o => outcome = o);
+        var before = _shell.Profile.money;
+        new BackendPurchaseService(_backend.Claims).Purchase(new Product { key = "chips_60k", coins = 60_000 }, o => outcome = o);
         await _backend.Pump();
 
         Assert.Equal(PurchaseOutcome.Granted(60_000), outcome);
+        Assert.Equal(before + 60_000, _shell.Profile.money);
         Assert.Equal(["/funplay/purchase/" + _backend.Network.GUID + "/chips_60k", "/funplay/claim/" + _backend.Network.GUID], _backend.Paths);
+        Assert.StartsWith("?purchase_id=", _backend.Queries[0]);
+        Assert.StartsWith("?claim_id=", _backend.Queries[1]);
     }
 
     [Fact]
@@ -125,7 +130,7 @@ public sealed class BackendFlowTests : IDisposable
     {
         _backend.Answer("/funplay/purchase/", """{"status":"NOT_FOUND"}""", System.Net.HttpStatusCode.NotFound);
         PurchaseOutcome? outcome = null;
-        new BackendPurchaseService(_backend.Network).Purchase(new Product { key = "chips_9m" }, o => outcome = o);
+        new BackendPurchaseService(_backend.Claims).Purchase(new Product { key = "chips_9m" }, o => outcome = o);
         await _backend.Pump();
 
         Assert.False(outcome!.Success);

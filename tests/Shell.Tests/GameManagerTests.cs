@@ -103,7 +103,7 @@ public sealed class GameManagerTests : IDisposable
         shell.Manager.claimOnFocus = true;
         shell.Stage.App.NotifyFocus(false);
         var missing = Assert.Throws<MissingServiceException>(() => shell.Stage.App.NotifyFocus(true));
-        Assert.Equal(typeof(Network), missing.ServiceType);
+        Assert.Equal(typeof(ChipClaims), missing.ServiceType);
         Assert.Empty(shell.PopupLayer.Children);
     }
 }

@@ -6,9 +6,13 @@ namespace Shell.Tests;
 public sealed class StoreTests : IDisposable
 {
     private readonly ShellStage _shell = new();
-    private readonly ScriptedPurchases _purchases = new();
+    private readonly ScriptedPurchases _purchases;
 
-    public StoreTests() => _shell.Manager.purchaseService = _purchases;
+    public StoreTests()
+    {
+        _purchases = new ScriptedPurchases(_shell.Profile);
+        _shell.Manager.purchaseService = _purchases;
+    }
 
     public void Dispose() => _shell.Dispose();
 
@@ -64,7 +68,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_purchase_pays_its_chips_through_the_reward_notice()
+    public void A_purchase_shows_the_chips_it_credited_in_the_reward_notice_and_collecting_adds_nothing_more()
     {
         var store = _shell.Manager.CreateIAPPopup(Packs, null)!;
         _shell.Wait(0.5);
@@ -82,6 +86,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal("You have received 60K chips", notice.descriptionText.Text);
         _shell.Wait(0.5);
         _shell.Tap(notice.okButton);
+        _shell.Wait(0.5);
         Assert.Equal(before + 60_000, _shell.Profile.money);
     }
 
@@ -100,7 +105,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void Chips_granted_after_the_store_went_still_reach_the_player()
+    public void Chips_granted_after_the_store_went_are_still_shown_once()
     {
         var store = _shell.Manager.CreateIAPPopup(Packs, null)!;
         _shell.Wait(0.5);
@@ -110,7 +115,9 @@ public sealed class StoreTests : IDisposable
 
         _purchases.Answer(PurchaseOutcome.Granted(150_000));
         _shell.Wait(0.5);
+        Assert.Equal("You have received 150K chips", _shell.Find<CongratulationsPopup>()!.descriptionText.Text);
         _shell.Tap(_shell.Find<CongratulationsPopup>()!.okButton);
+        _shell.Wait(0.5);
         Assert.Equal(before + 150_000, _shell.Profile.money);
     }
 
@@ -127,7 +134,8 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(2, selected);
     }
 
-    private sealed class ScriptedPurchases : IPurchaseService
+    /// <summary>Answers when told; a grant is credited first, as the real service credits before it answers.</summary>
+    private sealed class ScriptedPurchases(AppCore.Profile.UserProfile profile) : IPurchaseService
     {
         private Action<PurchaseOutcome>? _pending;
 
@@ -141,6 +149,10 @@ public sealed class StoreTests : IDisposable
             _pending = done;
         }
 
-        public void Answer(PurchaseOutcome outcome) => _pending!(outcome);
+        public void Answer(PurchaseOutcome outcome)
+        {
+            if (outcome.Success) profile.AddMoney(outcome.Coins);
+            _pending!(outcome);
+        }
     }
 }
