@@ -273,17 +273,22 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// Asks the backend for the chips it granted this installation meanwhile (a purchase, a gift) and, when there are
     /// some, shows them as a reward. The whole chips are in the profile, and on the disk, before the notice opens: a
     /// game closed while it shows keeps them. The lobby does it as it opens, the game whenever it regains the focus,
-    /// and the start-up when the last run left a claim or a purchase unsettled.
+    /// and the start-up when the last run left a claim or a purchase unsettled. <paramref name="then"/> runs once the
+    /// player has collected the notice, or as soon as the answer brought nothing to show.
     /// </summary>
-    public void ClaimGrantedChips()
+    public void ClaimGrantedChips(Action? then = null)
     {
         var profile = Service<UserProfile>();
         Service<ChipClaims>().Claim(outcome =>
         {
-            if (!outcome.Credited) return;
+            if (!outcome.Credited)
+            {
+                then?.Invoke();
+                return;
+            }
             Live.Log.Info($"Claimed {outcome.Chips.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture)} chips from the backend; the player now has " +
                           profile.money.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
-            ShowCongratulationsPopup(outcome.Chips, profile.LastPurchasedSpriteIcon, null);
+            if (ShowCongratulationsPopup(outcome.Chips, profile.LastPurchasedSpriteIcon, then) is null) then?.Invoke();
         });
     }
 

@@ -54,7 +54,7 @@ public sealed class CongratulationsPopup : Popup
         descriptionText.Text = "You have received " + UIHelper.ParseMoney(money) + " chips";
         if (sprite is not null) icon.Sprite = sprite;
         Open();
-        // The base ignores a second press while closing: collecting twice would pay twice.
+        // The base ignores a second press while closing, so whoever waits for the collection hears of it once.
         okButton.Clicked += () => Close(_callback);
     }
 

@@ -53,10 +53,21 @@ public sealed class SplashController : Node
         services.Get<UserProfile>().LoadUserAsGuest();
         // Only a loaded profile may be credited: from here on, chips granted meanwhile are claimed on focus.
         manager.claimOnFocus = true;
-        // A claim or a purchase that the last run left half-way is settled now, with its stored id: paid once.
-        if (services.Get<ChipClaims>().HasPending) manager.ClaimGrantedChips();
         services.Get<IBonusTimers>().Initialize(BonusData.From(data.data.profile.meta));
 
+        // A claim or a purchase that the last run left half-way is settled now, with its stored id: paid once. The
+        // start-up goes on once its notice is collected; shown on the splash and left behind, it would go with the
+        // splash's scene and the player would not hear where the chips came from.
+        if (services.Get<ChipClaims>().HasPending)
+        {
+            manager.ClaimGrantedChips(() => AskTermsOrOpenLobby(data, network, manager));
+            return;
+        }
+        AskTermsOrOpenLobby(data, network, manager);
+    }
+
+    private void AskTermsOrOpenLobby(FunData data, Network network, GameManager manager)
+    {
         var terms = data.data.terms;
         if (terms.text.Length == 0)
         {

@@ -109,7 +109,19 @@ public sealed class ChipsOnceTests : IDisposable
         if (Directory.Exists(saveBlocker)) Directory.Delete(saveBlocker);
 
         await using var again = await GameRun.StartAsync(_data.Path);
+        // Chips the killed run never saved are credited at the next start, and their notice waits for the player on
+        // the splash; the lobby opens once it is collected.
+        var owedAtStart = kill is not (KillPoint.Never or KillPoint.WhileTheNoticeShows);
+        if (owedAtStart)
+        {
+            await again.RunUntil(() => again.Find<CongratulationsPopup>() is not null, "the reward notice of the next start");
+            Assert.Equal(NewPlayerChips + Paid, again.Profile.money);
+            again.Wait(3);
+            Assert.Equal("Splash", again.SceneName);
+            again.Tap(again.Find<CongratulationsPopup>()!.okButton);
+        }
         await again.RunUntil(() => InTheSettledLobby(again), "the lobby of the next start");
+        Assert.Null(again.Find<CongratulationsPopup>());
         Assert.Equal(NewPlayerChips + Paid, again.Profile.money);
 
         // Whatever was asked again has been settled: one more claim pays nothing.
