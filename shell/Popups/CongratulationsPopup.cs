@@ -61,6 +61,10 @@ public sealed class CongratulationsPopup : Popup
     /// <inheritdoc />
     protected override string CloseSound => AppCore.Constants.Sounds.ButtonClick;
 
+    // Collecting is the only way out, so Escape has nothing to cancel.
+    /// <inheritdoc />
+    protected override Button EnterButton => okButton;
+
     /// <inheritdoc />
     protected override void PopIn() => animator.Play("Show");
 
