@@ -30,6 +30,16 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void The_reward_notice_and_the_profile_editor_keep_a_quadrillion_chips_and_a_long_name_inside_their_boxes()
+    {
+        var notice = _shell.Manager.ShowCongratulationsPopup(1_000_000_000_000_000, null, null)!;
+        var editor = _shell.Manager.CreateProfilePopup(0, new string('W', 24), null, null)!;
+        _shell.Wait(0.5);
+        notice.descriptionText.AssertFitsItsBox();
+        editor.placeHolderInputField.AssertFitsItsBox();
+    }
+
+    [Fact]
     public void The_reward_notice_shows_the_picture_it_is_given()
     {
         var picture = new Sprite("Icons/purchase");

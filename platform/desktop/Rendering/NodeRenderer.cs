@@ -458,13 +458,14 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
             layout = new LabelLayout();
             label.RendererData = layout;
         }
-        var box = label.Wrap ? label.Size.X : -1;
+        // A wrapped or cut text depends on the box's width as well as on the text.
+        var box = label.Wrap || label.Ellipsize ? label.Size.X : -1;
         if (layout.Version == label.Version && layout.BoxWidth == box) return layout;
         layout.Version = label.Version;
         layout.BoxWidth = box;
         var lines = new List<string>();
-        if (box > 0) TextWrap.Lines(label.Text, box, label.FontSize, label.Style, _fonts, lines);
-        else lines.AddRange(label.Text.Split('\n'));
+        if (label.Wrap && box > 0) TextWrap.Lines(label.Text, box, label.FontSize, label.Style, _fonts, lines);
+        else lines.AddRange(label.ShownText.Split('\n'));
         layout.Lines = lines.Select(FontLibrary.Utf8).ToArray();
         layout.Widths = new float[layout.Lines.Length];
         layout.BlockWidth = 0;
