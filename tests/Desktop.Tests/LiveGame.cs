@@ -50,9 +50,20 @@ internal sealed class LiveGame : IDisposable
     }
 
     /// <summary>Starts a display of 1280x720 and the game on it with a fresh data folder.</summary>
-    public static LiveGame Start(params string[] arguments)
+    public static LiveGame Start(params string[] arguments) => Start(new Dictionary<string, object>(), arguments);
+
+    /// <summary>
+    /// Starts a display of 1280x720 and the game on it, its data folder holding a store with <paramref name="stored"/>
+    /// (integers and strings), as an earlier run would have left it.
+    /// </summary>
+    public static LiveGame Start(IReadOnlyDictionary<string, object> stored, params string[] arguments)
     {
         var folder = Directory.CreateTempSubdirectory("kestrel-live-");
+        if (stored.Count > 0)
+        {
+            var data = Directory.CreateDirectory(Path.Combine(folder.FullName, "data"));
+            File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(stored));
+        }
         // Xvfb picks a free display itself and names it on the given descriptor, so parallel displays never collide.
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(argument);
