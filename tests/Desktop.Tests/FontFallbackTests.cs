@@ -59,4 +59,51 @@ public class FontFallbackTests
         var ink = StartUpSmokeTests.Share(lobby, 122, 30, 90, 32, c => c.R > 170 && c.G > 170 && c.B > 170);
         Assert.True(ink > 0.08, $"only {ink:P1} of the name's box is lit: the suits were not drawn");
     }
+
+    [FontFact]
+    public unsafe void The_first_face_of_a_font_collection_is_read_like_a_single_font()
+    {
+        var single = File.ReadAllBytes(FontConfig.Match(MainPattern)!);
+        var collection = AsCollection(single);
+        Assert.Equal(Glyph(single, 'W'), Glyph(FontLibrary.FirstFace(collection), 'W'));
+        Assert.Equal(FontLibrary.AscentShare(single), FontLibrary.AscentShare(collection));
+        Assert.Same(single, FontLibrary.FirstFace(single));
+    }
+
+    // A collection of one face, as the CJK fonts are shipped: a "ttcf" header before the face's directory, whose
+    // table offsets, counted from the start of the file, move by the header's length.
+    private static byte[] AsCollection(byte[] font)
+    {
+        const int header = 16;
+        var result = new byte[font.Length + header];
+        "ttcf"u8.CopyTo(result);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(4), 0x00010000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(8), 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(12), header);
+        font.CopyTo(result, header);
+        var tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (var i = 0; i < tables; i++)
+        {
+            var at = result.AsSpan(header + 12 + i * 16 + 8);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(at, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(at) + header);
+        }
+        return result;
+    }
+
+    // The size and advance of one glyph baked at 48 pixels, and how many of its pixels are inked.
+    private static unsafe (int Width, int Height, int Advance, int Inked) Glyph(byte[] font, int codePoint)
+    {
+        fixed (byte* data = font)
+        {
+            var glyphs = Raylib_cs.Raylib.LoadFontData(data, font.Length, 48, &codePoint, 1, Raylib_cs.FontType.Default);
+            Assert.True(glyphs != null, "the font could not be read");
+            var image = glyphs[0].Image;
+            var inked = 0;
+            for (var i = 0; i < image.Width * image.Height; i++)
+                if (((byte*)image.Data)[i] > 0) inked++;
+            var result = (image.Width, image.Height, glyphs[0].AdvanceX, inked);
+            Raylib_cs.Raylib.UnloadFontData(glyphs, 1);
+            return result;
+        }
+    }
 }

@@ -49,8 +49,8 @@ internal static unsafe partial class FontConfig
 
     /// <summary>
     /// The file of the best installed font for <paramref name="pattern"/> ("DejaVu Sans:weight=bold") that has
-    /// <paramref name="codePoint"/> and that raylib can read (TrueType or OpenType outlines, not a collection or a
-    /// bitmap font), or none when no such font is installed or fontconfig is missing.
+    /// <paramref name="codePoint"/> and that can be read (TrueType or OpenType outlines, the first face of a collection,
+    /// no bitmap font), or none when no such font is installed or fontconfig is missing.
     /// </summary>
     public static string? MatchCovering(string pattern, int codePoint)
     {
@@ -83,7 +83,7 @@ internal static unsafe partial class FontConfig
                         if (FcPatternGetInteger(font, "index", 0, out var index) == 0 && index != 0) continue;
                         if (FcPatternGetString(font, "file", 0, out var file) != 0 || file == IntPtr.Zero) continue;
                         var path = Marshal.PtrToStringUTF8(file);
-                        if (path != null && IsTrueType(path) && File.Exists(path)) return path;
+                        if (path != null && (IsTrueType(path) || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)) && File.Exists(path)) return path;
                     }
                     return null;
                 }

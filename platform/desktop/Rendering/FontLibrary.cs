@@ -293,7 +293,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             var at = 0;
             foreach (var group in order.GroupBy(b => b.File))
             {
-                var data = File.ReadAllBytes(group.Key);
+                var data = FirstFace(File.ReadAllBytes(group.Key));
                 var codePoints = group.Select(b => b.CodePoint).ToArray();
                 // Glyphs hang from their own font's ascent; moving them by the difference puts every baseline on the main face's.
                 var lift = (int)MathF.Round((extras.AscentShare - AscentShare(data)) * size);
@@ -331,6 +331,28 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         foreach (var font in extras.Fonts) Raylib.UnloadFont(font);
         extras.Fonts = [];
         extras.Index.Clear();
+    }
+
+    /// <summary>
+    /// The file of a font collection made readable as a single font: raylib reads a face only from the start of its
+    /// data, where a collection has its header. The first face's table directory is copied over that header; the
+    /// tables themselves stay where the directory's offsets, counted from the start of the file, point. Any other
+    /// font comes back as it is.
+    /// </summary>
+    internal static byte[] FirstFace(byte[] font)
+    {
+        if (font.Length < 16 || font[0] != 't' || font[1] != 't' || font[2] != 'c' || font[3] != 'f') return font;
+        var start = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(12));
+        if (start < 12 || start + 12 > font.Length) return font;
+        var length = 12 + 16 * BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(start + 4));
+        if (start + length > font.Length) return font;
+        var directory = font.AsSpan(start, length).ToArray();
+        // Only the header and directories may be overwritten, never a table.
+        for (var entry = 12; entry < length; entry += 16)
+            if (BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(entry + 8)) < length) return font;
+        var copy = (byte[])font.Clone();
+        directory.CopyTo(copy, 0);
+        return copy;
     }
 
     /// <summary>
