@@ -28,8 +28,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private bool _sharesTexture;
     // Every face is baked from the same list, so a character's glyph has one index at every size and in both weights.
     private readonly Dictionary<int, int> _index = new();
-    private int _question;
+    private readonly int _question;
     private readonly Extras?[] _extras = [null, null];
+    private ILog _log = Log.Null;
 
     private FontLibrary(Font[][] atlases, bool owned, string description)
     {
@@ -137,6 +138,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var atlases = new[] { Bake(regular, codepoints, 0, pages), Bake(bold, codepoints, 1, pages) };
         var result = new FontLibrary(atlases, owned: true, $"{Path.GetFileName(regular)}, {Path.GetFileName(bold)}");
         result._pages.AddRange(pages);
+        result._log = log;
         result._extras[0] = new Extras(new GlyphFallback("sans-serif:weight=medium", FontConfig.CoverageOf(regular)), AscentShare(File.ReadAllBytes(regular)));
         result._extras[1] = new Extras(new GlyphFallback("sans-serif:weight=bold", FontConfig.CoverageOf(bold)), AscentShare(File.ReadAllBytes(bold)));
         var heavyData = File.ReadAllBytes(heavy!);
@@ -271,6 +273,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             if (codePoint < 32 || extras.Index.ContainsKey(codePoint) || extras.Fallback.MainHas(codePoint)) continue;
             if (extras.Fallback.FileFor(codePoint) is not { } file) continue;
             if (extras.Borrowed.Exists(b => b.CodePoint == codePoint)) continue;
+            if (!extras.Borrowed.Exists(b => b.File == file))
+                _log.Info($"Characters {style} text needs and the main font lacks (U+{codePoint:X4} first) are drawn from {Path.GetFileName(file)}.");
             extras.Borrowed.Add((codePoint, file));
             added = true;
         }
@@ -293,14 +297,14 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             var at = 0;
             foreach (var group in order.GroupBy(b => b.File))
             {
-                var data = FirstFace(File.ReadAllBytes(group.Key));
+                var data = FirstFace(ReadOrNothing(group.Key));
                 var codePoints = group.Select(b => b.CodePoint).ToArray();
                 // Glyphs hang from their own font's ascent; moving them by the difference puts every baseline on the main face's.
                 var lift = (int)MathF.Round((extras.AscentShare - AscentShare(data)) * size);
                 fixed (byte* fileData = data)
                 fixed (int* cps = codePoints)
                 {
-                    var loaded = Raylib.LoadFontData(fileData, data.Length, size, cps, codePoints.Length, FontType.Default);
+                    var loaded = data.Length > 0 ? Raylib.LoadFontData(fileData, data.Length, size, cps, codePoints.Length, FontType.Default) : null;
                     for (var i = 0; i < codePoints.Length; i++)
                     {
                         var glyph = loaded != null ? loaded[i] : new GlyphInfo { Value = codePoints[i] };
@@ -324,6 +328,20 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         extras.Fonts = fonts;
         extras.Index.Clear();
         for (var i = 0; i < order.Count; i++) extras.Index[order[i].CodePoint] = i;
+    }
+
+    // A font removed since it was chosen leaves its characters blank instead of stopping the game.
+    private byte[] ReadOrNothing(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The font {path} can no longer be read: {e.Message}");
+            return [];
+        }
     }
 
     private static void Release(Extras extras)
