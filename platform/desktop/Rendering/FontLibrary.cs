@@ -274,7 +274,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             if (extras.Fallback.FileFor(codePoint) is not { } file) continue;
             if (extras.Borrowed.Exists(b => b.CodePoint == codePoint)) continue;
             if (!extras.Borrowed.Exists(b => b.File == file))
-                _log.Info($"Characters {style} text needs and the main font lacks (U+{codePoint:X4} first) are drawn from {Path.GetFileName(file)}.");
+                _log.Info($"Characters the {(style == FontStyle.Bold ? "bold" : "regular")} font lacks, U+{codePoint:X4} first, are drawn from {Path.GetFileName(file)}.");
             extras.Borrowed.Add((codePoint, file));
             added = true;
         }
