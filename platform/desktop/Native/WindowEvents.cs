@@ -82,6 +82,8 @@ internal sealed unsafe partial class WindowEvents : IDisposable
             log.Warning("Clicks are read once a frame (" + why + "): a press and release within one frame may be missed.");
             return null;
         }
+        // The callbacks are static methods handed over as plain function pointers: there is no delegate for the
+        // collector to take away while GLFW still holds them.
         var hooks = new WindowEvents(window, setters[0], setters[1], setters[2]);
         _current = hooks;
         hooks._raylibMouseButton = (delegate* unmanaged<IntPtr, int, int, int, void>)hooks._setMouseButton(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnMouseButton);
