@@ -43,6 +43,9 @@ public class Label : Node
     private float _fontSize = 24f;
     private FontStyle _style;
     private bool _wrap;
+    private bool _ellipsize;
+    private string _shown = "";
+    private (int Version, float Width, ITextMeasurer? Measurer) _shownFor = (-1, 0, null);
 
     /// <summary>Makes a label showing <paramref name="text"/>.</summary>
     public Label(string text = "", float fontSize = 24f, string name = "") : base(name)
@@ -97,6 +100,39 @@ public class Label : Node
             if (_wrap == value) return;
             _wrap = value;
             Version++;
+        }
+    }
+
+    /// <summary>
+    /// Cuts a single-line text that is wider than the rectangle and ends it with "…", so a long name or a large amount
+    /// never runs out of its box; <see cref="Text"/> keeps the whole text.
+    /// </summary>
+    public bool Ellipsize
+    {
+        get => _ellipsize;
+        set
+        {
+            if (_ellipsize == value) return;
+            _ellipsize = value;
+            Version++;
+        }
+    }
+
+    /// <summary>
+    /// The text as it is drawn: <see cref="Text"/>, or, for a label that <see cref="Ellipsize"/>s, the longest start of
+    /// it that fits the rectangle's width with "…" after it, as the stage's text measurer measures it.
+    /// </summary>
+    public string ShownText
+    {
+        get
+        {
+            if (!_ellipsize || _wrap) return _text;
+            var measurer = Stage?.TextMeasurer ?? TextMeasurer.Approximate;
+            var key = (Version, Size.X, measurer);
+            if (_shownFor == key) return _shown;
+            _shown = Ellipsis.Fit(_text, Size.X, _fontSize, _style, measurer);
+            _shownFor = key;
+            return _shown;
         }
     }
 

@@ -24,6 +24,12 @@ public static unsafe class DesktopHost
     /// <summary>The exit code when no window can be opened.</summary>
     public const int NoDisplayExitCode = 2;
 
+    /// <summary>The smallest window the player can drag the window to, in screen units.</summary>
+    public const int MinimumWidth = 640;
+
+    /// <summary>The smallest window height, in screen units.</summary>
+    public const int MinimumHeight = 360;
+
     /// <summary>
     /// Opens the window and runs until it is closed, the game quits or a time or frame limit passes. Returns 0, or
     /// <see cref="NoDisplayExitCode"/> after one line on standard error when there is no display to open a window on.
@@ -46,7 +52,8 @@ public static unsafe class DesktopHost
             Console.Error.WriteLine("Cannot open a window: the display refused to make one (no usable OpenGL 3.3).");
             return NoDisplayExitCode;
         }
-        Raylib.SetWindowMinSize(480, 270);
+        // Below this the popups' texts and buttons grow too small to read and hit.
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var design = Design.Size;
@@ -54,6 +61,7 @@ public static unsafe class DesktopHost
         NodeRenderer? renderer = null;
         RaylibAudio? audio = null;
         var textures = new List<Texture2D>();
+        var events = WindowEvents.Install(log);
         try
         {
             audio = RaylibAudio.Open(log, options.Sounds);
@@ -78,7 +86,7 @@ public static unsafe class DesktopHost
             setup(stage);
             try
             {
-                Loop(stage, scheduler, renderer, audio, options, log);
+                Loop(stage, scheduler, renderer, audio, options, log, events);
                 stage.App.NotifyQuitting();
                 return 0;
             }
@@ -91,6 +99,7 @@ public static unsafe class DesktopHost
         }
         finally
         {
+            events?.Dispose();
             foreach (var texture in textures) Raylib.UnloadTexture(texture);
             renderer?.Dispose();
             fonts?.Dispose();
@@ -99,7 +108,7 @@ public static unsafe class DesktopHost
         }
     }
 
-    private static void Loop(Stage stage, Scheduler scheduler, NodeRenderer renderer, RaylibAudio audio, DesktopOptions options, ILog log)
+    private static void Loop(Stage stage, Scheduler scheduler, NodeRenderer renderer, RaylibAudio audio, DesktopOptions options, ILog log, WindowEvents? events)
     {
         var perf = options.PerfLogPath != null ? new PerfLog(options.PerfLogPath, options.PerfWarmUpFrames) : null;
         var frame = 0;
@@ -125,7 +134,7 @@ public static unsafe class DesktopHost
             var (offset, zoom) = renderer.Letterbox(screenWidth, screenHeight);
             try
             {
-                ReadInput(stage, offset, zoom);
+                ReadInput(stage, offset, zoom, events);
             }
             catch (Exception e)
             {
@@ -157,34 +166,67 @@ public static unsafe class DesktopHost
         log.Info("Frame times: " + perf.Summary() + " (written to " + options.PerfLogPath + ")");
     }
 
-    private static void ReadInput(Stage stage, Vector2 offset, float zoom)
+    private static void ReadInput(Stage stage, Vector2 offset, float zoom, WindowEvents? events)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         stage.App.NotifyPause(Raylib.IsWindowMinimized());
         stage.App.NotifyFocus(Raylib.IsWindowFocused());
 
-        // A minimised window has no area to point into.
-        if (zoom <= 0) return;
-        var point = NodeRenderer.ScreenToStage(stage.DesignSize, offset, zoom, Raylib.GetMousePosition());
         var input = stage.Input;
-        input.MovePointer(point);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(point);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(point);
-
-        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        if (events != null)
         {
-            if (Map((KeyboardKey)key) is not { } mapped) continue;
-            if (mapped == Key.V && control)
+            // Every event of the frame in the order it came, the pointer ones where the pointer then was; a frame
+            // with a press and its release is a click like any other.
+            while (events.TryTake(out var next))
             {
-                Paste(input);
-                continue;
+                switch (next.Kind)
+                {
+                    case WindowEvents.Kind.Press when zoom > 0:
+                        input.PressPointer(NodeRenderer.ScreenToStage(stage.DesignSize, offset, zoom, next.Pointer));
+                        break;
+                    case WindowEvents.Kind.Release when zoom > 0:
+                        input.ReleasePointer(NodeRenderer.ScreenToStage(stage.DesignSize, offset, zoom, next.Pointer));
+                        break;
+                    case WindowEvents.Kind.Key:
+                        if (!next.Repeat || Repeats((KeyboardKey)next.Code)) PressKey(input, (KeyboardKey)next.Code, next.Control);
+                        break;
+                    case WindowEvents.Kind.Character:
+                        input.TypeCharacter(next.Code);
+                        break;
+                }
             }
-            input.PressKey(mapped, control);
+            if (zoom > 0) input.MovePointer(NodeRenderer.ScreenToStage(stage.DesignSize, offset, zoom, Raylib.GetMousePosition()));
+            return;
         }
+
+        // Without the window's events, raylib's state sampled once a frame: keys and characters are queued there too,
+        // only a press and release of a button within one frame go unseen.
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) PressKey(input, (KeyboardKey)key, control);
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace, control);
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (!control) input.TypeCharacter(c);
+
+        // A minimised window has no area to point into.
+        if (zoom <= 0) return;
+        var point = NodeRenderer.ScreenToStage(stage.DesignSize, offset, zoom, Raylib.GetMousePosition());
+        input.MovePointer(point);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(point);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(point);
+    }
+
+    // Keys that edit text go on while held, as they do in every text box.
+    private static bool Repeats(KeyboardKey key) => key is KeyboardKey.Backspace or KeyboardKey.Delete or KeyboardKey.Left or KeyboardKey.Right;
+
+    private static void PressKey(InputRouter input, KeyboardKey key, bool control)
+    {
+        if (Map(key) is not { } mapped) return;
+        if (mapped == Key.V && control)
+        {
+            Paste(input);
+            return;
+        }
+        input.PressKey(mapped, control);
     }
 
     private static void Paste(InputRouter input)

@@ -17,6 +17,9 @@ public sealed class ProfileBar : Node
     /// <summary>The gap between the name and the edges of its background, both sides together.</summary>
     public const float NameMargin = 30;
 
+    /// <summary>The widest the name may be drawn: its background then ends short of the chips.</summary>
+    public const float NameMaxWidth = 315;
+
     /// <summary>The avatar picture.</summary>
     public Image avatarImg;
 
@@ -68,6 +71,7 @@ public sealed class ProfileBar : Node
         nicknameTxt.Pivot = new Vector2(0, 0.5f);
         nicknameTxt.Alignment = TextAlign.Left;
         nicknameTxt.Position = new Vector2(left + 110 + NameMargin / 2, 0);
+        nicknameTxt.Ellipsize = true;
 
         var chips = AddChild(Ui.DarkPanel(resources, new Vector2(250, 54), "ChipsBackground"));
         chips.Position = new Vector2(-40, 0);
@@ -76,6 +80,7 @@ public sealed class ProfileBar : Node
             .Position = new Vector2(-95, 0);
         moneyTxt = chips.AddChild(Ui.Label("0", 32, new Vector2(170, 40), Ui.Gold, bold: true, name: "Money"));
         moneyTxt.Position = new Vector2(18, 0);
+        moneyTxt.Ellipsize = true;
 
         var right = Ui.Screen.X / 2;
         exitButton = AddChild(Ui.Button(resources, "red", "Exit", new Vector2(110, 54), 22, "ExitButton"));
@@ -122,11 +127,12 @@ public sealed class ProfileBar : Node
         _profile.OnUserNameChanged -= OnUserNameChanged;
     }
 
-    /// <summary>Shows the new name and fits its background to it.</summary>
+    /// <summary>Shows the new name, cut to <see cref="NameMaxWidth"/> when longer, and fits its background to it.</summary>
     public void OnUserNameChanged(string newValue)
     {
         nicknameTxt.Text = newValue;
         nicknameTxt.FitToText();
+        nicknameTxt.Size = nicknameTxt.Size with { X = Math.Min(nicknameTxt.Size.X, NameMaxWidth) };
         nickNameBGPanel.Size = nickNameBGPanel.Size with { X = nicknameTxt.Size.X + NameMargin };
     }
 

@@ -58,6 +58,9 @@ public sealed class AchievmentsPopup : Popup
     }
 
     /// <inheritdoc />
+    protected override Button EnterButton => closeBtn;
+
+    /// <inheritdoc />
     protected override Button EscapeButton => closeBtn;
 
     /// <inheritdoc />

@@ -40,6 +40,7 @@ public sealed class CongratulationsPopup : Popup
         icon.Position = new Vector2(0, 38);
         descriptionText = _panel.AddChild(Ui.Label("", 28, new Vector2(500, 40), name: "Description"));
         descriptionText.Position = new Vector2(0, -64);
+        descriptionText.Ellipsize = true;
         okButton = _panel.AddChild(Ui.Button(resources, "gold", "Collect", new Vector2(230, 68), 28, "OkButton"));
         okButton.Position = new Vector2(0, -142);
 
@@ -60,6 +61,10 @@ public sealed class CongratulationsPopup : Popup
 
     /// <inheritdoc />
     protected override string CloseSound => AppCore.Constants.Sounds.ButtonClick;
+
+    // Collecting is the only way out, so Escape has nothing to cancel.
+    /// <inheritdoc />
+    protected override Button EnterButton => okButton;
 
     /// <inheritdoc />
     protected override void PopIn() => animator.Play("Show");

@@ -80,6 +80,10 @@ public sealed class EnterNamePopup : Popup
     /// <inheritdoc />
     protected override string CloseSound => AppCore.Constants.Sounds.ButtonClick;
 
+    // Enter in the name box plays too. OK is the only way out, so Escape has nothing to cancel.
+    /// <inheritdoc />
+    protected override Button EnterButton => okButton;
+
     private void Step(int step)
     {
         if (IsClosing) return;

@@ -65,5 +65,11 @@ public sealed class NewGamePopup : Popup
     protected override string CloseSound => AppCore.Constants.Sounds.ButtonClick;
 
     /// <inheritdoc />
+    protected override Button EnterButton => playButton;
+
+    /// <inheritdoc />
+    protected override Button EscapeButton => skipButton;
+
+    /// <inheritdoc />
     protected override void PopIn() => animator.Play("Show");
 }

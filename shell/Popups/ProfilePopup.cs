@@ -76,6 +76,8 @@ public sealed class ProfilePopup : Popup
         inputField.CharacterLimit = 18;
         inputField.Position = new Vector2(0, -74);
         placeHolderInputField = inputField.Placeholder;
+        // The current name stands in the box as its placeholder, and a name from elsewhere may be longer than one typed here.
+        placeHolderInputField.Ellipsize = true;
         okButton = panelPopup.AddChild(Ui.Button(resources, "green", "Save", new Vector2(200, 64), name: "OkButton"));
         okButton.Position = new Vector2(-115, -170);
         cancelButton = panelPopup.AddChild(Ui.Button(resources, "red", "Cancel", new Vector2(200, 64), name: "CancelButton"));

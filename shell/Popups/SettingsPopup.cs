@@ -97,6 +97,10 @@ public sealed class SettingsPopup : Popup
     /// <inheritdoc />
     protected override string CloseSound => AppCore.Constants.Sounds.PopupClose;
 
+    // Every change is stored as it is made, so Done is both the default and the way back.
+    /// <inheritdoc />
+    protected override Button EnterButton => closeBtn;
+
     /// <inheritdoc />
     protected override Button EscapeButton => closeBtn;
 

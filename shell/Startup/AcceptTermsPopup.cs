@@ -51,6 +51,10 @@ public sealed class AcceptTermsPopup : Popup
     /// <inheritdoc />
     protected override string CloseSound => AppCore.Constants.Sounds.ButtonClick;
 
+    // The terms can only be accepted, so Escape has nothing to cancel.
+    /// <inheritdoc />
+    protected override Button EnterButton => okButton;
+
     /// <inheritdoc />
     protected override void PopIn()
     {

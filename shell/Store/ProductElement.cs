@@ -64,6 +64,8 @@ public sealed class ProductElement : Node
         purchaseButton = AddChild(Ui.Button(resources, "green", "", new Vector2(Math.Min(150, width - 20), 54), 24, "PurchaseButton"));
         purchaseButton.Position = new Vector2(0, -104);
         cost = purchaseButton.Label!;
+        // A pack's amount, title and price come from the backend and may be any length.
+        coinsText.Ellipsize = description.Ellipsize = cost.Ellipsize = true;
     }
 
     /// <summary>The pack's picture.</summary>

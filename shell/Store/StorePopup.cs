@@ -122,6 +122,7 @@ public sealed class StorePopup : Popup
     /// <inheritdoc />
     protected override string CloseSound => AppCore.Constants.Sounds.PopupClose;
 
+    // No pack is the default: a purchase is always picked by hand, so Enter leaves the store open.
     /// <inheritdoc />
     protected override Button EscapeButton => closeButton;
 

@@ -43,6 +43,7 @@ public sealed class SubElement : Node
         purchaseButton = AddChild(Ui.Button(resources, "purple", "", new Vector2(170, 54), 24, "PurchaseButton"));
         purchaseButton.Position = new Vector2(width / 2 - 100, 0);
         cost = purchaseButton.Label!;
+        description.Ellipsize = subDescription.Ellipsize = cost.Ellipsize = true;
     }
 
     /// <summary>Shows the price of <paramref name="productInfo"/>; both buttons then call <paramref name="onClickAction"/> with this strip.</summary>

@@ -85,12 +85,12 @@ public class StartUpSmokeTests
     }
 
     // The warm gold of titles and amounts, and the blue of the blue buttons.
-    private static bool IsGold(Color c) => c.R > 190 && c.G > 150 && c.B < 150 && c.R - c.B > 70;
+    internal static bool IsGold(Color c) => c.R > 190 && c.G > 150 && c.B < 150 && c.R - c.B > 70;
 
-    private static bool IsBlue(Color c) => c.B > 170 && c.R < 110;
+    internal static bool IsBlue(Color c) => c.B > 170 && c.R < 110;
 
     /// <summary>The share of the pixels in a rectangle of the picture (top-left origin) that <paramref name="counts"/> accepts.</summary>
-    private static double Share(string path, int left, int top, int width, int height, Func<Color, bool> counts)
+    internal static double Share(string path, int left, int top, int width, int height, Func<Color, bool> counts)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var image = Raylib.LoadImage(path);

@@ -30,6 +30,16 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void The_reward_notice_and_the_profile_editor_keep_a_quadrillion_chips_and_a_long_name_inside_their_boxes()
+    {
+        var notice = _shell.Manager.ShowCongratulationsPopup(1_000_000_000_000_000, null, null)!;
+        var editor = _shell.Manager.CreateProfilePopup(0, new string('W', 24), null, null)!;
+        _shell.Wait(0.5);
+        notice.descriptionText.AssertFitsItsBox();
+        editor.placeHolderInputField.AssertFitsItsBox();
+    }
+
+    [Fact]
     public void The_reward_notice_shows_the_picture_it_is_given()
     {
         var picture = new Sprite("Icons/purchase");
@@ -160,47 +170,49 @@ public sealed class PopupTests : IDisposable
     }
 
     [Theory]
-    [InlineData("reward notice")]
-    [InlineData("new-level offer")]
-    [InlineData("first-run entry")]
-    [InlineData("terms")]
-    public void A_popup_answered_only_by_its_buttons_ignores_enter_and_escape(string which)
+    [InlineData("alert", Key.Enter, "ok")]
+    [InlineData("alert", Key.Escape, "cancel")]
+    [InlineData("profile editor", Key.Enter, "ok")]
+    [InlineData("profile editor", Key.Escape, "cancel")]
+    [InlineData("reward notice", Key.Enter, "collect")]
+    [InlineData("reward notice", Key.Escape, "")]
+    [InlineData("new-level offer", Key.Enter, "play")]
+    [InlineData("new-level offer", Key.Escape, "skip")]
+    [InlineData("first-run entry", Key.Enter, "avatar only")]
+    [InlineData("first-run entry", Key.Escape, "")]
+    [InlineData("terms", Key.Enter, "accept")]
+    [InlineData("terms", Key.Escape, "")]
+    [InlineData("settings", Key.Enter, "closed")]
+    [InlineData("settings", Key.Escape, "closed")]
+    [InlineData("achievements", Key.Enter, "closed")]
+    [InlineData("achievements", Key.Escape, "closed")]
+    [InlineData("store", Key.Enter, "")]
+    [InlineData("store", Key.Escape, "closed")]
+    public void Enter_presses_each_popups_default_button_and_escape_its_cancel_once(string which, Key key, string expected)
     {
-        var answers = 0;
+        var answers = new List<string>();
         Popup popup = which switch
         {
-            "reward notice" => _shell.Manager.ShowCongratulationsPopup(100, null, () => answers++)!,
-            "new-level offer" => _shell.Manager.CreateNewGamePopup(null, "Riverboat", _ => answers++)!,
-            "first-run entry" => _shell.Manager.CreateEnterYourNamePopup((_, _) => answers++, _ => answers++)!,
-            _ => _shell.Manager.CreateAcceptTermsPopup("Chips are virtual.", _ => answers++)!,
+            "alert" => _shell.Manager.ShowAlertPopup("Insufficient Funds", "Buy some coins?", () => answers.Add("ok"), () => answers.Add("cancel"))!,
+            "profile editor" => _shell.Manager.CreateProfilePopup(0, "FeltBadger", (_, _) => answers.Add("ok"), () => answers.Add("cancel"))!,
+            "reward notice" => _shell.Manager.ShowCongratulationsPopup(100, null, () => answers.Add("collect"))!,
+            "new-level offer" => _shell.Manager.CreateNewGamePopup(null, "Riverboat", play => answers.Add(play ? "play" : "skip"))!,
+            "first-run entry" => _shell.Manager.CreateEnterYourNamePopup((_, _) => answers.Add("name"), _ => answers.Add("avatar only"))!,
+            "terms" => _shell.Manager.CreateAcceptTermsPopup("Chips are virtual.", _ => answers.Add("accept"))!,
+            "settings" => _shell.Manager.CreateSettingsPopup()!,
+            "achievements" => _shell.Manager.ShowAchievementsPopup()!,
+            _ => _shell.Manager.CreateIAPPopup([], () => answers.Add("closed"))!,
         };
         _shell.Wait(0.5);
 
-        _shell.Stage.Input.PressKey(Key.Enter);
-        _shell.Stage.Input.PressKey(Key.Escape);
-        _shell.Wait(0.5);
+        _shell.Stage.Input.PressKey(key);
+        _shell.Stage.Input.PressKey(key);
+        _shell.Wait(0.6);
 
-        Assert.Equal(0, answers);
-        Assert.False(popup.IsClosing || popup.IsDestroyed);
-        Assert.Empty(_shell.Effects);
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Escape_closes_the_settings_and_the_achievements_as_their_close_buttons_do_and_enter_does_not(bool settings)
-    {
-        Popup popup = settings ? _shell.Manager.CreateSettingsPopup()! : _shell.Manager.ShowAchievementsPopup()!;
-        _shell.Wait(0.5);
-
-        _shell.Stage.Input.PressKey(Key.Enter);
-        Assert.False(popup.IsClosing);
-        _shell.Stage.Input.PressKey(Key.Escape);
-        Assert.True(popup.IsClosing);
-        _shell.Wait(0.5);
-
-        Assert.True(popup.IsDestroyed);
-        Assert.Equal(settings ? ["Popup", "PopupClose"] : [], _shell.Effects);
+        // The settings and the achievements answer nobody: closing is all they do.
+        if (answers.Count == 0 && popup.IsDestroyed) answers.Add("closed");
+        Assert.Equal(expected, string.Join(", ", answers));
+        Assert.Equal(expected.Length > 0, popup.IsDestroyed);
     }
 
     [Fact]

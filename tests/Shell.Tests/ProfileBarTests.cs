@@ -54,6 +54,25 @@ public sealed class ProfileBarTests : IDisposable
     }
 
     [Fact]
+    public void A_name_of_24_wide_letters_and_a_quadrillion_chips_stay_inside_their_boxes()
+    {
+        _shell.Profile.setNickname(new string('W', 24));
+        _shell.Profile.SetMoney(1_000_000_000_000_000);
+        _shell.Wait(1);
+
+        _bar.nicknameTxt.AssertFitsItsBox();
+        _bar.moneyTxt.AssertFitsItsBox();
+        Assert.Equal(new string('W', 24), _bar.nicknameTxt.Text);
+        Assert.Matches("^W+…$", _bar.nicknameTxt.ShownText);
+        Assert.Equal(UIHelper.ParseMoney(1_000_000_000_000_000), _bar.moneyTxt.ShownText);
+        // The name's background ends before the chips begin.
+        var chips = _bar.FindAll<AppCore.Platform.Nodes.Image>().First(i => i.Name == "ChipsBackground");
+        var nameRight = _bar.nickNameBGPanel.LocalToWorld(new(_bar.nickNameBGPanel.LocalRect.X + _bar.nickNameBGPanel.Size.X, 0)).X;
+        var chipsLeft = chips.LocalToWorld(new(chips.LocalRect.X, 0)).X;
+        Assert.True(nameRight < chipsLeft, $"the name reaches {nameRight}, the chips start at {chipsLeft}");
+    }
+
+    [Fact]
     public void The_profile_button_edits_the_name_and_the_avatar_and_the_bar_follows()
     {
         _shell.Tap(_bar.profileBtn);

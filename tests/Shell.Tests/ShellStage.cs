@@ -103,4 +103,11 @@ public static class NodeQueries
         root.FindAll<Label>().First(l => l.Name == name);
 
     public static Vector2 Centre(this Node node) => node.WorldPosition;
+
+    /// <summary>Asserts that what <paramref name="label"/> draws is no wider than its box, as its stage measures text.</summary>
+    public static void AssertFitsItsBox(this Label label)
+    {
+        var width = label.Stage!.TextMeasurer.Measure(label.ShownText, label.FontSize, label.Style).X;
+        Assert.True(width <= label.Size.X, $"\"{label.ShownText}\" of {label.Name} is {width} wide in a box of {label.Size.X}");
+    }
 }

@@ -25,6 +25,20 @@ public sealed class StoreTests : IDisposable
     ];
 
     [Fact]
+    public void A_pack_with_a_long_title_and_a_quadrillion_chips_keeps_its_texts_inside_its_card()
+    {
+        var store = _shell.Manager.CreateIAPPopup([Pack("The Whole Casino Vault And Then Some More", 999_999.99, 1e15), .. Packs], null)!;
+        _shell.Wait(0.5);
+        foreach (var card in store.products)
+        {
+            card.description.AssertFitsItsBox();
+            card.coinsText.AssertFitsItsBox();
+            card.cost.AssertFitsItsBox();
+        }
+        Assert.EndsWith("…", store.products[0].description.ShownText);
+    }
+
+    [Fact]
     public void A_store_entry_shows_its_price_and_either_button_selects_it()
     {
         var entry = _shell.Stage.Scenes.ActiveScene!.Root.AddChild(new ProductElement(_shell.Stage.Resources));

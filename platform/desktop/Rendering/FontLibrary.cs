@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text;
+using System.Buffers.Binary;
 using AppCore.Desktop.Art;
 using AppCore.Desktop.Native;
 using AppCore.Platform.Logging;
@@ -10,24 +10,57 @@ namespace AppCore.Desktop.Rendering;
 
 /// <summary>
 /// The fonts the renderer draws with: a regular and a bold face from the system (found through fontconfig), each
-/// baked at a few sizes so that text is drawn from an atlas close to its size on screen and stays sharp. Without a
-/// usable system font it falls back to raylib's own font.
+/// baked at a few sizes so that text is drawn from an atlas close to its size on screen and stays sharp. A character
+/// the face lacks (a suit, a Chinese name) is drawn from another installed font that has it, baked on first use into
+/// an atlas of its own; one that no font has shows as "?". Without a usable system font it falls back to raylib's own
+/// font.
 /// </summary>
 internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 {
     /// <summary>The baked sizes in pixels.</summary>
     private static readonly int[] AtlasSizes = [24, 48, 96];
 
+    private const int Padding = 4;
+
     private readonly Font[][] _atlases;
     private readonly bool _owned;
     private readonly List<Page> _pages = new();
     private bool _sharesTexture;
+    // Every face is baked from the same list, so a character's glyph has one index at every size and in both weights.
+    private readonly Dictionary<int, int> _index = new();
+    private readonly int _question;
+    private readonly Extras?[] _extras = [null, null];
+    private ILog _log = Log.Null;
 
     private FontLibrary(Font[][] atlases, bool owned, string description)
     {
         _atlases = atlases;
         _owned = owned;
         Description = description;
+        var font = atlases[0][0];
+        for (var i = 0; i < font.GlyphCount; i++) _index.TryAdd(font.Glyphs[i].Value, i);
+        _question = _index.GetValueOrDefault('?');
+    }
+
+    /// <summary>
+    /// The characters one weight draws from other fonts: which font has each, and the atlases (one per baked size)
+    /// they were baked into, rebuilt whenever a text brings a character not seen before.
+    /// </summary>
+    private sealed class Extras(GlyphFallback fallback, float ascentShare)
+    {
+        public GlyphFallback Fallback { get; } = fallback;
+
+        /// <summary>The main face's ascent as a share of its ascent and descent, where its glyphs hang from the line top.</summary>
+        public float AscentShare { get; } = ascentShare;
+
+        /// <summary>The characters drawn from other fonts, each with its font's file, in the order they came.</summary>
+        public List<(int CodePoint, string File)> Borrowed { get; } = new();
+
+        /// <summary>The atlases of the borrowed characters, one per baked size; empty before the first.</summary>
+        public Font[] Fonts { get; set; } = [];
+
+        /// <summary>A borrowed character's glyph index in <see cref="Fonts"/>.</summary>
+        public Dictionary<int, int> Index { get; } = new();
     }
 
     /// <summary>One baked atlas: its premultiplied pixels, waiting to be placed in a texture, and the font it belongs to.</summary>
@@ -105,6 +138,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var atlases = new[] { Bake(regular, codepoints, 0, pages), Bake(bold, codepoints, 1, pages) };
         var result = new FontLibrary(atlases, owned: true, $"{Path.GetFileName(regular)}, {Path.GetFileName(bold)}");
         result._pages.AddRange(pages);
+        result._log = log;
+        result._extras[0] = new Extras(new GlyphFallback("sans-serif:weight=medium", FontConfig.CoverageOf(regular)), AscentShare(File.ReadAllBytes(regular)));
+        result._extras[1] = new Extras(new GlyphFallback("sans-serif:weight=bold", FontConfig.CoverageOf(bold)), AscentShare(File.ReadAllBytes(bold)));
         var heavyData = File.ReadAllBytes(heavy!);
         var digitsAndCaps = "0123456789AJQKDBGSLIMPHRECNTOWFV·'+-$ ".Select(c => (int)c).ToArray();
         result.ArtFonts = new ArtFonts(ArtFonts.Sizes.ToDictionary(s => s, s => LoadGlyphs(heavyData, s, digitsAndCaps)));
@@ -138,53 +174,238 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// <inheritdoc />
     public Vector2 Measure(string text, float fontSize, FontStyle style)
     {
-        var font = Reference(style);
-        var bytes = Utf8(text);
         var width = 0f;
-        var lines = 1;
-        var start = 0;
-        fixed (byte* p = bytes)
-        {
-            for (var i = 0; i <= bytes.Length - 1; i++)
-            {
-                if (bytes[i] != (byte)'\n' && bytes[i] != 0) continue;
-                var saved = bytes[i];
-                bytes[i] = 0;
-                width = MathF.Max(width, Raylib.MeasureTextEx(font, (sbyte*)(p + start), fontSize, 0).X);
-                bytes[i] = saved;
-                if (saved == (byte)'\n') lines++;
-                start = i + 1;
-                if (saved == 0) break;
-            }
-        }
-        return new Vector2(width, lines * fontSize * LineHeight);
+        var lines = text.Split('\n');
+        foreach (var line in lines) width = MathF.Max(width, LineWidth(CodePoints(line), fontSize, style));
+        return new Vector2(width, lines.Length * fontSize * LineHeight);
     }
 
     /// <summary>Line height as a share of the font size.</summary>
     public const float LineHeight = 1.2f;
 
-    /// <summary>The width of one line of UTF-8 text (no line breaks, zero-terminated) at <paramref name="fontSize"/>.</summary>
-    public float LineWidth(byte* utf8, float fontSize, FontStyle style) => Raylib.MeasureTextEx(Reference(style), (sbyte*)utf8, fontSize, 0).X;
-
-    /// <summary>The atlas to draw with for text that covers <paramref name="pixelSize"/> pixels on screen.</summary>
-    public Font For(FontStyle style, float pixelSize)
+    /// <summary>The characters of <paramref name="line"/> as code points, the form the renderer keeps its lines in.</summary>
+    public static int[] CodePoints(string line)
     {
-        var set = _atlases[style == FontStyle.Bold ? 1 : 0];
-        for (var i = 0; i < set.Length; i++)
-            if (set[i].BaseSize >= pixelSize * 0.85f) return set[i];
-        return set[^1];
+        var result = new List<int>(line.Length);
+        foreach (var rune in line.EnumerateRunes()) result.Add(rune.Value);
+        return result.ToArray();
     }
 
-    /// <summary>Zero-terminated UTF-8 bytes of <paramref name="text"/>.</summary>
-    public static byte[] Utf8(string text)
+    /// <summary>
+    /// The width of one line at <paramref name="fontSize"/>. Characters the face lacks are looked up and baked here,
+    /// so a line is measured as it will be drawn.
+    /// </summary>
+    public float LineWidth(ReadOnlySpan<int> codePoints, float fontSize, FontStyle style)
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
-        return bytes;
+        Prepare(codePoints, style);
+        var tier = _atlases[StyleIndex(style)].Length - 1;
+        var width = 0f;
+        foreach (var codePoint in codePoints)
+        {
+            var (font, glyph) = Glyph(style, tier, codePoint);
+            width += Advance(font, glyph) * fontSize / font.BaseSize;
+        }
+        return width;
+    }
+
+    /// <summary>
+    /// Draws one line with its top-left corner at <paramref name="position"/> (raylib's screen space), turned by
+    /// <paramref name="rotation"/> degrees, from the atlases nearest <paramref name="pixelSize"/>. The line must have
+    /// been measured (<see cref="LineWidth"/>) so that its borrowed characters are baked; drawing allocates nothing.
+    /// </summary>
+    public void DrawLine(ReadOnlySpan<int> codePoints, FontStyle style, float pixelSize, Vector2 position, float rotation, float fontSize, Raylib_cs.Color colour)
+    {
+        var tier = Tier(style, pixelSize);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(position.X, position.Y, 0);
+        Rlgl.Rotatef(rotation, 0, 0, 1);
+        var x = 0f;
+        foreach (var codePoint in codePoints)
+        {
+            var (font, glyph) = Glyph(style, tier, codePoint);
+            var scale = fontSize / font.BaseSize;
+            if (codePoint != ' ' && codePoint != '\t')
+            {
+                var rec = font.Recs[glyph];
+                var info = font.Glyphs[glyph];
+                var pad = font.GlyphPadding;
+                var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var target = new Rectangle(x + (info.OffsetX - pad) * scale, (info.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
+                Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0, colour);
+            }
+            x += Advance(font, glyph) * scale;
+        }
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>The atlas tier to draw with for text that covers <paramref name="pixelSize"/> pixels on screen.</summary>
+    private int Tier(FontStyle style, float pixelSize)
+    {
+        var set = _atlases[StyleIndex(style)];
+        for (var i = 0; i < set.Length; i++)
+            if (set[i].BaseSize >= pixelSize * 0.85f) return i;
+        return set.Length - 1;
+    }
+
+    private static int StyleIndex(FontStyle style) => style == FontStyle.Bold ? 1 : 0;
+
+    // raylib's rule: a glyph without an advance moves on by its width.
+    private static float Advance(Font font, int glyph) => font.Glyphs[glyph].AdvanceX == 0 ? font.Recs[glyph].Width : font.Glyphs[glyph].AdvanceX;
+
+    // The atlas and glyph index that draw a character: the face's own, a borrowed one, or the face's "?".
+    private (Font Font, int Glyph) Glyph(FontStyle style, int tier, int codePoint)
+    {
+        var s = StyleIndex(style);
+        var extras = _extras[s];
+        var own = _index.TryGetValue(codePoint, out var index);
+        if (own && (extras == null || extras.Fallback.MainHas(codePoint))) return (_atlases[s][tier], index);
+        if (extras != null && extras.Index.TryGetValue(codePoint, out var borrowed)) return (extras.Fonts[Math.Min(tier, extras.Fonts.Length - 1)], borrowed);
+        return (_atlases[s][tier], _question);
+    }
+
+    // Finds a font for every character of the line the face lacks, and bakes those not yet baked.
+    private void Prepare(ReadOnlySpan<int> codePoints, FontStyle style)
+    {
+        if (_extras[StyleIndex(style)] is not { } extras) return;
+        var added = false;
+        foreach (var codePoint in codePoints)
+        {
+            if (codePoint < 32 || extras.Index.ContainsKey(codePoint) || extras.Fallback.MainHas(codePoint)) continue;
+            if (extras.Fallback.FileFor(codePoint) is not { } file) continue;
+            if (extras.Borrowed.Exists(b => b.CodePoint == codePoint)) continue;
+            if (!extras.Borrowed.Exists(b => b.File == file))
+                _log.Info($"Characters the {(style == FontStyle.Bold ? "bold" : "regular")} font lacks, U+{codePoint:X4} first, are drawn from {Path.GetFileName(file)}.");
+            extras.Borrowed.Add((codePoint, file));
+            added = true;
+        }
+        if (added) Bake(extras);
+    }
+
+    // Bakes every borrowed character of one weight afresh, at each size, into atlases of their own.
+    private void Bake(Extras extras)
+    {
+        // Quads already queued may still draw from the atlases replaced here.
+        Rlgl.DrawRenderBatchActive();
+        Release(extras);
+        var sizes = _atlases[0].Select(f => f.BaseSize).ToArray();
+        var fonts = new Font[sizes.Length];
+        var order = extras.Borrowed.GroupBy(b => b.File).SelectMany(g => g).ToList();
+        for (var tier = 0; tier < sizes.Length; tier++)
+        {
+            var size = sizes[tier];
+            var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(order.Count * sizeof(GlyphInfo)));
+            var at = 0;
+            foreach (var group in order.GroupBy(b => b.File))
+            {
+                var data = FirstFace(ReadOrNothing(group.Key));
+                var codePoints = group.Select(b => b.CodePoint).ToArray();
+                // Glyphs hang from their own font's ascent; moving them by the difference puts every baseline on the main face's.
+                var lift = (int)MathF.Round((extras.AscentShare - AscentShare(data)) * size);
+                fixed (byte* fileData = data)
+                fixed (int* cps = codePoints)
+                {
+                    var loaded = data.Length > 0 ? Raylib.LoadFontData(fileData, data.Length, size, cps, codePoints.Length, FontType.Default) : null;
+                    for (var i = 0; i < codePoints.Length; i++)
+                    {
+                        var glyph = loaded != null ? loaded[i] : new GlyphInfo { Value = codePoints[i] };
+                        glyph.OffsetY += lift;
+                        glyphs[at++] = glyph;
+                    }
+                    // The pictures moved to the merged table; only the list itself is freed.
+                    if (loaded != null) Raylib.MemFree(loaded);
+                }
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, order.Count, size, Padding, 0);
+            Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(&atlas);
+            var texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            Raylib.GenTextureMipmaps(&texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            fonts[tier] = new Font { BaseSize = size, GlyphCount = order.Count, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs, Texture = texture };
+        }
+        extras.Fonts = fonts;
+        extras.Index.Clear();
+        for (var i = 0; i < order.Count; i++) extras.Index[order[i].CodePoint] = i;
+    }
+
+    // A font removed since it was chosen leaves its characters blank instead of stopping the game.
+    private byte[] ReadOrNothing(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The font {path} can no longer be read: {e.Message}");
+            return [];
+        }
+    }
+
+    private static void Release(Extras extras)
+    {
+        foreach (var font in extras.Fonts) Raylib.UnloadFont(font);
+        extras.Fonts = [];
+        extras.Index.Clear();
+    }
+
+    /// <summary>
+    /// The file of a font collection made readable as a single font: raylib reads a face only from the start of its
+    /// data, where a collection has its header. The first face's table directory is copied over that header; the
+    /// tables themselves stay where the directory's offsets, counted from the start of the file, point. Any other
+    /// font comes back as it is.
+    /// </summary>
+    internal static byte[] FirstFace(byte[] font)
+    {
+        if (font.Length < 16 || font[0] != 't' || font[1] != 't' || font[2] != 'c' || font[3] != 'f') return font;
+        var start = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(12));
+        if (start < 12 || start + 12 > font.Length) return font;
+        var length = 12 + 16 * BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(start + 4));
+        if (start + length > font.Length) return font;
+        var directory = font.AsSpan(start, length).ToArray();
+        // Only the header and directories may be overwritten, never a table.
+        for (var entry = 12; entry < length; entry += 16)
+            if (BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(entry + 8)) < length) return font;
+        var copy = (byte[])font.Clone();
+        directory.CopyTo(copy, 0);
+        return copy;
+    }
+
+    /// <summary>
+    /// The face's ascent as a share of its ascent plus descent, read from its horizontal header: raylib scales a face
+    /// so that the two together make the pixel size, and hangs each glyph that far above the baseline.
+    /// </summary>
+    internal static float AscentShare(ReadOnlySpan<byte> font)
+    {
+        var start = 0;
+        // A collection's first face; raylib reads no other.
+        if (font.Length >= 16 && font[0] == 't' && font[1] == 't' && font[2] == 'c' && font[3] == 'f') start = (int)BinaryPrimitives.ReadUInt32BigEndian(font[12..]);
+        if (font.Length < start + 12) return 0.8f;
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(font[(start + 4)..]);
+        for (var i = 0; i < tables; i++)
+        {
+            var entry = start + 12 + i * 16;
+            if (entry + 16 > font.Length) break;
+            if (font[entry] != 'h' || font[entry + 1] != 'h' || font[entry + 2] != 'e' || font[entry + 3] != 'a') continue;
+            var at = (int)BinaryPrimitives.ReadUInt32BigEndian(font[(entry + 8)..]);
+            if (at + 8 > font.Length) break;
+            float ascent = BinaryPrimitives.ReadInt16BigEndian(font[(at + 4)..]);
+            float descent = BinaryPrimitives.ReadInt16BigEndian(font[(at + 6)..]);
+            return ascent - descent > 0 ? ascent / (ascent - descent) : 0.8f;
+        }
+        return 0.8f;
     }
 
     public void Dispose()
     {
+        foreach (var extras in _extras)
+        {
+            if (extras == null) continue;
+            Release(extras);
+            extras.Fallback.Dispose();
+        }
         if (_fallbackRecs != null) Raylib.MemFree(_fallbackRecs);
         if (!_owned) return;
         foreach (var set in _atlases)
@@ -202,8 +423,6 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                 }
             }
     }
-
-    private Font Reference(FontStyle style) => _atlases[style == FontStyle.Bold ? 1 : 0][^1];
 
     private static int[] Codepoints()
     {
@@ -229,8 +448,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         {
             var glyphs = Raylib.LoadFontData(fileData, data.Length, size, cps, codepoints.Length, FontType.Default);
             Rectangle* recs = null;
-            const int padding = 4;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
             // The renderer blends premultiplied colour everywhere, so the atlas is turned white-on-alpha, premultiplied.
             Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
             Raylib.ImageAlphaPremultiply(&atlas);
@@ -242,7 +460,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             {
                 BaseSize = size,
                 GlyphCount = codepoints.Length,
-                GlyphPadding = padding,
+                GlyphPadding = Padding,
                 Recs = recs,
                 Glyphs = glyphs,
             };

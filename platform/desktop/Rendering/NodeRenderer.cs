@@ -414,7 +414,7 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
         var scaleY = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         var rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         var size = label.FontSize;
-        var font = _fonts.For(label.Style, size * scaleY * _pixelsPerUnit);
+        var pixelSize = size * scaleY * _pixelsPerUnit;
         var lineHeight = size * FontLibrary.LineHeight;
         var (x0, y0, w, h) = label.LocalRect;
         var blockHeight = lineHeight * layout.Lines.Length;
@@ -438,16 +438,14 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
                 _ => x0 + w / 2 - lineWidth / 2,
             };
             var lineTop = top - i * lineHeight - (lineHeight - size) / 2;
-            fixed (byte* text = layout.Lines[i])
+            var text = layout.Lines[i];
+            if (shadow.A > 0)
             {
-                if (shadow.A > 0)
-                {
-                    var sp = Vector2.Transform(new Vector2(left + label.ShadowOffset.X, lineTop + label.ShadowOffset.Y), m);
-                    Raylib.DrawTextPro(font, (sbyte*)text, sp, Vector2.Zero, rotation, size * scaleY, 0, shadow);
-                }
-                var p = Vector2.Transform(new Vector2(left, lineTop), m);
-                Raylib.DrawTextPro(font, (sbyte*)text, p, Vector2.Zero, rotation, size * scaleY, 0, colour);
+                var sp = Vector2.Transform(new Vector2(left + label.ShadowOffset.X, lineTop + label.ShadowOffset.Y), m);
+                _fonts.DrawLine(text, label.Style, pixelSize, sp, rotation, size * scaleY, shadow);
             }
+            var p = Vector2.Transform(new Vector2(left, lineTop), m);
+            _fonts.DrawLine(text, label.Style, pixelSize, p, rotation, size * scaleY, colour);
         }
     }
 
@@ -458,19 +456,20 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
             layout = new LabelLayout();
             label.RendererData = layout;
         }
-        var box = label.Wrap ? label.Size.X : -1;
+        // A wrapped or cut text depends on the box's width as well as on the text.
+        var box = label.Wrap || label.Ellipsize ? label.Size.X : -1;
         if (layout.Version == label.Version && layout.BoxWidth == box) return layout;
         layout.Version = label.Version;
         layout.BoxWidth = box;
         var lines = new List<string>();
-        if (box > 0) TextWrap.Lines(label.Text, box, label.FontSize, label.Style, _fonts, lines);
-        else lines.AddRange(label.Text.Split('\n'));
-        layout.Lines = lines.Select(FontLibrary.Utf8).ToArray();
+        if (label.Wrap && box > 0) TextWrap.Lines(label.Text, box, label.FontSize, label.Style, _fonts, lines);
+        else lines.AddRange(label.ShownText.Split('\n'));
+        layout.Lines = lines.Select(FontLibrary.CodePoints).ToArray();
         layout.Widths = new float[layout.Lines.Length];
         layout.BlockWidth = 0;
         for (var i = 0; i < layout.Lines.Length; i++)
         {
-            fixed (byte* p = layout.Lines[i]) layout.Widths[i] = _fonts.LineWidth(p, label.FontSize, label.Style);
+            layout.Widths[i] = _fonts.LineWidth(layout.Lines[i], label.FontSize, label.Style);
             layout.BlockWidth = MathF.Max(layout.BlockWidth, layout.Widths[i]);
         }
         return layout;

@@ -20,7 +20,7 @@ internal sealed class LabelLayout
 {
     public int Version = -1;
     public float BoxWidth = -1;
-    public byte[][] Lines = [];
+    public int[][] Lines = [];
     public float[] Widths = [];
     public float BlockWidth;
 }

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+
+namespace AppCore.Desktop.Tests;
+
+/// <summary>
+/// The real game on a virtual display of its own, driven from outside while it runs: the test waits for lines of its
+/// log, points and clicks with xdotool and photographs the screen with ImageMagick's import.
+/// </summary>
+internal sealed class LiveGame : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private readonly Process _display;
+    private readonly Process _game;
+    private readonly List<string> _lines = new();
+    private readonly DirectoryInfo _folder;
+
+    private LiveGame(Process display, string displayName, DirectoryInfo folder, IEnumerable<string> arguments)
+    {
+        _display = display;
+        DisplayName = displayName;
+        _folder = folder;
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(GameProcess.AppAssembly);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(Path.Combine(folder.FullName, "data"));
+        foreach (var argument in arguments) info.ArgumentList.Add(argument);
+        info.Environment["DISPLAY"] = displayName;
+        _game = new Process { StartInfo = info };
+        _game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (_lines) _lines.Add(e.Data);
+        };
+        _game.OutputDataReceived += (_, _) => { };
+        _game.Start();
+        _game.BeginErrorReadLine();
+        _game.BeginOutputReadLine();
+    }
+
+    /// <summary>The X display the game runs on (":93").</summary>
+    public string DisplayName { get; }
+
+    /// <summary>What the game logged so far.</summary>
+    public string Log
+    {
+        get
+        {
+            lock (_lines) return string.Join('\n', _lines);
+        }
+    }
+
+    /// <summary>Starts a display of 1280x720 and the game on it with a fresh data folder.</summary>
+    public static LiveGame Start(params string[] arguments) => Start(new Dictionary<string, object>(), arguments);
+
+    /// <summary>
+    /// Starts a display of 1280x720 and the game on it, its data folder holding a store with <paramref name="stored"/>
+    /// (integers and strings), as an earlier run would have left it.
+    /// </summary>
+    public static LiveGame Start(IReadOnlyDictionary<string, object> stored, params string[] arguments)
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-live-");
+        if (stored.Count > 0)
+        {
+            var data = Directory.CreateDirectory(Path.Combine(folder.FullName, "data"));
+            File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(stored));
+        }
+        // Xvfb picks a free display itself and names it on the given descriptor, so parallel displays never collide.
+        var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(argument);
+        var display = Process.Start(info)!;
+        display.ErrorDataReceived += (_, _) => { };
+        display.BeginErrorReadLine();
+        var number = display.StandardOutput.ReadLine();
+        if (string.IsNullOrWhiteSpace(number)) throw new InvalidOperationException("Xvfb named no display.");
+        return new LiveGame(display, ":" + number.Trim(), folder, arguments);
+    }
+
+    /// <summary>Waits until the game logs a line containing <paramref name="text"/>; fails with the log when it never does.</summary>
+    public void WaitForLine(string text)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!Logged(text))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the game never logged \"{text}\"\n{Log}");
+            if (!_game.WaitForExit(200)) continue;
+            // Gone: once its last lines are read, they have it or they never will.
+            _game.WaitForExit();
+            Assert.True(Logged(text), $"the game ended without logging \"{text}\"\n{Log}");
+        }
+    }
+
+    private bool Logged(string text)
+    {
+        lock (_lines) return _lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    /// <summary>Runs xdotool on the game's display with <paramref name="arguments"/> and returns what it printed.</summary>
+    public string XDoTool(params string[] arguments) => Tool("xdotool", arguments);
+
+    /// <summary>
+    /// Photographs the screen until <paramref name="shows"/> accepts the picture, and returns its path; fails when the
+    /// game never shows it.
+    /// </summary>
+    public string WaitForScreen(string name, Func<string, bool> shows)
+    {
+        var path = Path.Combine(_folder.FullName, name + ".png");
+        var deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            Tool("import", ["-window", "root", path]);
+            if (shows(path)) return path;
+            Assert.False(DateTime.UtcNow > deadline || _game.HasExited, $"the screen never showed {name}\n{Log}");
+            // The game draws on; a frame or two later the picture may be there.
+            Thread.Sleep(100);
+        }
+    }
+
+    private string Tool(string program, IEnumerable<string> arguments)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments) info.ArgumentList.Add(argument);
+        info.Environment["DISPLAY"] = DisplayName;
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit((int)Patience.TotalMilliseconds), $"{program} hung");
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', arguments)} failed: {errors.Result}");
+        return output.Result;
+    }
+
+    public void Dispose()
+    {
+        foreach (var process in new[] { _game, _display })
+        {
+            try
+            {
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+                process.WaitForExit(10_000);
+            }
+            catch (InvalidOperationException)
+            {
+                // It had already gone.
+            }
+            process.Dispose();
+        }
+        _folder.Delete(recursive: true);
+    }
+}
