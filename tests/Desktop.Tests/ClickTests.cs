@@ -9,9 +9,9 @@ public class ClickTests
     [XvfbFact]
     public void A_click_whose_press_and_release_come_at_once_accepts_the_terms_and_opens_the_lobby()
     {
-        using var game = LiveGame.Start("--quit-after-frames", "100000");
+        using var game = LiveGame.Start("--quit-after-frames", "100000", "--log-level", "debug");
         // The profile is loaded just before the terms open, in the same frame.
-        game.WaitForLine("getNewUser");
+        game.WaitForLine("Profile loaded: new player");
         game.WaitForScreen("terms", shot => StartUpSmokeTests.Share(shot, 540, 80, 200, 45, StartUpSmokeTests.IsGold) > 0.05);
         var window = game.XDoTool("search", "--sync", "--name", "Kestrel Hold'em").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
@@ -19,6 +19,7 @@ public class ClickTests
         game.XDoTool("mousemove", "--window", window, "640", "598");
         game.XDoTool("click", "1");
 
+        // The address of the answer is a debug line.
         game.WaitForLine("/funplay/accept_terms/");
         game.WaitForScreen("lobby", shot => StartUpSmokeTests.Share(shot, 1020, 30, 110, 30, StartUpSmokeTests.IsBlue) > 0.4);
     }
