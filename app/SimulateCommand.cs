@@ -10,10 +10,13 @@ namespace AppCore.App;
 /// </summary>
 internal static class SimulateCommand
 {
-    private const string Usage = "usage: simulate [--hands N] [--players P] [--seed S] [--policy bots|random] [--json]";
+    private const string Usage =
+        "usage: simulate [--hands N] [--players P] [--seed S] [--policy bots|random] [--json]\n" +
+        "       simulate --table [--hands N] [--seed S] [--human random|call|fold] [--data-dir DIR] [--json]";
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--table")) return TableSimulateCommand.Run(args);
         SimulationOptions options;
         bool json;
         try

@@ -60,9 +60,10 @@ public sealed class PokerScene : BaseScene
             Random = stage.Device.Random,
             History = services.Find<HandHistory>(),
         };
-        var root = scene.Root.AddChild(new PokerScene(context));
+        // Built whole before it joins the stage: joining opens the table.
+        var root = new PokerScene(context);
         root.Assemble(stage.Resources);
-        return root;
+        return scene.Root.AddChild(root);
     }
 
     private void Assemble(ResourceLibrary resources)
@@ -73,7 +74,7 @@ public sealed class PokerScene : BaseScene
         var table = new PokerTable();
         context.Manager = manager;
         context.Table = table;
-        context.Game = new PokerGame(context.Stage.Scheduler, manager, context.Log, new RandomCardDraw(context.Random), () => profile.nickname);
+        context.Game = new PokerGame(context.Stage.Scheduler, manager, context.Log, context.Stage.Services.Find<ICardDraw>() ?? new RandomCardDraw(context.Random), () => profile.nickname);
 
         var canvas = AddChild(new Canvas(0, "MainCanvas") { Tag = Layers.MainCanvasTag });
         table.floorImage = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.Floor(0)), "Floor") { Size = Ui.Screen, RaycastTarget = false });

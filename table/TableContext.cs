@@ -35,6 +35,17 @@ public sealed class TableContext
     public PokerTable Table { get; internal set; } = null!;
     public PokerUIViewController Controls { get; internal set; } = null!;
 
+    /// <summary>Calls that reached a seat view after it was destroyed; a table whose subscriptions end with its views has none.</summary>
+    public int EventsToDestroyedViews { get; private set; }
+
+    /// <summary>True when <paramref name="view"/> is still alive; a call for a destroyed one is counted and dropped.</summary>
+    public bool Reached(AppCore.Platform.Nodes.Node view)
+    {
+        if (!view.IsDestroyed) return true;
+        EventsToDestroyedViews++;
+        return false;
+    }
+
     /// <summary>Plays a named effect through the sound manager.</summary>
     public void Play(string sound) => Sound.PlaySound(sound);
 }

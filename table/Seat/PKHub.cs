@@ -102,7 +102,7 @@ public class PKHub : Node
     public void OnMoneyChanged(long money)
     {
         // While a result is shown, the result sequence counts the winnings onto the seat itself.
-        if (Context.Manager.ShowingPayout) return;
+        if (!Context.Reached(this) || Context.Manager.ShowingPayout) return;
         info.TweenMoney(info.money, money);
         info.money = money;
     }
@@ -111,6 +111,7 @@ public class PKHub : Node
 
     public virtual void OnTurn(PKPlayer player, int time)
     {
+        if (!Context.Reached(this)) return;
         info.PunchScale(new Vector2(0.07f), 0.4, 2, 5);
         result.PunchScale(new Vector2(0.07f), 0.4, 2, 5);
         timer.OnTurn(time);
@@ -121,6 +122,7 @@ public class PKHub : Node
 
     public virtual void OnEndTurn(PKPlayer player, long addBet)
     {
+        if (!Context.Reached(this)) return;
         var action = player.lastBetType;
         if (action is PKBetType.CALL or PKBetType.RAISE or PKBetType.ALLIN) bet.ParseMoney(addBet);
         status.OnStatus(action.ToString());

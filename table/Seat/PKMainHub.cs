@@ -65,7 +65,7 @@ public sealed class PKMainHub : PKHub
     /// </summary>
     public void MoneyChange(long money, long previous)
     {
-        if (player == null || Context.Manager.ReturningChips) return;
+        if (!Context.Reached(this) || player == null || Context.Manager.ReturningChips) return;
         player.money += money - previous;
         info.ParseMoney(player.money);
     }
