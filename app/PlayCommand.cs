@@ -8,6 +8,7 @@ using AppCore.Platform;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
 using AppCore.Shell;
+using AppCore.Table.History;
 
 namespace AppCore.App;
 
@@ -69,13 +70,13 @@ internal static class PlayCommand
         {
             var exitCode = DesktopHost.Run(options, log, stage =>
             {
-                if (scene != null)
+                if (scene == ShowcaseScenes.Gallery)
                 {
                     ShowcaseScenes.Register(stage);
                     stage.Scenes.Load(scene);
                     return;
                 }
-                start.Begin(stage, dataDir, backendUrl, log);
+                start.Begin(stage, dataDir, backendUrl, log, openTable: scene == ShowcaseScenes.Table);
             });
             return start.Failed ? 1 : exitCode;
         }
@@ -98,7 +99,8 @@ internal static class PlayCommand
 
         public bool Failed { get; private set; }
 
-        public void Begin(Stage stage, string dataDir, string? backendUrl, ILog log)
+        /// <param name="openTable">Sit down at the first level's table at once, skipping the start-up screen and the lobby.</param>
+        public void Begin(Stage stage, string dataDir, string? backendUrl, ILog log, bool openTable)
         {
             var starting = _starting = ClientServices.StartAsync(dataDir, backendUrl, stage.Scheduler, log, stage.Device.Random,
                 ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources);
@@ -115,9 +117,10 @@ internal static class PlayCommand
                     return;
                 }
                 var services = starting.Result;
-                GameComposition.Install(stage, services);
+                GameComposition.Install(stage, services, history: new HandHistory(Path.Combine(dataDir, "history"), TimeProvider.System, log));
                 GameComposition.PublishInstances(stage, services);
-                GameComposition.Start(stage);
+                if (openTable) GameComposition.OpenTable(stage, services);
+                else GameComposition.Start(stage);
             });
         }
 

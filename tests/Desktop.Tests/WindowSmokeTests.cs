@@ -5,7 +5,7 @@ namespace AppCore.Desktop.Tests;
 public class WindowSmokeTests
 {
     [XvfbFact]
-    public void The_placeholder_table_opens_in_a_window_and_writes_a_screenshot()
+    public void The_table_opens_in_a_window_and_writes_a_screenshot()
     {
         var folder = Directory.CreateTempSubdirectory("kestrel-smoke-");
         try
