@@ -8,6 +8,7 @@ using AppCore.Platform;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
 using AppCore.Shell;
+using AppCore.Table;
 using AppCore.Table.History;
 
 namespace AppCore.App;
@@ -16,7 +17,7 @@ namespace AppCore.App;
 internal static class PlayCommand
 {
     private const string Usage =
-        "usage: kestrel-holdem [--data-dir DIR] [--backend-url URL] [--screenshot FILE.png] [--quit-after SECONDS] [--quit-after-frames N] [--perf-log FILE] [--scene Table|Gallery]";
+        "usage: kestrel-holdem [--data-dir DIR] [--backend-url URL] [--screenshot FILE.png] [--screenshot-at showdown] [--quit-after SECONDS] [--quit-after-frames N] [--quit-after-hands N] [--perf-log FILE] [--scene Table|Gallery]";
 
     /// <summary>The game's folder inside the user's data folder.</summary>
     private const string DataFolderName = "kestrel-holdem";
@@ -24,20 +25,27 @@ internal static class PlayCommand
     public static int Run(string[] args)
     {
         DesktopOptions options;
+        var table = new TableWatch();
+        int? quitAfterHands;
         string dataDir;
         string? scene;
         string? backendUrl;
         try
         {
-            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--quit-after", "--quit-after-frames", "--perf-log", "--scene"], []);
+            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--screenshot-at", "--quit-after", "--quit-after-frames", "--quit-after-hands", "--perf-log", "--scene"], []);
             if (line.Positional.Count > 0) throw new UsageException($"Unknown command '{line.Positional[0]}'.");
             dataDir = DataFolder.Resolve(DataFolderName, line.Get("--data-dir"));
             backendUrl = line.Get("--backend-url");
             scene = line.Get("--scene");
             if (scene != null && scene != ShowcaseScenes.Table && scene != ShowcaseScenes.Gallery)
                 throw new UsageException($"--scene must be {ShowcaseScenes.Table} or {ShowcaseScenes.Gallery}, not '{scene}'.");
+            if (line.Get("--screenshot-at") is { } moment && moment != "showdown")
+                throw new UsageException($"--screenshot-at must be showdown, not '{moment}'.");
+            table.AwaitShowdown = line.Has("--screenshot-at") && line.Has("--screenshot");
+            quitAfterHands = line.Has("--quit-after-hands") ? (int)line.GetLong("--quit-after-hands", 0, 1, int.MaxValue) : null;
             options = new DesktopOptions
             {
+                ScreenshotWhen = line.Has("--screenshot-at") ? () => table.ShowsShowdown : null,
                 Pictures = WindowContent.Pictures(),
                 Sounds = WindowContent.Sounds(),
                 ScreenshotPath = line.Get("--screenshot"),
@@ -76,6 +84,7 @@ internal static class PlayCommand
                     stage.Scenes.Load(scene);
                     return;
                 }
+                table.Watch(stage, quitAfterHands);
                 start.Begin(stage, dataDir, backendUrl, log, openTable: scene == ShowcaseScenes.Table);
             });
             return start.Failed ? 1 : exitCode;
@@ -137,6 +146,42 @@ internal static class PlayCommand
                 // Already reported on the loop, or the window closed first and the failure no longer matters.
                 return null;
             }
+        }
+    }
+
+    /// <summary>
+    /// Follows the open table for the window's own options: the moment a showdown's winner has been on show for a
+    /// second ("--screenshot-at showdown"), and the end of the run after some hands ("--quit-after-hands").
+    /// </summary>
+    private sealed class TableWatch
+    {
+        private const double SettleSeconds = 1;
+        private double? _winnerSince;
+        private bool _showdownSeen;
+
+        public bool ShowsShowdown { get; private set; }
+
+        /// <summary>Whether the run waits for a showdown before it may quit after its hands.</summary>
+        public bool AwaitShowdown { get; set; }
+
+        public void Watch(Stage stage, int? quitAfterHands)
+        {
+            PokerScene? scene = null;
+            stage.Scenes.SceneLoaded += loaded => scene = loaded.Root.FindFirst<PokerScene>();
+            stage.Scheduler.AddUpdate(_ =>
+            {
+                if (scene is not { IsDestroyed: false }) return;
+                var manager = scene.Context.Manager;
+                if (!manager.ShowingWinner || manager.boardBar.cards.Count < 5) _winnerSince = null;
+                else _winnerSince ??= stage.Scheduler.Time;
+                ShowsShowdown = _winnerSince is { } since && stage.Scheduler.Time - since >= SettleSeconds;
+                _showdownSeen |= ShowsShowdown;
+                var history = stage.Services.Find<HandHistory>();
+                // A run asked for a showdown's picture plays on until it has had one.
+                if (quitAfterHands is { } hands && history != null && history.HandsRecorded >= hands && !manager.ShowingPayout &&
+                    (_showdownSeen || !AwaitShowdown))
+                    stage.App.Quit();
+            });
         }
     }
 

@@ -59,6 +59,9 @@ public sealed class PokerManager : Node, IPokerManager
     /// <summary>True from a hand's settlement until the table is cleared: the result sequence shows the stacks.</summary>
     public bool ShowingPayout { get; private set; }
 
+    /// <summary>True while the result sequence shows a showdown's winner: his cards and the board's highlighted.</summary>
+    public bool ShowingWinner { get; private set; }
+
     /// <summary>Hands settled at this table.</summary>
     public int HandsPlayed { get; private set; }
 
@@ -256,7 +259,9 @@ public sealed class PokerManager : Node, IPokerManager
                 FlyCoins(highlighted, hub);
                 hub.OnWin();
                 _previousWinner = hub;
+                ShowingWinner = true;
                 yield return Wait.ForSeconds(PerWinner);
+                ShowingWinner = false;
             }
         }
 

@@ -69,16 +69,23 @@ internal static class GameComposition
     }
 
     /// <summary>
-    /// Seats the stored player at the first level's table straight away, without the start-up screen or the lobby:
-    /// the window's "--scene Table".
+    /// Seats the stored player at the first level's table as soon as the backend has answered the start-up request,
+    /// without the start-up screen, the terms or the lobby: the window's "--scene Table". The request still goes out
+    /// first, since the backend only takes chip reports from an installation it has met.
     /// </summary>
     public static void OpenTable(Stage stage, ClientServices services)
     {
-        var profile = services.Profile;
-        profile.LoadUserAsGuest();
-        profile.CurrentLevelGameSettings = profile.GameLevelSettings.gameSettings[0];
-        stage.Services.Get<GameManager>().claimOnFocus = true;
-        stage.Scenes.Load(AppCore.Constants.Scenes.PokerGame);
+        var manager = stage.Services.Get<GameManager>();
+        manager.SetDefaultSettings();
+        services.Network.GetFunData(reply =>
+        {
+            if (BackendJson.TryParse<FunData>(reply.response, out var data)) services.Network.DataFromServer = data;
+            var profile = services.Profile;
+            profile.LoadUserAsGuest();
+            profile.CurrentLevelGameSettings = profile.GameLevelSettings.gameSettings[0];
+            manager.claimOnFocus = true;
+            stage.Scenes.Load(AppCore.Constants.Scenes.PokerGame);
+        });
     }
 
     /// <summary>Opens the splash scene, which starts the game.</summary>

@@ -103,6 +103,7 @@ public static unsafe class DesktopHost
     {
         var perf = options.PerfLogPath != null ? new PerfLog(options.PerfLogPath, options.PerfWarmUpFrames) : null;
         var frame = 0;
+        var shot = false;
         var elapsed = 0.0;
         var background = new Color(10, 12, 18, 255);
         Raylib.SetTargetFPS(stage.App.TargetFrameRate);
@@ -146,12 +147,16 @@ public static unsafe class DesktopHost
                 (renderer.SubmitTicks - submitBefore) * 1000.0 / Stopwatch.Frequency, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread());
 
             frame++;
-            if (options.ScreenshotPath != null && frame == options.ScreenshotFrame) Screenshot(options.ScreenshotPath, log);
+            if (options.ScreenshotPath != null && !shot && (options.ScreenshotWhen?.Invoke() ?? frame == options.ScreenshotFrame))
+            {
+                Screenshot(options.ScreenshotPath, log);
+                shot = true;
+            }
             Raylib.EndDrawing();
             if (options.QuitAfterSeconds is { } limit && elapsed >= limit) break;
             if (options.QuitAfterFrames is { } frames && frame >= frames) break;
         }
-        if (options.ScreenshotPath != null && frame < options.ScreenshotFrame) log.Warning("The game ended before the screenshot was due.");
+        if (options.ScreenshotPath != null && !shot) log.Warning("The game ended before the screenshot was due.");
         if (perf == null) return;
         perf.Write();
         log.Info("Frame times: " + perf.Summary() + " (written to " + options.PerfLogPath + ")");

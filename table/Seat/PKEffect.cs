@@ -55,7 +55,8 @@ public sealed class PKEffect : Node
     {
         var banner = new Image(resources.GetSprite(ArtCatalog.DarkPanel), name)
         {
-            Position = new Vector2(0, 104),
+            // Over the avatar, so a seat at the top edge keeps its banner on screen.
+            Position = new Vector2(0, 40),
             Size = new Vector2(130, 38),
             Type = ImageType.Sliced,
             RaycastTarget = false,
