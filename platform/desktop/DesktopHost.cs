@@ -175,6 +175,7 @@ public static unsafe class DesktopHost
         input.MovePointer(point);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(point);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(point);
+        input.Scroll(Raylib.GetMouseWheelMove());
 
         var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())

@@ -63,6 +63,11 @@ public sealed class PKRaise : Node
         allInButton.Position = new Vector2(-55, -60);
         confirmButton = popup.AddChild(Ui.Button(resources, "gold", "RAISE", new Vector2(130, 70), 26, "Confirm"));
         confirmButton.Position = new Vector2(205, -12);
+        Hint(minusButton, "<");
+        Hint(plusButton, ">");
+        Hint(halfButton, "H");
+        Hint(allInButton, "A");
+        Hint(confirmButton, "Enter");
         slider.ValueChanged += ChangeSlider;
         plusButton.Clicked += OnPlusButtonClicked;
         minusButton.Clicked += OnMinusButtonClicked;
@@ -70,6 +75,14 @@ public sealed class PKRaise : Node
         allInButton.Clicked += OnAllInButtonClicked;
         confirmButton.Clicked += OnRaise;
         hideBtn.Clicked += OnClose;
+    }
+
+    // The key that presses a button, small under its label.
+    private static void Hint(Button button, string key)
+    {
+        var hint = button.AddChild(Ui.Label(key, 12, new Vector2(button.Size.X - 8, 14), Ui.Text.WithAlpha(0.75f), name: "KeyHint"));
+        hint.Position = new Vector2(0, -button.Size.Y / 2 + 9);
+        hint.RaycastTarget = false;
     }
 
     /// <summary>True from the moment the panel starts opening until it starts closing.</summary>

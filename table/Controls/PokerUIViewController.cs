@@ -91,12 +91,18 @@ public sealed class PokerUIViewController : Node
 
     protected override void OnEnabled()
     {
-        Stage!.Input.KeyPressed += OnKey;
+        var input = Stage!.Input;
+        input.KeyPressed += OnKey;
+        input.CharacterTyped += OnCharacter;
+        input.Scrolled += OnWheel;
     }
 
     protected override void OnDisabled()
     {
-        if (Stage is { } stage) stage.Input.KeyPressed -= OnKey;
+        if (Stage is not { } stage) return;
+        stage.Input.KeyPressed -= OnKey;
+        stage.Input.CharacterTyped -= OnCharacter;
+        stage.Input.Scrolled -= OnWheel;
     }
 
     protected override void OnDestroyed()
@@ -261,10 +267,11 @@ public sealed class PokerUIViewController : Node
         _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.PokerGame);
     }
 
-    // ---- Keyboard ----
+    // ---- Keyboard and wheel ----
 
     private void OnKey(Key key)
     {
+        if (PopupInFront()) return;
         if (pkRaise.IsOpen)
         {
             switch (key)
@@ -279,9 +286,37 @@ public sealed class PokerUIViewController : Node
         if (key == Key.Space) Press(checkFoldButton);
     }
 
+    private void OnCharacter(int codePoint)
+    {
+        if (PopupInFront() || codePoint > char.MaxValue) return;
+        var letter = char.ToUpperInvariant((char)codePoint);
+        if (pkRaise.IsOpen)
+        {
+            if (letter == 'H') Press(pkRaise.halfButton);
+            else if (letter == 'A') Press(pkRaise.allInButton);
+            return;
+        }
+        switch (letter)
+        {
+            case 'F': Press(foldButton); break;
+            // Check or call, whichever is open: never both, so the key cannot call a bet the player meant to check.
+            case 'C': Press(checkButton.Interactible ? checkButton.Button : callButton.Button); break;
+            case 'R' or 'B': Press(raiseButton.Button); break;
+        }
+    }
+
+    private void OnWheel(float notches)
+    {
+        if (!pkRaise.IsOpen || PopupInFront()) return;
+        Press(notches > 0 ? pkRaise.plusButton : pkRaise.minusButton);
+    }
+
     /// <summary>A key press acts only as a click on an interactable, shown button would, so no key ever calls by accident.</summary>
     private static void Press(Button button) => button.Click();
 
+    /// <summary>Keys belong to a popup in front of the table (the alert's Enter and Escape), never to the table behind it.</summary>
+    private bool PopupInFront() =>
+        Stage?.FindWithTag(Layers.PopupsTag)?.FindFirst<Popup>() is { IsDestroyed: false };
     private static Button ActionButton(ResourceLibrary resources, string colour, string text, string key, Vector2 position, float width, float fontSize = 24)
     {
         var button = Ui.Button(resources, colour, text, new Vector2(width, 60), fontSize, text);
