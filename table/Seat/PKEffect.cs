@@ -18,6 +18,8 @@ public sealed class PKEffect : Node
 
     public PKEffect(ResourceLibrary resources) : base(nameof(PKEffect))
     {
+        // In front of the seat's cards, even a winner's, which come forward to 7.
+        Layer = 8;
         panelRaise = AddChild(Banner(resources, "RAISE!", "#ffb347", "Raise"));
         panelAllIn = AddChild(Banner(resources, "ALL IN!", "#ff5e5e", "AllIn"));
         panelWinner = AddChild(Banner(resources, "WINNER", "#f6d77c", "Winner"));
