@@ -85,6 +85,8 @@ public sealed class PokerUIViewController : Node
         _context = context;
         pkRaise.Bind(context);
         context.Manager.OnFinishGame += OnFinishGame;
+        // At the last level there is nowhere to go: the button never shows.
+        nextSceneButton.Scale = context.Profile.NextSceneButtonAvalaible ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero;
     }
 
     protected override void OnStart() => ButtonsSetActive(false);
