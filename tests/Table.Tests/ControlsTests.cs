@@ -78,3 +78,27 @@ public class ControlsTests
         Assert.Equal(PKBetType.RAISE, game.getPKPlayerById(3)!.betType);
     }
 }
+
+/// <summary>The press feedback of the table's buttons.</summary>
+public class PressFeedbackTests
+{
+    [Fact]
+    public void A_pressed_button_dips_to_nine_tenths_in_a_tenth_of_a_second_and_springs_back_on_release()
+    {
+        using var run = new TableRun(seed: 4);
+        var table = run.Open();
+        run.WaitForMyTurn();
+        var fold = table.Controls.foldButton;
+        var input = run.Run.Stage.Input;
+        var centre = fold.WorldPosition;
+        input.PressPointer(centre);
+        run.Wait(0.1);
+        Assert.Equal(0.9f, fold.Scale.X, 0.01f);
+        input.MovePointer(centre + new System.Numerics.Vector2(400, 300));
+        input.ReleasePointer(centre + new System.Numerics.Vector2(400, 300));
+        run.Wait(0.1);
+        Assert.Equal(1f, fold.Scale.X, 0.01f);
+        // Released away from the button: no fold.
+        Assert.True(table.Controls.IsMyTurn);
+    }
+}
