@@ -51,6 +51,9 @@ public sealed class HandHistory
         if (_followers.Remove(context, out var follower)) follower.Dispose();
     }
 
+    /// <summary>One line of a history file for <paramref name="record"/>.</summary>
+    public static string Serialize(HandRecord record) => JsonSerializer.Serialize(record, Json);
+
     /// <summary>Reads a record back from one line of a history file.</summary>
     public static HandRecord Parse(string line) => JsonSerializer.Deserialize<HandRecord>(line, Json)
         ?? throw new JsonException("An empty hand record.");
@@ -64,7 +67,7 @@ public sealed class HandHistory
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                File.AppendAllText(file, JsonSerializer.Serialize(record, Json) + "\n");
+                File.AppendAllText(file, Serialize(record) + "\n");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

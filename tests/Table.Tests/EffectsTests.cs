@@ -79,3 +79,35 @@ public class EffectsTests
         Assert.All(hub.result.cards, c => Assert.False(c.Active));
     }
 }
+
+/// <summary>The board's cards.</summary>
+public class BoardTests
+{
+    [Fact]
+    public void Each_new_board_card_grows_after_a_fifth_of_a_second_then_turns_face_up_with_its_sound_and_punches()
+    {
+        using var run = new TableRun();
+        var table = run.Open();
+        // A board of its own: the table's clears its board as the first hand starts.
+        var board = run.Run.Stage.Root.AddChild(new PKCommunityCard(run.Run.Stage.Resources));
+        board.Bind(table);
+        var audio = run.Audio;
+        audio.ClearHistory();
+        board.ShowCards(["Ah", "Kd", "2c"]);
+        board.ShowCards(["Ah", "Kd", "2c", "9s"]);
+        Assert.Equal(4, board.cards.Count);
+        var turn = board.cards["9s"];
+        run.Wait(0.2);
+        Assert.True(turn.Scale.X < 0.05f);
+        run.Wait(0.3);
+        Assert.Equal(4, audio.EffectNames.Count(e => e == "FlipCard"));
+        run.Wait(0.1);
+        Assert.Equal("Cards/9s", turn.img.Sprite!.Path);
+        // The punch springs the card back to its size.
+        run.Wait(1.0);
+        Assert.Equal(1f, turn.Scale.X, 0.01f);
+        board.Clear();
+        Assert.Empty(board.cards);
+        Assert.True(turn.IsDestroyed);
+    }
+}

@@ -14,7 +14,7 @@ namespace Table.Tests;
 /// </summary>
 public sealed class TableRun : IDisposable
 {
-    public TableRun(ulong seed = 3, long? chips = null, IEnumerable<string>? deck = null, int level = 0)
+    public TableRun(ulong seed = 3, long? chips = null, IEnumerable<string>? deck = null, int level = 0, AppCore.Table.History.HandHistory? history = null)
     {
         Run = new TableSimulation(new TableSimulationOptions
         {
@@ -23,6 +23,7 @@ public sealed class TableRun : IDisposable
             StartingChips = chips,
             Level = level,
             Deck = deck == null ? null : new ScriptedCardDraw(deck, new SeededRandom(seed)),
+            History = history,
         });
     }
 

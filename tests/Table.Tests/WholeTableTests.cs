@@ -57,7 +57,7 @@ public class WholeTableTests
     {
         var history = new HandHistory(null, null, AppCore.Platform.Logging.Log.Null);
         var lines = new List<string>();
-        history.Recorded += record => lines.Add(System.Text.Json.JsonSerializer.Serialize(record));
+        history.Recorded += record => lines.Add(HandHistory.Serialize(record));
         using (var run = new TableSimulation(new TableSimulationOptions { Hands = 120, Seed = seed, Human = human, History = history }))
             Assert.Equal(0, run.Run().Errors);
 
