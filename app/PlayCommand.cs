@@ -8,6 +8,8 @@ using AppCore.Platform;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
 using AppCore.Shell;
+using AppCore.Table;
+using AppCore.Table.History;
 
 namespace AppCore.App;
 
@@ -21,10 +23,12 @@ internal static class PlayCommand
             new("--data-dir DIR", "the folder of the profile, settings, log and embedded backend (default: the user's data folder)"),
             new("--backend-url URL", "the backend to use instead of the game's own embedded one"),
             CommandHelp.LogLevelOption,
-            new("--scene Table|Gallery", "open the placeholder table or the gallery of painted pictures instead of the game"),
+            new("--scene Table|Gallery", "sit down at the first level's table, or open the gallery of painted pictures, instead of the start-up"),
             new("--screenshot FILE.png", "write a picture of the window to FILE.png once the first animations have settled"),
+            new("--screenshot-at showdown", "with --screenshot: take the picture at the table's first showdown instead"),
             new("--quit-after SECONDS", "close the window after this many seconds"),
             new("--quit-after-frames N", "close the window after N frames"),
+            new("--quit-after-hands N", "close the window once N hands have been played at the table"),
             new("--perf-log FILE", "write each frame's work time to FILE, with a summary on its first line"),
             CommandHelp.HelpOption,
         ]);
@@ -45,12 +49,14 @@ internal static class PlayCommand
 
         DesktopOptions options;
         string? dataDirOption;
+        var table = new TableWatch();
+        int? quitAfterHands;
         string? scene;
         string? backendUrl;
         LogLevel logLevel;
         try
         {
-            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--quit-after", "--quit-after-frames", "--perf-log", "--scene", "--log-level"], []);
+            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--screenshot-at", "--quit-after", "--quit-after-frames", "--quit-after-hands", "--perf-log", "--scene", "--log-level"], []);
             if (line.Positional.Count > 0) throw new UsageException($"Unknown command '{line.Positional[0]}'.");
             dataDirOption = line.Get("--data-dir");
             backendUrl = line.Get("--backend-url");
@@ -58,8 +64,13 @@ internal static class PlayCommand
             scene = line.Get("--scene");
             if (scene != null && scene != ShowcaseScenes.Table && scene != ShowcaseScenes.Gallery)
                 throw new UsageException($"--scene must be {ShowcaseScenes.Table} or {ShowcaseScenes.Gallery}, not '{scene}'.");
+            if (line.Get("--screenshot-at") is { } moment && moment != "showdown")
+                throw new UsageException($"--screenshot-at must be showdown, not '{moment}'.");
+            table.AwaitShowdown = line.Has("--screenshot-at") && line.Has("--screenshot");
+            quitAfterHands = line.Has("--quit-after-hands") ? (int)line.GetLong("--quit-after-hands", 0, 1, int.MaxValue) : null;
             options = new DesktopOptions
             {
+                ScreenshotWhen = line.Has("--screenshot-at") ? () => table.ShowsShowdown : null,
                 Pictures = WindowContent.Pictures(),
                 Sounds = WindowContent.Sounds(),
                 ScreenshotPath = line.Get("--screenshot"),
@@ -106,13 +117,14 @@ internal static class PlayCommand
         {
             var exitCode = DesktopHost.Run(options, log, stage =>
             {
-                if (scene != null)
+                if (scene == ShowcaseScenes.Gallery)
                 {
                     ShowcaseScenes.Register(stage);
                     stage.Scenes.Load(scene);
                     return;
                 }
-                start.Begin(stage, dataDir, backendUrl, log);
+                table.Watch(stage, quitAfterHands);
+                start.Begin(stage, dataDir, backendUrl, log, openTable: scene == ShowcaseScenes.Table);
             });
             return start.Failed ? 1 : exitCode;
         }
@@ -135,7 +147,8 @@ internal static class PlayCommand
 
         public bool Failed { get; private set; }
 
-        public void Begin(Stage stage, string dataDir, string? backendUrl, ILog log)
+        /// <param name="openTable">Sit down at the first level's table at once, skipping the start-up screen and the lobby.</param>
+        public void Begin(Stage stage, string dataDir, string? backendUrl, ILog log, bool openTable)
         {
             var starting = _starting = ClientServices.StartAsync(dataDir, backendUrl, stage.Scheduler, log, stage.Device.Random,
                 ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources);
@@ -152,9 +165,10 @@ internal static class PlayCommand
                     return;
                 }
                 var services = starting.Result;
-                GameComposition.Install(stage, services);
+                GameComposition.Install(stage, services, history: new HandHistory(Path.Combine(dataDir, "history"), TimeProvider.System, log));
                 GameComposition.PublishInstances(stage, services);
-                GameComposition.Start(stage);
+                if (openTable) GameComposition.OpenTable(stage, services);
+                else GameComposition.Start(stage);
             });
         }
 
@@ -171,6 +185,42 @@ internal static class PlayCommand
                 // Already reported on the loop, or the window closed first and the failure no longer matters.
                 return null;
             }
+        }
+    }
+
+    /// <summary>
+    /// Follows the open table for the window's own options: the moment a showdown's winner has been on show for a
+    /// second ("--screenshot-at showdown"), and the end of the run after some hands ("--quit-after-hands").
+    /// </summary>
+    private sealed class TableWatch
+    {
+        private const double SettleSeconds = 1;
+        private double? _winnerSince;
+        private bool _showdownSeen;
+
+        public bool ShowsShowdown { get; private set; }
+
+        /// <summary>Whether the run waits for a showdown before it may quit after its hands.</summary>
+        public bool AwaitShowdown { get; set; }
+
+        public void Watch(Stage stage, int? quitAfterHands)
+        {
+            PokerScene? scene = null;
+            stage.Scenes.SceneLoaded += loaded => scene = loaded.Root.FindFirst<PokerScene>();
+            stage.Scheduler.AddUpdate(_ =>
+            {
+                if (scene is not { IsDestroyed: false }) return;
+                var manager = scene.Context.Manager;
+                if (!manager.ShowingWinner || manager.boardBar.cards.Count < 5) _winnerSince = null;
+                else _winnerSince ??= stage.Scheduler.Time;
+                ShowsShowdown = _winnerSince is { } since && stage.Scheduler.Time - since >= SettleSeconds;
+                _showdownSeen |= ShowsShowdown;
+                var history = stage.Services.Find<HandHistory>();
+                // A run asked for a showdown's picture plays on until it has had one.
+                if (quitAfterHands is { } hands && history != null && history.HandsRecorded >= hands && !manager.ShowingPayout &&
+                    (_showdownSeen || !AwaitShowdown))
+                    stage.App.Quit();
+            });
         }
     }
 

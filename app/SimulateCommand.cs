@@ -20,6 +20,9 @@ internal static class SimulateCommand
             new("--seed S", "the seed of the cards, stacks and choices; the same seed plays the same run (default 1)"),
             new("--policy bots|random", "the game's bots in every seat, or random legal actions (default bots)"),
             new("--json", "end with one line of JSON holding the counts"),
+            new("--table", "play the real table scene instead, the player's seat pressing its own buttons (with --hands, --seed, --json)"),
+            new("--human random|call|fold", "with --table: how the player's seat plays (default random)"),
+            new("--data-dir DIR", "with --table: write the hands to that folder's hand history"),
             CommandHelp.LogLevelOption,
             CommandHelp.HelpOption,
         ]);
@@ -33,6 +36,7 @@ internal static class SimulateCommand
     /// </summary>
     public static int Run(string[] args)
     {
+        if (args.Contains("--table") && !CommandLine.AsksForHelp(args)) return TableSimulateCommand.Run(args);
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

@@ -4,6 +4,8 @@ using AppCore.Platform;
 using AppCore.Platform.Storage;
 using AppCore.Profile;
 using AppCore.Shell;
+using AppCore.Table;
+using AppCore.Table.History;
 
 namespace AppCore.App.Shell;
 
@@ -20,7 +22,7 @@ internal static class GameComposition
     /// edition's: no timers yet, attribution in the log, chips ordered from the backend.
     /// </summary>
     public static GameManager Install(Stage stage, ClientServices services, IBonusTimers? bonusTimers = null,
-        IAttributionService? attribution = null, IPurchaseService? purchases = null)
+        IAttributionService? attribution = null, IPurchaseService? purchases = null, HandHistory? history = null)
     {
         var registry = stage.Services;
         registry.Add<IKeyValueStore>(services.Store);
@@ -31,6 +33,7 @@ internal static class GameComposition
         registry.Add(bonusTimers ?? new NoBonusTimers());
         registry.Add(attribution ?? new AttributionService(stage.Log));
         var purchaseService = registry.Add(purchases ?? new BackendPurchaseService(services.Claims));
+        if (history != null) registry.Add(history);
 
         ShellTemplates.Register(stage.Resources);
         var sound = registry.Add(new SoundManager { Store = services.Store, pool = SoundsPool.FromResources(stage.Resources) });
@@ -41,6 +44,7 @@ internal static class GameComposition
         PostNotices(registry.Add(new PlayerNotices(manager, stage.Scenes, stage.Log)), services);
         stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage));
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyStandIn.Build(scene, stage));
+        PokerScene.Register(stage);
         return manager;
     }
 
@@ -73,6 +77,26 @@ internal static class GameComposition
         Helper.ResetInstance();
         UserProfile.ResetInstance();
         Network.ResetInstance();
+    }
+
+    /// <summary>
+    /// Seats the stored player at the first level's table as soon as the backend has answered the start-up request,
+    /// without the start-up screen, the terms or the lobby: the window's "--scene Table". The request still goes out
+    /// first, since the backend only takes chip reports from an installation it has met.
+    /// </summary>
+    public static void OpenTable(Stage stage, ClientServices services)
+    {
+        var manager = stage.Services.Get<GameManager>();
+        manager.SetDefaultSettings();
+        services.Network.GetFunData(reply =>
+        {
+            if (BackendJson.TryParse<FunData>(reply.response, out var data)) services.Network.DataFromServer = data;
+            var profile = services.Profile;
+            profile.LoadUserAsGuest();
+            profile.CurrentLevelGameSettings = profile.GameLevelSettings.gameSettings[0];
+            manager.claimOnFocus = true;
+            stage.Scenes.Load(AppCore.Constants.Scenes.PokerGame);
+        });
     }
 
     /// <summary>Opens the splash scene, which starts the game.</summary>

@@ -37,12 +37,14 @@ internal static class LobbyStandIn
         var text = panel.AddChild(Ui.Label("The tables are being set. Meanwhile, pick up some chips or make yourself at home.", 22, new Vector2(520, 60), Ui.Text, name: "Text"));
         text.Wrap = true;
         text.Position = new Vector2(0, 94);
-        var store = panel.AddChild(Ui.Button(resources, "gold", "Chip Store", new Vector2(300, 70), 28, "StoreButton"));
-        store.Position = new Vector2(0, 8);
-        var profile = panel.AddChild(Ui.Button(resources, "blue", "Edit Profile", new Vector2(300, 64), 26, "ProfileButton"));
-        profile.Position = new Vector2(0, -78);
-        var settings = panel.AddChild(Ui.Button(resources, "grey", "Settings", new Vector2(300, 64), 26, "SettingsButton"));
-        settings.Position = new Vector2(0, -156);
+        var play = panel.AddChild(Ui.Button(resources, "green", "Play", new Vector2(300, 74), 30, "PlayButton"));
+        play.Position = new Vector2(0, 12);
+        var store = panel.AddChild(Ui.Button(resources, "gold", "Chip Store", new Vector2(300, 64), 26, "StoreButton"));
+        store.Position = new Vector2(0, -70);
+        var profile = panel.AddChild(Ui.Button(resources, "blue", "Edit Profile", new Vector2(240, 60), 24, "ProfileButton"));
+        profile.Position = new Vector2(-128, -150);
+        var settings = panel.AddChild(Ui.Button(resources, "grey", "Settings", new Vector2(240, 60), 24, "SettingsButton"));
+        settings.Position = new Vector2(128, -150);
         panel.Scale = new Vector2(0.9f);
         panel.ScaleTo(1f, 0.35).SetEase(Ease.OutBack);
 
@@ -51,6 +53,11 @@ internal static class LobbyStandIn
             sound.PlaySound(AppCore.Constants.Sounds.ButtonClick);
             manager.CreateIAPPopup(network.DataFromServer?.data.profile.products, null);
         };
+        play.Clicked += () =>
+        {
+            sound.PlaySound(AppCore.Constants.Sounds.ButtonClick);
+            OpenFirstLevel(stage, manager);
+        };
         profile.Clicked += bar.OnProfileBtnClicked;
         settings.Clicked += bar.OnSettingsButtonClicked;
 
@@ -58,5 +65,24 @@ internal static class LobbyStandIn
         bar.Initialize();
         sound.SetMusic(resources.GetClip(SoundNames.LobbyMusic));
         manager.ClaimGrantedChips();
+    }
+
+    /// <summary>
+    /// Sits the player down at the first level with all of his chips, as a tap on its tile will; short of its buy-in,
+    /// he is offered the store instead.
+    /// </summary>
+    private static void OpenFirstLevel(Stage stage, GameManager manager)
+    {
+        var profile = stage.Services.Get<UserProfile>();
+        var level = profile.GameLevelSettings.gameSettings[0];
+        if (profile.money < level.minBuyIn)
+        {
+            manager.ShowAlertPopup("Insufficient Funds",
+                "The minimum Buy-In for this level is " + UIHelper.ParseMoney(level.minBuyIn) + ". Would you like to buy some coins?",
+                () => manager.CreateIAPPopup(stage.Services.Get<Network>().DataFromServer?.data.profile.products, null), null);
+            return;
+        }
+        profile.CurrentLevelGameSettings = level;
+        manager.LoadAsyncScene(AppCore.Constants.Scenes.PokerGame);
     }
 }

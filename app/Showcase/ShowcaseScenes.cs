@@ -12,22 +12,20 @@ using AppCore.Profile;
 namespace AppCore.App.Showcase;
 
 /// <summary>
-/// The placeholder scenes the window opens on until the game's own scenes arrive: "Table", a dealt table with seats,
-/// cards, chips and working buttons, and "Gallery", every painted picture side by side. Both are plain node trees,
-/// so they run headless as well.
+/// The window's picture check: "Gallery", every painted picture side by side, a plain node tree that runs headless as
+/// well. "Table" names the real table scene, which "--scene Table" opens at the first level.
 /// </summary>
 public static class ShowcaseScenes
 {
-    /// <summary>The table scene's name.</summary>
+    /// <summary>The option value that opens the real table.</summary>
     public const string Table = "Table";
 
     /// <summary>The gallery scene's name.</summary>
     public const string Gallery = "Gallery";
 
-    /// <summary>Registers both scenes on <paramref name="stage"/>.</summary>
+    /// <summary>Registers the gallery on <paramref name="stage"/>.</summary>
     public static void Register(Stage stage)
     {
-        stage.Scenes.Register(Table, scene => new TableShowcase(stage, scene.Root).Build());
         stage.Scenes.Register(Gallery, scene => BuildGallery(stage, scene.Root));
     }
 
@@ -112,13 +110,6 @@ public static class ShowcaseScenes
             Position = new Vector2(80, -270),
         });
         input.Background.Color = Color.White;
-
-        var back = root.AddChild(MakeButton(stage, "purple", "TABLE", new Vector2(560, 318), new Vector2(120, 48), 20));
-        back.Clicked += () =>
-        {
-            Play(stage, Sounds.ButtonClick);
-            stage.Scenes.LoadAsync(Table);
-        };
     }
 
     internal static void Play(Stage stage, string sound)
@@ -128,18 +119,3 @@ public static class ShowcaseScenes
     }
 }
 
-/// <summary>A countdown ring that empties over a turn's time and starts again, without allocating.</summary>
-internal sealed class CountdownRing(Sprite? ring, float seconds) : Image(ring, "Countdown"), IFrameUpdate
-{
-    private float _elapsed;
-
-    public void FrameUpdate(float deltaTime)
-    {
-        _elapsed += deltaTime;
-        if (_elapsed >= seconds) _elapsed -= seconds;
-        FillAmount = 1f - _elapsed / seconds;
-        // The ring turns from gold to red as time runs out.
-        var t = FillAmount;
-        Color = new Color(1f, 0.35f + 0.65f * t, 0.3f + 0.5f * t);
-    }
-}

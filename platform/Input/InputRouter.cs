@@ -116,10 +116,27 @@ public sealed class InputRouter
         KeyPressed?.Invoke(key);
     }
 
-    /// <summary>Typed text, one code point; it goes to the focused input field, if any.</summary>
+    /// <summary>Raised with a typed character that no input field took, so letters can serve as shortcuts.</summary>
+    public event Action<int>? CharacterTyped;
+
+    /// <summary>Raised when the mouse wheel turns: positive away from the player, in notches.</summary>
+    public event Action<float>? Scrolled;
+
+    /// <summary>Typed text, one code point; it goes to the focused input field, or else to <see cref="CharacterTyped"/>.</summary>
     public void TypeCharacter(int codePoint)
     {
-        if (Focused is IFocusable focused && Focused.IsEnabled) focused.HandleText(codePoint);
+        if (Focused is IFocusable focused && Focused.IsEnabled)
+        {
+            focused.HandleText(codePoint);
+            return;
+        }
+        CharacterTyped?.Invoke(codePoint);
+    }
+
+    /// <summary>A turn of the mouse wheel by <paramref name="notches"/>.</summary>
+    public void Scroll(float notches)
+    {
+        if (notches != 0) Scrolled?.Invoke(notches);
     }
 
     /// <summary>Types every character of <paramref name="text"/>.</summary>

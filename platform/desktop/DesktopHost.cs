@@ -112,6 +112,7 @@ public static unsafe class DesktopHost
     {
         var perf = options.PerfLogPath != null ? new PerfLog(options.PerfLogPath, options.PerfWarmUpFrames) : null;
         var frame = 0;
+        var shot = false;
         var elapsed = 0.0;
         var background = new Color(10, 12, 18, 255);
         Raylib.SetTargetFPS(stage.App.TargetFrameRate);
@@ -155,12 +156,16 @@ public static unsafe class DesktopHost
                 (renderer.SubmitTicks - submitBefore) * 1000.0 / Stopwatch.Frequency, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread());
 
             frame++;
-            if (options.ScreenshotPath != null && frame == options.ScreenshotFrame) Screenshot(options.ScreenshotPath, log);
+            if (options.ScreenshotPath != null && !shot && (options.ScreenshotWhen?.Invoke() ?? frame == options.ScreenshotFrame))
+            {
+                Screenshot(options.ScreenshotPath, log);
+                shot = true;
+            }
             Raylib.EndDrawing();
             if (options.QuitAfterSeconds is { } limit && elapsed >= limit) break;
             if (options.QuitAfterFrames is { } frames && frame >= frames) break;
         }
-        if (options.ScreenshotPath != null && frame < options.ScreenshotFrame) log.Warning("The game ended before the screenshot was due.");
+        if (options.ScreenshotPath != null && !shot) log.Warning("The game ended before the screenshot was due.");
         if (perf == null) return;
         perf.Write();
         log.Info("Frame times: " + perf.Summary() + " (written to " + options.PerfLogPath + ")");
@@ -173,6 +178,8 @@ public static unsafe class DesktopHost
         stage.App.NotifyFocus(Raylib.IsWindowFocused());
 
         var input = stage.Input;
+        // Raylib adds up the wheel's turns of the whole frame, so sampling it once loses none.
+        input.Scroll(Raylib.GetMouseWheelMove());
         if (events != null)
         {
             // Every event of the frame in the order it came, the pointer ones where the pointer then was; a frame

@@ -29,6 +29,12 @@ public sealed class DesktopOptions
     /// <summary>The frame after which the screenshot is taken (enough for the first animations to settle).</summary>
     public int ScreenshotFrame { get; init; } = 150;
 
+    /// <summary>
+    /// When set, the screenshot is taken on the first frame after which this holds, instead of at
+    /// <see cref="ScreenshotFrame"/>: a moment of the game rather than a frame count.
+    /// </summary>
+    public Func<bool>? ScreenshotWhen { get; init; }
+
     /// <summary>Ends the game after this many seconds, or runs until the window is closed.</summary>
     public double? QuitAfterSeconds { get; init; }
 

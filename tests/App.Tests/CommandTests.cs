@@ -39,7 +39,7 @@ public sealed class CommandTests : IDisposable
         var help = _output.ToString();
         Assert.StartsWith("usage: kestrel-holdem simulate [options]", help);
         Assert.Contains("usage: kestrel-holdem replay FILE [options]", help);
-        Assert.DoesNotContain("--data-dir", help);
+        Assert.DoesNotContain("--backend-url", help);
         Assert.DoesNotContain("hands", _errors.ToString());
     }
 

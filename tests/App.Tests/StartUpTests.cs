@@ -174,6 +174,46 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(5_010_000, game.Profile.money);
     }
 
+    [Fact]
+    public async Task The_lobby_seats_the_player_at_the_first_table_where_granted_chips_join_his_stack_and_leaving_keeps_them()
+    {
+        await using var game = await GameRun.StartAsync(_data.Path);
+        await game.RunUntil(() => game.Find<AcceptTermsPopup>() is not null, "the terms");
+        game.Wait(0.5);
+        game.Tap(game.Find<AcceptTermsPopup>()!.okButton);
+        await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
+
+        game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "PlayButton"));
+        await game.RunUntil(() => game.SceneName == "PK" && !game.Find<LoadingScreen>()!.Active, "the table");
+        var table = game.Find<AppCore.Table.PokerScene>()!.Context;
+        Assert.Same(game.Profile.GameLevelSettings.gameSettings[0], game.Profile.CurrentLevelGameSettings);
+        var me = table.Game.getMainPlayer()!;
+        Assert.Equal(5_000_000, me.money);
+        // Into the hand: the blinds are posted, so the stack and the profile's count differ.
+        await game.RunUntil(() => table.Game.isPlaying, "the deal");
+        var stack = me.money;
+
+        ResponseNET? bought = null;
+        game.Network.PurchaseRequest("chips_60k", r => bought = r);
+        await game.RunUntil(() => bought is not null, "the purchase");
+        game.Stage.App.NotifyFocus(false);
+        game.Stage.App.NotifyFocus(true);
+        await game.RunUntil(() => game.Find<CongratulationsPopup>() is not null, "the reward notice");
+        game.Wait(0.5);
+        game.Tap(game.Find<CongratulationsPopup>()!.okButton);
+        Assert.Equal(stack + 60_000, me.money);
+
+        game.Wait(0.5);
+        game.Tap(table.Controls.lobbyButton);
+        game.Wait(0.5);
+        var quit = game.Find<AlertPopup>()!;
+        Assert.Equal("Quit", quit.titleText.Text);
+        game.Tap(quit.okButton);
+        await game.RunUntil(() => game.SceneName == "Lobby", "the lobby again");
+        // What the player had bet in the hand he left stays in its pot, as a fold would leave it.
+        Assert.Equal(me.money, game.Profile.money);
+    }
+
     private static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -5,7 +5,7 @@ namespace AppCore.Desktop.Tests;
 public class WindowSmokeTests
 {
     [XvfbFact]
-    public void The_placeholder_table_opens_in_a_window_and_writes_a_screenshot()
+    public void The_table_opens_in_a_window_and_writes_a_screenshot()
     {
         var folder = Directory.CreateTempSubdirectory("kestrel-smoke-");
         try
@@ -32,6 +32,40 @@ public class WindowSmokeTests
             Assert.Contains("p99", lines[0]);
             Assert.True(lines.Length > 60, "the frame log should hold a line per frame");
             Assert.True(File.Exists(Path.Combine(folder.FullName, "data", "kestrel-holdem.log")));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [XvfbFact]
+    public void The_table_plays_two_hands_by_itself_and_the_showdown_picture_shows_the_board_and_the_winner()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-hands-");
+        try
+        {
+            var data = Path.Combine(folder.FullName, "data");
+            Directory.CreateDirectory(data);
+            // Every level already offered: no offer waits for an answer between the hands.
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"lastSettingsKey\": 5}");
+            var shot = Path.Combine(folder.FullName, "showdown.png");
+            var (exitCode, _, errors) = GameProcess.Run("xvfb-run",
+            [
+                "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameProcess.AppAssembly,
+                "--data-dir", data, "--scene", "Table", "--screenshot", shot, "--screenshot-at", "showdown", "--quit-after-hands", "2",
+            ], timeoutSeconds: 600);
+
+            Assert.True(exitCode == 0, $"exit code {exitCode}\n{errors}");
+            Assert.DoesNotContain("ERROR", errors);
+            Assert.Contains("Hand 1: board", errors);
+            Assert.Contains("Hand 2: board", errors);
+            Assert.True(File.Exists(shot), "no showdown picture was written\n" + errors);
+            var (width, height, colours, _) = Inspect(shot);
+            Assert.Equal((1280, 720), (width, height));
+            Assert.True(colours > 1000, $"only {colours} distinct colours in the screenshot");
+            var history = Directory.GetFiles(Path.Combine(data, "history"), "hands-*.jsonl").Single();
+            Assert.True(File.ReadAllLines(history).Length >= 2);
         }
         finally
         {

@@ -1,0 +1,134 @@
+using System.Numerics;
+using AppCore.Engine;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Profile;
+using AppCore.Shell;
+
+namespace AppCore.Table.Board;
+
+/// <summary>The row of pots in the middle of the table, rebuilt from the engine's pot list.</summary>
+public sealed class PKPots : Node
+{
+    private const float Spacing = 200f;
+
+    public readonly Func<PKPotItem> item;
+    public readonly List<PKPotItem> pots = new();
+    public readonly Node transPots;
+
+    public PKPots(ResourceLibrary resources) : base(nameof(PKPots))
+    {
+        transPots = AddChild(new Node("Pots"));
+        item = () => new PKPotItem(resources);
+    }
+
+    public void CreatPots(List<PKPot> engine)
+    {
+        Clear();
+        for (var i = 0; i < engine.Count; i++)
+        {
+            var view = transPots.AddChild(item());
+            view.Position = new Vector2((i - (engine.Count - 1) / 2f) * Spacing, 0);
+            view.ParseData(engine[i]);
+            pots.Add(view);
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var pot in pots)
+            if (!pot.IsDestroyed) pot.Destroy();
+        pots.Clear();
+    }
+}
+
+/// <summary>One pot: its amount, and after the showdown the strip of its winners' avatars.</summary>
+public sealed class PKPotItem : Node
+{
+    private const int AvatarSlots = 4;
+
+    public PKPot? Pot { get; set; }
+    public readonly Label txtMoney;
+    public readonly Node txtMoneyTransform;
+    public readonly Canvas canvas;
+    public readonly Image winnersBG;
+    public readonly Image[] avatarPatterns;
+    public readonly Node winnersPanel;
+
+    /// <summary>The "+N" of winners beyond the avatar slots.</summary>
+    public readonly Label txtMoreWinners;
+
+    public PKPotItem(ResourceLibrary resources) : base(nameof(PKPotItem))
+    {
+        canvas = AddChild(new Canvas(3, "Canvas"));
+        winnersPanel = canvas.AddChild(new Node("Winners") { Active = false });
+        winnersBG = winnersPanel.AddChild(new Image(resources.GetSprite(ArtCatalog.DarkPanel), "Strip")
+        {
+            Pivot = new Vector2(0, 0.5f),
+            Position = new Vector2(-70, -38),
+            Size = new Vector2(AppCore.Constants.PotItem.winnersPanelWidht[0], 40),
+            Type = ImageType.Sliced,
+            RaycastTarget = false,
+        });
+        avatarPatterns = new Image[AvatarSlots];
+        for (var i = 0; i < AvatarSlots; i++)
+        {
+            avatarPatterns[i] = winnersBG.AddChild(new Image(null, "Avatar" + i)
+            {
+                Position = new Vector2(18 + i * 26, 0),
+                Size = new Vector2(28, 28),
+                RaycastTarget = false,
+                Active = false,
+            });
+        }
+        txtMoreWinners = winnersPanel.AddChild(Ui.Label("", 16, new Vector2(40, 24), Ui.Gold, bold: true, name: "More"));
+        txtMoreWinners.Position = new Vector2(76, -38);
+        txtMoreWinners.Active = false;
+        var plate = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.DarkPanel), "Plate")
+        {
+            Size = new Vector2(150, 40),
+            Type = ImageType.Sliced,
+            RaycastTarget = false,
+        });
+        plate.AddChild(new Image(resources.GetSprite(ArtCatalog.ChipStack), "Chips") { Position = new Vector2(-56, 0), Scale = new Vector2(0.7f), RaycastTarget = false });
+        txtMoneyTransform = plate.AddChild(new Node("Amount") { Position = new Vector2(12, 0) });
+        txtMoney = txtMoneyTransform.AddChild(Ui.Label("", 20, new Vector2(110, 30), Color.FromHex("#ffe08a"), bold: true, name: "Text"));
+    }
+
+    public void ParseData(PKPot pot)
+    {
+        Pot = pot;
+        txtMoney.Text = UIHelper.ParseMoney(pot.money);
+    }
+
+    public void SetHiglight(bool value) => canvas.Layer = value ? 10 : 3;
+
+    /// <summary>
+    /// Shows the winners' avatars. More winners than slots show the first four and "+N" for the rest, instead of
+    /// nobody at all.
+    /// </summary>
+    public void ShowResult(List<Sprite?> avatarOfPlayers, ILog? log = null)
+    {
+        var n = avatarOfPlayers.Count;
+        if (n == 0) return;
+        var shown = Math.Min(n, avatarPatterns.Length);
+        if (n > avatarPatterns.Length) log?.Debug("So much avatars!!! fix this!");
+        for (var i = 0; i < shown; i++)
+        {
+            avatarPatterns[i].Sprite = avatarOfPlayers[i];
+            avatarPatterns[i].Active = true;
+        }
+        txtMoreWinners.Active = n > shown;
+        txtMoreWinners.Text = n > shown ? "+" + (n - shown) : "";
+        txtMoneyTransform.Position = new Vector2(AppCore.Constants.PotItem.bankSumPositionX[shown - 1], txtMoneyTransform.Position.Y);
+        winnersBG.Size = new Vector2(AppCore.Constants.PotItem.winnersPanelWidht[shown - 1], winnersBG.Size.Y);
+        winnersPanel.Active = true;
+    }
+
+    public void Clear()
+    {
+        canvas.Layer = 3;
+        txtMoney.Text = "";
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using AppCore.Engine;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Shell;
+
+namespace AppCore.Table.Board;
+
+/// <summary>A seat's two cards and, at the showdown, the name of its hand.</summary>
+public sealed class PKResult : Node
+{
+    public readonly List<Card> cards = new();
+    public readonly Label txtCardType;
+    public readonly Canvas canvas;
+
+    public PKResult(ResourceLibrary resources, Vector2[] cardPlaces, float[] cardTurns, float cardScale) : base(nameof(PKResult))
+    {
+        canvas = AddChild(new Canvas(3, "Canvas"));
+        for (var i = 0; i < cardPlaces.Length; i++)
+        {
+            var card = canvas.AddChild(new Card(resources, "Card" + i) { Position = cardPlaces[i], Rotation = cardTurns[i] });
+            card.targetScale = cardScale;
+            card.Scale = new Vector2(cardScale);
+            cards.Add(card);
+        }
+        var panel = canvas.AddChild(new Image(resources.GetSprite(AppCore.Profile.ArtCatalog.DarkPanel), "HandName")
+        {
+            Position = new Vector2(cardPlaces.Average(p => p.X), cardPlaces.Min(p => p.Y) - 40),
+            Size = new Vector2(150, 30),
+            Type = ImageType.Sliced,
+            RaycastTarget = false,
+            Active = false,
+        });
+        txtCardType = panel.AddChild(Ui.Label("", 17, new Vector2(146, 26), Ui.Gold, bold: true, name: "Text"));
+    }
+
+    public void Bind(TableContext context)
+    {
+        foreach (var card in cards) card.Context = context;
+    }
+
+    public void OpenResult(PKPlayer player)
+    {
+        for (var i = 0; i < player.hand.Count && i < cards.Count; i++)
+        {
+            cards[i].Active = true;
+            cards[i].SetData(player.hand[i], false);
+        }
+        txtCardType.Parent!.Active = true;
+        txtCardType.Text = PK.CardToString(player.resultCombination);
+    }
+
+    public void OnWin(List<string> sevenCards)
+    {
+        foreach (var card in cards) card.SetHiglight(sevenCards.Contains(card.cardID));
+        canvas.Layer = 7;
+    }
+
+    public void OnClearWin()
+    {
+        canvas.Layer = 3;
+        foreach (var card in cards) card.SetHiglight(false);
+    }
+
+    public void Clear()
+    {
+        foreach (var card in cards)
+        {
+            card.Clear();
+            card.Active = false;
+        }
+        txtCardType.Parent!.Active = false;
+        canvas.Layer = 3;
+    }
+}

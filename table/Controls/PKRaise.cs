@@ -1,0 +1,160 @@
+using System.Numerics;
+using AppCore.Engine;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Tweens;
+using AppCore.Profile;
+using AppCore.Shell;
+using static AppCore.Engine.PKPlayer;
+
+namespace AppCore.Table.Controls;
+
+/// <summary>
+/// The raise panel: a slider of whole steps, each worth the amount to call (or a big blind when there is nothing to
+/// call), starting at twice the call (or one blind) and ending at all in.
+/// </summary>
+public sealed class PKRaise : Node
+{
+    private const double SlideSeconds = 0.3;
+    private const double FadeSeconds = 0.2;
+    private static readonly Vector2 PanelSize = new(560, 150);
+
+    public Action<long, PKBetType>? callback;
+    public readonly Button plusButton;
+    public readonly Button minusButton;
+    public readonly Button allInButton;
+    public readonly Button halfButton;
+    public readonly Button confirmButton;
+    public readonly Node popup;
+    public readonly Slider slider;
+    public readonly Label txtMoney;
+    public readonly Node startPoint;
+    public readonly Node endPoint;
+    public readonly Button hideBtn;
+    public long modifierValue;
+
+    private TableContext _context = null!;
+
+    public PKRaise(ResourceLibrary resources) : base(nameof(PKRaise))
+    {
+        hideBtn = AddChild(new Button(null, null, 26, "Backdrop") { Size = Ui.Screen * 1.5f, Color = new Color(0, 0, 0, 1), Alpha = 0, Active = false, Interactable = false });
+        hideBtn.NormalColor = hideBtn.HighlightedColor = hideBtn.PressedColor = hideBtn.DisabledColor = Color.White;
+        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(Ui.Screen.X / 2 + PanelSize.X / 2 + 20, -190)));
+        endPoint = AddChild(Ui.Point("EndPoint", new Vector2(Ui.Screen.X / 2 - PanelSize.X / 2 - 24, -190)));
+        popup = AddChild(Ui.Panel(resources, PanelSize, "Panel"));
+        popup.Position = startPoint.Position;
+        popup.Active = false;
+        txtMoney = popup.AddChild(Ui.Label("0", 30, new Vector2(220, 40), Ui.Gold, bold: true, name: "Amount"));
+        txtMoney.Position = new Vector2(-120, 38);
+        slider = popup.AddChild(new Slider(new Vector2(300, 16), resources.GetSprite(ArtCatalog.SliderTrack),
+            resources.GetSprite(ArtCatalog.SliderFill), resources.GetSprite(ArtCatalog.SliderHandle), name: "Slider")
+        {
+            Position = new Vector2(-70, -12),
+            WholeNumbers = true,
+        });
+        slider.Handle.SetNativeSize();
+        minusButton = popup.AddChild(Ui.Button(resources, "grey", "-", new Vector2(60, 44), 30, "Minus"));
+        minusButton.Position = new Vector2(-250, -12);
+        plusButton = popup.AddChild(Ui.Button(resources, "grey", "+", new Vector2(60, 44), 30, "Plus"));
+        plusButton.Position = new Vector2(112, -12);
+        halfButton = popup.AddChild(Ui.Button(resources, "blue", "HALF", new Vector2(100, 44), 20, "Half"));
+        halfButton.Position = new Vector2(-170, -60);
+        allInButton = popup.AddChild(Ui.Button(resources, "red", "ALL IN", new Vector2(110, 44), 20, "AllIn"));
+        allInButton.Position = new Vector2(-55, -60);
+        confirmButton = popup.AddChild(Ui.Button(resources, "gold", "RAISE", new Vector2(130, 70), 26, "Confirm"));
+        confirmButton.Position = new Vector2(205, -12);
+        Hint(minusButton, "<");
+        Hint(plusButton, ">");
+        Hint(halfButton, "H");
+        Hint(allInButton, "A");
+        Hint(confirmButton, "Enter");
+        slider.ValueChanged += ChangeSlider;
+        plusButton.Clicked += OnPlusButtonClicked;
+        minusButton.Clicked += OnMinusButtonClicked;
+        halfButton.Clicked += OnHalfButtonClicked;
+        allInButton.Clicked += OnAllInButtonClicked;
+        confirmButton.Clicked += OnRaise;
+        hideBtn.Clicked += OnClose;
+    }
+
+    // The key that presses a button, small under its label.
+    private static void Hint(Button button, string key)
+    {
+        var hint = button.AddChild(Ui.Label(key, 12, new Vector2(button.Size.X - 8, 14), Ui.Text.WithAlpha(0.75f), name: "KeyHint"));
+        hint.Position = new Vector2(0, -button.Size.Y / 2 + 9);
+        hint.RaycastTarget = false;
+    }
+
+    /// <summary>True from the moment the panel starts opening until it starts closing.</summary>
+    public bool IsOpen { get; private set; }
+
+    public void Bind(TableContext context) => _context = context;
+
+    public void Initialize(long min, long max, Action<long, PKBetType> callback)
+    {
+        IsOpen = true;
+        popup.Active = true;
+        hideBtn.Active = true;
+        hideBtn.Interactable = false;
+        hideBtn.FadeTo(0.5f, FadeSeconds);
+        popup.MoveXTo(endPoint.Position.X, SlideSeconds).SetEase(Ease.OutCubic).Then(() => hideBtn.Interactable = IsOpen);
+
+        var game = _context.Game;
+        var stack = game.getMainPlayer()?.money ?? 0;
+        modifierValue = game.minBet != 0 ? game.minBet : game.maxStake;
+        slider.MinValue = game.minBet != 0 ? 2 : 1;
+        slider.MaxValue = modifierValue == 0 ? 1 : stack / modifierValue + 1;
+        // A stack short of two steps leaves one position: all in.
+        if (slider.MaxValue < slider.MinValue) slider.MinValue = slider.MaxValue;
+        slider.SetValueWithoutNotify(slider.MinValue);
+        this.callback = callback;
+        ChangeSlider(slider.Value);
+    }
+
+    /// <summary>The amount at the slider's position: steps of the unit, and at the top the whole of the player's chips.</summary>
+    public long money
+    {
+        get
+        {
+            if (slider.Value >= slider.MaxValue) return _context.Profile.money;
+            return (long)(float)(slider.Value * (float)modifierValue);
+        }
+    }
+
+    public bool AtAllIn => slider.Value >= slider.MaxValue;
+
+    public void ChangeSlider(float value)
+    {
+        txtMoney.Text = UIHelper.ParseMoney(money);
+        confirmButton.SetText(AtAllIn ? "ALL IN" : "RAISE");
+    }
+
+    public void OnPlusButtonClicked() => slider.Value += 1;
+
+    public void OnMinusButtonClicked() => slider.Value -= 1;
+
+    public void OnHalfButtonClicked() => slider.Value = (int)slider.MaxValue / 2;
+
+    public void OnAllInButtonClicked() => slider.Value = slider.MaxValue;
+
+    public void OnRaise()
+    {
+        if (!IsOpen) return;
+        callback?.Invoke(money, AtAllIn ? PKBetType.ALLIN : PKBetType.RAISE);
+        OnClose();
+    }
+
+    public void OnClose()
+    {
+        if (!IsOpen && !popup.Active) return;
+        IsOpen = false;
+        hideBtn.Interactable = false;
+        hideBtn.FadeTo(0f, FadeSeconds);
+        popup.MoveXTo(startPoint.Position.X, SlideSeconds).SetEase(Ease.InCubic).Then(() =>
+        {
+            if (IsOpen) return;
+            popup.Active = false;
+            hideBtn.Active = false;
+        });
+    }
+}

@@ -1,0 +1,338 @@
+using AppCore.Platform.Logging;
+using System.Numerics;
+using AppCore.Engine;
+using AppCore.Platform.Input;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Tweens;
+using AppCore.Shell;
+using AppCore.Table.Seat;
+using static AppCore.Engine.PKPlayer;
+
+namespace AppCore.Table.Controls;
+
+/// <summary>
+/// The human player's controls: the action bar, the turn prompt, the raise panel and the table's side buttons.
+/// Every decision goes to the engine through its one action operation; the seat view plays the action's sound.
+/// </summary>
+public sealed class PokerUIViewController : Node
+{
+    private const double ButtonScaleSeconds = 0.3;
+
+    public readonly PKRaise pkRaise;
+    public readonly Button foldButton;
+    public readonly Button checkFoldButton;
+    public readonly UIButtonAdvanced checkButton;
+    public readonly UIButtonAdvanced callButton;
+    public readonly UIButtonAdvanced raiseButton;
+    public readonly Button shopButton;
+    public readonly Button lobbyButton;
+    public readonly Button settingsButton;
+    public readonly Button nextSceneButton;
+    public readonly Button lastGameButton;
+    public readonly Node messagePanel;
+    public readonly Image messageBG;
+    public readonly Label messageTxt;
+    public bool checkFoldReserved;
+    public PKBetType lastBetType = PKBetType.NONE;
+
+    private readonly List<ButtonInteractive> _feedback = new();
+    private TableContext _context = null!;
+
+    public PokerUIViewController(ResourceLibrary resources) : base(nameof(PokerUIViewController))
+    {
+        var bar = AddChild(new Node("ActionBar") { Position = new Vector2(250, -318) });
+        foldButton = bar.AddChild(ActionButton(resources, "red", "FOLD", "F", new Vector2(-250, 0), 120));
+        checkFoldButton = bar.AddChild(ActionButton(resources, "grey", "CHECK/FOLD", "Space", new Vector2(-110, 0), 150, 18));
+        checkButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "blue", "CHECK", "C", new Vector2(40, 0), 130)));
+        callButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "green", "CALL", "C", new Vector2(180, 0), 130)));
+        raiseButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "gold", "RAISE", "R", new Vector2(320, 0), 130)));
+        messagePanel = AddChild(new Node("MessagePanel") { Position = new Vector2(320, -256), Active = false });
+        messageBG = messagePanel.AddChild(Ui.DarkPanel(resources, new Vector2(300, 44), "Background"));
+        messageBG.RaycastTarget = false;
+        messageTxt = messagePanel.AddChild(Ui.Label("", 22, new Vector2(290, 36), Ui.Gold, bold: true, name: "Text"));
+
+        lobbyButton = AddChild(SideButton(resources, "grey", "LOBBY", new Vector2(-570, 322)));
+        shopButton = AddChild(SideButton(resources, "gold", "STORE", new Vector2(-448, 322)));
+        settingsButton = AddChild(SideButton(resources, "blue", "SETTINGS", new Vector2(570, 322)));
+        nextSceneButton = AddChild(SideButton(resources, "purple", "NEXT LEVEL", new Vector2(430, 322), 140));
+        lastGameButton = AddChild(SideButton(resources, "green", "LAST HAND", new Vector2(-570, 262), 130));
+        pkRaise = AddChild(new PKRaise(resources));
+
+        foreach (var button in new[] { foldButton, checkFoldButton, checkButton.Button, callButton.Button, raiseButton.Button, lobbyButton, shopButton, settingsButton, nextSceneButton, lastGameButton })
+            _feedback.Add(new ButtonInteractive(button));
+        lastGameButton.Active = false;
+        foldButton.Clicked += OnFoldButtonClicked;
+        checkFoldButton.Clicked += OnCheckFoldButtonClicked;
+        nextSceneButton.Clicked += OnNextSceneButtonClicked;
+        shopButton.Clicked += OnShopButtonClicked;
+        lobbyButton.Clicked += OnLobbyButtonClicked;
+        settingsButton.Clicked += OnSettingsButtonClicked;
+        lastGameButton.Clicked += OnLastHandButtonClicked;
+        checkButton.OnButtonClicked += OnCheckButtonClicked;
+        callButton.OnButtonClicked += OnCallButtonClicked;
+        raiseButton.OnButtonClicked += OnRaiseButtonClicked;
+    }
+
+    /// <summary>The human player's seat view.</summary>
+    public PKMainHub? hub => _context.Manager.MainPlayerHub;
+
+    /// <summary>True between the start and the end of the human player's turn.</summary>
+    public bool IsMyTurn { get; private set; }
+
+    public void Bind(TableContext context)
+    {
+        _context = context;
+        pkRaise.Bind(context);
+        context.Manager.OnFinishGame += OnFinishGame;
+        // At the last level there is nowhere to go: the button never shows.
+        nextSceneButton.Scale = context.Profile.NextSceneButtonAvalaible ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero;
+    }
+
+    protected override void OnStart() => ButtonsSetActive(false);
+
+    protected override void OnEnabled()
+    {
+        var input = Stage!.Input;
+        input.KeyPressed += OnKey;
+        input.CharacterTyped += OnCharacter;
+        input.Scrolled += OnWheel;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Stage is not { } stage) return;
+        stage.Input.KeyPressed -= OnKey;
+        stage.Input.CharacterTyped -= OnCharacter;
+        stage.Input.Scrolled -= OnWheel;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_context != null) _context.Manager.OnFinishGame -= OnFinishGame;
+        base.OnDestroyed();
+    }
+
+    // ---- The seat's calls ----
+
+    public void OnStartGame() => ButtonsSetActive(false);
+
+    public void Clear() { }
+
+    public void OnTurn()
+    {
+        var game = _context.Game;
+        IsMyTurn = true;
+        messagePanel.Active = true;
+        messageTxt.Text = game.minBet != 0 ? "Call for " + UIHelper.ParseMoney(game.minBet) + "?" : "Check/Bet?";
+        raiseButton.Button.SetText(game.minBet != 0 ? "RAISE" : "BET");
+        if (checkFoldReserved)
+        {
+            _context.Play(AppCore.Constants.Sounds.ButtonClick);
+            checkFoldReserved = false;
+            var id = hub!.userId;
+            if (game.minBet != 0)
+            {
+                lastBetType = PKBetType.FOLD;
+                game.setBetMoney(id, -1, PKBetType.FOLD, false);
+                ButtonsSetActive(false);
+            }
+            else
+            {
+                lastBetType = PKBetType.CHECK;
+                game.setBetMoney(id, 0, PKBetType.CHECK, false);
+            }
+            return;
+        }
+        if (_context.Profile.NextSceneButtonAvalaible) nextSceneButton.ScaleTo(0f, ButtonScaleSeconds);
+        ButtonsSetActive(true);
+        checkButton.SetInteractible(game.minBet == 0);
+        callButton.SetInteractible(!checkButton.Interactible);
+        raiseButton.SetInteractible(CanRaise(game));
+    }
+
+    /// <summary>
+    /// A raise (or bet) is open to the player whenever he has chips beyond the call and someone else still in the hand
+    /// has chips behind to answer it; who acted before him does not matter.
+    /// </summary>
+    public static bool CanRaise(PokerGame game)
+    {
+        var me = game.waitingForPlayer;
+        if (me == null || me.money <= game.minBet) return false;
+        return game.players.Any(p => !ReferenceEquals(p, me) && !p.IsFolded && p.betType != PKBetType.ALLIN && p.money > 0);
+    }
+
+    public void OnEndTurn()
+    {
+        IsMyTurn = false;
+        messagePanel.Active = false;
+        ButtonsSetActive(false);
+        checkFoldButton.Interactable = lastBetType != PKBetType.FOLD;
+        pkRaise.OnClose();
+        if (lastBetType == PKBetType.FOLD && _context.Profile.NextSceneButtonAvalaible) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
+    }
+
+    public void OnFinishGame()
+    {
+        if (_context.Profile.NextSceneButtonAvalaible) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
+        lastGameButton.Active = true;
+        lastGameButton.ScaleTo(1f, ButtonScaleSeconds);
+    }
+
+    public void ButtonsSetActive(bool value)
+    {
+        checkFoldButton.Interactable = value;
+        foldButton.Interactable = value;
+        checkButton.SetInteractible(value);
+        callButton.SetInteractible(value);
+        raiseButton.SetInteractible(value);
+    }
+
+    // ---- The player's actions ----
+
+    public void OnFoldButtonClicked()
+    {
+        lastBetType = PKBetType.FOLD;
+        _context.Game.setBetMoney(hub!.userId, -1, PKBetType.FOLD, false);
+    }
+
+    public void OnCheckFoldButtonClicked()
+    {
+        checkFoldButton.Interactable = false;
+        checkFoldReserved = true;
+    }
+
+    public void OnCheckButtonClicked()
+    {
+        lastBetType = PKBetType.CHECK;
+        _context.Game.setBetMoney(hub!.userId, 0, PKBetType.CHECK, false);
+    }
+
+    public void OnCallButtonClicked()
+    {
+        lastBetType = PKBetType.CALL;
+        _context.Game.setBetMoney(hub!.userId, _context.Game.minBet, PKBetType.CALL, false);
+    }
+
+    public void OnRaiseButtonClicked() => pkRaise.Initialize(_context.Game.minRaise, _context.Game.maxRaise, OnRaise);
+
+    public void OnRaise(long money, PKBetType type)
+    {
+        lastBetType = type;
+        var me = _context.Game.getMainPlayer();
+        if (me == null) return;
+        _context.Game.setBetMoney(me.id, money, type, false);
+    }
+
+    public void OnLobbyButtonClicked()
+    {
+        _context.Play(AppCore.Constants.Sounds.ButtonClick);
+        _context.GameManager.ShowAlertPopup("Quit", "Would you like to quit?", () =>
+        {
+            _context.Manager.ReturnChips();
+            _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
+        }, null);
+    }
+
+    public void OnShopButtonClicked()
+    {
+        _context.Play(AppCore.Constants.Sounds.ButtonClick);
+        _context.ChipStore.Open(null);
+    }
+
+    public void OnSettingsButtonClicked() => _context.GameManager.CreateSettingsPopup();
+
+    public void OnLastHandButtonClicked()
+    {
+        _context.Play(AppCore.Constants.Sounds.ButtonClick);
+        _context.GameManager.CreateLastHandPopup(_context.Profile.LastGameSprite);
+    }
+
+    public void OnNextSceneButtonClicked()
+    {
+        var profile = _context.Profile;
+        if (!profile.NextSceneButtonAvalaible) return;
+        var levels = profile.GameLevelSettings.gameSettings;
+        var i = Array.FindIndex(levels, l => ReferenceEquals(l, profile.CurrentLevelGameSettings));
+        if (i + 1 >= levels.Length) return;
+        var next = levels[i + 1];
+        var stack = _context.Game.getMainPlayer()?.money ?? 0;
+        if (stack < next.minBuyIn)
+        {
+            _context.GameManager.ShowAlertPopup("Insufficient Funds",
+                "The minimum Buy-In for this level is " + UIHelper.ParseMoney(next.minBuyIn) + ". Would you like to buy some coins?",
+                () => _context.ChipStore.Open(null), () => _context.Log.Debug("cancel button clicked"));
+            return;
+        }
+        _context.Manager.ReturnChips();
+        profile.CurrentLevelGameSettings = next;
+        _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.PokerGame);
+    }
+
+    // ---- Keyboard and wheel ----
+
+    private void OnKey(Key key)
+    {
+        if (PopupInFront()) return;
+        if (pkRaise.IsOpen)
+        {
+            switch (key)
+            {
+                case Key.Left or Key.Down: Press(pkRaise.minusButton); break;
+                case Key.Right or Key.Up: Press(pkRaise.plusButton); break;
+                case Key.Enter: Press(pkRaise.confirmButton); break;
+                case Key.Escape: pkRaise.OnClose(); break;
+            }
+            return;
+        }
+        if (key == Key.Space) Press(checkFoldButton);
+    }
+
+    private void OnCharacter(int codePoint)
+    {
+        if (PopupInFront() || codePoint > char.MaxValue) return;
+        var letter = char.ToUpperInvariant((char)codePoint);
+        if (pkRaise.IsOpen)
+        {
+            if (letter == 'H') Press(pkRaise.halfButton);
+            else if (letter == 'A') Press(pkRaise.allInButton);
+            return;
+        }
+        switch (letter)
+        {
+            case 'F': Press(foldButton); break;
+            // Check or call, whichever is open: never both, so the key cannot call a bet the player meant to check.
+            case 'C': Press(checkButton.Interactible ? checkButton.Button : callButton.Button); break;
+            case 'R' or 'B': Press(raiseButton.Button); break;
+        }
+    }
+
+    private void OnWheel(float notches)
+    {
+        if (!pkRaise.IsOpen || PopupInFront()) return;
+        Press(notches > 0 ? pkRaise.plusButton : pkRaise.minusButton);
+    }
+
+    /// <summary>A key press acts only as a click on an interactable, shown button would, so no key ever calls by accident.</summary>
+    private static void Press(Button button) => button.Click();
+
+    /// <summary>Keys belong to a popup in front of the table (the alert's Enter and Escape), never to the table behind it.</summary>
+    private bool PopupInFront() =>
+        Stage?.FindWithTag(Layers.PopupsTag)?.FindFirst<Popup>() is { IsDestroyed: false };
+    private static Button ActionButton(ResourceLibrary resources, string colour, string text, string key, Vector2 position, float width, float fontSize = 24)
+    {
+        var button = Ui.Button(resources, colour, text, new Vector2(width, 60), fontSize, text);
+        button.Position = position;
+        var hint = button.AddChild(Ui.Label(key, 13, new Vector2(width - 16, 16), Ui.Text.WithAlpha(0.75f), name: "KeyHint"));
+        hint.Position = new Vector2(0, -21);
+        hint.RaycastTarget = false;
+        return button;
+    }
+
+    private static Button SideButton(ResourceLibrary resources, string colour, string text, Vector2 position, float width = 116)
+    {
+        var button = Ui.Button(resources, colour, text, new Vector2(width, 46), 18, text);
+        button.Position = position;
+        return button;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using AppCore.Engine;
+using AppCore.Platform.Logging;
+using AppCore.Shell;
+using static AppCore.Engine.PKPlayer;
+
+namespace AppCore.Table.History;
+
+/// <summary>
+/// Keeps every finished hand: one JSON line per hand in "history/hands-YYYY-MM-DD.jsonl" of the data folder, in the
+/// replay command's input format (blinds, button, seats with their stacks at the start, the cards as dealt, every
+/// action, time-outs included) with the outcome beside it, and one readable line per hand in the log.
+/// </summary>
+public sealed class HandHistory
+{
+    private static readonly JsonSerializerOptions Json = new() { DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
+
+    private readonly string? _folder;
+    private readonly TimeProvider _time;
+    private readonly ILog _log;
+    private readonly Dictionary<TableContext, Follower> _followers = new();
+    private bool _writeFailed;
+
+    /// <param name="folder">The folder the history files go in; none keeps the records in memory only.</param>
+    public HandHistory(string? folder, TimeProvider? time, ILog log)
+    {
+        _folder = folder;
+        _time = time ?? TimeProvider.System;
+        _log = log;
+    }
+
+    /// <summary>Hands recorded since the history was made.</summary>
+    public int HandsRecorded { get; private set; }
+
+    /// <summary>Raised with every hand's record, once it has been written.</summary>
+    public event Action<HandRecord>? Recorded;
+
+    /// <summary>The file today's hands go to, or none without a folder.</summary>
+    public string? CurrentFile => _folder == null ? null : Path.Combine(_folder, "hands-" + _time.GetLocalNow().ToString("yyyy-MM-dd") + ".jsonl");
+
+    /// <summary>Starts recording the hands of <paramref name="context"/>'s table.</summary>
+    public void Follow(TableContext context)
+    {
+        if (_followers.ContainsKey(context)) return;
+        _followers[context] = new Follower(this, context);
+    }
+
+    public void Unfollow(TableContext context)
+    {
+        if (_followers.Remove(context, out var follower)) follower.Dispose();
+    }
+
+    /// <summary>One line of a history file for <paramref name="record"/>.</summary>
+    public static string Serialize(HandRecord record) => JsonSerializer.Serialize(record, Json);
+
+    /// <summary>Reads a record back from one line of a history file.</summary>
+    public static HandRecord Parse(string line) => JsonSerializer.Deserialize<HandRecord>(line, Json)
+        ?? throw new JsonException("An empty hand record.");
+
+    private void Write(HandRecord record)
+    {
+        HandsRecorded++;
+        _log.Info(Describe(record));
+        if (CurrentFile is { } file)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.AppendAllText(file, Serialize(record) + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The game goes on without its history; one warning says why.
+                if (!_writeFailed) _log.Warning("Cannot write the hand history in " + _folder + ": " + e.Message);
+                _writeFailed = true;
+            }
+        }
+        Recorded?.Invoke(record);
+    }
+
+    /// <summary>"Hand 12: board As Kh 10d 7c 2s; Mona wins 1.5K with Two pairs".</summary>
+    public static string Describe(HandRecord record)
+    {
+        var board = record.Deck.Skip(record.Seats.Count * 2).Take(record.Outcome.Board.Count);
+        var names = record.Seats.ToDictionary(s => s.Id, s => s.Name);
+        var wins = new List<string>();
+        foreach (var pot in record.Outcome.Pots)
+        {
+            for (var i = 0; i < pot.Winners.Count; i++)
+            {
+                var id = pot.Winners[i];
+                var type = record.Outcome.HandTypes.TryGetValue(id.ToString(), out var t) ? t : null;
+                var hand = type == null ? "" : " with " + PK.CardToString(PK.ConvertStringToType(type));
+                wins.Add(names.GetValueOrDefault(id, "#" + id) + " wins " + UIHelper.ParseMoney(pot.Shares[i]) + hand);
+            }
+        }
+        var text = "Hand " + record.Hand + ": board " + (record.Outcome.Board.Count == 0 ? "none" : string.Join(' ', record.Outcome.Board)) + "; ";
+        return text + (wins.Count > 0 ? string.Join(", ", wins) : "no winner");
+    }
+
+    /// <summary>Follows one table: the seats at the deal, the actions, and the outcome at the settlement.</summary>
+    private sealed class Follower : IDisposable
+    {
+        private readonly HandHistory _history;
+        private readonly TableContext _context;
+        private HandRecord? _current;
+
+        public Follower(HandHistory history, TableContext context)
+        {
+            _history = history;
+            _context = context;
+            context.Table.HandPreparing += OnPreparing;
+            context.Table.HandPrepared += OnPrepared;
+            context.Game.ActionTaken += OnAction;
+            context.Manager.HandSettled += OnSettled;
+        }
+
+        public void Dispose()
+        {
+            _context.Table.HandPreparing -= OnPreparing;
+            _context.Table.HandPrepared -= OnPrepared;
+            _context.Game.ActionTaken -= OnAction;
+            _context.Manager.HandSettled -= OnSettled;
+        }
+
+        private void OnPreparing()
+        {
+            var game = _context.Game;
+            _current = new HandRecord
+            {
+                Hand = _history.HandsRecorded + 1,
+                SmallBlind = game.minStake,
+                BigBlind = game.maxStake,
+                Seats = game.players.Select(p => new HandSeat { Id = p.id, Name = p.nickname, Stack = p.money }).ToList(),
+            };
+        }
+
+        private void OnPrepared()
+        {
+            if (_current == null) return;
+            var game = _context.Game;
+            _current.Button = game.dealerPos;
+            _current.Deck = game.players.SelectMany(p => p.hand).ToList();
+        }
+
+        private void OnAction(PKPlayer player, PKBetType action)
+        {
+            if (_current == null) return;
+            var game = _context.Game;
+            // The engine's own clock acts with the countdown spent; that is a time-out, not a choice.
+            if (game.timeRemain == -1 && game.isCounting) _current.Actions.Add(new HandAction { Id = player.id, Timeout = true });
+            else _current.Actions.Add(new HandAction { Id = player.id, Bet = action == PKBetType.FOLD ? -1 : action == PKBetType.CHECK ? 0 : game.addBet });
+        }
+
+        private void OnSettled(HandRecordEventArgs settled)
+        {
+            var record = _current;
+            _current = null;
+            if (record == null) return;
+            var game = _context.Game;
+            record.Deck.AddRange(game.boardCards);
+            var outcome = record.Outcome;
+            outcome.Board = game.boardCards.ToList();
+            outcome.FoldWinner = settled.FoldWinner?.id;
+            for (var i = 0; i < settled.Pots.Count; i++)
+            {
+                var pot = settled.Pots[i];
+                var shares = settled.Paid[i];
+                if (shares.Count == 0 && settled.FoldWinner != null)
+                    outcome.Pots.Add(new HandPot { Money = pot.money, Winners = [settled.FoldWinner.id], Shares = [pot.money] });
+                else
+                    outcome.Pots.Add(new HandPot { Money = pot.money, Winners = shares.Select(s => s.Player.id).ToList(), Shares = shares.Select(s => s.Amount).ToList() });
+            }
+            foreach (var player in game.players)
+            {
+                outcome.Stacks[player.id.ToString()] = player.money;
+                if (!player.IsFolded && player.resultCombination >= 0) outcome.HandTypes[player.id.ToString()] = PK.TypeName(player.resultCombination);
+            }
+            _history.Write(record);
+        }
+    }
+}
+
+/// <summary>One finished hand: a replay script plus what came of it.</summary>
+public sealed class HandRecord
+{
+    [JsonPropertyName("hand")] public int Hand { get; set; }
+    [JsonPropertyName("smallBlind")] public long SmallBlind { get; set; }
+    [JsonPropertyName("bigBlind")] public long BigBlind { get; set; }
+    [JsonPropertyName("button")] public int Button { get; set; }
+    [JsonPropertyName("seats")] public List<HandSeat> Seats { get; set; } = new();
+    [JsonPropertyName("deck")] public List<string> Deck { get; set; } = new();
+    [JsonPropertyName("actions")] public List<HandAction> Actions { get; set; } = new();
+    [JsonPropertyName("outcome")] public HandOutcomeRecord Outcome { get; set; } = new();
+}
+
+public sealed class HandSeat
+{
+    [JsonPropertyName("id")] public int Id { get; set; }
+    [JsonPropertyName("name")] public string Name { get; set; } = "";
+    [JsonPropertyName("stack")] public long Stack { get; set; }
+}
+
+public sealed class HandAction
+{
+    [JsonPropertyName("id")] public int Id { get; set; }
+    [JsonPropertyName("bet")] public long? Bet { get; set; }
+    [JsonPropertyName("timeout")] public bool? Timeout { get; set; }
+}
+
+public sealed class HandOutcomeRecord
+{
+    [JsonPropertyName("board")] public List<string> Board { get; set; } = new();
+    [JsonPropertyName("pots")] public List<HandPot> Pots { get; set; } = new();
+    [JsonPropertyName("stacks")] public Dictionary<string, long> Stacks { get; set; } = new();
+    [JsonPropertyName("handTypes")] public Dictionary<string, string> HandTypes { get; set; } = new();
+    [JsonPropertyName("foldWinner")] public int? FoldWinner { get; set; }
+}
+
+public sealed class HandPot
+{
+    [JsonPropertyName("money")] public long Money { get; set; }
+    [JsonPropertyName("winners")] public List<int> Winners { get; set; } = new();
+    [JsonPropertyName("shares")] public List<long> Shares { get; set; } = new();
+}

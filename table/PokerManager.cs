@@ -1,0 +1,408 @@
+using AppCore.Platform.Logging;
+using System.Collections;
+using AppCore.Engine;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Timing;
+using AppCore.Platform.Tweens;
+using AppCore.Shell;
+using AppCore.Table.Board;
+using AppCore.Table.Seat;
+
+namespace AppCore.Table;
+
+/// <summary>
+/// The table director: it turns what the hand engine reports into what the seats, the board and the pots show, runs
+/// the deal, the result and the clearing, and between hands checks who can still play and whether a higher level has
+/// become affordable. A hand's chips are settled the moment its result is known; the result sequence only shows them.
+/// </summary>
+public sealed class PokerManager : Node, IPokerManager
+{
+    // The deal.
+    private const double DealGap = 0.07;
+    private const double DealToFirstTurn = 2;
+    // The result.
+    private const double BeforeWinners = 0.5;
+    private const double PanelWinFadeIn = 1;
+    private const float PanelWinAlpha = 0.4f;
+    private const double PerWinner = 3;
+    // The clearing.
+    private const double BeforeClearing = 1;
+    private const double PanelWinFadeOut = 0.5;
+    private const double AfterClearing = 1;
+    private const double BeforeLevelCheck = 1;
+
+    public const string LastSettingsKey = "lastSettingsKey";
+
+    public event Action? OnFinishGame;
+
+    public PKMainHub? MainPlayerHub { get; private set; }
+    public Image panelWin = null!;
+    public PKPots potBar = null!;
+    public PKCommunityCard boardBar = null!;
+    public readonly Dictionary<int, PKHub> playerHubs = new();
+
+    private TableContext _context = null!;
+    private PKHub? _previousWinner;
+
+    public PokerManager() : base(nameof(PokerManager)) { }
+
+    /// <summary>Raised when a hand has been settled, with its record (seats, cards, actions, pots and stacks after).</summary>
+    public event Action<HandRecordEventArgs>? HandSettled;
+
+    /// <summary>Raised when a bot short of chips leaves between hands, with the chips it takes along.</summary>
+    public event Action<PKPlayer>? BotLeft;
+
+    /// <summary>True while the table hands the player's stack back to the profile: that is no new chips for the stack.</summary>
+    public bool ReturningChips { get; private set; }
+
+    /// <summary>True from a hand's settlement until the table is cleared: the result sequence shows the stacks.</summary>
+    public bool ShowingPayout { get; private set; }
+
+    /// <summary>True while the result sequence shows a showdown's winner: his cards and the board's highlighted.</summary>
+    public bool ShowingWinner { get; private set; }
+
+    /// <summary>Hands settled at this table.</summary>
+    public int HandsPlayed { get; private set; }
+
+    public List<PKHub> PlayerHubsList => playerHubs.Values.ToList();
+
+    public List<PKHub> PlayerBotHubs => playerHubs.Values.Where(h => !ReferenceEquals(h, MainPlayerHub)).ToList();
+
+    public void Bind(TableContext context, Image panelWin, PKPots potBar, PKCommunityCard boardBar)
+    {
+        _context = context;
+        this.panelWin = panelWin;
+        this.potBar = potBar;
+        this.boardBar = boardBar;
+    }
+
+    private PokerGame Game => _context.Game;
+
+    // ---- Registry ----
+
+    public void OnHubJoinTable(PKHub hub)
+    {
+        if (!playerHubs.TryAdd(hub.userId, hub)) _context.Log.Debug("HUB ALREADY CONTAINS , FIX IT");
+    }
+
+    public void OnHubJoinTable(List<PKHub> hubs)
+    {
+        foreach (var hub in hubs)
+        {
+            if (hub.userId == 6 && hub is PKMainHub main) MainPlayerHub = main;
+            if (!playerHubs.TryAdd(hub.userId, hub)) _context.Log.Debug("HUB ALREADY CONTAINS , FIX IT");
+        }
+    }
+
+    public void OnHubLeaveTable(PKHub hub)
+    {
+        if (!playerHubs.Remove(hub.userId)) _context.Log.Debug("HUB ALREADY CONTAINS , FIX IT");
+    }
+
+    // ---- Engine reports ----
+
+    public void OnTurn(PKPlayer player, int time)
+    {
+        if (playerHubs.TryGetValue(player.id, out var hub)) hub.OnTurn(player, time);
+        else _context.Log.Debug(player.id + " : Cant find player by id");
+    }
+
+    public void OnEndTurn(PKPlayer player, long addBet)
+    {
+        if (playerHubs.TryGetValue(player.id, out var hub)) hub.OnEndTurn(player, addBet);
+        else _context.Log.Debug(player.id + " : Cant find player by id");
+    }
+
+    public void OnShowBoardCards(List<string> cards)
+    {
+        var hubs = PlayerHubsList;
+        for (var i = 0; i < hubs.Count; i++)
+        {
+            hubs[i].bet.Close(i, OnHubBetClosed);
+            hubs[i].status.Clear();
+            hubs[i].OnFinishCommunity();
+        }
+        boardBar.ShowCards(cards);
+    }
+
+    public void OnHubBetClosed(int index)
+    {
+        var hubs = PlayerHubsList;
+        if (index < hubs.Count) hubs[index].bet.Clear();
+    }
+
+    public void OnPots(List<PKPot> pots) => potBar.CreatPots(pots);
+
+    public void ShowResult(List<PKPot> pots, List<PKPlayer> players)
+    {
+        var paid = Settle(pots);
+        StartSequence(ResultSequence(pots, players, paid));
+    }
+
+    // ---- Hand start ----
+
+    public void StartGame()
+    {
+        boardBar.Clear();
+        foreach (var hub in PlayerHubsList)
+        {
+            var player = Game.getPKPlayerById(hub.userId);
+            if (player != null) hub.OnStartGame(player);
+        }
+        StartSequence(DealSequence());
+    }
+
+    private IEnumerator DealSequence()
+    {
+        _context.Play(AppCore.Constants.Sounds.Shuffle);
+        MainPlayerHub?.OnDealtCard();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var hub in PlayerBotHubs)
+            {
+                hub.OnDealtCard();
+                yield return Wait.ForSeconds(DealGap);
+            }
+        }
+        yield return Wait.ForSeconds(DealToFirstTurn);
+        Game.StartGame();
+    }
+
+    // ---- The result ----
+
+    /// <summary>
+    /// Pays every pot through the engine's one payout rule, at once, and hands the player's stack to the profile, so
+    /// that leaving the table or closing the window at any moment of the result sequence loses no chip.
+    /// </summary>
+    private List<List<(PKPlayer Player, long Amount)>> Settle(List<PKPot> pots)
+    {
+        ShowingPayout = true;
+        var paid = new List<List<(PKPlayer Player, long Amount)>>(pots.Count);
+        foreach (var pot in pots)
+        {
+            var shares = Payout.Shares(pot, Game.dealerPos);
+            foreach (var (player, amount) in shares) player.money += amount;
+            paid.Add(shares);
+        }
+        ReturnChips();
+        HandsPlayed++;
+        HandSettled?.Invoke(new HandRecordEventArgs(pots, paid, Game.winner));
+        return paid;
+    }
+
+    /// <summary>The profile takes back the player's stack; the seat's own listener knows these are no new chips.</summary>
+    public void ReturnChips()
+    {
+        ReturningChips = true;
+        try
+        {
+            _context.Profile.ReturnPlayerMoney();
+        }
+        finally
+        {
+            ReturningChips = false;
+        }
+    }
+
+    private IEnumerator ResultSequence(List<PKPot> pots, List<PKPlayer> players, List<List<(PKPlayer Player, long Amount)>> paid)
+    {
+        yield return Wait.NextFrame;
+        foreach (var player in players)
+            if (playerHubs.TryGetValue(player.id, out var hub)) hub.OnFinish(player);
+
+        if (potBar.pots.Count > 0)
+        {
+            foreach (var pot in pots)
+            {
+                var view = PotView(pot);
+                if (view == null) continue;
+                var avatars = pot.winPlayers.Where(p => playerHubs.ContainsKey(p.id)).Select(p => playerHubs[p.id].info.imgAvartar.Sprite).ToList();
+                if (avatars.Count == 0)
+                {
+                    if (Game.winner is { } winner && playerHubs.TryGetValue(winner.id, out var winnerHub)) avatars.Add(winnerHub.info.imgAvartar.Sprite);
+                    else
+                    {
+                        _context.Log.Debug("Sprites lenght 0");
+                        break;
+                    }
+                }
+                view.ShowResult(avatars, _context.Log);
+            }
+        }
+
+        yield return Wait.ForSeconds(BeforeWinners);
+        panelWin.Active = true;
+        panelWin.Alpha = 0;
+        panelWin.FadeTo(PanelWinAlpha, PanelWinFadeIn);
+
+        PKPotItem? highlighted = null;
+        for (var p = 0; p < pots.Count; p++)
+        {
+            var pot = pots[p];
+            highlighted?.SetHiglight(false);
+            highlighted = PotView(pot);
+            highlighted?.SetHiglight(true);
+            foreach (var (player, amount) in paid[p])
+            {
+                if (_previousWinner is { IsDestroyed: false } previous)
+                {
+                    previous.info.Clear();
+                    previous.result.OnClearWin();
+                }
+                boardBar.ClearHiglight();
+                boardBar.OnHighLight(player.bestCardHands);
+                if (!playerHubs.TryGetValue(player.id, out var hub)) continue;
+                // The chips were paid at the settlement; the seat now shows them arrive.
+                hub.info.ParseMoney(hub.info.money + amount);
+                hub.info.OnEffectAddMoney(amount);
+                FlyCoins(highlighted, hub);
+                hub.OnWin();
+                _previousWinner = hub;
+                ShowingWinner = true;
+                yield return Wait.ForSeconds(PerWinner);
+                ShowingWinner = false;
+            }
+        }
+
+        _context.GameManager.MapShot(StoreLastHand);
+        OnFinishGame?.Invoke();
+        StartSequence(ClearingSequence());
+    }
+
+    private void StoreLastHand(Sprite picture)
+    {
+        var profile = _context.Profile;
+        if (profile.LastGameSprite is { } old && !ReferenceEquals(old, picture)) old.Release();
+        profile.LastGameSprite = picture;
+    }
+
+    private void FlyCoins(PKPotItem? from, PKHub to)
+    {
+        if (from == null) return;
+        var burst = _context.Table.coinLayer.AddChild(new CoinFly(_context.Stage.Resources, _context.Random));
+        burst.startPos = from.WorldPosition;
+        burst.endPos = to.info.imgAvartar.WorldPosition;
+        burst.RunAnim(0.6f);
+        burst.After(2, burst.Destroy);
+    }
+
+    private PKPotItem? PotView(PKPot pot) => potBar.pots.FirstOrDefault(v => v.Pot != null && v.Pot.GUID == pot.GUID);
+
+    // ---- The clearing and the checks between hands ----
+
+    private IEnumerator ClearingSequence()
+    {
+        yield return Wait.ForSeconds(BeforeClearing);
+        panelWin.FadeTo(0f, PanelWinFadeOut).Then(() => panelWin.Active = false);
+        foreach (var hub in PlayerHubsList) hub.OnClear();
+        boardBar.Clear();
+        potBar.Clear();
+        _previousWinner = null;
+        ShowingPayout = false;
+        // What the seats count up to and what the engine holds meet again here.
+        foreach (var hub in PlayerHubsList)
+            if (hub.player != null) hub.info.ParseMoney(hub.player.money);
+        yield return Wait.ForSeconds(AfterClearing);
+        CheckPlayers();
+    }
+
+    public void CheckPlayers()
+    {
+        CheckMainPlayer(() =>
+        {
+            CheckBotsHubs();
+            After(BeforeLevelCheck, () => CheckNewUnlockedLevels(_context.Table.NewRound));
+        });
+    }
+
+    /// <summary>True when a stack can pay the table's big blind, the one rule of who may play a hand.</summary>
+    public bool CanPlay(long stack) => stack >= (_context.Profile.CurrentLevelGameSettings?.bigBlind ?? 0);
+
+    public void CheckMainPlayer(Action callback)
+    {
+        ReturnChips();
+        var main = MainPlayerHub?.player;
+        if (main != null && CanPlay(main.money))
+        {
+            callback();
+            return;
+        }
+        _context.GameManager.ShowAlertPopup("Insufficient Funds", "Not enough money!", () => _context.ChipStore.Open(() =>
+        {
+            var profile = _context.Profile;
+            if (!CanPlay(profile.money) || main == null)
+            {
+                _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
+                return;
+            }
+            main.money = profile.money;
+            MainPlayerHub!.info.ParseMoney(main.money);
+            callback();
+        }), () => _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby));
+    }
+
+    public void CheckBotsHubs()
+    {
+        var bigBlind = _context.Profile.CurrentLevelGameSettings?.bigBlind ?? 0;
+        foreach (var hub in PlayerBotHubs)
+        {
+            var player = hub.player;
+            if (player == null || player.money >= bigBlind) continue;
+            Game.getPlayers().Remove(player);
+            BotLeft?.Invoke(player);
+            if (playerHubs.TryGetValue(player.id, out var registered)) _context.Table.OnLeaveTable(registered);
+        }
+    }
+
+    public void CheckNewUnlockedLevels(Action callback)
+    {
+        var profile = _context.Profile;
+        var levels = profile.GameLevelSettings.gameSettings;
+        var i = Array.FindIndex(levels, l => ReferenceEquals(l, profile.CurrentLevelGameSettings));
+        if (i >= levels.Length - 1)
+        {
+            callback();
+            return;
+        }
+        var candidate = i + 1;
+        var store = _context.Store;
+        if (store.HasKey(LastSettingsKey))
+        {
+            var k = store.GetInt(LastSettingsKey);
+            if (k >= levels.Length - 1)
+            {
+                callback();
+                return;
+            }
+            candidate = k + 1;
+        }
+        var level = levels[candidate];
+        if (profile.money < level.minBuyIn)
+        {
+            callback();
+            return;
+        }
+        _context.Log.Debug("money " + profile.money);
+        store.SetInt(LastSettingsKey, candidate);
+        store.Save();
+        LevelOffered?.Invoke(candidate);
+        _context.GameManager.CreateNewGamePopup(level.sprite, level.name, play =>
+        {
+            if (!play)
+            {
+                callback();
+                return;
+            }
+            ReturnChips();
+            profile.CurrentLevelGameSettings = levels.First(l => l.minBuyIn == level.minBuyIn);
+            _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.PokerGame);
+        });
+    }
+
+    /// <summary>Raised when a higher level is offered, with its index.</summary>
+    public event Action<int>? LevelOffered;
+}
+
+/// <summary>What a settled hand paid: the pots in engine order, each with its shares, and the winner by folds.</summary>
+public sealed record HandRecordEventArgs(List<PKPot> Pots, List<List<(PKPlayer Player, long Amount)>> Paid, PKPlayer? FoldWinner);

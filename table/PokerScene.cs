@@ -1,0 +1,155 @@
+using System.Numerics;
+using AppCore.Backend;
+using AppCore.Engine;
+using AppCore.Platform;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Scenes;
+using AppCore.Platform.Storage;
+using AppCore.Profile;
+using AppCore.Shell;
+using AppCore.Table.Board;
+using AppCore.Table.Controls;
+using AppCore.Table.History;
+using AppCore.Table.Seat;
+
+namespace AppCore.Table;
+
+/// <summary>
+/// The table scene "PK": the level's art and music, the seats, the board and the pots, the controls, and the hand
+/// engine behind them. It keeps the player's chips safe: they go back to the profile when the app quits.
+/// </summary>
+public sealed class PokerScene : BaseScene
+{
+    // Seat anchors by player id: bots around the felt, the human player at the bottom.
+    private static readonly Vector2[] SeatPlaces =
+    [
+        new(-430, -150), new(-545, 40), new(-330, 228), new(330, 228), new(545, 40), new(430, -150), new(-95, -240),
+    ];
+
+    public GameSettings? settings;
+
+    private readonly TableContext _context;
+
+    private PokerScene(TableContext context) : base(nameof(PokerScene)) => _context = context;
+
+    /// <summary>The pieces of this table.</summary>
+    public TableContext Context => _context;
+
+    /// <summary>Registers the table's templates and the "PK" scene on <paramref name="stage"/>.</summary>
+    public static void Register(Stage stage)
+    {
+        TableTemplates.Register(stage.Resources);
+        stage.Scenes.Register(AppCore.Constants.Scenes.PokerGame, scene => Build(scene, stage));
+    }
+
+    /// <summary>Builds the table scene under <paramref name="scene"/> with the services registered on <paramref name="stage"/>.</summary>
+    public static PokerScene Build(Scene scene, Stage stage)
+    {
+        var services = stage.Services;
+        var gameManager = services.Get<GameManager>();
+        var context = new TableContext
+        {
+            Stage = stage,
+            Profile = services.Get<UserProfile>(),
+            Helper = services.Get<Helper>(),
+            Sound = services.Get<SoundManager>(),
+            GameManager = gameManager,
+            Store = services.Get<IKeyValueStore>(),
+            ChipStore = services.Find<ITableStore>() ?? new ShellChipStore(gameManager, services.Find<Network>()),
+            Random = stage.Device.Random,
+            History = services.Find<HandHistory>(),
+        };
+        // Built whole before it joins the stage: joining opens the table.
+        var root = new PokerScene(context);
+        root.Assemble(stage.Resources);
+        return scene.Root.AddChild(root);
+    }
+
+    private void Assemble(ResourceLibrary resources)
+    {
+        var context = _context;
+        var profile = context.Profile;
+        var manager = new PokerManager();
+        var table = new PokerTable();
+        context.Manager = manager;
+        context.Table = table;
+        context.Game = new PokerGame(context.Stage.Scheduler, manager, context.Log, context.Stage.Services.Find<ICardDraw>() ?? new RandomCardDraw(context.Random), () => profile.nickname);
+
+        var canvas = AddChild(new Canvas(0, "MainCanvas") { Tag = Layers.MainCanvasTag });
+        table.floorImage = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.Floor(0)), "Floor") { Size = Ui.Screen, RaycastTarget = false });
+        table.tableImage = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.Table(0)), "Table") { Position = new Vector2(0, 10), RaycastTarget = false });
+        canvas.AddChild(table);
+        canvas.AddChild(manager);
+        var board = canvas.AddChild(new PKCommunityCard(resources) { Position = new Vector2(0, 30) });
+        var pots = canvas.AddChild(new PKPots(resources) { Position = new Vector2(0, 140) });
+        var panelWin = canvas.AddChild(new Image(null, "PanelWin") { Size = Ui.Screen * 1.5f, Color = new Color(0, 0, 0, 1), Alpha = 0, RaycastTarget = false, Active = false, Layer = 5 });
+        table.botsRoot = canvas.AddChild(new Node("Bots"));
+        for (var id = 0; id < SeatPlaces.Length; id++)
+        {
+            var marker = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.AvatarFrame), "EmptySeat" + id)
+            {
+                Position = SeatPlaces[id],
+                Color = new Color(0.5f, 0.55f, 0.6f, 0.45f),
+                RaycastTarget = false,
+                Active = id != PokerTable.MainSeat,
+            });
+            var anchor = canvas.AddChild(new Node("Seat" + id) { Position = SeatPlaces[id] });
+            table.playerSlots.Add(new PokerTable.PlayerSlot(marker, anchor));
+        }
+        table.cardIssuingTransform = canvas.AddChild(new Node("CardIssuing") { Position = new Vector2(0, 190), Layer = 4 });
+        table.mainHub = canvas.AddChild(new PKMainHub(resources));
+        table.coinLayer = canvas.AddChild(new Canvas(12, "Coins"));
+        var controls = AddChild(new Canvas(20, "Controls")).AddChild(new PokerUIViewController(resources));
+        context.Controls = controls;
+        ShellTemplates.AddPopupLayer(this);
+
+        manager.Bind(context, panelWin, pots, board);
+        table.Bind(context);
+        board.Bind(context);
+        controls.Bind(context);
+        table.mainHub.Bind(context);
+        context.History?.Follow(context);
+    }
+
+    protected override void OnAwake()
+    {
+        var stage = Stage!;
+        stage.App.TimeScale = 1f;
+        _context.Manager.OnFinishGame += OnFinishGame;
+        settings = _context.Profile.CurrentLevelGameSettings;
+        _context.Sound.SetMusic(settings?.backgroundMusic);
+        _context.Profile.ResetAvatars();
+        _context.Profile.TableGame = TableGame;
+        stage.App.Quitting += OnApplicationQuit;
+        _context.Table.Open();
+    }
+
+    /// <summary>
+    /// The director already takes the last-hand picture at the end of its result sequence; a second capture of the
+    /// same frame would only cost a texture.
+    /// </summary>
+    public void OnFinishGame() { }
+
+    public void OnApplicationQuit() => _context.Manager.ReturnChips();
+
+    protected override void OnDestroyed()
+    {
+        if (Stage is { } stage) stage.App.Quitting -= OnApplicationQuit;
+        _context.Manager.OnFinishGame -= OnFinishGame;
+        _context.History?.Unfollow(_context);
+        // A later table sets its own; a lobby has no table whose stack could be taken back.
+        var profile = _context.Profile;
+        if (profile.TableGame == TableGame) profile.TableGame = () => null;
+        _context.Game.Dispose();
+        base.OnDestroyed();
+    }
+
+    private PokerGame? TableGame() => IsDestroyed ? null : _context.Game;
+}
+
+/// <summary>The table's store: the shell's chip store with the backend's products.</summary>
+public sealed class ShellChipStore(GameManager gameManager, Network? network) : ITableStore
+{
+    public void Open(Action? closed) => gameManager.CreateIAPPopup(network?.DataFromServer?.data.profile.products, closed);
+}

@@ -1,0 +1,207 @@
+using AppCore.Platform.Logging;
+using System.Numerics;
+using AppCore.Engine;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Tweens;
+using AppCore.Profile;
+using AppCore.Table.Seat;
+
+namespace AppCore.Table;
+
+/// <summary>
+/// Seats the players of a table and starts every hand: four bots at random free seats beside the human player at
+/// the first hand, a refill to five players before every later one, and the seat views' join and leave animations.
+/// </summary>
+public sealed class PokerTable : Node
+{
+    public const int TurnTime = 14;
+    public const int MainSeat = 6;
+    public const string BotHubPath = "Prefabs/PKHub";
+    private const double SeatAnimation = 0.25;
+    private const double HandStartDelay = 1;
+
+    public sealed class PlayerSlot(Node emptySlot, Node rootPosition)
+    {
+        public Node emptySlot = emptySlot;
+        public Node rootPosition = rootPosition;
+    }
+
+    public PKMainHub mainHub = null!;
+    public List<int> emptyPlacesIndex = [0, 1, 2, 3, 4, 5];
+    public Node botsRoot = null!;
+    public Image tableImage = null!;
+    public Image floorImage = null!;
+    public List<PlayerSlot> playerSlots = new();
+    public Node cardIssuingTransform = null!;
+    public Node coinLayer = null!;
+    public Dictionary<string, Sprite?> spriteCards = new();
+
+    private TableContext _context = null!;
+
+    public PokerTable() : base(nameof(PokerTable)) { }
+
+    /// <summary>Raised when a bot sits down, with the chips it brings.</summary>
+    public event Action<PKPlayer>? BotJoined;
+
+    /// <summary>Raised just before a hand is dealt.</summary>
+    public event Action? HandPreparing;
+
+    /// <summary>Raised right after a hand has been dealt, before the deal is shown.</summary>
+    public event Action? HandPrepared;
+
+    public void Bind(TableContext context) => _context = context;
+
+    /// <summary>Opens the table: card pictures, the level's art, the engine's settings, and the first seating.</summary>
+    public void Open()
+    {
+        LoadCards();
+        var level = _context.Profile.CurrentLevelGameSettings;
+        if (level != null)
+        {
+            floorImage.Sprite = level.floorSprite;
+            tableImage.Sprite = level.tableSprite;
+        }
+        _context.Game.Init(TurnTime, level?.smallBlind ?? 0, level?.bigBlind ?? 0);
+        NewGame();
+    }
+
+    public Sprite? GetCardById(string id) => spriteCards.TryGetValue(id, out var sprite) ? sprite : null;
+
+    private void LoadCards()
+    {
+        spriteCards = new Dictionary<string, Sprite?>();
+        foreach (var id in AppCore.Constants.PokerGame.poolCards)
+        {
+            var sprite = _context.Stage.Resources.GetSprite(ArtCatalog.Card(id));
+            if (sprite == null) _context.Log.Debug("cantFindSprite " + id);
+            spriteCards[id] = sprite;
+        }
+    }
+
+    public void NewGame()
+    {
+        var profile = _context.Profile;
+        var players = new List<PKPlayer>();
+        var hubs = new List<PKHub>();
+        var identities = _context.Helper.GetAIList(4);
+        var seats = GenerateRandom(4, 0, 6);
+        for (var i = 0; i < identities.Count; i++)
+        {
+            var bot = new PKPlayer(-1, UniqueName(identities[i].name, players), profile.GetRandomAvatar(), false, identities[i].money, -1);
+            bot.position = bot.id = seats[i];
+            players.Add(bot);
+            hubs.Add(CreateBotHub(bot));
+        }
+        var human = new PKPlayer(0, profile.nickname, profile.avatarPlayer, false, profile.money, MainSeat) { id = MainSeat };
+        mainHub.OnJoinTable(human);
+        players.Add(human);
+        hubs.Add(mainHub);
+        players.Sort((a, b) => a.id.CompareTo(b.id));
+        hubs.Sort((a, b) => a.userId.CompareTo(b.userId));
+        _context.Game.setPlayers(players);
+        _context.Manager.OnHubJoinTable(hubs);
+        After(HandStartDelay, PrepareTheGame);
+    }
+
+    public void PrepareTheGame()
+    {
+        HandPreparing?.Invoke();
+        _context.Game.PrepareNewGame();
+        HandPrepared?.Invoke();
+        _context.Manager.StartGame();
+    }
+
+    public void NewRound()
+    {
+        var n = _context.Game.getPlayers().Count;
+        if (n <= 4)
+        {
+            foreach (var identity in _context.Helper.GetAIList(5 - n))
+            {
+                var bot = new PKPlayer(-1, UniqueName(identity.name, _context.Game.getPlayers()), _context.Profile.GetRandomAvatar(), false, identity.money, -1);
+                OnJoinTable(bot);
+            }
+        }
+        After(HandStartDelay, PrepareTheGame);
+    }
+
+    public void OnJoinTable(PKPlayer player)
+    {
+        if (emptyPlacesIndex.Count == 0) return;
+        var seat = emptyPlacesIndex[_context.Random.Range(0, emptyPlacesIndex.Count)];
+        player.id = player.position = seat;
+        _context.Game.AddPlayer(player);
+        var hub = CreateBotHub(player);
+        _context.Manager.OnHubJoinTable(hub);
+    }
+
+    public PKHub CreateBotHub(PKPlayer player)
+    {
+        emptyPlacesIndex.Remove(player.id);
+        var hub = _context.Stage.Resources.Instantiate<PKHub>(BotHubPath, botsRoot) ?? botsRoot.AddChild(new PKHub(_context.Stage.Resources));
+        hub.Bind(_context);
+        var slot = playerSlots[player.id];
+        hub.WorldPosition = slot.emptySlot.WorldPosition;
+        hub.OnJoinTable(player);
+        BotJoined?.Invoke(player);
+        // The join animation: the free-seat marker shrinks away, then the seat grows in its place.
+        hub.Scale = Vector2.Zero;
+        slot.emptySlot.Active = true;
+        slot.emptySlot.Scale = Vector2.One;
+        slot.emptySlot.ScaleTo(0f, SeatAnimation).Then(() =>
+        {
+            hub.Active = true;
+            slot.emptySlot.Active = false;
+            hub.ScaleTo(1f, SeatAnimation);
+        });
+        return hub;
+    }
+
+    public void OnLeaveTable(PKHub hub)
+    {
+        _context.Manager.OnHubLeaveTable(hub);
+        DestroyBotHub(hub);
+    }
+
+    public void DestroyBotHub(PKHub hub)
+    {
+        emptyPlacesIndex.Add(hub.userId);
+        _context.Profile.ReturnAvatarToPool(hub.player?.avatar);
+        hub.OnLeaveTable();
+        var slot = playerSlots[hub.userId];
+        hub.ScaleTo(0f, SeatAnimation).Then(() =>
+        {
+            hub.Active = false;
+            slot.emptySlot.Scale = Vector2.Zero;
+            slot.emptySlot.Active = true;
+            slot.emptySlot.ScaleTo(1f, SeatAnimation);
+            hub.Destroy();
+        });
+    }
+
+    public List<int> GenerateRandom(int count, int min, int max)
+    {
+        var list = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            int draw;
+            do draw = _context.Random.Range(min, max);
+            while (list.Contains(draw));
+            list.Add(draw);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// A name nobody else at the table has, the player included: the showdown tells hands apart by name, and the
+    /// player's seat is found by his. A clash gets a number.
+    /// </summary>
+    private string UniqueName(string name, List<PKPlayer> seated)
+    {
+        bool Taken(string candidate) => candidate == _context.Profile.nickname || seated.Any(p => p.nickname == candidate);
+        if (!Taken(name)) return name;
+        for (var n = 2; ; n++)
+            if (!Taken(name + " " + n)) return name + " " + n;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Tweens;
+using AppCore.Profile;
+using AppCore.Shell;
+
+namespace AppCore.Table.Seat;
+
+/// <summary>The chips a seat has put in during the betting round, in front of the seat.</summary>
+public sealed class PKBet : Node
+{
+    /// <summary>Where the chip stack sits relative to the seat, by player id.</summary>
+    public static readonly Vector2[] BetPositionList =
+    [
+        new(227.5f, 153.8f), new(252.5f, -9.4f), new(195.8f, -153.3f), new(-173.5f, -152.5f),
+        new(-227.4f, -9.4f), new(-208.3f, 153.8f), new(149f, 123f),
+    ];
+
+    public readonly Node panel;
+    public readonly Label txtMoney;
+    public long money;
+    public readonly AnimationPlayer animator;
+    public bool isActive;
+
+    public PKBet(ResourceLibrary resources) : base(nameof(PKBet))
+    {
+        panel = AddChild(new Node("Panel") { Active = false });
+        // The seat lays its bets out at two thirds of their size, so the chips are drawn half as big again.
+        panel.AddChild(new Image(resources.GetSprite(ArtCatalog.ChipStack), "Chips") { Position = new Vector2(-48, 0), Scale = new Vector2(1.5f), RaycastTarget = false });
+        var plate = panel.AddChild(new Image(resources.GetSprite(ArtCatalog.DarkPanel), "Plate")
+        {
+            Position = new Vector2(40, 0),
+            Size = new Vector2(140, 48),
+            Type = ImageType.Sliced,
+            RaycastTarget = false,
+        });
+        txtMoney = plate.AddChild(new Label("0", 28, "Amount") { Size = new Vector2(132, 40), Style = FontStyle.Bold, Color = Color.FromHex("#ffe08a") });
+        animator = new AnimationPlayer(panel);
+        animator.AddState("Open", () =>
+        {
+            panel.Scale = new Vector2(0.4f);
+            panel.Alpha = 0f;
+            panel.ScaleTo(1f, 0.2).SetEase(Ease.OutBack);
+            panel.FadeTo(1f, 0.2);
+        }, 0.2);
+        animator.AddState("Close", () =>
+        {
+            panel.ScaleTo(0.5f, 0.3);
+            panel.FadeTo(0f, 0.3);
+        }, 0.3);
+    }
+
+    public void SetBetPosition(Vector2 position) => Position = position;
+
+    public void ParseMoney(long amount)
+    {
+        if (amount <= 0) return;
+        if (!isActive)
+        {
+            panel.Active = true;
+            isActive = true;
+            animator.Play("Open");
+        }
+        var old = money;
+        money = old + amount;
+        TweenMoney(old, money);
+    }
+
+    public void ParseData(long amount)
+    {
+        if (amount > 0) ParseMoney(amount);
+    }
+
+    public void TweenMoney(long lastValue, long curValue) =>
+        this.Delay(0.1).TweenNumber(lastValue, curValue, 0.6, v => txtMoney.Text = UIHelper.ParseMoney((long)v));
+
+    public void Close(int index, Action<int>? callback)
+    {
+        animator.Play("Close");
+        After(0.3, () => callback?.Invoke(index));
+    }
+
+    public void Clear()
+    {
+        this.KillTweens();
+        panel.KillTweens();
+        money = 0;
+        txtMoney.Text = UIHelper.ParseMoney(0);
+        isActive = false;
+        panel.Active = false;
+        panel.Scale = Vector2.One;
+        panel.Alpha = 1f;
+    }
+}

@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Numerics;
+using AppCore.Bots;
+using AppCore.Engine;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Timing;
+using AppCore.Platform.Tweens;
+using AppCore.Profile;
+using AppCore.Table.Board;
+using static AppCore.Engine.PKPlayer;
+
+namespace AppCore.Table.Seat;
+
+/// <summary>
+/// The view of one seat: name, avatar and stack, the round's chips, the badge, the countdown ring, the effects and
+/// the two cards. A bot's seat also carries the bot, and starts it when its player's turn begins.
+/// </summary>
+public class PKHub : Node
+{
+    private const double DealPause = 0.2;
+    private const double DealFlight = 0.3;
+    private const double FoldFlight = 0.5;
+
+    public readonly PKInfo info;
+    public readonly PKTimer timer;
+    public readonly PKStatus status;
+    public readonly PKBet bet;
+    public readonly PKEffect effect;
+    public readonly PKResult result;
+    public readonly Node panel;
+    public readonly Func<Node> emptyCardUITemplate;
+    public int cardIndex;
+    public int position = -1;
+    public int userId = -1;
+    public PKBot? bot;
+    public PKPlayer? player;
+
+    private PKPlayer? _subscribedPlayer;
+
+    protected PKHub(ResourceLibrary resources, string name, Vector2[] cardPlaces, float[] cardTurns, float cardScale) : base(name)
+    {
+        panel = AddChild(new Node("Panel"));
+        result = panel.AddChild(new PKResult(resources, cardPlaces, cardTurns, cardScale));
+        timer = panel.AddChild(new PKTimer(resources));
+        info = panel.AddChild(new PKInfo(resources));
+        status = panel.AddChild(new PKStatus(resources));
+        // Bet places are given for a larger seat; the bets' own space is scaled to the seat's.
+        var betSpace = panel.AddChild(new Node("BetSpace") { Scale = new Vector2(0.66f) });
+        bet = betSpace.AddChild(new PKBet(resources));
+        effect = panel.AddChild(new PKEffect(resources));
+        var back = resources.GetSprite(ArtCatalog.CardBack);
+        emptyCardUITemplate = () => new Image(back, "FlyingCard") { RaycastTarget = false };
+    }
+
+    /// <summary>A bot's seat view, as the "Prefabs/PKHub" template makes it.</summary>
+    public PKHub(ResourceLibrary resources)
+        : this(resources, nameof(PKHub), [new(34, 30), new(58, 26)], [10, -4], 0.62f)
+    {
+    }
+
+    /// <summary>The table this seat belongs to; set once, right after the seat view is made.</summary>
+    public TableContext Context { get; private set; } = null!;
+
+    public virtual void Bind(TableContext context)
+    {
+        Context = context;
+        result.Bind(context);
+        bot = new PKBot(context.Game, context.Stage.Scheduler, context.Random, context.Log, context.Random);
+    }
+
+    public virtual void OnJoinTable(PKPlayer player)
+    {
+        this.player = player;
+        position = player.position;
+        userId = player.id;
+        panel.Active = true;
+        info.ParseData(player.nickname, player.money, player.avatar);
+        foreach (var card in result.cards) card.Active = false;
+        var slot = Context.Table.playerSlots[player.id].rootPosition;
+        WorldPosition = slot.WorldPosition + (player.nickname == Context.Profile.nickname ? new Vector2(0, 10) : Vector2.Zero);
+        timer.Clear();
+    }
+
+    public virtual void OnLeaveTable() => OnClear();
+
+    public virtual void OnStartGame(PKPlayer player)
+    {
+        this.player = player;
+        if (!ReferenceEquals(_subscribedPlayer, player))
+        {
+            if (_subscribedPlayer != null) _subscribedPlayer.OnMoneyChanged -= OnMoneyChanged;
+            player.OnMoneyChanged += OnMoneyChanged;
+            _subscribedPlayer = player;
+        }
+        status.OnStatus(player.status.ToString());
+        if (player.chipBetInRound > 0) bet.ParseMoney(player.chipBetInRound);
+        bet.SetBetPosition(PKBet.BetPositionList[player.id]);
+        info.AvatarMaterialSetActive(false, false);
+    }
+
+    public void OnMoneyChanged(long money)
+    {
+        // While a result is shown, the result sequence counts the winnings onto the seat itself.
+        if (!Context.Reached(this) || Context.Manager.ShowingPayout) return;
+        info.TweenMoney(info.money, money);
+        info.money = money;
+    }
+
+    public virtual void OnDealtCard() => StartSequence(DealthCardAnimation());
+
+    public virtual void OnTurn(PKPlayer player, int time)
+    {
+        if (!Context.Reached(this)) return;
+        info.PunchScale(new Vector2(0.07f), 0.4, 2, 5);
+        result.PunchScale(new Vector2(0.07f), 0.4, 2, 5);
+        timer.OnTurn(time);
+        if (bot == null) return;
+        bot.player = player;
+        bot.OnWaitingBet();
+    }
+
+    public virtual void OnEndTurn(PKPlayer player, long addBet)
+    {
+        if (!Context.Reached(this)) return;
+        var action = player.lastBetType;
+        if (action is PKBetType.CALL or PKBetType.RAISE or PKBetType.ALLIN) bet.ParseMoney(addBet);
+        status.OnStatus(action.ToString());
+        timer.OnEndTurn();
+        effect.OnStatus(action);
+        if (action == PKBetType.FOLD) OnFold();
+        if (action != PKBetType.NONE) Context.Play(action.ToString());
+    }
+
+    public virtual void OnFinishCommunity() { }
+
+    public virtual void OnFinish(PKPlayer player)
+    {
+        bet.Clear();
+        status.Clear();
+        if (player.resultCombination == -1) return;
+        result.Active = true;
+        result.OpenResult(player);
+    }
+
+    public void OnFold()
+    {
+        if (result.cards.Any(c => c.Active)) StartSequence(FoldAnimation());
+        info.AvatarMaterialSetActive(true, true);
+    }
+
+    public void OnWin()
+    {
+        bet.Clear();
+        status.Clear();
+        effect.OnWinner(true);
+        info.OnWin();
+        if (player != null) result.OnWin(player.bestCardHands);
+    }
+
+    public virtual void OnClear()
+    {
+        cardIndex = 0;
+        bet.Clear();
+        timer.Clear();
+        status.Clear();
+        effect.OnClear();
+        info.Clear();
+        result.Clear();
+    }
+
+    public IEnumerator DealthCardAnimation()
+    {
+        yield return Wait.ForSeconds(DealPause);
+        var issuing = Context.Table.cardIssuingTransform;
+        if (cardIndex >= result.cards.Count) yield break;
+        var flying = issuing.AddChild(emptyCardUITemplate());
+        flying.Position = Vector2.Zero;
+        flying.Rotation = 0;
+        flying.Scale = new Vector2(0.6f * 1.2f / 1.75f);
+        var target = result.cards[cardIndex];
+        flying.MoveTo(target, DealFlight).Then(() =>
+        {
+            flying.Destroy();
+            // A seat that left while the card was in the air has nothing to reveal.
+            if (IsDestroyed || cardIndex >= result.cards.Count) return;
+            result.cards[cardIndex].Active = true;
+            cardIndex++;
+        });
+        flying.ScaleTo(0.62f, DealFlight);
+        flying.RotateTo(180 + target.WorldRotation, DealFlight);
+    }
+
+    public IEnumerator FoldAnimation()
+    {
+        var issuing = Context.Table.cardIssuingTransform;
+        var copies = new List<Node>();
+        foreach (var card in result.cards.Take(2))
+        {
+            var copy = issuing.AddChild(emptyCardUITemplate());
+            copy.WorldPosition = card.WorldPosition;
+            copy.Rotation = card.WorldRotation - issuing.WorldRotation;
+            copy.Scale = card.WorldScale / issuing.WorldScale;
+            copies.Add(copy);
+        }
+        foreach (var card in result.cards) card.Active = false;
+        foreach (var copy in copies)
+        {
+            var flying = copy;
+            flying.MoveTo(issuing, FoldFlight).Then(() =>
+            {
+                flying.KillTweens();
+                flying.Destroy();
+            });
+            flying.RotateTo(180, FoldFlight);
+        }
+        yield return Wait.ForSeconds(0.2);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribedPlayer != null) _subscribedPlayer.OnMoneyChanged -= OnMoneyChanged;
+        _subscribedPlayer = null;
+        bot?.Dispose();
+        base.OnDestroyed();
+    }
+}

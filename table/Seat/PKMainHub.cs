@@ -1,0 +1,118 @@
+using System.Numerics;
+using AppCore.Engine;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Tweens;
+using static AppCore.Engine.PKPlayer;
+
+namespace AppCore.Table.Seat;
+
+/// <summary>The human player's seat: big face-up cards, the action controls' turn, and the profile's chips.</summary>
+public sealed class PKMainHub : PKHub
+{
+    private const string Turn = "TURN";
+
+    public readonly AnimationPlayer cardsAnimator;
+    private bool _listening;
+
+    public PKMainHub(ResourceLibrary resources)
+        : base(resources, nameof(PKMainHub), [new(92, 14), new(148, 10)], [6, -6], 1.05f)
+    {
+        cardsAnimator = new AnimationPlayer(result);
+        cardsAnimator.AddState("Dealth", () =>
+        {
+            result.Alpha = 1f;
+            foreach (var card in result.cards)
+            {
+                card.Active = true;
+                var rest = card.Position;
+                card.Position = rest + new Vector2(0, -60);
+                card.MoveTo(rest, 0.3).SetEase(Ease.OutBack);
+            }
+        }, 0.3);
+        cardsAnimator.AddState("Hide", () => result.FadeTo(0.35f, 0.3), 0.3);
+        cardsAnimator.AddState("Show", () => result.FadeTo(1f, 0.3), 0.3);
+        cardsAnimator.AddState("Reset", () =>
+        {
+            result.KillTweens();
+            result.Alpha = 1f;
+        });
+    }
+
+    public override void Bind(TableContext context)
+    {
+        base.Bind(context);
+        // The human player decides with the controls, never with a bot.
+        bot?.Dispose();
+        bot = null;
+    }
+
+    public override void OnJoinTable(PKPlayer player)
+    {
+        base.OnJoinTable(player);
+        Context.Controls.Clear();
+        result.Clear();
+        if (_listening) return;
+        Context.Profile.OnMoneyChange += MoneyChange;
+        _listening = true;
+    }
+
+    /// <summary>
+    /// Chips that reach the profile while the player sits here (a claim, a purchase) join the stack at once. The
+    /// difference is added rather than the stack set to the profile's count: during a hand the profile still holds
+    /// the stack from before the blinds, and setting it would hand the player his bets a second time. The table's own
+    /// hand-back of the stack is no new chips and changes nothing.
+    /// </summary>
+    public void MoneyChange(long money, long previous)
+    {
+        if (!Context.Reached(this) || player == null || Context.Manager.ReturningChips) return;
+        player.money += money - previous;
+        info.ParseMoney(player.money);
+    }
+
+    public void HideCards() => cardsAnimator.Play("Hide");
+
+    public void ShowCards() => cardsAnimator.Play("Show");
+
+    public override void OnStartGame(PKPlayer player)
+    {
+        Context.Controls.OnStartGame();
+        result.Clear();
+        base.OnStartGame(player);
+    }
+
+    public override void OnDealtCard()
+    {
+        cardsAnimator.Play("Dealth");
+        if (player == null) return;
+        for (var i = 0; i < player.hand.Count && i < result.cards.Count; i++) result.cards[i].SetData(player.hand[i], false);
+    }
+
+    public override void OnTurn(PKPlayer player, int time)
+    {
+        info.PunchScale(new Vector2(0.07f), 0.4, 2, 1);
+        timer.OnTurn(time);
+        Context.Controls.OnTurn();
+        Context.Play(Turn);
+    }
+
+    public override void OnEndTurn(PKPlayer player, long addBet)
+    {
+        if (player.lastBetType == PKBetType.FOLD) cardsAnimator.Play("Hide");
+        Context.Controls.OnEndTurn();
+        base.OnEndTurn(player, addBet);
+    }
+
+    public override void OnClear()
+    {
+        cardsAnimator.Play("Reset");
+        base.OnClear();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_listening) Context.Profile.OnMoneyChange -= MoneyChange;
+        _listening = false;
+        base.OnDestroyed();
+    }
+}

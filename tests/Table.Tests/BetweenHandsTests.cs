@@ -1,0 +1,104 @@
+using AppCore.Shell;
+using AppCore.Table;
+
+namespace Table.Tests;
+
+/// <summary>The checks between hands and the side buttons that leave the table.</summary>
+public class BetweenHandsTests
+{
+    [Fact]
+    public void A_newly_affordable_level_is_offered_once_and_declining_moves_the_next_offer_up_a_level()
+    {
+        using var run = new TableRun(seed: 3, chips: 40_000);
+        var table = run.Open();
+        var continued = 0;
+        table.Manager.CheckNewUnlockedLevels(() => continued++);
+        run.Wait(0.5);
+        var offer = run.Popup<NewGamePopup>()!;
+        Assert.Equal("Back Alley", offer.levelNameText.Text);
+        Assert.Equal(1, table.Store.GetInt(PokerManager.LastSettingsKey));
+        run.Tap(offer.skipButton);
+        run.Wait(0.5);
+        Assert.Equal(1, continued);
+        Assert.Equal(AppCore.Constants.Scenes.PokerGame, run.SceneName);
+
+        // The key holds level 1 now: only level 2 can be offered, and 40,000 chips do not reach it.
+        table.Manager.CheckNewUnlockedLevels(() => continued++);
+        run.Wait(0.5);
+        Assert.Null(run.Popup<NewGamePopup>());
+        Assert.Equal(2, continued);
+    }
+
+    [Fact]
+    public void With_every_level_offered_no_offer_ever_opens()
+    {
+        using var run = new TableRun(seed: 3);
+        run.Run.Stage.Services.Get<AppCore.Platform.Storage.IKeyValueStore>().SetInt(PokerManager.LastSettingsKey, 5);
+        var table = run.Open();
+        var continued = false;
+        table.Manager.CheckNewUnlockedLevels(() => continued = true);
+        Assert.True(continued);
+        Assert.Null(run.Popup<NewGamePopup>());
+    }
+
+    [Fact]
+    public void Taking_the_offer_hands_the_chips_back_and_opens_the_new_level()
+    {
+        using var run = new TableRun(seed: 3, chips: 40_000);
+        var table = run.Open();
+        table.Manager.CheckNewUnlockedLevels(() => { });
+        run.Wait(0.5);
+        run.Tap(run.Popup<NewGamePopup>()!.playButton);
+        run.WaitUntil(() => run.Run.Table != null && !ReferenceEquals(run.Run.Table, table), "the new table");
+        Assert.Same(run.Run.Profile.GameLevelSettings.gameSettings[1], run.Run.Profile.CurrentLevelGameSettings);
+        Assert.Equal(2_000, run.Run.Table!.Game.maxStake);
+        Assert.Equal(40_000, run.Run.Table.Game.getMainPlayer()!.money);
+    }
+
+    [Theory]
+    [InlineData(40_000, true)]
+    [InlineData(39_999, false)]
+    public void The_next_level_button_needs_the_next_levels_buy_in_at_the_table(long stack, bool moves)
+    {
+        using var run = new TableRun(seed: 3, chips: stack);
+        var table = run.Open();
+        run.Tap(table.Controls.nextSceneButton);
+        run.Wait(0.5);
+        if (moves)
+        {
+            run.WaitUntil(() => !ReferenceEquals(run.Run.Table, table), "the next level");
+            Assert.Same(run.Run.Profile.GameLevelSettings.gameSettings[1], run.Run.Profile.CurrentLevelGameSettings);
+            return;
+        }
+        var alert = run.Popup<AlertPopup>()!;
+        Assert.Equal("Insufficient Funds", alert.titleText.Text);
+        Assert.Equal("The minimum Buy-In for this level is 40K. Would you like to buy some coins?", alert.descriptionText.Text);
+        Assert.Same(table, run.Run.Table);
+    }
+
+    [Fact]
+    public void At_the_last_level_the_next_level_button_never_shows_and_does_nothing()
+    {
+        using var run = new TableRun(seed: 3, chips: 500_000_000, level: 5);
+        var table = run.Open();
+        Assert.Equal(System.Numerics.Vector2.Zero, table.Controls.nextSceneButton.Scale);
+        table.Controls.OnNextSceneButtonClicked();
+        table.Controls.OnFinishGame();
+        run.Wait(0.5);
+        Assert.Equal(System.Numerics.Vector2.Zero, table.Controls.nextSceneButton.Scale);
+        Assert.Null(run.Popup<AlertPopup>());
+    }
+
+    [Fact]
+    public void A_turns_ring_is_half_empty_after_seven_seconds_and_stops_after_fourteen()
+    {
+        using var run = new TableRun(seed: 4);
+        var table = run.Open();
+        run.WaitForMyTurn();
+        var ring = table.Table.mainHub.timer.imgBorder;
+        run.Wait(7);
+        Assert.InRange(ring.FillAmount, 0.48f, 0.52f);
+        run.Wait(6.9);
+        Assert.InRange(ring.FillAmount, 0f, 0.02f);
+    }
+}

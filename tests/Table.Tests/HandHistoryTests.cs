@@ -1,0 +1,58 @@
+using AppCore.Platform.Logging;
+using AppCore.Table.Headless;
+using AppCore.Table.History;
+
+namespace Table.Tests;
+
+/// <summary>The hand history's file and log line.</summary>
+public class HandHistoryTests
+{
+    private sealed class FixedTime(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+
+    [Fact]
+    public void Each_hand_is_one_line_of_the_days_file_and_one_readable_log_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-history-");
+        try
+        {
+            var log = new MemoryLog();
+            var history = new HandHistory(Path.Combine(folder.FullName, "history"), new FixedTime(new DateTimeOffset(2026, 12, 25, 3, 0, 0, TimeSpan.Zero)), log);
+            using (var run = new TableSimulation(new TableSimulationOptions { Hands = 12, Seed = 3, History = history }))
+                Assert.Equal(0, run.Run().Errors);
+
+            var lines = File.ReadAllLines(Path.Combine(folder.FullName, "history", "hands-2026-12-25.jsonl"));
+            Assert.Equal(history.HandsRecorded, lines.Length);
+            Assert.Equal(Enumerable.Range(1, lines.Length), lines.Select(l => HandHistory.Parse(l).Hand));
+            var described = log.Messages.Where(m => m.Contains("Hand ") && m.Contains(": board ")).ToList();
+            Assert.Equal(lines.Length, described.Count);
+            Assert.Contains(described, m => m.Contains(" wins "));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_warns_once_and_the_table_plays_on()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var log = new MemoryLog();
+            // A file where the folder should be: every write fails.
+            var history = new HandHistory(file, null, log);
+            using (var run = new TableSimulation(new TableSimulationOptions { Hands = 5, Seed = 3, History = history }))
+                Assert.Equal(0, run.Run().Errors);
+            Assert.Single(log.Messages, m => m.Contains("Cannot write the hand history"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}

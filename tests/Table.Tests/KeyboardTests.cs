@@ -1,0 +1,92 @@
+using AppCore.Platform.Input;
+using AppCore.Shell;
+using static AppCore.Engine.PKPlayer;
+
+namespace Table.Tests;
+
+/// <summary>The table's keys act exactly as a click on the matching button would, and only when it could be clicked.</summary>
+public class KeyboardTests
+{
+    private static void Type(TableRun run, char letter) => run.Run.Stage.Input.TypeCharacter(letter);
+
+    private static void Press(TableRun run, Key key) => run.Run.Stage.Input.PressKey(key);
+
+    [Fact]
+    public void C_checks_or_calls_whichever_is_open_and_does_nothing_off_turn()
+    {
+        using var run = new TableRun(seed: 4);
+        var table = run.Open();
+        run.WaitUntil(() => table.Game.isPlaying, "the deal");
+        Type(run, 'c');
+        Assert.Equal(PKBetType.NONE, run.Me.lastBetType);
+        run.WaitForMyTurn();
+        var toCall = table.Game.minBet;
+        Type(run, 'C');
+        Assert.Equal(toCall == 0 ? PKBetType.CHECK : PKBetType.CALL, run.Me.lastBetType);
+        Assert.False(table.Controls.IsMyTurn);
+    }
+
+    [Fact]
+    public void F_folds_on_the_players_turn()
+    {
+        using var run = new TableRun(seed: 4);
+        var table = run.Open();
+        run.WaitForMyTurn();
+        Type(run, 'f');
+        Assert.Equal(PKBetType.FOLD, run.Me.betType);
+    }
+
+    [Fact]
+    public void R_opens_the_raise_panel_where_the_arrows_the_wheel_h_and_a_move_the_slider_and_enter_confirms()
+    {
+        using var run = new TableRun(seed: 4);
+        var table = run.Open();
+        run.WaitForMyTurn();
+        Assume(table.Controls.raiseButton.Interactible);
+        Type(run, 'r');
+        var raise = table.Controls.pkRaise;
+        Assert.True(raise.IsOpen);
+        var start = raise.slider.Value;
+        Press(run, Key.Right);
+        run.Run.Stage.Input.Scroll(1);
+        Assert.Equal(start + 2, raise.slider.Value);
+        Press(run, Key.Left);
+        Assert.Equal(start + 1, raise.slider.Value);
+        Type(run, 'h');
+        Assert.Equal((int)raise.slider.MaxValue / 2, raise.slider.Value);
+        Type(run, 'a');
+        Assert.True(raise.AtAllIn);
+        Press(run, Key.Enter);
+        Assert.Equal(PKBetType.ALLIN, run.Me.betType);
+        Assert.False(raise.IsOpen);
+    }
+
+    [Fact]
+    public void Escape_closes_the_raise_panel_and_space_arms_the_pre_selection()
+    {
+        using var run = new TableRun(seed: 4);
+        var table = run.Open();
+        run.WaitForMyTurn();
+        Type(run, 'b');
+        Assert.True(table.Controls.pkRaise.IsOpen);
+        Press(run, Key.Escape);
+        Assert.False(table.Controls.pkRaise.IsOpen);
+        Assert.True(table.Controls.IsMyTurn);
+        Press(run, Key.Space);
+        Assert.True(table.Controls.checkFoldReserved);
+    }
+
+    [Fact]
+    public void Keys_belong_to_a_popup_in_front_of_the_table()
+    {
+        using var run = new TableRun(seed: 4);
+        var table = run.Open();
+        run.WaitForMyTurn();
+        run.Tap(table.Controls.lobbyButton);
+        Assert.NotNull(run.Popup<AlertPopup>());
+        Type(run, 'f');
+        Assert.NotEqual(PKBetType.FOLD, run.Me.betType);
+    }
+
+    private static void Assume(bool condition) => Assert.True(condition, "the seed gives the player a turn he can raise in");
+}
