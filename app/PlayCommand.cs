@@ -5,6 +5,7 @@ using AppCore.Desktop;
 using AppCore.App.Showcase;
 using AppCore.App.Window;
 using AppCore.Platform;
+using AppCore.Platform.App;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
 using AppCore.Shell;
@@ -115,7 +116,14 @@ internal static class PlayCommand
                     return;
                 }
                 var services = starting.Result;
-                GameComposition.Install(stage, services);
+                var manager = GameComposition.Install(stage, services);
+                var lobbyLogged = false;
+                manager.SceneShown += name =>
+                {
+                    if (name != AppCore.Constants.Scenes.Lobby || lobbyLogged) return;
+                    lobbyLogged = true;
+                    log.Info($"Lobby shown {ProcessAge.Milliseconds()} ms after the process started.");
+                };
                 GameComposition.PublishInstances(stage, services);
                 GameComposition.Start(stage);
             });

@@ -5,6 +5,7 @@ using AppCore.Desktop.Native;
 using AppCore.Desktop.Rendering;
 using AppCore.Desktop.Sound;
 using AppCore.Platform;
+using AppCore.Platform.App;
 using AppCore.Platform.Input;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
@@ -148,6 +149,7 @@ public static unsafe class DesktopHost
             frame++;
             if (options.ScreenshotPath != null && frame == options.ScreenshotFrame) Screenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
+            if (frame == 1) log.Info($"First frame shown {ProcessAge.Milliseconds()} ms after the process started.");
             if (options.QuitAfterSeconds is { } limit && elapsed >= limit) break;
             if (options.QuitAfterFrames is { } frames && frame >= frames) break;
         }
