@@ -51,16 +51,29 @@ public static unsafe class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var design = Design.Size;
+        var background = new Color(10, 12, 18, 255);
+        // The window shows the game's own colour at once, not whatever the display had there, while the rest loads.
+        PaintBackground(background);
+        log.Info($"First frame shown {ProcessAge.Milliseconds()} ms after the process started.");
         FontLibrary? fonts = null;
         NodeRenderer? renderer = null;
         RaylibAudio? audio = null;
         var textures = new List<Texture2D>();
+        Task<List<ArtFactory.Picture>>? painting = null;
         try
         {
             audio = RaylibAudio.Open(log, options.Sounds);
             fonts = FontLibrary.Load(log);
             var artClock = Stopwatch.StartNew();
-            var pictures = ArtFactory.PaintAll(fonts.ArtFonts!, options.Pictures);
+            var artFonts = fonts.ArtFonts!;
+            painting = Task.Run(() => ArtFactory.PaintAll(artFonts, options.Pictures));
+            // The window keeps answering, about 30 times a second, while the painters have every core; it may be closed.
+            while (Task.WaitAny([painting], LoadingFrameMilliseconds) < 0)
+            {
+                if (Raylib.WindowShouldClose()) return 0;
+                PaintBackground(background);
+            }
+            var pictures = painting.GetAwaiter().GetResult();
             var artMs = artClock.ElapsedMilliseconds;
             var clips = audio.LoadClips();
             var soundMs = artClock.ElapsedMilliseconds - artMs;
@@ -92,6 +105,8 @@ public static unsafe class DesktopHost
         }
         finally
         {
+            // A window closed while the pictures were painted waits for the painters: they use the fonts freed below.
+            if (painting is { IsCompleted: false }) painting.ContinueWith(_ => { }).Wait();
             foreach (var texture in textures) Raylib.UnloadTexture(texture);
             renderer?.Dispose();
             fonts?.Dispose();
@@ -149,7 +164,6 @@ public static unsafe class DesktopHost
             frame++;
             if (options.ScreenshotPath != null && frame == options.ScreenshotFrame) Screenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
-            if (frame == 1) log.Info($"First frame shown {ProcessAge.Milliseconds()} ms after the process started.");
             if (options.QuitAfterSeconds is { } limit && elapsed >= limit) break;
             if (options.QuitAfterFrames is { } frames && frame >= frames) break;
         }
@@ -157,6 +171,15 @@ public static unsafe class DesktopHost
         if (perf == null) return;
         perf.Write();
         log.Info("Frame times: " + perf.Summary() + " (written to " + options.PerfLogPath + ")");
+    }
+
+    private const int LoadingFrameMilliseconds = 33;
+
+    private static void PaintBackground(Color background)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        Raylib.EndDrawing();
     }
 
     private static void ReadInput(Stage stage, Vector2 offset, float zoom)
@@ -298,8 +321,8 @@ public static unsafe class DesktopHost
             var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(&texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // The pictures are painted for the sizes they are drawn at, so no mipmaps: making them took longer than painting.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures.Add(texture);
         return texture;
