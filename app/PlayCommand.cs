@@ -66,6 +66,7 @@ internal static class PlayCommand
             log.Warning($"Cannot write the log file in {dataDir}: {e.Message}");
         }
         var start = new GameStart();
+        if (scene == null) start.StartBackend(dataDir, backendUrl, log);
         try
         {
             var exitCode = DesktopHost.Run(options, log, stage =>
@@ -76,32 +77,39 @@ internal static class PlayCommand
                     stage.Scenes.Load(scene);
                     return;
                 }
-                start.Begin(stage, dataDir, backendUrl, log);
+                start.Begin(stage, dataDir, log);
             });
             return start.Failed ? 1 : exitCode;
         }
         finally
         {
             // The window is closed by now: waiting here freezes nothing the player sees.
-            start.Settle()?.ShutdownAsync(TimeSpan.FromSeconds(2)).GetAwaiter().GetResult();
+            start.ShutdownAsync(TimeSpan.FromSeconds(2)).GetAwaiter().GetResult();
             file?.Dispose();
         }
     }
 
     /// <summary>
-    /// Starts the backend (the embedded server takes a moment) without holding up the window: the loop keeps
-    /// painting, and the game is built on the first frame after the backend is ready, so the splash's first request
-    /// finds it listening. A backend that cannot be had ends the run with its reason in the log.
+    /// Starts the backend with the process (the embedded server takes a moment) without holding up the window: it
+    /// comes up on the thread pool while the window opens and paints the pictures, and the game is built on the first
+    /// frame after both are ready, so the splash's first request finds it listening. A backend that cannot be had ends
+    /// the run with its reason in the log.
     /// </summary>
     private sealed class GameStart
     {
+        private Task<BackendConnection>? _backend;
         private Task<ClientServices>? _starting;
 
         public bool Failed { get; private set; }
 
-        public void Begin(Stage stage, string dataDir, string? backendUrl, ILog log)
+        /// <summary>Begins the backend's start; <see cref="Begin"/> builds the game around it once the window is ready.</summary>
+        public void StartBackend(string dataDir, string? backendUrl, ILog log) =>
+            _backend = Task.Run(() => BackendConnection.StartAsync(dataDir, backendUrl, log));
+
+        public void Begin(Stage stage, string dataDir, ILog log)
         {
-            var starting = _starting = ClientServices.StartAsync(dataDir, backendUrl, stage.Scheduler, log, stage.Device.Random,
+            var backend = _backend ?? throw new InvalidOperationException("The game was built before its backend was started.");
+            var starting = _starting = ClientServices.StartAsync(dataDir, backend, stage.Scheduler, log, stage.Device.Random,
                 ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources);
             IDisposable? poll = null;
             poll = stage.Scheduler.AddUpdate(_ =>
@@ -129,8 +137,30 @@ internal static class PlayCommand
             });
         }
 
-        /// <summary>The services once the start is over, successful or not; none when it failed or never began.</summary>
-        public ClientServices? Settle()
+        /// <summary>
+        /// Waits for the start to be over and stops a backend that no game took over (the window never opened, or
+        /// closed before the pictures were in).
+        /// </summary>
+        public async Task ShutdownAsync(TimeSpan grace)
+        {
+            if (Settle() is { } services)
+            {
+                await services.ShutdownAsync(grace);
+                return;
+            }
+            if (_starting is not null || _backend is null) return;
+            try
+            {
+                await (await _backend).DisposeAsync();
+            }
+            catch (Exception)
+            {
+                // Nobody waited for this backend: its failure no longer matters.
+            }
+        }
+
+        // The services once the start is over, successful or not; none when it failed or never began.
+        private ClientServices? Settle()
         {
             if (_starting is null) return null;
             try

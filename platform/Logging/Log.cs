@@ -9,12 +9,17 @@ public sealed class Log : ILog
     public Log(params ILog[] sinks) => _sinks.AddRange(sinks);
 
     /// <summary>Adds a sink that sees every later line.</summary>
-    public void AddSink(ILog sink) => _sinks.Add(sink);
+    public void AddSink(ILog sink)
+    {
+        lock (_sinks) _sinks.Add(sink);
+    }
 
     /// <inheritdoc />
     public void Write(LogLevel level, string message)
     {
-        foreach (var sink in _sinks) sink.Write(level, message);
+        // The backend starts and answers on the thread pool while the loop logs too; the sinks' writers take one line at a time.
+        lock (_sinks)
+            foreach (var sink in _sinks) sink.Write(level, message);
     }
 
     /// <summary>A log that drops every line.</summary>
