@@ -103,8 +103,12 @@ internal static class PlayCommand
         public bool Failed { get; private set; }
 
         /// <summary>Begins the backend's start; <see cref="Begin"/> builds the game around it once the window is ready.</summary>
-        public void StartBackend(string dataDir, string? backendUrl, ILog log) =>
-            _backend = Task.Run(() => BackendConnection.StartAsync(dataDir, backendUrl, log));
+        public void StartBackend(string dataDir, string? backendUrl, ILog log)
+        {
+            var backend = _backend = Task.Run(() => BackendConnection.StartAsync(dataDir, backendUrl, log));
+            // The warm-up runs beside the game: a game ready first sends its request meanwhile.
+            _ = backend.ContinueWith(started => started.Result.WarmUpAsync(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        }
 
         public void Begin(Stage stage, string dataDir, ILog log)
         {

@@ -42,6 +42,8 @@ internal static class SimulateCommand
             return 2;
         }
 
+        // The figure is of hands played: the evaluator's one-time tables are built before the clock starts.
+        BotPolicy.PrepareTables();
         var report = Simulation.Run(options);
         PrintSummary(report, options);
         if (json) Console.WriteLine(ToJson(report));
