@@ -23,6 +23,9 @@ internal static class PlayCommand
 
     public static int Run(string[] args)
     {
+        using var stderr = new TextLog(Console.Error);
+        var log = new Log(stderr);
+        var start = new GameStart();
         DesktopOptions options;
         string dataDir;
         string? scene;
@@ -44,6 +47,8 @@ internal static class PlayCommand
                 QuitAfterSeconds = Seconds(line.Get("--quit-after")),
                 QuitAfterFrames = line.Has("--quit-after-frames") ? (int)line.GetLong("--quit-after-frames", 0, 1, int.MaxValue) : null,
                 PerfLogPath = line.Get("--perf-log"),
+                // The backend comes up beside the painting of the pictures, and only once there is a window to play in.
+                WindowOpened = scene == null ? () => start.StartBackend(dataDir, backendUrl, log) : null,
             };
         }
         catch (UsageException e)
@@ -53,8 +58,6 @@ internal static class PlayCommand
             return 2;
         }
 
-        using var stderr = new TextLog(Console.Error);
-        var log = new Log(stderr);
         TextLog? file = null;
         try
         {
@@ -65,8 +68,6 @@ internal static class PlayCommand
         {
             log.Warning($"Cannot write the log file in {dataDir}: {e.Message}");
         }
-        var start = new GameStart();
-        if (scene == null) start.StartBackend(dataDir, backendUrl, log);
         try
         {
             var exitCode = DesktopHost.Run(options, log, stage =>
@@ -113,7 +114,7 @@ internal static class PlayCommand
         public void Begin(Stage stage, string dataDir, ILog log)
         {
             var backend = _backend ?? throw new InvalidOperationException("The game was built before its backend was started.");
-            var starting = _starting = ClientServices.StartAsync(dataDir, backend, stage.Scheduler, log, stage.Device.Random,
+            var starting = _starting = ClientServices.StartAroundAsync(dataDir, backend, stage.Scheduler, log, stage.Device.Random,
                 ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources);
             IDisposable? poll = null;
             poll = stage.Scheduler.AddUpdate(_ =>

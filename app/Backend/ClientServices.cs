@@ -79,7 +79,7 @@ public sealed class ClientServices : IAsyncDisposable
     /// the game starts it with the process, so that it is listening by the time the window has painted its pictures.
     /// A backend that fails to start fails this too, with its own exception.
     /// </summary>
-    public static async Task<ClientServices> StartAsync(string dataFolder, Task<BackendConnection> backendStart, Scheduler scheduler, ILog log,
+    public static async Task<ClientServices> StartAroundAsync(string dataFolder, Task<BackendConnection> backendStart, Scheduler scheduler, ILog log,
         IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources = null)
     {
         Directory.CreateDirectory(dataFolder);

@@ -55,6 +55,7 @@ public static unsafe class DesktopHost
         // The window shows the game's own colour at once, not whatever the display had there, while the rest loads.
         PaintBackground(background);
         log.Info($"First frame shown {ProcessAge.Milliseconds()} ms after the process started.");
+        options.WindowOpened?.Invoke();
         FontLibrary? fonts = null;
         NodeRenderer? renderer = null;
         RaylibAudio? audio = null;
