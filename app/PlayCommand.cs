@@ -91,10 +91,10 @@ internal static class PlayCommand
     }
 
     /// <summary>
-    /// Starts the backend with the process (the embedded server takes a moment) without holding up the window: it
-    /// comes up on the thread pool while the window opens and paints the pictures, and the game is built on the first
+    /// Starts the backend as soon as the window is open (the embedded server takes a moment) without holding up the
+    /// window: it comes up on the thread pool while the window paints the pictures, and the game is built on the first
     /// frame after both are ready, so the splash's first request finds it listening. A backend that cannot be had ends
-    /// the run with its reason in the log.
+    /// the run with its reason in the log, as soon as the game would have needed it.
     /// </summary>
     private sealed class GameStart
     {

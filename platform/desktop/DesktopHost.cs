@@ -316,14 +316,16 @@ public static unsafe class DesktopHost
 
     private static Texture2D UploadTexture(byte[] rgba, int width, int height, List<Texture2D> textures)
     {
+        // The pictures are painted at up to three pixels a unit and a window shows them smaller, so they need their
+        // mipmaps; made on the cores, not by the driver, which took longer than the painting.
         Texture2D texture;
-        fixed (byte* pixels = rgba)
+        var chain = MipChain.Build(rgba, width, height, out var levels);
+        fixed (byte* pixels = chain)
         {
-            var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        // The pictures are painted for the sizes they are drawn at, so no mipmaps: making them took longer than painting.
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures.Add(texture);
         return texture;
