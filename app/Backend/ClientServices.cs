@@ -76,7 +76,7 @@ public sealed class ClientServices : IAsyncDisposable
 
     /// <summary>
     /// Makes the services around a backend that is already on its way (see <see cref="BackendConnection.StartAsync"/>):
-    /// the game starts it with the process, so that it is listening by the time the window has painted its pictures.
+    /// the game starts it as soon as its window is open, so that it is listening by the time the pictures are painted.
     /// A backend that fails to start fails this too, with its own exception.
     /// </summary>
     public static async Task<ClientServices> StartAroundAsync(string dataFolder, Task<BackendConnection> backendStart, Scheduler scheduler, ILog log,
