@@ -5,6 +5,7 @@ using AppCore.Desktop;
 using AppCore.App.Showcase;
 using AppCore.App.Window;
 using AppCore.Platform;
+using AppCore.Platform.App;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
 using AppCore.Shell;
@@ -47,6 +48,10 @@ internal static class PlayCommand
             return 0;
         }
 
+        var start = new GameStart();
+        // Set once the folder is checked and the log is open, both before the window opens and starts the backend.
+        var dataDir = "";
+        Log? log = null;
         DesktopOptions options;
         string? dataDirOption;
         var table = new TableWatch();
@@ -77,6 +82,8 @@ internal static class PlayCommand
                 QuitAfterSeconds = Seconds(line.Get("--quit-after")),
                 QuitAfterFrames = line.Has("--quit-after-frames") ? (int)line.GetLong("--quit-after-frames", 0, 1, int.MaxValue) : null,
                 PerfLogPath = line.Get("--perf-log"),
+                // The backend comes up beside the painting of the pictures, and only once there is a window to play in.
+                WindowOpened = scene != ShowcaseScenes.Gallery ? () => start.StartBackend(dataDir, backendUrl, log!) : null,
             };
         }
         catch (UsageException e)
@@ -93,7 +100,7 @@ internal static class PlayCommand
             errors.WriteLine("--data-dir is empty: give the folder the game should keep its files in.");
             return 2;
         }
-        var dataDir = DataFolder.Resolve(DataFolderName, dataDirOption);
+        dataDir = DataFolder.Resolve(DataFolderName, dataDirOption);
         if (DataFolder.Problem(dataDir) is { } problem)
         {
             errors.WriteLine(problem);
@@ -101,7 +108,7 @@ internal static class PlayCommand
         }
 
         using var stderr = new TextLog(errors, minimum: logLevel);
-        var log = new Log(stderr);
+        log = new Log(stderr);
         TextLog? file = null;
         try
         {
@@ -112,7 +119,6 @@ internal static class PlayCommand
         {
             log.Warning($"Cannot write the log file in {dataDir}: {e.Message}");
         }
-        var start = new GameStart();
         try
         {
             var exitCode = DesktopHost.Run(options, log, stage =>
@@ -124,33 +130,44 @@ internal static class PlayCommand
                     return;
                 }
                 table.Watch(stage, quitAfterHands);
-                start.Begin(stage, dataDir, backendUrl, log, openTable: scene == ShowcaseScenes.Table);
+                start.Begin(stage, dataDir, log, openTable: scene == ShowcaseScenes.Table);
             });
             return start.Failed ? 1 : exitCode;
         }
         finally
         {
             // The window is closed by now: waiting here freezes nothing the player sees.
-            start.Settle()?.ShutdownAsync(TimeSpan.FromSeconds(2)).GetAwaiter().GetResult();
+            start.ShutdownAsync(TimeSpan.FromSeconds(2)).GetAwaiter().GetResult();
             file?.Dispose();
         }
     }
 
     /// <summary>
-    /// Starts the backend (the embedded server takes a moment) without holding up the window: the loop keeps
-    /// painting, and the game is built on the first frame after the backend is ready, so the splash's first request
-    /// finds it listening. A backend that cannot be had ends the run with its reason in the log.
+    /// Starts the backend as soon as the window is open (the embedded server takes a moment) without holding up the
+    /// window: it comes up on the thread pool while the window paints the pictures, and the game is built on the first
+    /// frame after both are ready, so the splash's first request finds it listening. A backend that cannot be had ends
+    /// the run with its reason in the log, as soon as the game would have needed it.
     /// </summary>
     private sealed class GameStart
     {
+        private Task<BackendConnection>? _backend;
         private Task<ClientServices>? _starting;
 
         public bool Failed { get; private set; }
 
-        /// <param name="openTable">Sit down at the first level's table at once, skipping the start-up screen and the lobby.</param>
-        public void Begin(Stage stage, string dataDir, string? backendUrl, ILog log, bool openTable)
+        /// <summary>Begins the backend's start; <see cref="Begin"/> builds the game around it once the window is ready.</summary>
+        public void StartBackend(string dataDir, string? backendUrl, ILog log)
         {
-            var starting = _starting = ClientServices.StartAsync(dataDir, backendUrl, stage.Scheduler, log, stage.Device.Random,
+            var backend = _backend = Task.Run(() => BackendConnection.StartAsync(dataDir, backendUrl, log));
+            // The warm-up runs beside the game: a game ready first sends its request meanwhile.
+            _ = backend.ContinueWith(started => started.Result.WarmUpAsync(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        }
+
+        /// <param name="openTable">Sit down at the first level's table at once, skipping the start-up screen and the lobby.</param>
+        public void Begin(Stage stage, string dataDir, ILog log, bool openTable)
+        {
+            var backend = _backend ?? throw new InvalidOperationException("The game was built before its backend was started.");
+            var starting = _starting = ClientServices.StartAroundAsync(dataDir, backend, stage.Scheduler, log, stage.Device.Random,
                 ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources);
             IDisposable? poll = null;
             poll = stage.Scheduler.AddUpdate(_ =>
@@ -165,15 +182,44 @@ internal static class PlayCommand
                     return;
                 }
                 var services = starting.Result;
-                GameComposition.Install(stage, services, history: new HandHistory(Path.Combine(dataDir, "history"), TimeProvider.System, log));
+                var manager = GameComposition.Install(stage, services, history: new HandHistory(Path.Combine(dataDir, "history"), TimeProvider.System, log));
+                var lobbyLogged = false;
+                manager.SceneShown += name =>
+                {
+                    if (name != AppCore.Constants.Scenes.Lobby || lobbyLogged) return;
+                    lobbyLogged = true;
+                    log.Info($"Lobby shown {ProcessAge.Milliseconds()} ms after the process started.");
+                };
                 GameComposition.PublishInstances(stage, services);
                 if (openTable) GameComposition.OpenTable(stage, services);
                 else GameComposition.Start(stage);
             });
         }
 
-        /// <summary>The services once the start is over, successful or not; none when it failed or never began.</summary>
-        public ClientServices? Settle()
+        /// <summary>
+        /// Waits for the start to be over and stops a backend that no game took over (the window never opened, or
+        /// closed before the pictures were in).
+        /// </summary>
+        public async Task ShutdownAsync(TimeSpan grace)
+        {
+            if (Settle() is { } services)
+            {
+                await services.ShutdownAsync(grace);
+                return;
+            }
+            if (_starting is not null || _backend is null) return;
+            try
+            {
+                await (await _backend).DisposeAsync();
+            }
+            catch (Exception)
+            {
+                // Nobody waited for this backend: its failure no longer matters.
+            }
+        }
+
+        // The services once the start is over, successful or not; none when it failed or never began.
+        private ClientServices? Settle()
         {
             if (_starting is null) return null;
             try

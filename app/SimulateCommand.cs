@@ -102,6 +102,8 @@ internal static class SimulateCommand
             Log = new Log(sink),
             Stop = stop,
         };
+        // The figure is of hands played: the evaluator's one-time tables are built before the clock starts.
+        BotPolicy.PrepareTables();
         var report = Simulation.Run(options);
         PrintSummary(report, options, output);
         if (json) output.WriteLine(ToJson(report));

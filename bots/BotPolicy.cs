@@ -23,4 +23,11 @@ public sealed class BotPolicy(SeatContext seat, IRandom? choices = null) : ISeat
     }
 
     public void Dispose() => _bot?.Dispose();
+
+    /// <summary>
+    /// Builds the hand evaluator's tables now (about a tenth of a second on one core) instead of in the first decision,
+    /// so that a caller can do it before it starts timing hands or while it has other waits.
+    /// </summary>
+    public static void PrepareTables() =>
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(MaskRank.Hand).TypeHandle);
 }

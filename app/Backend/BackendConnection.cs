@@ -82,6 +82,26 @@ public sealed class BackendConnection : IAsyncDisposable
         return new BackendConnection(new NetworkSettings(server.BaseUrl, server.HashKey, timeout), server);
     }
 
+    /// <summary>
+    /// Readies the road of the first request of a fresh process, which otherwise spends a few hundred milliseconds in
+    /// first calls: sends the embedded server one request that it answers with "not found" and reads one start-up
+    /// record. The game does it while it paints its pictures. A configured backend is left alone; never throws.
+    /// </summary>
+    public async Task WarmUpAsync(CancellationToken cancellationToken = default)
+    {
+        if (_server is null) return;
+        try
+        {
+            BackendJson.TryParse<FunData>(BackendJson.Write(new FunData()), out _);
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var reply = await http.GetAsync(Settings.BaseUrl + "/", cancellationToken);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        {
+            // Only a warm-up: the real request reports its own failure.
+        }
+    }
+
     /// <summary>Stops the embedded server, if the game runs one.</summary>
     public async ValueTask DisposeAsync()
     {

@@ -77,7 +77,26 @@ public sealed class ClientServices : IAsyncDisposable
     {
         Directory.CreateDirectory(dataFolder);
         var store = KeyValueStore.Open(dataFolder, log);
-        var backend = await BackendConnection.StartAsync(dataFolder, backendUrlOption, log, cancellationToken: cancellationToken);
+        return await StartAsync(store, BackendConnection.StartAsync(dataFolder, backendUrlOption, log, cancellationToken: cancellationToken),
+            scheduler, log, random, device, alerts, resources, http);
+    }
+
+    /// <summary>
+    /// Makes the services around a backend that is already on its way (see <see cref="BackendConnection.StartAsync"/>):
+    /// the game starts it as soon as its window is open, so that it is listening by the time the pictures are painted.
+    /// A backend that fails to start fails this too, with its own exception.
+    /// </summary>
+    public static async Task<ClientServices> StartAroundAsync(string dataFolder, Task<BackendConnection> backendStart, Scheduler scheduler, ILog log,
+        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources = null)
+    {
+        Directory.CreateDirectory(dataFolder);
+        return await StartAsync(KeyValueStore.Open(dataFolder, log), backendStart, scheduler, log, random, device, alerts, resources, http: null);
+    }
+
+    private static async Task<ClientServices> StartAsync(KeyValueStore store, Task<BackendConnection> backendStart, Scheduler scheduler, ILog log,
+        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources, HttpClient? http)
+    {
+        var backend = await backendStart;
         var replies = new ReplyQueue();
         var pump = replies.Attach(scheduler);
         UserProfile? profile = null;

@@ -12,22 +12,28 @@ public sealed class Log : ILog
     public Log(params ILog[] sinks) => _sinks.AddRange(sinks);
 
     /// <summary>Adds a sink that sees every later line.</summary>
-    public void AddSink(ILog sink) => _sinks.Add(sink);
+    public void AddSink(ILog sink)
+    {
+        lock (_sinks) _sinks.Add(sink);
+    }
 
     /// <inheritdoc />
     public void Write(LogLevel level, string message)
     {
         if (!IsEnabled(level)) return;
         message = GuidMask.MaskGuids(message);
-        foreach (var sink in _sinks)
-            if (sink.IsEnabled(level)) sink.Write(level, message);
+        // The backend starts and answers on the thread pool while the loop logs too; the sinks' writers take one line at a time.
+        lock (_sinks)
+            foreach (var sink in _sinks)
+                if (sink.IsEnabled(level)) sink.Write(level, message);
     }
 
     /// <inheritdoc />
     public bool IsEnabled(LogLevel level)
     {
-        foreach (var sink in _sinks)
-            if (sink.IsEnabled(level)) return true;
+        lock (_sinks)
+            foreach (var sink in _sinks)
+                if (sink.IsEnabled(level)) return true;
         return false;
     }
 

@@ -5,6 +5,7 @@ using AppCore.Desktop.Native;
 using AppCore.Desktop.Rendering;
 using AppCore.Desktop.Sound;
 using AppCore.Platform;
+using AppCore.Platform.App;
 using AppCore.Platform.Input;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
@@ -57,17 +58,31 @@ public static unsafe class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var design = Design.Size;
+        var background = new Color(10, 12, 18, 255);
+        // The window shows the game's own colour at once, not whatever the display had there, while the rest loads.
+        PaintBackground(background);
+        log.Info($"First frame shown {ProcessAge.Milliseconds()} ms after the process started.");
+        options.WindowOpened?.Invoke();
         FontLibrary? fonts = null;
         NodeRenderer? renderer = null;
         RaylibAudio? audio = null;
         var textures = new List<Texture2D>();
         var events = WindowEvents.Install(log);
+        Task<List<ArtFactory.Picture>>? painting = null;
         try
         {
             audio = RaylibAudio.Open(log, options.Sounds);
             fonts = FontLibrary.Load(log);
             var artClock = Stopwatch.StartNew();
-            var pictures = ArtFactory.PaintAll(fonts.ArtFonts!, options.Pictures);
+            var artFonts = fonts.ArtFonts!;
+            painting = Task.Run(() => ArtFactory.PaintAll(artFonts, options.Pictures));
+            // The window keeps answering, about 30 times a second, while the painters have every core; it may be closed.
+            while (Task.WaitAny([painting], LoadingFrameMilliseconds) < 0)
+            {
+                if (Raylib.WindowShouldClose()) return 0;
+                PaintBackground(background);
+            }
+            var pictures = painting.GetAwaiter().GetResult();
             var artMs = artClock.ElapsedMilliseconds;
             var clips = audio.LoadClips();
             var soundMs = artClock.ElapsedMilliseconds - artMs;
@@ -99,6 +114,8 @@ public static unsafe class DesktopHost
         }
         finally
         {
+            // A window closed while the pictures were painted waits for the painters: they use the fonts freed below.
+            if (painting is { IsCompleted: false }) painting.ContinueWith(_ => { }).Wait();
             events?.Dispose();
             foreach (var texture in textures) Raylib.UnloadTexture(texture);
             renderer?.Dispose();
@@ -169,6 +186,15 @@ public static unsafe class DesktopHost
         if (perf == null) return;
         perf.Write();
         log.Info("Frame times: " + perf.Summary() + " (written to " + options.PerfLogPath + ")");
+    }
+
+    private const int LoadingFrameMilliseconds = 33;
+
+    private static void PaintBackground(Color background)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        Raylib.EndDrawing();
     }
 
     private static void ReadInput(Stage stage, Vector2 offset, float zoom, WindowEvents? events)
@@ -339,13 +365,15 @@ public static unsafe class DesktopHost
 
     private static Texture2D UploadTexture(byte[] rgba, int width, int height, List<Texture2D> textures)
     {
+        // The pictures are painted at up to three pixels a unit and a window shows them smaller, so they need their
+        // mipmaps; made on the cores, not by the driver, which took longer than the painting.
         Texture2D texture;
-        fixed (byte* pixels = rgba)
+        var chain = MipChain.Build(rgba, width, height, out var levels);
+        fixed (byte* pixels = chain)
         {
-            var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures.Add(texture);

@@ -47,6 +47,12 @@ public sealed class DesktopOptions
     /// <summary>Where to write the per-frame work times, or none.</summary>
     public string? PerfLogPath { get; init; }
 
+    /// <summary>
+    /// Called on the main thread as soon as the window is open, before its content loads: work that can run beside the
+    /// painting of the pictures starts here. Not called when no window can be opened.
+    /// </summary>
+    public Action? WindowOpened { get; init; }
+
     /// <summary>Frames left out of the frame-time summary while the program warms up.</summary>
     public int PerfWarmUpFrames { get; init; } = 240;
 }

@@ -228,11 +228,14 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         if (loadingScreen is null)
         {
-            Live.Scenes.LoadAsync(name);
+            Live.Scenes.LoadAsync(name).Completed += _ => SceneShown?.Invoke(name);
             return;
         }
         loadingScreen.Show(() => StartSequence(LoadBehindCover(name)));
     }
+
+    /// <summary>Raised with a scene's name once <see cref="LoadAsyncScene"/> has it on screen, the cover gone.</summary>
+    public event Action<string>? SceneShown;
 
     /// <summary>Captures the layers in <see cref="mask"/> as a picture of the screen's size and hands it to <paramref name="callBack"/>.</summary>
     public void MapShot(Action<Sprite>? callBack)
@@ -266,7 +269,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         var load = Live.Scenes.LoadAsync(name);
         while (!load.IsDone) yield return Wait.NextFrame;
-        loadingScreen?.Hide(null);
+        if (loadingScreen is null) SceneShown?.Invoke(name);
+        else loadingScreen.Hide(() => SceneShown?.Invoke(name));
     }
 
     /// <summary>

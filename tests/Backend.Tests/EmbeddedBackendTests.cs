@@ -85,6 +85,23 @@ public sealed class EmbeddedBackendTests : IDisposable
 
         Assert.StartsWith("The game's own backend cannot start: ", e.Message);
         Assert.Equal("{ not json", File.ReadAllText(Path.Combine(serverFolder, "server.json")));
+
+        // Started ahead of the game, as the window does, the same failure reaches whoever builds the game around it.
+        var ahead = BackendConnection.StartAsync(_data.Path, null, _log, Environment());
+        var late = await Assert.ThrowsAsync<BackendSetupException>(() =>
+            ClientServices.StartAroundAsync(_data.Path, ahead, new Scheduler(), _log, new SeededRandom(11), FixedDeviceFacts.Desktop, new RecordingAlerts()));
+        Assert.Equal(e.Message, late.Message);
+    }
+
+    [Fact]
+    public async Task Readying_the_road_of_the_first_request_never_fails_even_once_the_server_has_stopped()
+    {
+        var backend = await BackendConnection.StartAsync(_data.Path, null, _log, Environment());
+        await backend.DisposeAsync();
+
+        await backend.WarmUpAsync();
+
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -93,7 +110,10 @@ public sealed class EmbeddedBackendTests : IDisposable
         var scheduler = new Scheduler();
         var clock = new ManualClock(scheduler);
         var alerts = new RecordingAlerts();
-        var services = await ClientServices.StartAsync(_data.Path, null, scheduler, _log, new SeededRandom(11), FixedDeviceFacts.Desktop, alerts);
+        // As the window does it: the backend starts first and its road is readied before the game asks anything.
+        var backend = BackendConnection.StartAsync(_data.Path, null, _log, Environment());
+        await (await backend).WarmUpAsync();
+        var services = await ClientServices.StartAroundAsync(_data.Path, backend, scheduler, _log, new SeededRandom(11), FixedDeviceFacts.Desktop, alerts);
         try
         {
             ResponseNET? startUp = null;

@@ -25,6 +25,8 @@ public class StartUpSmokeTests
             var splash = Path.Combine(Shots, "splash.png");
             var errors = RunGame(data, splash);
             Assert.Contains("Backend: embedded server on http://127.0.0.1:", errors);
+            Assert.Matches(@"First frame shown \d+ ms after the process started\.", errors);
+            Assert.DoesNotContain("Lobby shown", errors);
             var guid = StoredGuid(data);
             // The log names the installation by the start of its id only, on the console and in the log file alike.
             Assert.Contains("Attribution started for customer user id " + guid[..8] + "***", errors);
@@ -41,6 +43,7 @@ public class StartUpSmokeTests
             errors = RunGame(data, lobby);
             Assert.DoesNotContain("accept_terms", errors);
             Assert.Contains("Profile loaded: returning player", errors);
+            Assert.Matches(@"Lobby shown \d+ ms after the process started\.", errors);
             Assert.Equal((1280, 720), Size(lobby));
             // The profile bar across the top: the chip count in gold (5M for a new player), the blue settings button.
             Assert.True(Share(lobby, 595, 33, 47, 27, IsGold) > 0.12, "the profile bar's chips are not on the lobby screenshot");

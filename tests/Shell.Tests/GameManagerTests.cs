@@ -24,6 +24,8 @@ public sealed class GameManagerTests : IDisposable
         });
         var cover = _shell.Manager.loadingScreen!;
         var asked = _shell.Scheduler.Time;
+        var shown = new List<(string Name, bool Covered)>();
+        _shell.Manager.SceneShown += name => shown.Add((name, cover.Active));
 
         _shell.Manager.LoadAsyncScene("Next");
         Assert.True(cover.Active);
@@ -36,8 +38,11 @@ public sealed class GameManagerTests : IDisposable
 
         _shell.Wait(0.45);
         Assert.True(cover.Active);
+        Assert.Empty(shown);
         _shell.Wait(0.1);
         Assert.False(cover.Active);
+        // Shown once, and only when nothing covers it any more.
+        Assert.Equal([("Next", false)], shown);
         // The manager and its cover lived through the change.
         Assert.False(_shell.Manager.IsDestroyed);
     }
