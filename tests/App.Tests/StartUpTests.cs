@@ -50,9 +50,9 @@ public sealed class StartUpTests : IDisposable
             Assert.StartsWith("Welcome to Kestrel Hold'em.", terms.text.Text);
             // The profile is loaded once the backend has answered, before the player answers the terms.
             Assert.Equal(5_000_000, game.Profile.money);
-            Assert.Equal(3_600, game.Bonus.Data!.pigTimeSeconds);
-            Assert.Equal(7_200, game.Bonus.Data.scratchTimeSeconds);
-            Assert.Equal((5_000, 1_000, 20_000), (game.Bonus.Data.goldenPiggyCoinsReward, game.Bonus.Data.scratchCoinsRewardMin, game.Bonus.Data.scratchCoinsRewardMax));
+            Assert.Equal(3_600, game.Bonus.data!.pigTimeSeconds);
+            Assert.Equal(7_200, game.Bonus.data.scratchTimeSeconds);
+            Assert.Equal((5_000, 1_000, 20_000), (game.Bonus.data.goldenPiggyCoinsReward, game.Bonus.data.scratchCoinsRewardMin, game.Bonus.data.scratchCoinsRewardMax));
             Assert.Equal(game.Network.GUID, game.Attribution.CustomerUserId);
 
             game.Wait(0.5);
