@@ -97,11 +97,11 @@ public sealed class BonusGameManager : IBonusTimers
         scratchTimer.OnTimerReady += () => OnScratchCardReady?.Invoke();
     }
 
-    /// <summary>Starts the piggy's countdown anew (it was collected).</summary>
-    public void ResetGoldenPiggy() => piggyTimer?.ResetTimer();
+    /// <summary>Starts the piggy's countdown anew (it was collected); see <see cref="SimpleTimer.ResetTimer"/> for <paramref name="save"/>.</summary>
+    public void ResetGoldenPiggy(bool save = true) => piggyTimer?.ResetTimer(save);
 
-    /// <summary>Starts the scratch card's countdown anew (it was collected).</summary>
-    public void ResetScratchCard() => scratchTimer?.ResetTimer();
+    /// <summary>Starts the scratch card's countdown anew (it was collected); see <see cref="SimpleTimer.ResetTimer"/> for <paramref name="save"/>.</summary>
+    public void ResetScratchCard(bool save = true) => scratchTimer?.ResetTimer(save);
 
     /// <summary>Saves the piggy's timer, then the scratch card's.</summary>
     public void OnApplicationQuit()

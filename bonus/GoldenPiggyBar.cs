@@ -98,8 +98,10 @@ public sealed class GoldenPiggyBar : Node
         var data = bonus.data!;
         long reward = data.goldenPiggyCoinsReward;
         timeText.Text = BonusText.Time(data.pigTimeSeconds);
+        // The restarted countdown is written first and saved with the chips in one write: a game killed at any moment
+        // holds either neither or both, never the chips with a piggy still to collect.
+        bonus.ResetGoldenPiggy(save: false);
         Service<UserProfile>().AddMoney(reward);
-        bonus.ResetGoldenPiggy();
         button.Interactable = false;
         Service<IReminders>().Schedule(new Reminder("Claim it now!",
             "Your free " + reward.ToString(CultureInfo.InvariantCulture) + " bonus is ready",

@@ -122,7 +122,8 @@ public sealed class ScratchCardBar : Node
         var data = bonus.data!;
         var won = scratchPopup.winSum;
         manager.ResetCover();
-        bonus.ResetScratchCard();
+        // Saved with the chips in one write, as the piggy's.
+        bonus.ResetScratchCard(save: false);
         Service<UserProfile>().AddMoney(won);
         scratchPopup.Hide();
         button.Interactable = false;

@@ -80,16 +80,17 @@ public sealed class SimpleTimer
     }
 
     /// <summary>
-    /// Starts the countdown anew from now. The start instant is stored and flushed at once: a game killed after the
-    /// player collected must not find the bonus ready again at the next start.
+    /// Starts the countdown anew from now. The start instant is stored at once, and flushed unless
+    /// <paramref name="save"/> is false because the caller saves the store itself right after (with the chips the
+    /// bonus paid, in one write): a game killed after the player collected must not find the bonus ready again.
     /// </summary>
-    public void ResetTimer()
+    public void ResetTimer(bool save = true)
     {
         TimerIsReady = false;
         _start = _time.GetUtcNow();
         UpdateTimer();
         Store();
-        _store.Save();
+        if (save) _store.Save();
     }
 
     /// <summary>Restarts the ticker: its first tick comes one second from now, then one every second.</summary>

@@ -127,6 +127,19 @@ public sealed class GameRun : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// On a first start the lobby asks for a name: leaves it empty and plays on, as a player who skips it would (the
+    /// game then names the player itself). Does nothing when no entry is open.
+    /// </summary>
+    public void SkipTheNameEntry()
+    {
+        var entry = Stage.Root.FindAll<EnterNamePopup>().FirstOrDefault(p => !p.IsDestroyed);
+        if (entry is null) return;
+        Wait(0.5);
+        Tap(entry.okButton);
+        Wait(1);
+    }
+
     /// <summary>Runs the loop for <paramref name="seconds"/> of game time, handing over the replies that came meanwhile.</summary>
     public void Wait(double seconds) => Clock.Advance(seconds);
 

@@ -63,7 +63,10 @@ public sealed class StartUpTests : IDisposable
             Assert.Contains("Attribution started for customer user id " + game.Network.GUID[..8] + "***", game.Log.Messages);
             Assert.DoesNotContain(game.Log.Messages, line => line.Contains(game.Network.GUID));
 
-            await game.RunUntil(() => game.SceneName == "Lobby", "the lobby");
+            await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
+        game.SkipTheNameEntry();
+            game.SkipTheNameEntry();
+            Assert.Matches("^FeltBadger[0-9]{5}$", game.Profile.nickname);
             Assert.Equal("", game.Network.DataFromServer!.data.terms.text);
             var bar = game.Find<ProfileBar>()!;
             Assert.Equal(game.Profile.nickname, bar.nicknameTxt.Text);
@@ -133,6 +136,7 @@ public sealed class StartUpTests : IDisposable
         game.Wait(0.5);
         game.Tap(game.Find<AcceptTermsPopup>()!.okButton);
         await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
+        game.SkipTheNameEntry();
 
         // The desktop store's purchase queues the pack's chips as a grant on the backend.
         ResponseNET? bought = null;
@@ -162,8 +166,9 @@ public sealed class StartUpTests : IDisposable
         game.Wait(0.5);
         game.Tap(game.Find<AcceptTermsPopup>()!.okButton);
         await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
+        game.SkipTheNameEntry();
 
-        game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "StoreButton"));
+        game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "BuyButton"));
         var store = game.Find<StorePopup>()!;
         game.Wait(0.5);
         Assert.All(store.products, p => Assert.Equal(StorePopup.FreeInThisEdition, p.cost.Text));
