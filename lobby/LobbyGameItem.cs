@@ -55,13 +55,16 @@ public sealed class LobbyGameItem : Node
         levelText.Ellipsize = true;
         levelText.RaycastTarget = false;
         levelText.Position = new Vector2(0, -TileSize.Y / 2 + 34);
-        lockBG = button.AddChild(new Image(null, "LockBG") { Size = TileSize - new Vector2(16, 16), Color = new Color(0.02f, 0.03f, 0.06f, 0.62f), RaycastTarget = false });
+        lockBG = button.AddChild(new Image(null, "LockBG") { Size = TileSize - new Vector2(16, 16), Color = new Color(0.02f, 0.03f, 0.06f, 0.7f), RaycastTarget = false });
+        // The minimum sits on a strip of its own over the level's art, so it reads over any picture; the strip hides with the veil.
+        lockBG.AddChild(new Image(null, "LockStrip") { Size = new Vector2(TileSize.X - 16, 92), Color = new Color(0, 0, 0, 0.55f), RaycastTarget = false })
+            .Position = new Vector2(0, -42);
         lockIcon = button.AddChild(new Image(resources.GetSprite(ArtCatalog.Lock), "LockIcon") { Size = new Vector2(70, 80), RaycastTarget = false });
-        lockIcon.Position = _lockRest = new Vector2(0, 46);
-        lockText = button.AddChild(Ui.Label("Min. Buy-In", 22, new Vector2(220, 28), Ui.Muted, name: "LockText"));
+        lockIcon.Position = _lockRest = new Vector2(0, 52);
+        lockText = button.AddChild(Ui.Label("Min. Buy-In", 24, new Vector2(220, 30), Ui.Text, name: "LockText"));
         lockText.RaycastTarget = false;
-        lockText.Position = new Vector2(0, -22);
-        minBuyInText = button.AddChild(Ui.Label("", 34, new Vector2(220, 42), Ui.Gold, bold: true, name: "MinBuyInText"));
+        lockText.Position = new Vector2(0, -18);
+        minBuyInText = button.AddChild(Ui.Label("", 38, new Vector2(220, 44), Ui.Gold, bold: true, name: "MinBuyInText"));
         minBuyInText.Ellipsize = true;
         minBuyInText.RaycastTarget = false;
         minBuyInText.Position = new Vector2(0, -58);

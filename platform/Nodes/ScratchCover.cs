@@ -19,7 +19,8 @@ public sealed class ScratchCover : Image
     {
         Size = size;
         RaycastTarget = true;
-        Surface = new ScratchSurface(size, brushRadius, threshold);
+        // The mask matches the cover picture's pixels, so the scratched edge is as sharp as the picture.
+        Surface = new ScratchSurface(size, brushRadius, threshold, unitsPerMaskPixel: sprite is { PixelsPerUnit: > 0 } ? 1f / sprite.PixelsPerUnit : 1f);
         PointerPressed += OnPressed;
         PointerDragged += OnDragged;
         PointerReleased += _ => _last = null;
