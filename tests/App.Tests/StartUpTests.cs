@@ -64,7 +64,7 @@ public sealed class StartUpTests : IDisposable
             Assert.DoesNotContain(game.Log.Messages, line => line.Contains(game.Network.GUID));
 
             await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
-        game.SkipTheNameEntry();
+            game.SkipTheNameEntry();
             game.SkipTheNameEntry();
             Assert.Matches("^FeltBadger[0-9]{5}$", game.Profile.nickname);
             Assert.Equal("", game.Network.DataFromServer!.data.terms.text);

@@ -53,5 +53,17 @@ public class LobbyWindowTests
         Keep(half);
         Assert.True(StartUpSmokeTests.Share(half, 440, 250, 400, 80, IsCream) > 0.3, "the scratched half shows the prize");
         Assert.True(StartUpSmokeTests.Share(half, 440, 400, 400, 50, IsSilver) > 0.6, "the unscratched half stays covered");
+
+        // Reveal the rest, collect, and close the reward notice: both bars then count down.
+        game.XDoTool("mousemove", "--window", window, "640", "555");
+        game.XDoTool("click", "1");
+        game.WaitForScreen("revealed", shot => StartUpSmokeTests.Share(shot, 440, 250, 400, 200, IsSilver) < 0.05);
+        game.XDoTool("click", "1");
+        game.WaitForLine("Scratch card collected");
+        Thread.Sleep(800);
+        game.XDoTool("mousemove", "--window", window, "640", "502");
+        game.XDoTool("click", "1");
+        Keep(game.WaitForScreen("lobby-counting", shot => StartUpSmokeTests.Share(shot, 606, 608, 160, 24, IsPurple) < 0.1
+                                                          && StartUpSmokeTests.Share(shot, 420, 240, 440, 220, IsCream) < 0.01));
     }
 }

@@ -208,8 +208,11 @@ public sealed class BonusTimerTests
         Assert.False(manager.PiggyAvailable);
         manager.Initialize(new BonusData
         {
-            pigTimeSeconds = pigTime, goldenPiggyCoinsReward = pigReward, scratchTimeSeconds = scratchTime,
-            scratchCoinsRewardMin = scratchMin, scratchCoinsRewardMax = scratchMax,
+            pigTimeSeconds = pigTime,
+            goldenPiggyCoinsReward = pigReward,
+            scratchTimeSeconds = scratchTime,
+            scratchCoinsRewardMin = scratchMin,
+            scratchCoinsRewardMax = scratchMax,
         });
 
         Assert.Equal((piggy, scratch), (manager.PiggyAvailable, manager.ScratchAvailable));

@@ -13,7 +13,11 @@ public sealed class LobbyStage : IDisposable
 {
     public static BonusData Bonuses() => new()
     {
-        pigTimeSeconds = 3600, goldenPiggyCoinsReward = 5000, scratchTimeSeconds = 7200, scratchCoinsRewardMin = 1000, scratchCoinsRewardMax = 5000,
+        pigTimeSeconds = 3600,
+        goldenPiggyCoinsReward = 5000,
+        scratchTimeSeconds = 7200,
+        scratchCoinsRewardMin = 1000,
+        scratchCoinsRewardMax = 5000,
     };
 
     public LobbyStage(bool firstRun = false, KeyValueStore? store = null)
