@@ -65,7 +65,6 @@ public sealed class StartUpTests : IDisposable
 
             await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
             game.SkipTheNameEntry();
-            game.SkipTheNameEntry();
             Assert.Matches("^FeltBadger[0-9]{5}$", game.Profile.nickname);
             Assert.Equal("", game.Network.DataFromServer!.data.terms.text);
             var bar = game.Find<ProfileBar>()!;
