@@ -135,9 +135,10 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
-    public void The_store_button_opens_the_store()
+    public void The_lobby_plays_its_music_and_its_store_button_opens_the_store()
     {
         var lobby = _lobby.Open();
+        Assert.Equal("Music/Lobby", Shell.Audio.Played.Last(p => p.Channel == "Music").Clip);
         Shell.Tap(lobby.buyButton);
         Shell.Wait(0.5);
         Assert.NotNull(Shell.Find<StorePopup>());

@@ -18,6 +18,9 @@ internal sealed unsafe partial class NodeRenderer
         public int Version = -1;
     }
 
+    // Read back once per picture and size: every lobby makes a new card, and reading the atlas each time would stall.
+    private readonly Dictionary<(AppCore.Platform.Resources.Sprite?, int, int), byte[]> _coverPictures = new();
+
     private void DrawScratchCover(ScratchCover cover, in Matrix3x2 m, float alpha)
     {
         var a = cover.DrawColor.A * alpha;
@@ -25,7 +28,14 @@ internal sealed unsafe partial class NodeRenderer
         var surface = cover.Surface;
         if (cover.RendererData is not CoverTexture entry)
         {
-            entry = new CoverTexture { Picture = ReadPicture(cover, surface.MaskWidth, surface.MaskHeight) };
+            var key = (cover.Sprite, surface.MaskWidth, surface.MaskHeight);
+            if (!_coverPictures.TryGetValue(key, out var picture))
+            {
+                picture = ReadPicture(cover, surface.MaskWidth, surface.MaskHeight);
+                // The plain silver of a picture not uploaded yet is not kept: the next card reads the real one.
+                if (cover.Sprite?.RendererData is TextureHandle) _coverPictures[key] = picture;
+            }
+            entry = new CoverTexture { Picture = picture };
             entry.Pixels = new byte[entry.Picture.Length];
             var image = Raylib.GenImageColor(surface.MaskWidth, surface.MaskHeight, new RColor(0, 0, 0, 0));
             entry.Texture = Raylib.LoadTextureFromImage(image);
