@@ -132,8 +132,14 @@ public sealed class LobbyController : Node
             return;
         }
         Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
-        profileBar.UnsubscribeEvents();
-        UnSubscribeEvents();
+        var tableThere = Stage!.Scenes.Has(TableScene);
+        // Without a table in this build the scene manager reports the failed load and the lobby stays: it must stay
+        // usable, so it keeps listening.
+        if (tableThere)
+        {
+            profileBar.UnsubscribeEvents();
+            UnSubscribeEvents();
+        }
         var profile = Profile;
         // Levels are told apart by their minimum buy-in.
         profile.CurrentLevelGameSettings = Array.Find(profile.GameLevelSettings.gameSettings, l => l.minBuyIn == gameData.minBuyIn) ?? gameData;

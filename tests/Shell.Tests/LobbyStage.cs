@@ -20,14 +20,14 @@ public sealed class LobbyStage : IDisposable
         scratchCoinsRewardMax = 5000,
     };
 
-    public LobbyStage(bool firstRun = false, KeyValueStore? store = null)
+    public LobbyStage(bool firstRun = false, KeyValueStore? store = null, bool withTable = true)
     {
         Shell = new ShellStage(store);
         Bonus = Shell.Stage.Services.Add(new BonusGameManager(Shell.Store, Shell.Scheduler, Time, Shell.Log, Shell.Stage.App));
         Shell.Stage.Services.Add<IReminders>(Reminders = new LoggedReminders(Shell.Log));
         if (!firstRun) Shell.Profile.MarkFirstLaunchOffered();
         Shell.Stage.Scenes.Register("Lobby", scene => Lobby = LobbyScene.Build(scene, Shell.Stage));
-        Shell.Stage.Scenes.Register(LobbyController.TableScene, _ => TableEntered++);
+        if (withTable) Shell.Stage.Scenes.Register(LobbyController.TableScene, _ => TableEntered++);
     }
 
     public ShellStage Shell { get; }

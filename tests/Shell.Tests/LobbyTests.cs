@@ -121,6 +121,27 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_table_in_the_build_a_tap_on_an_open_tile_leaves_the_lobby_working()
+    {
+        _lobby.Dispose();
+        _lobby = new LobbyStage(withTable: false);
+        Shell.Profile.SetMoney(10_000);
+        var lobby = _lobby.Open();
+
+        Shell.Tap(lobby.gameItems[0].button);
+        Shell.Wait(3);
+
+        Assert.Equal("Lobby", Shell.Stage.Scenes.ActiveScene!.Name);
+        Assert.Contains(Shell.Log.Entries, e => e.Level == AppCore.Platform.Logging.LogLevel.Error && e.Message.Contains(LobbyController.TableScene));
+        Assert.False(Shell.Find<LoadingScreen>()!.Active);
+        Shell.Profile.ReduceMoney(1);
+        Assert.True(lobby.gameItems[0].isLocked);
+        Shell.Tap(lobby.buyButton);
+        Shell.Wait(0.5);
+        Assert.NotNull(Shell.Find<StorePopup>());
+    }
+
+    [Fact]
     public void Chips_won_in_the_lobby_unlock_tiles_at_once_and_chips_spent_lock_them()
     {
         Shell.Profile.SetMoney(9_000);
