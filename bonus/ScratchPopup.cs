@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Tweens;
@@ -38,6 +39,7 @@ public sealed class ScratchPopup : Node
     private readonly Image _backdrop;
     private readonly Node _panel;
     private bool _subscribed;
+    private AppCore.Platform.Stage? _stage;
 
     /// <summary>Builds the popup, hidden, from the game's art.</summary>
     public ScratchPopup(ResourceLibrary resources) : base(nameof(ScratchPopup))
@@ -143,6 +145,39 @@ public sealed class ScratchPopup : Node
         var once = OnCollectButtonClickOnce;
         OnCollectButtonClickOnce = null;
         once?.Invoke();
+    }
+
+    /// <inheritdoc />
+    protected override void OnAwake()
+    {
+        _stage = Stage;
+        if (_stage is not null) _stage.Input.KeyPressed += HandleKey;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        if (_stage is not null) _stage.Input.KeyPressed -= HandleKey;
+    }
+
+    // Enter reveals a covered card and collects a revealed one, as the popups' default buttons do; the card has no
+    // way out but collecting, so Escape does nothing. Only while the card is the front-most of its layer.
+    private void HandleKey(Key key)
+    {
+        if (key != Key.Enter || !ActiveInHierarchy || !IsFrontMost()) return;
+        (collectBtn.ActiveInHierarchy ? collectBtn : quickScratchBtn).Click();
+    }
+
+    private bool IsFrontMost()
+    {
+        var siblings = Parent?.Children;
+        if (siblings is null) return true;
+        for (var i = siblings.Count - 1; i >= 0; i--)
+        {
+            if (!siblings[i].Active || siblings[i].IsDestroyed) continue;
+            return siblings[i] == this;
+        }
+        return false;
     }
 
     private void Reveal()

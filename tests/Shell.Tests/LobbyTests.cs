@@ -260,6 +260,24 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void Enter_reveals_the_card_and_then_collects_it()
+    {
+        var lobby = _lobby.Open();
+        var before = Shell.Profile.money;
+        Shell.Tap(lobby.scratchBar.button);
+        Shell.Wait(0.5);
+        var popup = Shell.Find<ScratchPopup>()!;
+
+        Shell.Stage.Input.PressKey(AppCore.Platform.Input.Key.Enter);
+        Assert.True(popup.collectBtn.ActiveInHierarchy);
+        Assert.Equal(before, Shell.Profile.money);
+        Shell.Stage.Input.PressKey(AppCore.Platform.Input.Key.Enter);
+
+        Assert.Equal(before + popup.winSum, Shell.Profile.money);
+        Assert.False(popup.Active);
+    }
+
+    [Fact]
     public void Bonuses_the_backend_left_out_show_as_unavailable_and_pay_nothing()
     {
         var lobby = _lobby.Open(new AppCore.Backend.BonusData { pigTimeSeconds = 0, goldenPiggyCoinsReward = 5000, scratchTimeSeconds = 60, scratchCoinsRewardMin = 900, scratchCoinsRewardMax = 100 });
