@@ -61,11 +61,13 @@ public sealed class BonusGameManager : IBonusTimers
     /// Whether the golden piggy can be offered: configured with a positive interval and reward. Otherwise the bar
     /// shows it as unavailable, rather than paying nothing or paying without end.
     /// </summary>
-    public bool PiggyAvailable => data is { pigTimeSeconds: > 0, goldenPiggyCoinsReward: > 0 } && piggyTimer is not null;
+    public bool PiggyAvailable => data is { } d && PiggyConfigured(d) && piggyTimer is not null;
 
-    /// <summary>Whether the scratch card can be offered: a positive interval and a prize range from a positive minimum up to a maximum not below it.</summary>
-    public bool ScratchAvailable =>
-        data is { scratchTimeSeconds: > 0, scratchCoinsRewardMin: > 0 } d && d.scratchCoinsRewardMax >= d.scratchCoinsRewardMin && scratchTimer is not null;
+    /// <summary>
+    /// Whether the scratch card can be offered: a positive interval and a prize range that pays something, from a
+    /// minimum of 0 or more up to a maximum not below it (the backend allows a minimum of 0).
+    /// </summary>
+    public bool ScratchAvailable => data is { } d && ScratchConfigured(d) && scratchTimer is not null;
 
     /// <summary>Whether the piggy can be collected now.</summary>
     public bool isPiggyReady => piggyTimer?.TimerIsReady ?? false;
@@ -113,5 +115,5 @@ public sealed class BonusGameManager : IBonusTimers
     private static bool PiggyConfigured(BonusData d) => d is { pigTimeSeconds: > 0, goldenPiggyCoinsReward: > 0 };
 
     private static bool ScratchConfigured(BonusData d) =>
-        d is { scratchTimeSeconds: > 0, scratchCoinsRewardMin: > 0 } && d.scratchCoinsRewardMax >= d.scratchCoinsRewardMin;
+        d is { scratchTimeSeconds: > 0, scratchCoinsRewardMin: >= 0, scratchCoinsRewardMax: > 0 } && d.scratchCoinsRewardMax >= d.scratchCoinsRewardMin;
 }

@@ -199,7 +199,9 @@ public sealed class BonusTimerTests
     [InlineData(3600, 500, 7200, 1000, 5000, true, true)]
     [InlineData(0, 500, 7200, 1000, 1000, false, true)]
     [InlineData(3600, 0, -1, 1000, 5000, false, false)]
-    [InlineData(3600, -5, 7200, 0, 5000, false, false)]
+    [InlineData(3600, -5, 7200, 0, 5000, false, true)] // a scratch minimum of 0 is a range the backend allows
+    [InlineData(3600, 500, 7200, 0, 0, true, false)]
+    [InlineData(3600, 500, 7200, -10, 5000, true, false)]
     [InlineData(3600, 500, 7200, 5000, 1000, true, false)]
     public void A_configuration_without_a_positive_interval_and_reward_leaves_that_bonus_unavailable(
         int pigTime, int pigReward, int scratchTime, int scratchMin, int scratchMax, bool piggy, bool scratch)
