@@ -97,6 +97,21 @@ public static class ArtCatalog
     /// <summary>The golden coin icon shown next to chip counts.</summary>
     public const string Coin = "UI/coin";
 
+    /// <summary>The padlock over a level the player cannot afford yet.</summary>
+    public const string Lock = "UI/lock";
+
+    /// <summary>The golden piggy of the free-chips bar.</summary>
+    public const string Piggy = "Bonus/piggy";
+
+    /// <summary>The scratch ticket of the scratch card bar.</summary>
+    public const string ScratchTicket = "Bonus/ticket";
+
+    /// <summary>The silver cover of a scratch card, which the player scratches off.</summary>
+    public const string ScratchCover = "Bonus/scratch_cover";
+
+    /// <summary>The size in design units of a scratch card's cover.</summary>
+    public static readonly Vector2 ScratchCoverSize = new(440, 220);
+
     /// <summary>Every picture with its size in design units, its pixel density and, for sliced pictures, its border in pixels.</summary>
     public static IEnumerable<(string Path, Vector2 Size, float PixelsPerUnit, Vector4 Border)> Entries()
     {
@@ -127,6 +142,10 @@ public static class ArtCatalog
         yield return (InputBox, new Vector2(360, 56), 2f, new Vector4(28, 28, 28, 28));
         yield return (AvatarFrame, new Vector2(108, 108), 2f, default);
         yield return (Coin, new Vector2(32, 32), 3f, default);
+        yield return (Lock, new Vector2(56, 64), 2f, default);
+        yield return (Piggy, new Vector2(96, 96), 2f, default);
+        yield return (ScratchTicket, new Vector2(96, 96), 2f, default);
+        yield return (ScratchCover, ScratchCoverSize, 1.5f, default);
     }
 
     /// <summary>Registers a blank stand-in of the right size for every picture, for runs without a renderer.</summary>

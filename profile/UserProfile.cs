@@ -319,6 +319,13 @@ public sealed class UserProfile
     /// <summary>True until the first-launch name entry has been offered.</summary>
     public bool FirstLaunch => !_store.HasKey(FirstLaunchKey);
 
+    /// <summary>Writes 1 under "FirstLaunch" and saves the store at once: the first-run entry is offered once.</summary>
+    public void MarkFirstLaunchOffered()
+    {
+        _store.SetInt(FirstLaunchKey, 1);
+        _store.Save();
+    }
+
     /// <summary>True when reminders are on: the stored switch is absent or 1.</summary>
     public bool IsNotificationsEnabled =>
         !_store.HasKey(AppCore.Constants.Settings.NotificationsEnabledKey) || _store.GetInt(AppCore.Constants.Settings.NotificationsEnabledKey) == 1;

@@ -1,5 +1,7 @@
 using AppCore.App.Backend;
 using AppCore.Backend;
+using AppCore.Bonus;
+using AppCore.Lobby;
 using AppCore.Platform;
 using AppCore.Platform.Storage;
 using AppCore.Profile;
@@ -18,11 +20,12 @@ internal static class GameComposition
 {
     /// <summary>
     /// Installs the game on <paramref name="stage"/> with the profile and backend client of
-    /// <paramref name="services"/>. The bonus timers, the attribution and the purchases default to the desktop
-    /// edition's: no timers yet, attribution in the log, chips ordered from the backend.
+    /// <paramref name="services"/>. The bonus timers, the reminders, the attribution and the purchases default to the
+    /// desktop edition's: timers on the device's clock, reminders in the log, attribution in the log, chips ordered
+    /// from the backend.
     /// </summary>
-    public static GameManager Install(Stage stage, ClientServices services, IBonusTimers? bonusTimers = null,
-        IAttributionService? attribution = null, IPurchaseService? purchases = null, HandHistory? history = null)
+    public static GameManager Install(Stage stage, ClientServices services, BonusGameManager? bonusTimers = null,
+        IAttributionService? attribution = null, IPurchaseService? purchases = null, IReminders? reminders = null, HandHistory? history = null)
     {
         var registry = stage.Services;
         registry.Add<IKeyValueStore>(services.Store);
@@ -30,7 +33,9 @@ internal static class GameComposition
         registry.Add(services.Profile);
         registry.Add(services.Network);
         registry.Add(services.Claims);
-        registry.Add(bonusTimers ?? new NoBonusTimers());
+        var bonus = registry.Add(bonusTimers ?? new BonusGameManager(services.Store, stage.Scheduler, stage.Device.Time, stage.Log, stage.App));
+        registry.Add<IBonusTimers>(bonus);
+        registry.Add(reminders ?? new LoggedReminders(stage.Log));
         registry.Add(attribution ?? new AttributionService(stage.Log));
         var purchaseService = registry.Add(purchases ?? new BackendPurchaseService(services.Claims));
         if (history != null) registry.Add(history);
@@ -43,7 +48,7 @@ internal static class GameComposition
         persistent.AddChild(manager);
         PostNotices(registry.Add(new PlayerNotices(manager, stage.Scenes, stage.Log)), services);
         stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage));
-        stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyStandIn.Build(scene, stage));
+        stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyScene.Build(scene, stage));
         PokerScene.Register(stage);
         return manager;
     }

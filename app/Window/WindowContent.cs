@@ -59,6 +59,10 @@ public static class WindowContent
         painters[ArtCatalog.InputBox] = Paintings.InputBox;
         painters[ArtCatalog.AvatarFrame] = Paintings.AvatarFrame;
         painters[ArtCatalog.Coin] = Paintings.Coin;
+        painters[ArtCatalog.Lock] = Paintings.Lock;
+        painters[ArtCatalog.Piggy] = Paintings.Piggy;
+        painters[ArtCatalog.ScratchTicket] = Paintings.ScratchTicket;
+        painters[ArtCatalog.ScratchCover] = Paintings.ScratchCover;
         return painters;
     }
 }

@@ -35,13 +35,3 @@ public interface IBonusTimers
     /// <summary>Creates the two bonus timers with the backend's rewards and intervals.</summary>
     void Initialize(BonusData data);
 }
-
-/// <summary>Bonus timers that do nothing, for a game that has none yet; it keeps the last configuration it was given.</summary>
-public sealed class NoBonusTimers : IBonusTimers
-{
-    /// <summary>The configuration of the last <see cref="Initialize"/>, or none.</summary>
-    public BonusData? Data { get; private set; }
-
-    /// <inheritdoc />
-    public void Initialize(BonusData data) => Data = data;
-}

@@ -90,7 +90,7 @@ public static unsafe class DesktopHost
 
             var scheduler = new Scheduler();
             scheduler.Failure += (what, e) => log.Error($"A {what} failed: {e}");
-            var stage = new Stage(scheduler, log, audio, new DesktopDevice(SeededRandom.FromEntropy()), renderer, fonts, design);
+            var stage = new Stage(scheduler, log, audio, new DesktopDevice(SeededRandom.FromEntropy(), log), renderer, fonts, design);
             renderer.Attach(stage);
             foreach (var sprite in Upload(pictures, textures, renderer, fonts)) stage.Resources.AddSprite(sprite);
             foreach (var clip in clips) stage.Resources.AddClip(clip);

@@ -62,6 +62,7 @@ public sealed class ChipsOnceTests : IDisposable
             game.Wait(0.5);
             game.Tap(game.Find<AcceptTermsPopup>()!.okButton);
             await game.RunUntil(() => InTheSettledLobby(game), "the lobby");
+            game.SkipTheNameEntry();
 
             switch (kill)
             {
@@ -73,7 +74,7 @@ public sealed class ChipsOnceTests : IDisposable
             }
             if (road == Road.StorePurchase)
             {
-                game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "StoreButton"));
+                game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "BuyButton"));
                 game.Wait(0.5);
                 game.Tap(game.Find<StorePopup>()!.products[0].purchaseButton);
             }

@@ -1,6 +1,7 @@
 using AppCore.App.Backend;
 using AppCore.App.Shell;
 using AppCore.Backend;
+using AppCore.Bonus;
 using AppCore.Platform;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
@@ -30,7 +31,7 @@ public sealed class GameRun : IAsyncDisposable
     private HttpClient? _http;
     private bool _ended;
 
-    private GameRun(Stage stage, ManualClock clock, MemoryLog log, ClientServices services, NoBonusTimers bonus, AttributionService attribution)
+    private GameRun(Stage stage, ManualClock clock, MemoryLog log, ClientServices services, BonusGameManager bonus, AttributionService attribution)
     {
         Stage = stage;
         Clock = clock;
@@ -44,7 +45,7 @@ public sealed class GameRun : IAsyncDisposable
     public ManualClock Clock { get; }
     public MemoryLog Log { get; }
     public ClientServices Services { get; }
-    public NoBonusTimers Bonus { get; }
+    public BonusGameManager Bonus { get; }
     public AttributionService Attribution { get; }
     public Network Network => Services.Network;
     public UserProfile Profile => Services.Profile;
@@ -52,7 +53,7 @@ public sealed class GameRun : IAsyncDisposable
     public string? SceneName => Stage.Scenes.ActiveScene?.Name;
 
     /// <summary>Starts the game on <paramref name="dataFolder"/>; its backend requests go through <paramref name="http"/> when given.</summary>
-    public static async Task<GameRun> StartAsync(string dataFolder, HttpMessageHandler? http = null)
+    public static async Task<GameRun> StartAsync(string dataFolder, HttpMessageHandler? http = null, TimeProvider? time = null)
     {
         var client = http is null ? null : new HttpClient(http) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         var scheduler = new Scheduler();
@@ -64,7 +65,7 @@ public sealed class GameRun : IAsyncDisposable
         ArtCatalog.RegisterPlaceholders(stage.Resources);
         var services = await ClientServices.StartAsync(dataFolder, null, scheduler, gameLog, new SeededRandom(11),
             ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources, http: client);
-        var bonus = new NoBonusTimers();
+        var bonus = new BonusGameManager(services.Store, scheduler, time ?? TimeProvider.System, gameLog, stage.App);
         var attribution = new AttributionService(gameLog);
         GameComposition.Install(stage, services, bonus, attribution);
         // The store still reaches the game manager through its static instance; the classes that start whole games
@@ -124,6 +125,19 @@ public sealed class GameRun : IAsyncDisposable
             }
             Clock.Frame();
         }
+    }
+
+    /// <summary>
+    /// On a first start the lobby asks for a name: leaves it empty and plays on, as a player who skips it would (the
+    /// game then names the player itself). Does nothing when no entry is open.
+    /// </summary>
+    public void SkipTheNameEntry()
+    {
+        var entry = Stage.Root.FindAll<EnterNamePopup>().FirstOrDefault(p => !p.IsDestroyed);
+        if (entry is null) return;
+        Wait(0.5);
+        Tap(entry.okButton);
+        Wait(1);
     }
 
     /// <summary>Runs the loop for <paramref name="seconds"/> of game time, handing over the replies that came meanwhile.</summary>

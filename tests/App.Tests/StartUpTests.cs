@@ -50,9 +50,9 @@ public sealed class StartUpTests : IDisposable
             Assert.StartsWith("Welcome to Kestrel Hold'em.", terms.text.Text);
             // The profile is loaded once the backend has answered, before the player answers the terms.
             Assert.Equal(5_000_000, game.Profile.money);
-            Assert.Equal(3_600, game.Bonus.Data!.pigTimeSeconds);
-            Assert.Equal(7_200, game.Bonus.Data.scratchTimeSeconds);
-            Assert.Equal((5_000, 1_000, 20_000), (game.Bonus.Data.goldenPiggyCoinsReward, game.Bonus.Data.scratchCoinsRewardMin, game.Bonus.Data.scratchCoinsRewardMax));
+            Assert.Equal(3_600, game.Bonus.data!.pigTimeSeconds);
+            Assert.Equal(7_200, game.Bonus.data.scratchTimeSeconds);
+            Assert.Equal((5_000, 1_000, 20_000), (game.Bonus.data.goldenPiggyCoinsReward, game.Bonus.data.scratchCoinsRewardMin, game.Bonus.data.scratchCoinsRewardMax));
             Assert.Equal(game.Network.GUID, game.Attribution.CustomerUserId);
 
             game.Wait(0.5);
@@ -63,7 +63,9 @@ public sealed class StartUpTests : IDisposable
             Assert.Contains("Attribution started for customer user id " + game.Network.GUID[..8] + "***", game.Log.Messages);
             Assert.DoesNotContain(game.Log.Messages, line => line.Contains(game.Network.GUID));
 
-            await game.RunUntil(() => game.SceneName == "Lobby", "the lobby");
+            await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
+            game.SkipTheNameEntry();
+            Assert.Matches("^FeltBadger[0-9]{5}$", game.Profile.nickname);
             Assert.Equal("", game.Network.DataFromServer!.data.terms.text);
             var bar = game.Find<ProfileBar>()!;
             Assert.Equal(game.Profile.nickname, bar.nicknameTxt.Text);
@@ -133,6 +135,7 @@ public sealed class StartUpTests : IDisposable
         game.Wait(0.5);
         game.Tap(game.Find<AcceptTermsPopup>()!.okButton);
         await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
+        game.SkipTheNameEntry();
 
         // The desktop store's purchase queues the pack's chips as a grant on the backend.
         ResponseNET? bought = null;
@@ -162,8 +165,9 @@ public sealed class StartUpTests : IDisposable
         game.Wait(0.5);
         game.Tap(game.Find<AcceptTermsPopup>()!.okButton);
         await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
+        game.SkipTheNameEntry();
 
-        game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "StoreButton"));
+        game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "BuyButton"));
         var store = game.Find<StorePopup>()!;
         game.Wait(0.5);
         Assert.All(store.products, p => Assert.Equal(StorePopup.FreeInThisEdition, p.cost.Text));
@@ -183,7 +187,8 @@ public sealed class StartUpTests : IDisposable
         game.Tap(game.Find<AcceptTermsPopup>()!.okButton);
         await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
 
-        game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "PlayButton"));
+        game.SkipTheNameEntry();
+        game.Tap(game.Find<AppCore.Lobby.LobbyController>()!.gameItems[0].button);
         await game.RunUntil(() => game.SceneName == "PK" && !game.Find<LoadingScreen>()!.Active, "the table");
         var table = game.Find<AppCore.Table.PokerScene>()!.Context;
         Assert.Same(game.Profile.GameLevelSettings.gameSettings[0], game.Profile.CurrentLevelGameSettings);

@@ -3,7 +3,7 @@ namespace Architecture.Tests;
 /// <summary>
 /// The order the game's projects are layered in, and what a project may reference. Higher layers may reference lower
 /// ones, never the other way round and never sideways:
-/// app > table > bonus > shell > backend > profile > bots > engine > handeval > platform.
+/// app > table > lobby > bonus > shell > backend > profile > bots > engine > handeval > platform.
 /// Beside the order stand three kinds of project: the window (platform/desktop), which builds on the platform alone
 /// and which only the app composes, so that the game itself runs headless; the reference server, which knows nothing
 /// of the game (the client and the server agree on the wire format, not on shared types) and which only the app
@@ -16,6 +16,7 @@ internal static class LayerRules
     [
         ("app", "app/"),
         ("table", "table/"),
+        ("lobby", "lobby/"),
         ("bonus", "bonus/"),
         ("shell", "shell/"),
         ("backend", "backend/"),

@@ -9,7 +9,8 @@ public class ClickTests
     [XvfbFact]
     public void A_click_whose_press_and_release_come_at_once_accepts_the_terms_and_opens_the_lobby()
     {
-        using var game = LiveGame.Start("--quit-after-frames", "100000", "--log-level", "debug");
+        // A player who has given a name before, so the lobby opens on its profile bar rather than the name entry.
+        using var game = LiveGame.Start(new Dictionary<string, object> { ["FirstLaunch"] = 1 }, "--quit-after-frames", "100000", "--log-level", "debug");
         // The profile is loaded just before the terms open, in the same frame.
         game.WaitForLine("Profile loaded: new player");
         game.WaitForScreen("terms", shot => StartUpSmokeTests.Share(shot, 540, 80, 200, 45, StartUpSmokeTests.IsGold) > 0.05);

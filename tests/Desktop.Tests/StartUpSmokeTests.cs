@@ -38,6 +38,11 @@ public class StartUpSmokeTests
             Assert.True(Share(splash, 1020, 30, 110, 30, IsBlue) < 0.05, "the splash screenshot shows the lobby already");
 
             await AcceptTerms(data, guid);
+            // The name entry answered too, as a returning player has: the lobby opens on its profile bar.
+            var prefs = Path.Combine(data, "prefs.json");
+            var stored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
+            stored["FirstLaunch"] = 1;
+            File.WriteAllText(prefs, stored.ToJsonString());
 
             var lobby = Path.Combine(Shots, "lobby.png");
             errors = RunGame(data, lobby);

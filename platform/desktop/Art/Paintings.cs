@@ -86,4 +86,16 @@ public static class Paintings
 
     /// <summary>The golden coin icon.</summary>
     public static Painting Coin { get; } = new(1, fonts => UiArt.Coin(fonts));
+
+    /// <summary>The padlock of a locked level.</summary>
+    public static Painting Lock { get; } = new(1, _ => BonusArt.Lock());
+
+    /// <summary>The golden piggy.</summary>
+    public static Painting Piggy { get; } = new(2, _ => BonusArt.Piggy());
+
+    /// <summary>The scratch ticket.</summary>
+    public static Painting ScratchTicket { get; } = new(2, fonts => BonusArt.Ticket(fonts));
+
+    /// <summary>The silver cover of a scratch card.</summary>
+    public static Painting ScratchCover { get; } = new(8, fonts => BonusArt.ScratchCover(fonts));
 }

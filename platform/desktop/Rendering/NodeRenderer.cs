@@ -17,7 +17,7 @@ namespace AppCore.Desktop.Rendering;
 /// asks) and each label from the font atlas nearest its size on screen. Everything is drawn with premultiplied alpha.
 /// A frame allocates nothing: the draw list keeps its storage and labels keep their measured lines.
 /// </summary>
-internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
+internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
 {
     // One shader draws everything. How grey a picture is rides in each vertex's normal, so greying an avatar never
     // splits the frame's batch into separate draws.
@@ -144,6 +144,9 @@ internal sealed unsafe class NodeRenderer : IScreenCapture, IDisposable
             var m = item.World * toScreen;
             switch (item.Node)
             {
+                case ScratchCover cover:
+                    DrawScratchCover(cover, m, item.Alpha);
+                    break;
                 case Image image:
                     DrawImage(image, m, item.Alpha);
                     break;

@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace AppCore.Bonus;
+
+/// <summary>The texts the bonus bars show.</summary>
+public static class BonusText
+{
+    /// <summary>The golden piggy's ready text.</summary>
+    public const string Collect = "Collect";
+
+    /// <summary>The scratch card's ready text.</summary>
+    public const string Scratch = "SCRATCH";
+
+    /// <summary>What a bar shows when the backend's configuration leaves its bonus out.</summary>
+    public const string Unavailable = "Unavailable";
+
+    /// <summary>
+    /// Hours, minutes and seconds of <paramref name="totalSeconds"/> as "HH:MM:SS"; whole days are dropped, so 25
+    /// hours read 01:00:00.
+    /// </summary>
+    public static string Time(long totalSeconds)
+    {
+        var s = Math.Max(0, totalSeconds);
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", s / 3600 % 24, s / 60 % 60, s % 60);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Tweens;
+using AppCore.Profile;
+using AppCore.Shell;
+
+namespace AppCore.Bonus;
+
+/// <summary>
+/// The golden piggy's bar in the lobby: a fixed number of free chips each time its countdown has run out. It shows
+/// the reward, the countdown while it runs and "Collect" when the piggy is ready.
+/// </summary>
+public sealed class GoldenPiggyBar : Node
+{
+    /// <summary>The bar's size in design units.</summary>
+    public static readonly Vector2 BarSize = new(330, 96);
+
+    /// <summary>Collects the piggy; interactive only while it is ready.</summary>
+    public Button button;
+
+    /// <summary>The countdown, or "Collect".</summary>
+    public Label timeText;
+
+    /// <summary>The bar's animation, with the state "Show".</summary>
+    public AnimationPlayer animator;
+
+    /// <summary>The reward's money text.</summary>
+    public Label rewardText;
+
+    private BonusGameManager? _bonus;
+
+    /// <summary>Builds the bar from the game's art.</summary>
+    public GoldenPiggyBar(ResourceLibrary resources) : base(nameof(GoldenPiggyBar))
+    {
+        Size = BarSize;
+        var back = AddChild(Ui.DarkPanel(resources, BarSize, "Back"));
+        back.RaycastTarget = true;
+        var icon = AddChild(new Image(resources.GetSprite(ArtCatalog.Piggy), "Icon") { Size = new Vector2(84, 84), RaycastTarget = false });
+        icon.Position = new Vector2(-BarSize.X / 2 + 52, 0);
+        AddChild(Ui.Label("Golden Piggy", 18, new Vector2(200, 24), Ui.Muted, name: "Title")).Position = new Vector2(46, 28);
+        rewardText = AddChild(Ui.Label("", 26, new Vector2(200, 32), Ui.Gold, bold: true, name: "RewardText"));
+        rewardText.Ellipsize = true;
+        rewardText.Position = new Vector2(46, 2);
+        button = AddChild(Ui.Button(resources, "green", "", new Vector2(190, 40), 20, "CollectButton"));
+        button.Position = new Vector2(46, -28);
+        timeText = button.AddChild(Ui.Label("", 20, new Vector2(180, 30), bold: true, name: "TimeText"));
+        timeText.RaycastTarget = false;
+        timeText.Position = new Vector2(0, 3);
+        animator = new AnimationPlayer(this);
+        animator.AddState("Show", PlayShow, 0.35);
+        button.Clicked += OnGoldenPiggyButtonClicked;
+    }
+
+    private BonusGameManager Bonus => _bonus ??= Service<BonusGameManager>();
+
+    /// <summary>Shows the bar as the piggy stands and follows its countdown from now on.</summary>
+    public void Show()
+    {
+        animator.Play("Show");
+        var bonus = Bonus;
+        Unsubscribe();
+        bonus.OnGoldenPiggyChanged += OnTimeChanged;
+        bonus.OnGoldenPiggyReady += OnTimerReady;
+        if (!bonus.PiggyAvailable)
+        {
+            button.Interactable = false;
+            rewardText.Text = "-";
+            timeText.Text = BonusText.Unavailable;
+            return;
+        }
+        button.Interactable = bonus.isPiggyReady;
+        rewardText.Text = UIHelper.ParseMoney(bonus.data!.goldenPiggyCoinsReward);
+        timeText.Text = bonus.isPiggyReady ? BonusText.Collect : BonusText.Time(bonus.PiggyCurrentTime);
+    }
+
+    /// <summary>Shows the remaining time.</summary>
+    public void OnTimeChanged(long totalSeconds)
+    {
+        if (!Bonus.PiggyAvailable) return;
+        timeText.Text = BonusText.Time(totalSeconds);
+    }
+
+    /// <summary>The piggy is ready: "Collect", and the button works.</summary>
+    public void OnTimerReady()
+    {
+        if (!Bonus.PiggyAvailable) return;
+        timeText.Text = BonusText.Collect;
+        button.Interactable = true;
+    }
+
+    /// <summary>Pays the reward, restarts the countdown, asks for a reminder and shows the gain.</summary>
+    public void OnGoldenPiggyButtonClicked()
+    {
+        var bonus = Bonus;
+        if (!bonus.PiggyAvailable || !bonus.isPiggyReady) return;
+        var data = bonus.data!;
+        long reward = data.goldenPiggyCoinsReward;
+        timeText.Text = BonusText.Time(data.pigTimeSeconds);
+        // The restarted countdown is written first and saved with the chips in one write: a game killed at any moment
+        // holds either neither or both, never the chips with a piggy still to collect.
+        bonus.ResetGoldenPiggy(save: false);
+        Service<UserProfile>().AddMoney(reward);
+        button.Interactable = false;
+        Service<IReminders>().Schedule(new Reminder("Claim it now!",
+            "Your free " + reward.ToString(CultureInfo.InvariantCulture) + " bonus is ready",
+            bonus.Time.GetLocalNow().DateTime.AddSeconds(data.pigTimeSeconds)));
+        Service<GameManager>().ShowCongratulationsPopup(reward, null, null);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (_bonus is null) return;
+        _bonus.OnGoldenPiggyChanged -= OnTimeChanged;
+        _bonus.OnGoldenPiggyReady -= OnTimerReady;
+    }
+
+    private void PlayShow()
+    {
+        Scale = new Vector2(0.85f);
+        this.ScaleTo(1f, 0.35).SetEase(Ease.OutBack);
+    }
+}

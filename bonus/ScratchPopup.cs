@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Numerics;
+using AppCore.Platform.Input;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Platform.Tweens;
+using AppCore.Profile;
+using AppCore.Shell;
+
+namespace AppCore.Bonus;
+
+/// <summary>
+/// The scratch card: a prize under a silver cover that the player scratches off (or reveals at once), then collects.
+/// It belongs to the lobby, hidden until the scratch card bar opens it; the only way out is to collect.
+/// </summary>
+public sealed class ScratchPopup : Node
+{
+    /// <summary>Reveals the card at once.</summary>
+    public Button quickScratchBtn;
+
+    /// <summary>Collects the prize; shown once the card is revealed.</summary>
+    public Button collectBtn;
+
+    /// <summary>The scratch cover over the prize, which is also the scratch-card renderer.</summary>
+    public ScratchCover cardScratch;
+
+    /// <summary>The prize, under the cover.</summary>
+    public Label winSumTxt;
+
+    /// <summary>The speech bubble of the mascot.</summary>
+    public Image bubleImg;
+
+    /// <summary>The popup's animation, with the state "Show".</summary>
+    public AnimationPlayer animator;
+
+    /// <summary>The chips on the current card.</summary>
+    public long winSum;
+
+    private readonly Image _backdrop;
+    private readonly Node _panel;
+    private bool _subscribed;
+    private AppCore.Platform.Stage? _stage;
+
+    /// <summary>Builds the popup, hidden, from the game's art.</summary>
+    public ScratchPopup(ResourceLibrary resources) : base(nameof(ScratchPopup))
+    {
+        Size = Ui.Screen;
+        _backdrop = AddChild(Ui.Backdrop());
+        _panel = AddChild(Ui.Panel(resources, new Vector2(600, 520), "Panel"));
+        _panel.AddChild(Ui.Label("Scratch Card", 38, new Vector2(520, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 214);
+        var mascot = _panel.AddChild(new Image(resources.GetSprite(ArtCatalog.ScratchTicket), "Mascot") { Size = new Vector2(72, 72), RaycastTarget = false });
+        mascot.Position = new Vector2(-240, 160);
+        bubleImg = _panel.AddChild(Ui.DarkPanel(resources, new Vector2(380, 40), "Bubble"));
+        bubleImg.Position = new Vector2(20, 164);
+        bubleImg.AddChild(Ui.Label("Scratch the card to reveal your prize!", 18, new Vector2(360, 30), name: "BubbleText")).Position = new Vector2(0, 2);
+
+        var size = ArtCatalog.ScratchCoverSize;
+        var prize = _panel.AddChild(new Image(null, "Prize") { Size = size, Color = Color.FromHex("#fff4cf"), RaycastTarget = false });
+        prize.Position = new Vector2(0, 10);
+        prize.AddChild(Ui.Label("You won", 24, new Vector2(400, 32), Color.FromHex("#6b4a10"), name: "PrizeTitle")).Position = new Vector2(0, 52);
+        var coin = prize.AddChild(new Image(resources.GetSprite(ArtCatalog.Coin), "Coin") { Size = new Vector2(52, 52), RaycastTarget = false });
+        coin.Position = new Vector2(-150, -10);
+        winSumTxt = prize.AddChild(new Label("", 54, "WinSum") { Size = new Vector2(300, 70), Color = Color.FromHex("#b3121b"), Style = FontStyle.Bold });
+        winSumTxt.Ellipsize = true;
+        winSumTxt.Position = new Vector2(30, -10);
+        prize.AddChild(Ui.Label("chips", 22, new Vector2(300, 30), Color.FromHex("#6b4a10"), name: "PrizeUnit")).Position = new Vector2(0, -64);
+
+        cardScratch = _panel.AddChild(new ScratchCover(resources.GetSprite(ArtCatalog.ScratchCover), size));
+        cardScratch.Position = prize.Position;
+
+        quickScratchBtn = _panel.AddChild(Ui.Button(resources, "blue", "Reveal All", new Vector2(240, 64), 26, "QuickScratchButton"));
+        quickScratchBtn.Position = new Vector2(0, -200);
+        collectBtn = _panel.AddChild(Ui.Button(resources, "gold", "Collect", new Vector2(240, 64), 28, "CollectButton"));
+        collectBtn.Position = new Vector2(0, -200);
+
+        animator = new AnimationPlayer(this);
+        animator.AddState("Show", PlayShow, 0.4);
+        quickScratchBtn.Clicked += OnQuickScratchButtonClicked;
+        collectBtn.Clicked += OnCollectButtonClicked;
+        Active = false;
+    }
+
+    /// <summary>Raised when the card is revealed by the quick-scratch button; each subscription hears it at most once.</summary>
+    public event Action? OnQuickScratchButtonClickOnce;
+
+    /// <summary>Raised when the prize is collected; each subscription hears it at most once.</summary>
+    public event Action? OnCollectButtonClickOnce;
+
+    /// <summary>The scratch-card renderer: the cover and what is scratched of it.</summary>
+    public ScratchCover manager => cardScratch;
+
+    /// <summary>Whether the animation runs; off once the card is revealed.</summary>
+    public bool AnimatorEnabled { get; private set; }
+
+    /// <summary>Puts <paramref name="sum"/> on the card and listens for the cover to be scratched enough.</summary>
+    public void Initialize(long sum)
+    {
+        winSum = sum;
+        winSumTxt.Text = sum.ToString("#,##0", CultureInfo.InvariantCulture);
+        if (_subscribed) return;
+        cardScratch.Completed += ProgressOnOnCompleted;
+        _subscribed = true;
+    }
+
+    /// <summary>Shows the popup with a fresh card.</summary>
+    public void Show()
+    {
+        AnimatorEnabled = true;
+        Active = true;
+        SetAsLastSibling();
+        animator.Play("Show");
+    }
+
+    /// <summary>Hides the popup and stops listening to the cover.</summary>
+    public void Hide()
+    {
+        Active = false;
+        if (!_subscribed) return;
+        cardScratch.Completed -= ProgressOnOnCompleted;
+        _subscribed = false;
+    }
+
+    /// <summary>The card is scratched enough: the rest of the cover goes and the prize can be collected.</summary>
+    public void ProgressOnOnCompleted(float progress)
+    {
+        AnimatorEnabled = false;
+        Reveal();
+    }
+
+    /// <summary>Reveals the card at once.</summary>
+    public void OnQuickScratchButtonClicked()
+    {
+        Sound(AppCore.Constants.Sounds.ButtonClick);
+        AnimatorEnabled = false;
+        Reveal();
+        var once = OnQuickScratchButtonClickOnce;
+        OnQuickScratchButtonClickOnce = null;
+        once?.Invoke();
+    }
+
+    /// <summary>Collects the prize.</summary>
+    public void OnCollectButtonClicked()
+    {
+        Sound(AppCore.Constants.Sounds.ButtonClick);
+        var once = OnCollectButtonClickOnce;
+        OnCollectButtonClickOnce = null;
+        once?.Invoke();
+    }
+
+    /// <inheritdoc />
+    protected override void OnAwake()
+    {
+        _stage = Stage;
+        if (_stage is not null) _stage.Input.KeyPressed += HandleKey;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        if (_stage is not null) _stage.Input.KeyPressed -= HandleKey;
+    }
+
+    // Enter reveals a covered card and collects a revealed one, as the popups' default buttons do; the card has no
+    // way out but collecting, so Escape does nothing. Only while the card is the front-most of its layer.
+    private void HandleKey(Key key)
+    {
+        if (key != Key.Enter || !ActiveInHierarchy || !IsFrontMost()) return;
+        (collectBtn.ActiveInHierarchy ? collectBtn : quickScratchBtn).Click();
+    }
+
+    private bool IsFrontMost()
+    {
+        var siblings = Parent?.Children;
+        if (siblings is null) return true;
+        for (var i = siblings.Count - 1; i >= 0; i--)
+        {
+            if (!siblings[i].Active || siblings[i].IsDestroyed) continue;
+            return siblings[i] == this;
+        }
+        return false;
+    }
+
+    private void Reveal()
+    {
+        cardScratch.Active = false;
+        quickScratchBtn.Active = false;
+        collectBtn.Active = true;
+    }
+
+    private void Sound(string name)
+    {
+        Stage?.Services.Find<SoundManager>()?.PlaySound(name);
+    }
+
+    // The show sets the card up afresh: a covered card, the quick-scratch button and no collect button yet.
+    private void PlayShow()
+    {
+        cardScratch.Active = true;
+        quickScratchBtn.Active = true;
+        collectBtn.Active = false;
+        _backdrop.Alpha = 0f;
+        _backdrop.FadeTo(Popup.BackdropAlpha, PopupTiming.Standard.FadeIn);
+        _panel.Scale = new Vector2(0.7f);
+        _panel.ScaleTo(1f, 0.4).SetEase(Ease.OutBack);
+    }
+}

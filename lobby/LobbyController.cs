@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Numerics;
+using AppCore.Backend;
+using AppCore.Bonus;
+using AppCore.Platform.Audio;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Nodes;
+using AppCore.Platform.Resources;
+using AppCore.Profile;
+using AppCore.Shell;
+
+namespace AppCore.Lobby;
+
+/// <summary>
+/// The lobby, the scene between tables: one tile per level, locked while the chips do not reach its minimum buy-in,
+/// the profile bar, the store button and the two bonus bars. It claims the chips the backend holds for the player as
+/// it opens, and asks a new player for a name and an avatar once.
+/// </summary>
+public sealed class LobbyController : Node
+{
+    /// <summary>The scene a level is played in.</summary>
+    public const string TableScene = "PK";
+
+    /// <summary>The start of the name a player who skips the first-run entry gets.</summary>
+    public const string FallbackNamePrefix = "FeltBadger";
+
+    /// <summary>The tiles, tile i showing level i.</summary>
+    public LobbyGameItem[] gameItems;
+
+    /// <summary>The profile bar across the top.</summary>
+    public ProfileBar profileBar;
+
+    /// <summary>Opens the chip store.</summary>
+    public Button buyButton;
+
+    /// <summary>The scratch card's bar.</summary>
+    public ScratchCardBar scratchBar;
+
+    /// <summary>The golden piggy's bar.</summary>
+    public GoldenPiggyBar goldenPiggyBar;
+
+    /// <summary>The lobby's music.</summary>
+    public AudioClip? lobbyMusicClip;
+
+    private UserProfile? _profile;
+    private bool _subscribed;
+
+    /// <summary>Builds the lobby's widgets from the game's art, one tile per level of <paramref name="levelCount"/>.</summary>
+    public LobbyController(ResourceLibrary resources, int levelCount, ScratchPopup scratchPopup) : base(nameof(LobbyController))
+    {
+        Size = Ui.Screen;
+        profileBar = AddChild(new ProfileBar(resources));
+        profileBar.Position = new Vector2(0, Ui.Screen.Y / 2 - profileBar.Size.Y / 2);
+
+        const float scale = 0.68f;
+        const float gap = 20f;
+        var width = LobbyGameItem.TileSize.X * scale;
+        var left = -(levelCount * width + (levelCount - 1) * gap) / 2 + width / 2;
+        gameItems = new LobbyGameItem[levelCount];
+        var tiles = AddChild(new Node("Tiles"));
+        tiles.Position = new Vector2(0, 48);
+        for (var i = 0; i < levelCount; i++)
+        {
+            var tile = tiles.AddChild(new LobbyGameItem(resources, "Level" + i));
+            tile.Scale = new Vector2(scale);
+            tile.Position = new Vector2(left + i * (width + gap), 0);
+            gameItems[i] = tile;
+        }
+
+        var bars = AddChild(new Node("Bonuses"));
+        bars.Position = new Vector2(0, -232);
+        goldenPiggyBar = bars.AddChild(new GoldenPiggyBar(resources));
+        goldenPiggyBar.Position = new Vector2(-380, 0);
+        scratchBar = bars.AddChild(new ScratchCardBar(resources, scratchPopup));
+        scratchBar.Position = new Vector2(0, 0);
+        buyButton = bars.AddChild(Ui.Button(resources, "gold", "Chip Store", new Vector2(260, 76), 30, "BuyButton"));
+        buyButton.Position = new Vector2(380, 0);
+        lobbyMusicClip = resources.GetClip(SoundNames.LobbyMusic);
+    }
+
+    private UserProfile Profile => _profile ??= Service<UserProfile>();
+
+    /// <summary>Starts the lobby: listeners, music, the claim, the tiles, then the first-run entry or the bars.</summary>
+    public void Initialize()
+    {
+        SubscribeEvents();
+        Service<SoundManager>().SetMusic(lobbyMusicClip);
+        // The game manager credits claimed chips before it shows them, so a game closed on the notice keeps them.
+        Service<GameManager>().ClaimGrantedChips();
+        var profile = Profile;
+        var levels = profile.GameLevelSettings.gameSettings;
+        for (var i = 0; i < gameItems.Length && i < levels.Length; i++)
+            gameItems[i].Iniitialize(levels[i], profile.money < levels[i].minBuyIn);
+        for (var i = levels.Length; i < gameItems.Length; i++) gameItems[i].Active = false;
+
+        if (!profile.FirstLaunch)
+        {
+            OnShow();
+            return;
+        }
+        Stage!.Log.Debug("Firstlaunch");
+        profileBar.Active = false;
+        Service<GameManager>().CreateEnterYourNamePopup(OnNameChosen, OnNameSkipped);
+        // Stored and flushed at once: the entry is offered once even if the game closes before it is answered.
+        profile.MarkFirstLaunchOffered();
+    }
+
+    /// <summary>The profile bar, then the scratch card's bar, then the golden piggy's.</summary>
+    public void OnShow()
+    {
+        profileBar.Active = true;
+        profileBar.Initialize();
+        scratchBar.Show();
+        goldenPiggyBar.Show();
+    }
+
+    /// <summary>Opens the store with the backend's chip packs.</summary>
+    public void OnBuyButtonClicked()
+    {
+        Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
+        OpenStore();
+    }
+
+    /// <summary>A tile was tapped: a locked level offers the store, an open one is entered.</summary>
+    public void OnGameItemButtonClicked(LobbyGameItem item, GameSettings gameData)
+    {
+        if (item.isLocked)
+        {
+            Service<GameManager>().ShowAlertPopup("Insufficient Funds",
+                "The minimum Buy-In for this level is " + UIHelper.ParseMoney(gameData.minBuyIn) + ". Would you like to buy some coins?",
+                OpenStore, () => { });
+            return;
+        }
+        Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
+        var tableThere = Stage!.Scenes.Has(TableScene);
+        // Without a table in this build the scene manager reports the failed load and the lobby stays: it must stay
+        // usable, so it keeps listening.
+        if (tableThere)
+        {
+            profileBar.UnsubscribeEvents();
+            UnSubscribeEvents();
+        }
+        var profile = Profile;
+        // Levels are told apart by their minimum buy-in.
+        profile.CurrentLevelGameSettings = Array.Find(profile.GameLevelSettings.gameSettings, l => l.minBuyIn == gameData.minBuyIn) ?? gameData;
+        Stage!.Log.Info("Entering the level " + gameData.name + " with " + profile.money.ToString("#,0", CultureInfo.InvariantCulture) + " chips");
+        Service<GameManager>().LoadAsyncScene(TableScene);
+    }
+
+    /// <summary>Every tile's lock follows the chips: locked exactly while they are below its minimum buy-in.</summary>
+    public void OnMoneyChanged(long curValue, long prevValue)
+    {
+        foreach (var item in gameItems)
+            if (item.info is { } level) item.isLocked = curValue < level.minBuyIn;
+    }
+
+    /// <summary>Listens to the chips, the tiles and the store button.</summary>
+    public void SubscribeEvents()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        Profile.OnMoneyChange += OnMoneyChanged;
+        foreach (var item in gameItems) item.OnGameButtonClick += OnGameItemButtonClicked;
+        buyButton.Clicked += OnBuyButtonClicked;
+    }
+
+    /// <summary>Stops listening.</summary>
+    public void UnSubscribeEvents()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        Profile.OnMoneyChange -= OnMoneyChanged;
+        foreach (var item in gameItems) item.OnGameButtonClick -= OnGameItemButtonClicked;
+        buyButton.Clicked -= OnBuyButtonClicked;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        UnSubscribeEvents();
+        profileBar.UnsubscribeEvents();
+    }
+
+    private void OpenStore() => Service<GameManager>().CreateIAPPopup(Service<Network>().DataFromServer?.data.profile.products, null);
+
+    private void OnNameChosen(string name, int avatarIndex)
+    {
+        Profile.setNickname(name);
+        Profile.SetPlayerAvatar(avatarIndex);
+        OnShow();
+    }
+
+    private void OnNameSkipped(int avatarIndex)
+    {
+        var number = Stage!.Device.Random.Range(10000, 99999);
+        Profile.setNickname(FallbackNamePrefix + number.ToString(CultureInfo.InvariantCulture));
+        Profile.SetPlayerAvatar(avatarIndex);
+        OnShow();
+    }
+}
