@@ -32,6 +32,9 @@ internal static class PlayCommand
     /// <summary>The game's folder inside the user's data folder.</summary>
     private const string DataFolderName = "kestrel-holdem";
 
+    /// <summary>The painted pictures kept between starts, inside the data folder.</summary>
+    private const string PictureCacheFile = "cache/pictures.bin";
+
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs the game; help and usage go to <paramref name="output"/>, problems and the log to <paramref name="errors"/>.</summary>
@@ -58,10 +61,9 @@ internal static class PlayCommand
             scene = line.Get("--scene");
             if (scene != null && scene != ShowcaseScenes.Table && scene != ShowcaseScenes.Gallery)
                 throw new UsageException($"--scene must be {ShowcaseScenes.Table} or {ShowcaseScenes.Gallery}, not '{scene}'.");
+            // The rest of the window's options wait for the data folder, which holds the kept pictures.
             options = new DesktopOptions
             {
-                Pictures = WindowContent.Pictures(),
-                Sounds = WindowContent.Sounds(),
                 ScreenshotPath = line.Get("--screenshot"),
                 QuitAfterSeconds = Seconds(line.Get("--quit-after")),
                 QuitAfterFrames = line.Has("--quit-after-frames") ? (int)line.GetLong("--quit-after-frames", 0, 1, int.MaxValue) : null,
@@ -88,6 +90,17 @@ internal static class PlayCommand
             errors.WriteLine(problem);
             return 2;
         }
+
+        options = new DesktopOptions
+        {
+            Pictures = WindowContent.Pictures(),
+            Sounds = WindowContent.Sounds(),
+            PictureCachePath = Path.Combine(dataDir, PictureCacheFile),
+            ScreenshotPath = options.ScreenshotPath,
+            QuitAfterSeconds = options.QuitAfterSeconds,
+            QuitAfterFrames = options.QuitAfterFrames,
+            PerfLogPath = options.PerfLogPath,
+        };
 
         using var stderr = new TextLog(errors, minimum: logLevel);
         var log = new Log(stderr);

@@ -14,6 +14,13 @@ public sealed class DesktopOptions
     /// <summary>The sounds to synthesise at start-up; each is registered under its name before the game is set up.</summary>
     public IReadOnlyList<SoundOrder> Sounds { get; init; } = [];
 
+    /// <summary>
+    /// The file the painted pictures are kept in between starts, or none to paint them at every start. A missing,
+    /// stale or damaged file is painted afresh and rewritten; one that cannot be written only costs the next start
+    /// its painting again.
+    /// </summary>
+    public string? PictureCachePath { get; init; }
+
     /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Kestrel Hold'em";
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace AppCore.Desktop.Art;
@@ -11,14 +10,17 @@ internal static class ArtFactory
 {
     public sealed record Picture(string Path, int Width, int Height, byte[] Rgba, float PixelsPerUnit, Vector4 Border);
 
+    /// <summary>Paints <paramref name="orders"/>, the pictures coming back in the orders' order.</summary>
     public static List<Picture> PaintAll(ArtFonts fonts, IReadOnlyList<PictureOrder> orders)
     {
-        var done = new ConcurrentBag<Picture>();
+        var done = new Picture[orders.Count];
         // The big pictures go first so that no core is left finishing a table alone at the end.
-        Parallel.ForEach(orders.OrderByDescending(o => o.Painting.Weight), order =>
+        var heaviestFirst = Enumerable.Range(0, orders.Count).OrderByDescending(i => orders[i].Painting.Weight).ToArray();
+        Parallel.For(0, heaviestFirst.Length, n =>
         {
+            var order = orders[heaviestFirst[n]];
             var bitmap = order.Painting.Paint(fonts);
-            done.Add(new Picture(order.Path, bitmap.Width, bitmap.Height, bitmap.ToRgba8(), order.PixelsPerUnit, order.Border));
+            done[heaviestFirst[n]] = new Picture(order.Path, bitmap.Width, bitmap.Height, bitmap.ToRgba8(), order.PixelsPerUnit, order.Border);
         });
         return done.ToList();
     }

@@ -25,7 +25,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private readonly Font[][] _atlases;
     private readonly bool _owned;
     private readonly List<Page> _pages = new();
-    private bool _sharesTexture;
+    // The fonts whose pages went into a texture the atlas owns.
+    private readonly HashSet<(int Style, int Index)> _inSharedTexture = new();
     // Every face is baked from the same list, so a character's glyph has one index at every size and in both weights.
     private readonly Dictionary<int, int> _index = new();
     private readonly int _question;
@@ -78,27 +79,35 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     /// <summary>
     /// Points every font at its place in a shared texture, so text and pictures draw from one texture and batch
-    /// together; <paramref name="places"/> gives each page's top-left corner, in the order of <see cref="Pages"/>.
+    /// together; <paramref name="places"/> gives, in the order of <see cref="Pages"/>, the texture each page was put
+    /// in and its top-left corner there, or none for a page that found no room: that one gets a texture of its own.
     /// </summary>
-    public void Bind(Texture2D texture, IReadOnlyList<(int X, int Y)> places)
+    public void Bind(IReadOnlyList<(Texture2D Texture, int X, int Y)?> places)
     {
+        var left = new List<Page>();
         for (var i = 0; i < _pages.Count; i++)
         {
             var page = _pages[i];
+            if (places[i] is not { } place)
+            {
+                left.Add(page);
+                continue;
+            }
             ref var font = ref _atlases[page.Style][page.Index];
             for (var g = 0; g < font.GlyphCount; g++)
             {
-                font.Recs[g].X += places[i].X;
-                font.Recs[g].Y += places[i].Y;
+                font.Recs[g].X += place.X;
+                font.Recs[g].Y += place.Y;
             }
-            font.Texture = texture;
+            font.Texture = place.Texture;
+            _inSharedTexture.Add((page.Style, page.Index));
         }
-        if (_fallbackRecs != null) _atlases[1][0] = _atlases[0][0];
-        _sharesTexture = true;
         _pages.Clear();
+        _pages.AddRange(left);
+        BindOwnTextures();
     }
 
-    /// <summary>Gives each font a texture of its own, when the pages could not share one.</summary>
+    /// <summary>Gives each font whose page is still waiting a texture of its own.</summary>
     public void BindOwnTextures()
     {
         foreach (var page in _pages)
@@ -120,8 +129,17 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Which fonts were found, for the log.</summary>
     public string Description { get; }
 
-    /// <summary>The glyph sets the painted pictures use.</summary>
-    public ArtFonts? ArtFonts { get; private set; }
+    /// <summary>
+    /// The glyph sets the painted pictures use, loaded on first use: a start that reads its pictures from the file
+    /// kept in the data folder never needs them.
+    /// </summary>
+    public ArtFonts ArtFonts => _artFonts ??= _loadArtFonts!();
+
+    private ArtFonts? _artFonts;
+    private Func<ArtFonts>? _loadArtFonts;
+
+    /// <summary>Which font the painted pictures are lettered with, down to its file's size and time, for their key.</summary>
+    public string ArtFontSource { get; private set; } = "";
 
     public static FontLibrary Load(ILog log)
     {
@@ -141,9 +159,14 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         result._log = log;
         result._extras[0] = new Extras(new GlyphFallback("sans-serif:weight=medium", FontConfig.CoverageOf(regular)), AscentShare(File.ReadAllBytes(regular)));
         result._extras[1] = new Extras(new GlyphFallback("sans-serif:weight=bold", FontConfig.CoverageOf(bold)), AscentShare(File.ReadAllBytes(bold)));
-        var heavyData = File.ReadAllBytes(heavy!);
-        var digitsAndCaps = "0123456789AJQKDBGSLIMPHRECNTOWFV·'+-$ ".Select(c => (int)c).ToArray();
-        result.ArtFonts = new ArtFonts(ArtFonts.Sizes.ToDictionary(s => s, s => LoadGlyphs(heavyData, s, digitsAndCaps)));
+        var heavyFile = new FileInfo(heavy!);
+        result.ArtFontSource = $"{heavyFile.FullName} {heavyFile.Length} {heavyFile.LastWriteTimeUtc.Ticks}";
+        result._loadArtFonts = () =>
+        {
+            var heavyData = File.ReadAllBytes(heavy!);
+            var digitsAndCaps = "0123456789AJQKDBGSLIMPHRECNTOWFV·'+-$ ".Select(c => (int)c).ToArray();
+            return new ArtFonts(ArtFonts.Sizes.ToDictionary(s => s, s => LoadGlyphs(heavyData, s, digitsAndCaps)));
+        };
         return result;
     }
 
@@ -165,7 +188,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var library = new FontLibrary([[font], [font]], owned: false, "raylib's own font") { _fallbackRecs = recs };
         library._pages.Add(page);
         // One glyph set at its own small size: painted text scales it up.
-        library.ArtFonts = new ArtFonts(new Dictionary<int, GlyphFont> { [builtIn.BaseSize] = GlyphsOf(builtIn, builtIn.BaseSize) });
+        library._artFonts = new ArtFonts(new Dictionary<int, GlyphFont> { [builtIn.BaseSize] = GlyphsOf(builtIn, builtIn.BaseSize) });
+        library.ArtFontSource = "raylib's own font";
         return library;
     }
 
@@ -408,11 +432,12 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         }
         if (_fallbackRecs != null) Raylib.MemFree(_fallbackRecs);
         if (!_owned) return;
-        foreach (var set in _atlases)
-            foreach (var font in set)
+        for (var s = 0; s < _atlases.Length; s++)
+            for (var i = 0; i < _atlases[s].Length; i++)
             {
+                var font = _atlases[s][i];
                 // A shared texture belongs to the atlas; only the glyph tables are the font's own.
-                if (_sharesTexture)
+                if (_inSharedTexture.Contains((s, i)))
                 {
                     Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
                     Raylib.MemFree(font.Recs);
