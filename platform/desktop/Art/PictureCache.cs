@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using AppCore.Platform;
+using Microsoft.Win32.SafeHandles;
 
 namespace AppCore.Desktop.Art;
 
@@ -23,7 +24,7 @@ internal static class PictureCache
 
     // "KHPC" and the layout of the file below; a file of another layout is simply stale.
     private const uint Magic = 0x4350484B;
-    private const int Layout = 1;
+    private const int Layout = 2;
     private const int KeyLength = 32;
     private const int PrefixLength = 4 + 4 + KeyLength + 4;
     // No picture the game paints comes near this; a larger size can only be damage.
@@ -72,7 +73,7 @@ internal static class PictureCache
     {
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1 << 16);
+            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             return Read(file, key, out miss);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -87,11 +88,12 @@ internal static class PictureCache
         }
     }
 
-    private static List<ArtFactory.Picture>? Read(Stream file, byte[] key, out Miss miss)
+    private static List<ArtFactory.Picture>? Read(SafeFileHandle file, byte[] key, out Miss miss)
     {
         miss = Miss.Damaged;
+        var length = RandomAccess.GetLength(file);
         Span<byte> prefix = stackalloc byte[PrefixLength];
-        if (file.ReadAtLeast(prefix, PrefixLength, throwOnEndOfStream: false) < PrefixLength) return null;
+        if (RandomAccess.Read(file, prefix, 0) < PrefixLength) return null;
         if (BinaryPrimitives.ReadUInt32LittleEndian(prefix) != Magic) return null;
         if (BinaryPrimitives.ReadInt32LittleEndian(prefix[4..]) != Layout || !prefix.Slice(8, KeyLength).SequenceEqual(key))
         {
@@ -99,48 +101,55 @@ internal static class PictureCache
             return null;
         }
         var headerLength = BinaryPrimitives.ReadInt32LittleEndian(prefix[(8 + KeyLength)..]);
-        if (headerLength <= 0 || headerLength > file.Length - PrefixLength) return null;
+        if (headerLength <= sizeof(ulong) || headerLength > length - PrefixLength) return null;
         var header = new byte[headerLength];
-        if (file.ReadAtLeast(header, headerLength, throwOnEndOfStream: false) < headerLength) return null;
+        if (RandomAccess.Read(file, header, PrefixLength) < headerLength) return null;
         var checksum = new XxHash3();
         checksum.Append(prefix);
-        checksum.Append(header);
+        checksum.Append(header.AsSpan(0, headerLength - sizeof(ulong)));
+        if (BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(headerLength - sizeof(ulong))) != checksum.GetCurrentHashAsUInt64()) return null;
 
-        var entries = new List<(string Path, int Width, int Height, float PixelsPerUnit, Vector4 Border)>();
+        var entries = new List<(string Path, int Width, int Height, float PixelsPerUnit, Vector4 Border, ulong Hash, long At)>();
+        var at = (long)PrefixLength + headerLength;
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(header), Encoding.UTF8);
+            using var reader = new BinaryReader(new MemoryStream(header, 0, headerLength - sizeof(ulong)), Encoding.UTF8);
             var count = reader.ReadInt32();
             if (count < 0 || count > headerLength) return null;
             for (var i = 0; i < count; i++)
             {
-                var entry = (reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle(),
-                    new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()));
-                if (entry.Item2 is <= 0 or > LargestSide || entry.Item3 is <= 0 or > LargestSide) return null;
-                entries.Add(entry);
+                var (name, width, height, ppu) = (reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle());
+                var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                var hash = reader.ReadUInt64();
+                if (width is <= 0 or > LargestSide || height is <= 0 or > LargestSide) return null;
+                entries.Add((name, width, height, ppu, border, hash, at));
+                at += (long)width * height * 4;
             }
-            if (reader.BaseStream.Position != headerLength) return null;
+            if (reader.BaseStream.Position != headerLength - sizeof(ulong)) return null;
         }
         catch (Exception e) when (e is EndOfStreamException or IOException)
         {
             return null;
         }
         // The pixels must fill the rest of the file exactly, checked before anything that large is allocated.
-        var pixels = entries.Sum(e => (long)e.Width * e.Height * 4);
-        if (file.Length != PrefixLength + headerLength + pixels + sizeof(ulong)) return null;
+        if (length != at) return null;
 
-        var pictures = new List<ArtFactory.Picture>(entries.Count);
-        foreach (var (path, width, height, ppu, border) in entries)
+        // Each picture is read and checked on its own, on all cores: one file read in order takes several times longer.
+        var pictures = new ArtFactory.Picture[entries.Count];
+        var intact = true;
+        Parallel.For(0, entries.Count, (i, loop) =>
         {
-            var rgba = new byte[width * height * 4];
-            if (file.ReadAtLeast(rgba, rgba.Length, throwOnEndOfStream: false) < rgba.Length) return null;
-            checksum.Append(rgba);
-            pictures.Add(new ArtFactory.Picture(path, width, height, rgba, ppu, border));
-        }
-        Span<byte> stored = stackalloc byte[sizeof(ulong)];
-        if (file.ReadAtLeast(stored, stored.Length, throwOnEndOfStream: false) < stored.Length) return null;
-        if (BinaryPrimitives.ReadUInt64LittleEndian(stored) != checksum.GetCurrentHashAsUInt64()) return null;
-        return pictures;
+            var entry = entries[i];
+            var rgba = GC.AllocateUninitializedArray<byte>(entry.Width * entry.Height * 4);
+            if (RandomAccess.Read(file, rgba, entry.At) < rgba.Length || XxHash3.HashToUInt64(rgba) != entry.Hash)
+            {
+                intact = false;
+                loop.Stop();
+                return;
+            }
+            pictures[i] = new ArtFactory.Picture(entry.Path, entry.Width, entry.Height, rgba, entry.PixelsPerUnit, entry.Border);
+        });
+        return intact ? pictures.ToList() : null;
     }
 
     /// <summary>
@@ -160,6 +169,7 @@ internal static class PictureCache
             writer.Write(pictures.Count);
             foreach (var picture in pictures)
             {
+                if (picture.Rgba.Length != picture.Width * picture.Height * 4) throw new ArgumentException($"{picture.Path} has the wrong number of pixels.", nameof(pictures));
                 writer.Write(picture.Path);
                 writer.Write(picture.Width);
                 writer.Write(picture.Height);
@@ -168,32 +178,29 @@ internal static class PictureCache
                 writer.Write(picture.Border.Y);
                 writer.Write(picture.Border.Z);
                 writer.Write(picture.Border.W);
+                writer.Write(XxHash3.HashToUInt64(picture.Rgba));
             }
         }
         var prefix = new byte[PrefixLength];
         BinaryPrimitives.WriteUInt32LittleEndian(prefix, Magic);
         BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(4), Layout);
         key.CopyTo(prefix, 8);
-        BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(8 + KeyLength), (int)header.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(8 + KeyLength), (int)header.Length + sizeof(ulong));
+        var checksum = new XxHash3();
+        checksum.Append(prefix);
+        checksum.Append(header.GetBuffer().AsSpan(0, (int)header.Length));
+        Span<byte> sum = stackalloc byte[sizeof(ulong)];
+        BinaryPrimitives.WriteUInt64LittleEndian(sum, checksum.GetCurrentHashAsUInt64());
 
         var temporary = $"{full}.{Environment.ProcessId}.tmp";
         try
         {
             using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
             {
-                var checksum = new XxHash3();
                 file.Write(prefix);
-                checksum.Append(prefix);
                 file.Write(header.GetBuffer(), 0, (int)header.Length);
-                checksum.Append(header.GetBuffer().AsSpan(0, (int)header.Length));
-                foreach (var picture in pictures)
-                {
-                    file.Write(picture.Rgba);
-                    checksum.Append(picture.Rgba);
-                }
-                Span<byte> sum = stackalloc byte[sizeof(ulong)];
-                BinaryPrimitives.WriteUInt64LittleEndian(sum, checksum.GetCurrentHashAsUInt64());
                 file.Write(sum);
+                foreach (var picture in pictures) file.Write(picture.Rgba);
             }
             File.Move(temporary, full, overwrite: true);
         }
