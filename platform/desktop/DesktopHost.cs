@@ -76,7 +76,8 @@ public static unsafe class DesktopHost
             audio = RaylibAudio.Open(log, options.Sounds);
             fonts = FontLibrary.Load(log);
             var artClock = Stopwatch.StartNew();
-            var (pictures, fromCache) = LoadOrPaint(options, fonts, log, out saving);
+            var library = fonts;
+            var (pictures, fromCache) = LoadOrPaint(options, () => library.ArtFonts, fonts.ArtFontSource, log, out saving);
             var artMs = artClock.ElapsedMilliseconds;
             var clips = audio.LoadClips();
             var soundMs = artClock.ElapsedMilliseconds - artMs;
@@ -131,17 +132,21 @@ public static unsafe class DesktopHost
         }
     }
 
-    // The pictures from the file kept in the data folder when it holds them for this build, else painted on all cores
-    // and written there in the background for the next start.
-    private static (List<ArtFactory.Picture> Pictures, bool FromCache) LoadOrPaint(DesktopOptions options, FontLibrary fonts, ILog log, out Task<string?>? saving)
+    /// <summary>
+    /// The pictures from the file kept in the data folder when it holds them for this build, else painted on all cores
+    /// and written there in the background for the next start; <paramref name="saving"/> then ends with none or the
+    /// warning to log (on the loop's thread). The glyphs are loaded only when there is painting to do.
+    /// </summary>
+    internal static (List<ArtFactory.Picture> Pictures, bool FromCache) LoadOrPaint(DesktopOptions options, Func<ArtFonts> artFonts, string fontSource, ILog log,
+        out Task<string?>? saving)
     {
         saving = null;
-        if (options.PictureCachePath is not { } path) return (ArtFactory.PaintAll(fonts.ArtFonts, options.Pictures), false);
-        var key = PictureCache.Key(options.Pictures, fonts.ArtFontSource);
+        if (options.PictureCachePath is not { } path) return (ArtFactory.PaintAll(artFonts(), options.Pictures), false);
+        var key = PictureCache.Key(options.Pictures, fontSource);
         var kept = PictureCache.TryLoad(path, key, out var miss);
         if (kept != null && kept.Select(p => p.Path).SequenceEqual(options.Pictures.Select(o => o.Path))) return (kept, true);
         if (miss != PictureCache.Miss.Missing) log.Info($"Painting the pictures afresh: the kept ones in {path} are {Describe(miss)}.");
-        var pictures = ArtFactory.PaintAll(fonts.ArtFonts, options.Pictures);
+        var pictures = ArtFactory.PaintAll(artFonts(), options.Pictures);
         saving = Task.Run(() =>
         {
             try
@@ -323,12 +328,12 @@ public static unsafe class DesktopHost
     }
 
     // Pictures this large get a texture each; everything smaller shares atlas pages.
-    private const int OwnTextureSize = 600;
-    private const int AtlasWidth = 4096;
+    internal const int OwnTextureSize = 600;
+    internal const int AtlasWidth = 4096;
     // Where the driver allows it, one page this tall holds every picture and font page; taller would only waste memory.
-    private const int AtlasMaxHeight = 8192;
+    internal const int AtlasMaxHeight = 8192;
     // Every driver the window runs on takes this much; used when the driver cannot be asked.
-    private const int SafeTextureSize = 4096;
+    internal const int SafeTextureSize = 4096;
 
     private static List<Sprite> Upload(List<ArtFactory.Picture> pictures, List<Texture2D> textures, NodeRenderer renderer, FontLibrary fonts, ILog log)
     {
