@@ -32,8 +32,8 @@ internal static class PlayCommand
     /// <summary>The game's folder inside the user's data folder.</summary>
     private const string DataFolderName = "kestrel-holdem";
 
-    /// <summary>The painted pictures kept between starts, inside the data folder.</summary>
-    private const string PictureCacheFile = "cache/pictures.bin";
+    /// <summary>The folder inside the data folder where the painted pictures and baked fonts are kept between starts.</summary>
+    private const string CacheFolderName = "cache";
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -61,7 +61,7 @@ internal static class PlayCommand
             scene = line.Get("--scene");
             if (scene != null && scene != ShowcaseScenes.Table && scene != ShowcaseScenes.Gallery)
                 throw new UsageException($"--scene must be {ShowcaseScenes.Table} or {ShowcaseScenes.Gallery}, not '{scene}'.");
-            // The rest of the window's options wait for the data folder, which holds the kept pictures.
+            // The rest of the window's options wait for the data folder, which keeps the painted pictures.
             options = new DesktopOptions
             {
                 ScreenshotPath = line.Get("--screenshot"),
@@ -95,7 +95,7 @@ internal static class PlayCommand
         {
             Pictures = WindowContent.Pictures(),
             Sounds = WindowContent.Sounds(),
-            PictureCachePath = Path.Combine(dataDir, PictureCacheFile),
+            CacheFolder = Path.Combine(dataDir, CacheFolderName),
             ScreenshotPath = options.ScreenshotPath,
             QuitAfterSeconds = options.QuitAfterSeconds,
             QuitAfterFrames = options.QuitAfterFrames,

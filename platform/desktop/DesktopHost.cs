@@ -74,7 +74,7 @@ public static unsafe class DesktopHost
         try
         {
             audio = RaylibAudio.Open(log, options.Sounds);
-            fonts = FontLibrary.Load(log);
+            fonts = FontLibrary.Load(log, options.CacheFolder);
             var artClock = Stopwatch.StartNew();
             var library = fonts;
             var (pictures, fromCache) = LoadOrPaint(options, () => library.ArtFonts, fonts.ArtFontSource, log, out saving);
@@ -141,7 +141,8 @@ public static unsafe class DesktopHost
         out Task<string?>? saving)
     {
         saving = null;
-        if (options.PictureCachePath is not { } path) return (ArtFactory.PaintAll(artFonts(), options.Pictures), false);
+        if (options.CacheFolder is not { } folder) return (ArtFactory.PaintAll(artFonts(), options.Pictures), false);
+        var path = Path.Combine(folder, PictureCache.FileName);
         var key = PictureCache.Key(options.Pictures, fontSource);
         var kept = PictureCache.TryLoad(path, key, out var miss);
         if (kept != null && kept.Select(p => p.Path).SequenceEqual(options.Pictures.Select(o => o.Path))) return (kept, true);

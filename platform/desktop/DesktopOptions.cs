@@ -15,11 +15,11 @@ public sealed class DesktopOptions
     public IReadOnlyList<SoundOrder> Sounds { get; init; } = [];
 
     /// <summary>
-    /// The file the painted pictures are kept in between starts, or none to paint them at every start. A missing,
-    /// stale or damaged file is painted afresh and rewritten; one that cannot be written only costs the next start
-    /// its painting again.
+    /// The folder the painted pictures and baked fonts are kept in between starts, or none to make them at every
+    /// start. A missing, stale or damaged file is made afresh and rewritten; a folder that cannot be written only costs
+    /// the next start the same work again.
     /// </summary>
-    public string? PictureCachePath { get; init; }
+    public string? CacheFolder { get; init; }
 
     /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Kestrel Hold'em";

@@ -1,6 +1,8 @@
 using System.Numerics;
 using AppCore.Desktop.Art;
+using AppCore.Desktop.Rendering;
 using AppCore.Platform.Logging;
+using AppCore.Platform.Nodes;
 
 namespace AppCore.Desktop.Tests;
 
@@ -22,7 +24,9 @@ public sealed class PictureCacheTests : IDisposable
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("kestrel-art-cache-");
 
-    private string CachePath => Path.Combine(_folder.FullName, "cache", "pictures.bin");
+    private string CacheFolder => Path.Combine(_folder.FullName, "cache");
+
+    private string CachePath => Path.Combine(CacheFolder, PictureCache.FileName);
 
     public void Dispose() => _folder.Delete(recursive: true);
 
@@ -30,7 +34,7 @@ public sealed class PictureCacheTests : IDisposable
     public async Task A_second_start_reads_the_very_pictures_the_first_one_painted()
     {
         var log = new MemoryLog();
-        var options = new DesktopOptions { Pictures = Orders, PictureCachePath = CachePath };
+        var options = new DesktopOptions { Pictures = Orders, CacheFolder = CacheFolder };
 
         var (painted, firstFromCache) = DesktopHost.LoadOrPaint(options, () => NoFonts, "a font", log, out var saving);
         Assert.False(firstFromCache);
@@ -64,7 +68,7 @@ public sealed class PictureCacheTests : IDisposable
         }
 
         var log = new MemoryLog();
-        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = orders, PictureCachePath = CachePath }, () => NoFonts, font, log, out var saving);
+        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = orders, CacheFolder = CacheFolder }, () => NoFonts, font, log, out var saving);
 
         Assert.False(fromCache);
         Assert.Equal(orders.Select(o => o.Path), pictures.Select(p => p.Path));
@@ -98,7 +102,7 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(PictureCache.Miss.Damaged, miss);
 
         var log = new MemoryLog();
-        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = Orders, PictureCachePath = CachePath }, () => NoFonts, "a font", log, out var saving);
+        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = Orders, CacheFolder = CacheFolder }, () => NoFonts, "a font", log, out var saving);
 
         Assert.False(fromCache);
         Assert.Equal(Orders.Count, pictures.Count);
@@ -115,7 +119,7 @@ public sealed class PictureCacheTests : IDisposable
         File.WriteAllText(blocked, "in the way");
         var log = new MemoryLog();
 
-        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = Orders, PictureCachePath = Path.Combine(blocked, "pictures.bin") },
+        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = Orders, CacheFolder = blocked },
             () => NoFonts, "a font", log, out var saving);
 
         Assert.False(fromCache);
@@ -126,9 +130,31 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal("in the way", File.ReadAllText(blocked));
     }
 
+    [FontFact]
+    public void Baked_fonts_read_back_from_the_cache_draw_and_measure_as_freshly_baked_ones_even_after_damage()
+    {
+        using var fresh = FontLibrary.Load(Log.Null);
+        using var first = FontLibrary.Load(Log.Null, CacheFolder);
+        using var kept = FontLibrary.Load(Log.Null, CacheFolder);
+        var path = Path.Combine(CacheFolder, FontLibrary.CacheFile);
+        File.WriteAllBytes(path, Flip(File.ReadAllBytes(path), 20_000));
+        using var rebaked = FontLibrary.Load(Log.Null, CacheFolder);
+
+        foreach (var other in new[] { first, kept, rebaked })
+        {
+            Assert.Equal(fresh.Pages.Select(p => (p.Width, p.Height)), other.Pages.Select(p => (p.Width, p.Height)));
+            for (var i = 0; i < fresh.Pages.Count; i++) Assert.True(fresh.Pages[i].Rgba.AsSpan().SequenceEqual(other.Pages[i].Rgba), $"page {i} differs");
+            foreach (var style in new[] { FontStyle.Regular, FontStyle.Bold })
+                foreach (var size in new[] { 13f, 24f, 61f })
+                    Assert.Equal(fresh.Measure("Kestrel Hold'em: 1,250 €", size, style), other.Measure("Kestrel Hold'em: 1,250 €", size, style));
+        }
+        // The damaged file was baked over: it reads again under the key it carries.
+        Assert.NotNull(PictureCache.TryLoad(path, File.ReadAllBytes(path)[8..40], out _));
+    }
+
     private async Task Keep(IReadOnlyList<PictureOrder> orders, string font)
     {
-        DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = orders, PictureCachePath = CachePath }, () => NoFonts, font, Log.Null, out var saving);
+        DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = orders, CacheFolder = CacheFolder }, () => NoFonts, font, Log.Null, out var saving);
         Assert.Null(await saving!);
     }
 

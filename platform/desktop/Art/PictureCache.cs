@@ -22,6 +22,9 @@ internal static class PictureCache
     /// </summary>
     public const int PaintingVersion = 1;
 
+    /// <summary>The pictures' file in the cache folder.</summary>
+    public const string FileName = "pictures.bin";
+
     // "KHPC" and the layout of the file below; a file of another layout is simply stale.
     private const uint Magic = 0x4350484B;
     private const int Layout = 2;
@@ -33,7 +36,6 @@ internal static class PictureCache
     /// <summary>The key of the pictures <paramref name="orders"/> make when lettered with <paramref name="fontSource"/>.</summary>
     public static byte[] Key(IReadOnlyList<PictureOrder> orders, string fontSource)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var text = new StringBuilder();
         text.Append(PaintingVersion).Append('\n');
         text.Append(typeof(PictureCache).Assembly.ManifestModule.ModuleVersionId).Append('\n');
@@ -42,9 +44,11 @@ internal static class PictureCache
         foreach (var order in orders)
             text.Append(order.Path).Append('\t').Append(order.Painting.Name).Append('\t')
                 .Append(Floats(order.Size.X, order.Size.Y, order.PixelsPerUnit, order.Border.X, order.Border.Y, order.Border.Z, order.Border.W)).Append('\n');
-        hash.AppendData(Encoding.UTF8.GetBytes(text.ToString()));
-        return hash.GetHashAndReset();
+        return KeyOf(text.ToString());
     }
+
+    /// <summary>A key made of a text that names everything the kept content depends on.</summary>
+    public static byte[] KeyOf(string text) => SHA256.HashData(Encoding.UTF8.GetBytes(text));
 
     // Exact bit patterns, so that no rounding of the text can make two orders look alike.
     private static string Floats(params float[] values) => string.Join(' ', values.Select(v => BitConverter.SingleToInt32Bits(v).ToString("x8")));
