@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace AppCore.Desktop.Art;
@@ -14,13 +15,14 @@ internal static class ArtFactory
     public static List<Picture> PaintAll(ArtFonts fonts, IReadOnlyList<PictureOrder> orders)
     {
         var done = new Picture[orders.Count];
-        // The big pictures go first so that no core is left finishing a table alone at the end.
+        // The big pictures go first, one at a time to whichever core is free, so that no core is left finishing a
+        // table alone at the end (a range split would hand one core all the tables).
         var heaviestFirst = Enumerable.Range(0, orders.Count).OrderByDescending(i => orders[i].Painting.Weight).ToArray();
-        Parallel.For(0, heaviestFirst.Length, n =>
+        Parallel.ForEach(Partitioner.Create(heaviestFirst, EnumerablePartitionerOptions.NoBuffering), i =>
         {
-            var order = orders[heaviestFirst[n]];
+            var order = orders[i];
             var bitmap = order.Painting.Paint(fonts);
-            done[heaviestFirst[n]] = new Picture(order.Path, bitmap.Width, bitmap.Height, bitmap.ToRgba8(), order.PixelsPerUnit, order.Border);
+            done[i] = new Picture(order.Path, bitmap.Width, bitmap.Height, bitmap.ToRgba8(), order.PixelsPerUnit, order.Border);
         });
         return done.ToList();
     }
