@@ -37,6 +37,9 @@ internal static class PlayCommand
     /// <summary>The game's folder inside the user's data folder.</summary>
     private const string DataFolderName = "kestrel-holdem";
 
+    /// <summary>The folder inside the data folder where the painted pictures and baked fonts are kept between starts.</summary>
+    private const string CacheFolderName = "cache";
+
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs the game; help and usage go to <paramref name="output"/>, problems and the log to <paramref name="errors"/>.</summary>
@@ -106,6 +109,9 @@ internal static class PlayCommand
             errors.WriteLine(problem);
             return 2;
         }
+
+        // The painted pictures are kept in the data folder, known only now that it has been checked.
+        options = options with { CacheFolder = Path.Combine(dataDir, CacheFolderName) };
 
         using var stderr = new TextLog(errors, minimum: logLevel);
         log = new Log(stderr);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using AppCore.Desktop.Art;
 using AppCore.Desktop.Native;
@@ -68,21 +69,34 @@ public static unsafe class DesktopHost
         RaylibAudio? audio = null;
         var textures = new List<Texture2D>();
         var events = WindowEvents.Install(log);
-        Task<List<ArtFactory.Picture>>? painting = null;
+        Task<(List<ArtFactory.Picture> Pictures, bool FromCache, Task<string?>? Saving)>? painting = null;
+        Task<string?>? saving = null;
+        var savingReported = false;
+        void ReportSaving()
+        {
+            if (savingReported || saving is not { IsCompleted: true }) return;
+            savingReported = true;
+            if (saving.Result is { } problem) log.Warning(problem);
+        }
         try
         {
             audio = RaylibAudio.Open(log, options.Sounds);
-            fonts = FontLibrary.Load(log);
+            fonts = FontLibrary.Load(log, options.CacheFolder);
             var artClock = Stopwatch.StartNew();
-            var artFonts = fonts.ArtFonts!;
-            painting = Task.Run(() => ArtFactory.PaintAll(artFonts, options.Pictures));
+            var library = fonts;
+            painting = Task.Run(() =>
+            {
+                var (painted, cached) = LoadOrPaint(options, () => library.ArtFonts, library.ArtFontSource, log, out var save);
+                return (painted, cached, save);
+            });
             // The window keeps answering, about 30 times a second, while the painters have every core; it may be closed.
             while (Task.WaitAny([painting], LoadingFrameMilliseconds) < 0)
             {
                 if (Raylib.WindowShouldClose()) return 0;
                 PaintBackground(background);
             }
-            var pictures = painting.GetAwaiter().GetResult();
+            var (pictures, fromCache, kept) = painting.GetAwaiter().GetResult();
+            saving = kept;
             var artMs = artClock.ElapsedMilliseconds;
             var clips = audio.LoadClips();
             var soundMs = artClock.ElapsedMilliseconds - artMs;
@@ -92,10 +106,21 @@ public static unsafe class DesktopHost
             scheduler.Failure += (what, e) => log.Error($"A {what} failed: {e}");
             var stage = new Stage(scheduler, log, audio, new DesktopDevice(SeededRandom.FromEntropy(), log), renderer, fonts, design);
             renderer.Attach(stage);
-            foreach (var sprite in Upload(pictures, textures, renderer, fonts)) stage.Resources.AddSprite(sprite);
+            foreach (var sprite in Upload(pictures, textures, renderer, fonts, log)) stage.Resources.AddSprite(sprite);
             foreach (var clip in clips) stage.Resources.AddClip(clip);
-            log.Info($"Window open with {fonts.Description}; {pictures.Count} pictures painted in {artMs} ms, sounds ready {soundMs} ms later; " +
-                     $"ready after {started.ElapsedMilliseconds} ms.");
+            log.Info($"Window open with {fonts.Description}; {pictures.Count} pictures {(fromCache ? "read from the cache" : "painted")} in {artMs} ms, " +
+                     $"sounds ready {soundMs} ms later; ready after {started.ElapsedMilliseconds} ms.");
+            if (saving != null)
+            {
+                // The log is written from the loop's thread only, so the background write is reported from there.
+                IDisposable? poll = null;
+                poll = scheduler.AddUpdate(_ =>
+                {
+                    if (!saving.IsCompleted) return;
+                    poll!.Dispose();
+                    ReportSaving();
+                });
+            }
 
             // A failing setup propagates to the caller, which knows what it means; the window closes below either way.
             setup(stage);
@@ -116,6 +141,9 @@ public static unsafe class DesktopHost
         {
             // A window closed while the pictures were painted waits for the painters: they use the fonts freed below.
             if (painting is { IsCompleted: false }) painting.ContinueWith(_ => { }).Wait();
+            // A short run must not cut the kept pictures off half written; their file is complete or absent anyway.
+            saving?.Wait(TimeSpan.FromSeconds(10));
+            ReportSaving();
             events?.Dispose();
             foreach (var texture in textures) Raylib.UnloadTexture(texture);
             renderer?.Dispose();
@@ -124,6 +152,44 @@ public static unsafe class DesktopHost
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// The pictures from the file kept in the data folder when it holds them for this build, else painted on all cores
+    /// and written there in the background for the next start; <paramref name="saving"/> then ends with none or the
+    /// warning to log (on the loop's thread). The glyphs are loaded only when there is painting to do.
+    /// </summary>
+    internal static (List<ArtFactory.Picture> Pictures, bool FromCache) LoadOrPaint(DesktopOptions options, Func<ArtFonts> artFonts, string fontSource, ILog log,
+        out Task<string?>? saving)
+    {
+        saving = null;
+        if (options.CacheFolder is not { } folder) return (ArtFactory.PaintAll(artFonts(), options.Pictures), false);
+        var path = Path.Combine(folder, PictureCache.FileName);
+        var key = PictureCache.Key(options.Pictures, fontSource);
+        var kept = PictureCache.TryLoad(path, key, out var miss);
+        if (kept != null && kept.Select(p => p.Path).SequenceEqual(options.Pictures.Select(o => o.Path))) return (kept, true);
+        if (miss != PictureCache.Miss.Missing) log.Info($"Painting the pictures afresh: the kept ones in {path} are {Describe(miss)}.");
+        var pictures = ArtFactory.PaintAll(artFonts(), options.Pictures);
+        saving = Task.Run(() =>
+        {
+            try
+            {
+                PictureCache.Save(path, key, pictures);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"Cannot keep the painted pictures in {path} ({e.Message}); the next start paints them again.";
+            }
+        });
+        return (pictures, false);
+    }
+
+    private static string Describe(PictureCache.Miss miss) => miss switch
+    {
+        PictureCache.Miss.Stale => "from another version",
+        PictureCache.Miss.Unreadable => "unreadable",
+        _ => "damaged",
+    };
 
     private static void Loop(Stage stage, Scheduler scheduler, NodeRenderer renderer, RaylibAudio audio, DesktopOptions options, ILog log, WindowEvents? events)
     {
@@ -300,11 +366,14 @@ public static unsafe class DesktopHost
     }
 
     // Pictures this large get a texture each; everything smaller shares atlas pages.
-    private const int OwnTextureSize = 600;
-    private const int AtlasWidth = 4096;
-    private const int AtlasMaxHeight = 4096;
+    internal const int OwnTextureSize = 600;
+    internal const int AtlasWidth = 4096;
+    // Where the driver allows it, one page this tall holds every picture and font page; taller would only waste memory.
+    internal const int AtlasMaxHeight = 8192;
+    // Every driver the window runs on takes this much; used when the driver cannot be asked.
+    internal const int SafeTextureSize = 4096;
 
-    private static List<Sprite> Upload(List<ArtFactory.Picture> pictures, List<Texture2D> textures, NodeRenderer renderer, FontLibrary fonts)
+    private static List<Sprite> Upload(List<ArtFactory.Picture> pictures, List<Texture2D> textures, NodeRenderer renderer, FontLibrary fonts, ILog log)
     {
         var sprites = new List<Sprite>();
         var small = new List<ArtFactory.Picture>();
@@ -313,54 +382,64 @@ public static unsafe class DesktopHost
             if (picture.Width <= OwnTextureSize && picture.Height <= OwnTextureSize) small.Add(picture);
             else sprites.Add(MakeSprite(picture, UploadTexture(picture.Rgba, picture.Width, picture.Height, textures), 0, 0, picture.Width, picture.Height));
         }
+        var large = sprites.Count;
         // A white spot in the atlas lets plain rectangles batch with pictures.
         var spot = new ArtFactory.Picture("", 8, 8, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(), 1, default);
         small.Add(spot);
         // The font pages join the atlas too, so that text batches with the pictures around it.
         var pages = fonts.Pages;
         var sizes = small.Select(p => (p.Width, p.Height)).Concat(pages.Select(p => (p.Width, p.Height))).ToList();
-        var packed = AtlasPacker.Pack(sizes, AtlasWidth, AtlasMaxHeight);
-        if (packed is not { } layout)
+        var driverLimit = GpuLimits.MaxTextureSize();
+        var limit = driverLimit ?? SafeTextureSize;
+        var width = Math.Min(AtlasWidth, limit);
+        var layout = AtlasPacker.Pack(sizes, width, Math.Min(AtlasMaxHeight, limit));
+
+        var atlases = new byte[layout.PageHeights.Length][];
+        for (var page = 0; page < atlases.Length; page++) atlases[page] = new byte[width * layout.PageHeights[page] * 4];
+        for (var i = 0; i < sizes.Count; i++)
         {
-            fonts.BindOwnTextures();
-            small.Remove(spot);
-            foreach (var picture in small)
-                sprites.Add(MakeSprite(picture, UploadTexture(picture.Rgba, picture.Width, picture.Height, textures), 0, 0, picture.Width, picture.Height));
-            return sprites;
+            if (layout.Places[i] is not { Fits: true } place) continue;
+            var (rgba, w, h) = i < small.Count ? (small[i].Rgba, small[i].Width, small[i].Height) : (pages[i - small.Count].Rgba, pages[i - small.Count].Width, pages[i - small.Count].Height);
+            Blit(rgba, w, h, atlases[place.Page], width, place.X, place.Y);
         }
-        var height = 1;
-        while (height < layout.Height) height *= 2;
-        var atlas = new byte[AtlasWidth * height * 4];
+        var pageTextures = new Texture2D[atlases.Length];
+        for (var page = 0; page < atlases.Length; page++) pageTextures[page] = UploadTexture(atlases[page], width, layout.PageHeights[page], textures);
+
+        fonts.Bind(layout.Places.Skip(small.Count).Select(p => p.Fits ? (pageTextures[p.Page], p.X, p.Y) : ((Texture2D, int, int)?)null).ToList());
+        var outside = new List<string>();
         for (var i = 0; i < small.Count; i++)
         {
-            var picture = small[i];
-            var (x, y) = layout.Places[i];
-            Blit(picture.Rgba, picture.Width, picture.Height, atlas, x, y);
-        }
-        for (var i = 0; i < pages.Count; i++)
-        {
-            var (x, y) = layout.Places[small.Count + i];
-            Blit(pages[i].Rgba, pages[i].Width, pages[i].Height, atlas, x, y);
-        }
-        var texture = UploadTexture(atlas, AtlasWidth, height, textures);
-        fonts.Bind(texture, layout.Places.Skip(small.Count).ToList());
-        for (var i = 0; i < small.Count; i++)
-        {
-            var (x, y) = layout.Places[i];
+            var place = layout.Places[i];
             if (small[i] == spot)
             {
-                renderer.UseWhiteSpot(texture, (x + 4f) / AtlasWidth, (y + 4f) / height);
+                if (place.Fits) renderer.UseWhiteSpot(pageTextures[place.Page], (place.X + 4f) / width, (place.Y + 4f) / layout.PageHeights[place.Page]);
                 continue;
             }
-            sprites.Add(MakeSprite(small[i], texture, x, y, AtlasWidth, height));
+            if (place.Fits)
+            {
+                sprites.Add(MakeSprite(small[i], pageTextures[place.Page], place.X, place.Y, width, layout.PageHeights[place.Page]));
+                continue;
+            }
+            outside.Add(small[i].Path);
+            sprites.Add(MakeSprite(small[i], UploadTexture(small[i].Rgba, small[i].Width, small[i].Height, textures), 0, 0, small[i].Width, small[i].Height));
         }
+        for (var i = small.Count; i < sizes.Count; i++)
+            if (!layout.Places[i].Fits) outside.Add($"a {sizes[i].Width}×{sizes[i].Height} font page");
+
+        log.Info($"{sizes.Count - outside.Count} pictures and font pages packed into {atlases.Length} atlas " +
+                 $"{(atlases.Length == 1 ? "texture" : "textures")} ({string.Join(", ", layout.PageHeights.Select(h => $"{width}×{h}"))}, " +
+                 $"the driver allows {(driverLimit is { } max ? max.ToString(CultureInfo.InvariantCulture) : "an unknown size, " + SafeTextureSize + " assumed")}); " +
+                 $"{large} large pictures have textures of their own.");
+        if (outside.Count > 0)
+            log.Warning($"{outside.Count} pictures or font pages fit no atlas texture and are drawn from textures of their own, " +
+                        $"which costs draw calls: {string.Join(", ", outside)}.");
         return sprites;
     }
 
-    private static void Blit(byte[] source, int width, int height, byte[] atlas, int x, int y)
+    private static void Blit(byte[] source, int width, int height, byte[] atlas, int atlasWidth, int x, int y)
     {
         for (var row = 0; row < height; row++)
-            Buffer.BlockCopy(source, row * width * 4, atlas, ((y + row) * AtlasWidth + x) * 4, width * 4);
+            Buffer.BlockCopy(source, row * width * 4, atlas, ((y + row) * atlasWidth + x) * 4, width * 4);
     }
 
     private static Texture2D UploadTexture(byte[] rgba, int width, int height, List<Texture2D> textures)

@@ -6,13 +6,20 @@ namespace AppCore.Desktop;
 /// How the desktop window runs: its title and size, the pictures and sounds the game asks it to make, and the
 /// screenshot, limits and frame-time log asked for.
 /// </summary>
-public sealed class DesktopOptions
+public sealed record DesktopOptions
 {
     /// <summary>The pictures to paint at start-up; each is registered under its path before the game is set up.</summary>
     public IReadOnlyList<PictureOrder> Pictures { get; init; } = [];
 
     /// <summary>The sounds to synthesise at start-up; each is registered under its name before the game is set up.</summary>
     public IReadOnlyList<SoundOrder> Sounds { get; init; } = [];
+
+    /// <summary>
+    /// The folder the painted pictures and baked fonts are kept in between starts, or none to make them at every
+    /// start. A missing, stale or damaged file is made afresh and rewritten; a folder that cannot be written only costs
+    /// the next start the same work again.
+    /// </summary>
+    public string? CacheFolder { get; init; }
 
     /// <summary>The window's title.</summary>
     public string Title { get; init; } = "Kestrel Hold'em";

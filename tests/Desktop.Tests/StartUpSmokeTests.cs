@@ -49,6 +49,8 @@ public class StartUpSmokeTests
             Assert.DoesNotContain("accept_terms", errors);
             Assert.Contains("Profile loaded: returning player", errors);
             Assert.Matches(@"Lobby shown \d+ ms after the process started\.", errors);
+            // The pictures the first start painted were kept in the data folder.
+            Assert.Contains("pictures read from the cache", errors);
             Assert.Equal((1280, 720), Size(lobby));
             // The profile bar across the top: the chip count in gold (5M for a new player), the blue settings button.
             Assert.True(Share(lobby, 595, 33, 47, 27, IsGold) > 0.12, "the profile bar's chips are not on the lobby screenshot");

@@ -11,14 +11,18 @@ internal static class ArtFactory
 {
     public sealed record Picture(string Path, int Width, int Height, byte[] Rgba, float PixelsPerUnit, Vector4 Border);
 
+    /// <summary>Paints <paramref name="orders"/>, the pictures coming back in the orders' order.</summary>
     public static List<Picture> PaintAll(ArtFonts fonts, IReadOnlyList<PictureOrder> orders)
     {
-        var done = new ConcurrentBag<Picture>();
-        // The big pictures go first so that no core is left finishing a table alone at the end.
-        Parallel.ForEach(orders.OrderByDescending(o => o.Painting.Weight), order =>
+        var done = new Picture[orders.Count];
+        // The big pictures go first, one at a time to whichever core is free, so that no core is left finishing a
+        // table alone at the end (a range split would hand one core all the tables).
+        var heaviestFirst = Enumerable.Range(0, orders.Count).OrderByDescending(i => orders[i].Painting.Weight).ToArray();
+        Parallel.ForEach(Partitioner.Create(heaviestFirst, EnumerablePartitionerOptions.NoBuffering), i =>
         {
+            var order = orders[i];
             var bitmap = order.Painting.Paint(fonts);
-            done.Add(new Picture(order.Path, bitmap.Width, bitmap.Height, bitmap.ToRgba8(), order.PixelsPerUnit, order.Border));
+            done[i] = new Picture(order.Path, bitmap.Width, bitmap.Height, bitmap.ToRgba8(), order.PixelsPerUnit, order.Border);
         });
         return done.ToList();
     }

@@ -25,7 +25,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private readonly Font[][] _atlases;
     private readonly bool _owned;
     private readonly List<Page> _pages = new();
-    private bool _sharesTexture;
+    // The fonts whose pages went into a texture the atlas owns.
+    private readonly HashSet<(int Style, int Index)> _inSharedTexture = new();
     // Every face is baked from the same list, so a character's glyph has one index at every size and in both weights.
     private readonly Dictionary<int, int> _index = new();
     private readonly int _question;
@@ -78,27 +79,35 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     /// <summary>
     /// Points every font at its place in a shared texture, so text and pictures draw from one texture and batch
-    /// together; <paramref name="places"/> gives each page's top-left corner, in the order of <see cref="Pages"/>.
+    /// together; <paramref name="places"/> gives, in the order of <see cref="Pages"/>, the texture each page was put
+    /// in and its top-left corner there, or none for a page that found no room: that one gets a texture of its own.
     /// </summary>
-    public void Bind(Texture2D texture, IReadOnlyList<(int X, int Y)> places)
+    public void Bind(IReadOnlyList<(Texture2D Texture, int X, int Y)?> places)
     {
+        var left = new List<Page>();
         for (var i = 0; i < _pages.Count; i++)
         {
             var page = _pages[i];
+            if (places[i] is not { } place)
+            {
+                left.Add(page);
+                continue;
+            }
             ref var font = ref _atlases[page.Style][page.Index];
             for (var g = 0; g < font.GlyphCount; g++)
             {
-                font.Recs[g].X += places[i].X;
-                font.Recs[g].Y += places[i].Y;
+                font.Recs[g].X += place.X;
+                font.Recs[g].Y += place.Y;
             }
-            font.Texture = texture;
+            font.Texture = place.Texture;
+            _inSharedTexture.Add((page.Style, page.Index));
         }
-        if (_fallbackRecs != null) _atlases[1][0] = _atlases[0][0];
-        _sharesTexture = true;
         _pages.Clear();
+        _pages.AddRange(left);
+        BindOwnTextures();
     }
 
-    /// <summary>Gives each font a texture of its own, when the pages could not share one.</summary>
+    /// <summary>Gives each font whose page is still waiting a texture of its own.</summary>
     public void BindOwnTextures()
     {
         foreach (var page in _pages)
@@ -120,10 +129,23 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Which fonts were found, for the log.</summary>
     public string Description { get; }
 
-    /// <summary>The glyph sets the painted pictures use.</summary>
-    public ArtFonts? ArtFonts { get; private set; }
+    /// <summary>
+    /// The glyph sets the painted pictures use, loaded on first use: a start that reads its pictures from the file
+    /// kept in the data folder never needs them.
+    /// </summary>
+    public ArtFonts ArtFonts => _artFonts ??= _loadArtFonts!();
 
-    public static FontLibrary Load(ILog log)
+    private ArtFonts? _artFonts;
+    private Func<ArtFonts>? _loadArtFonts;
+
+    /// <summary>Which font the painted pictures are lettered with, down to its file's size and time, for their key.</summary>
+    public string ArtFontSource { get; private set; } = "";
+
+    /// <summary>
+    /// Finds the fonts and bakes them, or reads the baked pages kept in <paramref name="cacheFolder"/> by an earlier
+    /// start with the same font files, keeping them there when they had to be baked.
+    /// </summary>
+    public static FontLibrary Load(ILog log, string? cacheFolder = null)
     {
         var regular = FontConfig.Match("Lato,DejaVu Sans,sans-serif:weight=medium");
         var bold = FontConfig.Match("Lato,DejaVu Sans,sans-serif:weight=bold");
@@ -135,16 +157,124 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         }
         var codepoints = Codepoints();
         var pages = new List<Page>();
-        var atlases = new[] { Bake(regular, codepoints, 0, pages), Bake(bold, codepoints, 1, pages) };
+        var cache = cacheFolder != null ? Path.Combine(cacheFolder, CacheFile) : null;
+        var key = PictureCache.KeyOf($"{BakingVersion}\n{typeof(FontLibrary).Assembly.ManifestModule.ModuleVersionId}\n{FileIdentity(regular)}\n{FileIdentity(bold)}");
+        var atlases = cache != null ? ReadBaked(cache, key, codepoints.Length, pages) : null;
+        if (atlases == null)
+        {
+            atlases = [Bake(regular, codepoints, 0, pages), Bake(bold, codepoints, 1, pages)];
+            if (cache != null) KeepBaked(cache, key, atlases, pages, log);
+        }
         var result = new FontLibrary(atlases, owned: true, $"{Path.GetFileName(regular)}, {Path.GetFileName(bold)}");
         result._pages.AddRange(pages);
         result._log = log;
         result._extras[0] = new Extras(new GlyphFallback("sans-serif:weight=medium", FontConfig.CoverageOf(regular)), AscentShare(File.ReadAllBytes(regular)));
         result._extras[1] = new Extras(new GlyphFallback("sans-serif:weight=bold", FontConfig.CoverageOf(bold)), AscentShare(File.ReadAllBytes(bold)));
-        var heavyData = File.ReadAllBytes(heavy!);
-        var digitsAndCaps = "0123456789AJQKDBGSLIMPHRECNTOWFV·'+-$ ".Select(c => (int)c).ToArray();
-        result.ArtFonts = new ArtFonts(ArtFonts.Sizes.ToDictionary(s => s, s => LoadGlyphs(heavyData, s, digitsAndCaps)));
+        result.ArtFontSource = FileIdentity(heavy!);
+        result._loadArtFonts = () =>
+        {
+            var heavyData = File.ReadAllBytes(heavy!);
+            var digitsAndCaps = "0123456789AJQKDBGSLIMPHRECNTOWFV·'+-$ ".Select(c => (int)c).ToArray();
+            return new ArtFonts(ArtFonts.Sizes.ToDictionary(s => s, s => LoadGlyphs(heavyData, s, digitsAndCaps)));
+        };
         return result;
+    }
+
+    /// <summary>Bumped by hand when the baked pages change without this assembly changing.</summary>
+    private const int BakingVersion = 1;
+
+    /// <summary>The baked pages' file in the cache folder.</summary>
+    public const string CacheFile = "fonts.bin";
+
+    // Each glyph's code point, offsets and advance, then its rectangle on the page: four ints and four floats.
+    private const int GlyphRecordSize = 32;
+
+    // A font file as far as baking goes: the same path, length and time mean the same glyphs.
+    private static string FileIdentity(string path)
+    {
+        var file = new FileInfo(path);
+        return $"{file.FullName} {file.Length} {file.LastWriteTimeUtc.Ticks}";
+    }
+
+    // The fonts of both weights from a file written by KeepBaked, or none when it is missing, stale or damaged. The
+    // glyph images are left out: drawing needs only the pages and the tables.
+    private static Font[][]? ReadBaked(string path, byte[] key, int glyphCount, List<Page> pages)
+    {
+        if (PictureCache.TryLoad(path, key, out _) is not { } kept || kept.Count != 2 * 2 * AtlasSizes.Length) return null;
+        var found = new List<(Page Page, byte[] Table)>();
+        var next = 0;
+        for (var style = 0; style < 2; style++)
+            for (var index = 0; index < AtlasSizes.Length; index++)
+            {
+                var page = kept[next++];
+                var table = kept[next++];
+                if (page.Path != $"page {style} {index}" || table.Path != $"glyphs {style} {index}" || table.Rgba.Length != glyphCount * GlyphRecordSize) return null;
+                found.Add((new Page { Rgba = page.Rgba, Width = page.Width, Height = page.Height, Style = style, Index = index }, table.Rgba));
+            }
+        var atlases = new Font[2][];
+        foreach (var (page, table) in found)
+        {
+            atlases[page.Style] ??= new Font[AtlasSizes.Length];
+            var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(glyphCount * sizeof(GlyphInfo)));
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(glyphCount * sizeof(Rectangle)));
+            for (var g = 0; g < glyphCount; g++)
+            {
+                var record = table.AsSpan(g * GlyphRecordSize, GlyphRecordSize);
+                glyphs[g] = new GlyphInfo
+                {
+                    Value = BinaryPrimitives.ReadInt32LittleEndian(record),
+                    OffsetX = BinaryPrimitives.ReadInt32LittleEndian(record[4..]),
+                    OffsetY = BinaryPrimitives.ReadInt32LittleEndian(record[8..]),
+                    AdvanceX = BinaryPrimitives.ReadInt32LittleEndian(record[12..]),
+                };
+                recs[g] = new Rectangle(BinaryPrimitives.ReadSingleLittleEndian(record[16..]), BinaryPrimitives.ReadSingleLittleEndian(record[20..]),
+                    BinaryPrimitives.ReadSingleLittleEndian(record[24..]), BinaryPrimitives.ReadSingleLittleEndian(record[28..]));
+            }
+            atlases[page.Style][page.Index] = new Font
+            {
+                BaseSize = AtlasSizes[page.Index],
+                GlyphCount = glyphCount,
+                GlyphPadding = Padding,
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            pages.Add(page);
+        }
+        return atlases;
+    }
+
+    // Keeps the freshly baked pages for the next start, each followed by its glyph table carried as a one-row picture.
+    // A folder that cannot be written only costs the next start its baking.
+    private static void KeepBaked(string path, byte[] key, Font[][] atlases, List<Page> pages, ILog log)
+    {
+        var entries = new List<ArtFactory.Picture>();
+        foreach (var page in pages.OrderBy(p => p.Style).ThenBy(p => p.Index))
+        {
+            var font = atlases[page.Style][page.Index];
+            var table = new byte[font.GlyphCount * GlyphRecordSize];
+            for (var g = 0; g < font.GlyphCount; g++)
+            {
+                var record = table.AsSpan(g * GlyphRecordSize, GlyphRecordSize);
+                BinaryPrimitives.WriteInt32LittleEndian(record, font.Glyphs[g].Value);
+                BinaryPrimitives.WriteInt32LittleEndian(record[4..], font.Glyphs[g].OffsetX);
+                BinaryPrimitives.WriteInt32LittleEndian(record[8..], font.Glyphs[g].OffsetY);
+                BinaryPrimitives.WriteInt32LittleEndian(record[12..], font.Glyphs[g].AdvanceX);
+                BinaryPrimitives.WriteSingleLittleEndian(record[16..], font.Recs[g].X);
+                BinaryPrimitives.WriteSingleLittleEndian(record[20..], font.Recs[g].Y);
+                BinaryPrimitives.WriteSingleLittleEndian(record[24..], font.Recs[g].Width);
+                BinaryPrimitives.WriteSingleLittleEndian(record[28..], font.Recs[g].Height);
+            }
+            entries.Add(new ArtFactory.Picture($"page {page.Style} {page.Index}", page.Width, page.Height, page.Rgba, 1, default));
+            entries.Add(new ArtFactory.Picture($"glyphs {page.Style} {page.Index}", table.Length / 4, 1, table, 1, default));
+        }
+        try
+        {
+            PictureCache.Save(path, key, entries);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Cannot keep the baked fonts in {path} ({e.Message}); the next start bakes them again.");
+        }
     }
 
     // raylib's own font, turned premultiplied and given rectangles of our own, so it can join the atlas like the others.
@@ -165,7 +295,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var library = new FontLibrary([[font], [font]], owned: false, "raylib's own font") { _fallbackRecs = recs };
         library._pages.Add(page);
         // One glyph set at its own small size: painted text scales it up.
-        library.ArtFonts = new ArtFonts(new Dictionary<int, GlyphFont> { [builtIn.BaseSize] = GlyphsOf(builtIn, builtIn.BaseSize) });
+        library._artFonts = new ArtFonts(new Dictionary<int, GlyphFont> { [builtIn.BaseSize] = GlyphsOf(builtIn, builtIn.BaseSize) });
+        library.ArtFontSource = "raylib's own font";
         return library;
     }
 
@@ -408,11 +539,12 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         }
         if (_fallbackRecs != null) Raylib.MemFree(_fallbackRecs);
         if (!_owned) return;
-        foreach (var set in _atlases)
-            foreach (var font in set)
+        for (var s = 0; s < _atlases.Length; s++)
+            for (var i = 0; i < _atlases[s].Length; i++)
             {
+                var font = _atlases[s][i];
                 // A shared texture belongs to the atlas; only the glyph tables are the font's own.
-                if (_sharesTexture)
+                if (_inSharedTexture.Contains((s, i)))
                 {
                     Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
                     Raylib.MemFree(font.Recs);

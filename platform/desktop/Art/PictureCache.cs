@@ -1,0 +1,224 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using AppCore.Platform;
+using Microsoft.Win32.SafeHandles;
+
+namespace AppCore.Desktop.Art;
+
+/// <summary>
+/// Keeps the painted pictures in one file between starts, so that a start after the first reads them instead of
+/// painting them again. The file is keyed by everything the pixels depend on (the painters' code, the font they
+/// letter with, the design size and every order); a file of another key, or one damaged in any byte, is ignored and
+/// the pictures are painted afresh.
+/// </summary>
+internal static class PictureCache
+{
+    /// <summary>
+    /// Bumped by hand when the pictures change without this assembly changing, such as a new rule for choosing the
+    /// font. Any change to the painters' code changes the assembly's identity, which is part of the key already.
+    /// </summary>
+    public const int PaintingVersion = 1;
+
+    /// <summary>The pictures' file in the cache folder.</summary>
+    public const string FileName = "pictures.bin";
+
+    // "KHPC" and the layout of the file below; a file of another layout is simply stale.
+    private const uint Magic = 0x4350484B;
+    private const int Layout = 2;
+    private const int KeyLength = 32;
+    private const int PrefixLength = 4 + 4 + KeyLength + 4;
+    // No picture the game paints comes near this; a larger size can only be damage.
+    private const int LargestSide = 16384;
+
+    /// <summary>The key of the pictures <paramref name="orders"/> make when lettered with <paramref name="fontSource"/>.</summary>
+    public static byte[] Key(IReadOnlyList<PictureOrder> orders, string fontSource)
+    {
+        var text = new StringBuilder();
+        text.Append(PaintingVersion).Append('\n');
+        text.Append(typeof(PictureCache).Assembly.ManifestModule.ModuleVersionId).Append('\n');
+        text.Append(Design.Width).Append('x').Append(Design.Height).Append('\n');
+        text.Append(fontSource).Append('\n');
+        foreach (var order in orders)
+            text.Append(order.Path).Append('\t').Append(order.Painting.Name).Append('\t')
+                .Append(Floats(order.Size.X, order.Size.Y, order.PixelsPerUnit, order.Border.X, order.Border.Y, order.Border.Z, order.Border.W)).Append('\n');
+        return KeyOf(text.ToString());
+    }
+
+    /// <summary>A key made of a text that names everything the kept content depends on.</summary>
+    public static byte[] KeyOf(string text) => SHA256.HashData(Encoding.UTF8.GetBytes(text));
+
+    // Exact bit patterns, so that no rounding of the text can make two orders look alike.
+    private static string Floats(params float[] values) => string.Join(' ', values.Select(v => BitConverter.SingleToInt32Bits(v).ToString("x8")));
+
+    /// <summary>Why a kept file was not used.</summary>
+    public enum Miss
+    {
+        /// <summary>There is no file yet.</summary>
+        Missing,
+
+        /// <summary>The file holds the pictures of another version, font or design size.</summary>
+        Stale,
+
+        /// <summary>The file is cut short, or its bytes do not add up.</summary>
+        Damaged,
+
+        /// <summary>The file is there but cannot be read.</summary>
+        Unreadable,
+    }
+
+    /// <summary>
+    /// The pictures kept in <paramref name="path"/> under <paramref name="key"/>, in the order they were written, or
+    /// none, with the reason in <paramref name="miss"/>.
+    /// </summary>
+    public static List<ArtFactory.Picture>? TryLoad(string path, byte[] key, out Miss miss)
+    {
+        try
+        {
+            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return Read(file, key, out miss);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            miss = Miss.Missing;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            miss = Miss.Unreadable;
+            return null;
+        }
+    }
+
+    private static List<ArtFactory.Picture>? Read(SafeFileHandle file, byte[] key, out Miss miss)
+    {
+        miss = Miss.Damaged;
+        var length = RandomAccess.GetLength(file);
+        Span<byte> prefix = stackalloc byte[PrefixLength];
+        if (RandomAccess.Read(file, prefix, 0) < PrefixLength) return null;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(prefix) != Magic) return null;
+        if (BinaryPrimitives.ReadInt32LittleEndian(prefix[4..]) != Layout || !prefix.Slice(8, KeyLength).SequenceEqual(key))
+        {
+            miss = Miss.Stale;
+            return null;
+        }
+        var headerLength = BinaryPrimitives.ReadInt32LittleEndian(prefix[(8 + KeyLength)..]);
+        if (headerLength <= sizeof(ulong) || headerLength > length - PrefixLength) return null;
+        var header = new byte[headerLength];
+        if (RandomAccess.Read(file, header, PrefixLength) < headerLength) return null;
+        var checksum = new XxHash3();
+        checksum.Append(prefix);
+        checksum.Append(header.AsSpan(0, headerLength - sizeof(ulong)));
+        if (BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(headerLength - sizeof(ulong))) != checksum.GetCurrentHashAsUInt64()) return null;
+
+        var entries = new List<(string Path, int Width, int Height, float PixelsPerUnit, Vector4 Border, ulong Hash, long At)>();
+        var at = (long)PrefixLength + headerLength;
+        try
+        {
+            using var reader = new BinaryReader(new MemoryStream(header, 0, headerLength - sizeof(ulong)), Encoding.UTF8);
+            var count = reader.ReadInt32();
+            if (count < 0 || count > headerLength) return null;
+            for (var i = 0; i < count; i++)
+            {
+                var (name, width, height, ppu) = (reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle());
+                var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                var hash = reader.ReadUInt64();
+                if (width is <= 0 or > LargestSide || height is <= 0 or > LargestSide) return null;
+                entries.Add((name, width, height, ppu, border, hash, at));
+                at += (long)width * height * 4;
+            }
+            if (reader.BaseStream.Position != headerLength - sizeof(ulong)) return null;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException)
+        {
+            return null;
+        }
+        // The pixels must fill the rest of the file exactly, checked before anything that large is allocated.
+        if (length != at) return null;
+
+        // Each picture is read and checked on its own, on all cores: one file read in order takes several times longer.
+        var pictures = new ArtFactory.Picture[entries.Count];
+        var intact = true;
+        Parallel.For(0, entries.Count, (i, loop) =>
+        {
+            var entry = entries[i];
+            var rgba = GC.AllocateUninitializedArray<byte>(entry.Width * entry.Height * 4);
+            if (RandomAccess.Read(file, rgba, entry.At) < rgba.Length || XxHash3.HashToUInt64(rgba) != entry.Hash)
+            {
+                intact = false;
+                loop.Stop();
+                return;
+            }
+            pictures[i] = new ArtFactory.Picture(entry.Path, entry.Width, entry.Height, rgba, entry.PixelsPerUnit, entry.Border);
+        });
+        return intact ? pictures.ToList() : null;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="pictures"/> to <paramref name="path"/> under <paramref name="key"/>: to a file beside it
+    /// first, moved over the old one only when complete, so a start that is cut off leaves the old file or none,
+    /// never half of one. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the
+    /// folder cannot be written.
+    /// </summary>
+    public static void Save(string path, byte[] key, IReadOnlyList<ArtFactory.Picture> pictures)
+    {
+        if (key.Length != KeyLength) throw new ArgumentException("The key is not a SHA-256 hash.", nameof(key));
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var header = new MemoryStream();
+        using (var writer = new BinaryWriter(header, Encoding.UTF8, leaveOpen: true))
+        {
+            writer.Write(pictures.Count);
+            foreach (var picture in pictures)
+            {
+                if (picture.Rgba.Length != picture.Width * picture.Height * 4) throw new ArgumentException($"{picture.Path} has the wrong number of pixels.", nameof(pictures));
+                writer.Write(picture.Path);
+                writer.Write(picture.Width);
+                writer.Write(picture.Height);
+                writer.Write(picture.PixelsPerUnit);
+                writer.Write(picture.Border.X);
+                writer.Write(picture.Border.Y);
+                writer.Write(picture.Border.Z);
+                writer.Write(picture.Border.W);
+                writer.Write(XxHash3.HashToUInt64(picture.Rgba));
+            }
+        }
+        var prefix = new byte[PrefixLength];
+        BinaryPrimitives.WriteUInt32LittleEndian(prefix, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(4), Layout);
+        key.CopyTo(prefix, 8);
+        BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(8 + KeyLength), (int)header.Length + sizeof(ulong));
+        var checksum = new XxHash3();
+        checksum.Append(prefix);
+        checksum.Append(header.GetBuffer().AsSpan(0, (int)header.Length));
+        Span<byte> sum = stackalloc byte[sizeof(ulong)];
+        BinaryPrimitives.WriteUInt64LittleEndian(sum, checksum.GetCurrentHashAsUInt64());
+
+        var temporary = $"{full}.{Environment.ProcessId}.tmp";
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
+            {
+                file.Write(prefix);
+                file.Write(header.GetBuffer(), 0, (int)header.Length);
+                file.Write(sum);
+                foreach (var picture in pictures) file.Write(picture.Rgba);
+            }
+            File.Move(temporary, full, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more can be done about a folder that refuses both.
+            }
+            throw;
+        }
+    }
+}
