@@ -396,12 +396,14 @@ public static unsafe class DesktopHost
 
         var atlases = new byte[layout.PageHeights.Length][];
         for (var page = 0; page < atlases.Length; page++) atlases[page] = new byte[width * layout.PageHeights[page] * 4];
-        for (var i = 0; i < sizes.Count; i++)
+        // The places never overlap, so the cores can copy the pictures in at once: one at a time this took a fifth of
+        // the start-up before the splash, most of it touching the fresh pages for the first time.
+        Parallel.For(0, sizes.Count, i =>
         {
-            if (layout.Places[i] is not { Fits: true } place) continue;
+            if (layout.Places[i] is not { Fits: true } place) return;
             var (rgba, w, h) = i < small.Count ? (small[i].Rgba, small[i].Width, small[i].Height) : (pages[i - small.Count].Rgba, pages[i - small.Count].Width, pages[i - small.Count].Height);
             Blit(rgba, w, h, atlases[place.Page], width, place.X, place.Y);
-        }
+        });
         var pageTextures = new Texture2D[atlases.Length];
         for (var page = 0; page < atlases.Length; page++) pageTextures[page] = UploadTexture(atlases[page], width, layout.PageHeights[page], textures);
 
