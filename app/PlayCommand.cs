@@ -188,7 +188,7 @@ internal static class PlayCommand
                     return;
                 }
                 var services = starting.Result;
-                var manager = GameComposition.Install(stage, services, history: new HandHistory(Path.Combine(dataDir, "history"), TimeProvider.System, log));
+                var manager = GameComposition.Install(stage, services, history: new HandHistory(Path.Combine(dataDir, "history"), TimeProvider.System, log), dataDir: dataDir);
                 var lobbyLogged = false;
                 manager.SceneShown += name =>
                 {

@@ -21,11 +21,11 @@ internal static class GameComposition
     /// <summary>
     /// Installs the game on <paramref name="stage"/> with the profile and backend client of
     /// <paramref name="services"/>. The bonus timers, the reminders, the attribution and the purchases default to the
-    /// desktop edition's: timers on the device's clock, reminders in the log, attribution in the log, chips ordered
+    /// desktop edition's: timers on the device's clock, reminders on the desktop, attribution in the log, chips ordered
     /// from the backend.
     /// </summary>
     public static GameManager Install(Stage stage, ClientServices services, BonusGameManager? bonusTimers = null,
-        IAttributionService? attribution = null, IPurchaseService? purchases = null, IReminders? reminders = null, HandHistory? history = null)
+        IAttributionService? attribution = null, IPurchaseService? purchases = null, IReminders? reminders = null, HandHistory? history = null, string? dataDir = null)
     {
         var registry = stage.Services;
         registry.Add<IKeyValueStore>(services.Store);
@@ -35,7 +35,7 @@ internal static class GameComposition
         registry.Add(services.Claims);
         var bonus = registry.Add(bonusTimers ?? new BonusGameManager(services.Store, stage.Scheduler, stage.Device.Time, stage.Log, stage.App));
         registry.Add<IBonusTimers>(bonus);
-        registry.Add(reminders ?? new LoggedReminders(stage.Log));
+        registry.Add(reminders ?? Reminders(stage, services, dataDir));
         registry.Add(attribution ?? new AttributionService(stage.Log));
         var purchaseService = registry.Add(purchases ?? new BackendPurchaseService(services.Claims));
         if (history != null) registry.Add(history);
@@ -51,6 +51,16 @@ internal static class GameComposition
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyScene.Build(scene, stage));
         PokerScene.Register(stage);
         return manager;
+    }
+
+    // The reminders of a game with a data folder are kept there and shown on the desktop; without one (a headless
+    // game) they live in memory and go to the log.
+    private static PokerNotificationManager Reminders(Stage stage, ClientServices services, string? dataDir)
+    {
+        IDesktopNotifier notifier = dataDir is null ? new LoggedNotifier(stage.Log) : DBusNotifier.ForSession(stage.Log);
+        var file = dataDir is null ? null : Path.Combine(dataDir, "reminders.json");
+        var service = new DesktopNotifications(file, notifier, stage.Device.Time, stage.Log, stage.Scheduler);
+        return new PokerNotificationManager(service, () => services.Profile.IsNotificationsEnabled, stage.Device.Time, stage.App, stage.Scheduler);
     }
 
     // What the start found wrong with the game's files waits for the splash to show it; a save that fails later is
