@@ -14,8 +14,8 @@ public interface IReminders
 }
 
 /// <summary>
-/// Reminders kept in memory and written to the log, for an edition that cannot show system notifications yet: what
-/// would have been shown, and when, stays visible.
+/// Reminders kept in memory and written to the log, for a game with no notification service (the lobby's headless
+/// checks): what would have been shown, and when, stays visible.
 /// </summary>
 public sealed class LoggedReminders(ILog log) : IReminders
 {
@@ -28,6 +28,6 @@ public sealed class LoggedReminders(ILog log) : IReminders
     public void Schedule(Reminder reminder)
     {
         _scheduled.Add(reminder);
-        log.Info($"Reminder \"{reminder.Text}\" due at {reminder.FireAt:yyyy-MM-dd HH:mm:ss} (this edition shows no system notifications)");
+        log.Info($"Reminder \"{reminder.Text}\" due at {reminder.FireAt:yyyy-MM-dd HH:mm:ss}");
     }
 }
