@@ -33,7 +33,7 @@ public sealed class LocalNotification
     /// <summary>The badge number, when one is shown.</summary>
     public int? BadgeNumber { get; set; }
 
-    /// <summary>Whether the service may keep it across a restart of the device.</summary>
+    /// <summary>The service's rescheduling flag; the desktop keeps every scheduled notification across restarts either way.</summary>
     public bool Reschedule { get; set; }
 }
 
