@@ -18,8 +18,8 @@ public sealed class MoreGamesPopup : Popup
     public const int RowsPerPage = 5;
 
     private static readonly Vector2 PanelSize = new(900, 640);
-    private static readonly Vector2 RowSize = new(820, 86);
-    private const float IconSide = 70;
+    private static readonly Vector2 RowSize = new(820, 78);
+    private const float IconSide = 64;
 
     private readonly ResourceLibrary _resources;
     private readonly MoreGameCache _cache;
@@ -129,12 +129,12 @@ public sealed class MoreGamesPopup : Popup
         _previous.Active = _next.Active = PageCount > 1;
         _previous.Interactable = _page > 0;
         _next.Interactable = _page < PageCount - 1;
-        var top = 190f;
+        var top = 200f;
         foreach (var item in items.Skip(_page * RowsPerPage).Take(RowsPerPage))
         {
             var row = _rows.AddChild(BuildRow(item));
             row.Position = new Vector2(0, top - RowSize.Y / 2);
-            top -= RowSize.Y + 8;
+            top -= RowSize.Y + 6;
         }
     }
 
@@ -148,11 +148,11 @@ public sealed class MoreGamesPopup : Popup
         var textWidth = RowSize.X / 2 - 16 - textLeft;
         var name = row.AddChild(Ui.Label(item.name, 26, new Vector2(textWidth, 32), Ui.Gold, bold: true, name: "Name"));
         name.Alignment = TextAlign.Left;
-        name.Position = new Vector2(textLeft + textWidth / 2, 18);
+        name.Position = new Vector2(textLeft + textWidth / 2, 16);
         var about = row.AddChild(Ui.Label(item.description, 18, new Vector2(textWidth, 40), Ui.Text, name: "Description"));
         about.Alignment = TextAlign.Left;
         about.Wrap = true;
-        about.Position = new Vector2(textLeft + textWidth / 2, -16);
+        about.Position = new Vector2(textLeft + textWidth / 2, -15);
         row.Clicked += () => Picked?.Invoke(item);
         return row;
     }
