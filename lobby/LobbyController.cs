@@ -16,7 +16,7 @@ namespace AppCore.Lobby;
 /// the profile bar, the store button and the two bonus bars. It claims the chips the backend holds for the player as
 /// it opens, and asks a new player for a name and an avatar once.
 /// </summary>
-public sealed class LobbyController : Node
+public sealed partial class LobbyController : Node
 {
     /// <summary>The scene a level is played in.</summary>
     public const string TableScene = "PK";
@@ -32,6 +32,9 @@ public sealed class LobbyController : Node
 
     /// <summary>Opens the chip store.</summary>
     public Button buyButton;
+
+    /// <summary>Opens the list of the publisher's other games.</summary>
+    public Button moreGamesButton;
 
     /// <summary>The scratch card's bar.</summary>
     public ScratchCardBar scratchBar;
@@ -75,6 +78,8 @@ public sealed class LobbyController : Node
         scratchBar.Position = new Vector2(0, 0);
         buyButton = bars.AddChild(Ui.Button(resources, "gold", "Chip Store", new Vector2(260, 76), 30, "BuyButton"));
         buyButton.Position = new Vector2(380, 0);
+        moreGamesButton = AddChild(Ui.Button(resources, "purple", "More games", new Vector2(200, 56), 24, "MoreGamesButton"));
+        moreGamesButton.Position = new Vector2(Ui.Screen.X / 2 - 120, -Ui.Screen.Y / 2 + 40);
         lobbyMusicClip = resources.GetClip(SoundNames.LobbyMusic);
     }
 
@@ -162,6 +167,7 @@ public sealed class LobbyController : Node
         Profile.OnMoneyChange += OnMoneyChanged;
         foreach (var item in gameItems) item.OnGameButtonClick += OnGameItemButtonClicked;
         buyButton.Clicked += OnBuyButtonClicked;
+        moreGamesButton.Clicked += OnMoreGamesButtonClicked;
     }
 
     /// <summary>Stops listening.</summary>
@@ -172,6 +178,7 @@ public sealed class LobbyController : Node
         Profile.OnMoneyChange -= OnMoneyChanged;
         foreach (var item in gameItems) item.OnGameButtonClick -= OnGameItemButtonClicked;
         buyButton.Clicked -= OnBuyButtonClicked;
+        moreGamesButton.Clicked -= OnMoreGamesButtonClicked;
     }
 
     /// <inheritdoc />

@@ -98,6 +98,7 @@ public sealed class ReferenceServer : IAsyncDisposable
             var requestLogging = new RequestLogging(log, settings.HashKey);
             app.Use(requestLogging.InvokeAsync);
             new FunPlayEndpoints(settings, store, log, options.SandboxPurchases).Map(app);
+            new MoreGamesEndpoints(dataDirectory).Map(app);
 
             await app.StartAsync(cancellationToken);
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();

@@ -39,6 +39,8 @@ internal static class GameComposition
         registry.Add(attribution ?? new AttributionService(stage.Log));
         var purchaseService = registry.Add(purchases ?? new BackendPurchaseService(services.Claims));
         if (history != null) registry.Add(history);
+        registry.Add(MoreGamesSetting.CreateCache(Path.GetDirectoryName(services.Store.FilePath), services.Backend.Settings.BaseUrl, services.Replies, stage.Log,
+            services.Backend.Settings.Timeout));
 
         ShellTemplates.Register(stage.Resources);
         var sound = registry.Add(new SoundManager { Store = services.Store, pool = SoundsPool.FromResources(stage.Resources) });

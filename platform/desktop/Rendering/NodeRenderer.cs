@@ -246,7 +246,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
             window = _whiteTexture != 0 ? new TextureWindow(_whiteU, _whiteV, 0, 0) : default;
             return true;
         }
-        if (sprite.RendererData is not TextureHandle handle)
+        if (sprite.RendererData is not TextureHandle handle && !(sprite is PngSprite png && TryUpload(png, out handle)))
         {
             texture = 0;
             window = default;
@@ -254,6 +254,32 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         }
         texture = handle.Texture.Id;
         window = new TextureWindow(handle.U0, handle.V0, handle.U1 - handle.U0, handle.V1 - handle.V0);
+        return true;
+    }
+
+    // A picture that came over the network is uploaded the first time it is drawn, once: a file that does not
+    // decode is marked so the screen paints its placeholder, and is not tried again every frame.
+    private static bool TryUpload(PngSprite sprite, out TextureHandle handle)
+    {
+        handle = null!;
+        if (sprite.DecodeFailed || sprite.IsReleased) return false;
+        var image = Raylib.LoadImageFromMemory(".png", sprite.Png);
+        if (image.Data == null || image.Width != sprite.Width || image.Height != sprite.Height)
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+            sprite.DecodeFailed = true;
+            return false;
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        handle = new TextureHandle(texture);
+        sprite.RendererData = handle;
+        sprite.Released += s =>
+        {
+            if (s.RendererData is TextureHandle h) Raylib.UnloadTexture(h.Texture);
+            s.RendererData = null;
+        };
         return true;
     }
 
