@@ -1,0 +1,146 @@
+using AppCore.Bonus;
+using AppCore.Platform.Randomness;
+
+namespace Shell.Tests;
+
+/// <summary>The lucky wheel's draw over its weights and the spin that must come to rest on the drawn segment.</summary>
+public sealed class LuckyWheelTests
+{
+    // Hands out the draws it was given, so every value of the range can be tried on purpose.
+    private sealed class FixedDraw(params int[] values) : IRandom
+    {
+        private int _next;
+        public int LastMax { get; private set; }
+
+        public int Range(int minInclusive, int maxExclusive)
+        {
+            LastMax = maxExclusive;
+            return values[_next++ % values.Length];
+        }
+
+        public float Range(float min, float max) => min;
+        public double NextDouble() => 0;
+    }
+
+    private static List<PrizeInfo> Segments(params (int multiplier, int weight)[] s) =>
+        s.Select(x => new PrizeInfo { multiplier = x.multiplier, proportion = x.weight, prizeImage = "chip" }).ToList();
+
+    private static readonly (int, int)[] EightEven = Enumerable.Range(1, 8).Select(i => (i, 1)).ToArray();
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(7, 7)]
+    [InlineData(8, 7)] // the top of the range: segment 7 gets one more unit of weight
+    public void Even_weights_draw_the_segment_under_the_value(int r, int expected)
+    {
+        var random = new FixedDraw(r);
+        var wheel = new WheelRatio(random, Segments(EightEven));
+
+        Assert.Equal(expected, wheel.GetWheelResult(out var prize));
+        Assert.Equal(9, random.LastMax); // 0 … sum inclusive
+        Assert.Equal((expected + 1) * 10000L, prize);
+        Assert.Equal(new float[] { 0, 1, 2, 3, 4, 5, 6, 7, 8 }, wheel.map);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(10)]
+    [InlineData(1)]
+    public void The_top_value_goes_to_the_last_segment_of_a_wheel_of_any_size(int count)
+    {
+        var wheel = new WheelRatio(new FixedDraw(count * 2), Segments(Enumerable.Range(1, count).Select(i => (i, 2)).ToArray()));
+
+        Assert.Equal(count - 1, wheel.GetWheelResult(out var prize));
+        Assert.Equal(count * 10000L, prize);
+    }
+
+    [Fact]
+    public void Weights_set_the_intervals_and_a_zero_weight_never_wins()
+    {
+        // Weights 3, 0, 1: values 0-2 win segment 0, 3 wins segment 2, 4 (the top) the last one.
+        var wheel = new WheelRatio(new FixedDraw(0, 2, 3, 4), Segments((1, 3), (5, 0), (2, 1)));
+
+        var results = Enumerable.Range(0, 4).Select(_ => wheel.GetWheelResult(out long _)).ToArray();
+
+        Assert.Equal(new[] { 0, 0, 2, 2 }, results);
+        Assert.Equal(4, wheel.sum);
+    }
+
+    [Theory]
+    [InlineData(-2, "2 spin", -2L)]
+    [InlineData(3, "30K", 30000L)]
+    [InlineData(0, "0", 0L)]
+    [InlineData(150, "1.5M", 1_500_000L)]
+    public void Segments_are_labelled_and_pay_by_their_multiplier(int multiplier, string label, long expectedPrize)
+    {
+        var wheel = new WheelRatio(new FixedDraw(0), Segments((multiplier, 1)));
+
+        wheel.GetWheelResult(out var prize);
+
+        Assert.Equal(label, wheel.prizes[0].part.text);
+        Assert.Equal("chip", wheel.prizes[0].part.image);
+        Assert.Equal(expectedPrize, prize);
+    }
+
+    // Spins at one frame rate until rest; returns the wheel and the simulated seconds the spin took.
+    private static (WheelCircle wheel, double seconds, int starts, int finishes) Spin(int target, int fps, int segments = 8)
+    {
+        var starts = 0;
+        var finishes = 0;
+        var wheel = new WheelCircle { totalItem = segments, targetIndex = target };
+        wheel.Init(() => starts++, () => finishes++);
+        var frames = 0;
+        while (wheel.isPlaying && frames < fps * 600)
+        {
+            wheel.Update(1f / fps);
+            frames++;
+        }
+        return (wheel, frames / (double)fps, starts, finishes);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void The_spin_rests_exactly_on_the_target_and_lasts_as_long_at_any_frame_rate(int target)
+    {
+        var reference = Spin(target, 60);
+        foreach (var fps in new[] { 30, 60, 144 })
+        {
+            var (wheel, seconds, starts, finishes) = Spin(target, fps);
+
+            Assert.False(wheel.isPlaying);
+            Assert.Equal(CircleState.STOPPED, wheel.state);
+            Assert.Equal(45f * target, wheel.rotation);
+            Assert.Equal(reference.wheel.Steps, wheel.Steps);
+            Assert.InRange(seconds, reference.seconds - 1.0 / 30, reference.seconds + 1.0 / 30);
+            Assert.Equal(reference.starts, starts);
+            Assert.Equal(1, finishes);
+        }
+    }
+
+    [Fact]
+    public void A_wheel_of_six_rests_on_its_segment_and_a_stall_does_not_skip_the_phases()
+    {
+        var wheel = new WheelCircle { totalItem = 6, targetIndex = 5 };
+        wheel.Init();
+        wheel.Update(30f); // a stalled frame
+        Assert.Equal(CircleState.INIT, wheel.state);
+        while (wheel.isPlaying) wheel.Update(1f / 60);
+
+        Assert.Equal(300f, wheel.rotation);
+    }
+
+    [Fact]
+    public void A_wheel_never_started_rests_after_one_frame()
+    {
+        var wheel = new WheelCircle();
+
+        wheel.Update(1f / 60);
+
+        Assert.False(wheel.isPlaying);
+        Assert.Equal(0f, wheel.rotation);
+    }
+}
