@@ -39,6 +39,9 @@ public sealed class LobbyController : Node
     /// <summary>The golden piggy's bar.</summary>
     public GoldenPiggyBar goldenPiggyBar;
 
+    /// <summary>The lucky wheel's bar; none in a lobby built without the wheel.</summary>
+    public WheelBar? wheelBar;
+
     /// <summary>The lobby's music.</summary>
     public AudioClip? lobbyMusicClip;
 
@@ -46,7 +49,7 @@ public sealed class LobbyController : Node
     private bool _subscribed;
 
     /// <summary>Builds the lobby's widgets from the game's art, one tile per level of <paramref name="levelCount"/>.</summary>
-    public LobbyController(ResourceLibrary resources, int levelCount, ScratchPopup scratchPopup) : base(nameof(LobbyController))
+    public LobbyController(ResourceLibrary resources, int levelCount, ScratchPopup scratchPopup, WheelPopup? wheelPopup = null) : base(nameof(LobbyController))
     {
         Size = Ui.Screen;
         profileBar = AddChild(new ProfileBar(resources));
@@ -75,6 +78,11 @@ public sealed class LobbyController : Node
         scratchBar.Position = new Vector2(0, 0);
         buyButton = bars.AddChild(Ui.Button(resources, "gold", "Chip Store", new Vector2(260, 76), 30, "BuyButton"));
         buyButton.Position = new Vector2(380, 0);
+        if (wheelPopup is not null)
+        {
+            wheelBar = AddChild(new WheelBar(resources, wheelPopup));
+            wheelBar.Position = new Vector2(0, -120);
+        }
         lobbyMusicClip = resources.GetClip(SoundNames.LobbyMusic);
     }
 
@@ -112,6 +120,7 @@ public sealed class LobbyController : Node
         profileBar.Initialize();
         scratchBar.Show();
         goldenPiggyBar.Show();
+        wheelBar?.Show();
     }
 
     /// <summary>Opens the store with the backend's chip packs.</summary>

@@ -144,3 +144,85 @@ public sealed class LuckyWheelTests
         Assert.Equal(0f, wheel.rotation);
     }
 }
+
+/// <summary>The wheel's daily spin, the spins it pays and the prize a closed game left unpaid, on a fake wall clock.</summary>
+public sealed class LuckyWheelBonusTests
+{
+    private readonly AppCore.Platform.Timing.Scheduler _scheduler = new();
+    private readonly FakeTime _time = new();
+    private readonly AppCore.Platform.Storage.KeyValueStore _store = new();
+    private readonly AppCore.Platform.Logging.MemoryLog _log = new();
+
+    private sealed class Draws(params int[] values) : IRandom
+    {
+        private int _next;
+        public int Range(int minInclusive, int maxExclusive) => values[_next++ % values.Length];
+        public float Range(float min, float max) => min;
+        public double NextDouble() => 0;
+    }
+
+    // Weights 1 each over: 2 × base, 1 spin, 3 spins.
+    private LuckyWheel Wheel(params int[] draws) => new(_store, _scheduler, _time, _log, new Draws(draws),
+        segments: [new() { multiplier = 2, proportion = 1 }, new() { multiplier = -1, proportion = 1 }, new() { multiplier = -3, proportion = 1 }]);
+
+    [Fact]
+    public void The_daily_spin_starts_a_day_long_countdown_that_survives_a_restart()
+    {
+        var wheel = Wheel(0);
+        Assert.True(wheel.CanSpin);
+
+        Assert.Equal(0, wheel.TakeSpin(out var prize));
+        Assert.Equal(20000, prize);
+        Assert.False(wheel.CanSpin);
+        Assert.Equal(-1, wheel.TakeSpin(out _));
+
+        _time.Advance(LuckyWheel.IntervalSeconds - 10);
+        Assert.False(Wheel(0).CanSpin);
+        _time.Advance(10);
+        var restarted = Wheel(0);
+        // As the other bonus timers: ready at the countdown's first tick.
+        new AppCore.Platform.Timing.ManualClock(_scheduler).Advance(1);
+        Assert.True(restarted.CanSpin);
+    }
+
+    [Fact]
+    public void Won_spins_are_kept_and_used_before_the_daily_spin()
+    {
+        var wheel = Wheel(2, 0, 0);
+        wheel.TakeSpin(out var prize);
+        wheel.AddSpins(prize);
+        Assert.Equal(3, wheel.FreeSpins);
+
+        var again = Wheel(0);
+        Assert.Equal(3, again.FreeSpins);
+        Assert.True(again.CanSpin);
+        again.TakeSpin(out _);
+        again.TakeSpin(out _);
+        again.TakeSpin(out _);
+        Assert.Equal(0, again.FreeSpins);
+        Assert.False(again.CanSpin);
+        Assert.False(_store.HasKey(LuckyWheel.SpinsKey));
+    }
+
+    [Fact]
+    public void A_stored_spin_count_that_makes_no_sense_counts_as_none()
+    {
+        _store.SetInt(LuckyWheel.SpinsKey, -4);
+        Assert.Equal(0, Wheel(0).FreeSpins);
+        Assert.Contains(_log.Entries, e => e.Message.Contains("negative"));
+
+        _store.SetString(LuckyWheel.SpinsKey, "many");
+        Assert.Equal(0, Wheel(0).FreeSpins);
+    }
+
+    [Fact]
+    public void A_prize_drawn_but_not_paid_is_still_owed_after_a_restart()
+    {
+        Wheel(0).TakeSpin(out _);
+
+        var again = Wheel(0);
+        Assert.Equal(20000, again.PendingPrize);
+        again.ClearPending();
+        Assert.Null(again.PendingPrize);
+    }
+}
