@@ -79,6 +79,28 @@ public sealed class LuckyWheel
     ];
 
     /// <summary>
+    /// Takes the backend's segments in place of the game's own when they make a wheel: 2 to 16 segments, no
+    /// negative weight, some weight in all. Anything else is logged and the wheel stays as it was.
+    /// </summary>
+    public bool Configure(IReadOnlyList<AppCore.Backend.WheelSegmentData?>? segments)
+    {
+        if (segments is null) return false;
+        var problem = segments.Count is < 2 or > 16 ? $"{segments.Count} segments (2 to 16 are shown)"
+            : segments.Any(x => x is null) ? "an empty segment"
+            : segments.Any(x => x!.proportion < 0) ? "a negative weight"
+            : segments.Sum(x => (long)x!.proportion) is 0 or > int.MaxValue / 2 ? "no usable total weight"
+            : null;
+        if (problem is not null)
+        {
+            _log.Warning($"The backend's lucky wheel has {problem}; the game's own wheel is used");
+            return false;
+        }
+        ratio.prizes = segments.Select(x => new PrizeInfo { multiplier = x!.multiplier, proportion = x.proportion, prizeImage = x.multiplier < 0 ? "spin" : "coin" }).ToList();
+        ratio.Restart();
+        return true;
+    }
+
+    /// <summary>
     /// Uses a spin (a won one first, else the daily one, whose countdown starts again) and draws its segment;
     /// -1 when no spin is left. Stored at once, so a game closed while the wheel turns cannot spin again for free.
     /// </summary>

@@ -29,6 +29,7 @@ public sealed class WheelBar : Node
     private LuckyWheel? _wheel;
     private long _prize;
     private bool _subscribed;
+    private bool _configured;
 
     /// <summary>Builds the bar from the game's art; it opens <paramref name="popup"/>.</summary>
     public WheelBar(ResourceLibrary resources, WheelPopup popup) : base(nameof(WheelBar))
@@ -59,6 +60,11 @@ public sealed class WheelBar : Node
             _subscribed = true;
             wheel.timer.OnTimeChanged += OnTimeChanged;
             wheel.timer.OnTimerReady += OnTimerReady;
+        }
+        if (!_configured)
+        {
+            _configured = true;
+            wheel.Configure(Stage?.Services.Find<AppCore.Backend.Network>()?.DataFromServer?.data.profile.meta.wheel);
         }
         wheelPopup.Build(wheel.ratio.prizes);
         if (wheel.PendingPrize is { } pending) Pay(pending, congratulate: false);

@@ -76,6 +76,13 @@ public sealed class WheelRatio
         }
     }
 
+    /// <summary>Labels the segments and builds the weight map again, after the segments were replaced.</summary>
+    public void Restart()
+    {
+        _started = false;
+        Start();
+    }
+
     /// <summary>The label of a segment paying <paramref name="multiplier"/>.</summary>
     public static string Label(int multiplier, long basePrize) =>
         multiplier < 0 ? $"{-(long)multiplier} spin" : UIHelper.ParseMoney(multiplier * basePrize);

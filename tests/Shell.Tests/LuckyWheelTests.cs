@@ -226,3 +226,45 @@ public sealed class LuckyWheelBonusTests
         Assert.Null(again.PendingPrize);
     }
 }
+
+/// <summary>The backend's wheel replaces the game's own only when it makes a wheel.</summary>
+public sealed class LuckyWheelConfigurationTests
+{
+    private static AppCore.Backend.WheelSegmentData S(int multiplier, int weight) => new() { multiplier = multiplier, proportion = weight };
+
+    public static TheoryData<AppCore.Backend.WheelSegmentData?[]> Unusable => new()
+    {
+        new[] { S(1, 1) },
+        Enumerable.Range(0, 17).Select(_ => S(1, 1)).ToArray(),
+        new[] { S(1, 1), S(2, -1) },
+        new[] { S(1, 0), S(2, 0) },
+        new[] { S(1, 1), null },
+    };
+
+    private static LuckyWheel Wheel(AppCore.Platform.Logging.MemoryLog log) =>
+        new(new AppCore.Platform.Storage.KeyValueStore(), new AppCore.Platform.Timing.Scheduler(), new FakeTime(), log, new SeededRandom(7));
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void A_wheel_that_cannot_be_drawn_is_refused_and_the_own_one_kept(AppCore.Backend.WheelSegmentData?[] segments)
+    {
+        var log = new AppCore.Platform.Logging.MemoryLog();
+        var wheel = Wheel(log);
+
+        Assert.False(wheel.Configure(segments));
+        Assert.Equal(8, wheel.ratio.prizes.Count);
+        Assert.Contains(log.Messages, m => m.Contains("the game's own wheel is used"));
+    }
+
+    [Fact]
+    public void A_backend_wheel_of_six_is_labelled_and_drawn()
+    {
+        var wheel = Wheel(new AppCore.Platform.Logging.MemoryLog());
+
+        Assert.True(wheel.Configure([S(1, 1), S(-3, 1), S(4, 1), S(2, 1), S(8, 1), S(5, 1)]));
+
+        Assert.Equal("3 spin", wheel.ratio.prizes[1].part.text);
+        Assert.Equal(new float[] { 0, 1, 2, 3, 4, 5, 6 }, wheel.ratio.map);
+        Assert.InRange(wheel.ratio.GetWheelResult(out long _), 0, 5);
+    }
+}
