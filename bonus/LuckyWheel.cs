@@ -56,6 +56,20 @@ public sealed class LuckyWheel
     /// <summary>The wall clock the countdown reads.</summary>
     public TimeProvider Time { get; }
 
+    /// <summary>
+    /// The whole seconds until the daily spin, from the clock now: the countdown's own figure waits for its next
+    /// tick, and would show 0 just after a spin.
+    /// </summary>
+    public long SecondsLeft
+    {
+        get
+        {
+            if (timer.TimerIsReady) return 0;
+            var left = IntervalSeconds - (Time.GetUtcNow() - timer.StartInstant).TotalSeconds;
+            return left <= 0 ? 0 : Math.Min(IntervalSeconds, (long)Math.Ceiling(left));
+        }
+    }
+
     /// <summary>Free spins won on the wheel, offered before the daily spin.</summary>
     public int FreeSpins { get; private set; }
 

@@ -75,7 +75,7 @@ public sealed class WheelBar : Node
     /// <summary>Shows the remaining time unless a won spin waits.</summary>
     public void OnTimeChanged(long seconds)
     {
-        if (Wheel.FreeSpins == 0) timeText.Text = BonusText.Time(seconds);
+        if (Wheel.FreeSpins == 0) timeText.Text = Countdown(seconds);
     }
 
     /// <summary>The daily spin is ready.</summary>
@@ -98,8 +98,14 @@ public sealed class WheelBar : Node
     public void OnSpinClicked()
     {
         if (wheelPopup.Spinning) return;
+        var daily = Wheel.FreeSpins == 0;
         var index = Wheel.TakeSpin(out _prize);
         if (index < 0) return;
+        if (daily)
+        {
+            var due = Wheel.Time.GetLocalNow().DateTime.AddSeconds(LuckyWheel.IntervalSeconds);
+            Service<IReminders>().Schedule(new Reminder("Spin it now!", "Your free lucky wheel spin is ready", due));
+        }
         Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
         Stage?.Log.Info($"Lucky wheel: segment {index} drawn ({_prize})");
         wheelPopup.Spin(index);
@@ -136,7 +142,17 @@ public sealed class WheelBar : Node
     {
         var wheel = Wheel;
         button.Interactable = wheel.CanSpin;
-        timeText.Text = wheel.FreeSpins > 0 ? $"SPIN ({wheel.FreeSpins})" : wheel.timer.TimerIsReady ? "SPIN" : BonusText.Time(wheel.timer.CurrentTime);
+        timeText.Text = wheel.FreeSpins > 0 ? $"SPIN ({wheel.FreeSpins})" : wheel.timer.TimerIsReady ? "SPIN" : Countdown(wheel.SecondsLeft);
+    }
+
+    /// <summary>
+    /// "HH:MM:SS" with the hours not wrapped at a day: the wheel's countdown is a whole day long, and the bonus
+    /// texts' own format would show it as 00:00:00 right after a spin.
+    /// </summary>
+    public static string Countdown(long totalSeconds)
+    {
+        var s = Math.Max(0, totalSeconds);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", s / 3600, s / 60 % 60, s % 60);
     }
 
     /// <inheritdoc />

@@ -257,6 +257,20 @@ public sealed class LuckyWheelConfigurationTests
     }
 
     [Fact]
+    public void A_start_up_reply_without_or_with_a_wheel_reads()
+    {
+        const string Head = """{"status":"OK","needs_to_claim":false,"data":{"profile":{"meta":{"gp_coins":1,"gp_duration":2,"sc_coins_max":3,"sc_coins_min":0,"sc_duration":4""";
+        const string Tail = """}},"terms":{"key":"t1","text":""}}}""";
+
+        Assert.True(AppCore.Backend.BackendJson.TryParse<AppCore.Backend.FunData>(Head + Tail, out var plain));
+        Assert.Null(plain.data.profile.meta.wheel);
+        Assert.True(AppCore.Backend.BackendJson.TryParse<AppCore.Backend.FunData>(Head + ""","wheel":[{"multiplier":2,"proportion":5},{"multiplier":-1,"proportion":1}]""" + Tail, out var withWheel));
+        var wheel = Wheel(new AppCore.Platform.Logging.MemoryLog());
+        Assert.True(wheel.Configure(withWheel.data.profile.meta.wheel));
+        Assert.Equal(["20K", "1 spin"], wheel.ratio.prizes.Select(p => p.part.text));
+    }
+
+    [Fact]
     public void A_backend_wheel_of_six_is_labelled_and_drawn()
     {
         var wheel = Wheel(new AppCore.Platform.Logging.MemoryLog());
