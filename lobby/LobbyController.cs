@@ -42,6 +42,9 @@ public sealed partial class LobbyController : Node
     /// <summary>The golden piggy's bar.</summary>
     public GoldenPiggyBar goldenPiggyBar;
 
+    /// <summary>The lucky wheel's bar; none in a lobby built without the wheel.</summary>
+    public WheelBar? wheelBar;
+
     /// <summary>The lobby's music.</summary>
     public AudioClip? lobbyMusicClip;
 
@@ -49,7 +52,7 @@ public sealed partial class LobbyController : Node
     private bool _subscribed;
 
     /// <summary>Builds the lobby's widgets from the game's art, one tile per level of <paramref name="levelCount"/>.</summary>
-    public LobbyController(ResourceLibrary resources, int levelCount, ScratchPopup scratchPopup) : base(nameof(LobbyController))
+    public LobbyController(ResourceLibrary resources, int levelCount, ScratchPopup scratchPopup, WheelPopup? wheelPopup = null) : base(nameof(LobbyController))
     {
         Size = Ui.Screen;
         profileBar = AddChild(new ProfileBar(resources));
@@ -80,6 +83,11 @@ public sealed partial class LobbyController : Node
         buyButton.Position = new Vector2(380, 0);
         moreGamesButton = AddChild(Ui.Button(resources, "purple", "More games", new Vector2(200, 56), 24, "MoreGamesButton"));
         moreGamesButton.Position = new Vector2(Ui.Screen.X / 2 - 120, -Ui.Screen.Y / 2 + 40);
+        if (wheelPopup is not null)
+        {
+            wheelBar = AddChild(new WheelBar(resources, wheelPopup));
+            wheelBar.Position = new Vector2(0, -120);
+        }
         lobbyMusicClip = resources.GetClip(SoundNames.LobbyMusic);
     }
 
@@ -117,6 +125,7 @@ public sealed partial class LobbyController : Node
         profileBar.Initialize();
         scratchBar.Show();
         goldenPiggyBar.Show();
+        wheelBar?.Show();
     }
 
     /// <summary>Opens the store with the backend's chip packs.</summary>

@@ -23,7 +23,8 @@ public static class LobbyScene
         var popups = ShellTemplates.AddPopupLayer(root);
         // The card sits on the popup layer, under the popups the game manager opens later (the reward notice).
         var scratch = popups.AddChild(new ScratchPopup(resources));
-        var lobby = canvas.AddChild(new LobbyController(resources, levels, scratch));
+        var wheel = stage.Services.Find<LuckyWheel>() is null ? null : popups.AddChild(new WheelPopup(resources));
+        var lobby = canvas.AddChild(new LobbyController(resources, levels, scratch, wheel));
         lobby.Position = Vector2.Zero;
         lobby.Initialize();
         return lobby;

@@ -35,6 +35,7 @@ internal static class GameComposition
         registry.Add(services.Claims);
         var bonus = registry.Add(bonusTimers ?? new BonusGameManager(services.Store, stage.Scheduler, stage.Device.Time, stage.Log, stage.App));
         registry.Add<IBonusTimers>(bonus);
+        registry.Add(new LuckyWheel(services.Store, stage.Scheduler, stage.Device.Time, stage.Log, stage.Device.Random, stage.App));
         registry.Add(reminders ?? Reminders(stage, services, dataDir));
         registry.Add(attribution ?? new AttributionService(stage.Log));
         var purchaseService = registry.Add(purchases ?? new BackendPurchaseService(services.Claims));

@@ -81,7 +81,20 @@ public sealed class Meta : IBackendRecord
     /// <summary>The scratch card's interval in seconds.</summary>
     [JsonRequired] public int sc_duration;
 
+    /// <summary>The lucky wheel's segments in wheel order; none keeps the game's own wheel.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public WheelSegmentData[]? wheel;
+
     bool IBackendRecord.Complete() => true;
+}
+
+/// <summary>One lucky wheel segment as the backend configures it.</summary>
+public sealed class WheelSegmentData
+{
+    /// <summary>Above 0: that many times the wheel's base prize in chips; below 0: that many free spins.</summary>
+    public int multiplier;
+
+    /// <summary>The segment's weight in the draw.</summary>
+    public int proportion;
 }
 
 /// <summary>The terms the player must accept once.</summary>
