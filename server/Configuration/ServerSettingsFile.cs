@@ -72,6 +72,14 @@ internal static partial class ServerSettingsFile
         if (m.ScCoinsMin < 0 || m.ScCoinsMin > m.ScCoinsMax)
             return "\"sc_coins_min\" must be between 0 and \"sc_coins_max\"";
 
+        if (m.Wheel is { } wheel)
+        {
+            if (wheel.Count is < 2 or > 16 || wheel.Any(w => w is null))
+                return "\"wheel\" must hold 2 to 16 segments";
+            if (wheel.Any(w => w.Multiplier == 0 || w.Proportion < 0) || wheel.Sum(w => (long)w.Proportion) <= 0)
+                return "every \"wheel\" segment needs a \"multiplier\" other than 0 and a \"proportion\" of 0 or more, and the proportions must add up to more than 0";
+        }
+
         // Keys travel as bare path segments, so they must not need escaping.
         if (!PathSafeKeyPattern().IsMatch(s.Terms.Key))
             return "the terms \"key\" must be 1 to 64 letters, digits, '.', '_', '-' or '~'";
@@ -128,6 +136,8 @@ internal static partial class ServerSettingsFile
         }
     }
 
+    private static WheelSegment Segment(int multiplier, int proportion) => new() { Multiplier = multiplier, Proportion = proportion };
+
     internal static ServerSettings CreateDefault() => new()
     {
         HashKey = RandomNumberGenerator.GetHexString(32, lowercase: true),
@@ -138,6 +148,11 @@ internal static partial class ServerSettingsFile
             ScCoinsMax = 20_000,
             ScCoinsMin = 1_000,
             ScDuration = 7_200,
+            Wheel =
+            [
+                Segment(1, 30), Segment(5, 14), Segment(-1, 10), Segment(2, 24),
+                Segment(10, 6), Segment(-2, 5), Segment(3, 20), Segment(50, 1),
+            ],
         },
         Subscription = new Subscription
         {

@@ -57,6 +57,21 @@ internal sealed class Meta
 
     [JsonPropertyName("sc_duration")]
     public required int ScDuration { get; init; }
+
+    // Optional: a game that finds no wheel here spins its own.
+    [JsonPropertyName("wheel")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public IReadOnlyList<WheelSegment>? Wheel { get; init; }
+}
+
+internal sealed class WheelSegment
+{
+    // Above 0: that many times the wheel's base prize in coins; below 0: that many free spins.
+    [JsonPropertyName("multiplier")]
+    public required int Multiplier { get; init; }
+
+    [JsonPropertyName("proportion")]
+    public required int Proportion { get; init; }
 }
 
 internal sealed class Terms

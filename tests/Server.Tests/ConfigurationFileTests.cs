@@ -51,6 +51,9 @@ public sealed class ConfigurationFileTests
         ["duplicate product key"] = text => Edit(text, f => f["products"]![1]!["key"] = f["products"]![0]!["key"]!.GetValue<string>()),
         ["product key with a slash"] = text => Edit(text, f => f["products"]![0]!["key"] = "chips/10k"),
         ["empty terms key"] = text => Edit(text, f => f["terms"]!["key"] = ""),
+        ["one-segment wheel"] = text => Edit(text, f => f["meta"]!["wheel"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["multiplier"] = 1, ["proportion"] = 1 })),
+        ["wheel segment worth nothing"] = text => Edit(text, f => f["meta"]!["wheel"]![0]!["multiplier"] = 0),
+        ["negative wheel weight"] = text => Edit(text, f => f["meta"]!["wheel"]![0]!["proportion"] = -1),
     };
 
     [Theory]

@@ -21,9 +21,17 @@ public sealed class StartUpDataTests
         AssertMembers(profile, "meta", "subscription", "products");
 
         var meta = profile.GetProperty("meta");
-        AssertMembers(meta, "gp_coins", "gp_duration", "sc_coins_max", "sc_coins_min", "sc_duration");
-        foreach (var member in meta.EnumerateObject())
+        AssertMembers(meta, "gp_coins", "gp_duration", "sc_coins_max", "sc_coins_min", "sc_duration", "wheel");
+        foreach (var member in meta.EnumerateObject().Where(m => m.Name != "wheel"))
             Assert.True(member.Value.TryGetInt32(out _), $"meta.{member.Name} is not a 32-bit integer");
+        var wheel = meta.GetProperty("wheel").EnumerateArray().ToArray();
+        Assert.Equal(8, wheel.Length);
+        foreach (var segment in wheel)
+        {
+            AssertMembers(segment, "multiplier", "proportion");
+            Assert.NotEqual(0, segment.GetProperty("multiplier").GetInt32());
+            Assert.True(segment.GetProperty("proportion").GetInt32() >= 0);
+        }
 
         AssertMembers(profile.GetProperty("subscription"), "product_id", "key", "coins", "trial_period", "is_vip", "title", "price");
         var products = profile.GetProperty("products");
