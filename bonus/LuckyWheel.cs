@@ -1,3 +1,4 @@
+using AppCore.Profile;
 using AppCore.Platform.App;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
@@ -29,7 +30,7 @@ public sealed class LuckyWheel
 
     /// <summary>Makes the wheel's bonus from what the store kept; it saves its countdown when <paramref name="app"/> quits.</summary>
     public LuckyWheel(IKeyValueStore store, Scheduler scheduler, TimeProvider time, ILog log, IRandom random, AppLifecycle? app = null,
-        IEnumerable<PrizeInfo>? segments = null, long basePrize = 10000)
+        IEnumerable<PrizeInfo>? segments = null, long basePrize = WheelTable.BasePrize)
     {
         _store = store;
         _log = log;
@@ -76,21 +77,9 @@ public sealed class LuckyWheel
     /// <summary>Whether a spin can be made now: a free spin is left or the daily one is ready.</summary>
     public bool CanSpin => ratio.prizes.Count > 0 && (FreeSpins > 0 || timer.TimerIsReady);
 
-    /// <summary>
-    /// The eight segments the wheel has unless the backend sends its own: chips in multiples of the base prize,
-    /// the large ones rare, and two free-spin prizes.
-    /// </summary>
+    /// <summary>The segments the wheel has unless the backend sends its own (see <see cref="WheelTable"/>).</summary>
     public static List<PrizeInfo> DefaultSegments() =>
-    [
-        new() { multiplier = 1, proportion = 30, prizeImage = "coin" },
-        new() { multiplier = 5, proportion = 14, prizeImage = "coin" },
-        new() { multiplier = -1, proportion = 10, prizeImage = "spin" },
-        new() { multiplier = 2, proportion = 24, prizeImage = "coin" },
-        new() { multiplier = 10, proportion = 6, prizeImage = "coin" },
-        new() { multiplier = -2, proportion = 5, prizeImage = "spin" },
-        new() { multiplier = 3, proportion = 20, prizeImage = "coin" },
-        new() { multiplier = 50, proportion = 1, prizeImage = "coin" },
-    ];
+        [.. WheelTable.Default.Select(s => new PrizeInfo { multiplier = s.Multiplier, proportion = s.Proportion, prizeImage = s.PrizeImage })];
 
     /// <summary>
     /// Takes the backend's segments in place of the game's own when they make a wheel: 2 to 16 segments, no
