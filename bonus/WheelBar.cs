@@ -75,7 +75,7 @@ public sealed class WheelBar : Node
     /// <summary>Shows the remaining time unless a won spin waits.</summary>
     public void OnTimeChanged(long seconds)
     {
-        if (Wheel.FreeSpins == 0) timeText.Text = Countdown(seconds);
+        if (Wheel.FreeSpins == 0) timeText.Text = BonusText.Hours(seconds);
     }
 
     /// <summary>The daily spin is ready.</summary>
@@ -142,18 +142,9 @@ public sealed class WheelBar : Node
     {
         var wheel = Wheel;
         button.Interactable = wheel.CanSpin;
-        timeText.Text = wheel.FreeSpins > 0 ? $"SPIN ({wheel.FreeSpins})" : wheel.timer.TimerIsReady ? "SPIN" : Countdown(wheel.SecondsLeft);
+        timeText.Text = wheel.FreeSpins > 0 ? $"SPIN ({wheel.FreeSpins})" : wheel.timer.TimerIsReady ? "SPIN" : BonusText.Hours(wheel.SecondsLeft);
     }
 
-    /// <summary>
-    /// "HH:MM:SS" with the hours not wrapped at a day: the wheel's countdown is a whole day long, and the bonus
-    /// texts' own format would show it as 00:00:00 right after a spin.
-    /// </summary>
-    public static string Countdown(long totalSeconds)
-    {
-        var s = Math.Max(0, totalSeconds);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", s / 3600, s / 60 % 60, s % 60);
-    }
 
     /// <inheritdoc />
     protected override void OnDestroyed()
