@@ -157,7 +157,7 @@ public sealed partial class LobbyController : Node
         var profile = Profile;
         // Levels are told apart by their minimum buy-in.
         profile.CurrentLevelGameSettings = Array.Find(profile.GameLevelSettings.gameSettings, l => l.minBuyIn == gameData.minBuyIn) ?? gameData;
-        Stage!.Log.Info("Entering the level " + gameData.name + " with " + profile.money.ToString("#,0", CultureInfo.InvariantCulture) + " chips");
+        Stage!.Log.Info("Entering the level " + gameData.name + " with " + ChipText.Whole(profile.money) + " chips");
         Service<GameManager>().LoadAsyncScene(TableScene);
     }
 

@@ -139,7 +139,7 @@ public sealed class UserProfile
         LoadSpin();
         _store.Save();
         _log.Info($"Profile loaded: {(returning ? "returning" : "new")} player at level {level} with " +
-                  money.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) + " chips");
+                  ChipText.Whole(money) + " chips");
     }
 
     /// <summary>Takes the fields of <paramref name="info"/>; an avatar index outside the avatar table gives the first avatar.</summary>

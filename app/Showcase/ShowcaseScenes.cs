@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using AppCore.Constants;
 using AppCore.Platform;
@@ -29,7 +28,7 @@ public static class ShowcaseScenes
         stage.Scenes.Register(Gallery, scene => BuildGallery(stage, scene.Root));
     }
 
-    internal static string Chips(long amount) => amount.ToString("#,0", CultureInfo.InvariantCulture);
+    internal static string Chips(long amount) => ChipText.Whole(amount);
 
     internal static Image Picture(Stage stage, string path, Vector2 position, float scale = 1f, string name = "")
     {

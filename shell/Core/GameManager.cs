@@ -290,8 +290,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 then?.Invoke();
                 return;
             }
-            Live.Log.Info($"Claimed {outcome.Chips.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture)} chips from the backend; the player now has " +
-                          profile.money.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
+            Live.Log.Info($"Claimed {ChipText.Whole(outcome.Chips)} chips from the backend; the player now has " +
+                          ChipText.Whole(profile.money));
             if (ShowCongratulationsPopup(outcome.Chips, profile.LastPurchasedSpriteIcon, then) is null) then?.Invoke();
         });
     }
