@@ -19,6 +19,8 @@ internal static class SimulateCommand
             new("--players P", "how many seats, 2 to 7 (default 6)"),
             new("--seed S", "the seed of the cards, stacks and choices; the same seed plays the same run (default 1)"),
             new("--policy bots|random", "the game's bots in every seat, or random legal actions (default bots)"),
+            new("--seats A,B,...", "one policy per seat, in seat order (sets the number of seats): bots (the game's own bot, as classic), random, call (checks or calls), maniac (the least raise, up to four a betting round, else calls), or a bot style: " + string.Join(", ", BotStyle.All.Select(s => s.Key))),
+            new("--why", "every styled bot writes one line per decision saying why (to standard error)"),
             new("--json", "end with one line of JSON holding the counts"),
             new("--table", "play the real table scene instead, the player's seat pressing its own buttons (with --hands, --seed, --json)"),
             new("--human random|call|fold", "with --table: how the player's seat plays (default random)"),
@@ -65,22 +67,38 @@ internal static class SimulateCommand
         }
 
         Func<SeatContext, ISeatPolicy> policy;
+        IReadOnlyList<string> names = [];
         int hands, players;
         ulong seed;
-        bool json;
+        bool json, why;
         LogLevel logLevel;
         try
         {
-            var line = CommandLine.Parse(args, ["--hands", "--players", "--seed", "--policy", "--log-level"], ["--json"]);
+            var line = CommandLine.Parse(args, ["--hands", "--players", "--seed", "--policy", "--seats", "--log-level"], ["--json", "--why"]);
             if (line.Positional.Count > 0) throw new UsageException($"Unexpected word '{line.Positional[0]}'.");
-            policy = line.Get("--policy") switch
-            {
-                null or "bots" => seat => new BotPolicy(seat),
-                "random" => seat => new RandomPolicy(seat.Random),
-                var other => throw new UsageException($"--policy must be bots or random, not '{other}'."),
-            };
-            hands = (int)line.GetLong("--hands", 1000, 1, 100_000_000);
+            why = line.Has("--why");
             players = (int)line.GetLong("--players", 6, 2, 7);
+            if (line.Get("--seats") is { } seats)
+            {
+                if (line.Get("--policy") != null) throw new UsageException("Give either --policy or --seats, not both.");
+                names = seats.Split(',', StringSplitOptions.TrimEntries);
+                if (names.Count is < 2 or > 7) throw new UsageException($"--seats needs 2 to 7 policies, not {names.Count}.");
+                if (line.Get("--players") != null && players != names.Count)
+                    throw new UsageException($"--players {players} does not match the {names.Count} seats of --seats.");
+                var makers = names.Select(name => SeatPolicy(name, why)).ToList();
+                policy = seat => makers[seat.Id](seat);
+                players = names.Count;
+            }
+            else
+            {
+                policy = line.Get("--policy") switch
+                {
+                    null or "bots" => why ? SeatPolicy("classic", why) : seat => new BotPolicy(seat),
+                    "random" => seat => new RandomPolicy(seat.Random),
+                    var other => throw new UsageException($"--policy must be bots or random, not '{other}'."),
+                };
+            }
+            hands = (int)line.GetLong("--hands", 1000, 1, 100_000_000);
             seed = (ulong)line.GetLong("--seed", 1, 0, long.MaxValue);
             logLevel = line.GetLogLevel();
             json = line.Has("--json");
@@ -92,10 +110,12 @@ internal static class SimulateCommand
             return 2;
         }
 
-        using var sink = new TextLog(errors, minimum: logLevel);
+        // The decisions' lines are information lines: asking for them must not be hidden by a stricter level.
+        using var sink = new TextLog(errors, minimum: why && logLevel > LogLevel.Info ? LogLevel.Info : logLevel);
         var options = new SimulationOptions
         {
             PolicyFor = policy,
+            PolicyNames = names,
             Hands = hands,
             Players = players,
             Seed = seed,
@@ -106,9 +126,24 @@ internal static class SimulateCommand
         BotPolicy.PrepareTables();
         var report = Simulation.Run(options);
         PrintSummary(report, options, output);
-        if (json) output.WriteLine(ToJson(report));
+        if (json) output.WriteLine(ToJson(report, options));
         if (report.Errors != 0 || report.ConservationViolations != 0) return 1;
         return report.Stopped ? StoppedExitCode : 0;
+    }
+
+    /// <summary>The policy of a <c>--seats</c> entry; a name that is none gives a usage error listing the names.</summary>
+    private static Func<SeatContext, ISeatPolicy> SeatPolicy(string name, bool why)
+    {
+        switch (name.ToLowerInvariant())
+        {
+            case "bots": return why ? SeatPolicy("classic", why) : seat => new BotPolicy(seat);
+            case "random": return seat => new RandomPolicy(seat.Random);
+            case "call": return _ => new CallPolicy();
+            case "maniac": return _ => new ManiacPolicy();
+        }
+        var style = BotStyle.Find(name)
+            ?? throw new UsageException($"Unknown seat policy '{name}': use bots, random, call, maniac or " + string.Join(", ", BotStyle.All.Select(s => s.Key)) + ".");
+        return seat => new BotPolicy(seat, style, why);
     }
 
     private static void PrintSummary(SimulationReport report, SimulationOptions options, TextWriter output)
@@ -121,20 +156,35 @@ internal static class SimulateCommand
         foreach (var error in report.FirstErrors) output.WriteLine($"  error: {error}");
         output.WriteLine("hand types at showdown: " +
                           string.Join(", ", report.HandTypes.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
-        output.WriteLine("seat  hands      chips won     fold   check    call   raise  all in");
+        output.WriteLine("seat  hands      chips won     fold   check    call   raise  all in     bb/100 (95 %)  policy");
         foreach (var seat in report.Seats)
         {
             var actions = seat.Folds + seat.Checks + seat.Calls + seat.Raises + seat.AllIns;
+            var rate = $"{seat.BigBlindsPer100(options.BigBlind),8:F1} ± {seat.BigBlindsPer100Margin(options.BigBlind):F1}";
             output.WriteLine($"{seat.Id,4} {seat.HandsPlayed,6} {seat.ChipsWon,14} " +
                               $"{Share(seat.Folds, actions),7} {Share(seat.Checks, actions),7} {Share(seat.Calls, actions),7} " +
-                              $"{Share(seat.Raises, actions),7} {Share(seat.AllIns, actions),7}");
+                              $"{Share(seat.Raises, actions),7} {Share(seat.AllIns, actions),7} {rate,17}  {seat.Policy}".TrimEnd());
         }
+        PrintPolicyTotals(report, options, output);
         output.WriteLine($"{report.HandsPerSecond:F0} hands per second ({report.Seconds:F2} s)");
+    }
+
+    /// <summary>With named seats: each policy's seats pooled, as one rate over all their hands.</summary>
+    private static void PrintPolicyTotals(SimulationReport report, SimulationOptions options, TextWriter output)
+    {
+        if (options.PolicyNames.Count == 0) return;
+        foreach (var group in report.Seats.GroupBy(s => s.Policy))
+        {
+            var pooled = new SeatReport { Id = -1, Policy = group.Key };
+            foreach (var seat in group) pooled.Add(seat);
+            output.WriteLine($"{group.Key}: {pooled.BigBlindsPer100(options.BigBlind):F1} ± {pooled.BigBlindsPer100Margin(options.BigBlind):F1} bb/100 per seat " +
+                              $"over {group.Count()} seats ({pooled.HandsPlayed} seat-hands, 95 % interval)");
+        }
     }
 
     private static string Share(long part, long whole) => whole == 0 ? "-" : $"{100.0 * part / whole:F1}%";
 
-    private static string ToJson(SimulationReport report) => JsonSerializer.Serialize(new
+    private static string ToJson(SimulationReport report, SimulationOptions options) => JsonSerializer.Serialize(new
     {
         hands = report.Hands,
         showdowns = report.Showdowns,
@@ -157,6 +207,9 @@ internal static class SimulateCommand
             calls = s.Calls,
             raises = s.Raises,
             allIns = s.AllIns,
+            policy = s.Policy,
+            bbPer100 = Math.Round(s.BigBlindsPer100(options.BigBlind), 2),
+            bbPer100Margin95 = Math.Round(s.BigBlindsPer100Margin(options.BigBlind), 2),
         }),
     });
 }

@@ -4,22 +4,51 @@ using AppCore.Platform.Randomness;
 
 namespace AppCore.Bots;
 
-/// <summary>Lets a <see cref="PKBot"/> play a seat of a headless table, pause and all.</summary>
-public sealed class BotPolicy(SeatContext seat, IRandom? choices = null) : ISeatPolicy, IDisposable
+/// <summary>Lets a bot of a given style (the game's own bot by default) play a seat of a headless table, pause and all.</summary>
+public sealed class BotPolicy : ISeatPolicy, IDisposable
 {
-    private PKBot? _bot;
+    private readonly SeatContext _seat;
+    private readonly IRandom? _choices;
+    private readonly BotStyle _style;
+    private readonly bool _explain;
+    private ISeatBot? _bot;
     private PokerGame? _game;
+
+    public BotPolicy(SeatContext seat, IRandom? choices = null) : this(seat, BotStyle.Classic, false, choices)
+    {
+    }
+
+    /// <param name="seat">The seat's id, draws, loop and log.</param>
+    /// <param name="style">How the bot plays.</param>
+    /// <param name="explain">Write a line for every decision saying why.</param>
+    /// <param name="choices">The weighted choice's generator; the seat's own draws when none.</param>
+    public BotPolicy(SeatContext seat, BotStyle style, bool explain, IRandom? choices = null)
+    {
+        _seat = seat;
+        _style = style;
+        _explain = explain;
+        _choices = choices;
+    }
 
     public void OnTurn(PokerGame game, PKPlayer player)
     {
         if (!ReferenceEquals(game, _game))
         {
             _bot?.Dispose();
-            _bot = new PKBot(game, seat.Scheduler, seat.Random, seat.Log, choices ?? seat.Random);
+            _bot = Bots.Create(_style, game, _seat.Scheduler, _seat.Random, _seat.Log, _choices ?? _seat.Random, _explain);
             _game = game;
         }
-        _bot!.Init(player);
+        _bot!.Player = player;
         _bot.OnWaitingBet();
+    }
+
+    /// <summary>Starts watching <paramref name="game"/> before the first turn, so an adaptive bot counts from the first hand.</summary>
+    public void Watch(PokerGame game)
+    {
+        if (ReferenceEquals(game, _game)) return;
+        _bot?.Dispose();
+        _bot = Bots.Create(_style, game, _seat.Scheduler, _seat.Random, _seat.Log, _choices ?? _seat.Random, _explain);
+        _game = game;
     }
 
     public void Dispose() => _bot?.Dispose();

@@ -12,7 +12,7 @@ namespace AppCore.Bots;
 /// its own cards with the bitmask evaluator, picks fold, call or bet by weighted chance and sends the choice to the
 /// engine exactly as the human player's controls do. It looks at nothing else: not the pot, its stack or position.
 /// </summary>
-public sealed class PKBot : IDisposable
+public sealed class PKBot : ISeatBot
 {
     /// <summary>The situation the bot faces (not the action it takes).</summary>
     public enum BetType
@@ -29,12 +29,6 @@ public sealed class PKBot : IDisposable
         public string name = name;
         public int chance = chance;
     }
-
-    // Bet sizes in big blinds.
-    private static readonly float[] Strong = [2, 3, 4];
-    private static readonly float[] Medium = [1, 2, 3];
-    private static readonly float[] Weak = [1, 2];
-    private static readonly float[] VeryWeak = [0.5f, 1];
 
     private const float ShortestPause = 1f;
     private const float LongestPause = 2f;
@@ -69,6 +63,8 @@ public sealed class PKBot : IDisposable
         _log = log;
         _choices = choices;
     }
+
+    PKPlayer? ISeatBot.Player { get => player; set => player = value; }
 
     public void Init(PKPlayer player) => this.player = player;
 
@@ -120,23 +116,8 @@ public sealed class PKBot : IDisposable
             return;
         }
 
-        float[] sizes;
-        int fold, call, bet;
-        if (type == BetType.Check)
-        {
-            if (v > 150 + R()) (sizes, fold, call, bet) = (Strong, 0, 10, 90);
-            else if (v > 85 + R()) (sizes, fold, call, bet) = (Medium, 0, 25, 75);
-            else (sizes, fold, call, bet) = (Weak, 0, 50, 50);
-        }
-        else
-        {
-            if (v > 170 + R()) (sizes, fold, call, bet) = (Strong, 0, 20, 80);
-            else if (v > 85 + R()) (sizes, fold, call, bet) = (Medium, 0, 40, 60);
-            else if (v > 70 + R()) (sizes, fold, call, bet) = (VeryWeak, 30, 30, 40);
-            // The last row reuses the third row's draw: it is only "otherwise".
-            else (sizes, fold, call, bet) = (VeryWeak, 40, 50, 10);
-        }
-        Action(fold, call, bet, Size(sizes));
+        var row = ClassicTable.PreFlop(v, type != BetType.Check, R);
+        Action(row.Fold, row.Call, row.Bet, Size(row.Sizes));
     }
 
     /// <summary>Decides after the flop from the value of hole cards and board together.</summary>
@@ -149,36 +130,22 @@ public sealed class PKBot : IDisposable
             return;
         }
 
-        float[] sizes;
-        int fold, call, bet;
-        if (type == BetType.Check)
-        {
-            if (h >= 5010000) (sizes, fold, call, bet) = (Strong, 0, 20, 80);
-            else if (h < 2010000) (sizes, fold, call, bet) = (VeryWeak, 0, 85, 15);
-            else (sizes, fold, call, bet) = (Medium, 0, 40, 60);
-        }
-        else
-        {
-            if (h <= 1699999) (sizes, fold, call, bet) = (Weak, 85, 14, 1);
-            else if (h / 10000 > 500 + R()) (sizes, fold, call, bet) = (Strong, 5, 40, 55);
-            else (sizes, fold, call, bet) = (Weak, 30, 60, 10);
-        }
-        Action(fold, call, bet, Size(sizes));
+        var row = ClassicTable.PostFlop(h, type != BetType.Check, R);
+        Action(row.Fold, row.Call, row.Bet, Size(row.Sizes));
     }
 
     /// <summary>Someone else is all in before the flop: only a pocket pair or better cards call.</summary>
     public void AllInPreflop(long handValue)
     {
-        if (handValue > 170) Action(10, 90, 0, 0);
-        else if (handValue > 90) Action(40, 60, 0, 0);
-        else Action(95, 5, 0, 0);
+        var row = ClassicTable.AllInPreFlop(handValue);
+        Action(row.Fold, row.Call, row.Bet, 0);
     }
 
     /// <summary>Someone else is all in after the flop.</summary>
     public void AllInPostflop(long handValue)
     {
-        if (handValue <= 500) Action(90, 10, 0, 0);
-        else Action(10, 90, 0, 0);
+        var row = ClassicTable.AllInPostFlop(handValue);
+        Action(row.Fold, row.Call, row.Bet, 0);
     }
 
     /// <summary>Draws fold, call or bet by weight and sends it; the limits are read now, after the pause.</summary>

@@ -50,6 +50,7 @@ public sealed partial class PokerGame
         winner = last;
         last.money += sum;
         last.resultCombination = -1;
+        HandEnded?.Invoke(false);
         _director.ShowResult(potList, players);
     }
 
@@ -81,6 +82,7 @@ public sealed partial class PokerGame
                 if (entry.Rank == 1) pot.addWinPlayer(contender);
             }
         }
+        HandEnded?.Invoke(true);
         _director.ShowResult(potList, players);
     }
 

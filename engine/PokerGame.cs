@@ -61,6 +61,13 @@ public sealed partial class PokerGame : IDisposable
     /// </summary>
     public event Action<PKPlayer, PKBetType>? ActionTaken;
 
+    /// <summary>
+    /// Raised when a hand has ended, just before its result is shown: true after a showdown, where every hand still in
+    /// is turned face up, false when everyone else folded and no card is shown. Observers that may only learn what a
+    /// player at the table could see (the bots) read shown hands here and nowhere else.
+    /// </summary>
+    public event Action<bool>? HandEnded;
+
     /// <param name="scheduler">The loop the countdown and the delayed turns run on.</param>
     /// <param name="director">Receives every report of the hand.</param>
     /// <param name="log">Developer diagnostics.</param>

@@ -8,4 +8,9 @@ public interface ISeatPolicy
     /// <see cref="PokerGame.setBetMoney"/> only, as the controls and the bots do.
     /// </summary>
     void OnTurn(PokerGame game, PKPlayer player);
+
+    /// <summary>Called when the seat sits down at <paramref name="game"/>, before any hand: a policy that learns from the table starts watching here.</summary>
+    void Watch(PokerGame game)
+    {
+    }
 }

@@ -19,6 +19,9 @@ public sealed class SimulationOptions
     /// <summary>Makes the policy of one seat; random legal actions by default.</summary>
     public Func<SeatContext, ISeatPolicy> PolicyFor { get; init; } = seat => new RandomPolicy(seat.Random);
 
+    /// <summary>The names of the seats' policies by seat, for the report; seats past its end stay unnamed.</summary>
+    public IReadOnlyList<string> PolicyNames { get; init; } = [];
+
     /// <summary>The log the engine writes to; silent by default, since a long run logs every round.</summary>
     public ILog Log { get; init; } = AppCore.Platform.Logging.Log.Null;
 
@@ -67,7 +70,7 @@ public static class Simulation
             var master = new SeededRandom(options.Seed);
             _deckRandom = new SeededRandom(master.NextULong());
             _stackRandom = new SeededRandom(master.NextULong());
-            _seats = Enumerable.Range(0, options.Players).Select(id => new SeatReport { Id = id }).ToList();
+            _seats = Enumerable.Range(0, options.Players).Select(id => new SeatReport { Id = id, Policy = id < options.PolicyNames.Count ? options.PolicyNames[id] : "" }).ToList();
             _players = _seats
                 .Select(seat => new PKPlayer(seat.Id, $"Seat {seat.Id}", null, false, NewStack(), seat.Id))
                 .ToList();
@@ -116,7 +119,11 @@ public static class Simulation
             _table = new HeadlessTable(_clock, _options.Log, new RandomCardDraw(_deckRandom));
             _table.Game.Init(_options.TurnTime, _options.SmallBlind, _options.BigBlind);
             _table.Game.setPlayers(_players);
-            foreach (var seat in _seats) _table.SetPolicy(seat.Id, _policies[seat.Id]);
+            foreach (var seat in _seats)
+            {
+                _table.SetPolicy(seat.Id, _policies[seat.Id]);
+                _policies[seat.Id].Watch(_table.Game);
+            }
             _table.Game.ActionTaken += (player, action) => _seats[player.id].Count(action);
         }
 
@@ -157,7 +164,7 @@ public static class Simulation
             {
                 before += _stacksBefore[i];
                 after += _players[i].money;
-                _seats[i].ChipsWon += _players[i].money - _stacksBefore[i];
+                _seats[i].AddHand(_players[i].money - _stacksBefore[i]);
             }
             _report.ChipsBefore += before;
             _report.ChipsAfter += after;
@@ -219,6 +226,43 @@ public sealed class SeatReport
     public long Calls { get; set; }
     public long Raises { get; set; }
     public long AllIns { get; set; }
+
+    /// <summary>The name of the seat's policy, as the caller gave it; empty when none was given.</summary>
+    public string Policy { get; set; } = "";
+
+    /// <summary>The sum of the squares of the seat's per-hand results, for the spread of its win rate.</summary>
+    public double ChipsWonSquares { get; set; }
+
+    /// <summary>The seat's mean result in big blinds per 100 hands.</summary>
+    public double BigBlindsPer100(long bigBlind) =>
+        HandsPlayed == 0 || bigBlind <= 0 ? 0 : 100.0 * ChipsWon / HandsPlayed / bigBlind;
+
+    /// <summary>
+    /// Half the width of the 95 % confidence interval of <see cref="BigBlindsPer100"/>: 1.96 standard errors of the
+    /// per-hand mean (hands are treated as independent), in the same unit.
+    /// </summary>
+    public double BigBlindsPer100Margin(long bigBlind)
+    {
+        if (HandsPlayed < 2 || bigBlind <= 0) return 0;
+        var n = (double)HandsPlayed;
+        var mean = ChipsWon / n;
+        var variance = Math.Max(0, (ChipsWonSquares - n * mean * mean) / (n - 1));
+        return 1.96 * Math.Sqrt(variance / n) * 100.0 / bigBlind;
+    }
+
+    /// <summary>Adds another seat's hands and results to this one's, to pool the seats of one policy.</summary>
+    public void Add(SeatReport other)
+    {
+        HandsPlayed += other.HandsPlayed;
+        ChipsWon += other.ChipsWon;
+        ChipsWonSquares += other.ChipsWonSquares;
+    }
+
+    internal void AddHand(long won)
+    {
+        ChipsWon += won;
+        ChipsWonSquares += (double)won * won;
+    }
 
     internal void Count(PKBetType action)
     {

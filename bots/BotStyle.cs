@@ -1,0 +1,72 @@
+namespace AppCore.Bots;
+
+/// <summary>
+/// How a bot plays: a few weights laid over the decision tables. <see cref="Enter"/> scales going on with a weak hand
+/// facing a bet, <see cref="Call"/> scales folding a hand worth going on with, <see cref="Raise"/> scales betting a
+/// good hand and <see cref="Bluff"/> scaling betting a weak one. A style that <see cref="ReadsBoard"/> counts a made
+/// hand only when its hole cards make it better than the board alone. Sharp is the adaptive one: it reads its
+/// opponents and the hand's equity instead of the tables.
+/// </summary>
+public sealed record BotStyle(
+    string Name,
+    string Badge,
+    double Enter,
+    double Call,
+    double Raise,
+    double Bluff,
+    bool ReadsBoard,
+    bool Adaptive = false)
+{
+    /// <summary>The tables exactly as they are: every weight 1.</summary>
+    public static readonly BotStyle Classic = new("Classic", "C", 1, 1, 1, 1, false);
+
+    /// <summary>Enters few pots, bets little, and once in rarely lets go.</summary>
+    public static readonly BotStyle TightPassive = new("Tight-Passive", "TP", 0.1, 0.2, 0.5, 0.3, true);
+
+    /// <summary>Plays many pots, bets and bluffs often.</summary>
+    public static readonly BotStyle LooseAggressive = new("Loose-Aggressive", "LAG", 0.5, 0.4, 1.5, 1.5, true);
+
+    /// <summary>Enters few pots and bets hard with what it plays.</summary>
+    public static readonly BotStyle TightAggressive = new("Tight-Aggressive", "TAG", 0.1, 0.3, 1.6, 0.6, true);
+
+    /// <summary>Counts what its opponents do and show, and plays the hand's equity against their likely hands.</summary>
+    public static readonly BotStyle Sharp = new("Sharp", "S", 1, 1, 1, 1, true, Adaptive: true);
+
+    /// <summary>Every style, Classic first.</summary>
+    public static readonly IReadOnlyList<BotStyle> All = [Classic, TightPassive, LooseAggressive, TightAggressive, Sharp];
+
+    /// <summary>The style's name in lower case, as a command line writes it ("tight-passive").</summary>
+    public string Key => Name.ToLowerInvariant();
+
+    /// <summary>The style named <paramref name="name"/> (its name or its key, in any case); none when no style has it.</summary>
+    public static BotStyle? Find(string? name) =>
+        All.FirstOrDefault(s => string.Equals(s.Name, name?.Trim(), StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The row's weights with this style laid over them; the sizes and the kind stay.</summary>
+    public TableRow Adjust(TableRow row, bool facingBet)
+    {
+        double fold = row.Fold, call = row.Call, bet = row.Bet;
+        switch (row.Kind)
+        {
+            case RowKind.Value:
+                bet *= Raise;
+                break;
+            case RowKind.Weak:
+                bet *= Bluff;
+                break;
+            case RowKind.Continue:
+                fold *= Call;
+                bet *= Raise;
+                break;
+            case RowKind.Enter when facingBet:
+                call *= Enter;
+                bet *= Enter * Bluff;
+                break;
+        }
+        var adjusted = row with { Fold = Weight(fold), Call = Weight(call), Bet = Weight(bet) };
+        // A style never leaves a row with nothing to choose: the table's own weights are never all zero.
+        return adjusted.Fold + adjusted.Call + adjusted.Bet == 0 ? row : adjusted;
+    }
+
+    private static int Weight(double value) => (int)Math.Round(Math.Max(0, value), MidpointRounding.AwayFromZero);
+}

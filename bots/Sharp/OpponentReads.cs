@@ -1,0 +1,174 @@
+using AppCore.Engine;
+using static AppCore.Engine.PKPlayer;
+
+namespace AppCore.Bots;
+
+/// <summary>What one bot has seen of one opponent over the table's life.</summary>
+public sealed class OpponentRead
+{
+    /// <summary>Hands the opponent was dealt into.</summary>
+    public int Hands { get; internal set; }
+
+    /// <summary>Hands in which it put chips in before the flop of its own will (a call or a raise, not a blind).</summary>
+    public int Entered { get; internal set; }
+
+    /// <summary>All its actions, and those that were bets or raises.</summary>
+    public int Actions { get; internal set; }
+
+    public int Raises { get; internal set; }
+
+    /// <summary>Times it faced a bet or raise, and times it folded to one.</summary>
+    public int FacedBets { get; internal set; }
+
+    public int FoldsToBets { get; internal set; }
+
+    /// <summary>Showdowns it reached, and the places (0 best, 1 worst) of the hole cards it showed there.</summary>
+    public int Showdowns { get; internal set; }
+
+    public double ShownPlaceSum { get; internal set; }
+
+    /// <summary>Showdowns of hands in which it had raised, and the places of the hole cards it showed in those.</summary>
+    public int RaisedShowdowns { get; internal set; }
+
+    public double RaisedShownPlaceSum { get; internal set; }
+
+    // This hand so far.
+    internal bool EnteredThisHand;
+    internal bool ActedThisHand;
+    internal int RaisesThisHand;
+
+    /// <summary>The share of hands it enters, leaning on an even guess until there are hands to go on.</summary>
+    public double EnterRate => (Entered + 0.5 * Prior) / (Hands + Prior);
+
+    /// <summary>The share of its actions that are bets or raises, leaning on a guess of one in three at first.</summary>
+    public double RaiseRate => (Raises + Prior / 3.0) / (Actions + Prior);
+
+    /// <summary>The share of bets it folds to, leaning on an even guess at first.</summary>
+    public double FoldToBetRate => (FoldsToBets + 0.5 * Prior) / (FacedBets + Prior);
+
+    /// <summary>How much the guesses weigh, in observations.</summary>
+    public const double Prior = 6;
+
+    /// <summary>True while it has put chips in or acted in the running hand.</summary>
+    public bool InThisHand => ActedThisHand;
+
+    /// <summary>Bets and raises it made in the running hand.</summary>
+    public int RaisesInThisHand => RaisesThisHand;
+
+    /// <summary>
+    /// How wide its range is now (the best share of all starting hands it is likely to hold): its entering share, cut
+    /// for every raise this hand by how readily it raises, and pulled toward what it has shown at showdowns.
+    /// </summary>
+    public double RangeWidth()
+    {
+        var width = EnteredThisHand ? EnterRate : 1.0;
+        if (RaisesThisHand > 0)
+        {
+            // A player who raises most of its actions raises with most of what it plays.
+            var cut = Math.Clamp(0.2 + 1.6 * RaiseRate, 0.2, 1.0);
+            width *= Math.Pow(cut, Math.Min(RaisesThisHand, 3));
+            if (RaisedShowdowns > 0)
+            {
+                // Hands drawn from the best w of all have places averaging w / 2: what it shows says how wide it raises.
+                var shown = Math.Min(1.0, 2 * RaisedShownPlaceSum / RaisedShowdowns);
+                width = (width * 3 + shown * RaisedShowdowns) / (3 + RaisedShowdowns);
+            }
+        }
+        else if (EnteredThisHand && Showdowns > 0)
+        {
+            var shown = Math.Min(1.0, 2 * ShownPlaceSum / Showdowns);
+            width = (width * 3 + shown * Showdowns) / (3 + Showdowns);
+        }
+        return Math.Clamp(width, 0.03, 1.0);
+    }
+
+    /// <summary>A short text of the counts for a decision's line.</summary>
+    public string Describe() =>
+        $"enters {EnterRate:P0}, raises {RaiseRate:P0}, folds to bets {FoldToBetRate:P0}, {Showdowns} showdowns, range top {RangeWidth():P0}";
+}
+
+/// <summary>
+/// Counts, for every opponent at one table, how often it enters, raises, folds to a bet and reaches showdown, and
+/// what it showed there. It learns only what a player at the table sees: the actions as they are taken and the hands
+/// that are turned face up at a showdown, never a hand that was folded or won without a showdown.
+/// </summary>
+public sealed class OpponentReads : IDisposable
+{
+    private readonly PokerGame _game;
+    private readonly Func<PKPlayer?> _self;
+    private readonly Dictionary<string, OpponentRead> _reads = new(StringComparer.Ordinal);
+
+    /// <param name="game">The table's engine, whose actions and hand ends are watched.</param>
+    /// <param name="self">The bot's own player, which is not counted.</param>
+    public OpponentReads(PokerGame game, Func<PKPlayer?> self)
+    {
+        _game = game;
+        _self = self;
+        game.ActionTaken += OnAction;
+        game.HandEnded += OnHandEnded;
+    }
+
+    /// <summary>The counts of the opponent named <paramref name="nickname"/>; empty counts for one not seen yet.</summary>
+    public OpponentRead Of(string nickname)
+    {
+        if (!_reads.TryGetValue(nickname, out var read)) _reads[nickname] = read = new OpponentRead();
+        return read;
+    }
+
+    public void Dispose()
+    {
+        _game.ActionTaken -= OnAction;
+        _game.HandEnded -= OnHandEnded;
+    }
+
+    private bool IsSelf(PKPlayer player) => ReferenceEquals(player, _self()) || player.nickname == _self()?.nickname;
+
+    // Raised before the engine moves the round's highest bet, so the player's chips before this action tell what it faced.
+    private void OnAction(PKPlayer player, PKBetType action)
+    {
+        if (IsSelf(player)) return;
+        var read = Of(player.nickname);
+        var before = player.chipBetInRound - _game.addBet;
+        var faced = _game.chipBetReach > before;
+        var raised = action == PKBetType.RAISE || (action == PKBetType.ALLIN && player.chipBetInRound > _game.chipBetReach);
+        read.Actions++;
+        read.ActedThisHand = true;
+        if (raised)
+        {
+            read.Raises++;
+            read.RaisesThisHand++;
+        }
+        if (faced)
+        {
+            read.FacedBets++;
+            if (action == PKBetType.FOLD) read.FoldsToBets++;
+        }
+        if (_game.roundIndex == 0 && action is PKBetType.CALL or PKBetType.RAISE or PKBetType.ALLIN) read.EnteredThisHand = true;
+    }
+
+    private void OnHandEnded(bool showdown)
+    {
+        foreach (var player in _game.getPlayers())
+        {
+            if (IsSelf(player) || player.hand.Count == 0) continue;
+            var read = Of(player.nickname);
+            read.Hands++;
+            if (read.EnteredThisHand) read.Entered++;
+            // Only at a showdown are the hands still in turned face up; a folded hand or a hand won by folds is never seen.
+            if (showdown && !player.IsFolded && player.hand.Count == 2)
+            {
+                var place = StartingHands.Percentile(Equity.Mask(player.hand));
+                read.Showdowns++;
+                read.ShownPlaceSum += place;
+                if (read.RaisesThisHand > 0)
+                {
+                    read.RaisedShowdowns++;
+                    read.RaisedShownPlaceSum += place;
+                }
+            }
+            read.EnteredThisHand = false;
+            read.ActedThisHand = false;
+            read.RaisesThisHand = 0;
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using AppCore.Engine;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Timing;
+
+namespace AppCore.Bots;
+
+/// <summary>
+/// A bot that plays the game's decision tables with a <see cref="BotStyle"/> laid over their weights. Like the
+/// game's own bot it reads only its hole cards, the board, whether it faces a bet and whether someone is all in.
+/// </summary>
+public sealed class StyledBot(BotStyle style, PokerGame game, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
+    : ThinkingBot(style, game, scheduler, draws, log, choices, explain)
+{
+    protected override void Decide(PKPlayer me, PKBot.BetType situation)
+    {
+        var pockets = string.Concat(me.hand);
+        var facingBet = situation != PKBot.BetType.Check;
+        TableRow row;
+        string strength;
+        if (Game.boardCards.Count == 0)
+        {
+            var v = (long)(MaskRank.Hand.Evaluate(pockets) / 10000);
+            row = situation == PKBot.BetType.AllIn ? ClassicTable.AllInPreFlop(v) : ClassicTable.PreFlop(v, facingBet, R);
+            strength = $"hole value {v}";
+        }
+        else
+        {
+            var h = (long)HandValue(pockets, string.Concat(Game.boardCards));
+            row = situation == PKBot.BetType.AllIn ? ClassicTable.AllInPostFlop(h / 10000) : ClassicTable.PostFlop(h, facingBet, R);
+            strength = h == 0 ? "nothing beyond the board" : $"hand value {h}";
+        }
+        var adjusted = Style.Adjust(row, facingBet);
+        var choice = Draw(adjusted.Fold, adjusted.Call, adjusted.Bet);
+        var line = $"{Cards(me)}: {situation} {strength}, {adjusted.Kind} row {adjusted.Fold}/{adjusted.Call}/{adjusted.Bet}";
+        switch (choice)
+        {
+            case "Fold":
+                Why(me, line + " -> fold");
+                Fold(me);
+                break;
+            case "Call":
+                Why(me, line + (Game.minBet != 0 ? $" -> call {Game.minBet}" : " -> check"));
+                CallOrCheck(me);
+                break;
+            case "Bet":
+                var size = adjusted.Sizes.Length == 0 ? 0 : adjusted.Sizes[Draws.Range(0, adjusted.Sizes.Length)];
+                var amount = (long)(size * Game.maxStake);
+                Why(me, line + $" -> bet {size} big blinds");
+                Bet(me, amount);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The value of hole cards and board; for a style that reads the board, 0 (below every table's threshold) when
+    /// the hole cards make no better hand type than the board shows by itself, say a pair that is the board's pair.
+    /// </summary>
+    private uint HandValue(string pockets, string board)
+    {
+        var value = new MaskRank.Hand(pockets, board).HandValue;
+        if (!Style.ReadsBoard) return value;
+        var boardValue = MaskRank.Hand.Evaluate(board);
+        return value >> MaskRank.Hand.HANDTYPE_SHIFT == boardValue >> MaskRank.Hand.HANDTYPE_SHIFT ? 0 : value;
+    }
+
+    private int R() => Draws.Range(-5, 5);
+}
