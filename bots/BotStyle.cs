@@ -24,7 +24,7 @@ public sealed record BotStyle(
     public static readonly BotStyle TightPassive = new("Tight-Passive", "TP", 0.1, 0.2, 0.5, 0.3, true);
 
     /// <summary>Plays many pots, bets and bluffs often.</summary>
-    public static readonly BotStyle LooseAggressive = new("Loose-Aggressive", "LAG", 0.5, 0.4, 1.5, 1.5, true);
+    public static readonly BotStyle LooseAggressive = new("Loose-Aggressive", "LAG", 0.3, 0.25, 1.2, 1.4, true);
 
     /// <summary>Enters few pots and bets hard with what it plays.</summary>
     public static readonly BotStyle TightAggressive = new("Tight-Aggressive", "TAG", 0.1, 0.3, 1.6, 0.6, true);

@@ -9,6 +9,12 @@ public class AIInfo
     /// <summary>The chips the bot brings to the table.</summary>
     public long money;
 
+    /// <summary>
+    /// The name of the bot's playing style ("Classic", "Tight-Passive", "Loose-Aggressive", "Tight-Aggressive" or
+    /// "Sharp"), shown as a badge on its seat.
+    /// </summary>
+    public string style = OpponentStyles.Classic;
+
     /// <summary>Always 0 for bots; the player's record carries its own count.</summary>
     public int totalMatch;
 

@@ -11,4 +11,10 @@ public static class Settings
 
     /// <summary>Bonus reminder notifications on or off.</summary>
     public const string NotificationsEnabledKey = "NotificationsEnabledKey";
+
+    /// <summary>Which styles the bots at the table are dealt: "Classic", "Mixed" (the default) or "Sharp".</summary>
+    public const string OpponentsKey = "OpponentsKey";
+
+    /// <summary>1: every bot decision writes a line to the log saying why it was made. Off when absent.</summary>
+    public const string BotsExplainKey = "BotsExplainKey";
 }

@@ -25,6 +25,8 @@ public sealed class Helper
     private readonly IRandom _random;
     private readonly ILog _log;
     private readonly Func<GameSettings?> _currentLevel;
+    // Bots dealt so far: a mixed table hands the styles out in turn.
+    private int _botsDealt;
 
     /// <summary>The men's first names the bots are named from.</summary>
     public readonly string[] menArray;
@@ -79,7 +81,8 @@ public sealed class Helper
             1 => FirstName(a).ToLowerInvariant(),
             _ => FirstName(a),
         };
-        return new AIInfo(name, Bankroll(m), 0);
+        var setting = OpponentStyles.Parse(_store.GetString(AppCore.Constants.Settings.OpponentsKey));
+        return new AIInfo(name, Bankroll(m), 0) { style = OpponentStyles.StyleFor(setting, _botsDealt++) };
     }
 
     /// <summary>"FeltBadger" followed by a number from 10000 to 99998.</summary>

@@ -337,6 +337,16 @@ public sealed class UserProfile
         _store.Save();
     }
 
+    /// <summary>Which styles the bots are dealt; Mixed until the player chooses.</summary>
+    public Opponents Opponents => OpponentStyles.Parse(_store.GetString(AppCore.Constants.Settings.OpponentsKey));
+
+    /// <summary>Stores the opponents setting and saves the store; the next bots to sit down are dealt by it.</summary>
+    public void SetOpponents(Opponents value)
+    {
+        _store.SetString(AppCore.Constants.Settings.OpponentsKey, value.ToString());
+        _store.Save();
+    }
+
     /// <summary>Whether a level above the current one exists; a current level missing from the table counts as having one.</summary>
     public bool NextSceneButtonAvalaible
     {

@@ -91,7 +91,7 @@ public sealed class PokerTable : Node
             var bot = new PKPlayer(-1, UniqueName(identities[i].name, players), profile.GetRandomAvatar(), false, identities[i].money, -1);
             bot.position = bot.id = seats[i];
             players.Add(bot);
-            hubs.Add(CreateBotHub(bot));
+            hubs.Add(CreateBotHub(bot, identities[i].style));
         }
         var human = new PKPlayer(0, profile.nickname, profile.avatarPlayer, false, profile.money, MainSeat) { id = MainSeat };
         mainHub.OnJoinTable(human);
@@ -120,27 +120,29 @@ public sealed class PokerTable : Node
             foreach (var identity in _context.Helper.GetAIList(5 - n))
             {
                 var bot = new PKPlayer(-1, UniqueName(identity.name, _context.Game.getPlayers()), _context.Profile.GetRandomAvatar(), false, identity.money, -1);
-                OnJoinTable(bot);
+                OnJoinTable(bot, identity.style);
             }
         }
         After(HandStartDelay, PrepareTheGame);
     }
 
-    public void OnJoinTable(PKPlayer player)
+    public void OnJoinTable(PKPlayer player, string? style = null)
     {
         if (emptyPlacesIndex.Count == 0) return;
         var seat = emptyPlacesIndex[_context.Random.Range(0, emptyPlacesIndex.Count)];
         player.id = player.position = seat;
         _context.Game.AddPlayer(player);
-        var hub = CreateBotHub(player);
+        var hub = CreateBotHub(player, style);
         _context.Manager.OnHubJoinTable(hub);
     }
 
-    public PKHub CreateBotHub(PKPlayer player)
+    /// <summary>Seats a bot's view; <paramref name="style"/> names how its bot plays (the classic bot when none).</summary>
+    public PKHub CreateBotHub(PKPlayer player, string? style = null)
     {
         emptyPlacesIndex.Remove(player.id);
         var hub = _context.Stage.Resources.Instantiate<PKHub>(BotHubPath, botsRoot) ?? botsRoot.AddChild(new PKHub(_context.Stage.Resources));
         hub.Bind(_context);
+        if (style != null) hub.UseStyle(style);
         var slot = playerSlots[player.id];
         hub.WorldPosition = slot.emptySlot.WorldPosition;
         hub.OnJoinTable(player);

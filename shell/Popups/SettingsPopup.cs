@@ -6,7 +6,7 @@ using AppCore.Profile;
 namespace AppCore.Shell;
 
 /// <summary>
-/// The settings: switches for the sound effects, the music and the bonus reminders. A change is stored the moment
+/// The settings: switches for the sound effects, the music and the bonus reminders, and which styles the bots play. A change is stored the moment
 /// it is made, so there is nothing to cancel; opening and closing alone store nothing.
 /// </summary>
 public sealed class SettingsPopup : Popup
@@ -35,7 +35,10 @@ public sealed class SettingsPopup : Popup
     /// <summary>The bonus reminders switch.</summary>
     public Toggle notificationsToggle;
 
-    private static readonly Vector2 PanelSize = new(560, 440);
+    /// <summary>Steps the opponents setting on: Classic, Mixed, Sharp, and round again. Its label shows the setting.</summary>
+    public Button opponentsButton;
+
+    private static readonly Vector2 PanelSize = new(560, 520);
 
     /// <summary>Builds the popup from the game's art; the game manager creates it from "Prefabs/SettingsPopup".</summary>
     public SettingsPopup(ResourceLibrary resources) : base(nameof(SettingsPopup))
@@ -44,13 +47,14 @@ public sealed class SettingsPopup : Popup
         (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
-        panelRoot.AddChild(Ui.Label("Settings", 38, new Vector2(480, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 172);
-        panelRoot.AddChild(Ui.Rule(440)).Position = new Vector2(0, 140);
-        soundToogle = Row(resources, "Sound effects", 82, "SoundToggle");
-        musicToogle = Row(resources, "Music", 2, "MusicToggle");
-        notificationsToggle = Row(resources, "Bonus reminders", -78, "NotificationsToggle");
+        panelRoot.AddChild(Ui.Label("Settings", 38, new Vector2(480, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 212);
+        panelRoot.AddChild(Ui.Rule(440)).Position = new Vector2(0, 180);
+        soundToogle = Row(resources, "Sound effects", 122, "SoundToggle");
+        musicToogle = Row(resources, "Music", 42, "MusicToggle");
+        notificationsToggle = Row(resources, "Bonus reminders", -38, "NotificationsToggle");
+        opponentsButton = OpponentsRow(resources, -118);
         closeBtn = panelRoot.AddChild(Ui.Button(resources, "blue", "Done", new Vector2(200, 62), name: "CloseButton"));
-        closeBtn.Position = new Vector2(0, -166);
+        closeBtn.Position = new Vector2(0, -206);
     }
 
     /// <summary>Plays "Popup", slides in, shows the stored switches and only then listens to them.</summary>
@@ -64,6 +68,8 @@ public sealed class SettingsPopup : Popup
         soundToogle.ValueChanged += OnSoundToggleValueChanged;
         musicToogle.ValueChanged += OnMusicToggleValueChanged;
         notificationsToggle.ValueChanged += OnNotificationsToggleValueChanged;
+        ShowOpponents(Service<UserProfile>().Opponents);
+        opponentsButton.Clicked += OnOpponentsButtonClicked;
         closeBtn.Clicked += OnCloseButtonClicked;
     }
 
@@ -88,6 +94,16 @@ public sealed class SettingsPopup : Popup
         Service<UserProfile>().NotificationSetActive(value ? 1 : 0);
     }
 
+    /// <summary>Plays "Toggle" and steps the opponents setting on; bots that sit down from now on are dealt by it.</summary>
+    public void OnOpponentsButtonClicked()
+    {
+        Play(AppCore.Constants.Sounds.Toggle);
+        var profile = Service<UserProfile>();
+        var next = (Opponents)(((int)profile.Opponents + 1) % Enum.GetValues<Opponents>().Length);
+        profile.SetOpponents(next);
+        ShowOpponents(next);
+    }
+
     /// <summary>Plays "PopupClose", slides out and removes the popup.</summary>
     public void OnCloseButtonClicked() => Close(null);
 
@@ -109,6 +125,25 @@ public sealed class SettingsPopup : Popup
 
     /// <inheritdoc />
     protected override void PopOut(Action done) => SlideOut(panelRoot, startPoint, PopupTiming.Standard, done);
+
+    private void ShowOpponents(Opponents value)
+    {
+        if (opponentsButton.Label != null) opponentsButton.Label.Text = value.ToString();
+    }
+
+    private Button OpponentsRow(ResourceLibrary resources, float y)
+    {
+        var row = panelRoot.AddChild(Ui.DarkPanel(resources, new Vector2(460, 64), "OpponentsRow"));
+        row.Position = new Vector2(0, y);
+        var label = row.AddChild(Ui.Label("Opponents", 26, new Vector2(300, 34), name: "Caption"));
+        label.Alignment = TextAlign.Left;
+        label.Position = new Vector2(-56, 0);
+        var button = row.AddChild(Ui.Button(resources, "blue", OpponentsDefault, new Vector2(130, 46), 22f, "OpponentsButton"));
+        button.Position = new Vector2(150, 0);
+        return button;
+    }
+
+    private static readonly string OpponentsDefault = Opponents.Mixed.ToString();
 
     private Toggle Row(ResourceLibrary resources, string caption, float y, string name)
     {

@@ -33,7 +33,7 @@ public class PKHub : Node
     public int cardIndex;
     public int position = -1;
     public int userId = -1;
-    public PKBot? bot;
+    public ISeatBot? bot;
     public PKPlayer? player;
 
     private PKPlayer? _subscribedPlayer;
@@ -67,6 +67,19 @@ public class PKHub : Node
         Context = context;
         result.Bind(context);
         bot = new PKBot(context.Game, context.Stage.Scheduler, context.Random, context.Log, context.Random);
+    }
+
+    /// <summary>
+    /// Gives the seat's bot the style named <paramref name="styleName"/> (Classic for a name that is no style) and
+    /// shows it as a badge on the seat, so the player can tell who plays how.
+    /// </summary>
+    public void UseStyle(string? styleName)
+    {
+        var style = BotStyle.Find(styleName) ?? BotStyle.Classic;
+        var explain = Context.Store.GetInt(AppCore.Constants.Settings.BotsExplainKey) == 1;
+        bot?.Dispose();
+        bot = Bots.Bots.Create(style, Context.Game, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random, explain);
+        info.ShowStyle(style.Badge, style.Name);
     }
 
     public virtual void OnJoinTable(PKPlayer player)
@@ -116,7 +129,7 @@ public class PKHub : Node
         result.PunchScale(new Vector2(0.07f), 0.4, 2, 5);
         timer.OnTurn(time);
         if (bot == null) return;
-        bot.player = player;
+        bot.Player = player;
         bot.OnWaitingBet();
     }
 

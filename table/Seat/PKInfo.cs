@@ -18,6 +18,9 @@ public sealed class PKInfo : Node
     public readonly Label txtMoney;
     public readonly Image imgAvartar;
     public readonly Label txtAddMoney;
+
+    /// <summary>The bot's style as a short badge over the avatar's corner; hidden on the player's own seat.</summary>
+    public readonly Label txtStyle;
     public readonly Canvas canvas;
     public long money;
     public AvatarSettings? avatar;
@@ -39,6 +42,15 @@ public sealed class PKInfo : Node
         txtNickname = plate.AddChild(new Label("", 17, "Name") { Position = new Vector2(0, 11), Size = new Vector2(142, 22), Style = FontStyle.Bold });
         plate.AddChild(new Image(resources.GetSprite(ArtCatalog.Coin), "Coin") { Position = new Vector2(-50, -11), Scale = new Vector2(0.5f), RaycastTarget = false });
         txtMoney = plate.AddChild(new Label("0", 17, "Stack") { Position = new Vector2(8, -11), Size = new Vector2(108, 22), Color = Color.FromHex("#ffd166"), Style = FontStyle.Bold });
+        var badge = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.DarkPanel), "StyleBadge")
+        {
+            Position = new Vector2(46, 52),
+            Size = new Vector2(50, 24),
+            Type = ImageType.Sliced,
+            RaycastTarget = false,
+            Active = false,
+        });
+        txtStyle = badge.AddChild(new Label("", 14, "Style") { Size = new Vector2(46, 20), Color = Color.FromHex("#9be7ff"), Style = FontStyle.Bold });
         var effect = canvas.AddChild(new Node("AddMoney") { Active = false });
         txtAddMoney = effect.AddChild(new Label("", 20, "Text") { Size = new Vector2(160, 26), Color = Color.FromHex("#8dff8a"), Style = FontStyle.Bold });
         // Each seat greys its own avatar: the image keeps a material of its own.
@@ -54,6 +66,14 @@ public sealed class PKInfo : Node
         txtNickname.Text = nickName;
         TweenMoney(money, money);
         imgAvartar.Sprite = avatar?.sprite ?? imgAvartar.Sprite;
+    }
+
+    /// <summary>Shows the style's badge (for example "TAG" for Tight-Aggressive) on the seat.</summary>
+    public void ShowStyle(string badge, string name)
+    {
+        txtStyle.Text = badge;
+        txtStyle.Parent!.Active = badge.Length > 0;
+        txtStyle.Parent.Name = "StyleBadge " + name;
     }
 
     public void ParseMoney(long money)
