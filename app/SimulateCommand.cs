@@ -169,17 +169,12 @@ internal static class SimulateCommand
         output.WriteLine($"{report.HandsPerSecond:F0} hands per second ({report.Seconds:F2} s)");
     }
 
-    /// <summary>With named seats: each policy's seats pooled, as one rate over all their hands.</summary>
+    /// <summary>With named seats: each policy's seats taken together hand by hand, as the rate of one of its seats.</summary>
     private static void PrintPolicyTotals(SimulationReport report, SimulationOptions options, TextWriter output)
     {
-        if (options.PolicyNames.Count == 0) return;
-        foreach (var group in report.Seats.GroupBy(s => s.Policy))
-        {
-            var pooled = new SeatReport { Id = -1, Policy = group.Key };
-            foreach (var seat in group) pooled.Add(seat);
-            output.WriteLine($"{group.Key}: {pooled.BigBlindsPer100(options.BigBlind):F1} ± {pooled.BigBlindsPer100Margin(options.BigBlind):F1} bb/100 per seat " +
-                              $"over {group.Count()} seats ({pooled.HandsPlayed} seat-hands, 95 % interval)");
-        }
+        foreach (var policy in report.Policies)
+            output.WriteLine($"{policy.Policy}: {policy.BigBlindsPer100(options.BigBlind):F1} ± {policy.BigBlindsPer100Margin(options.BigBlind):F1} bb/100 per seat " +
+                              $"(95 % interval; {policy.SeatIds.Count} seats pooled over {policy.Hands} hands)");
     }
 
     private static string Share(long part, long whole) => whole == 0 ? "-" : $"{100.0 * part / whole:F1}%";
@@ -210,6 +205,13 @@ internal static class SimulateCommand
             policy = s.Policy,
             bbPer100 = Math.Round(s.BigBlindsPer100(options.BigBlind), 2),
             bbPer100Margin95 = Math.Round(s.BigBlindsPer100Margin(options.BigBlind), 2),
+        }),
+        policies = report.Policies.Select(p => new
+        {
+            policy = p.Policy,
+            seats = p.SeatIds,
+            bbPer100 = Math.Round(p.BigBlindsPer100(options.BigBlind), 2),
+            bbPer100Margin95 = Math.Round(p.BigBlindsPer100Margin(options.BigBlind), 2),
         }),
     });
 }

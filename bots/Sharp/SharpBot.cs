@@ -32,6 +32,9 @@ public sealed class SharpBot : ThinkingBot
         _reads = new OpponentReads(game, () => Player);
     }
 
+    /// <summary>The equity its last decision was made on.</summary>
+    public double LastEquity { get; private set; }
+
     /// <summary>What it has counted of its opponents.</summary>
     public OpponentReads Reads => _reads;
 
@@ -75,7 +78,7 @@ public sealed class SharpBot : ThinkingBot
             read.Append(player.nickname).Append(": ").Append(counts.Describe());
         }
 
-        var equity = Equity.Estimate(hole, board, opponents, Samples, Draws);
+        var equity = LastEquity = Equity.Estimate(hole, board, opponents, Samples, Draws);
         var toCall = Game.minBet;
         var inPot = opponents.Sum(o => o.Presence);
         // A good hand is one that wins clearly more than its share against the players likely to be in.

@@ -81,6 +81,8 @@ public static class Simulation
             scheduler.Failure += (_, e) => _failure ??= e;
             _clock = new ManualClock(scheduler);
             _stacksBefore = new long[_players.Count];
+            foreach (var group in _seats.Where(s => s.Policy.Length > 0).GroupBy(s => s.Policy))
+                _report.Policies.Add(new PolicyReport { Policy = group.Key, SeatIds = group.Select(s => s.Id).ToList() });
             NewTable();
         }
 
@@ -168,6 +170,14 @@ public static class Simulation
             }
             _report.ChipsBefore += before;
             _report.ChipsAfter += after;
+            // A policy's seats are pooled hand by hand: chips its seats win from each other cancel out here, so
+            // they widen no interval of the policy's rate.
+            foreach (var policy in _report.Policies)
+            {
+                long won = 0;
+                foreach (var id in policy.SeatIds) won += _players[id].money - _stacksBefore[id];
+                policy.AddHand(won);
+            }
             if (before != after) _report.ConservationViolations++;
         }
 
@@ -211,8 +221,44 @@ public sealed class SimulationReport
     public List<string> FirstErrors { get; } = new();
     public List<SeatReport> Seats { get; set; } = new();
 
+    /// <summary>With named seats: each policy's seats taken together, in the order the policies first sit.</summary>
+    public List<PolicyReport> Policies { get; } = new();
+
     /// <summary>True when the run was stopped before it had played every hand asked for.</summary>
     public bool Stopped { get; set; }
+}
+
+/// <summary>What all the seats of one policy won together, hand by hand.</summary>
+public sealed class PolicyReport
+{
+    public string Policy { get; init; } = "";
+
+    public List<int> SeatIds { get; init; } = new();
+
+    public long Hands { get; private set; }
+
+    /// <summary>The chips its seats won together, and the sum of the squares of each hand's total.</summary>
+    public long ChipsWon { get; private set; }
+
+    public double ChipsWonSquares { get; private set; }
+
+    /// <summary>The mean result of one of its seats, in big blinds per 100 hands.</summary>
+    public double BigBlindsPer100(long bigBlind) =>
+        Hands == 0 || bigBlind <= 0 ? 0 : 100.0 * ChipsWon / Hands / SeatIds.Count / bigBlind;
+
+    /// <summary>
+    /// Half the width of the 95 % confidence interval of <see cref="BigBlindsPer100"/>: 1.96 standard errors of the
+    /// mean of the hands' totals (hands treated as independent), per seat.
+    /// </summary>
+    public double BigBlindsPer100Margin(long bigBlind) =>
+        SeatReport.Margin(Hands, ChipsWon, ChipsWonSquares, bigBlind) / SeatIds.Count;
+
+    internal void AddHand(long won)
+    {
+        Hands++;
+        ChipsWon += won;
+        ChipsWonSquares += (double)won * won;
+    }
 }
 
 /// <summary>What one seat did over a simulation run.</summary>
@@ -241,21 +287,16 @@ public sealed class SeatReport
     /// Half the width of the 95 % confidence interval of <see cref="BigBlindsPer100"/>: 1.96 standard errors of the
     /// per-hand mean (hands are treated as independent), in the same unit.
     /// </summary>
-    public double BigBlindsPer100Margin(long bigBlind)
-    {
-        if (HandsPlayed < 2 || bigBlind <= 0) return 0;
-        var n = (double)HandsPlayed;
-        var mean = ChipsWon / n;
-        var variance = Math.Max(0, (ChipsWonSquares - n * mean * mean) / (n - 1));
-        return 1.96 * Math.Sqrt(variance / n) * 100.0 / bigBlind;
-    }
+    public double BigBlindsPer100Margin(long bigBlind) => Margin(HandsPlayed, ChipsWon, ChipsWonSquares, bigBlind);
 
-    /// <summary>Adds another seat's hands and results to this one's, to pool the seats of one policy.</summary>
-    public void Add(SeatReport other)
+    /// <summary>1.96 standard errors of the mean of <paramref name="hands"/> results with the given sum and sum of squares, in big blinds per 100 hands.</summary>
+    internal static double Margin(long hands, long sum, double squares, long bigBlind)
     {
-        HandsPlayed += other.HandsPlayed;
-        ChipsWon += other.ChipsWon;
-        ChipsWonSquares += other.ChipsWonSquares;
+        if (hands < 2 || bigBlind <= 0) return 0;
+        var n = (double)hands;
+        var mean = sum / n;
+        var variance = Math.Max(0, (squares - n * mean * mean) / (n - 1));
+        return 1.96 * Math.Sqrt(variance / n) * 100.0 / bigBlind;
     }
 
     internal void AddHand(long won)
