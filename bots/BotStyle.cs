@@ -18,7 +18,7 @@ public sealed record BotStyle(
     bool Adaptive = false)
 {
     /// <summary>The tables exactly as they are: every weight 1.</summary>
-    public static readonly BotStyle Classic = new("Classic", "C", 1, 1, 1, 1, false);
+    public static readonly BotStyle Classic = new("Classic", "CLASSIC", 1, 1, 1, 1, false);
 
     /// <summary>Enters few pots, bets little, and once in rarely lets go.</summary>
     public static readonly BotStyle TightPassive = new("Tight-Passive", "TP", 0.1, 0.2, 0.5, 0.3, true);
@@ -30,7 +30,7 @@ public sealed record BotStyle(
     public static readonly BotStyle TightAggressive = new("Tight-Aggressive", "TAG", 0.1, 0.3, 1.6, 0.6, true);
 
     /// <summary>Counts what its opponents do and show, and plays the hand's equity against their likely hands.</summary>
-    public static readonly BotStyle Sharp = new("Sharp", "S", 1, 1, 1, 1, true, Adaptive: true);
+    public static readonly BotStyle Sharp = new("Sharp", "SHARP", 1, 1, 1, 1, true, Adaptive: true);
 
     /// <summary>Every style, Classic first.</summary>
     public static readonly IReadOnlyList<BotStyle> All = [Classic, TightPassive, LooseAggressive, TightAggressive, Sharp];

@@ -48,6 +48,13 @@ public static class StartingHands
             s_percentile[mask] = (firstOfClass[equity] + sizeOfClass[equity] / 2.0) / Count;
     }
 
+    /// <summary>
+    /// Orders the hands on a worker thread (about 60 ms of one core), so that the game's loop never waits for it: a
+    /// table calls this when a Sharp bot sits down, long before its first decision after the deal and the pause.
+    /// </summary>
+    public static void PrepareInBackground() =>
+        Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(StartingHands).TypeHandle));
+
     /// <summary>Where two hole cards stand among all starting hands: near 0 for the best (aces), near 1 for the worst.</summary>
     public static double Percentile(ulong holeMask) => s_percentile.TryGetValue(holeMask, out var p) ? p : 0.5;
 

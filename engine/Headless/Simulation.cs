@@ -290,7 +290,7 @@ public sealed class SeatReport
     public double BigBlindsPer100Margin(long bigBlind) => Margin(HandsPlayed, ChipsWon, ChipsWonSquares, bigBlind);
 
     /// <summary>1.96 standard errors of the mean of <paramref name="hands"/> results with the given sum and sum of squares, in big blinds per 100 hands.</summary>
-    internal static double Margin(long hands, long sum, double squares, long bigBlind)
+    public static double Margin(long hands, long sum, double squares, long bigBlind)
     {
         if (hands < 2 || bigBlind <= 0) return 0;
         var n = (double)hands;

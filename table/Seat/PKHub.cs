@@ -76,11 +76,22 @@ public class PKHub : Node
     public void UseStyle(string? styleName)
     {
         var style = BotStyle.Find(styleName) ?? BotStyle.Classic;
+        if (style.Adaptive) StartingHands.PrepareInBackground();
         var explain = Context.Store.GetInt(AppCore.Constants.Settings.BotsExplainKey) == 1;
         bot?.Dispose();
         bot = Bots.Bots.Create(style, Context.Game, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random, explain);
-        info.ShowStyle(style.Badge, style.Name);
+        info.ShowStyle(style.Badge, style.Name, BadgeColour(style));
     }
+
+    // One colour a style, so a glance tells the seats apart.
+    private static AppCore.Platform.Nodes.Color BadgeColour(BotStyle style) => AppCore.Platform.Nodes.Color.FromHex(style.Name switch
+    {
+        "Tight-Passive" => "#8dff8a",
+        "Loose-Aggressive" => "#ffb347",
+        "Tight-Aggressive" => "#ff6b6b",
+        "Sharp" => "#9be7ff",
+        _ => "#d9d9d9",
+    });
 
     public virtual void OnJoinTable(PKPlayer player)
     {

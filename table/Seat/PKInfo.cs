@@ -19,7 +19,7 @@ public sealed class PKInfo : Node
     public readonly Image imgAvartar;
     public readonly Label txtAddMoney;
 
-    /// <summary>The bot's style as a short badge over the avatar's corner; hidden on the player's own seat.</summary>
+    /// <summary>The bot's style as a short badge over the avatar's corner; hidden until a style is shown.</summary>
     public readonly Label txtStyle;
     public readonly Canvas canvas;
     public long money;
@@ -44,13 +44,14 @@ public sealed class PKInfo : Node
         txtMoney = plate.AddChild(new Label("0", 17, "Stack") { Position = new Vector2(8, -11), Size = new Vector2(108, 22), Color = Color.FromHex("#ffd166"), Style = FontStyle.Bold });
         var badge = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.DarkPanel), "StyleBadge")
         {
-            Position = new Vector2(46, 52),
-            Size = new Vector2(50, 24),
+            // Hung under the name plate: clear of the cards, the role badge and the dealer button around the avatar.
+            Position = new Vector2(0, -92),
+            Size = new Vector2(76, 22),
             Type = ImageType.Sliced,
             RaycastTarget = false,
             Active = false,
         });
-        txtStyle = badge.AddChild(new Label("", 14, "Style") { Size = new Vector2(46, 20), Color = Color.FromHex("#9be7ff"), Style = FontStyle.Bold });
+        txtStyle = badge.AddChild(new Label("", 14, "Style") { Size = new Vector2(72, 20), Color = Color.FromHex("#9be7ff"), Style = FontStyle.Bold });
         var effect = canvas.AddChild(new Node("AddMoney") { Active = false });
         txtAddMoney = effect.AddChild(new Label("", 20, "Text") { Size = new Vector2(160, 26), Color = Color.FromHex("#8dff8a"), Style = FontStyle.Bold });
         // Each seat greys its own avatar: the image keeps a material of its own.
@@ -69,9 +70,10 @@ public sealed class PKInfo : Node
     }
 
     /// <summary>Shows the style's badge (for example "TAG" for Tight-Aggressive) on the seat.</summary>
-    public void ShowStyle(string badge, string name)
+    public void ShowStyle(string badge, string name, Color colour)
     {
         txtStyle.Text = badge;
+        txtStyle.Color = colour;
         txtStyle.Parent!.Active = badge.Length > 0;
         txtStyle.Parent.Name = "StyleBadge " + name;
     }

@@ -92,6 +92,40 @@ public sealed class CommandTests : IDisposable
         else Assert.Contains(expected, ErrorLines);
     }
 
+    [Fact]
+    public void Simulate_seats_one_policy_a_seat_and_rates_each_in_big_blinds_per_100_hands()
+    {
+        string[] args = ["--hands", "40", "--seats", "bots,maniac,call,random,sharp,tight-aggressive", "--json"];
+        Assert.Equal(0, SimulateCommand.Run(args, _output, _errors, CancellationToken.None));
+        var lines = _output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("40 hands, 6 players, seed 1:", lines[0]);
+        foreach (var name in new[] { "bots", "maniac", "call", "random", "sharp", "tight-aggressive" })
+            Assert.Single(lines, l => l.StartsWith(name + ": ") && l.Contains("bb/100 per seat (95 % interval; 1 seats pooled over 40 hands)"));
+        using var json = System.Text.Json.JsonDocument.Parse(lines[^1]);
+        var seats = json.RootElement.GetProperty("seats").EnumerateArray().ToList();
+        Assert.Equal("maniac", seats[1].GetProperty("policy").GetString());
+        // The rates of a zero-sum table add up to nothing.
+        Assert.Equal(0, seats.Sum(s => s.GetProperty("bbPer100").GetDouble()), 1);
+    }
+
+    [Theory]
+    [InlineData("bots,rock", "Unknown seat policy 'rock'")]
+    [InlineData("bots", "--seats needs 2 to 7 policies, not 1.")]
+    public void Simulate_refuses_seats_it_cannot_fill(string seats, string expected)
+    {
+        Assert.Equal(2, SimulateCommand.Run(["--seats", seats], _output, _errors, CancellationToken.None));
+        Assert.StartsWith(expected, ErrorLines[0]);
+    }
+
+    [Fact]
+    public void Simulate_with_why_writes_one_line_per_styled_decision()
+    {
+        Assert.Equal(0, SimulateCommand.Run(["--hands", "2", "--seats", "sharp,call", "--why"], _output, _errors, CancellationToken.None));
+        var why = ErrorLines.Where(l => l.Contains("why Seat 0 [Sharp]")).ToList();
+        Assert.NotEmpty(why);
+        Assert.All(why, l => Assert.Matches(@"equity \d+\s?% against 1 \(Seat 1: enters .*-> (fold|call|check|raise|bet)", l));
+    }
+
     [Theory]
     [InlineData(null, "")]
     [InlineData("debug", "DEBUG Trả về gói finish game")]

@@ -30,6 +30,45 @@ public class SimulationTests
     }
 }
 
+public class SimplePolicyTests
+{
+    [Fact]
+    public void Maniacs_raise_the_least_four_times_a_betting_round_then_call_and_never_fold()
+    {
+        var seen = new List<(int Round, int Id, AppCore.Engine.PKPlayer.PKBetType Action, long Added)>();
+        var clock = new AppCore.Platform.Timing.ManualClock(new AppCore.Platform.Timing.Scheduler());
+        using var table = new HeadlessTable(clock, AppCore.Platform.Logging.Log.Null, new AppCore.Engine.RandomCardDraw(new AppCore.Platform.Randomness.SeededRandom(3)));
+        var game = table.Game;
+        game.Init(14, 50, 100);
+        game.setPlayers([new(0, "A", null, false, 1_000_000, 0), new(1, "B", null, false, 1_000_000, 1)]);
+        table.SetPolicy(0, new ManiacPolicy());
+        table.SetPolicy(1, new ManiacPolicy());
+        game.ActionTaken += (player, action) => seen.Add((game.roundIndex, player.id, action, game.addBet));
+        Assert.True(table.PlayHand().Finished);
+
+        foreach (var round in seen.GroupBy(s => s.Round))
+        {
+            foreach (var seat in round.GroupBy(s => s.Id))
+                Assert.Equal(ManiacPolicy.RaisesPerRound, seat.Count(s => s.Action == AppCore.Engine.PKPlayer.PKBetType.RAISE));
+            // The round is closed by a call, once both have raised four times.
+            Assert.Equal(AppCore.Engine.PKPlayer.PKBetType.CALL, round.Last().Action);
+        }
+        Assert.Equal(4, seen.Select(s => s.Round).Distinct().Count());
+        Assert.DoesNotContain(seen, s => s.Action == AppCore.Engine.PKPlayer.PKBetType.FOLD);
+        // With nothing to call the least bet is a big blind, not a chip.
+        Assert.Contains(seen, s => s.Round == 1 && s.Action == AppCore.Engine.PKPlayer.PKBetType.RAISE && s.Added == 100);
+    }
+
+    // Results 100, -100, 300, -300: mean 0, sample variance 66,666.7, standard error 129.1 chips; 1.96 of them is
+    // 253.0 chips, which at a big blind of 100 is 253.0 big blinds per 100 hands.
+    [Fact]
+    public void The_interval_is_1_96_standard_errors_of_the_per_hand_mean()
+    {
+        Assert.Equal(253.03, SeatReport.Margin(4, 0, 2 * 100.0 * 100 + 2 * 300.0 * 300, 100), 2);
+        Assert.Equal(0, SeatReport.Margin(1, 100, 10_000, 100));
+    }
+}
+
 public class SimulationStopTests
 {
     /// <summary>Plays at random and asks the run to stop at the given turn of the whole run, mid-hand.</summary>
