@@ -61,6 +61,36 @@ public sealed class SoundAndSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_opponents_button_steps_from_mixed_through_sharp_and_classic_and_stores_each_choice()
+    {
+        var settings = _shell.Manager.CreateSettingsPopup()!;
+        _shell.Wait(0.5);
+        Assert.Equal("Mixed", settings.opponentsButton.Label!.Text);
+        Assert.False(_store.HasKey("OpponentsKey"));
+
+        var shown = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            _shell.Tap(settings.opponentsButton);
+            shown.Add($"{settings.opponentsButton.Label.Text}={_store.GetString("OpponentsKey")}");
+        }
+        Assert.Equal(["Sharp=Sharp", "Classic=Classic", "Mixed=Mixed"], shown);
+        Assert.Equal(["Toggle", "Toggle", "Toggle"], _shell.Effects.TakeLast(3));
+    }
+
+    [Theory]
+    [InlineData(null, AppCore.Profile.Opponents.Mixed)]
+    [InlineData("Sharp", AppCore.Profile.Opponents.Sharp)]
+    [InlineData("classic", AppCore.Profile.Opponents.Classic)]
+    [InlineData("7", AppCore.Profile.Opponents.Mixed)]
+    [InlineData("Sharks", AppCore.Profile.Opponents.Mixed)]
+    public void A_stored_opponents_setting_that_is_none_reads_as_mixed(string? stored, AppCore.Profile.Opponents expected)
+    {
+        if (stored != null) _store.SetString("OpponentsKey", stored);
+        Assert.Equal(expected, _shell.Profile.Opponents);
+    }
+
+    [Fact]
     public void Music_switched_off_mutes_at_once_keeps_effects_and_starts_muted_on_the_next_run()
     {
         var clip = new AudioClip("Music/Lobby");

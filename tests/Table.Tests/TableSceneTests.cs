@@ -28,6 +28,32 @@ public class TableSceneTests
         Assert.Empty(table.Table.emptyPlacesIndex.Intersect(ids));
     }
 
+    [Theory]
+    [InlineData(AppCore.Profile.Opponents.Mixed, "LAG SHARP TAG TP")]
+    [InlineData(AppCore.Profile.Opponents.Classic, "CLASSIC CLASSIC CLASSIC CLASSIC")]
+    [InlineData(AppCore.Profile.Opponents.Sharp, "SHARP SHARP SHARP SHARP")]
+    public void The_opponents_setting_deals_the_bots_styles_and_each_seat_shows_its_badge(AppCore.Profile.Opponents setting, string badges)
+    {
+        using var run = new TableRun(seed: 11);
+        run.Run.Stage.Services.Get<AppCore.Profile.UserProfile>().SetOpponents(setting);
+        var table = run.Open();
+        var hubs = table.Manager.PlayerBotHubs;
+        Assert.Equal(badges, string.Join(' ', hubs.Select(h => h.info.txtStyle.Text).Order(StringComparer.Ordinal)));
+        Assert.All(hubs, h => Assert.True(h.info.txtStyle.Parent!.Active));
+        foreach (var hub in hubs)
+        {
+            var expected = hub.info.txtStyle.Text switch
+            {
+                "CLASSIC" => typeof(AppCore.Bots.PKBot),
+                "SHARP" => typeof(AppCore.Bots.SharpBot),
+                _ => typeof(AppCore.Bots.StyledBot),
+            };
+            Assert.IsType(expected, hub.bot);
+        }
+        // The player's own seat carries no bot and no badge.
+        Assert.False(table.Table.mainHub.info.txtStyle.Parent!.Active);
+    }
+
     [Fact]
     public void The_deal_shuffles_shows_the_players_cards_flies_eight_bot_cards_and_gives_the_first_turn_two_seconds_later()
     {
