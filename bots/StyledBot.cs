@@ -28,7 +28,7 @@ public sealed class StyledBot(BotStyle style, PokerGame game, Scheduler schedule
         {
             var h = (long)HandValue(pockets, string.Concat(Game.boardCards));
             row = situation == PKBot.BetType.AllIn ? ClassicTable.AllInPostFlop(h / 10000) : ClassicTable.PostFlop(h, facingBet, R);
-            strength = h == 0 ? "nothing beyond the board" : $"hand value {h}";
+            strength = h == 0 ? "nothing beyond the board" : $"{(MaskRank.Hand.HandTypes)(h >> MaskRank.Hand.HANDTYPE_SHIFT)} ({h})";
         }
         var adjusted = Style.Adjust(row, facingBet);
         var choice = Draw(adjusted.Fold, adjusted.Call, adjusted.Bet);
@@ -46,8 +46,8 @@ public sealed class StyledBot(BotStyle style, PokerGame game, Scheduler schedule
             case "Bet":
                 var size = adjusted.Sizes.Length == 0 ? 0 : adjusted.Sizes[Draws.Range(0, adjusted.Sizes.Length)];
                 var amount = (long)(size * Game.maxStake);
-                Why(me, line + $" -> bet {size} big blinds");
-                Bet(me, amount);
+                var put = Bet(me, amount);
+                Why(me, line + $" -> bet {size} big blinds, adding {put} within the limits");
                 break;
         }
     }
