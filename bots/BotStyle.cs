@@ -3,7 +3,7 @@ namespace AppCore.Bots;
 /// <summary>
 /// How a bot plays: a few weights laid over the decision tables. <see cref="Enter"/> scales going on with a weak hand
 /// facing a bet, <see cref="Call"/> scales folding a hand worth going on with, <see cref="Raise"/> scales betting a
-/// good hand and <see cref="Bluff"/> scaling betting a weak one. A style that <see cref="ReadsBoard"/> counts a made
+/// good hand and <see cref="Bluff"/> scales betting a weak one. A style that <see cref="ReadsBoard"/> counts a made
 /// hand only when its hole cards make it better than the board alone. Sharp is the adaptive one: it reads its
 /// opponents and the hand's equity instead of the tables.
 /// </summary>
