@@ -35,6 +35,8 @@ public static class ServerCommandLine
               of 40, or server.json's "rateLimit"); --rate-limit 0 turns it off.
           kestrel-server grant GUID COINS [--data-dir DIR] [--database CONNECTION]
               Queues COINS chips for the installation GUID; its next claim pays them.
+          kestrel-server publish-config [--data-dir DIR] --database CONNECTION
+              Makes DIR's server.json the configuration every instance on the database serves from its next start.
         """;
 
     /// <summary>Runs the program with the given arguments.</summary>
@@ -51,7 +53,8 @@ public static class ServerCommandLine
             return Success;
         }
 
-        var grant = args.Length > 0 && args[0] == "grant";
+        var publish = args.Length > 0 && args[0] == "publish-config";
+        var grant = publish || (args.Length > 0 && args[0] == "grant");
         var positional = new List<string>();
         string? url = null;
         string? dataDirectory = null;
@@ -86,7 +89,7 @@ public static class ServerCommandLine
         }
 
         if (grant && url is not null)
-            return await UsageFailure(error, "The grant command takes no --urls.");
+            return await UsageFailure(error, $"The {args[0]} command takes no --urls.");
         url ??= ReferenceServerOptions.DefaultUrl;
         if (ReferenceServer.FindUrlProblem(url) is { } urlProblem)
             return await UsageFailure(error, urlProblem);
@@ -112,8 +115,13 @@ public static class ServerCommandLine
             limits = limits with { Burst = burst };
         }
 
+        if (publish && (address is null || positional.Count > 0))
+            return await UsageFailure(error, "The publish-config command takes a --database and no other words.");
+
         try
         {
+            if (publish)
+                return await PublishAsync(dataDirectory, address!, output, stop);
             return grant
                 ? await GrantAsync(positional, dataDirectory, address, output, error, stop)
                 : await ServeAsync(url, dataDirectory, address, limits, sandboxPurchases, output, error, stop);
@@ -216,6 +224,15 @@ public static class ServerCommandLine
             await output.WriteLineAsync($"Queued {coins} chips for {guid}; its next claim pays them.");
             return Success;
         }
+    }
+
+    private static async Task<int> PublishAsync(string dataDirectory, DatabaseAddress database, TextWriter output, CancellationToken stop)
+    {
+        var contents = ServerSettingsFile.ReadForSharing(Path.GetFullPath(dataDirectory));
+        await using var store = await PostgresServerStore.OpenAsync(database, TimeProvider.System, stop);
+        await store.PublishConfigurationAsync(contents, stop);
+        await output.WriteLineAsync($"Published {Path.Combine(Path.GetFullPath(dataDirectory), ServerSettingsFile.FileName)} to {database.Description}; every instance serves it from its next start.");
+        return Success;
     }
 
     private static (string Name, string? Value) SplitOption(string arg)

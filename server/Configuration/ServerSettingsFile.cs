@@ -77,6 +77,17 @@ internal static partial class ServerSettingsFile
             : $"{path} differed from the configuration {where}; it now holds the shared one, and the old one is kept as {path}.replaced");
     }
 
+    /// <summary>Reads server.json for sharing it with every instance, refusing a file that cannot be used.</summary>
+    public static string ReadForSharing(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        if (!File.Exists(path))
+            throw new ServerConfigurationException(path, $"There is no server configuration {path} to publish.");
+        var text = ReadText(path);
+        Parse(text, path, Unusable);
+        return text;
+    }
+
     private static ServerSettings Parse(string text, string source, Func<string, string, ServerConfigurationException> unusable)
     {
         ServerSettings? settings;

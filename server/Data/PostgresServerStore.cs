@@ -57,6 +57,13 @@ internal sealed class PostgresServerStore : SqlServerStore
         return (string?)await ScalarAsync(connection, null, "SELECT contents FROM shared_configuration WHERE id = 1;", ct);
     }
 
+    /// <summary>Replaces the shared configuration; every instance serves it from its next start.</summary>
+    public Task PublishConfigurationAsync(string contents, CancellationToken ct) =>
+        ExecuteAsync("""
+            INSERT INTO shared_configuration (id, contents, stored_at) VALUES (1, @contents, @now)
+            ON CONFLICT (id) DO UPDATE SET contents = excluded.contents, stored_at = excluded.stored_at;
+            """, ct, ("@contents", contents), ("@now", Now()));
+
     protected override IReadOnlyList<Migration> Migrations { get; } =
     [
         Migration.Sql(1, """
