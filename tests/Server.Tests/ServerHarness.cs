@@ -11,6 +11,8 @@ public sealed class ServerHarness : IAsyncDisposable
     private readonly TimeProvider? _time;
     private readonly bool _ownsDirectory;
 
+    private Action<ReferenceServerOptions>? _configure;
+
     private ServerHarness(string dataDirectory, bool ownsDirectory, TimeProvider? time, bool sandboxPurchases, string? database)
     {
         Database = database;
@@ -53,18 +55,20 @@ public sealed class ServerHarness : IAsyncDisposable
     }
 
     /// <summary>Starts a server with a data folder of its own on <paramref name="database"/>, or on SQLite when it is null.</summary>
-    public static async Task<ServerHarness> StartOnAsync(string? database, TimeProvider? time = null, bool sandboxPurchases = true)
+    public static async Task<ServerHarness> StartOnAsync(string? database, TimeProvider? time = null, bool sandboxPurchases = true,
+        Action<ReferenceServerOptions>? configure = null)
     {
-        var harness = new ServerHarness(NewDataDirectory(), true, time, sandboxPurchases, database);
+        var harness = new ServerHarness(NewDataDirectory(), true, time, sandboxPurchases, database) { _configure = configure };
         await harness.StartServerAsync();
         return harness;
     }
 
     /// <summary>Opens the server's database directly, to look at what it stored.</summary>
-    public async Task<System.Data.Common.DbConnection> OpenDatabaseAsync()
+    public async Task<System.Data.Common.DbConnection> OpenDatabaseAsync(bool writable = false)
     {
         System.Data.Common.DbConnection connection = Database is null
-            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDirectory, "server.db")};Mode=ReadOnly;Pooling=False")
+            ? new Microsoft.Data.Sqlite.SqliteConnection(
+                $"Data Source={Path.Combine(DataDirectory, "server.db")};Mode={(writable ? "ReadWrite" : "ReadOnly")};Pooling=False")
             : new Npgsql.NpgsqlConnection(Database + ";Pooling=false");
         await connection.OpenAsync();
         return connection;
@@ -156,6 +160,7 @@ public sealed class ServerHarness : IAsyncDisposable
         };
         if (_time is not null)
             options.TimeProvider = _time;
+        _configure?.Invoke(options);
         Server = await ReferenceServer.StartAsync(options);
         Client = new HttpClient { BaseAddress = new Uri(Server.BaseUrl) };
     }
