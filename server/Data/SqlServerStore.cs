@@ -29,9 +29,16 @@ internal abstract class SqlServerStore : IServerStore
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>
+    /// Waits for this instance's turn to write, for a database that takes one writer at a time; null where writers
+    /// need no turns.
+    /// </summary>
+    protected virtual ValueTask<IDisposable?> WriteTurnAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     /// <summary>Brings the schema up to the newest version this server knows, one recorded step at a time.</summary>
     protected async Task MigrateAsync(CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         await using var connection = await OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await LockSchemaAsync(connection, transaction, ct);
@@ -100,6 +107,7 @@ internal abstract class SqlServerStore : IServerStore
     {
         // The unique index on (guid, purchase_id) settles a retry racing its first attempt, on another instance too:
         // the second insert waits for the first to commit and then does nothing.
+        using var turn = await WriteTurnAsync(ct);
         await using var connection = await OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await ExecuteAsync(connection, transaction, """
@@ -117,6 +125,7 @@ internal abstract class SqlServerStore : IServerStore
 
     public async Task<long> ClaimAsync(string guid, string? claimId, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         await using var connection = await OpenConnectionAsync(ct);
 
         // Marking and summing are one statement in one transaction: two claims racing for the same grants, on one
@@ -160,6 +169,7 @@ internal abstract class SqlServerStore : IServerStore
 
     protected async Task<int> ExecuteAsync(string sql, CancellationToken ct, params (string Name, object Value)[] parameters)
     {
+        using var turn = await WriteTurnAsync(ct);
         await using var connection = await OpenConnectionAsync(ct);
         return await ExecuteAsync(connection, null, sql, ct, parameters);
     }

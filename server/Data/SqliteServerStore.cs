@@ -13,6 +13,11 @@ internal sealed class SqliteServerStore : SqlServerStore
 
     private readonly string _connectionString;
 
+    // SQLite lets one writer in at a time and answers the others "busy", which the driver meets by sleeping and
+    // retrying: under load that turns milliseconds into seconds. Writers of this process therefore queue here and
+    // find the file free; only another process (the grant command) can still meet a busy file.
+    private readonly SemaphoreSlim _writer = new(1, 1);
+
     private SqliteServerStore(string path, TimeProvider time)
         : base(time)
     {
@@ -77,6 +82,23 @@ internal sealed class SqliteServerStore : SqlServerStore
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
         return ValueTask.CompletedTask;
+    }
+
+    protected override async ValueTask<IDisposable?> WriteTurnAsync(CancellationToken ct)
+    {
+        await _writer.WaitAsync(ct);
+        return new Turn(_writer);
+    }
+
+    private sealed class Turn(SemaphoreSlim writer) : IDisposable
+    {
+        private int _released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _released, 1) == 0)
+                writer.Release();
+        }
     }
 
     protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken ct)
