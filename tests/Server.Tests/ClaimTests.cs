@@ -195,5 +195,6 @@ public sealed class ClaimTests(PostgresCluster cluster)
 
         Assert.Equal(400, await harness.ClaimAsync(player, "after-upgrade"));
         Assert.Equal(400, await harness.ClaimAsync(player, "after-upgrade"));
+        Assert.Equal(3L, Convert.ToInt64(await harness.QueryAsync("SELECT MAX(version) FROM schema_version;")));
     }
 }
