@@ -95,10 +95,12 @@ public static class ServerCommandLine
             return await UsageFailure(error, urlProblem);
 
         dataDirectory ??= ReferenceServerOptions.DefaultDataDirectory;
-        database ??= Environment.GetEnvironmentVariable(DatabaseAddress.EnvironmentVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : null;
+        var databaseSource = "--database";
+        if (database is null && Environment.GetEnvironmentVariable(DatabaseAddress.EnvironmentVariable) is { Length: > 0 } fromEnvironment)
+            (database, databaseSource) = (fromEnvironment, DatabaseAddress.EnvironmentVariable);
         DatabaseAddress? address = null;
         if (database is not null && !DatabaseAddress.TryParse(database, out address, out var databaseProblem))
-            return await UsageFailure(error, databaseProblem!);
+            return await UsageFailure(error, $"{databaseSource}: {databaseProblem}");
 
         var limits = new ServeLimits(null, null);
         if (rateLimit is not null)
