@@ -14,7 +14,7 @@ namespace Kestrel.Server;
 
 /// <summary>
 /// The game's reference backend: serves the start-up data, terms acceptance, chip claims, statistics and
-/// store purchases over HTTP, with its state in SQLite. The stand-alone program and a game that embeds
+/// store purchases over HTTP, with its state in SQLite, or in a PostgreSQL database that several instances share. The stand-alone program and a game that embeds
 /// the server both start it through <see cref="StartAsync(ReferenceServerOptions, CancellationToken)"/>.
 /// </summary>
 public sealed class ReferenceServer : IAsyncDisposable
@@ -22,10 +22,10 @@ public sealed class ReferenceServer : IAsyncDisposable
     private const string LogCategory = "Kestrel.Server";
 
     private readonly WebApplication _app;
-    private readonly ServerStore _store;
+    private readonly IServerStore _store;
     private int _stopped;
 
-    private ReferenceServer(WebApplication app, ServerStore store, string baseUrl, string hashKey, string dataDirectory, string? damagedDatabase)
+    private ReferenceServer(WebApplication app, IServerStore store, string baseUrl, string hashKey, string dataDirectory, string? damagedDatabase)
     {
         DamagedDatabaseKeptAs = damagedDatabase;
         _app = app;
@@ -86,47 +86,75 @@ public sealed class ReferenceServer : IAsyncDisposable
         var urlProblem = FindUrlProblem(options.Url);
         if (urlProblem is not null)
             throw new ArgumentException(urlProblem, nameof(options));
+        DatabaseAddress? database = null;
+        if (options.Database is not null && !DatabaseAddress.TryParse(options.Database, out database, out var databaseProblem))
+            throw new ArgumentException(databaseProblem, nameof(options));
+        if (options.RateLimitPerSecond is { } rate && (!double.IsFinite(rate) || rate < 0))
+            throw new ArgumentException("The rate limit must be 0 (no limit) or more requests a second.", nameof(options));
+        if (options.RateLimitBurst is < 1)
+            throw new ArgumentException("The rate limit's burst must be 1 or more requests.", nameof(options));
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         Directory.CreateDirectory(dataDirectory);
 
-        var settings = ServerSettingsFile.LoadOrCreate(dataDirectory);
-        var (store, damagedDatabase) = await OpenStoreAsync(options, dataDirectory, cancellationToken);
-        var app = Build(options, dataDirectory);
+        // One instance reads its own server.json before it touches its database, so that a file it cannot use stops
+        // the start with nothing changed; instances sharing a database take the configuration stored there.
+        var settings = database is null ? ServerSettingsFile.LoadOrCreate(dataDirectory) : null;
+        var (store, damagedDatabase) = await OpenStoreAsync(options, database, dataDirectory, cancellationToken);
+        WebApplication app;
+        string? configurationNote = null;
+        try
+        {
+            if (settings is null)
+                (settings, configurationNote) = await ServerSettingsFile.LoadSharedAsync(dataDirectory, store, cancellationToken);
+            app = Build(options, dataDirectory, settings, database);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+
         try
         {
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
-            var requestLogging = new RequestLogging(log, settings.HashKey);
+            var requestLogging = new RequestLogging(log, settings.HashKey, options.TimeProvider);
             app.Use(requestLogging.InvokeAsync);
+            app.UseRateLimiter();
             new FunPlayEndpoints(settings, store, log, options.SandboxPurchases).Map(app);
             new MoreGamesEndpoints(dataDirectory).Map(app);
+            new HealthEndpoint(store, log).Map(app);
 
             await app.StartAsync(cancellationToken);
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
             var baseUrl = addresses.Addresses.First();
             if (damagedDatabase is not null)
                 log.LogWarning("The database was damaged; it was moved to {DamagedDatabase} and an empty one started", damagedDatabase);
-            log.LogInformation("Listening on {BaseUrl} with data in {DataDirectory}", baseUrl, dataDirectory);
+            if (configurationNote is not null)
+                log.LogInformation("{ConfigurationNote}", configurationNote);
+            log.LogInformation("Listening on {BaseUrl} with data in {DataDirectory} and the database {Database}", baseUrl, dataDirectory, store.Description);
             return new ReferenceServer(app, store, baseUrl, settings.HashKey, dataDirectory, damagedDatabase);
         }
         catch
         {
             await app.DisposeAsync();
-            store.Close();
+            await store.DisposeAsync();
             throw;
         }
     }
 
-    private static async Task<(ServerStore Store, string? DamagedDatabase)> OpenStoreAsync(ReferenceServerOptions options, string dataDirectory,
-        CancellationToken cancellationToken)
+    private static async Task<(IServerStore Store, string? DamagedDatabase)> OpenStoreAsync(ReferenceServerOptions options, DatabaseAddress? database,
+        string dataDirectory, CancellationToken cancellationToken)
     {
+        if (database is not null)
+            return (await PostgresServerStore.OpenAsync(database, options.TimeProvider, cancellationToken), null);
         try
         {
-            return (await ServerStore.OpenAsync(dataDirectory, options.TimeProvider, cancellationToken), null);
+            return (await SqliteServerStore.OpenAsync(dataDirectory, options.TimeProvider, cancellationToken), null);
         }
-        catch (SqliteException e) when (options.RecoverDamagedDatabase && ServerStore.IsDamaged(e))
+        catch (SqliteException e) when (options.RecoverDamagedDatabase && SqliteServerStore.IsDamaged(e))
         {
-            var keptAs = ServerStore.MoveAside(dataDirectory);
-            return (await ServerStore.OpenAsync(dataDirectory, options.TimeProvider, cancellationToken), keptAs);
+            var keptAs = SqliteServerStore.MoveAside(dataDirectory);
+            return (await SqliteServerStore.OpenAsync(dataDirectory, options.TimeProvider, cancellationToken), keptAs);
         }
     }
 
@@ -207,7 +235,7 @@ public sealed class ReferenceServer : IAsyncDisposable
         host.Split('.') is { Length: 4 } parts
         && parts.All(p => p.Length is > 0 and <= 3 && p.All(char.IsAsciiDigit) && int.Parse(p, CultureInfo.InvariantCulture) <= 255);
 
-    private static WebApplication Build(ReferenceServerOptions options, string dataDirectory)
+    private static WebApplication Build(ReferenceServerOptions options, string dataDirectory, ServerSettings settings, DatabaseAddress? database)
     {
         // The empty builder reads no appsettings, environment variables or arguments, so an embedding
         // program's surroundings cannot change the address, the logging or anything else.
@@ -223,6 +251,13 @@ public sealed class ReferenceServer : IAsyncDisposable
         // server decides when it stops.
         builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
 
+        // Stopping lets the requests already running finish, for this long at most.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
+
+        InstallationRateLimit.Add(builder.Services,
+            options.RateLimitPerSecond ?? settings.RateLimit?.PerSecond ?? RateLimitSettings.DefaultPerSecond,
+            options.RateLimitBurst ?? settings.RateLimit?.Burst ?? RateLimitSettings.DefaultBurst);
+
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
@@ -232,7 +267,7 @@ public sealed class ReferenceServer : IAsyncDisposable
         // would only print the same stack twice.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         if (options.LoggerProvider is not null)
-            builder.Logging.AddProvider(options.LoggerProvider);
+            builder.Logging.AddProvider(database is null ? options.LoggerProvider : new SecretMaskingLoggerProvider(options.LoggerProvider, database.Mask));
 
         return builder.Build();
     }
@@ -251,7 +286,7 @@ public sealed class ReferenceServer : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync();
-            _store.Close();
+            await _store.DisposeAsync();
         }
     }
 

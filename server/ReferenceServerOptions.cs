@@ -40,6 +40,28 @@ public sealed class ReferenceServerOptions
     /// </summary>
     public bool RecoverDamagedDatabase { get; set; }
 
+    /// <summary>
+    /// Gets or sets a PostgreSQL connection string, such as "Host=127.0.0.1;Database=kestrel;Username=kestrel;Password=...",
+    /// for a database that several instances share; when null the server keeps its data in SQLite in
+    /// <see cref="DataDirectory"/>. The password never appears in a log line or a message.
+    /// </summary>
+    public string? Database { get; set; }
+
+    /// <summary>
+    /// Gets or sets how many requests a second one installation may make once its burst is spent; 0 turns the limit
+    /// off. When null, server.json's "rateLimit" decides, and without one 20.
+    /// </summary>
+    public double? RateLimitPerSecond { get; set; }
+
+    /// <summary>
+    /// Gets or sets how many requests one installation may make at once after a quiet spell. When null, server.json's
+    /// "rateLimit" decides, and without one 40.
+    /// </summary>
+    public int? RateLimitBurst { get; set; }
+
+    /// <summary>Gets or sets how long stopping waits for requests still running before it abandons them.</summary>
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Gets or sets the clock for the instants stored in the database.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

@@ -4,12 +4,13 @@ using Kestrel.Server.Data;
 using Kestrel.Server.Endpoints;
 using Kestrel.Server.Logging;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Kestrel.Server;
 
 /// <summary>
-/// The stand-alone program: "[--urls URL] [--data-dir DIR]" runs the server until it is stopped, and
-/// "grant GUID COINS [--data-dir DIR]" queues chips for an installation's next claim.
+/// The stand-alone program: "[--urls URL] [--data-dir DIR] [--database CONNECTION]" runs the server until it is
+/// stopped, and "grant GUID COINS [--data-dir DIR] [--database CONNECTION]" queues chips for an installation's next claim.
 /// </summary>
 public static class ServerCommandLine
 {
@@ -24,11 +25,18 @@ public static class ServerCommandLine
 
     private const string Usage = """
         Usage:
-          kestrel-server [--urls URL] [--data-dir DIR] [--sandbox-purchases]
+          kestrel-server [--urls URL] [--data-dir DIR] [--database CONNECTION] [--sandbox-purchases]
+                         [--rate-limit PER_SECOND] [--rate-burst REQUESTS]
               Runs the server (default URL http://127.0.0.1:5080) until Ctrl+C or SIGTERM.
+              --database "Host=...;Database=...;Username=...;Password=..." keeps the data in PostgreSQL, shared
+              by every instance given the same database (default: SQLite in DIR, or KESTREL_HOLDEM_DATABASE).
               --sandbox-purchases lets the purchase request grant a store pack's chips for free.
-          kestrel-server grant GUID COINS [--data-dir DIR]
+              --rate-limit and --rate-burst set each installation's request limit (default 20 a second, bursts
+              of 40, or server.json's "rateLimit"); --rate-limit 0 turns it off.
+          kestrel-server grant GUID COINS [--data-dir DIR] [--database CONNECTION]
               Queues COINS chips for the installation GUID; its next claim pays them.
+          kestrel-server publish-config [--data-dir DIR] --database CONNECTION
+              Makes DIR's server.json the configuration every instance on the database serves from its next start.
         """;
 
     /// <summary>Runs the program with the given arguments.</summary>
@@ -45,22 +53,32 @@ public static class ServerCommandLine
             return Success;
         }
 
-        var grant = args.Length > 0 && args[0] == "grant";
+        var publish = args.Length > 0 && args[0] == "publish-config";
+        var grant = publish || (args.Length > 0 && args[0] == "grant");
         var positional = new List<string>();
         string? url = null;
         string? dataDirectory = null;
+        string? database = null;
+        string? rateLimit = null;
+        string? rateBurst = null;
         var sandboxPurchases = false;
         for (var i = grant ? 1 : 0; i < args.Length; i++)
         {
             var (name, value) = SplitOption(args[i]);
-            if (name is "--urls" or "--data-dir")
+            if (name is "--urls" or "--data-dir" or "--database" || (!grant && name is "--rate-limit" or "--rate-burst"))
             {
                 if (value is null && i + 1 < args.Length)
                     value = args[++i];
                 if (string.IsNullOrEmpty(value))
                     return await UsageFailure(error, $"{name} needs a value.");
-                if (name == "--urls") url = value;
-                else dataDirectory = value;
+                switch (name)
+                {
+                    case "--urls": url = value; break;
+                    case "--data-dir": dataDirectory = value; break;
+                    case "--database": database = value; break;
+                    case "--rate-limit": rateLimit = value; break;
+                    default: rateBurst = value; break;
+                }
             }
             else if (!grant && name == "--sandbox-purchases" && value is null)
                 sandboxPurchases = true;
@@ -71,17 +89,53 @@ public static class ServerCommandLine
         }
 
         if (grant && url is not null)
-            return await UsageFailure(error, "The grant command takes no --urls.");
+            return await UsageFailure(error, $"The {args[0]} command takes no --urls.");
         url ??= ReferenceServerOptions.DefaultUrl;
         if (ReferenceServer.FindUrlProblem(url) is { } urlProblem)
             return await UsageFailure(error, urlProblem);
 
         dataDirectory ??= ReferenceServerOptions.DefaultDataDirectory;
+        var databaseSource = "--database";
+        if (database is null && Environment.GetEnvironmentVariable(DatabaseAddress.EnvironmentVariable) is { Length: > 0 } fromEnvironment)
+            (database, databaseSource) = (fromEnvironment, DatabaseAddress.EnvironmentVariable);
+        DatabaseAddress? address = null;
+        if (database is not null && !DatabaseAddress.TryParse(database, out address, out var databaseProblem))
+            return await UsageFailure(error, $"{databaseSource}: {databaseProblem}");
+
+        var limits = new ServeLimits(null, null);
+        if (rateLimit is not null)
+        {
+            if (!double.TryParse(rateLimit, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var perSecond) || !double.IsFinite(perSecond))
+                return await UsageFailure(error, $"--rate-limit takes a number of requests a second (0 for no limit), not \"{rateLimit}\".");
+            limits = limits with { PerSecond = perSecond };
+        }
+
+        if (rateBurst is not null)
+        {
+            if (!int.TryParse(rateBurst, NumberStyles.None, CultureInfo.InvariantCulture, out var burst) || burst < 1)
+                return await UsageFailure(error, $"--rate-burst takes a whole number of requests from 1, not \"{rateBurst}\".");
+            limits = limits with { Burst = burst };
+        }
+
+        if (publish && (address is null || positional.Count > 0))
+            return await UsageFailure(error, "The publish-config command takes a --database and no other words.");
+
         try
         {
+            if (publish)
+                return await PublishAsync(dataDirectory, address!, output, stop);
             return grant
-                ? await GrantAsync(positional, dataDirectory, output, error, stop)
-                : await ServeAsync(url, dataDirectory, sandboxPurchases, output, error, stop);
+                ? await GrantAsync(positional, dataDirectory, address, output, error, stop)
+                : await ServeAsync(url, dataDirectory, address, limits, sandboxPurchases, output, error, stop);
+        }
+        catch (StorageException e)
+        {
+            await error.WriteLineAsync(e.Message);
+        }
+        catch (Exception e) when (address is not null && e is NpgsqlException or TimeoutException or ArgumentException)
+        {
+            // The driver's words are kept, since they say what to mend, but never the password they might quote.
+            await error.WriteLineAsync(address.Mask($"The database {address.Description} cannot be used: {e.Message}"));
         }
         catch (ServerConfigurationException e)
         {
@@ -89,9 +143,9 @@ public static class ServerCommandLine
         }
         catch (SqliteException e)
         {
-            var database = Path.Combine(Path.GetFullPath(dataDirectory), ServerStore.FileName);
-            await error.WriteLineAsync(ServerStore.IsDamaged(e)
-                ? $"The database {database} is damaged ({e.Message}). Stop every server using it, then restore it from a backup, or move it away to start with an empty one (its installations and waiting grants are then lost)."
+            var file = Path.Combine(Path.GetFullPath(dataDirectory), SqliteServerStore.FileName);
+            await error.WriteLineAsync(SqliteServerStore.IsDamaged(e)
+                ? $"The database {file} is damaged ({e.Message}). Stop every server using it, then restore it from a backup, or move it away to start with an empty one (its installations and waiting grants are then lost)."
                 : $"The database in {dataDirectory} cannot be used: {e.Message}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -107,12 +161,18 @@ public static class ServerCommandLine
         return Failure;
     }
 
-    private static async Task<int> ServeAsync(string url, string dataDirectory, bool sandboxPurchases, TextWriter output, TextWriter error, CancellationToken stop)
+    private sealed record ServeLimits(double? PerSecond, int? Burst);
+
+    private static async Task<int> ServeAsync(string url, string dataDirectory, DatabaseAddress? database, ServeLimits limits, bool sandboxPurchases,
+        TextWriter output, TextWriter error, CancellationToken stop)
     {
         var options = new ReferenceServerOptions
         {
             Url = url,
             DataDirectory = dataDirectory,
+            Database = database?.ConnectionString,
+            RateLimitPerSecond = limits.PerSecond,
+            RateLimitBurst = limits.Burst,
             SandboxPurchases = sandboxPurchases,
             LoggerProvider = new TextWriterLoggerProvider(error),
         };
@@ -131,7 +191,8 @@ public static class ServerCommandLine
         return Success;
     }
 
-    private static async Task<int> GrantAsync(List<string> positional, string dataDirectory, TextWriter output, TextWriter error, CancellationToken stop)
+    private static async Task<int> GrantAsync(List<string> positional, string dataDirectory, DatabaseAddress? database, TextWriter output, TextWriter error,
+        CancellationToken stop)
     {
         if (positional.Count != 2)
             return await UsageFailure(error, "The grant command takes a GUID and a number of coins.");
@@ -141,15 +202,23 @@ public static class ServerCommandLine
             || coins < 1 || coins > ServerSettingsFile.MaxWholeCoins)
             return await UsageFailure(error, $"\"{positional[1]}\" is not a whole number of coins from 1 to {ServerSettingsFile.MaxWholeCoins:0}.");
 
-        Directory.CreateDirectory(dataDirectory);
-        var store = await ServerStore.OpenAsync(dataDirectory, TimeProvider.System, stop);
-        try
+        IServerStore store;
+        if (database is not null)
+            store = await PostgresServerStore.OpenAsync(database, TimeProvider.System, stop);
+        else
+        {
+            Directory.CreateDirectory(dataDirectory);
+            store = await SqliteServerStore.OpenAsync(dataDirectory, TimeProvider.System, stop);
+        }
+
+        await using (store)
         {
             // A grant for an identifier the server has never seen is almost always a typo; refusing it
             // keeps the chips from waiting forever for an installation that does not exist.
             if (!await store.InstallationExistsAsync(guid, stop))
             {
-                await error.WriteLineAsync($"No installation {guid} has fetched its start-up data from the server in {Path.GetFullPath(dataDirectory)}; nothing was queued.");
+                var where = database is null ? $"the server in {Path.GetFullPath(dataDirectory)}" : $"the database {database.Description}";
+                await error.WriteLineAsync($"No installation {guid} has fetched its start-up data from {where}; nothing was queued.");
                 return Failure;
             }
 
@@ -157,10 +226,15 @@ public static class ServerCommandLine
             await output.WriteLineAsync($"Queued {coins} chips for {guid}; its next claim pays them.");
             return Success;
         }
-        finally
-        {
-            store.Close();
-        }
+    }
+
+    private static async Task<int> PublishAsync(string dataDirectory, DatabaseAddress database, TextWriter output, CancellationToken stop)
+    {
+        var contents = ServerSettingsFile.ReadForSharing(Path.GetFullPath(dataDirectory));
+        await using var store = await PostgresServerStore.OpenAsync(database, TimeProvider.System, stop);
+        await store.PublishConfigurationAsync(contents, stop);
+        await output.WriteLineAsync($"Published {Path.Combine(Path.GetFullPath(dataDirectory), ServerSettingsFile.FileName)} to {database.Description}; every instance serves it from its next start.");
+        return Success;
     }
 
     private static (string Name, string? Value) SplitOption(string arg)

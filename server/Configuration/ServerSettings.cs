@@ -26,7 +26,25 @@ internal sealed class ServerSettings
     [JsonPropertyName("new_strategy")]
     public required NewStrategy NewStrategy { get; init; }
 
+    /// <summary>The per-installation request limit; absent in files written before there was one, which get the default.</summary>
+    [JsonPropertyName("rateLimit")]
+    public RateLimitSettings? RateLimit { get; init; }
+
     public Product? FindProduct(string key) => Products.FirstOrDefault(p => p.Key == key);
+}
+
+/// <summary>How many requests a second one installation may make, and how many at once after a quiet spell.</summary>
+internal sealed class RateLimitSettings
+{
+    public const double DefaultPerSecond = 20;
+    public const int DefaultBurst = 40;
+
+    /// <summary>Requests a second once the burst is spent; 0 turns the limit off.</summary>
+    [JsonPropertyName("perSecond")]
+    public required double PerSecond { get; init; }
+
+    [JsonPropertyName("burst")]
+    public required int Burst { get; init; }
 }
 
 [JsonSerializable(typeof(ServerSettings))]

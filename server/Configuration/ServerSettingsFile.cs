@@ -28,34 +28,89 @@ internal static partial class ServerSettingsFile
         return Read(path);
     }
 
-    public static ServerSettings Read(string path)
+    public static ServerSettings Read(string path) => Parse(ReadText(path), path, Unusable);
+
+    private static string ReadText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unusable(path, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// For instances sharing one database: offers this folder's server.json (or a fresh configuration when it has
+    /// none) as the configuration of them all, and takes whichever the database holds. When that differs from the
+    /// folder's file, the file is replaced by it, the old one kept as server.json.replaced, so that every instance's
+    /// folder shows the configuration it serves.
+    /// </summary>
+    /// <returns>The shared configuration, and a line for the log when server.json was written, or null.</returns>
+    public static async Task<(ServerSettings Settings, string? Note)> LoadSharedAsync(string dataDirectory, Data.IServerStore store, CancellationToken ct)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        string? local = null;
+        if (File.Exists(path))
+        {
+            local = ReadText(path);
+            Parse(local, path, Unusable);
+        }
+
+        var offered = local ?? Serialize(CreateDefault());
+        var shared = await store.ShareConfigurationAsync(offered, ct)
+            ?? throw new InvalidOperationException("The database does not share a configuration.");
+        var where = $"shared in the database {store.Description}";
+        var settings = Parse(shared, where, (_, detail) => new ServerConfigurationException(where,
+            $"The server configuration {where} cannot be used: {detail.TrimEnd('.')}. " +
+            "Mend the contents of its shared_configuration table, then start the instances again."));
+        if (local == shared)
+            return (settings, null);
+
+        if (local is not null)
+            File.Copy(path, path + ".replaced", overwrite: true);
+        WriteReplacing(path, shared);
+        return (settings, local is null
+            ? $"Wrote {path} from the configuration {where}"
+            : $"{path} differed from the configuration {where}; it now holds the shared one, and the old one is kept as {path}.replaced");
+    }
+
+    /// <summary>Reads server.json for sharing it with every instance, refusing a file that cannot be used.</summary>
+    public static string ReadForSharing(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        if (!File.Exists(path))
+            throw new ServerConfigurationException(path, $"There is no server configuration {path} to publish.");
+        var text = ReadText(path);
+        Parse(text, path, Unusable);
+        return text;
+    }
+
+    private static ServerSettings Parse(string text, string source, Func<string, string, ServerConfigurationException> unusable)
     {
         ServerSettings? settings;
         try
         {
-            settings = JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJsonContext.File.ServerSettings);
+            settings = JsonSerializer.Deserialize(text, SettingsJsonContext.File.ServerSettings);
         }
         catch (JsonException e)
         {
-            throw Unusable(path, e.Message);
-        }
-        catch (IOException e)
-        {
-            throw Unusable(path, e.Message);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            throw Unusable(path, e.Message);
+            throw unusable(source, e.Message);
         }
 
         if (settings is null)
-            throw Unusable(path, "the file holds null instead of a configuration object");
+            throw unusable(source, "the file holds null instead of a configuration object");
 
         var problem = FindProblem(settings);
         if (problem is not null)
-            throw Unusable(path, problem);
+            throw unusable(source, problem);
         return settings;
     }
+
+    private static string Serialize(ServerSettings settings) =>
+        JsonSerializer.Serialize(settings, SettingsJsonContext.File.ServerSettings) + "\n";
 
     private static ServerConfigurationException Unusable(string path, string detail) =>
         new(path, $"The server configuration {path} cannot be used: {detail.TrimEnd('.')}. " +
@@ -97,6 +152,9 @@ internal static partial class ServerSettingsFile
                 return $"product \"{product.Key}\" must give a whole number of coins above 0";
         }
 
+        if (s.RateLimit is { } limit && (!double.IsFinite(limit.PerSecond) || limit.PerSecond < 0 || limit.Burst < 1))
+            return "\"rateLimit\" needs a \"perSecond\" of 0 (no limit) or more and a \"burst\" of 1 or more";
+
         if (s.NewStrategy.Vars.Any(v => v is null))
             return "\"new_strategy\".\"vars\" holds a null entry";
         return null;
@@ -107,7 +165,21 @@ internal static partial class ServerSettingsFile
 
     private static bool TryWriteNew(string path, ServerSettings settings)
     {
-        var json = JsonSerializer.Serialize(settings, SettingsJsonContext.File.ServerSettings);
+        try
+        {
+            Write(path, Serialize(settings), overwrite: false);
+            return true;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return false;
+        }
+    }
+
+    private static void WriteReplacing(string path, string contents) => Write(path, contents, overwrite: true);
+
+    private static void Write(string path, string contents, bool overwrite)
+    {
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite; // it holds the hash key
@@ -119,16 +191,11 @@ internal static partial class ServerSettingsFile
         {
             using (var stream = new FileStream(temporary, options))
             {
-                stream.Write(Encoding.UTF8.GetBytes(json + "\n"));
+                stream.Write(Encoding.UTF8.GetBytes(contents));
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temporary, path, overwrite: false);
-            return true;
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            return false;
+            File.Move(temporary, path, overwrite);
         }
         finally
         {
@@ -184,6 +251,7 @@ internal static partial class ServerSettingsFile
                    "By pressing OK you accept these terms.",
         },
         NewStrategy = new NewStrategy { Name = "default", Vars = [] },
+        RateLimit = new RateLimitSettings { PerSecond = RateLimitSettings.DefaultPerSecond, Burst = RateLimitSettings.DefaultBurst },
     };
 
     private static Product Pack(string title, string productId, string key, double price, double coins, bool mostPopular) =>

@@ -12,12 +12,12 @@ namespace Kestrel.Server.Endpoints;
 internal sealed class FunPlayEndpoints
 {
     private readonly ServerSettings _settings;
-    private readonly ServerStore _store;
+    private readonly IServerStore _store;
     private readonly ILogger _log;
     private readonly byte[] _hashKeyDigest;
     private readonly bool _sandboxPurchases;
 
-    public FunPlayEndpoints(ServerSettings settings, ServerStore store, ILogger log, bool sandboxPurchases)
+    public FunPlayEndpoints(ServerSettings settings, IServerStore store, ILogger log, bool sandboxPurchases)
     {
         _sandboxPurchases = sandboxPurchases;
         _settings = settings;

@@ -3,13 +3,14 @@ using Kestrel.Server.Contracts;
 namespace Kestrel.Server.Logging;
 
 /// <summary>
-/// Logs one line per request with the hash key masked. ASP.NET's own request logging prints the full
+/// Logs one line per request, with its status and how long it took, and with the hash key masked. ASP.NET's own request logging prints the full
 /// address, so it is held at warning level and this takes its place.
 /// </summary>
-internal sealed class RequestLogging(ILogger log, string hashKey)
+internal sealed class RequestLogging(ILogger log, string hashKey, TimeProvider time)
 {
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
+        var started = time.GetTimestamp();
         var path = PathRedaction.Redact(context.Request.Path.Value ?? "", hashKey);
         try
         {
@@ -31,6 +32,7 @@ internal sealed class RequestLogging(ILogger log, string hashKey)
                 WireJsonContext.Replies.StatusReply, statusCode: StatusCodes.Status500InternalServerError).ExecuteAsync(context);
         }
 
-        log.LogInformation("{Method} {Path} {StatusCode}", context.Request.Method, path, context.Response.StatusCode);
+        log.LogInformation("{Method} {Path} {StatusCode} in {Milliseconds} ms", context.Request.Method, path, context.Response.StatusCode,
+            time.GetElapsedTime(started).TotalMilliseconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -2,12 +2,15 @@ using System.Net;
 
 namespace Kestrel.Server.Tests;
 
-public sealed class ClaimTests
+[Collection(DatabaseCollection.Name)]
+public sealed class ClaimTests(PostgresCluster cluster)
 {
-    [Fact]
-    public async Task Granted_chips_are_paid_by_one_claim_only()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Granted_chips_are_paid_by_one_claim_only(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync();
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
         var player = ServerHarness.NewGuid();
         var bystander = ServerHarness.NewGuid();
         await harness.FetchStartUpDataAsync(player);
@@ -28,10 +31,12 @@ public sealed class ClaimTests
         Assert.Equal(0, await harness.ClaimAsync(player));
     }
 
-    [Fact]
-    public async Task Claims_racing_each_other_pay_the_grant_once()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Claims_racing_each_other_pay_the_grant_once(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync();
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
         var player = ServerHarness.NewGuid();
         await harness.FetchStartUpDataAsync(player);
         await harness.GrantAsync(player, 500);
@@ -42,10 +47,12 @@ public sealed class ClaimTests
         Assert.Single(paid, coins => coins > 0);
     }
 
-    [Fact]
-    public async Task Purchase_queues_the_product_coins_for_the_next_claim()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Purchase_queues_the_product_coins_for_the_next_claim(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync();
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
         var player = ServerHarness.NewGuid();
         var products = (await harness.FetchStartUpDataAsync(player)).GetProperty("data").GetProperty("profile").GetProperty("products");
         var product = products.EnumerateArray().Last();
@@ -59,10 +66,12 @@ public sealed class ClaimTests
         Assert.Equal(coins, await harness.ClaimAsync(player));
     }
 
-    [Fact]
-    public async Task Unknown_product_queues_nothing()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Unknown_product_queues_nothing(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync();
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
         var player = ServerHarness.NewGuid();
         await harness.FetchStartUpDataAsync(player);
 
@@ -72,10 +81,12 @@ public sealed class ClaimTests
         Assert.Equal(0, await harness.ClaimAsync(player));
     }
 
-    [Fact]
-    public async Task Purchase_is_refused_unless_the_server_runs_sandbox_purchases()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Purchase_is_refused_unless_the_server_runs_sandbox_purchases(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync(sandboxPurchases: false);
+        await using var harness = await ServerHarness.StartAsync(storage, cluster, sandboxPurchases: false);
         var player = ServerHarness.NewGuid();
         await harness.FetchStartUpDataAsync(player);
 
@@ -85,10 +96,12 @@ public sealed class ClaimTests
         Assert.Equal(0, await harness.ClaimAsync(player));
     }
 
-    [Fact]
-    public async Task Claim_repeated_with_its_id_answers_the_same_coins_and_pays_nothing_new()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Claim_repeated_with_its_id_answers_the_same_coins_and_pays_nothing_new(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync();
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
         var player = ServerHarness.NewGuid();
         await harness.FetchStartUpDataAsync(player);
         await harness.GrantAsync(player, 700);
@@ -105,10 +118,12 @@ public sealed class ClaimTests
         Assert.Equal(700, await harness.ClaimAsync(player, "first-claim"));
     }
 
-    [Fact]
-    public async Task Claim_id_that_paid_nothing_takes_what_is_granted_later()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Claim_id_that_paid_nothing_takes_what_is_granted_later(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync();
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
         var player = ServerHarness.NewGuid();
         await harness.FetchStartUpDataAsync(player);
 
@@ -120,10 +135,12 @@ public sealed class ClaimTests
         Assert.Equal(0, await harness.ClaimAsync(player, "later"));
     }
 
-    [Fact]
-    public async Task Retried_purchase_with_its_id_queues_the_pack_once()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Retried_purchase_with_its_id_queues_the_pack_once(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync();
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
         var player = ServerHarness.NewGuid();
         await harness.FetchStartUpDataAsync(player);
 
@@ -178,5 +195,6 @@ public sealed class ClaimTests
 
         Assert.Equal(400, await harness.ClaimAsync(player, "after-upgrade"));
         Assert.Equal(400, await harness.ClaimAsync(player, "after-upgrade"));
+        Assert.Equal(3L, Convert.ToInt64(await harness.QueryAsync("SELECT MAX(version) FROM schema_version;")));
     }
 }

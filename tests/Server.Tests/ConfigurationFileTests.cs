@@ -54,6 +54,8 @@ public sealed class ConfigurationFileTests
         ["one-segment wheel"] = text => Edit(text, f => f["meta"]!["wheel"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["multiplier"] = 1, ["proportion"] = 1 })),
         ["wheel segment worth nothing"] = text => Edit(text, f => f["meta"]!["wheel"]![0]!["multiplier"] = 0),
         ["negative wheel weight"] = text => Edit(text, f => f["meta"]!["wheel"]![0]!["proportion"] = -1),
+        ["negative rate limit"] = text => Edit(text, f => f["rateLimit"]!["perSecond"] = -1),
+        ["rate limit without a burst"] = text => Edit(text, f => f["rateLimit"]!["burst"] = 0),
     };
 
     [Theory]

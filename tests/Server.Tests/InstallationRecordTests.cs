@@ -1,8 +1,7 @@
-using Microsoft.Data.Sqlite;
-
 namespace Kestrel.Server.Tests;
 
-public sealed class InstallationRecordTests
+[Collection(DatabaseCollection.Name)]
+public sealed class InstallationRecordTests(PostgresCluster cluster)
 {
     private sealed class ManualTime(DateTimeOffset start) : TimeProvider
     {
@@ -11,11 +10,13 @@ public sealed class InstallationRecordTests
         public override DateTimeOffset GetUtcNow() => Now;
     }
 
-    [Fact]
-    public async Task Installation_keeps_its_first_visit_and_its_latest_report()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Installation_keeps_its_first_visit_and_its_latest_report(Storage storage)
     {
         var time = new ManualTime(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
-        await using var harness = await ServerHarness.StartAsync(time: time);
+        await using var harness = await ServerHarness.StartAsync(storage, cluster, time);
         var guid = ServerHarness.NewGuid();
 
         await harness.FetchStartUpDataAsync(guid, isTablet: "1");
@@ -25,8 +26,7 @@ public sealed class InstallationRecordTests
         await harness.GetJsonAsync($"/funplay/update_stats/{guid}/5000000/0");
         await harness.GetJsonAsync($"/funplay/update_stats/{guid}/4999000/0");
 
-        await using var connection = new SqliteConnection($"Data Source={Path.Combine(harness.DataDirectory, "server.db")};Mode=ReadOnly;Pooling=False");
-        await connection.OpenAsync();
+        await using var connection = await harness.OpenDatabaseAsync();
         await using var command = connection.CreateCommand();
         command.CommandText = "SELECT guid, first_seen, last_seen, is_tablet, chips, level FROM installations;";
         await using var reader = await command.ExecuteReaderAsync();

@@ -1,6 +1,7 @@
 namespace Kestrel.Server.Tests;
 
-public sealed class LoggingTests
+[Collection(DatabaseCollection.Name)]
+public sealed class LoggingTests(PostgresCluster cluster)
 {
     [Fact]
     public async Task Hash_key_appears_in_no_log_line()
@@ -44,5 +45,46 @@ public sealed class LoggingTests
         var log = harness.LogText;
         Assert.Contains(guid[..8] + "***", log);
         Assert.DoesNotContain(guid[9..], log, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [PostgresFact]
+    public async Task Database_password_appears_in_no_log_line_even_when_the_database_fails()
+    {
+        await using var harness = await ServerHarness.StartOnAsync(await cluster.CreateDatabaseAsync());
+        var guid = ServerHarness.NewGuid();
+        await harness.FetchStartUpDataAsync(guid);
+
+        await cluster.DropDatabaseAsync(harness.Database!);
+        (await harness.GetAsync($"/funplay/claim/{guid}")).Dispose();
+        (await harness.GetAsync("/health")).Dispose();
+        await harness.StopServerAsync();
+
+        var log = harness.LogText;
+        Assert.Contains("Password=***", log);
+        Assert.Contains("failed", log);
+        Assert.DoesNotContain(cluster.Password, log);
+    }
+
+    [PostgresFact]
+    public async Task Database_password_appears_in_no_message_of_the_command_line()
+    {
+        var wrong = cluster.ConnectionString("postgres").Replace(cluster.Password, "not-the-" + cluster.Password);
+        string[][] runs =
+        [
+            ["--urls", "http://127.0.0.1:0", "--data-dir", ServerHarness.NewDataDirectory(), "--database", wrong],
+            ["grant", ServerHarness.NewGuid(), "5", "--database", wrong],
+            ["--database", "Host=127.0.0.1;Password=" + cluster.Password + ";Timeout=nonsense"],
+        ];
+        foreach (var args in runs)
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+
+            var exit = await ServerCommandLine.RunAsync(args, output, error, CancellationToken.None);
+
+            Assert.NotEqual(ServerCommandLine.Success, exit);
+            Assert.DoesNotContain(cluster.Password, output + error.ToString());
+            Assert.Contains("database", error.ToString());
+        }
     }
 }

@@ -2,12 +2,15 @@ using System.Text.Json;
 
 namespace Kestrel.Server.Tests;
 
-public sealed class StartUpDataTests
+[Collection(DatabaseCollection.Name)]
+public sealed class StartUpDataTests(PostgresCluster cluster)
 {
-    [Fact]
-    public async Task Reply_has_the_member_names_and_kinds_the_game_reads()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Reply_has_the_member_names_and_kinds_the_game_reads(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync();
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
 
         var reply = await harness.FetchStartUpDataAsync(ServerHarness.NewGuid());
 
@@ -52,10 +55,12 @@ public sealed class StartUpDataTests
         Assert.Equal(JsonValueKind.Array, strategy.GetProperty("vars").ValueKind);
     }
 
-    [Fact]
-    public async Task Reply_serves_what_server_json_holds()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Reply_serves_what_server_json_holds(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync();
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
         using var file = JsonDocument.Parse(await File.ReadAllTextAsync(harness.ConfigurationPath));
         var configured = file.RootElement;
 

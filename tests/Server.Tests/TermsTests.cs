@@ -4,12 +4,15 @@ using System.Text.Json.Nodes;
 
 namespace Kestrel.Server.Tests;
 
-public sealed class TermsTests
+[Collection(DatabaseCollection.Name)]
+public sealed class TermsTests(PostgresCluster cluster)
 {
-    [Fact]
-    public async Task Accepted_terms_are_not_sent_again_to_that_installation_only()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Accepted_terms_are_not_sent_again_to_that_installation_only(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync();
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
         var player = ServerHarness.NewGuid();
         var other = ServerHarness.NewGuid();
 
@@ -30,10 +33,12 @@ public sealed class TermsTests
         Assert.Equal((first.Key, ""), Terms(await harness.FetchStartUpDataAsync(player)));
     }
 
-    [Fact]
-    public async Task New_terms_key_asks_every_installation_again()
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task New_terms_key_asks_every_installation_again(Storage storage)
     {
-        await using var harness = await ServerHarness.StartAsync();
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
         var player = ServerHarness.NewGuid();
         var old = Terms(await harness.FetchStartUpDataAsync(player));
         await harness.GetJsonAsync($"/funplay/accept_terms/{player}/{old.Key}");
@@ -43,6 +48,7 @@ public sealed class TermsTests
         file["terms"]!["key"] = "terms-2";
         file["terms"]!["text"] = "Revised terms.";
         await File.WriteAllTextAsync(harness.ConfigurationPath, file.ToJsonString());
+        await harness.PublishConfigurationAsync();
         await harness.RestartAsync();
 
         Assert.Equal(("terms-2", "Revised terms."), Terms(await harness.FetchStartUpDataAsync(player)));
