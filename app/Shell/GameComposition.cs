@@ -58,7 +58,7 @@ internal static class GameComposition
         persistent.AddChild(manager);
         var notices = registry.Add(new PlayerNotices(manager, stage.Scenes, stage.Log));
         PostNotices(notices, services);
-        statistics.AwardWon += award => notices.Post(NoticeTexts.AwardWon(award.Title));
+        statistics.AwardsWon += awards => notices.Post(NoticeTexts.AwardsWon(awards.Select(a => a.Title).ToList()));
         stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage));
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyScene.Build(scene, stage));
         PokerScene.Register(stage);

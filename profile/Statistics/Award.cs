@@ -13,6 +13,8 @@ public enum AwardKind
     Pot,
     /// <summary>Hold at least this many chips.</summary>
     Chips,
+    /// <summary>Play a hand at the level at this position of the level table.</summary>
+    Level,
 }
 
 /// <summary>One award: a stable id (the stored key), the text the awards panel shows, and what unlocks it.</summary>
@@ -22,8 +24,8 @@ public sealed record Award(string Id, string Title, AwardKind Kind, long Goal);
 public static class AwardCatalog
 {
     /// <summary>
-    /// The fixed awards and one per level ("Reach Back Alley"), reached when the chips first open it. Level awards are
-    /// keyed by the level's position, so renaming a level keeps what was won.
+    /// The fixed awards and one per level ("Reach Back Alley"), reached with the first hand played there. Level awards
+    /// are keyed by the level's position, so renaming a level keeps what was won.
     /// </summary>
     public static IReadOnlyList<Award> For(LevelTable levels)
     {
@@ -42,7 +44,7 @@ public static class AwardCatalog
         };
         var settings = levels.gameSettings;
         for (var i = 0; i < settings.Length; i++)
-            list.Add(new Award("level-" + i, "Reach " + settings[i].name, AwardKind.Chips, settings[i].minBuyIn));
+            list.Add(new Award("level-" + i, "Reach " + settings[i].name, AwardKind.Level, i));
         return list;
     }
 }

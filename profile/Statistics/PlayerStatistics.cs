@@ -7,7 +7,7 @@ namespace AppCore.Profile.Statistics;
 
 /// <summary>
 /// Keeps the player's statistics and awards under their own key of the store. Each finished hand and each change of
-/// the chips updates them; an award is won once, with its date, and <see cref="AwardWon"/> tells the game so it can
+/// the chips updates them; an award is won once, with its date, and <see cref="AwardsWon"/> tells the game so it can
 /// tell the player. Every change is saved with the store at once, which writes its file atomically.
 /// </summary>
 public sealed class PlayerStatistics
@@ -44,8 +44,8 @@ public sealed class PlayerStatistics
     /// <summary>Every award, won or not, in the order they are shown.</summary>
     public IReadOnlyList<Award> Awards { get; }
 
-    /// <summary>Raised once for each award as it is won, after the record holding it has been saved.</summary>
-    public event Action<Award>? AwardWon;
+    /// <summary>Raised with the awards one hand or one change of the chips has won, after the record holding them has been saved.</summary>
+    public event Action<IReadOnlyList<Award>>? AwardsWon;
 
     /// <summary>When <paramref name="award"/> was won, or none while it is locked.</summary>
     public DateTimeOffset? WonAt(Award award) => Record.Awards.TryGetValue(award.Id, out var at) ? at : null;
@@ -65,10 +65,11 @@ public sealed class PlayerStatistics
         if (hand.Pfr) record.PfrHands++;
         if (hand.HandType >= 0 && hand.BestCards.Count > 0 && (record.BestHand is null || hand.HandType < record.BestHand.Type))
             record.BestHand = new BestHandRecord { Type = hand.HandType, Cards = hand.BestCards.ToList() };
-        if (hand.Level >= 0 && hand.Net != 0)
+        if (hand.Level >= 0)
         {
             var key = hand.Level.ToString();
             if (!record.Levels.TryGetValue(key, out var level)) record.Levels[key] = level = new LevelResult();
+            level.Hands++;
             if (hand.Net > 0) level.Won += hand.Net;
             else level.Lost -= hand.Net;
         }
@@ -81,6 +82,7 @@ public sealed class PlayerStatistics
                 AwardKind.HandsWon => record.HandsWon >= award.Goal,
                 AwardKind.HandType => hand.HandType == award.Goal,
                 AwardKind.Pot => hand.Won >= award.Goal,
+                AwardKind.Level => hand.Level == award.Goal,
                 _ => false,
             };
             if (earned) Unlock(award, won);
@@ -108,11 +110,9 @@ public sealed class PlayerStatistics
     {
         _store.SetString(StoreKey, JsonSerializer.Serialize(Record, Json));
         _store.Save();
-        foreach (var award in won)
-        {
-            _log.Info("Award won: " + award.Title);
-            AwardWon?.Invoke(award);
-        }
+        if (won.Count == 0) return;
+        foreach (var award in won) _log.Info("Award won: " + award.Title);
+        AwardsWon?.Invoke(won);
     }
 
     private StatisticsRecord Read()

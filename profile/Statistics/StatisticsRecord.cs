@@ -50,6 +50,9 @@ public sealed class BestHandRecord
 /// <summary>What the player's hands at one level came to: the sum of the hands won and of the hands lost.</summary>
 public sealed class LevelResult
 {
+    /// <summary>The hands played at the level.</summary>
+    [JsonPropertyName("hands")] public long Hands { get; set; }
+
     /// <summary>The chips the winning hands gained.</summary>
     [JsonPropertyName("won")] public long Won { get; set; }
     /// <summary>The chips the losing hands cost.</summary>
