@@ -32,9 +32,9 @@ public sealed class ReplayResult
 
 /// <summary>
 /// One action as the engine took it: the player, the street (0 pre-flop ... 3 river), what the engine made of it, the
-/// chips it added and whether it raised the highest bet of the street.
+/// chips it added, the player's bet on the street after it and whether it raised the highest bet of the street.
 /// </summary>
-public sealed record ReplayStep(int PlayerId, int Street, PKBetType Type, long Added, bool Raised);
+public sealed record ReplayStep(int PlayerId, int Street, PKBetType Type, long Added, long StreetBet, bool Raised);
 
 /// <summary>Plays a <see cref="ReplayScript"/> through the real engine and payout, on a manual clock.</summary>
 public static class Replay
@@ -69,7 +69,7 @@ public static class Replay
         {
             accepted++;
             // The engine tells before it moves the round's highest bet on, so a raise is a bet above the old one.
-            steps.Add(new ReplayStep(player.id, game.roundIndex, type, game.addBet, player.chipBetInRound > game.chipBetReach));
+            steps.Add(new ReplayStep(player.id, game.roundIndex, type, game.addBet, player.chipBetInRound, player.chipBetInRound > game.chipBetReach));
         };
 
         table.Deal();
