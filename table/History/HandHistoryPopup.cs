@@ -73,8 +73,8 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
         _detailResult = DetailView.AddChild(Ui.Label("", 22, new Vector2(900, 30), Ui.Text, bold: true, name: "DetailResult"));
         _detailResult.Position = new Vector2(0, 240);
         DetailView.AddChild(Ui.Rule(900)).Position = new Vector2(0, 218);
-        _story = DetailView.AddChild(new ScrollText(new Vector2(900, 440), 19, "Story"));
-        _story.Position = new Vector2(0, -10);
+        _story = DetailView.AddChild(new ScrollText(new Vector2(900, 430), 19, "Story"));
+        _story.Position = new Vector2(0, -8);
         BackButton = DetailView.AddChild(Ui.Button(resources, "blue", "Back", new Vector2(180, 50), 22, "BackButton"));
         BackButton.Position = new Vector2(-110, -280);
         CopyButton = DetailView.AddChild(Ui.Button(resources, "green", "Copy", new Vector2(180, 50), 22, "CopyButton"));
