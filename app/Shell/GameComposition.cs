@@ -42,7 +42,7 @@ internal static class GameComposition
         var purchaseService = registry.Add(purchases ?? new BackendPurchaseService(services.Claims));
         if (history != null) registry.Add(history);
         var statistics = registry.Add(new PlayerStatistics(services.Store, services.Profile.GameLevelSettings, stage.Device.Time, stage.Log));
-        if (history != null) HandStatistics.Follow(history, statistics);
+        if (history != null) HandStatistics.Follow(history, statistics, stage.Log);
         // A purchase, a bonus or a table's return all change the chips through the profile; the load does not, so a
         // player who already holds a chip award's goal when this build first runs is looked at once there.
         services.Profile.OnMoneyChange += (chips, _) => statistics.CheckChips(chips);

@@ -1,5 +1,6 @@
 using AppCore.Engine;
 using AppCore.Engine.Headless;
+using AppCore.Platform.Logging;
 using AppCore.Profile;
 using AppCore.Profile.Statistics;
 
@@ -13,11 +14,23 @@ namespace AppCore.Table.History;
 public static class HandStatistics
 {
     /// <summary>Adds every hand <paramref name="history"/> records to <paramref name="statistics"/>.</summary>
-    public static void Follow(HandHistory history, PlayerStatistics statistics)
+    public static void Follow(HandHistory history, PlayerStatistics statistics, ILog log)
     {
         history.Recorded += record =>
         {
-            if (Summarize(record, statistics.Levels) is { } summary) statistics.RecordHand(summary);
+            HandSummary? summary;
+            try
+            {
+                summary = Summarize(record, statistics.Levels);
+            }
+            catch (ReplayScriptException e)
+            {
+                // The table seated what the replay refuses (two players of one name): the hand still counts, without
+                // the pre-flop reading and the cards that only the replay gives.
+                log.Warning("Hand " + record.Hand + " could not be played again for the statistics: " + e.Message);
+                summary = Summarize(record, null, statistics.Levels, PokerTable.MainSeat);
+            }
+            if (summary is not null) statistics.RecordHand(summary);
         };
     }
 
@@ -33,7 +46,7 @@ public static class HandStatistics
     /// <summary>Plays <paramref name="record"/> again through the engine.</summary>
     public static ReplayResult Replayed(HandRecord record) => Replay.Run(ReplayScript.Parse(HandHistory.Serialize(record)));
 
-    internal static HandSummary? Summarize(HandRecord record, ReplayResult replay, LevelTable levels, int playerId)
+    internal static HandSummary? Summarize(HandRecord record, ReplayResult? replay, LevelTable levels, int playerId)
     {
         var seat = record.Seats.FirstOrDefault(s => s.Id == playerId);
         if (seat is null) return null;
@@ -43,10 +56,10 @@ public static class HandStatistics
             for (var i = 0; i < pot.Winners.Count && i < pot.Shares.Count; i++)
                 if (pot.Winners[i] == playerId) won += pot.Shares[i];
         var net = outcome.Stacks.TryGetValue(playerId.ToString(), out var after) ? after - seat.Stack : 0;
-        var mine = replay.Steps.Where(s => s.PlayerId == playerId && s.Street == 0).ToList();
+        var mine = replay?.Steps.Where(s => s.PlayerId == playerId && s.Street == 0).ToList() ?? [];
         var vpip = mine.Any(s => s.Added > 0);
         var pfr = mine.Any(s => s.Raised);
-        var player = replay.Players.FirstOrDefault(p => p.id == playerId);
+        var player = replay?.Players.FirstOrDefault(p => p.id == playerId);
         var shown = player is { IsFolded: false, resultCombination: >= 0 } && outcome.FoldWinner is null;
         return new HandSummary(LevelOf(record, levels), net, won, outcome.FoldWinner is null, vpip, pfr,
             shown ? player!.resultCombination : -1, shown ? player!.bestCardHands.ToList() : []);

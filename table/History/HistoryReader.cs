@@ -34,12 +34,14 @@ public static class HistoryReader
         foreach (var file in files.OrderByDescending(f => Path.GetFileName(f), StringComparer.Ordinal))
         {
             if (entries.Count >= count) break;
-            entries.AddRange(ReadFile(file, log).AsEnumerable().Reverse().Take(count - entries.Count));
+            entries.AddRange(ReadNewest(file, count - entries.Count, log));
         }
         return entries;
     }
 
-    private static List<HistoryEntry> ReadFile(string file, ILog log)
+    // The hands of a day are appended in order, so the newest are at the end: only as many lines are parsed, from the
+    // last one up, as the list still needs.
+    private static List<HistoryEntry> ReadNewest(string file, int needed, ILog log)
     {
         var read = new List<HistoryEntry>();
         string[] lines;
@@ -53,7 +55,7 @@ public static class HistoryReader
             return read;
         }
         var day = DayOf(file);
-        for (var i = 0; i < lines.Length; i++)
+        for (var i = lines.Length - 1; i >= 0 && read.Count < needed; i--)
         {
             if (string.IsNullOrWhiteSpace(lines[i])) continue;
             if (Parse(lines[i], out var problem) is { } record) read.Add(new HistoryEntry(record, record.Time ?? day, file, i + 1));

@@ -97,7 +97,7 @@ public class HandStatisticsTests
     {
         var history = new HandHistory(null, null, Log.Null);
         var statistics = new PlayerStatistics(new KeyValueStore(), LevelTable.CreateDefault(), TimeProvider.System, Log.Null);
-        HandStatistics.Follow(history, statistics);
+        HandStatistics.Follow(history, statistics, Log.Null);
         using (var run = new TableSimulation(new TableSimulationOptions { Hands = 40, Seed = 5, History = history }))
             Assert.Equal(0, run.Run().Errors);
 
