@@ -27,9 +27,11 @@ public static class HandStory
         if (byId.TryGetValue(playerId, out var me)) lines.Add("Your cards: " + string.Join(" ", me.hand));
         var blinds = Blinds(record, replay);
         var board = replay.Board;
+        var timedOut = TimedOut(record, replay);
         var street = -1;
-        foreach (var step in replay.Steps)
+        for (var index = 0; index < replay.Steps.Count; index++)
         {
+            var step = replay.Steps[index];
             while (street < step.Street)
             {
                 street++;
@@ -37,7 +39,7 @@ public static class HandStory
                 lines.Add(StreetTitle(street, board));
                 if (street == 0) lines.AddRange(blinds.Select(b => "  " + Name(b.Id) + " posts the " + b.What + " " + ChipText.Whole(b.Chips)));
             }
-            lines.Add("  " + Name(step.PlayerId) + " " + Action(step, replay.Steps, street));
+            lines.Add("  " + Name(step.PlayerId) + " " + Action(step, replay.Steps, street) + (timedOut.Contains(index) ? " (time ran out)" : ""));
         }
         // A board run out with nobody left to bet still shows its streets.
         while (street < 3 && board.Count > StreetCards(street))
@@ -62,6 +64,18 @@ public static class HandStory
             lines.Add("  " + (i == 0 ? "Main pot" : "Side pot " + i) + " " + ChipText.Whole(pot.Money) + ": won by " + string.Join(", ", winners));
         }
         return lines;
+    }
+
+    // The engine's steps are the record's actions it accepted, in order, then the turns a short record left to the
+    // clock; a step whose action was a time-out, or that came after the record's last action, ran out of time.
+    private static HashSet<int> TimedOut(HandRecord record, ReplayResult replay)
+    {
+        var ignored = replay.Ignored.ToHashSet();
+        var accepted = record.Actions.Where((_, i) => !ignored.Contains(i)).ToList();
+        var timedOut = new HashSet<int>();
+        for (var i = 0; i < replay.Steps.Count; i++)
+            if (i >= accepted.Count || accepted[i].Timeout == true) timedOut.Add(i);
+        return timedOut;
     }
 
     private static int StreetCards(int street) => street switch { < 1 => 0, 1 => 3, 2 => 4, _ => 5 };

@@ -5,7 +5,7 @@ using AppCore.Shell;
 
 namespace App.Tests;
 
-/// <summary>The chip awards in the whole game: at the first start of this build, and on a purchase in the lobby.</summary>
+/// <summary>The whole game's awards (at the first start of this build, and on a purchase in the lobby) and its History button.</summary>
 [Collection(GameRuns.Name)]
 public sealed class AwardTests : IDisposable
 {
@@ -72,5 +72,21 @@ public sealed class AwardTests : IDisposable
         again.Profile.AddMoney(10_000);
         Assert.Equal(first, WonAt(again, "chips-10m"));
         Assert.DoesNotContain(again.Log.Messages, m => m.Contains("Award won: Hold 10M chips"));
+    }
+
+    [Fact]
+    public async Task The_lobbys_History_button_opens_the_viewer_which_says_when_no_hand_was_played()
+    {
+        StoredPlayer(5_000_000);
+        await using var game = await GameRun.StartAsync(_data.Path);
+        await ToTheLobby(game);
+        await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
+
+        game.Tap(game.Stage.Root.FindAll<AppCore.Platform.Nodes.Button>().First(b => b.Name == "HistoryButton"));
+        game.Wait(0.5);
+
+        var viewer = game.Find<AppCore.Table.History.HandHistoryPopup>()!;
+        Assert.Empty(viewer.Entries);
+        Assert.Contains(viewer.ListView.FindAll<AppCore.Platform.Nodes.Label>(), l => l.ActiveInHierarchy && l.Text == "No hands played yet.");
     }
 }
