@@ -36,6 +36,9 @@ public sealed partial class LobbyController : Node
     /// <summary>Opens the list of the publisher's other games.</summary>
     public Button moreGamesButton;
 
+    /// <summary>Opens the hand history viewer.</summary>
+    public Button historyButton;
+
     /// <summary>The scratch card's bar.</summary>
     public ScratchCardBar scratchBar;
 
@@ -83,6 +86,8 @@ public sealed partial class LobbyController : Node
         buyButton.Position = new Vector2(380, 0);
         moreGamesButton = AddChild(Ui.Button(resources, "purple", "More games", new Vector2(200, 56), 24, "MoreGamesButton"));
         moreGamesButton.Position = new Vector2(Ui.Screen.X / 2 - 120, -Ui.Screen.Y / 2 + 40);
+        historyButton = AddChild(Ui.Button(resources, "blue", "History", new Vector2(200, 56), 24, "HistoryButton"));
+        historyButton.Position = new Vector2(-Ui.Screen.X / 2 + 120, -Ui.Screen.Y / 2 + 40);
         if (wheelPopup is not null)
         {
             wheelBar = AddChild(new WheelBar(resources, wheelPopup));
@@ -177,6 +182,7 @@ public sealed partial class LobbyController : Node
         foreach (var item in gameItems) item.OnGameButtonClick += OnGameItemButtonClicked;
         buyButton.Clicked += OnBuyButtonClicked;
         moreGamesButton.Clicked += OnMoreGamesButtonClicked;
+        historyButton.Clicked += OnHistoryButtonClicked;
     }
 
     /// <summary>Stops listening.</summary>
@@ -188,6 +194,14 @@ public sealed partial class LobbyController : Node
         foreach (var item in gameItems) item.OnGameButtonClick -= OnGameItemButtonClicked;
         buyButton.Clicked -= OnBuyButtonClicked;
         moreGamesButton.Clicked -= OnMoreGamesButtonClicked;
+        historyButton.Clicked -= OnHistoryButtonClicked;
+    }
+
+    /// <summary>Opens the hand history viewer.</summary>
+    public void OnHistoryButtonClicked()
+    {
+        Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
+        Service<GameManager>().CreateHandHistoryPopup();
     }
 
     /// <inheritdoc />

@@ -40,6 +40,9 @@ public sealed class UserProfile
     /// <summary>Raised with the new and the previous chip count by every money operation, even when they are equal.</summary>
     public event Action<long, long>? OnMoneyChange;
 
+    /// <summary>Raised once <see cref="LoadUserAsGuest"/> has loaded the stored profile, so its chips can be looked at.</summary>
+    public event Action? Loaded;
+
     /// <summary>Raised by <see cref="SetPlayerAvatar"/>.</summary>
     public event Action? OnAvatarUrlChanged;
 
@@ -140,6 +143,7 @@ public sealed class UserProfile
         _store.Save();
         _log.Info($"Profile loaded: {(returning ? "returning" : "new")} player at level {level} with " +
                   ChipText.Whole(money) + " chips");
+        Loaded?.Invoke();
     }
 
     /// <summary>Takes the fields of <paramref name="info"/>; an avatar index outside the avatar table gives the first avatar.</summary>

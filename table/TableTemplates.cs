@@ -12,5 +12,6 @@ public static class TableTemplates
     {
         resources.RegisterTemplate(PokerTable.BotHubPath, () => new PKHub(resources));
         resources.RegisterTemplate(GameManager.LastHandPopupPath, () => new LastHandPopup(resources));
+        resources.RegisterTemplate(GameManager.HandHistoryPopupPath, () => new AppCore.Table.History.HandHistoryPopup(resources));
     }
 }

@@ -5,6 +5,7 @@ using AppCore.Lobby;
 using AppCore.Platform;
 using AppCore.Platform.Storage;
 using AppCore.Profile;
+using AppCore.Profile.Statistics;
 using AppCore.Shell;
 using AppCore.Table;
 using AppCore.Table.History;
@@ -40,6 +41,12 @@ internal static class GameComposition
         registry.Add(attribution ?? new AttributionService(stage.Log));
         var purchaseService = registry.Add(purchases ?? new BackendPurchaseService(services.Claims));
         if (history != null) registry.Add(history);
+        var statistics = registry.Add(new PlayerStatistics(services.Store, services.Profile.GameLevelSettings, stage.Device.Time, stage.Log));
+        if (history != null) HandStatistics.Follow(history, statistics, stage.Log);
+        // A purchase, a bonus or a table's return all change the chips through the profile; the load does not, so a
+        // player who already holds a chip award's goal when this build first runs is looked at once there.
+        services.Profile.OnMoneyChange += (chips, _) => statistics.CheckChips(chips);
+        services.Profile.Loaded += () => statistics.CheckChips(services.Profile.money);
         registry.Add(MoreGamesSetting.CreateCache(Path.GetDirectoryName(services.Store.FilePath), services.Backend.Settings.BaseUrl, services.Replies, stage.Log,
             services.Backend.Settings.Timeout));
 
@@ -49,7 +56,9 @@ internal static class GameComposition
         var persistent = stage.Scenes.PersistentRoot;
         persistent.AddChild(sound);
         persistent.AddChild(manager);
-        PostNotices(registry.Add(new PlayerNotices(manager, stage.Scenes, stage.Log)), services);
+        var notices = registry.Add(new PlayerNotices(manager, stage.Scenes, stage.Log));
+        PostNotices(notices, services);
+        statistics.AwardsWon += awards => notices.Post(NoticeTexts.AwardsWon(awards.Select(a => a.Title).ToList()));
         stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage));
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyScene.Build(scene, stage));
         PokerScene.Register(stage);

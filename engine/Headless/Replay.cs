@@ -19,6 +19,9 @@ public sealed class ReplayResult
     public bool Finished { get; init; }
     public bool WonByFolds { get; init; }
 
+    /// <summary>Every action the engine took, in order, with the street it was taken on.</summary>
+    public List<ReplayStep> Steps { get; init; } = new();
+
     /// <summary>The player left when everyone else folded, who took every pot; null after a showdown.</summary>
     public PKPlayer? FoldWinner { get; init; }
 
@@ -26,6 +29,12 @@ public sealed class ReplayResult
     public IReadOnlyList<PKPlayer> WinnersOf(PKPot pot) =>
         FoldWinner is { } winner && pot.winPlayers.Count == 0 ? [winner] : pot.winPlayers;
 }
+
+/// <summary>
+/// One action as the engine took it: the player, the street (0 pre-flop ... 3 river), what the engine made of it, the
+/// chips it added, the player's bet on the street after it and whether it raised the highest bet of the street.
+/// </summary>
+public sealed record ReplayStep(int PlayerId, int Street, PKBetType Type, long Added, long StreetBet, bool Raised);
 
 /// <summary>Plays a <see cref="ReplayScript"/> through the real engine and payout, on a manual clock.</summary>
 public static class Replay
@@ -55,7 +64,13 @@ public static class Replay
         // The engine moves the button to the first seat past dealerPos; start just short of the scripted button.
         game.dealerPos = script.Button - 1;
         var accepted = 0;
-        game.ActionTaken += (_, _) => accepted++;
+        var steps = new List<ReplayStep>();
+        game.ActionTaken += (player, type) =>
+        {
+            accepted++;
+            // The engine tells before it moves the round's highest bet on, so a raise is a bet above the old one.
+            steps.Add(new ReplayStep(player.id, game.roundIndex, type, game.addBet, player.chipBetInRound, player.chipBetInRound > game.chipBetReach));
+        };
 
         table.Deal();
         table.Start();
@@ -91,6 +106,7 @@ public static class Replay
             Finished = table.HandOver,
             WonByFolds = table.WonByFolds,
             FoldWinner = table.WonByFolds ? game.winner : null,
+            Steps = steps,
         };
     }
 

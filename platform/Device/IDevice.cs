@@ -19,6 +19,9 @@ public interface IDevice : IDeviceFacts
 
     /// <summary>Vibrates briefly where the device can; elsewhere does nothing.</summary>
     void Vibrate();
+
+    /// <summary>Puts <paramref name="text"/> on the system clipboard, for the player to paste elsewhere.</summary>
+    void SetClipboardText(string text);
 }
 
 /// <summary>Fixed device facts for tests and the headless simulation.</summary>
@@ -64,4 +67,10 @@ public sealed class HeadlessDevice : IDevice
 
     /// <inheritdoc />
     public void Vibrate() => Vibrations++;
+
+    /// <summary>What <see cref="SetClipboardText"/> last put on the clipboard; none before.</summary>
+    public string? ClipboardText { get; private set; }
+
+    /// <inheritdoc />
+    public void SetClipboardText(string text) => ClipboardText = text;
 }

@@ -18,6 +18,7 @@ internal sealed class DesktopDevice(IRandom random, ILog log) : IDevice
     public TimeProvider Time => TimeProvider.System;
     public IRandom Random { get; } = random;
     public Guid NewGuid() => Guid.NewGuid();
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 
     // A desktop has nothing to vibrate; what would buzz elsewhere (a tap on a locked level) shakes on screen alone.
     public void Vibrate()

@@ -28,6 +28,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// <summary>The template path of the last-hand viewer.</summary>
     public const string LastHandPopupPath = "Prefabs/LastHandPopup";
 
+    /// <summary>The template path of the hand history viewer.</summary>
+    public const string HandHistoryPopupPath = "Prefabs/HandHistoryPopup";
+
     /// <summary>The template path of the first-run name entry.</summary>
     public const string EnterYourNamePopupPath = "Prefabs/EnterYourNamePopup";
 
@@ -142,6 +145,15 @@ public sealed class GameManager : SceneSingleton<GameManager>
         SetActiveProgressBar(false);
         var popup = Open<Node>(LastHandPopupPath);
         (popup as ILastHandPopup)?.Initialize(sprite);
+        return popup;
+    }
+
+    /// <summary>Opens the hand history viewer; the table's template provides it.</summary>
+    public Node? CreateHandHistoryPopup()
+    {
+        SetActiveProgressBar(false);
+        var popup = Open<Node>(HandHistoryPopupPath);
+        (popup as IHandHistoryPopup)?.Initialize();
         return popup;
     }
 
@@ -323,4 +335,11 @@ public interface ILastHandPopup
 {
     /// <summary>Shows the captured picture of the last hand.</summary>
     void Initialize(Sprite? sprite);
+}
+
+/// <summary>The hand history viewer's entry point, which the table's template implements.</summary>
+public interface IHandHistoryPopup
+{
+    /// <summary>Reads the newest hands and shows them.</summary>
+    void Initialize();
 }

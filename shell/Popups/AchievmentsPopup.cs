@@ -1,11 +1,13 @@
+using System.Globalization;
 using System.Numerics;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Profile;
+using AppCore.Profile.Statistics;
 
 namespace AppCore.Shell;
 
-/// <summary>The achievements panel. Its content is the template's; the code opens it and closes it, without sounds.</summary>
+/// <summary>The achievements panel: every award, "Locked" or with the date it was won. It opens and closes without sounds.</summary>
 public sealed class AchievmentsPopup : Popup
 {
     /// <summary>Closes the panel.</summary>
@@ -23,38 +25,49 @@ public sealed class AchievmentsPopup : Popup
     /// <summary>Where the panel rests shown.</summary>
     public Node endPoint;
 
-    private static readonly Vector2 PanelSize = new(720, 460);
+    private static readonly Vector2 PanelSize = new(900, 640);
+    private const int RowsPerColumn = 8;
+    private readonly ResourceLibrary _resources;
 
     /// <summary>Builds the panel from the game's art; the game manager creates it from "Prefabs/AchievmentsPopup".</summary>
     public AchievmentsPopup(ResourceLibrary resources) : base(nameof(AchievmentsPopup))
     {
+        _resources = resources;
         blockingFadeArea = Backdrop;
         (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
-        panelRoot.AddChild(Ui.Label("Achievements", 36, new Vector2(600, 46), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 185);
-        panelRoot.AddChild(Ui.Rule(600)).Position = new Vector2(0, 155);
-        string[] goals = ["Win your first pot", "Win a hand with a flush or better", "Sit at the High Roller table", "Hold 10M chips"];
-        for (var i = 0; i < goals.Length; i++)
-        {
-            var row = panelRoot.AddChild(Ui.DarkPanel(resources, new Vector2(600, 56), "Goal" + i));
-            row.Position = new Vector2(0, 105 - i * 68);
-            var coin = row.AddChild(new Image(resources.GetSprite(ArtCatalog.Coin), "Coin") { RaycastTarget = false, Size = new Vector2(30, 30), GrayscaleAmount = 1f });
-            coin.Position = new Vector2(-265, 0);
-            var label = row.AddChild(Ui.Label(goals[i], 22, new Vector2(440, 30), name: "Text"));
-            label.Alignment = TextAlign.Left;
-            label.Position = new Vector2(-20, 0);
-            row.AddChild(Ui.Label("Locked", 18, new Vector2(100, 26), Ui.Muted, name: "State")).Position = new Vector2(235, 0);
-        }
-        closeBtn = panelRoot.AddChild(Ui.Button(resources, "blue", "Close", new Vector2(200, 62), name: "CloseButton"));
-        closeBtn.Position = new Vector2(0, -178);
+        panelRoot.AddChild(Ui.Label("Achievements", 36, new Vector2(600, 46), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 275);
+        panelRoot.AddChild(Ui.Rule(780)).Position = new Vector2(0, 245);
+        closeBtn = panelRoot.AddChild(Ui.Button(resources, "blue", "Close", new Vector2(200, 56), name: "CloseButton"));
+        closeBtn.Position = new Vector2(0, -272);
     }
 
-    /// <summary>Slides the panel in and wires the close button.</summary>
+    /// <summary>Lists every award, won ones with the date they were won, slides the panel in and wires the close button.</summary>
     public void Initialize()
     {
+        var statistics = Service<PlayerStatistics>();
+        var awards = statistics.Awards;
+        for (var i = 0; i < awards.Count; i++) AddRow(i, awards[i], statistics.WonAt(awards[i]));
         Open();
         closeBtn.Clicked += () => Close(null);
+    }
+
+    private void AddRow(int index, Award award, DateTimeOffset? wonAt)
+    {
+        var column = index / RowsPerColumn;
+        var row = panelRoot.AddChild(Ui.DarkPanel(_resources, new Vector2(410, 52), "Goal" + index));
+        row.Position = new Vector2(column == 0 ? -212 : 212, 200 - index % RowsPerColumn * 58);
+        var coin = row.AddChild(new Image(_resources.GetSprite(ArtCatalog.Coin), "Coin") { RaycastTarget = false, Size = new Vector2(30, 30), GrayscaleAmount = wonAt is null ? 1f : 0f });
+        coin.Position = new Vector2(-180, 0);
+        var title = row.AddChild(Ui.Label(award.Title, 19, new Vector2(340, 24), name: "Text"));
+        title.Alignment = TextAlign.Left;
+        title.Ellipsize = true;
+        title.Position = new Vector2(15, 10);
+        var state = row.AddChild(Ui.Label(wonAt is { } at ? "Won " + at.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture) : "Locked", 15,
+            new Vector2(340, 20), wonAt is null ? Ui.Muted : Ui.Gold, name: "State"));
+        state.Alignment = TextAlign.Left;
+        state.Position = new Vector2(15, -12);
     }
 
     /// <inheritdoc />

@@ -4,6 +4,7 @@ using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Tweens;
 using AppCore.Profile;
+using AppCore.Profile.Statistics;
 
 namespace AppCore.Shell;
 
@@ -46,6 +47,12 @@ public sealed class ProfilePopup : Popup
     /// <summary>Where the panel rests hidden.</summary>
     public Node startPoint;
 
+    /// <summary>Opens the Statistics page.</summary>
+    public Button statisticsButton;
+
+    /// <summary>The player's statistics, shown in place of the editor.</summary>
+    public StatisticsPage statisticsPage;
+
     /// <summary>The position of the avatar shown in <see cref="sprites"/>.</summary>
     public int currentIndex;
 
@@ -82,7 +89,14 @@ public sealed class ProfilePopup : Popup
         okButton.Position = new Vector2(-115, -170);
         cancelButton = panelPopup.AddChild(Ui.Button(resources, "red", "Cancel", new Vector2(200, 64), name: "CancelButton"));
         cancelButton.Position = new Vector2(115, -170);
+        statisticsButton = panelPopup.AddChild(Ui.Button(resources, "purple", "Statistics", new Vector2(150, 46), 20, name: "StatisticsButton"));
+        statisticsButton.Position = new Vector2(225, 190);
+        statisticsPage = AddChild(new StatisticsPage(resources));
+        statisticsPage.Active = false;
     }
+
+    /// <summary>True while the Statistics page stands in place of the editor.</summary>
+    public bool ShowsStatistics => statisticsPage.Active;
 
     /// <summary>Shows avatar <paramref name="index"/> and <paramref name="name"/> as the placeholder, slides in and wires the buttons.</summary>
     public void Initialize(int index, string name, Action<string, int>? okCallBack, Action? cancelCallback)
@@ -99,6 +113,8 @@ public sealed class ProfilePopup : Popup
         rightArrow.Clicked += () => Step(1);
         okButton.Clicked += OnOkClicked;
         cancelButton.Clicked += OnCancelClicked;
+        statisticsButton.Clicked += () => ShowStatistics(true);
+        statisticsPage.BackButton.Clicked += () => ShowStatistics(false);
     }
 
     /// <inheritdoc />
@@ -106,10 +122,10 @@ public sealed class ProfilePopup : Popup
 
     // Enter keeps the choice and Escape leaves everything as it was, as the two buttons do.
     /// <inheritdoc />
-    protected override Button EnterButton => okButton;
+    protected override Button EnterButton => ShowsStatistics ? statisticsPage.BackButton : okButton;
 
     /// <inheritdoc />
-    protected override Button EscapeButton => cancelButton;
+    protected override Button EscapeButton => ShowsStatistics ? statisticsPage.BackButton : cancelButton;
 
     // The caller hears the choice at once, so the bar behind already shows it while the editor slides away.
     /// <inheritdoc />
@@ -120,6 +136,17 @@ public sealed class ProfilePopup : Popup
 
     /// <inheritdoc />
     protected override void PopOut(Action done) => SlideOut(panelPopup, startPoint, PopupTiming.Standard, done, Ease.OutQuad);
+
+    // The page takes the editor's place in the open popup, so the name typed so far waits there on the way back.
+    private void ShowStatistics(bool show)
+    {
+        if (IsClosing) return;
+        Play(AppCore.Constants.Sounds.ButtonClick);
+        if (show) statisticsPage.Show(Service<PlayerStatistics>());
+        statisticsPage.Position = endPoint.Position;
+        statisticsPage.Active = show;
+        panelPopup.Active = !show;
+    }
 
     private void Step(int step)
     {

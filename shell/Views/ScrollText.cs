@@ -77,8 +77,8 @@ public sealed class ScrollText : Node
         if (_stage is not null) _stage.Input.KeyPressed -= OnKey;
     }
 
-    // The renderer draws line breaks at the font size; a little air keeps long texts readable.
-    private const float LineSpacing = 1.0f;
+    // The window draws each line 1.2 font sizes apart; counting them closer would let the last lines run past the box.
+    private const float LineSpacing = 1.2f;
 
     private void OnKey(Key key)
     {

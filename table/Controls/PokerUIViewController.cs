@@ -30,6 +30,7 @@ public sealed class PokerUIViewController : Node
     public readonly Button settingsButton;
     public readonly Button nextSceneButton;
     public readonly Button lastGameButton;
+    public readonly Button historyButton;
     public readonly Node messagePanel;
     public readonly Image messageBG;
     public readonly Label messageTxt;
@@ -57,9 +58,10 @@ public sealed class PokerUIViewController : Node
         settingsButton = AddChild(SideButton(resources, "blue", "SETTINGS", new Vector2(570, 322)));
         nextSceneButton = AddChild(SideButton(resources, "purple", "NEXT LEVEL", new Vector2(430, 322), 140));
         lastGameButton = AddChild(SideButton(resources, "green", "LAST HAND", new Vector2(-570, 262), 130));
+        historyButton = AddChild(SideButton(resources, "grey", "HISTORY", new Vector2(-448, 262)));
         pkRaise = AddChild(new PKRaise(resources));
 
-        foreach (var button in new[] { foldButton, checkFoldButton, checkButton.Button, callButton.Button, raiseButton.Button, lobbyButton, shopButton, settingsButton, nextSceneButton, lastGameButton })
+        foreach (var button in new[] { foldButton, checkFoldButton, checkButton.Button, callButton.Button, raiseButton.Button, lobbyButton, shopButton, settingsButton, nextSceneButton, lastGameButton, historyButton })
             _feedback.Add(new ButtonInteractive(button));
         lastGameButton.Active = false;
         foldButton.Clicked += OnFoldButtonClicked;
@@ -69,6 +71,7 @@ public sealed class PokerUIViewController : Node
         lobbyButton.Clicked += OnLobbyButtonClicked;
         settingsButton.Clicked += OnSettingsButtonClicked;
         lastGameButton.Clicked += OnLastHandButtonClicked;
+        historyButton.Clicked += OnHistoryButtonClicked;
         checkButton.OnButtonClicked += OnCheckButtonClicked;
         callButton.OnButtonClicked += OnCallButtonClicked;
         raiseButton.OnButtonClicked += OnRaiseButtonClicked;
@@ -241,6 +244,12 @@ public sealed class PokerUIViewController : Node
     }
 
     public void OnSettingsButtonClicked() => _context.GameManager.CreateSettingsPopup();
+
+    public void OnHistoryButtonClicked()
+    {
+        _context.Play(AppCore.Constants.Sounds.ButtonClick);
+        _context.GameManager.CreateHandHistoryPopup();
+    }
 
     public void OnLastHandButtonClicked()
     {

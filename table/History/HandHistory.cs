@@ -30,6 +30,9 @@ public sealed class HandHistory
         _log = log;
     }
 
+    /// <summary>The folder the history files go in; none when the records are kept in memory only.</summary>
+    public string? Folder => _folder;
+
     /// <summary>Hands recorded since the history was made.</summary>
     public int HandsRecorded { get; private set; }
 
@@ -53,6 +56,17 @@ public sealed class HandHistory
 
     /// <summary>One line of a history file for <paramref name="record"/>.</summary>
     public static string Serialize(HandRecord record) => JsonSerializer.Serialize(record, Json);
+
+    /// <summary>The <c>replay</c> command's input for <paramref name="record"/>: the hand without its outcome.</summary>
+    public static string ReplayJson(HandRecord record) => JsonSerializer.Serialize(new
+    {
+        smallBlind = record.SmallBlind,
+        bigBlind = record.BigBlind,
+        button = record.Button,
+        seats = record.Seats,
+        deck = record.Deck,
+        actions = record.Actions,
+    }, Json);
 
     /// <summary>Reads a record back from one line of a history file.</summary>
     public static HandRecord Parse(string line) => JsonSerializer.Deserialize<HandRecord>(line, Json)
@@ -159,6 +173,7 @@ public sealed class HandHistory
             _current = null;
             if (record == null) return;
             var game = _context.Game;
+            record.Time = _history._time.GetLocalNow();
             record.Deck.AddRange(game.boardCards);
             var outcome = record.Outcome;
             outcome.Board = game.boardCards.ToList();
@@ -186,6 +201,8 @@ public sealed class HandHistory
 public sealed class HandRecord
 {
     [JsonPropertyName("hand")] public int Hand { get; set; }
+    /// <summary>When the hand ended, in the player's local time; lines written before it was kept have none.</summary>
+    [JsonPropertyName("time")] public DateTimeOffset? Time { get; set; }
     [JsonPropertyName("smallBlind")] public long SmallBlind { get; set; }
     [JsonPropertyName("bigBlind")] public long BigBlind { get; set; }
     [JsonPropertyName("button")] public int Button { get; set; }

@@ -56,13 +56,17 @@ internal sealed class LiveGame : IDisposable
     /// Starts a display of 1280x720 and the game on it, its data folder holding a store with <paramref name="stored"/>
     /// (integers and strings), as an earlier run would have left it.
     /// </summary>
-    public static LiveGame Start(IReadOnlyDictionary<string, object> stored, params string[] arguments)
+    public static LiveGame Start(IReadOnlyDictionary<string, object> stored, params string[] arguments) => Start(stored, null, arguments);
+
+    /// <summary>As <see cref="Start(IReadOnlyDictionary{string, object}, string[])"/>, with <paramref name="prepare"/> given the data folder to fill first.</summary>
+    public static LiveGame Start(IReadOnlyDictionary<string, object> stored, Action<string>? prepare, params string[] arguments)
     {
         var folder = Directory.CreateTempSubdirectory("kestrel-live-");
-        if (stored.Count > 0)
+        if (stored.Count > 0 || prepare is not null)
         {
             var data = Directory.CreateDirectory(Path.Combine(folder.FullName, "data"));
             File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(stored));
+            prepare?.Invoke(data.FullName);
         }
         // Xvfb picks a free display itself and names it on the given descriptor, so parallel displays never collide.
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -9,6 +9,7 @@ using AppCore.Platform.Resources;
 using AppCore.Platform.Storage;
 using AppCore.Platform.Timing;
 using AppCore.Profile;
+using AppCore.Profile.Statistics;
 using AppCore.Shell;
 
 namespace Shell.Tests;
@@ -41,6 +42,7 @@ public sealed class ShellStage : IDisposable
         var avatarTable = new AvatarTable(Enumerable.Range(0, avatars).Select(i => new AvatarSettings(new Sprite("Avatars/" + i))).ToArray());
         Profile = services.Add(new UserProfile(Store, helper, new SeededRandom(4), Log, LevelTable.CreateDefault(Stage.Resources), avatarTable));
         Profile.LoadUserAsGuest();
+        Statistics = services.Add(new PlayerStatistics(Store, Profile.GameLevelSettings, TimeProvider.System, Log));
         _publishedStatics = publishStatics;
         if (publishStatics)
         {
@@ -66,6 +68,7 @@ public sealed class ShellStage : IDisposable
     public Stage Stage { get; }
     public KeyValueStore Store { get; }
     public UserProfile Profile { get; }
+    public PlayerStatistics Statistics { get; }
     public SoundManager Sound { get; }
     public GameManager Manager { get; }
 

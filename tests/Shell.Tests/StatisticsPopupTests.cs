@@ -1,0 +1,67 @@
+using AppCore.Platform.Nodes;
+using AppCore.Profile.Statistics;
+using AppCore.Shell;
+
+namespace Shell.Tests;
+
+/// <summary>The awards panel and the profile's Statistics page, showing what the statistics hold.</summary>
+public sealed class StatisticsPopupTests : IDisposable
+{
+    private readonly ShellStage _shell = new();
+
+    public void Dispose() => _shell.Dispose();
+
+    private static Label Named(Node root, string name) => root.FindAll<Label>().First(l => l.Name == name);
+
+    [Fact]
+    public void The_awards_panel_dates_the_awards_won_and_keeps_the_rest_locked()
+    {
+        _shell.Statistics.RecordHand(new HandSummary(0, 1_500_000, 2_000_000, true, true, true, 3, ["As", "Ad", "Ah", "Kd", "Kc"]));
+        var won = DateTimeOffset.UtcNow.ToLocalTime().ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
+
+        var panel = _shell.Manager.ShowAchievementsPopup()!;
+        _shell.Wait(1);
+
+        var states = _shell.Statistics.Awards.Select((a, i) => (a.Title, State: Named(panel.panelRoot.Find("Goal" + i)!, "State").Text)).ToDictionary(p => p.Title, p => p.State);
+        Assert.Equal(16, states.Count);
+        foreach (var title in new[] { "Win your first hand", "Show down a full house", "Win a pot of 1M", "Reach Rookie Table" })
+            Assert.Equal("Won " + won, states[title]);
+        Assert.All(states.Where(s => !s.Value.StartsWith("Won ")), s => Assert.Equal("Locked", s.Value));
+        Assert.Equal(12, states.Values.Count(v => v == "Locked"));
+        foreach (var label in panel.panelRoot.FindAll<Label>()) label.AssertFitsItsBox();
+    }
+
+    [Fact]
+    public void The_Statistics_page_shows_the_figures_and_a_bar_for_each_level_and_Back_returns_to_the_editor()
+    {
+        var statistics = _shell.Statistics;
+        statistics.RecordHand(new HandSummary(0, 15_000, 20_000, true, true, true, 3, ["As", "Ad", "Ah", "Kd", "Kc"]));
+        statistics.RecordHand(new HandSummary(0, -5_000, 0, false, true, false, -1, []));
+        statistics.RecordHand(new HandSummary(2, -40_000, 0, false, false, false, -1, []));
+        statistics.RecordHand(new HandSummary(2, 0, 0, false, false, false, -1, []));
+
+        var editor = _shell.Manager.CreateProfilePopup(0, "FeltBadger", null, null)!;
+        _shell.Wait(1);
+        _shell.Tap(editor.statisticsButton);
+        var page = editor.statisticsPage;
+
+        Assert.True(editor.ShowsStatistics);
+        Assert.False(editor.panelPopup.ActiveInHierarchy);
+        Assert.Equal(("4", "1 (25%)", "1", "20,000"), (Named(page, "HandsPlayed").Text, Named(page, "HandsWon").Text, Named(page, "WonAtShowdown").Text, Named(page, "BiggestPot").Text));
+        Assert.Equal(("50%", "25%", "Full House"), (Named(page, "Vpip").Text, Named(page, "Pfr").Text, Named(page, "BestHand").Text));
+        Assert.Equal(5, page.FindAll<Image>().Count(i => i.Name.StartsWith("BestCard")));
+        Assert.Equal(("+15,000", "-5,000", "-40,000", "0"), (Named(page, "WonFigure0").Text, Named(page, "LostFigure0").Text, Named(page, "LostFigure2").Text, Named(page, "WonFigure2").Text));
+        Assert.Equal("Rookie Table", Named(page, "LevelName0").Text);
+        // The biggest figure fills the bar's height; a level with nothing has no bar.
+        var bars = page.FindAll<Image>().Where(i => i.Name.StartsWith("Won") || i.Name.StartsWith("Lost")).ToDictionary(i => i.Name, i => i.Size.Y);
+        Assert.True(bars["Lost2"] > bars["Won0"] && bars["Won0"] > bars["Lost0"] && bars["Lost0"] > 0, string.Join(", ", bars));
+        Assert.Equal(0, bars["Won2"]);
+        Assert.Equal(StatisticsPage.WonColor, page.FindAll<Image>().First(i => i.Name == "Won0").Color);
+        foreach (var label in page.FindAll<Label>()) label.AssertFitsItsBox();
+
+        _shell.Stage.Input.PressKey(AppCore.Platform.Input.Key.Escape);
+        Assert.False(editor.ShowsStatistics);
+        Assert.True(editor.panelPopup.ActiveInHierarchy);
+        Assert.False(editor.IsClosing);
+    }
+}
