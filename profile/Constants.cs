@@ -11,4 +11,7 @@ public static class Settings
 
     /// <summary>Bonus reminder notifications on or off.</summary>
     public const string NotificationsEnabledKey = "NotificationsEnabledKey";
+
+    /// <summary>The odds meter beside the player's cards at the table on or off.</summary>
+    public const string OddsMeterEnabledKey = "OddsMeterEnabledKey";
 }

@@ -6,7 +6,7 @@ using AppCore.Profile;
 namespace AppCore.Shell;
 
 /// <summary>
-/// The settings: switches for the sound effects, the music and the bonus reminders. A change is stored the moment
+/// The settings: switches for the sound effects, the music, the bonus reminders and the odds meter. A change is stored the moment
 /// it is made, so there is nothing to cancel; opening and closing alone store nothing.
 /// </summary>
 public sealed class SettingsPopup : Popup
@@ -35,7 +35,10 @@ public sealed class SettingsPopup : Popup
     /// <summary>The bonus reminders switch.</summary>
     public Toggle notificationsToggle;
 
-    private static readonly Vector2 PanelSize = new(560, 440);
+    /// <summary>The switch of the odds meter beside the player's cards at the table.</summary>
+    public Toggle oddsMeterToggle;
+
+    private static readonly Vector2 PanelSize = new(560, 520);
 
     /// <summary>Builds the popup from the game's art; the game manager creates it from "Prefabs/SettingsPopup".</summary>
     public SettingsPopup(ResourceLibrary resources) : base(nameof(SettingsPopup))
@@ -44,13 +47,14 @@ public sealed class SettingsPopup : Popup
         (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
-        panelRoot.AddChild(Ui.Label("Settings", 38, new Vector2(480, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 172);
-        panelRoot.AddChild(Ui.Rule(440)).Position = new Vector2(0, 140);
-        soundToogle = Row(resources, "Sound effects", 82, "SoundToggle");
-        musicToogle = Row(resources, "Music", 2, "MusicToggle");
-        notificationsToggle = Row(resources, "Bonus reminders", -78, "NotificationsToggle");
+        panelRoot.AddChild(Ui.Label("Settings", 38, new Vector2(480, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 212);
+        panelRoot.AddChild(Ui.Rule(440)).Position = new Vector2(0, 180);
+        soundToogle = Row(resources, "Sound effects", 122, "SoundToggle");
+        musicToogle = Row(resources, "Music", 42, "MusicToggle");
+        notificationsToggle = Row(resources, "Bonus reminders", -38, "NotificationsToggle");
+        oddsMeterToggle = Row(resources, "Odds meter", -118, "OddsMeterToggle");
         closeBtn = panelRoot.AddChild(Ui.Button(resources, "blue", "Done", new Vector2(200, 62), name: "CloseButton"));
-        closeBtn.Position = new Vector2(0, -166);
+        closeBtn.Position = new Vector2(0, -206);
     }
 
     /// <summary>Plays "Popup", slides in, shows the stored switches and only then listens to them.</summary>
@@ -61,6 +65,8 @@ public sealed class SettingsPopup : Popup
         musicToogle.SetIsOnWithoutNotify(sound.IsMusicEnabled);
         notificationsToggle.SetIsOnWithoutNotify(Service<UserProfile>().IsNotificationsEnabled);
         soundToogle.SetIsOnWithoutNotify(sound.IsFXEnabled);
+        oddsMeterToggle.SetIsOnWithoutNotify(Service<UserProfile>().IsOddsMeterEnabled);
+        oddsMeterToggle.ValueChanged += OnOddsMeterToggleValueChanged;
         soundToogle.ValueChanged += OnSoundToggleValueChanged;
         musicToogle.ValueChanged += OnMusicToggleValueChanged;
         notificationsToggle.ValueChanged += OnNotificationsToggleValueChanged;
@@ -86,6 +92,13 @@ public sealed class SettingsPopup : Popup
     {
         Play(AppCore.Constants.Sounds.Toggle);
         Service<UserProfile>().NotificationSetActive(value ? 1 : 0);
+    }
+
+    /// <summary>Plays "Toggle" and switches the odds meter.</summary>
+    public void OnOddsMeterToggleValueChanged(bool value)
+    {
+        Play(AppCore.Constants.Sounds.Toggle);
+        Service<UserProfile>().OddsMeterSetActive(value);
     }
 
     /// <summary>Plays "PopupClose", slides out and removes the popup.</summary>
