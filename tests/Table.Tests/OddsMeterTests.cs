@@ -15,7 +15,8 @@ public sealed class OddsMeterTests
     public void The_meter_names_the_hand_with_the_shipped_odds_before_the_flop_and_a_counted_chance_after_it()
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
-        var worker = run.Run.Stage.Services.Add(new HeldWorker());
+        var worker = new HeldWorker();
+        run.Run.Stage.Services.Add<IOddsWorker>(worker);
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         run.WaitForMyTurn();
@@ -41,7 +42,8 @@ public sealed class OddsMeterTests
     public void A_count_that_comes_back_after_the_street_moved_on_is_dropped()
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
-        var worker = run.Run.Stage.Services.Add(new HeldWorker());
+        var worker = new HeldWorker();
+        run.Run.Stage.Services.Add<IOddsWorker>(worker);
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         PlayUntil(run, () => table.Game.boardCards.Count == 3);
@@ -57,14 +59,14 @@ public sealed class OddsMeterTests
         Assert.Equal("Win …", meter.Chance);
         worker.RunAll();
         run.Wait(0.1);
-        Assert.StartsWith("Win 9", meter.Chance);
+        Assert.Matches(new Regex(@"^Win (9\d|100)\.\d% vs \d$"), meter.Chance);
     }
 
     [Fact]
     public void The_meter_is_hidden_while_its_setting_is_off_and_after_the_player_folds()
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
-        run.Run.Stage.Services.Add(new HeldWorker());
+        run.Run.Stage.Services.Add<IOddsWorker>(new HeldWorker());
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         run.WaitForMyTurn();
