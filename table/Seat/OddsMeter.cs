@@ -80,6 +80,9 @@ public sealed class OddsMeter : Node
         _worker = context.Stage.Services.Find<IOddsWorker>() ?? new ThreadPoolOddsWorker();
         _pump = _results.Attach(context.Stage.Scheduler);
         _watch = context.Stage.Scheduler.AddUpdate(_ => Watch(), this);
+
+        // The evaluator builds its tables at first use, about a tenth of a second: off the loop, long before the deal.
+        ThreadPool.QueueUserWorkItem(_ => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Hand).TypeHandle));
     }
 
     protected override void OnDestroyed()
