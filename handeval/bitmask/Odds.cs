@@ -180,6 +180,12 @@ public static class Odds
 
         if (missing == 1)
         {
+            if (holes.Length == 2)
+            {
+                LastCardHeadsUp(deck, start, board, holes[0], holes[1], tally);
+                return;
+            }
+
             for (int i = start; i < deck.Length; i++)
             {
                 Showdown(board.Add(deck[i]), holes, tally);
@@ -192,6 +198,27 @@ public static class Odds
         {
             EnumerateBoards(deck, i + 1, missing - 1, board.Add(deck[i]), holes, tally);
         }
+    }
+
+    // Two hands, the most common run, counted in registers: the general showdown's arrays cost more than the lookups.
+    private static void LastCardHeadsUp(int[] deck, int start, HandKey board, HandKey first, HandKey second, Tally tally)
+    {
+        long firstWins = 0, secondWins = 0, splits = 0;
+        for (int i = start; i < deck.Length; i++)
+        {
+            var full = board.Add(deck[i]);
+            uint a = (full + first).Value;
+            uint b = (full + second).Value;
+            if (a > b) firstWins++;
+            else if (b > a) secondWins++;
+            else splits++;
+        }
+
+        tally.Deals += firstWins + secondWins + splits;
+        tally.Wins[0] += firstWins;
+        tally.Wins[1] += secondWins;
+        tally.Splits[2] += splits;
+        tally.Splits[Tally.SplitSizes + 2] += splits;
     }
 
     private static Tally Sample(DealPlan plan, long samples, ulong seed, ParallelOptions options)
