@@ -69,9 +69,6 @@ public sealed class OddsMeter : Node
     /// <summary>Results that came back for a situation that had already changed and were thrown away.</summary>
     public int StaleResultsDropped { get; private set; }
 
-    /// <summary>Counts started on the worker.</summary>
-    public int CountsStarted { get; private set; }
-
     /// <summary>Binds the meter to the player's seat and starts watching the hand.</summary>
     public void Bind(TableContext context, PKMainHub hub)
     {
@@ -155,7 +152,6 @@ public sealed class OddsMeter : Node
         _running = running;
         var hands = new List<ulong?>(opponents + 1) { hero };
         for (int i = 0; i < opponents; i++) hands.Add(null);
-        CountsStarted++;
         _worker.Start(() =>
         {
             try
