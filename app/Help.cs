@@ -33,6 +33,8 @@ internal sealed record CommandHelp(string Synopsis, string Summary, IReadOnlyLis
         writer.WriteLine();
         ReplayCommand.Help.WriteTo(writer);
         writer.WriteLine();
+        OddsCommand.Help.WriteTo(writer);
+        writer.WriteLine();
         writer.WriteLine("\"kestrel-holdem help\" prints this; \"kestrel-holdem COMMAND --help\" prints one command's part.");
     }
 }

@@ -5,5 +5,6 @@ return command switch
 {
     "simulate" => SimulateCommand.Run(args[1..]),
     "replay" => ReplayCommand.Run(args[1..]),
+    "odds" => OddsCommand.Run(args[1..]),
     _ => PlayCommand.Run(args),
 };

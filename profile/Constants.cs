@@ -17,4 +17,7 @@ public static class Settings
 
     /// <summary>1: every bot decision writes a line to the log saying why it was made. Off when absent.</summary>
     public const string BotsExplainKey = "BotsExplainKey";
+
+    /// <summary>The odds meter beside the player's cards at the table on or off.</summary>
+    public const string OddsMeterEnabledKey = "OddsMeterEnabledKey";
 }

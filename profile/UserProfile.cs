@@ -351,6 +351,17 @@ public sealed class UserProfile
         _store.Save();
     }
 
+    /// <summary>True when the table shows the odds meter: the stored switch is absent or 1.</summary>
+    public bool IsOddsMeterEnabled =>
+        !_store.HasKey(AppCore.Constants.Settings.OddsMeterEnabledKey) || _store.GetInt(AppCore.Constants.Settings.OddsMeterEnabledKey) == 1;
+
+    /// <summary>Stores the odds meter switch and saves the store.</summary>
+    public void OddsMeterSetActive(bool value)
+    {
+        _store.SetInt(AppCore.Constants.Settings.OddsMeterEnabledKey, value ? 1 : 0);
+        _store.Save();
+    }
+
     /// <summary>Whether a level above the current one exists; a current level missing from the table counts as having one.</summary>
     public bool NextSceneButtonAvalaible
     {

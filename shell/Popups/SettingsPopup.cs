@@ -6,8 +6,8 @@ using AppCore.Profile;
 namespace AppCore.Shell;
 
 /// <summary>
-/// The settings: switches for the sound effects, the music and the bonus reminders, and which styles the bots play. A change is stored the moment
-/// it is made, so there is nothing to cancel; opening and closing alone store nothing.
+/// The settings: switches for the sound effects, the music, the bonus reminders and the odds meter, and which styles the
+/// bots play. A change is stored the moment it is made, so there is nothing to cancel; opening and closing alone store nothing.
 /// </summary>
 public sealed class SettingsPopup : Popup
 {
@@ -38,7 +38,10 @@ public sealed class SettingsPopup : Popup
     /// <summary>Steps the opponents setting on: Classic, Mixed, Sharp, and round again. Its label shows the setting.</summary>
     public Button opponentsButton;
 
-    private static readonly Vector2 PanelSize = new(560, 520);
+    /// <summary>The switch of the odds meter beside the player's cards at the table.</summary>
+    public Toggle oddsMeterToggle;
+
+    private static readonly Vector2 PanelSize = new(560, 600);
 
     /// <summary>Builds the popup from the game's art; the game manager creates it from "Prefabs/SettingsPopup".</summary>
     public SettingsPopup(ResourceLibrary resources) : base(nameof(SettingsPopup))
@@ -47,14 +50,15 @@ public sealed class SettingsPopup : Popup
         (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
-        panelRoot.AddChild(Ui.Label("Settings", 38, new Vector2(480, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 212);
-        panelRoot.AddChild(Ui.Rule(440)).Position = new Vector2(0, 180);
-        soundToogle = Row(resources, "Sound effects", 122, "SoundToggle");
-        musicToogle = Row(resources, "Music", 42, "MusicToggle");
-        notificationsToggle = Row(resources, "Bonus reminders", -38, "NotificationsToggle");
-        opponentsButton = OpponentsRow(resources, -118);
+        panelRoot.AddChild(Ui.Label("Settings", 38, new Vector2(480, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 252);
+        panelRoot.AddChild(Ui.Rule(440)).Position = new Vector2(0, 220);
+        soundToogle = Row(resources, "Sound effects", 162, "SoundToggle");
+        musicToogle = Row(resources, "Music", 82, "MusicToggle");
+        notificationsToggle = Row(resources, "Bonus reminders", 2, "NotificationsToggle");
+        opponentsButton = OpponentsRow(resources, -78);
+        oddsMeterToggle = Row(resources, "Odds meter", -158, "OddsMeterToggle");
         closeBtn = panelRoot.AddChild(Ui.Button(resources, "blue", "Done", new Vector2(200, 62), name: "CloseButton"));
-        closeBtn.Position = new Vector2(0, -206);
+        closeBtn.Position = new Vector2(0, -246);
     }
 
     /// <summary>Plays "Popup", slides in, shows the stored switches and only then listens to them.</summary>
@@ -65,6 +69,8 @@ public sealed class SettingsPopup : Popup
         musicToogle.SetIsOnWithoutNotify(sound.IsMusicEnabled);
         notificationsToggle.SetIsOnWithoutNotify(Service<UserProfile>().IsNotificationsEnabled);
         soundToogle.SetIsOnWithoutNotify(sound.IsFXEnabled);
+        oddsMeterToggle.SetIsOnWithoutNotify(Service<UserProfile>().IsOddsMeterEnabled);
+        oddsMeterToggle.ValueChanged += OnOddsMeterToggleValueChanged;
         soundToogle.ValueChanged += OnSoundToggleValueChanged;
         musicToogle.ValueChanged += OnMusicToggleValueChanged;
         notificationsToggle.ValueChanged += OnNotificationsToggleValueChanged;
@@ -102,6 +108,13 @@ public sealed class SettingsPopup : Popup
         var next = (Opponents)(((int)profile.Opponents + 1) % Enum.GetValues<Opponents>().Length);
         profile.SetOpponents(next);
         ShowOpponents(next);
+    }
+
+    /// <summary>Plays "Toggle" and switches the odds meter.</summary>
+    public void OnOddsMeterToggleValueChanged(bool value)
+    {
+        Play(AppCore.Constants.Sounds.Toggle);
+        Service<UserProfile>().OddsMeterSetActive(value);
     }
 
     /// <summary>Plays "PopupClose", slides out and removes the popup.</summary>

@@ -13,11 +13,13 @@ public sealed class PKMainHub : PKHub
     private const string Turn = "TURN";
 
     public readonly AnimationPlayer cardsAnimator;
+    public readonly OddsMeter oddsMeter;
     private bool _listening;
 
     public PKMainHub(ResourceLibrary resources)
         : base(resources, nameof(PKMainHub), [new(92, 14), new(148, 10)], [6, -6], 1.05f)
     {
+        oddsMeter = panel.AddChild(new OddsMeter(resources) { Position = new Vector2(-212, -55) });
         cardsAnimator = new AnimationPlayer(result);
         cardsAnimator.AddState("Dealth", () =>
         {
@@ -42,6 +44,7 @@ public sealed class PKMainHub : PKHub
     public override void Bind(TableContext context)
     {
         base.Bind(context);
+        oddsMeter.Bind(context, this);
         // The human player decides with the controls, never with a bot.
         bot?.Dispose();
         bot = null;

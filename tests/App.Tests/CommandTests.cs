@@ -22,7 +22,7 @@ public sealed class CommandTests : IDisposable
     {
         Assert.Equal(0, PlayCommand.Run(args, _output, _errors));
         var help = _output.ToString();
-        foreach (var command in new[] { PlayCommand.Help, SimulateCommand.Help, ReplayCommand.Help })
+        foreach (var command in new[] { PlayCommand.Help, SimulateCommand.Help, ReplayCommand.Help, OddsCommand.Help })
         {
             Assert.Contains("usage: " + command.Synopsis + Environment.NewLine, help);
             foreach (var option in command.Options)

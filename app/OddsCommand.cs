@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using MaskRank;
+
+namespace AppCore.App;
+
+/// <summary>
+/// "odds": the chance of each hand to win, tie or lose once the board is out, dealt exactly when that is cheap enough
+/// and sampled otherwise; also makes the pre-flop table the game ships.
+/// </summary>
+internal static class OddsCommand
+{
+    public static readonly CommandHelp Help = new(
+        "kestrel-holdem odds HAND HAND [HAND ...] [options]",
+        "prints each hand's wins, ties, losses and equity (a HAND is two cards such as AsAd or Th9h, or ?? for a random hand)",
+        [
+            new("--board CARDS", "the board so far: 3, 4 or 5 cards such as 2c7d9h (default none)"),
+            new("--dead CARDS", "cards out of play that neither a hand nor the board can get"),
+            new("--samples N", $"deals to sample when dealing every board would take over {Odds.ExactLimit:N0} evaluations (default {Odds.DefaultSamples:N0})"),
+            new("--seed S", "the seed of the sampled deals; the same seed gives the same figures (default 1)"),
+            new("--json", "print one JSON object instead of the table"),
+            new("--preflop-table FILE", "write the table of the 169 starting hands against 1 to 6 random hands to FILE instead"),
+            CommandHelp.HelpOption,
+        ]);
+
+    /// <summary>The samples of each multiway column of the pre-flop table unless --samples says otherwise.</summary>
+    public const long PreflopSamples = 2_000_000;
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (CommandLine.AsksForHelp(args))
+        {
+            Help.WriteTo(output);
+            return 0;
+        }
+
+        try
+        {
+            var line = CommandLine.Parse(args, ["--board", "--dead", "--samples", "--seed", "--preflop-table"], ["--json"]);
+            long seedNumber = line.GetLong("--seed", 1, 0, long.MaxValue);
+            var seed = (ulong)seedNumber;
+            if (line.Get("--preflop-table") is { } path)
+            {
+                if (line.Positional.Count > 0) throw new UsageException("--preflop-table takes no hands.");
+                long tableSamples = line.GetLong("--samples", PreflopSamples, 1, Odds.MaxSamples);
+                return WritePreflopTable(path, tableSamples, seed, output, errors);
+            }
+
+            long samples = line.GetLong("--samples", Odds.DefaultSamples, 1, Odds.MaxSamples);
+            var used = new Dictionary<int, string>();
+            var hands = new List<ulong?>();
+            foreach (var word in line.Positional)
+            {
+                if (word == "??")
+                {
+                    hands.Add(null);
+                    continue;
+                }
+
+                var cards = ReadCards(word, $"the hand '{word}'", used);
+                if (cards.Count != 2) throw new UsageException($"The hand '{word}' must be two cards, such as AsAd, not {cards.Count}.");
+                hands.Add(MaskOf(cards));
+            }
+
+            var boardCards = line.Get("--board") is { } boardText ? ReadCards(boardText, $"the board '{boardText}'", used) : [];
+            var deadCards = line.Get("--dead") is { } deadText ? ReadCards(deadText, $"the dead cards '{deadText}'", used) : [];
+            if (hands.Count < 2) throw new UsageException($"At least 2 hands are needed, not {hands.Count}.");
+            if (hands.Count > Odds.MaxHands) throw new UsageException($"At most {Odds.MaxHands} players fit at a table, not {hands.Count}.");
+            if (boardCards.Count is 1 or 2 or > 5) throw new UsageException($"The board must be 3, 4 or 5 cards, not {boardCards.Count}.");
+
+            ulong board = MaskOf(boardCards);
+            ulong dead = MaskOf(deadCards);
+            OddsResult result;
+            try
+            {
+                result = Odds.Calculate(hands, board, dead, samples, seed);
+            }
+            catch (ArgumentException e)
+            {
+                throw new UsageException(e.Message);
+            }
+
+            var names = line.Positional;
+            if (line.Has("--json")) output.WriteLine(ToJson(result, names, Text(boardCards), Text(deadCards), samples, seed));
+            else Print(result, names, Text(boardCards), Text(deadCards), seed, output);
+            return 0;
+        }
+        catch (UsageException e)
+        {
+            // One line, so a script sees exactly what went wrong.
+            errors.WriteLine("odds: " + e.Message);
+            return 2;
+        }
+    }
+
+    // Reads cards strictly: every character must belong to a card, and no card may appear twice in the whole command.
+    private static List<int> ReadCards(string text, string what, Dictionary<int, string> used)
+    {
+        var cards = new List<int>();
+        int index = 0;
+        while (true)
+        {
+            while (index < text.Length && text[index] == ' ') index++;
+            if (index >= text.Length) break;
+            int start = index;
+            int card;
+            try
+            {
+                card = Hand.NextCard(text, ref index);
+            }
+            catch (ArgumentException)
+            {
+                card = -2;
+            }
+
+            if (card < 0)
+            {
+                var bad = text[start..Math.Min(text.Length, start + 2)];
+                throw new UsageException($"'{bad}' in {what} is not a card; cards read like As, Kd, Th, 10h or 7c.");
+            }
+
+            if (used.TryGetValue(card, out var where))
+            {
+                throw new UsageException($"{Hand.CardTable[card]} is given twice, in {where} and in {what}.");
+            }
+
+            used[card] = what;
+            cards.Add(card);
+        }
+
+        return cards;
+    }
+
+    private static ulong MaskOf(List<int> cards) => cards.Aggregate(0UL, (mask, card) => mask | Hand.Mask(card));
+
+    private static void Print(OddsResult result, List<string> names, string board, string dead, ulong seed, TextWriter output)
+    {
+        var how = result.Exact
+            ? $"exact: all {result.Deals:N0} deals"
+            : $"sampled: {result.Deals:N0} deals, seed {seed}";
+        output.WriteLine($"board: {(board.Length == 0 ? "-" : board)}   dead: {(dead.Length == 0 ? "-" : dead)}   {how}");
+        output.WriteLine(result.Exact
+            ? "hand          win %    tie %  equity %            wins            ties          losses"
+            : "hand          win %    tie %  equity %  std err %            wins            ties          losses");
+        for (int i = 0; i < names.Count; i++)
+        {
+            var hand = result.Hands[i];
+            double deals = Math.Max(1, result.Deals);
+            var error = result.Exact ? "" : $"  {100 * hand.StandardError,9:F3}";
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{names[i],-8} {100 * hand.Wins / deals,9:F3} {100 * hand.Ties / deals,8:F3} {100 * hand.Equity,9:F3}{error} {hand.Wins,15:N0} {hand.Ties,15:N0} {hand.Losses,15:N0}"));
+        }
+    }
+
+    private static string Text(List<int> cards) => string.Concat(cards.Select(card => Hand.CardTable[card]));
+
+    private static string ToJson(OddsResult result, List<string> names, string board, string dead, long samples, ulong seed) =>
+        JsonSerializer.Serialize(new
+        {
+            exact = result.Exact,
+            deals = result.Deals,
+            board,
+            dead,
+            samples = result.Exact ? 0 : samples,
+            seed = result.Exact ? 0 : seed,
+            hands = names.Select((name, i) => new
+            {
+                hand = name,
+                wins = result.Hands[i].Wins,
+                ties = result.Hands[i].Ties,
+                losses = result.Hands[i].Losses,
+                tieShare = result.Hands[i].TieShare,
+                equity = result.Hands[i].Equity,
+                standardError = result.Hands[i].StandardError,
+            }),
+        });
+
+    private static int WritePreflopTable(string path, long samples, ulong seed, TextWriter output, TextWriter errors)
+    {
+        var started = DateTime.UtcNow;
+        var text = new StringBuilder();
+        text.AppendLine("# Pre-flop equity in percent of each of the 169 starting hands against 1 to 6 random hands (pots won, splits counted by their share).");
+        text.AppendLine("# vs1: exact, every opponent pocket and every board dealt (1,225 pockets x 1,712,304 boards per hand).");
+        text.AppendLine($"# vs2-vs6: sampled, {samples:N0} random deals per cell, seed {seed}; the standard error of a cell is at most {100 * 0.5 / Math.Sqrt(samples):F3} points.");
+        text.AppendLine("# Made by: dotnet run -c Release --project app -- odds --preflop-table handeval/bitmask/PreflopEquity.csv" +
+                        (samples == PreflopSamples ? "" : $" --samples {samples}") + (seed == 1 ? "" : $" --seed {seed}"));
+        text.AppendLine("hand,vs1,vs2,vs3,vs4,vs5,vs6");
+        foreach (var startingHand in PreflopEquity.StartingHands)
+        {
+            ulong cards = PreflopEquity.CardsOf(startingHand);
+            var row = new StringBuilder(startingHand);
+            for (int opponents = 1; opponents <= PreflopEquity.MaxOpponents; opponents++)
+            {
+                var hands = new List<ulong?> { cards };
+                for (int o = 0; o < opponents; o++) hands.Add(null);
+                var result = Odds.Calculate(hands, 0, 0, samples, seed, exactLimit: opponents == 1 ? long.MaxValue : Odds.ExactLimit);
+                row.Append(string.Create(CultureInfo.InvariantCulture, $",{100 * result.Hands[0].Equity:F2}"));
+            }
+
+            text.AppendLine(row.ToString());
+            errors.WriteLine(row.ToString());
+        }
+
+        try
+        {
+            File.WriteAllText(path, text.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"odds: cannot write {path}: {e.Message}");
+            return 2;
+        }
+
+        output.WriteLine($"wrote {path}: 169 starting hands against 1 to 6 random hands in {(DateTime.UtcNow - started).TotalSeconds:F0} s");
+        return 0;
+    }
+}
