@@ -48,17 +48,19 @@ public sealed class PokerUIViewController : Node
         checkButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "blue", "CHECK", "C", new Vector2(40, 0), 130)));
         callButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "green", "CALL", "C", new Vector2(180, 0), 130)));
         raiseButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "gold", "RAISE", "R", new Vector2(320, 0), 130)));
-        messagePanel = AddChild(new Node("MessagePanel") { Position = new Vector2(320, -256), Active = false });
-        messageBG = messagePanel.AddChild(Ui.DarkPanel(resources, new Vector2(300, 44), "Background"));
+        // Left of the corner seat's plate and style badge, right of the player's cards.
+        messagePanel = AddChild(new Node("MessagePanel") { Position = new Vector2(240, -256), Active = false });
+        messageBG = messagePanel.AddChild(Ui.DarkPanel(resources, new Vector2(260, 44), "Background"));
         messageBG.RaycastTarget = false;
-        messageTxt = messagePanel.AddChild(Ui.Label("", 22, new Vector2(290, 36), Ui.Gold, bold: true, name: "Text"));
+        messageTxt = messagePanel.AddChild(Ui.Label("", 22, new Vector2(250, 36), Ui.Gold, bold: true, name: "Text"));
 
         lobbyButton = AddChild(SideButton(resources, "grey", "LOBBY", new Vector2(-570, 322)));
         shopButton = AddChild(SideButton(resources, "gold", "STORE", new Vector2(-448, 322)));
         settingsButton = AddChild(SideButton(resources, "blue", "SETTINGS", new Vector2(570, 322)));
         nextSceneButton = AddChild(SideButton(resources, "purple", "NEXT LEVEL", new Vector2(430, 322), 140));
         lastGameButton = AddChild(SideButton(resources, "green", "LAST HAND", new Vector2(-570, 262), 130));
-        historyButton = AddChild(SideButton(resources, "grey", "HISTORY", new Vector2(-448, 262)));
+        // Under the settings, where no seat's dealer button or role badge reaches.
+        historyButton = AddChild(SideButton(resources, "grey", "HISTORY", new Vector2(570, 262)));
         pkRaise = AddChild(new PKRaise(resources));
 
         foreach (var button in new[] { foldButton, checkFoldButton, checkButton.Button, callButton.Button, raiseButton.Button, lobbyButton, shopButton, settingsButton, nextSceneButton, lastGameButton, historyButton })
