@@ -59,7 +59,7 @@ internal static class GameComposition
         var notices = registry.Add(new PlayerNotices(manager, stage.Scenes, stage.Log));
         PostNotices(notices, services);
         // Awards are good news told while play goes on: a toast that takes no input, not an alert to answer.
-        var toasts = registry.Add(new Toasts(stage.Resources, sound, () => notices.IsOpen && manager.loadingScreen is not { Active: true }));
+        var toasts = registry.Add(Toasts.Following(notices, manager, stage.Resources, sound));
         persistent.AddChild(toasts);
         statistics.AwardsWon += awards => toasts.Post(NoticeTexts.AwardsWon(awards.Select(a => a.Title).ToList()));
         stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage));

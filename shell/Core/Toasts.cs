@@ -66,6 +66,13 @@ public sealed class Toasts : Node
         foreach (var node in Banner.FindAll<Node>()) node.RaycastTarget = false;
     }
 
+    /// <summary>
+    /// The game's toasts: they wait until <paramref name="notices"/> are open, as the notices do during the start-up,
+    /// and while <paramref name="manager"/>'s loading cover is up.
+    /// </summary>
+    public static Toasts Following(PlayerNotices notices, GameManager manager, ResourceLibrary resources, SoundManager? sound) =>
+        new(resources, sound, () => notices.IsOpen && manager.loadingScreen is not { Active: true });
+
     /// <summary>The banner's node, shown while a toast is on screen.</summary>
     public Node Banner { get; }
 
