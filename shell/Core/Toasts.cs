@@ -57,7 +57,7 @@ public sealed class Toasts : Node
         _mayShow = mayShow;
         Layer = Layers.Toasts;
         Banner = AddChild(new Node("Banner") { Pivot = new Vector2(0.5f, 1f), Active = false });
-        _panel = Banner.AddChild(Ui.DarkPanel(resources, new Vector2(Width, 80), "ToastPanel"));
+        _panel = Banner.AddChild(Ui.Panel(resources, new Vector2(Width, 80), "ToastPanel"));
         _panel.Pivot = new Vector2(0.5f, 1f);
         _title = Banner.AddChild(Ui.Label(NoticeTexts.AwardWonTitle, 22, new Vector2(Width - 40, TitleHeight), Ui.Gold, bold: true, "ToastTitle"));
         _text = Banner.AddChild(Ui.Label("", 22, new Vector2(Width - 40, LineHeight), Ui.Text, bold: true, "ToastText"));
