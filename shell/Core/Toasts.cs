@@ -7,8 +7,8 @@ namespace AppCore.Shell;
 /// <summary>
 /// Short banners that tell the player something good without stopping the game: an award won at the table shows
 /// near the top of the screen for a few seconds while play goes on. A banner takes no taps and never the keyboard;
-/// several banners wait their turn. It lives on the persistent root, above the popups, so a scene change does not
-/// take it away, and until the start-up opens the board it waits like the notices do.
+/// several banners wait their turn. It lives on the persistent root, above the scenes, so a scene change does not
+/// take it away; until the start-up opens the board it waits like the notices do, and it never lies over a popup.
 /// </summary>
 public sealed class Toasts : Node
 {
@@ -45,6 +45,8 @@ public sealed class Toasts : Node
     private readonly Label _text;
     private Toast? _shown;
     private double _age;
+    private bool _interrupted;
+    private Node? _popups;
 
     /// <summary>
     /// Makes the banner board. Banners show only while <paramref name="mayShow"/> holds (the board is open and no
@@ -104,7 +106,16 @@ public sealed class Toasts : Node
 
     private void Step(float deltaTime)
     {
-        if (!_mayShow()) return;
+        if (!MayShow())
+        {
+            // Whatever now covers the screen (the loading cover, a popup the player must look at) would hide the
+            // banner or be hidden by it: the banner steps aside and comes back whole once the screen is free. One
+            // already fading out has been read.
+            if (_shown is not null && _age >= InSeconds + StaySeconds) Finish();
+            else if (_shown is not null) _interrupted = true;
+            Banner.Active = false;
+            return;
+        }
         if (_shown is null)
         {
             if (_waiting.Count == 0) return;
@@ -112,8 +123,12 @@ public sealed class Toasts : Node
             _waiting.RemoveAt(0);
             _age = 0;
             Lay(_shown);
-            Banner.Active = true;
             _sound?.PlaySound(AppCore.Constants.Sounds.PopupShow);
+        }
+        else if (_interrupted)
+        {
+            _interrupted = false;
+            _age = 0;
         }
         else
         {
@@ -121,11 +136,26 @@ public sealed class Toasts : Node
         }
         if (_age >= ShowSeconds)
         {
-            _shown = null;
-            Banner.Active = false;
+            Finish();
             return;
         }
+        Banner.Active = true;
         Place();
+    }
+
+    private bool MayShow() => _mayShow() && !PopupOpen();
+
+    private bool PopupOpen()
+    {
+        if (_popups is null || _popups.IsDestroyed || _popups.Stage is null) _popups = Stage?.FindWithTag(Layers.PopupsTag);
+        return _popups?.FindFirst<Popup>() is { IsDestroyed: false, IsClosing: false, ActiveInHierarchy: true };
+    }
+
+    private void Finish()
+    {
+        _shown = null;
+        _interrupted = false;
+        Banner.Active = false;
     }
 
     private void Lay(Toast toast)

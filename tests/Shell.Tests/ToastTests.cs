@@ -70,7 +70,7 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
-    public void A_toast_on_screen_as_the_scene_changes_waits_behind_the_cover_and_ends_in_the_next_scene_once()
+    public void A_toast_on_screen_as_the_scene_changes_steps_aside_for_the_cover_and_shows_whole_in_the_next_scene_once()
     {
         _notices.Open(null);
         _toasts.Post(NoticeTexts.AwardsWon(["First Win"]));
@@ -81,13 +81,30 @@ public sealed class ToastTests : IDisposable
         _shell.Manager.LoadAsyncScene(ShellStage.TestScene);
         _shell.Wait(LoadingScreen.ShowSeconds + 0.2);
         Assert.Same(toast, _toasts.Shown);
-        _shell.Wait(Toasts.ShowSeconds - 1.5);
-        Assert.False(_shell.Manager.loadingScreen!.Active);
-        Assert.Same(toast, _toasts.Shown);
-        Assert.True(OnScreen);
+        Assert.False(_toasts.Banner.ActiveInHierarchy);
+        Assert.True(_shell.Clock.AdvanceUntil(() => !_shell.Manager.loadingScreen!.Active, 2));
 
-        _shell.Wait(1.5);
+        _shell.Wait(Toasts.InSeconds + 0.1);
+        Assert.True(OnScreen);
+        _shell.Wait(Toasts.StaySeconds);
+        Assert.Same(toast, _toasts.Shown);
+        _shell.Wait(Toasts.OutSeconds);
         Assert.Null(_toasts.Shown);
         Assert.Single(_shell.Effects, AppCore.Constants.Sounds.PopupShow);
+    }
+
+    [Fact]
+    public void A_toast_never_lies_over_a_popup_it_waits_for_the_player_to_close_it()
+    {
+        _notices.Open(null);
+        var alert = _shell.Manager.ShowAlertPopup("Title", "Text", null)!;
+        _toasts.Post(NoticeTexts.AwardsWon(["First Win"]));
+        _shell.Wait(2);
+        Assert.False(_toasts.Banner.ActiveInHierarchy);
+
+        _shell.Tap(alert.okButton);
+        _shell.Wait(1);
+        Assert.True(OnScreen);
+        Assert.Equal("First Win", _toasts.TextLabel.Text);
     }
 }
