@@ -58,7 +58,10 @@ internal static class GameComposition
         persistent.AddChild(manager);
         var notices = registry.Add(new PlayerNotices(manager, stage.Scenes, stage.Log));
         PostNotices(notices, services);
-        statistics.AwardsWon += awards => notices.Post(NoticeTexts.AwardsWon(awards.Select(a => a.Title).ToList()));
+        // Awards are good news told while play goes on: a toast that takes no input, not an alert to answer.
+        var toasts = registry.Add(Toasts.Following(notices, manager, stage.Resources, sound));
+        persistent.AddChild(toasts);
+        statistics.AwardsWon += awards => toasts.Post(NoticeTexts.AwardsWon(awards.Select(a => a.Title).ToList()));
         stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage));
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyScene.Build(scene, stage));
         PokerScene.Register(stage);
@@ -123,6 +126,8 @@ internal static class GameComposition
             profile.CurrentLevelGameSettings = profile.GameLevelSettings.gameSettings[0];
             manager.claimOnFocus = true;
             stage.Scenes.Load(AppCore.Constants.Scenes.PokerGame);
+            // No start-up runs here to open the board; the table is where its notices and toasts show.
+            stage.Services.Get<PlayerNotices>().Open(null);
         });
     }
 

@@ -6,6 +6,9 @@ public static class Layers
     /// <summary>The layer of every scene's popup canvas, tagged "Popups".</summary>
     public const int Popups = 50;
 
+    /// <summary>The layer of the toasts: in front of the popups, behind the loading cover.</summary>
+    public const int Toasts = 70;
+
     /// <summary>The layer of the game manager's loading cover and progress page, in front of everything.</summary>
     public const int Loading = 90;
 

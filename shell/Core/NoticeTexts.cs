@@ -23,12 +23,11 @@ public static class NoticeTexts
     /// <summary>The title of the embedded server's damaged data replaced.</summary>
     public const string ServerDataTitle = "Server Data Replaced";
 
-    /// <summary>The title of the notice of awards won.</summary>
+    /// <summary>The title of the toast of awards won.</summary>
     public const string AwardWonTitle = "Award Won";
 
-    /// <summary>The notice of the awards called <paramref name="titles"/>, just won together.</summary>
-    public static Notice AwardsWon(IReadOnlyList<string> titles) =>
-        new(AwardWonTitle, string.Join("\n", titles) + "\nYou will find " + (titles.Count == 1 ? "it" : "them") + " with the date among your awards.");
+    /// <summary>The toast of the awards called <paramref name="titles"/>, just won together: one line each.</summary>
+    public static Toast AwardsWon(IReadOnlyList<string> titles) => new(AwardWonTitle, titles.ToList());
 
     /// <summary>The notice of what the store did about its damaged file.</summary>
     public static Notice StoreRecovered(StoreRecovery recovery)

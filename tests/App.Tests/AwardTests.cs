@@ -40,8 +40,15 @@ public sealed class AwardTests : IDisposable
         await using var game = await GameRun.StartAsync(_data.Path);
         await ToTheLobby(game);
 
-        await game.RunUntil(() => game.Find<AlertPopup>() is { } alert && alert.titleText.Text == NoticeTexts.AwardWonTitle, "the award's notice");
-        Assert.Contains("Hold 10M chips", game.Find<AlertPopup>()!.descriptionText.Text);
+        // The award is won as the profile loads, long before the lobby; its toast waits for the lobby to be shown.
+        var toasts = game.Stage.Services.Get<Toasts>();
+        await game.RunUntil(() => toasts.Shown is not null, "the award's toast");
+        Assert.Equal(("Lobby", false), (game.SceneName, game.Find<LoadingScreen>()!.Active));
+        Assert.Equal((NoticeTexts.AwardWonTitle, "Hold 10M chips"), (toasts.TitleLabel.Text, toasts.TextLabel.Text));
+        Assert.Null(game.Find<AlertPopup>());
+        game.Wait(Toasts.ShowSeconds);
+        Assert.Null(toasts.Shown);
+        Assert.Empty(toasts.Waiting);
         Assert.NotNull(WonAt(game, "chips-10m"));
         Assert.Null(WonAt(game, "chips-100m"));
     }
