@@ -57,10 +57,11 @@ public sealed class PokerUIViewController : Node
         lobbyButton = AddChild(SideButton(resources, "grey", "LOBBY", new Vector2(-570, 322)));
         shopButton = AddChild(SideButton(resources, "gold", "STORE", new Vector2(-448, 322)));
         settingsButton = AddChild(SideButton(resources, "blue", "SETTINGS", new Vector2(570, 322)));
-        nextSceneButton = AddChild(SideButton(resources, "purple", "NEXT LEVEL", new Vector2(430, 322), 140));
+        // The right-hand buttons stand in a column: beside the settings, the next level would cover the role badge of the
+        // top right seat.
+        nextSceneButton = AddChild(SideButton(resources, "purple", "NEXT LEVEL", new Vector2(558, 262), 140));
         lastGameButton = AddChild(SideButton(resources, "green", "LAST HAND", new Vector2(-570, 262), 130));
-        // Under the settings, where no seat's dealer button or role badge reaches.
-        historyButton = AddChild(SideButton(resources, "grey", "HISTORY", new Vector2(570, 262)));
+        historyButton = AddChild(SideButton(resources, "grey", "HISTORY", new Vector2(570, 202)));
         pkRaise = AddChild(new PKRaise(resources));
 
         foreach (var button in new[] { foldButton, checkFoldButton, checkButton.Button, callButton.Button, raiseButton.Button, lobbyButton, shopButton, settingsButton, nextSceneButton, lastGameButton, historyButton })
