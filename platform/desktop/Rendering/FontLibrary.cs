@@ -74,6 +74,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         internal int Index { get; init; }
     }
 
+    /// <summary>The key of the baked pages, which changes whenever their pixels may; none for raylib's own font.</summary>
+    public byte[]? CacheKey { get; private set; }
+
     /// <summary>The baked atlases still to be uploaded; empty for raylib's own font.</summary>
     public IReadOnlyList<Page> Pages => _pages;
 
@@ -166,6 +169,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             if (cache != null) KeepBaked(cache, key, atlases, pages, log);
         }
         var result = new FontLibrary(atlases, owned: true, $"{Path.GetFileName(regular)}, {Path.GetFileName(bold)}");
+        result.CacheKey = key;
         result._pages.AddRange(pages);
         result._log = log;
         result._extras[0] = new Extras(new GlyphFallback("sans-serif:weight=medium", FontConfig.CoverageOf(regular)), AscentShare(File.ReadAllBytes(regular)));
