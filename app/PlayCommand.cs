@@ -85,8 +85,9 @@ internal static class PlayCommand
                 QuitAfterSeconds = Seconds(line.Get("--quit-after")),
                 QuitAfterFrames = line.Has("--quit-after-frames") ? (int)line.GetLong("--quit-after-frames", 0, 1, int.MaxValue) : null,
                 PerfLogPath = line.Get("--perf-log"),
-                // The backend comes up beside the painting of the pictures, and only once there is a window to play in.
-                WindowOpened = scene != ShowcaseScenes.Gallery ? () => start.StartBackend(dataDir, backendUrl, log!) : null,
+                // The backend comes up beside the window's opening and the loading of the pictures, and only once
+                // there is a display to play on.
+                DisplayFound = scene != ShowcaseScenes.Gallery ? () => start.StartBackend(dataDir, backendUrl, log!) : null,
             };
         }
         catch (UsageException e)
@@ -149,10 +150,11 @@ internal static class PlayCommand
     }
 
     /// <summary>
-    /// Starts the backend as soon as the window is open (the embedded server takes a moment) without holding up the
-    /// window: it comes up on the thread pool while the window paints the pictures, and the game is built on the first
-    /// frame after both are ready, so the splash's first request finds it listening. A backend that cannot be had ends
-    /// the run with its reason in the log, as soon as the game would have needed it.
+    /// Starts the backend as soon as there is a display (the embedded server takes a moment) without holding up the
+    /// window: it comes up on the thread pool while the window opens and loads the pictures, and the start-up request
+    /// goes out the moment it listens, so its answer is usually in by the time the splash asks for it. The game is
+    /// built on the first frame after both are ready. A backend that cannot be had ends the run with its reason in the
+    /// log, as soon as the game would have needed it.
     /// </summary>
     private sealed class GameStart
     {

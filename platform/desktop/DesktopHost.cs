@@ -45,6 +45,8 @@ public static unsafe class DesktopHost
         }
 
         var started = Stopwatch.StartNew();
+        // The window and the first frame take a fifth of a second; the backend's start, for one, takes longer still.
+        options.DisplayFound?.Invoke();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         WindowStartGuard.Start();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -63,7 +65,6 @@ public static unsafe class DesktopHost
         // The window shows the game's own colour at once, not whatever the display had there, while the rest loads.
         PaintBackground(background);
         log.Info($"First frame shown {ProcessAge.Milliseconds()} ms after the process started.");
-        options.WindowOpened?.Invoke();
         FontLibrary? fonts = null;
         NodeRenderer? renderer = null;
         RaylibAudio? audio = null;
@@ -80,14 +81,24 @@ public static unsafe class DesktopHost
         }
         try
         {
-            audio = RaylibAudio.Open(log, options.Sounds);
-
-            fonts = FontLibrary.Load(log, options.CacheFolder);
-
             var artClock = Stopwatch.StartNew();
-            var library = fonts;
+            // The kept textures are looked for on the other cores while the sound opens and the fonts load here: they
+            // need only the font files' names. Painting, when there is any to do, waits for the fonts.
+            var faces = FontLibrary.Find();
             var driverLimit = GpuLimits.MaxTextureSize();
-            painting = Task.Run(() => Prepare(options, library, driverLimit, log));
+            var loaded = new TaskCompletionSource<FontLibrary>(TaskCreationOptions.RunContinuationsAsynchronously);
+            painting = Task.Run(() => Prepare(options, faces, loaded.Task, driverLimit, log));
+            try
+            {
+                audio = RaylibAudio.Open(log, options.Sounds);
+                fonts = FontLibrary.Load(log, options.CacheFolder, faces);
+                loaded.SetResult(fonts);
+            }
+            catch (Exception e)
+            {
+                loaded.SetException(e);
+                throw;
+            }
             // The window keeps answering, about 30 times a second, while the painters have every core; it may be closed.
             while (Task.WaitAny([painting], LoadingFrameMilliseconds) < 0)
             {
@@ -117,7 +128,7 @@ public static unsafe class DesktopHost
             // A failing setup propagates to the caller, which knows what it means; the window closes below either way.
             setup(stage);
 
-            Install(packed, sprites, textures, renderer, fonts, log);
+            UploadInTurn(scheduler, Install(packed, sprites, textures, renderer, fonts, log));
             var pictureCount = packed.Pictures.Count;
             // The pixels are OpenGL's now; the collector may have them back.
             packed = null;
@@ -392,21 +403,23 @@ public static unsafe class DesktopHost
     /// <see cref="LoadOrPaint"/>) and written there in the background; <c>Saving</c> then ends with none or the warning
     /// to log on the loop's thread.
     /// </summary>
-    internal static (PackedTextures Packed, bool FromCache, Task<string?>? Saving) Prepare(DesktopOptions options, FontLibrary fonts, int? driverLimit, ILog log)
+    internal static (PackedTextures Packed, bool FromCache, Task<string?>? Saving) Prepare(DesktopOptions options, FontLibrary.Faces? faces,
+        Task<FontLibrary> loading, int? driverLimit, ILog log)
     {
         var limit = driverLimit ?? SafeTextureSize;
         var (width, maxHeight) = (Math.Min(AtlasWidth, limit), Math.Min(AtlasMaxHeight, limit));
         string? path = null;
         byte[]? key = null;
-        if (options.CacheFolder is { } folder && fonts.CacheKey is { } fontsKey)
+        if (options.CacheFolder is { } folder && faces != null)
         {
             path = Path.Combine(folder, TextureCache.FileName);
-            key = TextureCache.Key(PictureCache.Key(options.Pictures, fonts.ArtFontSource), fontsKey, OwnTextureSize, width, maxHeight, driverLimit);
+            key = TextureCache.Key(PictureCache.Key(options.Pictures, faces.ArtFontSource), faces.PagesKey, OwnTextureSize, width, maxHeight, driverLimit);
             // A miss is silent: the pictures' own file below tells of anything worth a line.
-            if (TextureCache.TryLoad(path, key, out _) is { } kept && kept.FontPages.Count == fonts.Pages.Count &&
+            if (TextureCache.TryLoad(path, key, out _) is { } kept && kept.FontPages.Count == FontLibrary.BakedPageCount &&
                 kept.Pictures.Select(p => p.Path).SequenceEqual(options.Pictures.Select(o => o.Path)))
                 return (kept, true, null);
         }
+        var fonts = loading.GetAwaiter().GetResult();
         var (pictures, fromCache) = LoadOrPaint(options, () => fonts.ArtFonts, fonts.ArtFontSource, log, out var picturesSaving);
         var packed = PackedTextures.Pack(pictures, fonts.Pages.Select(p => (p.Rgba, p.Width, p.Height)).ToList(), OwnTextureSize, width, maxHeight,
             driverLimit, SafeTextureSize);
@@ -429,20 +442,42 @@ public static unsafe class DesktopHost
         return (packed, fromCache, saving);
     }
 
-    // Uploads the textures and points the sprites (made from the same pictures, in order), the fonts and the white spot at them.
-    private static void Install(PackedTextures packed, List<Sprite> sprites, List<Texture2D> textures, NodeRenderer renderer, FontLibrary fonts, ILog log)
+    // Points the sprites (made from the same pictures, in order), the fonts and the white spot at the textures, and
+    // uploads those that hold fonts or the white spot. The others go up when first drawn or when their turn comes
+    // (one a frame, see UploadInTurn): a start shows its first screen without waiting for pictures it does not show.
+    // Returns the textures still waiting.
+    private static List<TextureSlot> Install(PackedTextures packed, List<Sprite> sprites, List<Texture2D> textures, NodeRenderer renderer, FontLibrary fonts, ILog log)
     {
-        var uploaded = packed.Textures.Select(t => UploadTexture(t, textures)).ToArray();
-        fonts.Bind(packed.FontPages.Select(p => p is { } at ? (uploaded[at.Texture], at.X, at.Y) : ((Texture2D, int, int)?)null).ToList());
+        var slots = packed.Textures.Select(t => new TextureSlot(() => UploadTexture(t, textures))).ToArray();
+        fonts.Bind(packed.FontPages.Select(p => p is { } at ? (slots[at.Texture].Upload(), at.X, at.Y) : ((Texture2D, int, int)?)null).ToList());
         if (packed.WhiteSpot is { } spot)
         {
-            var texture = uploaded[spot.Texture];
+            var texture = slots[spot.Texture].Upload();
             var middle = PackedTextures.SpotSize / 2f;
             renderer.UseWhiteSpot(texture, (spot.X + middle) / texture.Width, (spot.Y + middle) / texture.Height);
         }
-        for (var i = 0; i < sprites.Count; i++) sprites[i].RendererData = Handle(packed.Pictures[i], uploaded[packed.Pictures[i].At.Texture]);
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var picture = packed.Pictures[i];
+            sprites[i].RendererData = Handle(picture, slots[picture.At.Texture], packed.Textures[picture.At.Texture]);
+        }
         log.Info(packed.Report);
         if (packed.Warning != null) log.Warning(packed.Warning);
+        return slots.Where(s => !s.IsUp).ToList();
+    }
+
+    // Uploads the waiting textures one a frame, so that none is first needed in the middle of a scene.
+    private static void UploadInTurn(Scheduler scheduler, List<TextureSlot> waiting)
+    {
+        if (waiting.Count == 0) return;
+        var next = 0;
+        IDisposable? turn = null;
+        turn = scheduler.AddUpdate(_ =>
+        {
+            while (next < waiting.Count && waiting[next].IsUp) next++;
+            if (next < waiting.Count) waiting[next++].Upload();
+            if (next >= waiting.Count) turn!.Dispose();
+        });
     }
 
     private static Texture2D UploadTexture(PackedTextures.Texture packed, List<Texture2D> textures)
@@ -463,12 +498,12 @@ public static unsafe class DesktopHost
     private static Sprite MakeSprite(PackedTextures.Placed picture) =>
         new(picture.Path, picture.Width, picture.Height) { PixelsPerUnit = picture.PixelsPerUnit, Border = picture.Border };
 
-    private static TextureHandle Handle(PackedTextures.Placed picture, Texture2D texture)
+    private static TextureHandle Handle(PackedTextures.Placed picture, TextureSlot slot, PackedTextures.Texture texture)
     {
         var (x, y) = (picture.At.X, picture.At.Y);
         return x == 0 && y == 0 && texture.Width == picture.Width && texture.Height == picture.Height
-            ? new TextureHandle(texture)
-            : new TextureHandle(texture, x / (float)texture.Width, y / (float)texture.Height,
+            ? new TextureHandle(slot)
+            : new TextureHandle(slot, x / (float)texture.Width, y / (float)texture.Height,
                 (x + picture.Width) / (float)texture.Width, (y + picture.Height) / (float)texture.Height);
     }
 }

@@ -91,6 +91,23 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Equal(PictureCache.Miss.Missing, missing);
     }
 
+    [Fact]
+    public void A_waiting_texture_goes_up_once_whether_first_drawn_or_given_its_turn()
+    {
+        var uploads = 0;
+        var slot = new TextureSlot(() => new Raylib_cs.Texture2D { Id = (uint)++uploads, Width = 4, Height = 4 });
+        var handle = new TextureHandle(slot, 0.25f, 0, 0.5f, 1);
+        Assert.False(slot.IsUp);
+        Assert.Equal(0, uploads);
+
+        Assert.Equal(1u, handle.Texture.Id);
+        Assert.True(slot.IsUp);
+        Assert.Equal(1u, slot.Upload().Id);
+        Assert.Equal(1u, handle.Texture.Id);
+        Assert.Equal(1, uploads);
+        Assert.Equal((0.25f, 0f, 0.5f, 1f), (handle.U0, handle.V0, handle.U1, handle.V1));
+    }
+
     private static void AssertAt(PackedTextures packed, PackedTextures.Place at, byte[] rgba, int width, int height, string what)
     {
         var texture = packed.Textures[at.Texture];
