@@ -123,14 +123,14 @@ public static unsafe class DesktopHost
             foreach (var sprite in sprites) stage.Resources.AddSprite(sprite);
             foreach (var clip in clips) stage.Resources.AddClip(clip);
 
-            // The game is built before the textures go up, so that what it starts off the loop (the backend's first
-            // request above all) runs meanwhile; nothing is drawn before the first frame of the loop below.
+            // The game is built before the textures go up, so that what it starts off the loop (the backend's services
+            // and its first request) runs meanwhile; nothing is drawn before the first frame of the loop below.
             // A failing setup propagates to the caller, which knows what it means; the window closes below either way.
             setup(stage);
 
             UploadInTurn(scheduler, Install(packed, sprites, textures, renderer, fonts, log));
             var pictureCount = packed.Pictures.Count;
-            // The pixels are OpenGL's now; the collector may have them back.
+            // The textures still waiting keep their own pixels; the collector may have the rest back.
             packed = null;
             log.Info($"Window open with {fonts.Description}; {pictureCount} pictures {(fromCache ? "read from the cache" : "painted")} in {artMs} ms, " +
                      $"sounds ready {soundMs} ms later; ready after {started.ElapsedMilliseconds} ms.");
@@ -145,7 +145,6 @@ public static unsafe class DesktopHost
                     ReportSaving();
                 });
             }
-
 
             try
             {
