@@ -167,6 +167,8 @@ internal static class PlayCommand
         public void StartBackend(string dataDir, string? backendUrl, ILog log)
         {
             var backend = _backend = Task.Run(() => BackendConnection.StartAsync(dataDir, backendUrl, log));
+            // The reading of the start-up reply is readied beside the window's opening, before the reply can come.
+            _ = Task.Run(BackendConnection.WarmUpReading);
             // The warm-up runs beside the game: a game ready first sends its request meanwhile.
             _ = backend.ContinueWith(started => started.Result.WarmUpAsync(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
