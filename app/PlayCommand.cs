@@ -85,8 +85,9 @@ internal static class PlayCommand
                 QuitAfterSeconds = Seconds(line.Get("--quit-after")),
                 QuitAfterFrames = line.Has("--quit-after-frames") ? (int)line.GetLong("--quit-after-frames", 0, 1, int.MaxValue) : null,
                 PerfLogPath = line.Get("--perf-log"),
-                // The backend comes up beside the painting of the pictures, and only once there is a window to play in.
-                WindowOpened = scene != ShowcaseScenes.Gallery ? () => start.StartBackend(dataDir, backendUrl, log!) : null,
+                // The backend comes up beside the window's opening and the loading of the pictures, and only once
+                // there is a display to play on.
+                DisplayFound = scene != ShowcaseScenes.Gallery ? () => start.StartBackend(dataDir, backendUrl, log!) : null,
             };
         }
         catch (UsageException e)
@@ -149,10 +150,11 @@ internal static class PlayCommand
     }
 
     /// <summary>
-    /// Starts the backend as soon as the window is open (the embedded server takes a moment) without holding up the
-    /// window: it comes up on the thread pool while the window paints the pictures, and the game is built on the first
-    /// frame after both are ready, so the splash's first request finds it listening. A backend that cannot be had ends
-    /// the run with its reason in the log, as soon as the game would have needed it.
+    /// Starts the backend as soon as there is a display (the embedded server takes a moment) without holding up the
+    /// window: it comes up on the thread pool while the window opens and loads the pictures, and the start-up request
+    /// goes out the moment it listens, so its answer is usually in by the time the splash asks for it. The game is
+    /// built on the first frame after both are ready. A backend that cannot be had ends the run with its reason in the
+    /// log, as soon as the game would have needed it.
     /// </summary>
     private sealed class GameStart
     {
@@ -165,6 +167,8 @@ internal static class PlayCommand
         public void StartBackend(string dataDir, string? backendUrl, ILog log)
         {
             var backend = _backend = Task.Run(() => BackendConnection.StartAsync(dataDir, backendUrl, log));
+            // The reading of the start-up reply is readied beside the window's opening, before the reply can come.
+            _ = Task.Run(BackendConnection.WarmUpReading);
             // The warm-up runs beside the game: a game ready first sends its request meanwhile.
             _ = backend.ContinueWith(started => started.Result.WarmUpAsync(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
@@ -174,7 +178,7 @@ internal static class PlayCommand
         {
             var backend = _backend ?? throw new InvalidOperationException("The game was built before its backend was started.");
             var starting = _starting = ClientServices.StartAroundAsync(dataDir, backend, stage.Scheduler, log, stage.Device.Random,
-                ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources);
+                ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources, sendFunDataEarly: true);
             IDisposable? poll = null;
             poll = stage.Scheduler.AddUpdate(_ =>
             {

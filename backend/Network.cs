@@ -70,6 +70,8 @@ public sealed class Network : IStatsReporter, IDisposable
     private readonly string _settingsProblem;
     private string? _guid;
     private FunData? _dataFromServer;
+    private bool _sentEarly;
+    private (string Url, Task<ResponseNET> Reply)? _early;
 
     /// <summary>
     /// Makes the client. Replies reach their callbacks through
@@ -227,7 +229,23 @@ public sealed class Network : IStatsReporter, IDisposable
     /// since the retry only helps once the key or the backend has been mended.
     /// </summary>
     public void GetFunData(Action<ResponseNET> callback) =>
-        GetRequestWithPopup(FunDataUrl(), callback, body => BackendJson.TryParse<FunData>(body, out _), carriesKey: true);
+        GetRequestWithPopup(FunDataUrl(), callback, FunDataIsUsable, carriesKey: true);
+
+    /// <summary>
+    /// Sends the start-up request at once, before the game asks for it, so that its answer is on its way while the
+    /// window is still being readied: the next <see cref="GetFunData"/> takes that reply (a failure of it offers the
+    /// retry as any other) instead of sending a request of its own. Asks the device whether it is a tablet, so it is
+    /// called where the device may be asked; a second call does nothing.
+    /// </summary>
+    public void SendFunDataEarly()
+    {
+        if (_sentEarly) return;
+        _sentEarly = true;
+        var url = FunDataUrl();
+        _early = (url, FetchAsync(url, FunDataIsUsable, carriesKey: true));
+    }
+
+    private static bool FunDataIsUsable(string body) => BackendJson.TryParse<FunData>(body, out _);
 
     /// <summary>Accepts the terms named <paramref name="termsKey"/> with the retry alert.</summary>
     public void AcceptTerms(string termsKey, Action<ResponseNET> callback) =>
@@ -296,7 +314,7 @@ public sealed class Network : IStatsReporter, IDisposable
 
     private async Task FetchAndPostAsync(string url, Func<string, bool>? isUsable, bool carriesKey, Action<ResponseNET> onLoop)
     {
-        var result = await FetchAsync(url, isUsable, carriesKey).ConfigureAwait(false);
+        var result = await (TakeEarly(url) ?? FetchAsync(url, isUsable, carriesKey)).ConfigureAwait(false);
         // No error text leaves the client with the key in it, whoever logs or shows it.
         if (!result.IsSuccess) result = ResponseNET.Failure(Redact(result.error), result.HttpStatus);
         _replies.Post(() =>
@@ -305,6 +323,14 @@ public sealed class Network : IStatsReporter, IDisposable
             if (!result.IsSuccess) _log.Error(Redact(result.error + "  url: " + url));
             onLoop(result);
         });
+    }
+
+    // The reply of the request sent early to this address, once: a retry asks the backend afresh.
+    private Task<ResponseNET>? TakeEarly(string url)
+    {
+        if (_early is not { } early || early.Url != url) return null;
+        _early = null;
+        return early.Reply;
     }
 
     // Runs off the loop: it touches nothing of the game, and it never throws.

@@ -92,7 +92,7 @@ public sealed class BackendConnection : IAsyncDisposable
         if (_server is null) return;
         try
         {
-            BackendJson.TryParse<FunData>(BackendJson.Write(new FunData()), out _);
+            WarmUpReading();
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
             using var reply = await http.GetAsync(Settings.BaseUrl + "/", cancellationToken);
         }
@@ -101,6 +101,12 @@ public sealed class BackendConnection : IAsyncDisposable
             // Only a warm-up: the real request reports its own failure.
         }
     }
+
+    /// <summary>
+    /// Readies the reading of a start-up record, whose first one otherwise takes a good part of the first request's
+    /// time in the JSON reader's first calls. Touches nothing but the reader; any thread, any time.
+    /// </summary>
+    public static void WarmUpReading() => BackendJson.TryParse<FunData>(BackendJson.Write(new FunData()), out _);
 
     /// <summary>Stops the embedded server, if the game runs one.</summary>
     public async ValueTask DisposeAsync()

@@ -86,15 +86,16 @@ public sealed class ClientServices : IAsyncDisposable
     /// the game starts it as soon as its window is open, so that it is listening by the time the pictures are painted.
     /// A backend that fails to start fails this too, with its own exception.
     /// </summary>
+    /// <param name="sendFunDataEarly">Send the start-up request as soon as the backend is there (see <see cref="Network.SendFunDataEarly"/>).</param>
     public static async Task<ClientServices> StartAroundAsync(string dataFolder, Task<BackendConnection> backendStart, Scheduler scheduler, ILog log,
-        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources = null)
+        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources = null, bool sendFunDataEarly = false)
     {
         Directory.CreateDirectory(dataFolder);
-        return await StartAsync(KeyValueStore.Open(dataFolder, log), backendStart, scheduler, log, random, device, alerts, resources, http: null);
+        return await StartAsync(KeyValueStore.Open(dataFolder, log), backendStart, scheduler, log, random, device, alerts, resources, http: null, sendFunDataEarly);
     }
 
     private static async Task<ClientServices> StartAsync(KeyValueStore store, Task<BackendConnection> backendStart, Scheduler scheduler, ILog log,
-        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources, HttpClient? http)
+        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources, HttpClient? http, bool sendFunDataEarly = false)
     {
         var backend = await backendStart;
         var replies = new ReplyQueue();
@@ -106,6 +107,7 @@ public sealed class ClientServices : IAsyncDisposable
             () => (profile ?? throw new InvalidOperationException("The bots were asked for before the profile was made.")).CurrentLevelGameSettings);
         profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources));
         var network = new Network(backend.Settings, store, device, alerts, replies, log, http);
+        if (sendFunDataEarly) network.SendFunDataEarly();
         profile.Stats = network;
         var claims = new ChipClaims(network, store, profile, log);
         return new ClientServices(store, backend, replies, pump, helper, profile, network, claims);

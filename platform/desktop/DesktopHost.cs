@@ -45,6 +45,8 @@ public static unsafe class DesktopHost
         }
 
         var started = Stopwatch.StartNew();
+        // The window and the first frame take a fifth of a second; the backend's start, for one, takes longer still.
+        options.DisplayFound?.Invoke();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         WindowStartGuard.Start();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -63,13 +65,12 @@ public static unsafe class DesktopHost
         // The window shows the game's own colour at once, not whatever the display had there, while the rest loads.
         PaintBackground(background);
         log.Info($"First frame shown {ProcessAge.Milliseconds()} ms after the process started.");
-        options.WindowOpened?.Invoke();
         FontLibrary? fonts = null;
         NodeRenderer? renderer = null;
         RaylibAudio? audio = null;
         var textures = new List<Texture2D>();
         var events = WindowEvents.Install(log);
-        Task<(List<ArtFactory.Picture> Pictures, bool FromCache, Task<string?>? Saving)>? painting = null;
+        Task<(PackedTextures Packed, bool FromCache, Task<string?>? Saving)>? painting = null;
         Task<string?>? saving = null;
         var savingReported = false;
         void ReportSaving()
@@ -80,22 +81,34 @@ public static unsafe class DesktopHost
         }
         try
         {
-            audio = RaylibAudio.Open(log, options.Sounds);
-            fonts = FontLibrary.Load(log, options.CacheFolder);
             var artClock = Stopwatch.StartNew();
-            var library = fonts;
-            painting = Task.Run(() =>
+            // The kept textures are looked for on the other cores while the sound opens and the fonts load here: they
+            // need only the font files' names. Painting, when there is any to do, waits for the fonts.
+            var faces = FontLibrary.Find();
+            var driverLimit = GpuLimits.MaxTextureSize();
+            var loaded = new TaskCompletionSource<FontLibrary>(TaskCreationOptions.RunContinuationsAsynchronously);
+            painting = Task.Run(() => Prepare(options, faces, loaded.Task, driverLimit, log));
+            try
             {
-                var (painted, cached) = LoadOrPaint(options, () => library.ArtFonts, library.ArtFontSource, log, out var save);
-                return (painted, cached, save);
-            });
+                audio = RaylibAudio.Open(log, options.Sounds);
+                fonts = FontLibrary.Load(log, options.CacheFolder, faces);
+                loaded.SetResult(fonts);
+            }
+            catch (Exception e)
+            {
+                loaded.SetException(e);
+                throw;
+            }
             // The window keeps answering, about 30 times a second, while the painters have every core; it may be closed.
             while (Task.WaitAny([painting], LoadingFrameMilliseconds) < 0)
             {
                 if (Raylib.WindowShouldClose()) return 0;
                 PaintBackground(background);
             }
-            var (pictures, fromCache, kept) = painting.GetAwaiter().GetResult();
+            var (packed, fromCache, kept) = painting.GetAwaiter().GetResult();
+            // Only the pixels below hold the textures in memory until they are uploaded (and kept, for a first start).
+            painting = null;
+
             saving = kept;
             var artMs = artClock.ElapsedMilliseconds;
             var clips = audio.LoadClips();
@@ -106,9 +119,20 @@ public static unsafe class DesktopHost
             scheduler.Failure += (what, e) => log.Error($"A {what} failed: {e}");
             var stage = new Stage(scheduler, log, audio, new DesktopDevice(SeededRandom.FromEntropy(), log), renderer, fonts, design);
             renderer.Attach(stage);
-            foreach (var sprite in Upload(pictures, textures, renderer, fonts, log)) stage.Resources.AddSprite(sprite);
+            var sprites = packed.Pictures.Select(MakeSprite).ToList();
+            foreach (var sprite in sprites) stage.Resources.AddSprite(sprite);
             foreach (var clip in clips) stage.Resources.AddClip(clip);
-            log.Info($"Window open with {fonts.Description}; {pictures.Count} pictures {(fromCache ? "read from the cache" : "painted")} in {artMs} ms, " +
+
+            // The game is built before the textures go up, so that what it starts off the loop (the backend's services
+            // and its first request) runs meanwhile; nothing is drawn before the first frame of the loop below.
+            // A failing setup propagates to the caller, which knows what it means; the window closes below either way.
+            setup(stage);
+
+            UploadInTurn(scheduler, Install(packed, sprites, textures, renderer, fonts, log));
+            var pictureCount = packed.Pictures.Count;
+            // The textures still waiting keep their own pixels; the collector may have the rest back.
+            packed = null;
+            log.Info($"Window open with {fonts.Description}; {pictureCount} pictures {(fromCache ? "read from the cache" : "painted")} in {artMs} ms, " +
                      $"sounds ready {soundMs} ms later; ready after {started.ElapsedMilliseconds} ms.");
             if (saving != null)
             {
@@ -122,8 +146,6 @@ public static unsafe class DesktopHost
                 });
             }
 
-            // A failing setup propagates to the caller, which knows what it means; the window closes below either way.
-            setup(stage);
             try
             {
                 Loop(stage, scheduler, renderer, audio, options, log, events);
@@ -236,7 +258,8 @@ public static unsafe class DesktopHost
             Rlgl.DrawRenderBatchActive();
             var workEnd = Stopwatch.GetTimestamp();
             perf?.Record(Stopwatch.GetElapsedTime(workStart, workEnd).TotalMilliseconds,
-                (renderer.SubmitTicks - submitBefore) * 1000.0 / Stopwatch.Frequency, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread());
+                (renderer.SubmitTicks - submitBefore) * 1000.0 / Stopwatch.Frequency, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread(),
+                renderer.LastBatch.DrawCalls, renderer.LastBatch.Vertices);
 
             frame++;
             if (options.ScreenshotPath != null && !shot && (options.ScreenshotWhen?.Invoke() ?? frame == options.ScreenshotFrame))
@@ -373,86 +396,95 @@ public static unsafe class DesktopHost
     // Every driver the window runs on takes this much; used when the driver cannot be asked.
     internal const int SafeTextureSize = 4096;
 
-    private static List<Sprite> Upload(List<ArtFactory.Picture> pictures, List<Texture2D> textures, NodeRenderer renderer, FontLibrary fonts, ILog log)
+    /// <summary>
+    /// The textures finished for the driver: from the file kept in the data folder when it holds them for these
+    /// pictures, fonts and driver, else packed on the cores from the pictures (read or painted, see
+    /// <see cref="LoadOrPaint"/>) and written there in the background; <c>Saving</c> then ends with none or the warning
+    /// to log on the loop's thread.
+    /// </summary>
+    internal static (PackedTextures Packed, bool FromCache, Task<string?>? Saving) Prepare(DesktopOptions options, FontLibrary.Faces? faces,
+        Task<FontLibrary> loading, int? driverLimit, ILog log)
     {
-        var sprites = new List<Sprite>();
-        var small = new List<ArtFactory.Picture>();
-        foreach (var picture in pictures)
-        {
-            if (picture.Width <= OwnTextureSize && picture.Height <= OwnTextureSize) small.Add(picture);
-            else sprites.Add(MakeSprite(picture, UploadTexture(picture.Rgba, picture.Width, picture.Height, textures), 0, 0, picture.Width, picture.Height));
-        }
-        var large = sprites.Count;
-        // A white spot in the atlas lets plain rectangles batch with pictures.
-        var spot = new ArtFactory.Picture("", 8, 8, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(), 1, default);
-        small.Add(spot);
-        // The font pages join the atlas too, so that text batches with the pictures around it.
-        var pages = fonts.Pages;
-        var sizes = small.Select(p => (p.Width, p.Height)).Concat(pages.Select(p => (p.Width, p.Height))).ToList();
-        var driverLimit = GpuLimits.MaxTextureSize();
         var limit = driverLimit ?? SafeTextureSize;
-        var width = Math.Min(AtlasWidth, limit);
-        var layout = AtlasPacker.Pack(sizes, width, Math.Min(AtlasMaxHeight, limit));
-
-        var atlases = new byte[layout.PageHeights.Length][];
-        for (var page = 0; page < atlases.Length; page++) atlases[page] = new byte[width * layout.PageHeights[page] * 4];
-        // The places never overlap, so the cores can copy the pictures in at once: one at a time this took a fifth of
-        // the start-up before the splash, most of it touching the fresh pages for the first time.
-        Parallel.For(0, sizes.Count, i =>
+        var (width, maxHeight) = (Math.Min(AtlasWidth, limit), Math.Min(AtlasMaxHeight, limit));
+        string? path = null;
+        byte[]? key = null;
+        if (options.CacheFolder is { } folder && faces != null)
         {
-            if (layout.Places[i] is not { Fits: true } place) return;
-            var (rgba, w, h) = i < small.Count ? (small[i].Rgba, small[i].Width, small[i].Height) : (pages[i - small.Count].Rgba, pages[i - small.Count].Width, pages[i - small.Count].Height);
-            Blit(rgba, w, h, atlases[place.Page], width, place.X, place.Y);
-        });
-        var pageTextures = new Texture2D[atlases.Length];
-        for (var page = 0; page < atlases.Length; page++) pageTextures[page] = UploadTexture(atlases[page], width, layout.PageHeights[page], textures);
-
-        fonts.Bind(layout.Places.Skip(small.Count).Select(p => p.Fits ? (pageTextures[p.Page], p.X, p.Y) : ((Texture2D, int, int)?)null).ToList());
-        var outside = new List<string>();
-        for (var i = 0; i < small.Count; i++)
-        {
-            var place = layout.Places[i];
-            if (small[i] == spot)
-            {
-                if (place.Fits) renderer.UseWhiteSpot(pageTextures[place.Page], (place.X + 4f) / width, (place.Y + 4f) / layout.PageHeights[place.Page]);
-                continue;
-            }
-            if (place.Fits)
-            {
-                sprites.Add(MakeSprite(small[i], pageTextures[place.Page], place.X, place.Y, width, layout.PageHeights[place.Page]));
-                continue;
-            }
-            outside.Add(small[i].Path);
-            sprites.Add(MakeSprite(small[i], UploadTexture(small[i].Rgba, small[i].Width, small[i].Height, textures), 0, 0, small[i].Width, small[i].Height));
+            path = Path.Combine(folder, TextureCache.FileName);
+            key = TextureCache.Key(PictureCache.Key(options.Pictures, faces.ArtFontSource), faces.PagesKey, OwnTextureSize, width, maxHeight, driverLimit);
+            // A miss is silent: the pictures' own file below tells of anything worth a line.
+            if (TextureCache.TryLoad(path, key, out _) is { } kept && kept.FontPages.Count == FontLibrary.BakedPageCount &&
+                kept.Pictures.Select(p => p.Path).SequenceEqual(options.Pictures.Select(o => o.Path)))
+                return (kept, true, null);
         }
-        for (var i = small.Count; i < sizes.Count; i++)
-            if (!layout.Places[i].Fits) outside.Add($"a {sizes[i].Width}×{sizes[i].Height} font page");
-
-        log.Info($"{sizes.Count - outside.Count} pictures and font pages packed into {atlases.Length} atlas " +
-                 $"{(atlases.Length == 1 ? "texture" : "textures")} ({string.Join(", ", layout.PageHeights.Select(h => $"{width}×{h}"))}, " +
-                 $"the driver allows {(driverLimit is { } max ? max.ToString(CultureInfo.InvariantCulture) : "an unknown size, " + SafeTextureSize + " assumed")}); " +
-                 $"{large} large pictures have textures of their own.");
-        if (outside.Count > 0)
-            log.Warning($"{outside.Count} pictures or font pages fit no atlas texture and are drawn from textures of their own, " +
-                        $"which costs draw calls: {string.Join(", ", outside)}.");
-        return sprites;
-    }
-
-    private static void Blit(byte[] source, int width, int height, byte[] atlas, int atlasWidth, int x, int y)
-    {
-        for (var row = 0; row < height; row++)
-            Buffer.BlockCopy(source, row * width * 4, atlas, ((y + row) * atlasWidth + x) * 4, width * 4);
-    }
-
-    private static Texture2D UploadTexture(byte[] rgba, int width, int height, List<Texture2D> textures)
-    {
-        // The pictures are painted at up to three pixels a unit and a window shows them smaller, so they need their
-        // mipmaps; made on the cores, not by the driver, which took longer than the painting.
-        Texture2D texture;
-        var chain = MipChain.Build(rgba, width, height, out var levels);
-        fixed (byte* pixels = chain)
+        var fonts = loading.GetAwaiter().GetResult();
+        var (pictures, fromCache) = LoadOrPaint(options, () => fonts.ArtFonts, fonts.ArtFontSource, log, out var picturesSaving);
+        var packed = PackedTextures.Pack(pictures, fonts.Pages.Select(p => (p.Rgba, p.Width, p.Height)).ToList(), OwnTextureSize, width, maxHeight,
+            driverLimit, SafeTextureSize);
+        if (path == null || key == null) return (packed, fromCache, picturesSaving);
+        var texturesSaving = Task.Run(() =>
         {
-            var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            try
+            {
+                TextureCache.Save(path, key, packed);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"Cannot keep the packed textures in {path} ({e.Message}); the next start packs them again.";
+            }
+        });
+        var saving = picturesSaving == null
+            ? texturesSaving
+            : Task.WhenAll(picturesSaving, texturesSaving).ContinueWith(both => both.Result.FirstOrDefault(problem => problem != null), TaskScheduler.Default);
+        return (packed, fromCache, saving);
+    }
+
+    // Points the sprites (made from the same pictures, in order), the fonts and the white spot at the textures, and
+    // uploads those that hold fonts or the white spot. The others go up when first drawn or when their turn comes
+    // (one a frame, see UploadInTurn): a start shows its first screen without waiting for pictures it does not show.
+    // Returns the textures still waiting.
+    private static List<TextureSlot> Install(PackedTextures packed, List<Sprite> sprites, List<Texture2D> textures, NodeRenderer renderer, FontLibrary fonts, ILog log)
+    {
+        var slots = packed.Textures.Select(t => new TextureSlot(() => UploadTexture(t, textures))).ToArray();
+        fonts.Bind(packed.FontPages.Select(p => p is { } at ? (slots[at.Texture].Upload(), at.X, at.Y) : ((Texture2D, int, int)?)null).ToList());
+        if (packed.WhiteSpot is { } spot)
+        {
+            var texture = slots[spot.Texture].Upload();
+            var middle = PackedTextures.SpotSize / 2f;
+            renderer.UseWhiteSpot(texture, (spot.X + middle) / texture.Width, (spot.Y + middle) / texture.Height);
+        }
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var picture = packed.Pictures[i];
+            sprites[i].RendererData = Handle(picture, slots[picture.At.Texture], packed.Textures[picture.At.Texture]);
+        }
+        log.Info(packed.Report);
+        if (packed.Warning != null) log.Warning(packed.Warning);
+        return slots.Where(s => !s.IsUp).ToList();
+    }
+
+    // Uploads the waiting textures one a frame, so that none is first needed in the middle of a scene.
+    private static void UploadInTurn(Scheduler scheduler, List<TextureSlot> waiting)
+    {
+        if (waiting.Count == 0) return;
+        var next = 0;
+        IDisposable? turn = null;
+        turn = scheduler.AddUpdate(_ =>
+        {
+            while (next < waiting.Count && waiting[next].IsUp) next++;
+            if (next < waiting.Count) waiting[next++].Upload();
+            if (next >= waiting.Count) turn!.Dispose();
+        });
+    }
+
+    private static Texture2D UploadTexture(PackedTextures.Texture packed, List<Texture2D> textures)
+    {
+        Texture2D texture;
+        fixed (byte* pixels = packed.Chain)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -461,17 +493,16 @@ public static unsafe class DesktopHost
         return texture;
     }
 
-    private static Sprite MakeSprite(ArtFactory.Picture picture, Texture2D texture, int x, int y, int textureWidth, int textureHeight)
+    // A sprite draws nothing until its texture is up.
+    private static Sprite MakeSprite(PackedTextures.Placed picture) =>
+        new(picture.Path, picture.Width, picture.Height) { PixelsPerUnit = picture.PixelsPerUnit, Border = picture.Border };
+
+    private static TextureHandle Handle(PackedTextures.Placed picture, TextureSlot slot, PackedTextures.Texture texture)
     {
-        var handle = x == 0 && y == 0 && textureWidth == picture.Width && textureHeight == picture.Height
-            ? new TextureHandle(texture)
-            : new TextureHandle(texture, x / (float)textureWidth, y / (float)textureHeight,
-                (x + picture.Width) / (float)textureWidth, (y + picture.Height) / (float)textureHeight);
-        return new Sprite(picture.Path, picture.Width, picture.Height)
-        {
-            PixelsPerUnit = picture.PixelsPerUnit,
-            Border = picture.Border,
-            RendererData = handle,
-        };
+        var (x, y) = (picture.At.X, picture.At.Y);
+        return x == 0 && y == 0 && texture.Width == picture.Width && texture.Height == picture.Height
+            ? new TextureHandle(slot)
+            : new TextureHandle(slot, x / (float)texture.Width, y / (float)texture.Height,
+                (x + picture.Width) / (float)texture.Width, (y + picture.Height) / (float)texture.Height);
     }
 }

@@ -55,10 +55,11 @@ public sealed record DesktopOptions
     public string? PerfLogPath { get; init; }
 
     /// <summary>
-    /// Called on the main thread as soon as the window is open, before its content loads: work that can run beside the
-    /// painting of the pictures starts here. Not called when no window can be opened.
+    /// Called on the main thread as soon as there is a display to open the window on, before the window opens and its
+    /// content loads: work that can run beside them starts here. Not called without a display; the window may still
+    /// fail to open after it, which the caller then hears as <see cref="DesktopHost.NoDisplayExitCode"/>.
     /// </summary>
-    public Action? WindowOpened { get; init; }
+    public Action? DisplayFound { get; init; }
 
     /// <summary>Frames left out of the frame-time summary while the program warms up.</summary>
     public int PerfWarmUpFrames { get; init; } = 240;

@@ -243,7 +243,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             Live.Scenes.LoadAsync(name).Completed += _ => SceneShown?.Invoke(name);
             return;
         }
-        loadingScreen.Show(() => StartSequence(LoadBehindCover(name)));
+        loadingScreen.Show(() => LoadBehindCover(name));
     }
 
     /// <summary>Raised with a scene's name once <see cref="LoadAsyncScene"/> has it on screen, the cover gone.</summary>
@@ -277,13 +277,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
         base.OnDestroyed();
     }
 
-    private IEnumerator LoadBehindCover(string name)
-    {
-        var load = Live.Scenes.LoadAsync(name);
-        while (!load.IsDone) yield return Wait.NextFrame;
-        if (loadingScreen is null) SceneShown?.Invoke(name);
-        else loadingScreen.Hide(() => SceneShown?.Invoke(name));
-    }
+    // The cover starts to go in the very frame the scene is built, not on a later frame that notices it.
+    private void LoadBehindCover(string name) =>
+        Live.Scenes.LoadAsync(name).Completed += _ =>
+        {
+            if (loadingScreen is null) SceneShown?.Invoke(name);
+            else loadingScreen.Hide(() => SceneShown?.Invoke(name));
+        };
 
     /// <summary>
     /// Asks the backend for the chips it granted this installation meanwhile (a purchase, a gift) and, when there are

@@ -65,6 +65,34 @@ public sealed class FailureTests
     }
 
     [Theory]
+    [InlineData(200, 1, 0)]
+    [InlineData(500, 2, 1)]
+    public async Task The_start_up_request_sent_early_is_the_one_the_game_gets_and_a_failure_of_it_is_retried_afresh(int firstStatus, int requests, int alerts)
+    {
+        var body = """{"status":"OK","needs_to_claim":false,"data":{"profile":{"meta":{"gp_coins":1,"gp_duration":2,"sc_coins_max":3,"sc_coins_min":0,"sc_duration":4}},"terms":{"key":"t1","text":""}}}""";
+        await using var fake = await FakeBackend.StartAsync((firstStatus, firstStatus == 200 ? body : "oops"), (200, body));
+        using var client = new ClientHarness(fake.BaseUrl);
+        ResponseNET? received = null;
+
+        client.Network.SendFunDataEarly();
+        client.Network.SendFunDataEarly();
+        client.Network.GetFunData(r => received = r);
+        await client.PumpUntil(() => received is not null || client.Alerts.Shown.Count > 0);
+        if (alerts > 0)
+        {
+            Assert.Null(received);
+            client.Alerts.PressOk();
+            await client.PumpUntil(() => received is not null);
+        }
+
+        Assert.Equal(body, received!.response);
+        Assert.Equal(alerts, client.Alerts.Shown.Count);
+        Assert.Equal(requests, fake.Paths.Count);
+        Assert.All(fake.Paths, path => Assert.Equal($"/funplay/get_fun_data/0/{ClientHarness.HashKey}/{client.Network.GUID}", path));
+        Assert.Equal(0, client.Network.RequestsInFlight);
+    }
+
+    [Theory]
     [InlineData(500, "{\"status\":\"OK\",\"coins\":5}")]
     [InlineData(404, "{\"status\":\"NOT_FOUND\"}")]
     [InlineData(302, "")]

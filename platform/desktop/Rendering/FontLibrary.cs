@@ -145,20 +145,47 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// Finds the fonts and bakes them, or reads the baked pages kept in <paramref name="cacheFolder"/> by an earlier
     /// start with the same font files, keeping them there when they had to be baked.
     /// </summary>
-    public static FontLibrary Load(ILog log, string? cacheFolder = null)
+    public static FontLibrary Load(ILog log, string? cacheFolder = null) => Load(log, cacheFolder, Find());
+
+    /// <summary>
+    /// The font files the game letters with, as fontconfig finds them, and what the baked pages and the painted
+    /// pictures are keyed by; none when no TrueType font is installed. Quick: a start looks for its kept pictures with
+    /// these while the fonts themselves load.
+    /// </summary>
+    public sealed record Faces(string Regular, string Bold, string Heavy)
+    {
+        /// <summary>The key of the pages baked from these faces.</summary>
+        public byte[] PagesKey { get; } = PictureCache.KeyOf($"{BakingVersion}\n{typeof(FontLibrary).Assembly.ManifestModule.ModuleVersionId}\n{FileIdentity(Regular)}\n{FileIdentity(Bold)}");
+
+        /// <summary>What the painted pictures' lettering depends on: the heavy face's file.</summary>
+        public string ArtFontSource { get; } = FileIdentity(Heavy);
+    }
+
+    /// <summary>The faces to letter with, or none when fontconfig finds no TrueType font.</summary>
+    public static Faces? Find()
     {
         var regular = FontConfig.Match("Lato,DejaVu Sans,sans-serif:weight=medium");
         var bold = FontConfig.Match("Lato,DejaVu Sans,sans-serif:weight=bold");
         var heavy = FontConfig.Match("Lato,DejaVu Sans,sans-serif:weight=black") ?? bold;
-        if (regular == null || bold == null)
+        return regular == null || bold == null ? null : new Faces(regular, bold, heavy!);
+    }
+
+    /// <summary>How many pages a library of real faces bakes: one per size and weight.</summary>
+    public static int BakedPageCount => 2 * AtlasSizes.Length;
+
+    /// <summary>Loads the fonts of <paramref name="faces"/> (found by <see cref="Find"/>), or raylib's own font without any.</summary>
+    public static FontLibrary Load(ILog log, string? cacheFolder, Faces? faces)
+    {
+        if (faces == null)
         {
             log.Warning("No TrueType font found through fontconfig; using raylib's own font.");
             return Fallback();
         }
+        var (regular, bold, heavy) = (faces.Regular, faces.Bold, faces.Heavy);
         var codepoints = Codepoints();
         var pages = new List<Page>();
         var cache = cacheFolder != null ? Path.Combine(cacheFolder, CacheFile) : null;
-        var key = PictureCache.KeyOf($"{BakingVersion}\n{typeof(FontLibrary).Assembly.ManifestModule.ModuleVersionId}\n{FileIdentity(regular)}\n{FileIdentity(bold)}");
+        var key = faces.PagesKey;
         var atlases = cache != null ? ReadBaked(cache, key, codepoints.Length, pages) : null;
         if (atlases == null)
         {
@@ -170,10 +197,10 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         result._log = log;
         result._extras[0] = new Extras(new GlyphFallback("sans-serif:weight=medium", FontConfig.CoverageOf(regular)), AscentShare(File.ReadAllBytes(regular)));
         result._extras[1] = new Extras(new GlyphFallback("sans-serif:weight=bold", FontConfig.CoverageOf(bold)), AscentShare(File.ReadAllBytes(bold)));
-        result.ArtFontSource = FileIdentity(heavy!);
+        result.ArtFontSource = faces.ArtFontSource;
         result._loadArtFonts = () =>
         {
-            var heavyData = File.ReadAllBytes(heavy!);
+            var heavyData = File.ReadAllBytes(heavy);
             var digitsAndCaps = "0123456789AJQKDBGSLIMPHRECNTOWFV·'+-$ ".Select(c => (int)c).ToArray();
             return new ArtFonts(ArtFonts.Sizes.ToDictionary(s => s, s => LoadGlyphs(heavyData, s, digitsAndCaps)));
         };

@@ -102,6 +102,9 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     /// <summary>Stopwatch ticks spent handing batches to OpenGL, summed since the renderer was made.</summary>
     public long SubmitTicks { get; private set; }
 
+    /// <summary>The draw calls and vertices of the last frame's final batch, as rlgl hands them to OpenGL.</summary>
+    public (int DrawCalls, int Vertices) LastBatch { get; private set; }
+
     /// <summary>The stage whose tree a capture draws.</summary>
     public void Attach(Stage stage) => _stage = stage;
 
@@ -156,6 +159,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
             }
         }
         Rlgl.SetTexture(0);
+        LastBatch = CountBatch();
         // Ending the shader hands the frame's batch to OpenGL; a software renderer spends most of the frame's work here.
         var submit = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndShaderMode();
@@ -163,6 +167,20 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private (int DrawCalls, int Vertices) CountBatch()
+    {
+        var calls = 0;
+        var vertices = 0;
+        for (var i = 0; i < _batch->DrawCounter; i++)
+        {
+            var count = _batch->Draws[i].VertexCount;
+            if (count == 0) continue;
+            calls++;
+            vertices += count;
+        }
+        return (calls, vertices);
     }
 
     /// <inheritdoc />

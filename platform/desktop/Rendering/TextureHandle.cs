@@ -4,15 +4,54 @@ namespace AppCore.Desktop.Rendering;
 
 /// <summary>
 /// The texture behind a sprite, kept in the sprite's renderer slot: a whole texture, or a rectangle of a shared atlas
-/// given in texture coordinates.
+/// given in texture coordinates. The texture may still be waiting in a <see cref="TextureSlot"/>, to go up the first
+/// time it is asked for.
 /// </summary>
-internal sealed class TextureHandle(Texture2D texture, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+internal sealed class TextureHandle
 {
-    public Texture2D Texture { get; } = texture;
-    public float U0 { get; } = u0;
-    public float V0 { get; } = v0;
-    public float U1 { get; } = u1;
-    public float V1 { get; } = v1;
+    private readonly Texture2D _texture;
+    private readonly TextureSlot? _slot;
+
+    public TextureHandle(Texture2D texture, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+    {
+        _texture = texture;
+        (U0, V0, U1, V1) = (u0, v0, u1, v1);
+    }
+
+    public TextureHandle(TextureSlot slot, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+    {
+        _slot = slot;
+        (U0, V0, U1, V1) = (u0, v0, u1, v1);
+    }
+
+    /// <summary>The texture, uploaded now if it was still waiting (so asked for on the loop's thread only).</summary>
+    public Texture2D Texture => _slot?.Texture ?? _texture;
+
+    public float U0 { get; }
+    public float V0 { get; }
+    public float U1 { get; }
+    public float V1 { get; }
+}
+
+/// <summary>A texture that goes up to OpenGL the first time it is asked for, or when its turn comes (see <see cref="Upload"/>).</summary>
+internal sealed class TextureSlot(Func<Texture2D> upload)
+{
+    private Texture2D? _texture;
+    private Func<Texture2D>? _upload = upload;
+
+    /// <summary>Whether the texture is up.</summary>
+    public bool IsUp => _texture != null;
+
+    public Texture2D Texture => _texture ?? Upload();
+
+    /// <summary>Uploads the texture unless it is up already; its pixels are let go of then.</summary>
+    public Texture2D Upload()
+    {
+        if (_texture is { } up) return up;
+        _texture = _upload!();
+        _upload = null;
+        return _texture.Value;
+    }
 }
 
 /// <summary>A label's measured lines, rebuilt only when the label's text, size or box changes.</summary>

@@ -1,0 +1,142 @@
+using System.Numerics;
+using AppCore.Desktop.Art;
+
+namespace AppCore.Desktop.Rendering;
+
+/// <summary>
+/// The window's pictures as the driver takes them: every texture's pixels with its whole mip chain, and where each
+/// picture, font page and the white spot sits in them. Made on the cores (or read from <see cref="TextureCache"/>),
+/// so the loop's thread only hands finished pixels to OpenGL.
+/// </summary>
+internal sealed class PackedTextures
+{
+    /// <summary>One texture: its size, its mip levels and the levels' pixels one after another.</summary>
+    public sealed record Texture(int Width, int Height, int Levels, byte[] Chain);
+
+    /// <summary>Where something sits: the texture's index in <see cref="Textures"/> and its top-left corner there.</summary>
+    public readonly record struct Place(int Texture, int X, int Y);
+
+    /// <summary>A picture as a sprite needs it: its name, size and slicing, and its place.</summary>
+    public sealed record Placed(string Path, int Width, int Height, float PixelsPerUnit, Vector4 Border, Place At);
+
+    public required List<Texture> Textures { get; init; }
+
+    /// <summary>The pictures, in the order they were given.</summary>
+    public required List<Placed> Pictures { get; init; }
+
+    /// <summary>Each font page's place in the order of the font library's pages, or none for a page that fits no atlas.</summary>
+    public required List<Place?> FontPages { get; init; }
+
+    /// <summary>The white spot's top-left corner (it is 8 pixels square), or none when it fits no atlas.</summary>
+    public required Place? WhiteSpot { get; init; }
+
+    /// <summary>The log's line about the packing.</summary>
+    public required string Report { get; init; }
+
+    /// <summary>The warning about pictures or font pages that fit no atlas, or none.</summary>
+    public required string? Warning { get; init; }
+
+    /// <summary>The white spot's side in pixels.</summary>
+    public const int SpotSize = 8;
+
+    /// <summary>
+    /// Packs <paramref name="pictures"/> and the font <paramref name="pages"/>: pictures larger than
+    /// <paramref name="ownTextureSize"/> get a texture each, everything else shares atlas pages
+    /// <paramref name="atlasWidth"/> wide and at most <paramref name="atlasMaxHeight"/> tall, and every texture gets
+    /// its mip chain. <paramref name="driverLimit"/> is what the driver said, for the log.
+    /// </summary>
+    public static PackedTextures Pack(IReadOnlyList<ArtFactory.Picture> pictures, IReadOnlyList<(byte[] Rgba, int Width, int Height)> pages,
+        int ownTextureSize, int atlasWidth, int atlasMaxHeight, int? driverLimit, int safeTextureSize)
+    {
+        var textures = new List<Texture>();
+        var placed = new Placed?[pictures.Count];
+        var small = new List<int>();
+        var large = 0;
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            var picture = pictures[i];
+            if (picture.Width <= ownTextureSize && picture.Height <= ownTextureSize)
+            {
+                small.Add(i);
+                continue;
+            }
+            placed[i] = Describe(picture, new Place(textures.Count, 0, 0));
+            textures.Add(Own(picture.Rgba, picture.Width, picture.Height));
+            large++;
+        }
+        // A white spot in the atlas lets plain rectangles batch with pictures.
+        var spot = Enumerable.Repeat((byte)255, SpotSize * SpotSize * 4).ToArray();
+        // The font pages join the atlas too, so that text batches with the pictures around it.
+        var sources = small.Select(i => (pictures[i].Rgba, pictures[i].Width, pictures[i].Height)).Append((spot, SpotSize, SpotSize)).Concat(pages).ToList();
+        var spotIndex = small.Count;
+        var layout = AtlasPacker.Pack(sources.Select(s => (s.Item2, s.Item3)).ToList(), atlasWidth, atlasMaxHeight);
+
+        var atlases = new byte[layout.PageHeights.Length][];
+        for (var page = 0; page < atlases.Length; page++) atlases[page] = new byte[atlasWidth * layout.PageHeights[page] * 4];
+        // The places never overlap, so the cores can copy the pictures in at once: one at a time this took a fifth of
+        // the start-up before the splash, most of it touching the fresh pages for the first time.
+        Parallel.For(0, sources.Count, i =>
+        {
+            if (layout.Places[i] is not { Fits: true } place) return;
+            var (rgba, w, h) = sources[i];
+            Blit(rgba, w, h, atlases[place.Page], atlasWidth, place.X, place.Y);
+        });
+        var firstPage = textures.Count;
+        for (var page = 0; page < atlases.Length; page++) textures.Add(Own(atlases[page], atlasWidth, layout.PageHeights[page]));
+
+        var outside = new List<string>();
+        Place? InAtlas(int i) => layout.Places[i] is { Fits: true } p ? new Place(firstPage + p.Page, p.X, p.Y) : null;
+        for (var s = 0; s < small.Count; s++)
+        {
+            var picture = pictures[small[s]];
+            if (InAtlas(s) is { } at)
+            {
+                placed[small[s]] = Describe(picture, at);
+                continue;
+            }
+            outside.Add(picture.Path);
+            placed[small[s]] = Describe(picture, new Place(textures.Count, 0, 0));
+            textures.Add(Own(picture.Rgba, picture.Width, picture.Height));
+        }
+        var fontPages = new List<Place?>();
+        for (var i = spotIndex + 1; i < sources.Count; i++)
+        {
+            fontPages.Add(InAtlas(i));
+            if (!layout.Places[i].Fits) outside.Add($"a {sources[i].Item2}×{sources[i].Item3} font page");
+        }
+
+        var heights = string.Join(", ", layout.PageHeights.Select(h => $"{atlasWidth}×{h}"));
+        var limit = driverLimit is { } max ? max.ToString(System.Globalization.CultureInfo.InvariantCulture) : "an unknown size, " + safeTextureSize + " assumed";
+        var report = $"{sources.Count - outside.Count} pictures and font pages packed into {atlases.Length} atlas " +
+                     $"{(atlases.Length == 1 ? "texture" : "textures")} ({heights}, the driver allows {limit}); {large} large pictures have textures of their own.";
+        var warning = outside.Count == 0
+            ? null
+            : $"{outside.Count} pictures or font pages fit no atlas texture and are drawn from textures of their own, which costs draw calls: {string.Join(", ", outside)}.";
+        return new PackedTextures
+        {
+            Textures = textures,
+            Pictures = placed.Select(p => p!).ToList(),
+            FontPages = fontPages,
+            WhiteSpot = InAtlas(spotIndex),
+            Report = report,
+            Warning = warning,
+        };
+    }
+
+    private static Placed Describe(ArtFactory.Picture picture, Place at) =>
+        new(picture.Path, picture.Width, picture.Height, picture.PixelsPerUnit, picture.Border, at);
+
+    // The pictures are painted at up to three pixels a unit and a window shows them smaller, so they need their
+    // mipmaps; made on the cores, not by the driver, which took longer than the painting.
+    private static Texture Own(byte[] rgba, int width, int height)
+    {
+        var chain = MipChain.Build(rgba, width, height, out var levels);
+        return new Texture(width, height, levels, chain);
+    }
+
+    private static void Blit(byte[] source, int width, int height, byte[] atlas, int atlasWidth, int x, int y)
+    {
+        for (var row = 0; row < height; row++)
+            Buffer.BlockCopy(source, row * width * 4, atlas, ((y + row) * atlasWidth + x) * 4, width * 4);
+    }
+}

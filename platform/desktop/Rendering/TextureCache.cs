@@ -1,0 +1,258 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Numerics;
+using System.Text;
+using AppCore.Desktop.Art;
+using Microsoft.Win32.SafeHandles;
+
+namespace AppCore.Desktop.Rendering;
+
+/// <summary>
+/// Keeps the packed textures (<see cref="PackedTextures"/>), mip chains and all, in one file between starts, so that
+/// a start after the first hands OpenGL finished pixels: no packing, no copying into the atlas, no mipmaps to make,
+/// and no pictures to read. The file is keyed by the pictures' and the fonts' own keys and by the packing's sizes;
+/// a file of another key, or one damaged in any byte, is ignored and the textures are packed afresh.
+/// </summary>
+internal static class TextureCache
+{
+    /// <summary>The textures' file in the cache folder.</summary>
+    public const string FileName = "textures.bin";
+
+    // "KHTC" and the layout of the file below; a file of another layout is simply stale.
+    private const uint Magic = 0x4354484B;
+    private const int Layout = 1;
+    private const int KeyLength = 32;
+    private const int PrefixLength = 4 + 4 + KeyLength + 4;
+    // The pixels are checked in blocks of this size, so the cores can read and check one large texture together.
+    private const int BlockSize = 4 << 20;
+    private const int LargestSide = 16384;
+
+    /// <summary>The key of the textures packed from the pictures of <paramref name="picturesKey"/> and the font pages of <paramref name="fontsKey"/>.</summary>
+    public static byte[] Key(byte[] picturesKey, byte[] fontsKey, int ownTextureSize, int atlasWidth, int atlasMaxHeight, int? driverLimit) =>
+        PictureCache.KeyOf($"{Layout}\n{Convert.ToHexString(picturesKey)}\n{Convert.ToHexString(fontsKey)}\n{ownTextureSize} {atlasWidth} {atlasMaxHeight} " +
+                           $"{driverLimit?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"}\n" +
+                           typeof(TextureCache).Assembly.ManifestModule.ModuleVersionId);
+
+    /// <summary>The textures kept in <paramref name="path"/> under <paramref name="key"/>, or none with the reason in <paramref name="miss"/>.</summary>
+    public static PackedTextures? TryLoad(string path, byte[] key, out PictureCache.Miss miss)
+    {
+        try
+        {
+            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return Read(file, key, out miss);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            miss = PictureCache.Miss.Missing;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            miss = PictureCache.Miss.Unreadable;
+            return null;
+        }
+    }
+
+    private static PackedTextures? Read(SafeFileHandle file, byte[] key, out PictureCache.Miss miss)
+    {
+        miss = PictureCache.Miss.Damaged;
+        var length = RandomAccess.GetLength(file);
+        Span<byte> prefix = stackalloc byte[PrefixLength];
+        if (RandomAccess.Read(file, prefix, 0) < PrefixLength) return null;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(prefix) != Magic) return null;
+        if (BinaryPrimitives.ReadInt32LittleEndian(prefix[4..]) != Layout || !prefix.Slice(8, KeyLength).SequenceEqual(key))
+        {
+            miss = PictureCache.Miss.Stale;
+            return null;
+        }
+        var headerLength = BinaryPrimitives.ReadInt32LittleEndian(prefix[(8 + KeyLength)..]);
+        if (headerLength <= sizeof(ulong) || headerLength > length - PrefixLength) return null;
+        var header = new byte[headerLength];
+        if (RandomAccess.Read(file, header, PrefixLength) < headerLength) return null;
+        var checksum = new XxHash3();
+        checksum.Append(prefix);
+        checksum.Append(header.AsSpan(0, headerLength - sizeof(ulong)));
+        if (BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(headerLength - sizeof(ulong))) != checksum.GetCurrentHashAsUInt64()) return null;
+
+        var textures = new List<PackedTextures.Texture>();
+        var pictures = new List<PackedTextures.Placed>();
+        var fontPages = new List<PackedTextures.Place?>();
+        PackedTextures.Place? spot;
+        string report;
+        string? warning;
+        var blocks = new List<(int Texture, long Offset, int Length, ulong Hash, long At)>();
+        var at = (long)PrefixLength + headerLength;
+        try
+        {
+            using var reader = new BinaryReader(new MemoryStream(header, 0, headerLength - sizeof(ulong)), Encoding.UTF8);
+            report = reader.ReadString();
+            warning = reader.ReadBoolean() ? reader.ReadString() : null;
+            var count = reader.ReadInt32();
+            if (count < 0 || count > headerLength) return null;
+            for (var t = 0; t < count; t++)
+            {
+                var (width, height, levels) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
+                if (width is <= 0 or > LargestSide || height is <= 0 or > LargestSide || levels != MipChain.LevelCount(width, height)) return null;
+                var size = ChainLength(width, height, levels);
+                for (long offset = 0; offset < size; offset += BlockSize)
+                {
+                    var block = (int)Math.Min(BlockSize, size - offset);
+                    blocks.Add((t, offset, block, reader.ReadUInt64(), at + offset));
+                }
+                at += size;
+                textures.Add(new PackedTextures.Texture(width, height, levels, []));
+            }
+            PackedTextures.Place? ReadPlace()
+            {
+                var texture = reader.ReadInt32();
+                var (x, y) = (reader.ReadInt32(), reader.ReadInt32());
+                if (texture < 0) return null;
+                if (texture >= textures.Count || x < 0 || y < 0 || x >= textures[texture].Width || y >= textures[texture].Height) throw new InvalidDataException();
+                return new PackedTextures.Place(texture, x, y);
+            }
+            spot = ReadPlace();
+            var pages = reader.ReadInt32();
+            if (pages < 0 || pages > headerLength) return null;
+            for (var i = 0; i < pages; i++) fontPages.Add(ReadPlace());
+            var pictureCount = reader.ReadInt32();
+            if (pictureCount < 0 || pictureCount > headerLength) return null;
+            for (var i = 0; i < pictureCount; i++)
+            {
+                var (name, width, height, ppu) = (reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle());
+                var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                if (ReadPlace() is not { } place || width <= 0 || height <= 0 ||
+                    place.X + width > textures[place.Texture].Width || place.Y + height > textures[place.Texture].Height) return null;
+                pictures.Add(new PackedTextures.Placed(name, width, height, ppu, border, place));
+            }
+            if (reader.BaseStream.Position != headerLength - sizeof(ulong)) return null;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or InvalidDataException)
+        {
+            return null;
+        }
+        // The pixels must fill the rest of the file exactly, checked before anything that large is allocated.
+        if (length != at) return null;
+
+        var chains = textures.Select(t => GC.AllocateUninitializedArray<byte>(checked((int)ChainLength(t.Width, t.Height, t.Levels)))).ToArray();
+        var intact = true;
+        // Read and checked in blocks on all cores: one file read in order takes several times longer.
+        Parallel.For(0, blocks.Count, (i, loop) =>
+        {
+            var block = blocks[i];
+            var target = chains[block.Texture].AsSpan((int)block.Offset, block.Length);
+            if (RandomAccess.Read(file, target, block.At) < block.Length || XxHash3.HashToUInt64(target) != block.Hash)
+            {
+                intact = false;
+                loop.Stop();
+            }
+        });
+        if (!intact) return null;
+        return new PackedTextures
+        {
+            Textures = textures.Select((t, i) => t with { Chain = chains[i] }).ToList(),
+            Pictures = pictures,
+            FontPages = fontPages,
+            WhiteSpot = spot,
+            Report = report,
+            Warning = warning,
+        };
+    }
+
+    /// <summary>
+    /// Writes <paramref name="packed"/> to <paramref name="path"/> under <paramref name="key"/>: to a file beside it
+    /// first, moved over the old one only when complete, so a start that is cut off leaves the old file or none.
+    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the folder cannot be written.
+    /// </summary>
+    public static void Save(string path, byte[] key, PackedTextures packed)
+    {
+        if (key.Length != KeyLength) throw new ArgumentException("The key is not a SHA-256 hash.", nameof(key));
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var header = new MemoryStream();
+        using (var writer = new BinaryWriter(header, Encoding.UTF8, leaveOpen: true))
+        {
+            writer.Write(packed.Report);
+            writer.Write(packed.Warning != null);
+            if (packed.Warning != null) writer.Write(packed.Warning);
+            writer.Write(packed.Textures.Count);
+            foreach (var texture in packed.Textures)
+            {
+                if (texture.Chain.Length != ChainLength(texture.Width, texture.Height, texture.Levels))
+                    throw new ArgumentException("A texture's mip chain has the wrong length.", nameof(packed));
+                writer.Write(texture.Width);
+                writer.Write(texture.Height);
+                writer.Write(texture.Levels);
+                for (var offset = 0; offset < texture.Chain.Length; offset += BlockSize)
+                    writer.Write(XxHash3.HashToUInt64(texture.Chain.AsSpan(offset, Math.Min(BlockSize, texture.Chain.Length - offset))));
+            }
+            void WritePlace(PackedTextures.Place? place)
+            {
+                writer.Write(place?.Texture ?? -1);
+                writer.Write(place?.X ?? 0);
+                writer.Write(place?.Y ?? 0);
+            }
+            WritePlace(packed.WhiteSpot);
+            writer.Write(packed.FontPages.Count);
+            foreach (var page in packed.FontPages) WritePlace(page);
+            writer.Write(packed.Pictures.Count);
+            foreach (var picture in packed.Pictures)
+            {
+                writer.Write(picture.Path);
+                writer.Write(picture.Width);
+                writer.Write(picture.Height);
+                writer.Write(picture.PixelsPerUnit);
+                writer.Write(picture.Border.X);
+                writer.Write(picture.Border.Y);
+                writer.Write(picture.Border.Z);
+                writer.Write(picture.Border.W);
+                WritePlace(picture.At);
+            }
+        }
+        var prefix = new byte[PrefixLength];
+        BinaryPrimitives.WriteUInt32LittleEndian(prefix, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(4), Layout);
+        key.CopyTo(prefix, 8);
+        BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(8 + KeyLength), (int)header.Length + sizeof(ulong));
+        var checksum = new XxHash3();
+        checksum.Append(prefix);
+        checksum.Append(header.GetBuffer().AsSpan(0, (int)header.Length));
+        Span<byte> sum = stackalloc byte[sizeof(ulong)];
+        BinaryPrimitives.WriteUInt64LittleEndian(sum, checksum.GetCurrentHashAsUInt64());
+
+        var temporary = $"{full}.{Environment.ProcessId}.tmp";
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
+            {
+                file.Write(prefix);
+                file.Write(header.GetBuffer(), 0, (int)header.Length);
+                file.Write(sum);
+                foreach (var texture in packed.Textures) file.Write(texture.Chain);
+            }
+            File.Move(temporary, full, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more can be done about a folder that refuses both.
+            }
+            throw;
+        }
+    }
+
+    private static long ChainLength(int width, int height, int levels)
+    {
+        var total = 0L;
+        for (var level = 0; level < levels; level++)
+        {
+            var (w, h) = MipChain.LevelSize(width, height, level);
+            total += 4L * w * h;
+        }
+        return total;
+    }
+}

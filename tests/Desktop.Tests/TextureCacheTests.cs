@@ -1,0 +1,121 @@
+using System.Numerics;
+using AppCore.Desktop.Art;
+using AppCore.Desktop.Rendering;
+
+namespace AppCore.Desktop.Tests;
+
+/// <summary>
+/// The packed textures and their keeping between starts: every picture's pixels sit where its sprite says, and a
+/// start reads back exactly what was packed, or nothing from a file that is stale or damaged in any byte.
+/// </summary>
+public sealed class TextureCacheTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("kestrel-texture-cache-");
+
+    private string CachePath => Path.Combine(_folder.FullName, "cache", TextureCache.FileName);
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    private static ArtFactory.Picture Picture(string path, int width, int height, int seed, Vector4 border = default)
+    {
+        var rgba = new byte[width * height * 4];
+        new Random(seed).NextBytes(rgba);
+        return new ArtFactory.Picture(path, width, height, rgba, 2, border);
+    }
+
+    private static readonly ArtFactory.Picture[] Pictures =
+        [Picture("UI/a", 40, 30, 1, new Vector4(4, 5, 6, 7)), Picture("Floors/large", 90, 70, 2), Picture("UI/b", 20, 50, 3), Picture("UI/wide", 70, 10, 4)];
+
+    private static readonly ArtFactory.Picture[] FontPages = [Picture("page 0", 30, 20, 5), Picture("page 1", 64, 32, 6)];
+
+    // Two small pictures and a font page share the atlas, the large picture gets a texture of its own, and a picture
+    // and a font page too wide for the atlas are left outside it.
+    private static PackedTextures PackSome() => PackedTextures.Pack(Pictures, FontPages.Select(p => (p.Rgba, p.Width, p.Height)).ToList(),
+        ownTextureSize: 80, atlasWidth: 64, atlasMaxHeight: 256, driverLimit: 256, safeTextureSize: 256);
+
+    [Fact]
+    public void Every_picture_font_page_and_the_white_spot_sit_in_their_texture_where_the_packing_says()
+    {
+        var pictures = Pictures;
+        var packed = PackSome();
+
+        Assert.Equal(pictures.Select(p => (p.Path, p.Width, p.Height, p.PixelsPerUnit, p.Border)),
+            packed.Pictures.Select(p => (p.Path, p.Width, p.Height, p.PixelsPerUnit, p.Border)));
+        for (var i = 0; i < pictures.Length; i++)
+            AssertAt(packed, packed.Pictures[i].At, pictures[i].Rgba, pictures[i].Width, pictures[i].Height, pictures[i].Path);
+        AssertAt(packed, packed.FontPages[0]!.Value, FontPages[0].Rgba, 30, 20, "the font page");
+        Assert.Null(packed.FontPages[1]);
+        AssertAt(packed, packed.WhiteSpot!.Value, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(), 8, 8, "the white spot");
+
+        // The atlas is one texture; the large and the too-wide pictures have one each.
+        Assert.Equal(3, packed.Textures.Count);
+        Assert.Equal(packed.Pictures[0].At.Texture, packed.Pictures[2].At.Texture);
+        Assert.Equal(3, packed.Pictures.Select(p => p.At.Texture).Distinct().Count());
+        Assert.All(packed.Textures, t => Assert.Equal(MipChain.LevelCount(t.Width, t.Height), t.Levels));
+        Assert.EndsWith("costs draw calls: UI/wide, a 64×32 font page.", packed.Warning);
+        Assert.StartsWith("4 pictures and font pages packed into 1 atlas texture (64×", packed.Report);
+    }
+
+    [Fact]
+    public void A_second_start_reads_back_the_very_textures_and_places_and_a_file_not_exactly_right_reads_as_none()
+    {
+        var packed = PackSome();
+        var key = TextureCache.Key(new byte[32], new byte[32], 60, 256, 256, 256);
+        TextureCache.Save(CachePath, key, packed);
+
+        var read = TextureCache.TryLoad(CachePath, key, out _);
+        Assert.NotNull(read);
+        Assert.Equal(packed.Pictures, read.Pictures);
+        Assert.Equal(packed.FontPages, read.FontPages);
+        Assert.Equal(packed.WhiteSpot, read.WhiteSpot);
+        Assert.Equal((packed.Report, packed.Warning), (read.Report, read.Warning));
+        Assert.Equal(packed.Textures.Select(t => (t.Width, t.Height, t.Levels)), read.Textures.Select(t => (t.Width, t.Height, t.Levels)));
+        for (var i = 0; i < packed.Textures.Count; i++) Assert.True(packed.Textures[i].Chain.AsSpan().SequenceEqual(read.Textures[i].Chain), $"texture {i} changed");
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(CachePath)!, "*.tmp"));
+
+        Assert.Null(TextureCache.TryLoad(CachePath, TextureCache.Key(new byte[32], new byte[32], 60, 256, 256, 512), out var stale));
+        Assert.Equal(PictureCache.Miss.Stale, stale);
+        var bytes = File.ReadAllBytes(CachePath);
+        foreach (var at in new[] { 50, 200, bytes.Length / 2, bytes.Length - 1 })
+        {
+            var damaged = (byte[])bytes.Clone();
+            damaged[at] ^= 0x10;
+            File.WriteAllBytes(CachePath, damaged);
+            Assert.Null(TextureCache.TryLoad(CachePath, key, out var miss));
+            Assert.Equal(PictureCache.Miss.Damaged, miss);
+        }
+        File.WriteAllBytes(CachePath, bytes[..^1]);
+        Assert.Null(TextureCache.TryLoad(CachePath, key, out _));
+        File.Delete(CachePath);
+        Assert.Null(TextureCache.TryLoad(CachePath, key, out var missing));
+        Assert.Equal(PictureCache.Miss.Missing, missing);
+    }
+
+    [Fact]
+    public void A_waiting_texture_goes_up_once_whether_first_drawn_or_given_its_turn()
+    {
+        var uploads = 0;
+        var slot = new TextureSlot(() => new Raylib_cs.Texture2D { Id = (uint)++uploads, Width = 4, Height = 4 });
+        var handle = new TextureHandle(slot, 0.25f, 0, 0.5f, 1);
+        Assert.False(slot.IsUp);
+        Assert.Equal(0, uploads);
+
+        Assert.Equal(1u, handle.Texture.Id);
+        Assert.True(slot.IsUp);
+        Assert.Equal(1u, slot.Upload().Id);
+        Assert.Equal(1u, handle.Texture.Id);
+        Assert.Equal(1, uploads);
+        Assert.Equal((0.25f, 0f, 0.5f, 1f), (handle.U0, handle.V0, handle.U1, handle.V1));
+    }
+
+    private static void AssertAt(PackedTextures packed, PackedTextures.Place at, byte[] rgba, int width, int height, string what)
+    {
+        var texture = packed.Textures[at.Texture];
+        for (var row = 0; row < height; row++)
+        {
+            var expected = rgba.AsSpan(row * width * 4, width * 4);
+            var actual = texture.Chain.AsSpan(((at.Y + row) * texture.Width + at.X) * 4, width * 4);
+            Assert.True(expected.SequenceEqual(actual), $"row {row} of {what} is not where it was placed");
+        }
+    }
+}
