@@ -169,8 +169,8 @@ internal static class PlayCommand
             var backend = _backend = Task.Run(() => BackendConnection.StartAsync(dataDir, backendUrl, log));
             // The reading of the start-up reply is readied beside the window's opening, before the reply can come.
             _ = Task.Run(BackendConnection.WarmUpReading);
-            // The warm-up runs beside the game: a game ready first sends its request meanwhile.
-            _ = backend.ContinueWith(started => started.Result.WarmUpAsync(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            // The client's road too, while the server starts; the server readies its own before it listens.
+            _ = Task.Run(BackendConnection.WarmUpClientAsync);
         }
 
         /// <param name="openTable">Sit down at the first level's table at once, skipping the start-up screen and the lobby.</param>

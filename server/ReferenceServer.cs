@@ -124,7 +124,9 @@ public sealed class ReferenceServer : IAsyncDisposable
             new MoreGamesEndpoints(dataDirectory).Map(app);
             new HealthEndpoint(store, log).Map(app);
 
+            var warmUp = WarmUpAsync(app, store, cancellationToken);
             await app.StartAsync(cancellationToken);
+            await warmUp;
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
             var baseUrl = addresses.Addresses.First();
             if (damagedDatabase is not null)
@@ -139,6 +141,28 @@ public sealed class ReferenceServer : IAsyncDisposable
             await app.DisposeAsync();
             await store.DisposeAsync();
             throw;
+        }
+    }
+
+    // A fresh process spends most of its first request's time in first calls: building the endpoints' request
+    // handlers and the database's first statements. They are made here, beside the listener's start, with reads of an
+    // installation that cannot exist, so the first client is answered at full speed and nothing is written.
+    private static async Task WarmUpAsync(WebApplication app, IServerStore store, CancellationToken cancellationToken)
+    {
+        const string nobody = "00000000-0000-0000-0000-000000000000";
+        try
+        {
+            var endpoints = Task.Run(() =>
+            {
+                foreach (var source in ((IEndpointRouteBuilder)app).DataSources) _ = source.Endpoints.Count;
+            }, cancellationToken);
+            await store.InstallationExistsAsync(nobody, cancellationToken);
+            await store.HasUnclaimedGrantsAsync(nobody, cancellationToken);
+            await endpoints;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Only a warm-up: the first real request meets and reports whatever is wrong.
         }
     }
 

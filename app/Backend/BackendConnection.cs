@@ -83,22 +83,25 @@ public sealed class BackendConnection : IAsyncDisposable
     }
 
     /// <summary>
-    /// Readies the road of the first request of a fresh process, which otherwise spends a few hundred milliseconds in
-    /// first calls: sends the embedded server one request that it answers with "not found" and reads one start-up
-    /// record. The game does it while it paints its pictures. A configured backend is left alone; never throws.
+    /// Readies the HTTP client's own road (the handler, the connection pool, the socket's connect) while the embedded
+    /// server is still starting, by asking a loopback port that nobody listens on: refused at once, and the real first
+    /// request no longer pays for those first calls. Never throws.
     /// </summary>
-    public async Task WarmUpAsync(CancellationToken cancellationToken = default)
+    public static async Task WarmUpClientAsync()
     {
-        if (_server is null) return;
         try
         {
-            WarmUpReading();
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-            using var reply = await http.GetAsync(Settings.BaseUrl + "/", cancellationToken);
+            int port;
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+            using var reply = await http.GetAsync($"http://127.0.0.1:{port}/");
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or System.Net.Sockets.SocketException)
         {
-            // Only a warm-up: the real request reports its own failure.
+            // Refused, as meant.
         }
     }
 

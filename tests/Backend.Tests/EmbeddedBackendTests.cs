@@ -94,12 +94,9 @@ public sealed class EmbeddedBackendTests : IDisposable
     }
 
     [Fact]
-    public async Task Readying_the_road_of_the_first_request_never_fails_even_once_the_server_has_stopped()
+    public async Task Readying_the_road_of_the_first_request_never_fails()
     {
-        var backend = await BackendConnection.StartAsync(_data.Path, null, _log, Environment());
-        await backend.DisposeAsync();
-
-        await backend.WarmUpAsync();
+        await BackendConnection.WarmUpClientAsync();
 
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
     }
@@ -110,9 +107,9 @@ public sealed class EmbeddedBackendTests : IDisposable
         var scheduler = new Scheduler();
         var clock = new ManualClock(scheduler);
         var alerts = new RecordingAlerts();
-        // As the window does it: the backend starts first and its road is readied before the game asks anything.
+        // As the window does it: the backend starts first and the client's road is readied before the game asks anything.
         var backend = BackendConnection.StartAsync(_data.Path, null, _log, Environment());
-        await (await backend).WarmUpAsync();
+        await BackendConnection.WarmUpClientAsync();
         var services = await ClientServices.StartAroundAsync(_data.Path, backend, scheduler, _log, new SeededRandom(11), FixedDeviceFacts.Desktop, alerts);
         try
         {
