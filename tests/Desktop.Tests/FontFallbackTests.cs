@@ -43,6 +43,17 @@ public class FontFallbackTests
         Assert.Equal(question, unknown);
     }
 
+    [FontFact]
+    public void Text_laid_out_after_the_fonts_are_freed_measures_without_touching_them()
+    {
+        // As when a late reply opens an alert while the game closes: a crash there once ended the process.
+        var fonts = FontLibrary.Load(Log.Null);
+        fonts.Dispose();
+        var size = fonts.Measure("Network Error\nThe server cannot be reached.", 24, FontStyle.Bold);
+        Assert.True(size.X > 0 && float.IsFinite(size.X));
+        fonts.Dispose();
+    }
+
     [XvfbFact]
     public void A_name_of_suits_shows_in_the_lobby_though_the_main_font_has_none()
     {

@@ -355,6 +355,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// </summary>
     public float LineWidth(ReadOnlySpan<int> codePoints, float fontSize, FontStyle style)
     {
+        // A reply that comes in as the game closes can still lay out an alert; the glyph tables are freed by then.
+        if (_disposed) return codePoints.Length * fontSize * ClosedAdvance;
         Prepare(codePoints, style);
         var tier = _atlases[StyleIndex(style)].Length - 1;
         var width = 0f;
@@ -373,6 +375,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// </summary>
     public void DrawLine(ReadOnlySpan<int> codePoints, FontStyle style, float pixelSize, Vector2 position, float rotation, float fontSize, Raylib_cs.Color colour)
     {
+        if (_disposed) return;
         var tier = Tier(style, pixelSize);
         Rlgl.PushMatrix();
         Rlgl.Translatef(position.X, position.Y, 0);
@@ -556,8 +559,15 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         return 0.8f;
     }
 
+    // What a character measures once the fonts are gone: about an average letter, so nothing laid out then is empty.
+    private const float ClosedAdvance = 0.5f;
+
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         foreach (var extras in _extras)
         {
             if (extras == null) continue;
