@@ -1,8 +1,8 @@
-using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using AppCore.Desktop.Storage;
 using AppCore.Platform;
 using Microsoft.Win32.SafeHandles;
 
@@ -28,8 +28,6 @@ internal static class PictureCache
     // "KHPC" and the layout of the file below; a file of another layout is simply stale.
     private const uint Magic = 0x4350484B;
     private const int Layout = 2;
-    private const int KeyLength = 32;
-    private const int PrefixLength = 4 + 4 + KeyLength + 4;
     // No picture the game paints comes near this; a larger size can only be damage.
     private const int LargestSide = 16384;
 
@@ -73,53 +71,18 @@ internal static class PictureCache
     /// The pictures kept in <paramref name="path"/> under <paramref name="key"/>, in the order they were written, or
     /// none, with the reason in <paramref name="miss"/>.
     /// </summary>
-    public static List<ArtFactory.Picture>? TryLoad(string path, byte[] key, out Miss miss)
-    {
-        try
-        {
-            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return Read(file, key, out miss);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            miss = Miss.Missing;
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            miss = Miss.Unreadable;
-            return null;
-        }
-    }
+    public static List<ArtFactory.Picture>? TryLoad(string path, byte[] key, out Miss miss) =>
+        CacheFileFrame.TryLoad(path, Magic, Layout, key, Read, out miss);
 
-    private static List<ArtFactory.Picture>? Read(SafeFileHandle file, byte[] key, out Miss miss)
+    private static List<ArtFactory.Picture>? Read(SafeFileHandle file, CacheFileFrame.Frame frame)
     {
-        miss = Miss.Damaged;
-        var length = RandomAccess.GetLength(file);
-        Span<byte> prefix = stackalloc byte[PrefixLength];
-        if (RandomAccess.Read(file, prefix, 0) < PrefixLength) return null;
-        if (BinaryPrimitives.ReadUInt32LittleEndian(prefix) != Magic) return null;
-        if (BinaryPrimitives.ReadInt32LittleEndian(prefix[4..]) != Layout || !prefix.Slice(8, KeyLength).SequenceEqual(key))
-        {
-            miss = Miss.Stale;
-            return null;
-        }
-        var headerLength = BinaryPrimitives.ReadInt32LittleEndian(prefix[(8 + KeyLength)..]);
-        if (headerLength <= sizeof(ulong) || headerLength > length - PrefixLength) return null;
-        var header = new byte[headerLength];
-        if (RandomAccess.Read(file, header, PrefixLength) < headerLength) return null;
-        var checksum = new XxHash3();
-        checksum.Append(prefix);
-        checksum.Append(header.AsSpan(0, headerLength - sizeof(ulong)));
-        if (BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(headerLength - sizeof(ulong))) != checksum.GetCurrentHashAsUInt64()) return null;
-
         var entries = new List<(string Path, int Width, int Height, float PixelsPerUnit, Vector4 Border, ulong Hash, long At)>();
-        var at = (long)PrefixLength + headerLength;
+        var at = frame.PayloadAt;
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(header, 0, headerLength - sizeof(ulong)), Encoding.UTF8);
+            using var reader = frame.Reader();
             var count = reader.ReadInt32();
-            if (count < 0 || count > headerLength) return null;
+            if (count < 0 || count > frame.Header.Length) return null;
             for (var i = 0; i < count; i++)
             {
                 var (name, width, height, ppu) = (reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle());
@@ -129,14 +92,14 @@ internal static class PictureCache
                 entries.Add((name, width, height, ppu, border, hash, at));
                 at += (long)width * height * 4;
             }
-            if (reader.BaseStream.Position != headerLength - sizeof(ulong)) return null;
+            if (reader.BaseStream.Position != frame.BodyLength) return null;
         }
         catch (Exception e) when (e is EndOfStreamException or IOException)
         {
             return null;
         }
         // The pixels must fill the rest of the file exactly, checked before anything that large is allocated.
-        if (length != at) return null;
+        if (frame.FileLength != at) return null;
 
         // Each picture is read and checked on its own, on all cores: one file read in order takes several times longer.
         var pictures = new ArtFactory.Picture[entries.Count];
@@ -162,13 +125,8 @@ internal static class PictureCache
     /// never half of one. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the
     /// folder cannot be written.
     /// </summary>
-    public static void Save(string path, byte[] key, IReadOnlyList<ArtFactory.Picture> pictures)
-    {
-        if (key.Length != KeyLength) throw new ArgumentException("The key is not a SHA-256 hash.", nameof(key));
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var header = new MemoryStream();
-        using (var writer = new BinaryWriter(header, Encoding.UTF8, leaveOpen: true))
+    public static void Save(string path, byte[] key, IReadOnlyList<ArtFactory.Picture> pictures) =>
+        CacheFileFrame.Save(path, Magic, Layout, key, writer =>
         {
             writer.Write(pictures.Count);
             foreach (var picture in pictures)
@@ -184,41 +142,8 @@ internal static class PictureCache
                 writer.Write(picture.Border.W);
                 writer.Write(XxHash3.HashToUInt64(picture.Rgba));
             }
-        }
-        var prefix = new byte[PrefixLength];
-        BinaryPrimitives.WriteUInt32LittleEndian(prefix, Magic);
-        BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(4), Layout);
-        key.CopyTo(prefix, 8);
-        BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(8 + KeyLength), (int)header.Length + sizeof(ulong));
-        var checksum = new XxHash3();
-        checksum.Append(prefix);
-        checksum.Append(header.GetBuffer().AsSpan(0, (int)header.Length));
-        Span<byte> sum = stackalloc byte[sizeof(ulong)];
-        BinaryPrimitives.WriteUInt64LittleEndian(sum, checksum.GetCurrentHashAsUInt64());
-
-        var temporary = $"{full}.{Environment.ProcessId}.tmp";
-        try
+        }, file =>
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
-            {
-                file.Write(prefix);
-                file.Write(header.GetBuffer(), 0, (int)header.Length);
-                file.Write(sum);
-                foreach (var picture in pictures) file.Write(picture.Rgba);
-            }
-            File.Move(temporary, full, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more can be done about a folder that refuses both.
-            }
-            throw;
-        }
-    }
+            foreach (var picture in pictures) file.Write(picture.Rgba);
+        });
 }

@@ -1,8 +1,7 @@
-using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Numerics;
-using System.Text;
 using AppCore.Desktop.Art;
+using AppCore.Desktop.Storage;
 using Microsoft.Win32.SafeHandles;
 
 namespace AppCore.Desktop.Rendering;
@@ -21,8 +20,6 @@ internal static class TextureCache
     // "KHTC" and the layout of the file below; a file of another layout is simply stale.
     private const uint Magic = 0x4354484B;
     private const int Layout = 1;
-    private const int KeyLength = 32;
-    private const int PrefixLength = 4 + 4 + KeyLength + 4;
     // The pixels are checked in blocks of this size, so the cores can read and check one large texture together.
     private const int BlockSize = 4 << 20;
     private const int LargestSide = 16384;
@@ -34,46 +31,11 @@ internal static class TextureCache
                            typeof(TextureCache).Assembly.ManifestModule.ModuleVersionId);
 
     /// <summary>The textures kept in <paramref name="path"/> under <paramref name="key"/>, or none with the reason in <paramref name="miss"/>.</summary>
-    public static PackedTextures? TryLoad(string path, byte[] key, out PictureCache.Miss miss)
-    {
-        try
-        {
-            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return Read(file, key, out miss);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            miss = PictureCache.Miss.Missing;
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            miss = PictureCache.Miss.Unreadable;
-            return null;
-        }
-    }
+    public static PackedTextures? TryLoad(string path, byte[] key, out PictureCache.Miss miss) =>
+        CacheFileFrame.TryLoad(path, Magic, Layout, key, Read, out miss);
 
-    private static PackedTextures? Read(SafeFileHandle file, byte[] key, out PictureCache.Miss miss)
+    private static PackedTextures? Read(SafeFileHandle file, CacheFileFrame.Frame frame)
     {
-        miss = PictureCache.Miss.Damaged;
-        var length = RandomAccess.GetLength(file);
-        Span<byte> prefix = stackalloc byte[PrefixLength];
-        if (RandomAccess.Read(file, prefix, 0) < PrefixLength) return null;
-        if (BinaryPrimitives.ReadUInt32LittleEndian(prefix) != Magic) return null;
-        if (BinaryPrimitives.ReadInt32LittleEndian(prefix[4..]) != Layout || !prefix.Slice(8, KeyLength).SequenceEqual(key))
-        {
-            miss = PictureCache.Miss.Stale;
-            return null;
-        }
-        var headerLength = BinaryPrimitives.ReadInt32LittleEndian(prefix[(8 + KeyLength)..]);
-        if (headerLength <= sizeof(ulong) || headerLength > length - PrefixLength) return null;
-        var header = new byte[headerLength];
-        if (RandomAccess.Read(file, header, PrefixLength) < headerLength) return null;
-        var checksum = new XxHash3();
-        checksum.Append(prefix);
-        checksum.Append(header.AsSpan(0, headerLength - sizeof(ulong)));
-        if (BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(headerLength - sizeof(ulong))) != checksum.GetCurrentHashAsUInt64()) return null;
-
         var textures = new List<PackedTextures.Texture>();
         var pictures = new List<PackedTextures.Placed>();
         var fontPages = new List<PackedTextures.Place?>();
@@ -81,10 +43,11 @@ internal static class TextureCache
         string report;
         string? warning;
         var blocks = new List<(int Texture, long Offset, int Length, ulong Hash, long At)>();
-        var at = (long)PrefixLength + headerLength;
+        var at = frame.PayloadAt;
+        var headerLength = frame.Header.Length;
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(header, 0, headerLength - sizeof(ulong)), Encoding.UTF8);
+            using var reader = frame.Reader();
             report = reader.ReadString();
             warning = reader.ReadBoolean() ? reader.ReadString() : null;
             var count = reader.ReadInt32();
@@ -124,14 +87,14 @@ internal static class TextureCache
                     place.X + width > textures[place.Texture].Width || place.Y + height > textures[place.Texture].Height) return null;
                 pictures.Add(new PackedTextures.Placed(name, width, height, ppu, border, place));
             }
-            if (reader.BaseStream.Position != headerLength - sizeof(ulong)) return null;
+            if (reader.BaseStream.Position != frame.BodyLength) return null;
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or InvalidDataException)
         {
             return null;
         }
         // The pixels must fill the rest of the file exactly, checked before anything that large is allocated.
-        if (length != at) return null;
+        if (frame.FileLength != at) return null;
 
         var chains = textures.Select(t => GC.AllocateUninitializedArray<byte>(checked((int)ChainLength(t.Width, t.Height, t.Levels)))).ToArray();
         var intact = true;
@@ -163,13 +126,8 @@ internal static class TextureCache
     /// first, moved over the old one only when complete, so a start that is cut off leaves the old file or none.
     /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the folder cannot be written.
     /// </summary>
-    public static void Save(string path, byte[] key, PackedTextures packed)
-    {
-        if (key.Length != KeyLength) throw new ArgumentException("The key is not a SHA-256 hash.", nameof(key));
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var header = new MemoryStream();
-        using (var writer = new BinaryWriter(header, Encoding.UTF8, leaveOpen: true))
+    public static void Save(string path, byte[] key, PackedTextures packed) =>
+        CacheFileFrame.Save(path, Magic, Layout, key, writer =>
         {
             writer.Write(packed.Report);
             writer.Write(packed.Warning != null);
@@ -207,43 +165,10 @@ internal static class TextureCache
                 writer.Write(picture.Border.W);
                 WritePlace(picture.At);
             }
-        }
-        var prefix = new byte[PrefixLength];
-        BinaryPrimitives.WriteUInt32LittleEndian(prefix, Magic);
-        BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(4), Layout);
-        key.CopyTo(prefix, 8);
-        BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(8 + KeyLength), (int)header.Length + sizeof(ulong));
-        var checksum = new XxHash3();
-        checksum.Append(prefix);
-        checksum.Append(header.GetBuffer().AsSpan(0, (int)header.Length));
-        Span<byte> sum = stackalloc byte[sizeof(ulong)];
-        BinaryPrimitives.WriteUInt64LittleEndian(sum, checksum.GetCurrentHashAsUInt64());
-
-        var temporary = $"{full}.{Environment.ProcessId}.tmp";
-        try
+        }, file =>
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
-            {
-                file.Write(prefix);
-                file.Write(header.GetBuffer(), 0, (int)header.Length);
-                file.Write(sum);
-                foreach (var texture in packed.Textures) file.Write(texture.Chain);
-            }
-            File.Move(temporary, full, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more can be done about a folder that refuses both.
-            }
-            throw;
-        }
-    }
+            foreach (var texture in packed.Textures) file.Write(texture.Chain);
+        });
 
     private static long ChainLength(int width, int height, int levels)
     {
