@@ -97,18 +97,6 @@ internal sealed class PostgresServerStore : SqlServerStore
             CREATE INDEX grants_by_claim ON grants (guid, claim_id) WHERE claim_id IS NOT NULL;
             CREATE UNIQUE INDEX grants_by_purchase ON grants (guid, purchase_id) WHERE purchase_id IS NOT NULL;
             """),
-        Migration.Sql(3, """
-            CREATE TABLE claims (
-                guid        TEXT NOT NULL REFERENCES installations (guid),
-                claim_id    TEXT NOT NULL,
-                claimed_at  TEXT NOT NULL,
-                PRIMARY KEY (guid, claim_id)
-            );
-            CREATE TABLE shared_configuration (
-                id          INTEGER PRIMARY KEY NOT NULL CHECK (id = 1),
-                contents    TEXT NOT NULL,
-                stored_at   TEXT NOT NULL
-            );
-            """),
+        ClaimsAndConfigurationStep,
     ];
 }

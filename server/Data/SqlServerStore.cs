@@ -22,6 +22,25 @@ internal abstract class SqlServerStore : IServerStore
     /// <summary>The schema's steps, in order of version from 1. A step never changes once released; a change is a new step.</summary>
     protected abstract IReadOnlyList<Migration> Migrations { get; }
 
+    /// <summary>
+    /// The third step, the claims and the shared configuration: both dialects take these columns as written, so both
+    /// databases share it.
+    /// </summary>
+    protected static Migration ClaimsAndConfigurationStep { get; } =
+        Migration.Sql(3, """
+            CREATE TABLE claims (
+                guid        TEXT NOT NULL REFERENCES installations (guid),
+                claim_id    TEXT NOT NULL,
+                claimed_at  TEXT NOT NULL,
+                PRIMARY KEY (guid, claim_id)
+            );
+            CREATE TABLE shared_configuration (
+                id          INTEGER PRIMARY KEY NOT NULL CHECK (id = 1),
+                contents    TEXT NOT NULL,
+                stored_at   TEXT NOT NULL
+            );
+            """);
+
     protected abstract Task<DbConnection> OpenConnectionAsync(CancellationToken ct);
 
     /// <summary>Keeps other instances from migrating at the same time, inside the migration's transaction.</summary>

@@ -157,18 +157,6 @@ internal sealed class SqliteServerStore : SqlServerStore
                 """, ct);
         }),
 
-        Migration.Sql(3, """
-            CREATE TABLE claims (
-                guid        TEXT NOT NULL REFERENCES installations (guid),
-                claim_id    TEXT NOT NULL,
-                claimed_at  TEXT NOT NULL,
-                PRIMARY KEY (guid, claim_id)
-            );
-            CREATE TABLE shared_configuration (
-                id          INTEGER PRIMARY KEY NOT NULL CHECK (id = 1),
-                contents    TEXT NOT NULL,
-                stored_at   TEXT NOT NULL
-            );
-            """),
+        ClaimsAndConfigurationStep,
     ];
 }
