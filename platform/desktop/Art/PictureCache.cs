@@ -85,8 +85,7 @@ internal static class PictureCache
             if (count < 0 || count > frame.Header.Length) return null;
             for (var i = 0; i < count; i++)
             {
-                var (name, width, height, ppu) = (reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle());
-                var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                var (name, width, height, ppu, border) = ReadEntry(reader);
                 var hash = reader.ReadUInt64();
                 if (width is <= 0 or > LargestSide || height is <= 0 or > LargestSide) return null;
                 entries.Add((name, width, height, ppu, border, hash, at));
@@ -119,6 +118,24 @@ internal static class PictureCache
         return intact ? pictures.ToList() : null;
     }
 
+    /// <summary>A picture's name, size, pixels per unit and border, as both the pictures' and the textures' headers hold them.</summary>
+    internal static void WriteEntry(BinaryWriter writer, string path, int width, int height, float pixelsPerUnit, Vector4 border)
+    {
+        writer.Write(path);
+        writer.Write(width);
+        writer.Write(height);
+        writer.Write(pixelsPerUnit);
+        writer.Write(border.X);
+        writer.Write(border.Y);
+        writer.Write(border.Z);
+        writer.Write(border.W);
+    }
+
+    /// <summary>A picture's entry as <see cref="WriteEntry"/> wrote it.</summary>
+    internal static (string Path, int Width, int Height, float PixelsPerUnit, Vector4 Border) ReadEntry(BinaryReader reader) =>
+        (reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle(),
+         new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle()));
+
     /// <summary>
     /// Writes <paramref name="pictures"/> to <paramref name="path"/> under <paramref name="key"/>: to a file beside it
     /// first, moved over the old one only when complete, so a start that is cut off leaves the old file or none,
@@ -132,14 +149,7 @@ internal static class PictureCache
             foreach (var picture in pictures)
             {
                 if (picture.Rgba.Length != picture.Width * picture.Height * 4) throw new ArgumentException($"{picture.Path} has the wrong number of pixels.", nameof(pictures));
-                writer.Write(picture.Path);
-                writer.Write(picture.Width);
-                writer.Write(picture.Height);
-                writer.Write(picture.PixelsPerUnit);
-                writer.Write(picture.Border.X);
-                writer.Write(picture.Border.Y);
-                writer.Write(picture.Border.Z);
-                writer.Write(picture.Border.W);
+                WriteEntry(writer, picture.Path, picture.Width, picture.Height, picture.PixelsPerUnit, picture.Border);
                 writer.Write(XxHash3.HashToUInt64(picture.Rgba));
             }
         }, file =>

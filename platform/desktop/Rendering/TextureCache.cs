@@ -81,8 +81,7 @@ internal static class TextureCache
             if (pictureCount < 0 || pictureCount > headerLength) return null;
             for (var i = 0; i < pictureCount; i++)
             {
-                var (name, width, height, ppu) = (reader.ReadString(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadSingle());
-                var border = new Vector4(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                var (name, width, height, ppu, border) = PictureCache.ReadEntry(reader);
                 if (ReadPlace() is not { } place || width <= 0 || height <= 0 ||
                     place.X + width > textures[place.Texture].Width || place.Y + height > textures[place.Texture].Height) return null;
                 pictures.Add(new PackedTextures.Placed(name, width, height, ppu, border, place));
@@ -155,14 +154,7 @@ internal static class TextureCache
             writer.Write(packed.Pictures.Count);
             foreach (var picture in packed.Pictures)
             {
-                writer.Write(picture.Path);
-                writer.Write(picture.Width);
-                writer.Write(picture.Height);
-                writer.Write(picture.PixelsPerUnit);
-                writer.Write(picture.Border.X);
-                writer.Write(picture.Border.Y);
-                writer.Write(picture.Border.Z);
-                writer.Write(picture.Border.W);
+                PictureCache.WriteEntry(writer, picture.Path, picture.Width, picture.Height, picture.PixelsPerUnit, picture.Border);
                 WritePlace(picture.At);
             }
         }, file =>
