@@ -164,20 +164,8 @@ public sealed class ScratchPopup : Node
     // way out but collecting, so Escape does nothing. Only while the card is the front-most of its layer.
     private void HandleKey(Key key)
     {
-        if (key != Key.Enter || !ActiveInHierarchy || !IsFrontMost()) return;
+        if (key != Key.Enter || !ActiveInHierarchy || !Popup.IsFrontMost(this)) return;
         (collectBtn.ActiveInHierarchy ? collectBtn : quickScratchBtn).Click();
-    }
-
-    private bool IsFrontMost()
-    {
-        var siblings = Parent?.Children;
-        if (siblings is null) return true;
-        for (var i = siblings.Count - 1; i >= 0; i--)
-        {
-            if (!siblings[i].Active || siblings[i].IsDestroyed) continue;
-            return siblings[i] == this;
-        }
-        return false;
     }
 
     private void Reveal()

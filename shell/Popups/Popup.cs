@@ -132,9 +132,9 @@ public abstract class Popup : Node
 
     /// <summary>
     /// True when <paramref name="popup"/> is the front-most live node of its layer. Only the popup in front answers
-    /// the keyboard: an alert over the store takes Escape, not the store below it.
+    /// the keyboard: an alert over the store takes Escape, not the store below it; the scratch card asks the same.
     /// </summary>
-    internal static bool IsFrontMost(Node popup)
+    public static bool IsFrontMost(Node popup)
     {
         var siblings = popup.Parent?.Children;
         if (siblings is null) return true;
