@@ -15,7 +15,7 @@ namespace AppCore.Bonus;
 public sealed class GoldenPiggyBar : Node
 {
     /// <summary>The bar's size in design units.</summary>
-    public static readonly Vector2 BarSize = new(330, 96);
+    public static readonly Vector2 BarSize = BonusBarParts.BarSize;
 
     /// <summary>Collects the piggy; interactive only while it is ready.</summary>
     public Button button;
@@ -34,20 +34,7 @@ public sealed class GoldenPiggyBar : Node
     /// <summary>Builds the bar from the game's art.</summary>
     public GoldenPiggyBar(ResourceLibrary resources) : base(nameof(GoldenPiggyBar))
     {
-        Size = BarSize;
-        var back = AddChild(Ui.DarkPanel(resources, BarSize, "Back"));
-        back.RaycastTarget = true;
-        var icon = AddChild(new Image(resources.GetSprite(ArtCatalog.Piggy), "Icon") { Size = new Vector2(84, 84), RaycastTarget = false });
-        icon.Position = new Vector2(-BarSize.X / 2 + 52, 0);
-        AddChild(Ui.Label("Golden Piggy", 18, new Vector2(200, 24), Ui.Muted, name: "Title")).Position = new Vector2(46, 28);
-        rewardText = AddChild(Ui.Label("", 26, new Vector2(200, 32), Ui.Gold, bold: true, name: "RewardText"));
-        rewardText.Ellipsize = true;
-        rewardText.Position = new Vector2(46, 2);
-        button = AddChild(Ui.Button(resources, "green", "", new Vector2(190, 40), 20, "CollectButton"));
-        button.Position = new Vector2(46, -28);
-        timeText = button.AddChild(Ui.Label("", 20, new Vector2(180, 30), bold: true, name: "TimeText"));
-        timeText.RaycastTarget = false;
-        timeText.Position = new Vector2(0, 3);
+        (rewardText, button, timeText) = BonusBarParts.Build(this, resources, ArtCatalog.Piggy, "Golden Piggy", 26, 200, "green", "CollectButton");
         animator = new AnimationPlayer(this);
         animator.AddState("Show", PlayShow, 0.35);
         button.Clicked += OnGoldenPiggyButtonClicked;
@@ -65,9 +52,7 @@ public sealed class GoldenPiggyBar : Node
         bonus.OnGoldenPiggyReady += OnTimerReady;
         if (!bonus.PiggyAvailable)
         {
-            button.Interactable = false;
-            rewardText.Text = "-";
-            timeText.Text = BonusText.Unavailable;
+            BonusBarParts.ShowUnavailable(button, rewardText, timeText);
             return;
         }
         button.Interactable = bonus.isPiggyReady;
@@ -119,9 +104,5 @@ public sealed class GoldenPiggyBar : Node
         _bonus.OnGoldenPiggyReady -= OnTimerReady;
     }
 
-    private void PlayShow()
-    {
-        Scale = new Vector2(0.85f);
-        this.ScaleTo(1f, 0.35).SetEase(Ease.OutBack);
-    }
+    private void PlayShow() => BonusBarParts.PlayShow(this);
 }

@@ -15,7 +15,7 @@ namespace AppCore.Bonus;
 public sealed class ScratchCardBar : Node
 {
     /// <summary>The bar's size in design units.</summary>
-    public static readonly Vector2 BarSize = new(330, 96);
+    public static readonly Vector2 BarSize = BonusBarParts.BarSize;
 
     /// <summary>Opens a card; interactive only while one is ready.</summary>
     public Button button;
@@ -38,20 +38,7 @@ public sealed class ScratchCardBar : Node
     public ScratchCardBar(ResourceLibrary resources, ScratchPopup popup) : base(nameof(ScratchCardBar))
     {
         scratchPopup = popup;
-        Size = BarSize;
-        var back = AddChild(Ui.DarkPanel(resources, BarSize, "Back"));
-        back.RaycastTarget = true;
-        var icon = AddChild(new Image(resources.GetSprite(ArtCatalog.ScratchTicket), "Icon") { Size = new Vector2(84, 84), RaycastTarget = false });
-        icon.Position = new Vector2(-BarSize.X / 2 + 52, 0);
-        AddChild(Ui.Label("Scratch Card", 18, new Vector2(200, 24), Ui.Muted, name: "Title")).Position = new Vector2(46, 28);
-        rewardText = AddChild(Ui.Label("", 24, new Vector2(210, 32), Ui.Gold, bold: true, name: "RewardText"));
-        rewardText.Ellipsize = true;
-        rewardText.Position = new Vector2(46, 2);
-        button = AddChild(Ui.Button(resources, "purple", "", new Vector2(190, 40), 20, "ScratchButton"));
-        button.Position = new Vector2(46, -28);
-        timeText = button.AddChild(Ui.Label("", 20, new Vector2(180, 30), bold: true, name: "TimeText"));
-        timeText.RaycastTarget = false;
-        timeText.Position = new Vector2(0, 3);
+        (rewardText, button, timeText) = BonusBarParts.Build(this, resources, ArtCatalog.ScratchTicket, "Scratch Card", 24, 210, "purple", "ScratchButton");
         animator = new AnimationPlayer(this);
         animator.AddState("Show", PlayShow, 0.35);
         button.Clicked += OnScratchButtonClicked;
@@ -72,9 +59,7 @@ public sealed class ScratchCardBar : Node
         bonus.OnScratchCardReady += OnTimerReady;
         if (!bonus.ScratchAvailable)
         {
-            button.Interactable = false;
-            rewardText.Text = "-";
-            timeText.Text = BonusText.Unavailable;
+            BonusBarParts.ShowUnavailable(button, rewardText, timeText);
             return;
         }
         var data = bonus.data!;
@@ -149,9 +134,5 @@ public sealed class ScratchCardBar : Node
         _bonus.OnScratchCardReady -= OnTimerReady;
     }
 
-    private void PlayShow()
-    {
-        Scale = new Vector2(0.85f);
-        this.ScaleTo(1f, 0.35).SetEase(Ease.OutBack);
-    }
+    private void PlayShow() => BonusBarParts.PlayShow(this);
 }
