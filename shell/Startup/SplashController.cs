@@ -38,7 +38,8 @@ public sealed class SplashController : Node
     /// <summary>Applies a start-up reply: stores it, starts attribution, loads the profile, configures the bonuses, then the terms or the lobby.</summary>
     public void ParseData(string json)
     {
-        Log.Debug($"Start-up reply in {AppCore.Platform.App.ProcessAge.Milliseconds()} ms after the process started.");
+        // The process age reads the system; at the default level nobody reads the line, so it is not asked for.
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"Start-up reply in {AppCore.Platform.App.ProcessAge.Milliseconds()} ms after the process started.");
         if (!BackendJson.TryParse<FunData>(json, out var data))
         {
             Log.Error("The start-up reply cannot be read");
@@ -111,7 +112,7 @@ public sealed class SplashController : Node
         Services.Get<PlayerNotices>().Open(() =>
         {
             Say("Opening the lobby...");
-            Log.Debug($"Lobby asked for {AppCore.Platform.App.ProcessAge.Milliseconds()} ms after the process started.");
+            if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"Lobby asked for {AppCore.Platform.App.ProcessAge.Milliseconds()} ms after the process started.");
             Services.Get<GameManager>().LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
         });
 
