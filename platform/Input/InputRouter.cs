@@ -14,6 +14,7 @@ public sealed class InputRouter
 {
     private readonly Stage _stage;
     private readonly DrawList _drawList = new();
+    private DrawList? _shown;
 
     internal InputRouter(Stage stage) => _stage = stage;
 
@@ -38,11 +39,27 @@ public sealed class InputRouter
     /// <summary>The front-most handler at <paramref name="position"/>, or none (also when something blocks it).</summary>
     public Node? HandlerAt(Vector2 position)
     {
-        _drawList.Build(_stage.Root);
-        for (var node = _drawList.HitTest(position); node != null; node = node.Parent)
+        var list = _shown;
+        if (list is null)
+        {
+            _drawList.Build(_stage.Root);
+            list = _drawList;
+        }
+        for (var node = list.HitTest(position); node != null; node = node.Parent)
             if (node.CatchesPointer) return node;
         return null;
     }
+
+    /// <summary>
+    /// Lends the list the window was just drawn from, which is the tree exactly until some handler runs: the host's
+    /// input comes between a frame's drawing and the next frame's update, so hit-testing it spares collecting the
+    /// whole tree a second time each frame. The first handler this router calls gives it back, and the host takes it
+    /// back (null) when its input is done.
+    /// </summary>
+    public void LendShownList(DrawList? shown) => _shown = shown;
+
+    // Every call into a handler may change the tree, so the lent list is no longer what is there.
+    private void Dispatching() => _shown = null;
 
     /// <summary>Moves the pointer; the host calls it every frame so that hover follows nodes that move.</summary>
     public void MovePointer(Vector2 position)
@@ -51,7 +68,10 @@ public sealed class InputRouter
         PointerPosition = position;
         UpdateHover(HandlerAt(position));
         if (IsPointerDown && Pressed is { IsDestroyed: false } pressed && delta != Vector2.Zero)
+        {
+            Dispatching();
             pressed.OnPointerDrag(new PointerEvent(position, delta, pressed));
+        }
     }
 
     /// <summary>Starts a press at <paramref name="position"/>.</summary>
@@ -60,6 +80,7 @@ public sealed class InputRouter
         MovePointer(position);
         if (IsPointerDown) return;
         IsPointerDown = true;
+        Dispatching();
         Pressed = Hovered;
         Focus(Pressed as IFocusable is not null ? Pressed : null);
         Pressed?.OnPointerDown(new PointerEvent(position, Vector2.Zero, Pressed));
@@ -74,6 +95,7 @@ public sealed class InputRouter
         var pressed = Pressed;
         Pressed = null;
         if (pressed == null || pressed.IsDestroyed) return;
+        Dispatching();
         pressed.OnPointerUp(new PointerEvent(position, Vector2.Zero, pressed));
         if (Hovered == pressed && pressed.ActiveInHierarchy)
             pressed.OnPointerClick(new PointerEvent(position, Vector2.Zero, pressed));
@@ -103,6 +125,7 @@ public sealed class InputRouter
     public void Focus(Node? node)
     {
         if (node == Focused) return;
+        Dispatching();
         var old = Focused as IFocusable;
         Focused = node is IFocusable ? node : null;
         old?.OnBlur();
@@ -112,6 +135,7 @@ public sealed class InputRouter
     /// <summary>A key press; the focused input field may use it, otherwise <see cref="KeyPressed"/> is raised.</summary>
     public void PressKey(Key key, bool control = false)
     {
+        Dispatching();
         if (Focused is IFocusable focused && Focused.IsEnabled && focused.HandleKey(key, control)) return;
         KeyPressed?.Invoke(key);
     }
@@ -125,6 +149,7 @@ public sealed class InputRouter
     /// <summary>Typed text, one code point; it goes to the focused input field, or else to <see cref="CharacterTyped"/>.</summary>
     public void TypeCharacter(int codePoint)
     {
+        Dispatching();
         if (Focused is IFocusable focused && Focused.IsEnabled)
         {
             focused.HandleText(codePoint);
@@ -136,7 +161,9 @@ public sealed class InputRouter
     /// <summary>A turn of the mouse wheel by <paramref name="notches"/>.</summary>
     public void Scroll(float notches)
     {
-        if (notches != 0) Scrolled?.Invoke(notches);
+        if (notches == 0) return;
+        Dispatching();
+        Scrolled?.Invoke(notches);
     }
 
     /// <summary>Types every character of <paramref name="text"/>.</summary>
@@ -160,6 +187,7 @@ public sealed class InputRouter
     private void UpdateHover(Node? handler)
     {
         if (handler == Hovered) return;
+        Dispatching();
         var old = Hovered;
         Hovered = handler;
         if (old is { IsDestroyed: false }) old.OnPointerExit(new PointerEvent(PointerPosition, Vector2.Zero, old));

@@ -222,6 +222,7 @@ public static unsafe class DesktopHost
         var background = new Color(10, 12, 18, 255);
         Raylib.SetTargetFPS(stage.App.TargetFrameRate);
         var targetFps = stage.App.TargetFrameRate;
+        AppCore.Platform.Rendering.DrawList? shown = null;
         while (!Raylib.WindowShouldClose() && !stage.App.QuitRequested)
         {
             var workStart = Stopwatch.GetTimestamp();
@@ -240,7 +241,7 @@ public static unsafe class DesktopHost
             var (offset, zoom) = renderer.Letterbox(screenWidth, screenHeight);
             try
             {
-                ReadInput(stage, offset, zoom, events);
+                ReadInput(stage, offset, zoom, events, shown);
             }
             catch (Exception e)
             {
@@ -248,13 +249,22 @@ public static unsafe class DesktopHost
                 // handler, not of the frame: log it as the scheduler's listener logs a failing timer, and go on.
                 log.Error("An input handler failed: " + e);
             }
+            finally
+            {
+                stage.Input.LendShownList(null);
+            }
 
             scheduler.Tick(realDelta * Math.Max(0f, stage.App.TimeScale));
             audio.Update();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(background);
-            if (zoom > 0) renderer.Draw(stage.Root, offset, zoom, pixelRatio, AppCore.Platform.Rendering.LayerMask.All);
+            shown = null;
+            if (zoom > 0)
+            {
+                renderer.Draw(stage.Root, offset, zoom, pixelRatio, AppCore.Platform.Rendering.LayerMask.All);
+                shown = renderer.DrawnList;
+            }
             Rlgl.DrawRenderBatchActive();
             var workEnd = Stopwatch.GetTimestamp();
             perf?.Record(Stopwatch.GetElapsedTime(workStart, workEnd).TotalMilliseconds,
@@ -286,11 +296,15 @@ public static unsafe class DesktopHost
         Raylib.EndDrawing();
     }
 
-    private static void ReadInput(Stage stage, Vector2 offset, float zoom, WindowEvents? events)
+    private static void ReadInput(Stage stage, Vector2 offset, float zoom, WindowEvents? events, AppCore.Platform.Rendering.DrawList? shown)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var (paused, focused) = (stage.App.IsPaused, stage.App.HasFocus);
         stage.App.NotifyPause(Raylib.IsWindowMinimized());
         stage.App.NotifyFocus(Raylib.IsWindowFocused());
+        // The pointer is tested against what the last frame drew for as long as that is what is there: no game code
+        // has run since, unless the pause or the focus just changed.
+        if (paused == stage.App.IsPaused && focused == stage.App.HasFocus) stage.Input.LendShownList(shown);
 
         var input = stage.Input;
         // Raylib adds up the wheel's turns of the whole frame, so sampling it once loses none.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
+using AppCore.Platform.Rendering;
 
 namespace AppCore.Platform.Tests;
 
@@ -49,6 +50,29 @@ public class WidgetInputTests
         Input.Click(uncovered);
         Assert.Equal(["behind"], behindClicks);
         Assert.Same(behind, Input.HandlerAt(uncovered));
+    }
+
+    [Fact]
+    public void The_drawn_frame_lent_for_hit_tests_is_given_back_by_the_first_handler_that_changes_the_tree()
+    {
+        var first = MakeButton(Vector2.Zero, out var firstClicks, "first");
+        var second = MakeButton(Vector2.Zero, out var secondClicks, "second");
+        second.Active = false;
+        first.Clicked += () =>
+        {
+            first.Active = false;
+            second.Active = true;
+        };
+        var drawn = new DrawList();
+        drawn.Build(_fixture.Stage.Root);
+        Input.LendShownList(drawn);
+
+        // Two taps in one frame: the second meets the button the first one put there, not the frame as drawn.
+        Input.Click(Vector2.Zero);
+        Input.Click(Vector2.Zero);
+
+        Assert.Equal(["first"], firstClicks);
+        Assert.Equal(["second"], secondClicks);
     }
 
     [Fact]

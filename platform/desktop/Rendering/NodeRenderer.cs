@@ -105,6 +105,9 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     /// <summary>The draw calls and vertices of the last frame's final batch, as rlgl hands them to OpenGL.</summary>
     public (int DrawCalls, int Vertices) LastBatch { get; private set; }
 
+    /// <summary>The shown nodes the last <see cref="Draw"/> drew, in drawing order; the next draw or capture collects it afresh.</summary>
+    public DrawList DrawnList => _drawList;
+
     /// <summary>The stage whose tree a capture draws.</summary>
     public void Attach(Stage stage) => _stage = stage;
 
