@@ -100,14 +100,15 @@ public sealed class ClientServices : IAsyncDisposable
         var backend = await backendStart;
         var replies = new ReplyQueue();
         var pump = replies.Attach(scheduler);
+        // The start-up request goes before the rest is made: its answer is what the player waits for.
+        var network = new Network(backend.Settings, store, device, alerts, replies, log, http);
+        if (sendFunDataEarly) network.SendFunDataEarly();
         UserProfile? profile = null;
         // The helper and the profile need each other: the profile keeps its records through the helper, and the
         // helper sizes the bots' bankrolls by the level the profile is playing, asked for only once both exist.
         var helper = new Helper(store, random, log,
             () => (profile ?? throw new InvalidOperationException("The bots were asked for before the profile was made.")).CurrentLevelGameSettings);
         profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources));
-        var network = new Network(backend.Settings, store, device, alerts, replies, log, http);
-        if (sendFunDataEarly) network.SendFunDataEarly();
         profile.Stats = network;
         var claims = new ChipClaims(network, store, profile, log);
         return new ClientServices(store, backend, replies, pump, helper, profile, network, claims);
