@@ -501,7 +501,7 @@ public static unsafe class DesktopHost
             var image = new Raylib_cs.Image { Data = pixels, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        MipFilter.Apply(texture);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures.Add(texture);
         return texture;

@@ -118,7 +118,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                 var image = new Raylib_cs.Image { Data = pixels, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var texture = Raylib.LoadTextureFromImage(image);
                 Raylib.GenTextureMipmaps(&texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                MipFilter.Apply(texture);
                 font.Texture = texture;
             }
         }
@@ -483,7 +483,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             var texture = Raylib.LoadTextureFromImage(atlas);
             Raylib.UnloadImage(atlas);
             Raylib.GenTextureMipmaps(&texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            MipFilter.Apply(texture);
             fonts[tier] = new Font { BaseSize = size, GlyphCount = order.Count, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs, Texture = texture };
         }
         extras.Fonts = fonts;
