@@ -47,6 +47,7 @@ public static unsafe class DesktopHost
         var started = Stopwatch.StartNew();
         // The window and the first frame take a fifth of a second; the backend's start, for one, takes longer still.
         options.DisplayFound?.Invoke();
+        MesaGlThread.Request();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         WindowStartGuard.Start();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
