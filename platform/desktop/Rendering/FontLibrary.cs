@@ -375,11 +375,13 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// </summary>
     public void DrawLine(ReadOnlySpan<int> codePoints, FontStyle style, float pixelSize, Vector2 position, float rotation, float fontSize, Raylib_cs.Color colour)
     {
-        if (_disposed) return;
+        if (_disposed || Quads is not { } quads) return;
         var tier = Tier(style, pixelSize);
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(position.X, position.Y, 0);
-        Rlgl.Rotatef(rotation, 0, 0, 1);
+        // The line turns about its start, then sits there.
+        var radians = rotation * (MathF.PI / 180f);
+        var (sin, cos) = rotation == 0 ? (0f, 1f) : MathF.SinCos(radians);
+        Vector2 Place(float px, float py) => new(position.X + px * cos - py * sin, position.Y + px * sin + py * cos);
+        quads.Ink(colour, 0);
         var x = 0f;
         foreach (var codePoint in codePoints)
         {
@@ -391,13 +393,30 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                 var info = font.Glyphs[glyph];
                 var pad = font.GlyphPadding;
                 var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var target = new Rectangle(x + (info.OffsetX - pad) * scale, (info.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
-                Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0, colour);
+                var left = x + (info.OffsetX - pad) * scale;
+                var top = (info.OffsetY - pad) * scale;
+                var right = left + source.Width * scale;
+                var bottom = top + source.Height * scale;
+                float width = font.Texture.Width, height = font.Texture.Height;
+                var (u0, v0) = (source.X / width, source.Y / height);
+                var (u1, v1) = ((source.X + source.Width) / width, (source.Y + source.Height) / height);
+                quads.SetTexture(font.Texture.Id);
+                quads.Reserve(4);
+                var corner = Place(left, top);
+                quads.Vertex(u0, v0, corner.X, corner.Y);
+                corner = Place(left, bottom);
+                quads.Vertex(u0, v1, corner.X, corner.Y);
+                corner = Place(right, bottom);
+                quads.Vertex(u1, v1, corner.X, corner.Y);
+                corner = Place(right, top);
+                quads.Vertex(u1, v0, corner.X, corner.Y);
             }
             x += Advance(font, glyph) * scale;
         }
-        Rlgl.PopMatrix();
     }
+
+    /// <summary>Where <see cref="DrawLine"/> puts its glyphs; nothing is drawn without it.</summary>
+    public QuadBatch? Quads { get; set; }
 
     /// <summary>The atlas tier to draw with for text that covers <paramref name="pixelSize"/> pixels on screen.</summary>
     private int Tier(FontStyle style, float pixelSize)
@@ -446,6 +465,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private void Bake(Extras extras)
     {
         // Quads already queued may still draw from the atlases replaced here.
+        Quads?.Submit();
         Rlgl.DrawRenderBatchActive();
         Release(extras);
         var sizes = _atlases[0].Select(f => f.BaseSize).ToArray();

@@ -54,7 +54,7 @@ internal sealed unsafe partial class NodeRenderer
         }
         var ink = new Ink(new TextureWindow(0, 0, 1, 1), Premultiplied(cover.DrawColor, a), 0);
         var (x0, y0, w, h) = cover.LocalRect;
-        Rlgl.SetTexture(entry.Texture.Id);
+        _quads.SetTexture(entry.Texture.Id);
         Quad(m, x0, y0, x0 + w, y0 + h, 0, 0, 1, 1, ink);
     }
 

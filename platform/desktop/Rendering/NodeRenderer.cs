@@ -57,6 +57,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         """;
 
     private readonly DrawList _drawList = new();
+    private readonly QuadBatch _quads = new();
     private readonly FontLibrary _fonts;
     private readonly Vector2 _design;
     private readonly Shader _shader;
@@ -89,6 +90,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         *_batch = Rlgl.LoadRenderBatch(4, 8192);
         Raylib.EndShaderMode();
         Rlgl.SetRenderBatchActive(_batch);
+        _fonts.Quads = _quads;
     }
 
     /// <summary>Draws untextured rectangles from a white spot of <paramref name="texture"/>, so they batch with the pictures.</summary>
@@ -102,7 +104,8 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     /// <summary>Stopwatch ticks spent handing batches to OpenGL, summed since the renderer was made.</summary>
     public long SubmitTicks { get; private set; }
 
-    /// <summary>The draw calls and vertices of the last frame's final batch, as rlgl hands them to OpenGL.</summary>
+
+    /// <summary>The draw calls and vertices of the last frame, as they were handed to OpenGL.</summary>
     public (int DrawCalls, int Vertices) LastBatch { get; private set; }
 
     /// <summary>The shown nodes the last <see cref="Draw"/> drew, in drawing order; the next draw or capture collects it afresh.</summary>
@@ -143,6 +146,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.BeginShaderMode(_shader);
         Rlgl.DisableBackfaceCulling();
+        _quads.Begin(_shader);
         var toScreen = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(_design.X / 2, _design.Y / 2);
         for (var i = 0; i < _drawList.Count; i++)
         {
@@ -161,29 +165,15 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
                     break;
             }
         }
-        Rlgl.SetTexture(0);
-        LastBatch = CountBatch();
-        // Ending the shader hands the frame's batch to OpenGL; a software renderer spends most of the frame's work here.
+        // Handing the frame's quads to OpenGL; a software renderer without a driver thread spends most of the frame here.
         var submit = System.Diagnostics.Stopwatch.GetTimestamp();
-        Raylib.EndShaderMode();
+        _quads.Submit();
         SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - submit;
+        LastBatch = _quads.Last;
+        Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    private (int DrawCalls, int Vertices) CountBatch()
-    {
-        var calls = 0;
-        var vertices = 0;
-        for (var i = 0; i < _batch->DrawCounter; i++)
-        {
-            var count = _batch->Draws[i].VertexCount;
-            if (count == 0) continue;
-            calls++;
-            vertices += count;
-        }
-        return (calls, vertices);
     }
 
     /// <inheritdoc />
@@ -219,6 +209,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
 
     public void Dispose()
     {
+        _quads.Dispose();
         Rlgl.SetRenderBatchActive(null);
         Rlgl.UnloadRenderBatch(*_batch);
         NativeMemory.Free(_batch);
@@ -250,7 +241,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         var ink = new Ink(window, Premultiplied(tint, a), Math.Clamp(image.DrawGrayscale, 0f, 1f));
         var (x0, y0, x1, y1) = DrawnRect(image, sprite);
 
-        Rlgl.SetTexture(texture);
+        _quads.SetTexture(texture);
         if (image.Type == ImageType.Sliced && sprite != null && sprite.Border != Vector4.Zero && image.FillMethod == FillMethod.None)
             DrawSliced(sprite, m, x0, y0, x1, y1, ink);
         else
@@ -328,7 +319,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     }
 
     // The whole picture, or the part of it a fill amount shows.
-    private static void DrawFilled(Image image, in Matrix3x2 m, float x0, float y0, float x1, float y1, in Ink ink)
+    private void DrawFilled(Image image, in Matrix3x2 m, float x0, float y0, float x1, float y1, in Ink ink)
     {
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
         switch (image.FillMethod)
@@ -359,40 +350,26 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         return new RColor(B(tint.R * alpha), B(tint.G * alpha), B(tint.B * alpha), B(alpha));
     }
 
-    // Starts the vertices of one image: its colour, and its grey amount in the normal. rlgl normalises normals, so the
-    // grey amount goes in as the x of a unit vector.
-    private static void BeginQuads(in Ink ink)
-    {
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(ink.Colour.R, ink.Colour.G, ink.Colour.B, ink.Colour.A);
-        Rlgl.Normal3f(ink.Grey, 0, MathF.Sqrt(1 - ink.Grey * ink.Grey));
-    }
-
     // One quad of the local rectangle (x0, y0)-(x1, y1), y up, with texture coordinates u across and v down from the top.
-    private static void Quad(in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, in Ink ink)
+    private void Quad(in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, in Ink ink)
     {
         var tl = Vector2.Transform(new Vector2(x0, y1), m);
         var bl = Vector2.Transform(new Vector2(x0, y0), m);
         var br = Vector2.Transform(new Vector2(x1, y0), m);
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
-        Rlgl.CheckRenderBatchLimit(4);
-        BeginQuads(ink);
+        _quads.Reserve(4);
+        _quads.Ink(ink.Colour, ink.Grey);
         u0 = ink.Window.U(u0);
         u1 = ink.Window.U(u1);
         vTop = ink.Window.V(vTop);
         vBottom = ink.Window.V(vBottom);
-        Rlgl.TexCoord2f(u0, vTop);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, vBottom);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, vBottom);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, vTop);
-        Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
+        _quads.Vertex(u0, vTop, tl.X, tl.Y);
+        _quads.Vertex(u0, vBottom, bl.X, bl.Y);
+        _quads.Vertex(u1, vBottom, br.X, br.Y);
+        _quads.Vertex(u1, vTop, tr.X, tr.Y);
     }
 
-    private static void DrawSliced(Sprite sprite, in Matrix3x2 m, float x0, float y0, float x1, float y1, in Ink ink)
+    private void DrawSliced(Sprite sprite, in Matrix3x2 m, float x0, float y0, float x1, float y1, in Ink ink)
     {
         var texWidth = Math.Max(1, sprite.Width);
         var texHeight = Math.Max(1, sprite.Height);
@@ -417,7 +394,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
             }
     }
 
-    private static void DrawRadial(in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, bool counterClockwise, in Ink ink)
+    private void DrawRadial(in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, bool counterClockwise, in Ink ink)
     {
         var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
         var half = new Vector2((x1 - x0) / 2, (y1 - y0) / 2);
@@ -425,9 +402,9 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         var sweep = fill * MathF.PI * 2 * (counterClockwise ? 1 : -1);
         var centreScreen = Vector2.Transform(centre, m);
         var previous = Edge(centre, half, MathF.PI / 2);
-        // rlgl keeps a texture only for quads, so each wedge is a quad whose last corner repeats its third.
-        Rlgl.CheckRenderBatchLimit(segments * 4);
-        BeginQuads(ink);
+        // The batch draws quads only, so each wedge is a quad whose last corner repeats its third.
+        _quads.Reserve(segments * 4);
+        _quads.Ink(ink.Colour, ink.Grey);
         for (var i = 1; i <= segments; i++)
         {
             var next = Edge(centre, half, MathF.PI / 2 + sweep * i / segments);
@@ -438,7 +415,6 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
             RadialVertex(next, nextScreen, x0, y0, x1, y1, ink);
             previous = next;
         }
-        Rlgl.End();
     }
 
     // Where a ray from the centre at angle leaves the rectangle of the given half size.
@@ -450,11 +426,8 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         return new Vector2(centre.X + dx * t, centre.Y + dy * t);
     }
 
-    private static void RadialVertex(Vector2 local, Vector2 screen, float x0, float y0, float x1, float y1, in Ink ink)
-    {
-        Rlgl.TexCoord2f(ink.Window.U((local.X - x0) / (x1 - x0)), ink.Window.V((y1 - local.Y) / (y1 - y0)));
-        Rlgl.Vertex2f(screen.X, screen.Y);
-    }
+    private void RadialVertex(Vector2 local, Vector2 screen, float x0, float y0, float x1, float y1, in Ink ink) =>
+        _quads.Vertex(ink.Window.U((local.X - x0) / (x1 - x0)), ink.Window.V((y1 - local.Y) / (y1 - y0)), screen.X, screen.Y);
 
     private void DrawLabel(Label label, in Matrix3x2 m, float alpha)
     {
