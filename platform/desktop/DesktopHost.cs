@@ -52,6 +52,7 @@ public static unsafe class DesktopHost
         WindowStartGuard.Start();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         WindowStartGuard.Stop();
+        MesaGlThread.Release();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window: the display refused to make one (no usable OpenGL 3.3).");

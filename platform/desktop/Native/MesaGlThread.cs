@@ -12,6 +12,8 @@ internal static partial class MesaGlThread
 {
     private const string Variable = "mesa_glthread";
 
+    private static bool _set;
+
     /// <summary>Sets the variable for this process before the window's context is made; does nothing once it is set.</summary>
     public static void Request()
     {
@@ -19,13 +21,27 @@ internal static partial class MesaGlThread
         try
         {
             // Mesa reads the process's C environment, which the runtime's own copy does not reach.
-            setenv(Variable, "true", 0);
+            _set = setenv(Variable, "true", 0) == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
         }
     }
 
+    /// <summary>
+    /// Takes the variable away again once the context is made, so that what the game starts (a browser for the
+    /// other games, say) is not handed a setting meant for the game's own window.
+    /// </summary>
+    public static void Release()
+    {
+        if (!_set) return;
+        _set = false;
+        unsetenv(Variable);
+    }
+
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int unsetenv(string name);
 }
