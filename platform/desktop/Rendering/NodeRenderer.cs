@@ -80,8 +80,9 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         fixed (byte* fs = fragment)
             _shader = Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
         _white = Rlgl.GetTextureIdDefault();
-        // Several vertex buffers in turn: refilling the one the previous frame drew from would wait for that frame to
-        // finish on the GPU (or, on a software renderer, for its rasteriser threads).
+        // The game's quads go through a batch of its own (QuadBatch); rlgl's batch is left for what raylib draws
+        // itself. It too takes several vertex buffers in turn: refilling the one the previous frame drew from would
+        // wait for that frame to finish on the GPU (or, on a software renderer, for its rasteriser threads).
         // rlgl keeps the pointer, so the batch lives in native memory where the collector never moves it.
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         // The batch wires its vertex arrays to the attributes of the shader current when it is made; made under ours,
@@ -103,7 +104,6 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
 
     /// <summary>Stopwatch ticks spent handing batches to OpenGL, summed since the renderer was made.</summary>
     public long SubmitTicks { get; private set; }
-
 
     /// <summary>The draw calls and vertices of the last frame, as they were handed to OpenGL.</summary>
     public (int DrawCalls, int Vertices) LastBatch { get; private set; }
