@@ -267,7 +267,6 @@ public static unsafe class DesktopHost
                 renderer.Draw(stage.Root, offset, zoom, pixelRatio, AppCore.Platform.Rendering.LayerMask.All);
                 shown = renderer.DrawnList;
             }
-            Rlgl.DrawRenderBatchActive();
             var workEnd = Stopwatch.GetTimestamp();
             perf?.Record(Stopwatch.GetElapsedTime(workStart, workEnd).TotalMilliseconds,
                 (renderer.SubmitTicks - submitBefore) * 1000.0 / Stopwatch.Frequency, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread(),

@@ -466,7 +466,6 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     {
         // Quads already queued may still draw from the atlases replaced here.
         Quads?.Submit();
-        Rlgl.DrawRenderBatchActive();
         Release(extras);
         var sizes = _atlases[0].Select(f => f.BaseSize).ToArray();
         var fonts = new Font[sizes.Length];

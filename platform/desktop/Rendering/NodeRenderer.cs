@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
 using System.Text;
 using AppCore.Platform;
@@ -19,8 +18,8 @@ namespace AppCore.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
 {
-    // One shader draws everything. How grey a picture is rides in each vertex's normal, so greying an avatar never
-    // splits the frame's batch into separate draws.
+    // One shader draws everything. How grey a picture is rides in the normal, which the batch sets once for each run of
+    // quads of the same texture and grey amount.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -65,7 +64,6 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     private Stage? _stage;
     private float _pixelsPerUnit = 1f;
     private RenderTexture2D _captureTarget;
-    private readonly RenderBatch* _batch;
     private uint _whiteTexture;
     private float _whiteU, _whiteV;
     private int _captures;
@@ -80,17 +78,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         fixed (byte* fs = fragment)
             _shader = Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
         _white = Rlgl.GetTextureIdDefault();
-        // The game's quads go through a batch of its own (QuadBatch); rlgl's batch is left for what raylib draws
-        // itself. It too takes several vertex buffers in turn: refilling the one the previous frame drew from would
-        // wait for that frame to finish on the GPU (or, on a software renderer, for its rasteriser threads).
-        // rlgl keeps the pointer, so the batch lives in native memory where the collector never moves it.
-        _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        // The batch wires its vertex arrays to the attributes of the shader current when it is made; made under ours,
-        // it also feeds the normals that carry the grey amount.
-        Raylib.BeginShaderMode(_shader);
-        *_batch = Rlgl.LoadRenderBatch(4, 8192);
-        Raylib.EndShaderMode();
-        Rlgl.SetRenderBatchActive(_batch);
+        // Every quad of the tree, text included, goes through the game's own batch; rlgl's is left empty.
         _fonts.Quads = _quads;
     }
 
@@ -210,9 +198,6 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     public void Dispose()
     {
         _quads.Dispose();
-        Rlgl.SetRenderBatchActive(null);
-        Rlgl.UnloadRenderBatch(*_batch);
-        NativeMemory.Free(_batch);
         if (_captureTarget.Id != 0) Raylib.UnloadRenderTexture(_captureTarget);
         Raylib.UnloadShader(_shader);
     }
