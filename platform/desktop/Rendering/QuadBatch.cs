@@ -38,8 +38,9 @@ internal sealed unsafe partial class QuadBatch : IDisposable
     }
 
     private readonly PackedVertex* _vertexData;
-    private readonly ushort* _indices;
-    private readonly (uint Vao, uint Vertices, uint Indices)[] _sets = new (uint, uint, uint)[Sets];
+    // The corners' order never changes, so one index buffer serves every set.
+    private readonly uint _indices;
+    private readonly (uint Vao, uint Vertices)[] _sets = new (uint, uint)[Sets];
     private readonly List<(uint Texture, float Grey, int First, int Count)> _draws = new(64);
     private Shader _shader;
     private Matrix4x4 _mvp;
@@ -54,28 +55,39 @@ internal sealed unsafe partial class QuadBatch : IDisposable
     public QuadBatch()
     {
         _vertexData = (PackedVertex*)NativeMemory.AllocZeroed((nuint)(MaxVertices * VertexBytes));
-        _indices = (ushort*)NativeMemory.Alloc((nuint)(MaxQuads * 6 * sizeof(ushort)));
+        var indices = new ushort[MaxQuads * 6];
         for (var q = 0; q < MaxQuads; q++)
         {
-            var i = _indices + q * 6;
+            var i = q * 6;
             var v = (ushort)(q * 4);
             // Two triangles per quad, corners in the order they are given: 0 1 2 and 0 2 3.
-            i[0] = v;
-            i[1] = (ushort)(v + 1);
-            i[2] = (ushort)(v + 2);
-            i[3] = v;
-            i[4] = (ushort)(v + 2);
-            i[5] = (ushort)(v + 3);
+            indices[i] = v;
+            indices[i + 1] = (ushort)(v + 1);
+            indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = v;
+            indices[i + 4] = (ushort)(v + 2);
+            indices[i + 5] = (ushort)(v + 3);
         }
-        for (var s = 0; s < Sets; s++) _sets[s] = MakeSet();
+        for (var s = 0; s < Sets; s++)
+        {
+            var vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            var vertices = Describe();
+            // The index buffer is made inside the first vertex array and bound into the others.
+            if (s == 0)
+                fixed (ushort* data = indices)
+                    _indices = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
+            else
+                Rlgl.EnableVertexBufferElement(_indices);
+            Rlgl.DisableVertexArray();
+            _sets[s] = (vao, vertices);
+        }
     }
 
-    // The attribute locations are the ones raylib binds every shader's inputs to; the normal has no array, so each
-    // run of quads sets it once.
-    private (uint Vao, uint Vertices, uint Indices) MakeSet()
+    // The vertex buffer of the bound vertex array and its attributes. The locations are the ones raylib binds every
+    // shader's inputs to; the normal has no array, so each run of quads sets it once.
+    private static uint Describe()
     {
-        var vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
         var vertices = Rlgl.LoadVertexBuffer(null, MaxVertices * VertexBytes, true);
         Rlgl.SetVertexAttribute(PositionLocation, 2, GlFloat, false, VertexBytes, 0);
         Rlgl.EnableVertexAttribute(PositionLocation);
@@ -84,9 +96,7 @@ internal sealed unsafe partial class QuadBatch : IDisposable
         Rlgl.SetVertexAttribute(ColourLocation, 4, GlUnsignedByte, true, VertexBytes, 12);
         Rlgl.EnableVertexAttribute(ColourLocation);
         Rlgl.DisableVertexAttribute(NormalLocation);
-        var indices = Rlgl.LoadVertexBufferElement(_indices, MaxQuads * 6 * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
-        return (vao, vertices, indices);
+        return vertices;
     }
 
     /// <summary>The draw calls and vertices handed over since the last <see cref="Begin"/>.</summary>
@@ -197,14 +207,13 @@ internal sealed unsafe partial class QuadBatch : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var (vao, vertices, indices) in _sets)
+        foreach (var (vao, vertices) in _sets)
         {
             UnloadVertexBuffer(vertices);
-            UnloadVertexBuffer(indices);
             UnloadVertexArray(vao);
         }
+        UnloadVertexBuffer(_indices);
         NativeMemory.Free(_vertexData);
-        NativeMemory.Free(_indices);
     }
 
     // rlgl's own calls that the bindings leave out.
