@@ -99,14 +99,27 @@ public sealed class ReferenceServer : IAsyncDisposable
         // One instance reads its own server.json before it touches its database, so that a file it cannot use stops
         // the start with nothing changed; instances sharing a database take the configuration stored there.
         var settings = database is null ? ServerSettingsFile.LoadOrCreate(dataDirectory) : null;
-        var (store, damagedDatabase) = await OpenStoreAsync(options, database, dataDirectory, cancellationToken);
+        // With its own configuration read, the web host is built while the database opens; neither needs the other,
+        // and a game waits for both before its first reply.
+        var building = settings is { } own ? Task.Run(() => Build(options, dataDirectory, own, database), cancellationToken) : null;
+        IServerStore store;
+        string? damagedDatabase;
+        try
+        {
+            (store, damagedDatabase) = await OpenStoreAsync(options, database, dataDirectory, cancellationToken);
+        }
+        catch
+        {
+            if (building is not null) await DisposeUnstartedAsync(building);
+            throw;
+        }
         WebApplication app;
         string? configurationNote = null;
         try
         {
             if (settings is null)
                 (settings, configurationNote) = await ServerSettingsFile.LoadSharedAsync(dataDirectory, store, cancellationToken);
-            app = Build(options, dataDirectory, settings, database);
+            app = building is not null ? await building : Build(options, dataDirectory, settings, database);
         }
         catch
         {
@@ -163,6 +176,19 @@ public sealed class ReferenceServer : IAsyncDisposable
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // Only a warm-up: the first real request meets and reports whatever is wrong.
+        }
+    }
+
+    // The store's failure is what the caller hears; a host that was being built beside it is only let go.
+    private static async Task DisposeUnstartedAsync(Task<WebApplication> building)
+    {
+        try
+        {
+            await (await building).DisposeAsync();
+        }
+        catch (Exception)
+        {
+            // Its own failure no longer matters.
         }
     }
 
