@@ -18,8 +18,6 @@ public sealed class PlayerStatistics
     /// <summary>The layout this build writes and reads.</summary>
     public const int CurrentVersion = 1;
 
-    private static readonly JsonSerializerOptions Json = new();
-
     private readonly IKeyValueStore _store;
     private readonly TimeProvider _time;
     private readonly ILog _log;
@@ -108,7 +106,7 @@ public sealed class PlayerStatistics
 
     private void Save(List<Award> won)
     {
-        _store.SetString(StoreKey, JsonSerializer.Serialize(Record, Json));
+        _store.SetString(StoreKey, JsonSerializer.Serialize(Record, StatisticsJson.Default.StatisticsRecord));
         _store.Save();
         if (won.Count == 0) return;
         foreach (var award in won) _log.Info("Award won: " + award.Title);
@@ -122,7 +120,7 @@ public sealed class PlayerStatistics
         string problem;
         try
         {
-            var record = JsonSerializer.Deserialize<StatisticsRecord>(text, Json);
+            var record = JsonSerializer.Deserialize(text, StatisticsJson.Default.StatisticsRecord);
             if (record is null) problem = "it is empty";
             else if (record.Version != CurrentVersion) problem = $"it has version {record.Version}, this game reads version {CurrentVersion}";
             else if (record.HandsPlayed < 0 || record.HandsWon < 0 || record.HandsWon > record.HandsPlayed) problem = "its hand counts do not add up";

@@ -58,3 +58,8 @@ public sealed class LevelResult
     /// <summary>The chips the losing hands cost.</summary>
     [JsonPropertyName("lost")] public long Lost { get; set; }
 }
+
+// Written at build time: the record is read on the game's first frame, where the reflection-based reader's first use
+// took about as long as the rest of that frame.
+[JsonSerializable(typeof(StatisticsRecord))]
+internal sealed partial class StatisticsJson : JsonSerializerContext;
