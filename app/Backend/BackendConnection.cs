@@ -83,27 +83,52 @@ public sealed class BackendConnection : IAsyncDisposable
     }
 
     /// <summary>
-    /// Readies the HTTP client's own road (the handler, the connection pool, the socket's connect) while the embedded
-    /// server is still starting, by asking a loopback port that nobody listens on: refused at once, and the real first
-    /// request no longer pays for those first calls. Never throws.
+    /// Readies the HTTP client's own road (the handler, the connection pool, the connect, writing a request and reading
+    /// a reply) while the embedded server is still starting, with one request to a loopback port of its own that
+    /// answers "{}" and closes: the real first request no longer pays for those first calls. Never throws, and gives up
+    /// after two seconds.
     /// </summary>
     public static async Task WarmUpClientAsync()
     {
         try
         {
-            int port;
-            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-            probe.Start();
-            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-            using var reply = await http.GetAsync($"http://127.0.0.1:{port}/");
+            using var giveUp = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            listener.Start();
+            try
+            {
+                var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+                using var http = new HttpClient();
+                var asking = http.GetStringAsync($"http://127.0.0.1:{port}/", giveUp.Token);
+                using (var peer = await listener.AcceptTcpClientAsync(giveUp.Token))
+                {
+                    var stream = peer.GetStream();
+                    // What was asked is of no interest: only the end of its headers, so that the answer follows them.
+                    var asked = new byte[4096];
+                    var length = 0;
+                    while (length < asked.Length && asked.AsSpan(0, length).IndexOf("\r\n\r\n"u8) < 0)
+                    {
+                        var read = await stream.ReadAsync(asked.AsMemory(length), giveUp.Token);
+                        if (read == 0) break;
+                        length += read;
+                    }
+                    await stream.WriteAsync(WarmUpReply, giveUp.Token);
+                }
+                await asking;
+            }
+            finally
+            {
+                listener.Stop();
+            }
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or System.Net.Sockets.SocketException or IOException)
         {
-            // Refused, as meant.
+            // Only a warm-up: the real request meets and reports whatever is wrong.
         }
     }
+
+    private static readonly byte[] WarmUpReply =
+        "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}"u8.ToArray();
 
     /// <summary>
     /// Readies the reading of a start-up record, whose first one otherwise takes a good part of the first request's
