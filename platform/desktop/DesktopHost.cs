@@ -47,6 +47,15 @@ public static unsafe class DesktopHost
         var started = Stopwatch.StartNew();
         // The window and the first frame take a fifth of a second; the backend's start, for one, takes longer still.
         options.DisplayFound?.Invoke();
+        // Finding the fonts, loading them and reading the kept textures need no window, so they run on the other cores
+        // while it opens. Only raylib's own font, for a machine without TrueType fonts, waits for the window.
+        // Raylib's messages from the font loading are left out, as they are once the window is open.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var artClock = Stopwatch.StartNew();
+        var facesFound = Task.Run(FontLibrary.Find);
+        var fontsLoading = facesFound.ContinueWith(
+            found => found.GetAwaiter().GetResult() is { } faces ? FontLibrary.Load(log, options.CacheFolder, faces) : null, TaskScheduler.Default);
+        var keptEarly = facesFound.ContinueWith(found => TryKept(options, found.GetAwaiter().GetResult(), LikelyDriverLimit), TaskScheduler.Default);
         MesaGlThread.Request();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         WindowStartGuard.Start();
@@ -83,17 +92,16 @@ public static unsafe class DesktopHost
         }
         try
         {
-            var artClock = Stopwatch.StartNew();
-            // The kept textures are looked for on the other cores while the sound opens and the fonts load here: they
-            // need only the font files' names. Painting, when there is any to do, waits for the fonts.
-            var faces = FontLibrary.Find();
+            // Painting, when there is any to do, waits for the fonts.
+            var faces = facesFound.GetAwaiter().GetResult();
             var driverLimit = GpuLimits.MaxTextureSize();
             var loaded = new TaskCompletionSource<FontLibrary>(TaskCreationOptions.RunContinuationsAsynchronously);
-            painting = Task.Run(() => Prepare(options, faces, loaded.Task, driverLimit, log));
+            var early = driverLimit == LikelyDriverLimit ? keptEarly : null;
+            painting = Task.Run(() => Prepare(options, faces, loaded.Task, driverLimit, log, early));
             try
             {
                 audio = RaylibAudio.Open(log, options.Sounds);
-                fonts = FontLibrary.Load(log, options.CacheFolder, faces);
+                fonts = fontsLoading.GetAwaiter().GetResult() ?? FontLibrary.Load(log, options.CacheFolder, faces);
                 loaded.SetResult(fonts);
             }
             catch (Exception e)
@@ -410,34 +418,54 @@ public static unsafe class DesktopHost
     internal const int AtlasMaxHeight = 8192;
     // Every driver the window runs on takes this much; used when the driver cannot be asked.
     internal const int SafeTextureSize = 4096;
+    // What Mesa and most desktop drivers allow. The kept textures are read for it before the window can ask the
+    // driver; a driver that allows another size has them read again for its own.
+    internal const int LikelyDriverLimit = 16384;
+
+    private static (int Width, int MaxHeight) AtlasSize(int? driverLimit)
+    {
+        var limit = driverLimit ?? SafeTextureSize;
+        return (Math.Min(AtlasWidth, limit), Math.Min(AtlasMaxHeight, limit));
+    }
+
+    private static byte[] TextureKey(DesktopOptions options, FontLibrary.Faces faces, int? driverLimit)
+    {
+        var (width, maxHeight) = AtlasSize(driverLimit);
+        return TextureCache.Key(PictureCache.Key(options.Pictures, faces.ArtFontSource), faces.PagesKey, OwnTextureSize, width, maxHeight, driverLimit);
+    }
+
+    /// <summary>The textures kept in the data folder for these pictures, fonts and driver limit, or none; a miss is silent.</summary>
+    internal static PackedTextures? TryKept(DesktopOptions options, FontLibrary.Faces? faces, int? driverLimit)
+    {
+        if (options.CacheFolder is not { } folder || faces == null) return null;
+        // The pictures' own file tells of anything worth a line when they are made afresh.
+        var kept = TextureCache.TryLoad(Path.Combine(folder, TextureCache.FileName), TextureKey(options, faces, driverLimit), out _);
+        return kept != null && kept.FontPages.Count == FontLibrary.BakedPageCount &&
+               kept.Pictures.Select(p => p.Path).SequenceEqual(options.Pictures.Select(o => o.Path))
+            ? kept
+            : null;
+    }
 
     /// <summary>
     /// The textures finished for the driver: from the file kept in the data folder when it holds them for these
     /// pictures, fonts and driver, else packed on the cores from the pictures (read or painted, see
     /// <see cref="LoadOrPaint"/>) and written there in the background; <c>Saving</c> then ends with none or the warning
-    /// to log on the loop's thread.
+    /// to log on the loop's thread. Those kept textures may have been looked for already, with this driver limit, as
+    /// <paramref name="early"/>.
     /// </summary>
     internal static (PackedTextures Packed, bool FromCache, Task<string?>? Saving) Prepare(DesktopOptions options, FontLibrary.Faces? faces,
-        Task<FontLibrary> loading, int? driverLimit, ILog log)
+        Task<FontLibrary> loading, int? driverLimit, ILog log, Task<PackedTextures?>? early = null)
     {
-        var limit = driverLimit ?? SafeTextureSize;
-        var (width, maxHeight) = (Math.Min(AtlasWidth, limit), Math.Min(AtlasMaxHeight, limit));
-        string? path = null;
-        byte[]? key = null;
-        if (options.CacheFolder is { } folder && faces != null)
-        {
-            path = Path.Combine(folder, TextureCache.FileName);
-            key = TextureCache.Key(PictureCache.Key(options.Pictures, faces.ArtFontSource), faces.PagesKey, OwnTextureSize, width, maxHeight, driverLimit);
-            // A miss is silent: the pictures' own file below tells of anything worth a line.
-            if (TextureCache.TryLoad(path, key, out _) is { } kept && kept.FontPages.Count == FontLibrary.BakedPageCount &&
-                kept.Pictures.Select(p => p.Path).SequenceEqual(options.Pictures.Select(o => o.Path)))
-                return (kept, true, null);
-        }
+        var kept = early != null ? early.GetAwaiter().GetResult() : TryKept(options, faces, driverLimit);
+        if (kept != null) return (kept, true, null);
         var fonts = loading.GetAwaiter().GetResult();
         var (pictures, fromCache) = LoadOrPaint(options, () => fonts.ArtFonts, fonts.ArtFontSource, log, out var picturesSaving);
+        var (width, maxHeight) = AtlasSize(driverLimit);
         var packed = PackedTextures.Pack(pictures, fonts.Pages.Select(p => (p.Rgba, p.Width, p.Height)).ToList(), OwnTextureSize, width, maxHeight,
             driverLimit, SafeTextureSize);
-        if (path == null || key == null) return (packed, fromCache, picturesSaving);
+        if (options.CacheFolder is not { } folder || faces == null) return (packed, fromCache, picturesSaving);
+        var path = Path.Combine(folder, TextureCache.FileName);
+        var key = TextureKey(options, faces, driverLimit);
         var texturesSaving = Task.Run(() =>
         {
             try
