@@ -139,6 +139,7 @@ public static unsafe class DesktopHost
             setup(stage);
 
             UploadInTurn(scheduler, Install(packed, sprites, textures, renderer, fonts, log));
+            PaintBackground(background, renderer);
             var pictureCount = packed.Pictures.Count;
             // The textures still waiting keep their own pixels; the collector may have the rest back.
             packed = null;
@@ -298,10 +299,12 @@ public static unsafe class DesktopHost
 
     private const int LoadingFrameMilliseconds = 33;
 
-    private static void PaintBackground(Color background)
+    // A frame of the background alone; with the renderer, also drawn the way every frame draws (see its Prime).
+    private static void PaintBackground(Color background, NodeRenderer? renderer = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(background);
+        renderer?.Prime(Vector2.Zero, 1f);
         Raylib.EndDrawing();
     }
 

@@ -129,12 +129,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     {
         _drawList.Build(root, mask);
         _pixelsPerUnit = zoom * pixelRatio;
-        var camera = new Camera2D(offset, Vector2.Zero, 0, zoom);
-        Raylib.BeginMode2D(camera);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.BeginShaderMode(_shader);
-        Rlgl.DisableBackfaceCulling();
-        _quads.Begin(_shader);
+        BeginQuads(offset, zoom);
         var toScreen = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(_design.X / 2, _design.Y / 2);
         for (var i = 0; i < _drawList.Count; i++)
         {
@@ -158,6 +153,37 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         _quads.Submit();
         SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - submit;
         LastBatch = _quads.Last;
+        EndQuads();
+    }
+
+    /// <summary>
+    /// Draws one quad of nothing, transparent and from the white spot, the way every frame draws. A driver that readies
+    /// that way of drawing on its first use (Mesa's software renderer compiles its shader for it then, for tens of
+    /// milliseconds) does so now, while the game still waits for its backend, instead of in the first frame that shows
+    /// something.
+    /// </summary>
+    public void Prime(Vector2 offset, float zoom)
+    {
+        BeginQuads(offset, zoom);
+        var texture = _whiteTexture != 0 ? _whiteTexture : _white;
+        _quads.SetTexture(texture);
+        var window = _whiteTexture != 0 ? new TextureWindow(_whiteU, _whiteV, 0, 0) : default;
+        Quad(Matrix3x2.Identity, 0, 0, 1, 1, 0, 0, 1, 1, new Ink(window, new RColor(0, 0, 0, 0), 0));
+        _quads.Submit();
+        EndQuads();
+    }
+
+    private void BeginQuads(Vector2 offset, float zoom)
+    {
+        Raylib.BeginMode2D(new Camera2D(offset, Vector2.Zero, 0, zoom));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.BeginShaderMode(_shader);
+        Rlgl.DisableBackfaceCulling();
+        _quads.Begin(_shader);
+    }
+
+    private static void EndQuads()
+    {
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Raylib.EndMode2D();
