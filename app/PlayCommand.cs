@@ -8,6 +8,7 @@ using AppCore.Platform;
 using AppCore.Platform.App;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
+using AppCore.Profile.Statistics;
 using AppCore.Shell;
 using AppCore.Table;
 using AppCore.Table.History;
@@ -169,6 +170,8 @@ internal static class PlayCommand
             var backend = _backend = Task.Run(() => BackendConnection.StartAsync(dataDir, backendUrl, log));
             // The reading of the start-up reply is readied beside the window's opening, before the reply can come.
             _ = Task.Run(BackendConnection.WarmUpReading);
+            // And of the player's statistics, which the game's first frame reads.
+            _ = Task.Run(PlayerStatistics.WarmUpReading);
             // The client's road too, while the server starts; the server readies its own before it listens.
             _ = Task.Run(BackendConnection.WarmUpClientAsync);
         }

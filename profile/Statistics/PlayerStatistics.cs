@@ -113,6 +113,21 @@ public sealed class PlayerStatistics
         AwardsWon?.Invoke(won);
     }
 
+    /// <summary>
+    /// Readies the reading of a stored record, whose first one otherwise takes a good part of the game's first frame in
+    /// the JSON reader's first calls. Touches nothing but the reader; any thread, any time.
+    /// </summary>
+    public static void WarmUpReading()
+    {
+        var sample = new StatisticsRecord
+        {
+            BestHand = new BestHandRecord { Cards = ["As"] },
+            Levels = { ["0"] = new LevelResult() },
+            Awards = { ["award"] = DateTimeOffset.UnixEpoch },
+        };
+        JsonSerializer.Deserialize(JsonSerializer.Serialize(sample, StatisticsJson.Default.StatisticsRecord), StatisticsJson.Default.StatisticsRecord);
+    }
+
     private StatisticsRecord Read()
     {
         if (!_store.HasKey(StoreKey)) return new StatisticsRecord();
