@@ -1,12 +1,20 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace AppCore.Backend;
 
 /// <summary>Reads and writes the backend's records by their field names.</summary>
 public static class BackendJson
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    // The records of the start-up and of the claims are read by code written at build time: the reflection-based
+    // reader's first use, which a start waits for, builds accessors at run time. Any other record is read that way.
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(BackendJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     /// <summary>
     /// Reads <paramref name="json"/> as a <typeparamref name="T"/>. False, without throwing, when the text is not JSON,
@@ -47,3 +55,8 @@ public static class BackendJson
     /// <summary>Writes <paramref name="record"/> with every member it knows, in declaration order.</summary>
     public static string Write<T>(T record) => JsonSerializer.Serialize(record, Options);
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(FunData))]
+[JsonSerializable(typeof(ClaimRequestResult))]
+internal sealed partial class BackendJsonContext : JsonSerializerContext;
