@@ -83,6 +83,7 @@ public static unsafe class DesktopHost
         var events = WindowEvents.Install(log);
         Task<(PackedTextures Packed, bool FromCache, Task<string?>? Saving)>? painting = null;
         Task<string?>? saving = null;
+        IDisposable? keptPixels = null;
         var savingReported = false;
         void ReportSaving()
         {
@@ -116,6 +117,7 @@ public static unsafe class DesktopHost
                 PaintBackground(background);
             }
             var (packed, fromCache, kept) = painting.GetAwaiter().GetResult();
+            keptPixels = packed.Pixels;
             // Only the pixels below hold the textures in memory until they are uploaded (and kept, for a first start).
             painting = null;
 
@@ -138,10 +140,11 @@ public static unsafe class DesktopHost
             // A failing setup propagates to the caller, which knows what it means; the window closes below either way.
             setup(stage);
 
-            UploadInTurn(scheduler, Install(packed, sprites, textures, renderer, fonts, log));
+            UploadInTurn(scheduler, Install(packed, sprites, textures, renderer, fonts, log), keptPixels);
             PaintBackground(background, renderer);
             var pictureCount = packed.Pictures.Count;
-            // The textures still waiting keep their own pixels; the collector may have the rest back.
+            // The textures still waiting keep their own pixels (a kept file's mapping stays until the last is up); the
+            // collector may have the rest back.
             packed = null;
             log.Info($"Window open with {fonts.Description}; {pictureCount} pictures {(fromCache ? "read from the cache" : "painted")} in {artMs} ms, " +
                      $"sounds ready {soundMs} ms later; ready after {started.ElapsedMilliseconds} ms.");
@@ -179,6 +182,7 @@ public static unsafe class DesktopHost
             ReportSaving();
             events?.Dispose();
             foreach (var texture in textures) Raylib.UnloadTexture(texture);
+            keptPixels?.Dispose();
             renderer?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();
@@ -512,25 +516,32 @@ public static unsafe class DesktopHost
     }
 
     // Uploads the waiting textures one a frame, so that none is first needed in the middle of a scene.
-    private static void UploadInTurn(Scheduler scheduler, List<TextureSlot> waiting)
+    // Then the pixels they were uploaded from are let go of.
+    private static void UploadInTurn(Scheduler scheduler, List<TextureSlot> waiting, IDisposable? pixels)
     {
-        if (waiting.Count == 0) return;
+        if (waiting.Count == 0)
+        {
+            pixels?.Dispose();
+            return;
+        }
         var next = 0;
         IDisposable? turn = null;
         turn = scheduler.AddUpdate(_ =>
         {
             while (next < waiting.Count && waiting[next].IsUp) next++;
             if (next < waiting.Count) waiting[next++].Upload();
-            if (next >= waiting.Count) turn!.Dispose();
+            if (next < waiting.Count) return;
+            turn!.Dispose();
+            pixels?.Dispose();
         });
     }
 
     private static Texture2D UploadTexture(PackedTextures.Texture packed, List<Texture2D> textures)
     {
         Texture2D texture;
-        fixed (byte* pixels = packed.Chain)
+        using (var pinned = packed.Chain.Pin())
         {
-            var image = new Raylib_cs.Image { Data = pixels, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = pinned.Pointer, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
         MipFilter.Apply(texture);

@@ -70,8 +70,12 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Equal(packed.WhiteSpot, read.WhiteSpot);
         Assert.Equal((packed.Report, packed.Warning), (read.Report, read.Warning));
         Assert.Equal(packed.Textures.Select(t => (t.Width, t.Height, t.Levels)), read.Textures.Select(t => (t.Width, t.Height, t.Levels)));
-        for (var i = 0; i < packed.Textures.Count; i++) Assert.True(packed.Textures[i].Chain.AsSpan().SequenceEqual(read.Textures[i].Chain), $"texture {i} changed");
+        for (var i = 0; i < packed.Textures.Count; i++) Assert.True(packed.Textures[i].Chain.Span.SequenceEqual(read.Textures[i].Chain.Span), $"texture {i} changed");
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(CachePath)!, "*.tmp"));
+        // The kept pixels are the file mapped into memory; once let go of, they refuse to be read rather than read freed memory.
+        Assert.NotNull(read.Pixels);
+        read.Pixels.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => read.Textures[0].Chain.Pin());
 
         Assert.Null(TextureCache.TryLoad(CachePath, TextureCache.Key(new byte[32], new byte[32], 60, 256, 256, 512), out var stale));
         Assert.Equal(PictureCache.Miss.Stale, stale);
@@ -114,7 +118,7 @@ public sealed class TextureCacheTests : IDisposable
         for (var row = 0; row < height; row++)
         {
             var expected = rgba.AsSpan(row * width * 4, width * 4);
-            var actual = texture.Chain.AsSpan(((at.Y + row) * texture.Width + at.X) * 4, width * 4);
+            var actual = texture.Chain.Span.Slice(((at.Y + row) * texture.Width + at.X) * 4, width * 4);
             Assert.True(expected.SequenceEqual(actual), $"row {row} of {what} is not where it was placed");
         }
     }

@@ -10,8 +10,11 @@ namespace AppCore.Desktop.Rendering;
 /// </summary>
 internal sealed class PackedTextures
 {
-    /// <summary>One texture: its size, its mip levels and the levels' pixels one after another.</summary>
-    public sealed record Texture(int Width, int Height, int Levels, byte[] Chain);
+    /// <summary>One texture: its size, its mip levels and the levels' pixels one after another (in an array, or in a kept file mapped into memory).</summary>
+    public sealed record Texture(int Width, int Height, int Levels, ReadOnlyMemory<byte> Chain);
+
+    /// <summary>What holds the textures' pixels when they are a kept file mapped into memory; disposed once every texture is up.</summary>
+    public IDisposable? Pixels { get; init; }
 
     /// <summary>Where something sits: the texture's index in <see cref="Textures"/> and its top-left corner there.</summary>
     public readonly record struct Place(int Texture, int X, int Y);

@@ -43,6 +43,7 @@ internal static class TextureCache
         string report;
         string? warning;
         var blocks = new List<(int Texture, long Offset, int Length, ulong Hash, long At)>();
+        var starts = new List<long>();
         var at = frame.PayloadAt;
         var headerLength = frame.Header.Length;
         try
@@ -62,8 +63,9 @@ internal static class TextureCache
                     var block = (int)Math.Min(BlockSize, size - offset);
                     blocks.Add((t, offset, block, reader.ReadUInt64(), at + offset));
                 }
+                starts.Add(at);
                 at += size;
-                textures.Add(new PackedTextures.Texture(width, height, levels, []));
+                textures.Add(new PackedTextures.Texture(width, height, levels, ReadOnlyMemory<byte>.Empty));
             }
             PackedTextures.Place? ReadPlace()
             {
@@ -95,23 +97,32 @@ internal static class TextureCache
         // The pixels must fill the rest of the file exactly, checked before anything that large is allocated.
         if (frame.FileLength != at) return null;
 
-        var chains = textures.Select(t => GC.AllocateUninitializedArray<byte>(checked((int)ChainLength(t.Width, t.Height, t.Levels)))).ToArray();
+        // Mapped where the system allows it (see MappedPixels), read into arrays where it does not.
+        var mapped = MappedPixels.TryMap(file, frame.FileLength);
+        var chains = mapped == null
+            ? textures.Select(t => (Memory<byte>)GC.AllocateUninitializedArray<byte>(checked((int)ChainLength(t.Width, t.Height, t.Levels)))).ToArray()
+            : textures.Select((t, i) => mapped.Memory.Slice((int)starts[i], (int)ChainLength(t.Width, t.Height, t.Levels))).ToArray();
         var intact = true;
-        // Read and checked in blocks on all cores: one file read in order takes several times longer.
+        // Checked (and read) in blocks on all cores: one pass in order takes several times longer.
         Parallel.For(0, blocks.Count, (i, loop) =>
         {
             var block = blocks[i];
-            var target = chains[block.Texture].AsSpan((int)block.Offset, block.Length);
-            if (RandomAccess.Read(file, target, block.At) < block.Length || XxHash3.HashToUInt64(target) != block.Hash)
+            var target = chains[block.Texture].Span.Slice((int)block.Offset, block.Length);
+            if ((mapped == null && RandomAccess.Read(file, target, block.At) < block.Length) || XxHash3.HashToUInt64(target) != block.Hash)
             {
                 intact = false;
                 loop.Stop();
             }
         });
-        if (!intact) return null;
+        if (!intact)
+        {
+            ((IDisposable?)mapped)?.Dispose();
+            return null;
+        }
         return new PackedTextures
         {
             Textures = textures.Select((t, i) => t with { Chain = chains[i] }).ToList(),
+            Pixels = mapped,
             Pictures = pictures,
             FontPages = fontPages,
             WhiteSpot = spot,
@@ -140,7 +151,7 @@ internal static class TextureCache
                 writer.Write(texture.Height);
                 writer.Write(texture.Levels);
                 for (var offset = 0; offset < texture.Chain.Length; offset += BlockSize)
-                    writer.Write(XxHash3.HashToUInt64(texture.Chain.AsSpan(offset, Math.Min(BlockSize, texture.Chain.Length - offset))));
+                    writer.Write(XxHash3.HashToUInt64(texture.Chain.Span.Slice(offset, Math.Min(BlockSize, texture.Chain.Length - offset))));
             }
             void WritePlace(PackedTextures.Place? place)
             {
@@ -159,7 +170,7 @@ internal static class TextureCache
             }
         }, file =>
         {
-            foreach (var texture in packed.Textures) file.Write(texture.Chain);
+            foreach (var texture in packed.Textures) file.Write(texture.Chain.Span);
         });
 
     private static long ChainLength(int width, int height, int levels)
