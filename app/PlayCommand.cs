@@ -27,7 +27,7 @@ internal static class PlayCommand
             CommandHelp.LogLevelOption,
             new("--scene Table|Gallery", "sit down at the first level's table, or open the gallery of painted pictures, instead of the start-up"),
             new("--screenshot FILE.png", "write a picture of the window to FILE.png once the first animations have settled"),
-            new("--screenshot-at showdown", "with --screenshot: take the picture at the table's first showdown instead"),
+            new("--screenshot-at showdown", "with --screenshot: take the picture at the table's first showdown instead, the player checking or calling until then"),
             new("--quit-after SECONDS", "close the window after this many seconds"),
             new("--quit-after-frames N", "close the window after N frames"),
             new("--quit-after-hands N", "close the window once N hands have been played at the table"),
@@ -274,6 +274,13 @@ internal static class PlayCommand
                 else _winnerSince ??= stage.Scheduler.Time;
                 ShowsShowdown = _winnerSince is { } since && stage.Scheduler.Time - since >= SettleSeconds;
                 _showdownSeen |= ShowsShowdown;
+                // Until then the player checks or calls at once. Folding when his time runs out, he would leave a table
+                // whose bots all fold to one raiser playing on without a showdown for as long as that lasts.
+                if (AwaitShowdown && !_showdownSeen && scene.Context.Controls is { IsMyTurn: true } controls)
+                {
+                    if (scene.Context.Game.minBet == 0) controls.OnCheckButtonClicked();
+                    else controls.OnCallButtonClicked();
+                }
                 var history = stage.Services.Find<HandHistory>();
                 // A run asked for a showdown's picture plays on until it has had one.
                 if (quitAfterHands is { } hands && history != null && history.HandsRecorded >= hands && !manager.ShowingPayout &&
