@@ -98,6 +98,9 @@ public static unsafe class DesktopHost
             var driverLimit = GpuLimits.MaxTextureSize();
             var loaded = new TaskCompletionSource<FontLibrary>(TaskCreationOptions.RunContinuationsAsynchronously);
             var early = driverLimit == LikelyDriverLimit ? keptEarly : null;
+            // Read for another limit, the kept textures are of no use: their file's mapping goes once the read is over.
+            if (early == null)
+                _ = keptEarly.ContinueWith(read => { if (read.IsCompletedSuccessfully) read.Result?.Pixels?.Dispose(); }, TaskScheduler.Default);
             painting = Task.Run(() => Prepare(options, faces, loaded.Task, driverLimit, log, early));
             try
             {
