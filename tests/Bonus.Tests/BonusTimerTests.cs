@@ -5,7 +5,7 @@ using AppCore.Platform.Randomness;
 using AppCore.Platform.Storage;
 using AppCore.Platform.Timing;
 
-namespace Shell.Tests;
+namespace Bonus.Tests;
 
 /// <summary>The bonus countdowns on a manual loop clock and a fake wall clock, and what they keep in the store.</summary>
 public sealed class BonusTimerTests

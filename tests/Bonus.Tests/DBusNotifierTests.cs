@@ -3,7 +3,7 @@ using AppCore.Bonus;
 using AppCore.Platform.Logging;
 using Tmds.DBus.Protocol;
 
-namespace Shell.Tests;
+namespace Bonus.Tests;
 
 /// <summary>
 /// The desktop notifier against a private dbus-daemon with a small notification server of the test's own on it: what

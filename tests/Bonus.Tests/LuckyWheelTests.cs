@@ -1,7 +1,7 @@
 using AppCore.Bonus;
 using AppCore.Platform.Randomness;
 
-namespace Shell.Tests;
+namespace Bonus.Tests;
 
 /// <summary>The lucky wheel's draw over its weights and the spin that must come to rest on the drawn segment.</summary>
 public sealed class LuckyWheelTests

@@ -3,7 +3,7 @@ using AppCore.Platform.App;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Timing;
 
-namespace Shell.Tests;
+namespace Bonus.Tests;
 
 /// <summary>
 /// The reminders on a manual clock: the general reminder of a trip to the background, the notifications switch, and

@@ -3,7 +3,7 @@ using AppCore.Bonus;
 using AppCore.Lobby;
 using AppCore.Platform.Storage;
 
-namespace Shell.Tests;
+namespace Lobby.Tests;
 
 /// <summary>
 /// The lobby on the shell's headless stage: real bonus timers on a fake wall clock, reminders kept in memory, and a

@@ -5,7 +5,7 @@ using AppCore.Platform.Device;
 using AppCore.Platform.Nodes;
 using AppCore.Shell;
 
-namespace Shell.Tests;
+namespace Lobby.Tests;
 
 /// <summary>The lobby through the player's taps: its tiles and locks, the first run, the way to a table and the two bonuses.</summary>
 public sealed class LobbyTests : IDisposable

@@ -1,7 +1,7 @@
 using AppCore.Bonus;
 using AppCore.Platform.Randomness;
 
-namespace Shell.Tests;
+namespace Lobby.Tests;
 
 /// <summary>The lucky wheel in the lobby on the shell's headless stage: one daily spin that rests on the drawn prize and pays it.</summary>
 public sealed class LobbyWheelTests : IDisposable

@@ -7,7 +7,7 @@ using AppCore.Platform.Http;
 using AppCore.Platform.Nodes;
 using AppCore.Shell;
 
-namespace Shell.Tests;
+namespace Lobby.Tests;
 
 /// <summary>The lobby's More games button, its popup and the question before a page leaves the game.</summary>
 public sealed class MoreGamesLobbyTests : IDisposable
