@@ -31,6 +31,9 @@ internal static class LayerRules
     public const string Server = "server";
     public const string Consumer = "tests or benchmarks";
 
+    /// <summary>The tests of the window, which read the screen and the glyphs through raylib as the window does.</summary>
+    public const string WindowTests = "tests/Desktop.Tests/";
+
     /// <summary>The layer a project file belongs to by its folder, or none for a project the rules do not place.</summary>
     public static string? LayerOf(string projectPath)
     {
@@ -61,7 +64,7 @@ internal static class LayerRules
                 else if (WhyNot(from, to) is { } why) problems.Add($"{project.Path} ({from}) references {target} ({to}): {why}");
             }
             foreach (var package in project.Packages)
-                if (IsRaylib(package) && from != Desktop)
+                if (IsRaylib(package) && from != Desktop && !project.Path.StartsWith(WindowTests, StringComparison.Ordinal))
                     problems.Add($"{project.Path} uses the package {package}: raylib belongs to platform/desktop alone");
         }
         return problems;

@@ -5,13 +5,16 @@ public class LayeringTests
 {
     private static readonly string Root = ProjectGraph.RepositoryRoot;
 
+    // Every problem on a line of its own, where a plain Assert.Empty would cut them short.
+    private static void None(IReadOnlyList<string> problems) => Assert.True(problems.Count == 0, string.Join('\n', problems));
+
     [Fact]
     public void Every_project_reference_goes_down_the_layer_order_and_raylib_stays_in_the_window()
     {
         var projects = ProjectGraph.Load(Root);
 
         Assert.Contains(projects, p => p.Path == "platform/desktop/AppCore.Desktop.csproj" && p.Packages.Any(LayerRules.IsRaylib));
-        Assert.Empty(LayerRules.Check(projects));
+        None(LayerRules.Check(projects));
     }
 
     [Fact]
@@ -20,32 +23,25 @@ public class LayeringTests
         var sources = NamespaceUse.Read(Root, ProjectGraph.Load(Root));
 
         Assert.Contains(sources, s => s.Project.Path == "shell/AppCore.Shell.csproj" && s.Imported.Contains("AppCore.Engine"));
-        Assert.Empty(NamespaceUse.Check(sources));
+        None(NamespaceUse.Check(sources));
     }
 
     [Fact]
-    public void No_source_outside_the_window_and_its_tests_calls_raylib()
+    public void No_source_outside_the_window_and_its_tests_calls_raylib_and_the_window_keeps_its_bindings()
     {
-        var offenders = Directory.EnumerateDirectories(Root)
-            .Select(d => ProjectGraph.Relative(Root, d))
-            .Where(d => !d.StartsWith('.'))
-            .SelectMany(d => ProjectGraph.Sources(Root, d))
-            .Where(path => !path.StartsWith("platform/desktop/", StringComparison.Ordinal) && !path.StartsWith("tests/Desktop.Tests/", StringComparison.Ordinal))
-            .Where(path => SourceWords.Words(File.ReadAllText(Path.Combine(Root, path))).Any(w => w.Word == "Raylib_cs"))
-            .ToList();
+        var projects = ProjectGraph.Load(Root);
 
-        Assert.Empty(offenders);
+        Assert.Contains(projects, p => p.Path == "platform/desktop/AppCore.Desktop.csproj" && p.CompilePrivatePackages.Any(LayerRules.IsRaylib));
+        None(RaylibUse.Check(Root, projects));
     }
 
     [Fact]
     public void The_platform_core_names_nothing_of_poker()
     {
-        var sources = ProjectGraph.Sources(Root, "platform").Where(p => !p.StartsWith("platform/desktop/", StringComparison.Ordinal)).ToList();
-        var found = sources
-            .SelectMany(path => SourceWords.GameWordsIn(File.ReadAllText(Path.Combine(Root, path))).Select(hit => path + ":" + hit))
-            .ToList();
-
-        Assert.Contains("platform/Nodes/Node.cs", sources);
-        Assert.Empty(found);
+        Assert.Contains("platform/Nodes/Node.cs", ProjectGraph.Sources(Root, "platform"));
+        None(ArchitectureRules.PlatformWords(Root));
     }
+
+    [Fact]
+    public void Every_project_compiles_only_against_the_projects_it_names() => None(BuildSettings.Check(Root));
 }

@@ -13,30 +13,26 @@ internal static partial class NamespaceUse
     public sealed record Sources(ProjectNode Project, IReadOnlySet<string> Declared, IReadOnlySet<string> Imported);
 
     /// <summary>Reads the sources that belong to each project: those in its folder and not in a nested project's folder.</summary>
-    public static IReadOnlyList<Sources> Read(string root, IReadOnlyList<ProjectNode> projects)
-    {
-        var folders = projects.Select(p => Folder(p.Path)).ToList();
-        return projects.Select(project =>
-        {
-            var folder = Folder(project.Path);
-            var nested = folders.Where(f => f != folder && f.StartsWith(folder, StringComparison.Ordinal)).ToList();
-            var files = ProjectGraph.Sources(root, folder.TrimEnd('/'))
-                .Where(path => !nested.Any(n => path.StartsWith(n, StringComparison.Ordinal)))
-                .Select(path => File.ReadAllText(Path.Combine(root, path)))
-                .ToList();
-            return Parse(project, files);
-        }).ToList();
-    }
+    public static IReadOnlyList<Sources> Read(string root, IReadOnlyList<ProjectNode> projects) =>
+        ProjectGraph.SourcesByProject(root, projects)
+            .Select(own => Parse(own.Project, own.Files.Select(path => File.ReadAllText(Path.Combine(root, path)))))
+            .ToList();
 
-    /// <summary>The declared and imported namespaces of <paramref name="files"/>, the sources of <paramref name="project"/>.</summary>
+    /// <summary>
+    /// The declared and named namespaces of <paramref name="files"/>, the sources of <paramref name="project"/>: those of
+    /// its using directives and its project file's usings, and every qualified name in its code. A name is read from the
+    /// top only: "Engine.Card" inside AppCore.Lobby would reach AppCore.Engine too, but so would a property named Engine,
+    /// and telling the two apart is the compiler's work, which it does with transitive references off.
+    /// </summary>
     public static Sources Parse(ProjectNode project, IEnumerable<string> files)
     {
         var declared = new HashSet<string>(StringComparer.Ordinal);
-        var imported = new HashSet<string>(StringComparer.Ordinal);
+        var imported = new HashSet<string>(project.Usings, StringComparer.Ordinal);
         foreach (var text in files)
         {
             foreach (Match m in NamespaceDeclaration().Matches(text)) declared.Add(m.Groups[1].Value);
             foreach (Match m in UsingDirective().Matches(text)) imported.Add(m.Groups[1].Value);
+            foreach (var (_, name) in SourceWords.Names(text)) imported.Add(name);
         }
         return new Sources(project, declared, imported);
     }
@@ -65,8 +61,6 @@ internal static partial class NamespaceUse
         }
         return problems;
     }
-
-    private static string Folder(string projectPath) => projectPath[..(projectPath.LastIndexOf('/') + 1)];
 
     [GeneratedRegex(@"^\s*namespace\s+([A-Za-z_][\w.]*)", RegexOptions.Multiline)]
     private static partial Regex NamespaceDeclaration();

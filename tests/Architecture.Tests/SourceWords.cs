@@ -31,6 +31,21 @@ internal static partial class SourceWords
         }
     }
 
+    /// <summary>
+    /// Every (line, name) of the names written in the code of <paramref name="source"/>, whole and with their
+    /// qualifiers ("Kestrel.HandEvaluator.PlayingCard", "Raylib_cs", "global::AppCore.Engine" as "AppCore.Engine"); the
+    /// words of comments and string literals are not code.
+    /// </summary>
+    public static IEnumerable<(int Line, string Name)> Names(string source)
+    {
+        foreach (var (line, text, isString) in Tokens(source))
+        {
+            if (isString) continue;
+            foreach (Match match in QualifiedName().Matches(text))
+                yield return (line + Count(text, 0, match.Index), Whitespace().Replace(match.Value, "").Replace("global::", "").Replace("@", ""));
+        }
+    }
+
     /// <summary>The game words in <paramref name="source"/>, as "line: word".</summary>
     public static IEnumerable<string> GameWordsIn(string source) =>
         Words(source).Where(w => GameWords.Contains(w.Word)).Select(w => $"{w.Line}: {w.Word}");
@@ -121,6 +136,13 @@ internal static partial class SourceWords
 
     [GeneratedRegex(@"[A-Za-z_][A-Za-z0-9_]*")]
     private static partial Regex Identifier();
+
+    // A name and the names it is qualified with, the dots perhaps spaced or broken over lines.
+    [GeneratedRegex(@"(?<![\w.@:])(?:global\s*::\s*)?@?[A-Za-z_]\w*(?:\s*\.\s*@?[A-Za-z_]\w*)*")]
+    private static partial Regex QualifiedName();
+
+    [GeneratedRegex(@"\s+")]
+    private static partial Regex Whitespace();
 
     [GeneratedRegex(@"[A-Z]+(?=[A-Z][a-z])|[A-Z]?[a-z]+|[A-Z]+|[0-9]+")]
     private static partial Regex CamelPart();
