@@ -60,7 +60,9 @@ public class LobbyWindowTests
         game.WaitForScreen("revealed", shot => StartUpSmokeTests.Share(shot, 440, 250, 400, 200, IsSilver) < 0.05);
         game.XDoTool("click", "1");
         game.WaitForLine("Scratch card collected");
-        Thread.Sleep(800);
+        // The reward notice slides in: it takes the click once its title and its Collect button rest where they stay.
+        game.WaitForScreen("notice", shot => StartUpSmokeTests.Share(shot, 520, 200, 240, 30, StartUpSmokeTests.IsGold) > 0.15
+                                             && StartUpSmokeTests.Share(shot, 540, 480, 200, 44, StartUpSmokeTests.IsGold) > 0.35);
         game.XDoTool("mousemove", "--window", window, "640", "502");
         game.XDoTool("click", "1");
         Keep(game.WaitForScreen("lobby-counting", shot => StartUpSmokeTests.Share(shot, 606, 608, 160, 24, IsPurple) < 0.1

@@ -31,7 +31,7 @@ public sealed class LobbyStage : IDisposable
     }
 
     public ShellStage Shell { get; }
-    public FakeTime Time { get; } = new();
+    public FakeTime Time => Shell.Time;
     public BonusGameManager Bonus { get; }
     public LoggedReminders Reminders { get; }
     public LobbyController? Lobby { get; private set; }

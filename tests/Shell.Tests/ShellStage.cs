@@ -42,7 +42,7 @@ public sealed class ShellStage : IDisposable
         var avatarTable = new AvatarTable(Enumerable.Range(0, avatars).Select(i => new AvatarSettings(new Sprite("Avatars/" + i))).ToArray());
         Profile = services.Add(new UserProfile(Store, helper, new SeededRandom(4), Log, LevelTable.CreateDefault(Stage.Resources), avatarTable));
         Profile.LoadUserAsGuest();
-        Statistics = services.Add(new PlayerStatistics(Store, Profile.GameLevelSettings, TimeProvider.System, Log));
+        Statistics = services.Add(new PlayerStatistics(Store, Profile.GameLevelSettings, Time, Log));
         _publishedStatics = publishStatics;
         if (publishStatics)
         {
@@ -63,6 +63,9 @@ public sealed class ShellStage : IDisposable
 
     public Scheduler Scheduler { get; } = new();
     public ManualClock Clock { get; }
+
+    /// <summary>The wall clock, which moves only when a test moves it.</summary>
+    public FakeTime Time { get; } = new();
     public MemoryLog Log { get; } = new();
     public MemoryAudio Audio { get; } = new();
     public Stage Stage { get; }

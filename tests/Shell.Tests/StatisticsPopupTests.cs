@@ -17,7 +17,8 @@ public sealed class StatisticsPopupTests : IDisposable
     public void The_awards_panel_dates_the_awards_won_and_keeps_the_rest_locked()
     {
         _shell.Statistics.RecordHand(new HandSummary(0, 1_500_000, 2_000_000, true, true, true, 3, ["As", "Ad", "Ah", "Kd", "Kc"]));
-        var won = DateTimeOffset.UtcNow.ToLocalTime().ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
+        // The day of the very instant the award was dated with, so a run across midnight reads the same day.
+        var won = _shell.Time.GetUtcNow().ToLocalTime().ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
 
         var panel = _shell.Manager.ShowAchievementsPopup()!;
         _shell.Wait(1);
