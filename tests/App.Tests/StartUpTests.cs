@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using AppCore.App.Backend;
 using AppCore.Backend;
@@ -85,13 +83,13 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public async Task A_backend_that_is_down_shows_network_error_and_is_asked_again_on_every_ok_until_it_answers()
     {
-        // A server's data folder made ahead, so its hash key is known before it listens on the chosen port.
+        // A server's data folder made ahead, so its hash key is known before it answers on the held port.
         var serverFolder = Path.Combine(_data.Path, "elsewhere");
         string hashKey;
         await using (var first = await ReferenceServer.StartAsync("http://127.0.0.1:0", serverFolder)) hashKey = first.HashKey;
-        var port = FreePort();
+        await using var port = new HeldPort();
         File.WriteAllText(Path.Combine(_data.Path, BackendSettingsFile.FileName),
-            JsonSerializer.Serialize(new { backendUrl = $"http://127.0.0.1:{port}", backendHashKey = hashKey }));
+            JsonSerializer.Serialize(new { backendUrl = $"http://127.0.0.1:{port.Port}", backendHashKey = hashKey }));
 
         await using var game = await GameRun.StartAsync(_data.Path);
         await game.RunUntil(() => game.Find<AlertPopup>() is not null, "the first alert");
@@ -109,7 +107,8 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(2, game.Log.Messages.Count(line => line.Contains("  url: ")));
         Assert.Equal(2, game.Log.Messages.Count(line => line.EndsWith("/{hashkey}/" + game.Network.GUID[..8] + "***")));
 
-        await using var server = await ReferenceServer.StartAsync($"http://127.0.0.1:{port}", serverFolder);
+        await using var server = await ReferenceServer.StartAsync("http://127.0.0.1:0", serverFolder);
+        port.ForwardTo(server.BaseUrl);
         game.Wait(0.5);
         game.Tap(game.Find<AlertPopup>()!.okButton);
         await game.RunUntil(() => game.Find<AcceptTermsPopup>() is not null, "the terms once the backend answers");
@@ -217,14 +216,5 @@ public sealed class StartUpTests : IDisposable
         await game.RunUntil(() => game.SceneName == "Lobby", "the lobby again");
         // What the player had bet in the hand he left stays in its pot, as a fold would leave it.
         Assert.Equal(me.money, game.Profile.money);
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

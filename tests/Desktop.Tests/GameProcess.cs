@@ -12,15 +12,22 @@ internal static class GameProcess
     // The window runs end on a frame count, which a slow machine only reaches later; the generous time limit is there
     // to catch a game that hangs, never to cut a slow run short.
     public static (int ExitCode, string Output, string Errors) Run(string fileName, IEnumerable<string> arguments,
-        Action<ProcessStartInfo>? configure = null, int timeoutSeconds = 180)
+        Action<ProcessStartInfo>? configure = null, int timeoutSeconds = 180) => RunOnce(fileName, arguments, configure, timeoutSeconds);
+
+    /// <summary>Runs the game with <paramref name="arguments"/> on a virtual display of its own.</summary>
+    public static (int ExitCode, string Output, string Errors) RunOnDisplay(IEnumerable<string> arguments, int timeoutSeconds = 180)
     {
         // A virtual display on a busy machine now and then refuses the window's connection; the game then says so and
-        // ends with the no-display code. That is the display's fault, not the game's, so such a start is tried again.
-        var attempts = fileName == "xvfb-run" ? 3 : 1;
-        var argumentList = arguments.ToList();
+        // ends with the no-display code. That is the display's fault, not the game's, so such a start is tried again
+        // on a fresh display.
+        var attempts = 3;
+        var argumentList = new List<string> { AppAssembly };
+        argumentList.AddRange(arguments);
         while (true)
         {
-            var result = RunOnce(fileName, argumentList, configure, timeoutSeconds);
+            (int ExitCode, string Output, string Errors) result;
+            using (var display = new VirtualDisplay())
+                result = RunOnce("dotnet", argumentList, info => info.Environment["DISPLAY"] = display.Name, timeoutSeconds);
             if (--attempts == 0 || result.ExitCode != DesktopHost.NoDisplayExitCode || !result.Errors.Contains("the display refused"))
                 return result;
         }
@@ -62,12 +69,12 @@ internal static class GameProcess
     }
 }
 
-/// <summary>A test that needs a virtual X display; skipped, with the reason, where xvfb-run is not installed.</summary>
+/// <summary>A test that needs a virtual X display; skipped, with the reason, where Xvfb is not installed.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (GameProcess.Find("xvfb-run") == null)
-            Skip = "xvfb-run is not installed (apt-get install xvfb xauth), so the real window cannot be tested here.";
+        if (!VirtualDisplay.Available)
+            Skip = "Xvfb is not installed (apt-get install xvfb), so the real window cannot be tested here.";
     }
 }

@@ -9,22 +9,22 @@ namespace AppCore.Desktop.Tests;
 internal sealed class LiveGame : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
-    private readonly Process _display;
+    private readonly VirtualDisplay _display;
     private readonly Process _game;
     private readonly List<string> _lines = new();
     private readonly DirectoryInfo _folder;
 
-    private LiveGame(Process display, string displayName, DirectoryInfo folder, IEnumerable<string> arguments)
+    private LiveGame(VirtualDisplay display, DirectoryInfo folder, IEnumerable<string> arguments)
     {
         _display = display;
-        DisplayName = displayName;
+        DisplayName = display.Name;
         _folder = folder;
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(GameProcess.AppAssembly);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(Path.Combine(folder.FullName, "data"));
         foreach (var argument in arguments) info.ArgumentList.Add(argument);
-        info.Environment["DISPLAY"] = displayName;
+        info.Environment["DISPLAY"] = DisplayName;
         _game = new Process { StartInfo = info };
         _game.ErrorDataReceived += (_, e) =>
         {
@@ -68,15 +68,7 @@ internal sealed class LiveGame : IDisposable
             File.WriteAllText(Path.Combine(data.FullName, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(stored));
             prepare?.Invoke(data.FullName);
         }
-        // Xvfb picks a free display itself and names it on the given descriptor, so parallel displays never collide.
-        var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(argument);
-        var display = Process.Start(info)!;
-        display.ErrorDataReceived += (_, _) => { };
-        display.BeginErrorReadLine();
-        var number = display.StandardOutput.ReadLine();
-        if (string.IsNullOrWhiteSpace(number)) throw new InvalidOperationException("Xvfb named no display.");
-        return new LiveGame(display, ":" + number.Trim(), folder, arguments);
+        return new LiveGame(new VirtualDisplay(), folder, arguments);
     }
 
     /// <summary>Waits until the game logs a line containing <paramref name="text"/>; fails with the log when it never does.</summary>
@@ -134,19 +126,17 @@ internal sealed class LiveGame : IDisposable
 
     public void Dispose()
     {
-        foreach (var process in new[] { _game, _display })
+        try
         {
-            try
-            {
-                if (!process.HasExited) process.Kill(entireProcessTree: true);
-                process.WaitForExit(10_000);
-            }
-            catch (InvalidOperationException)
-            {
-                // It had already gone.
-            }
-            process.Dispose();
+            if (!_game.HasExited) _game.Kill(entireProcessTree: true);
+            _game.WaitForExit(10_000);
         }
+        catch (InvalidOperationException)
+        {
+            // It had already gone.
+        }
+        _game.Dispose();
+        _display.Dispose();
         _folder.Delete(recursive: true);
     }
 }

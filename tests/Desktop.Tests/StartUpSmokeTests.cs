@@ -65,8 +65,8 @@ public class StartUpSmokeTests
 
     private static string RunGame(string data, string shot)
     {
-        var (exitCode, _, errors) = GameProcess.Run("xvfb-run",
-            ["-a", "-s", "-screen 0 1280x720x24", "dotnet", GameProcess.AppAssembly, "--data-dir", data, "--screenshot", shot, "--quit-after-frames", "240"]);
+        var (exitCode, _, errors) = GameProcess.RunOnDisplay(
+            ["--data-dir", data, "--screenshot", shot, "--quit-after-frames", "240"]);
         Assert.True(exitCode == 0, $"exit code {exitCode}\n{errors}");
         Assert.DoesNotContain("ERROR", errors);
         Assert.True(File.Exists(shot), "no screenshot was written\n" + errors);

@@ -12,9 +12,8 @@ public class WindowSmokeTests
         {
             var shot = Path.Combine(folder.FullName, "table.png");
             var perf = Path.Combine(folder.FullName, "frames.tsv");
-            var (exitCode, _, errors) = GameProcess.Run("xvfb-run",
+            var (exitCode, _, errors) = GameProcess.RunOnDisplay(
             [
-                "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameProcess.AppAssembly,
                 "--data-dir", Path.Combine(folder.FullName, "data"), "--scene", "Table", "--screenshot", shot, "--quit-after-frames", "300", "--perf-log", perf,
             ]);
 
@@ -50,9 +49,8 @@ public class WindowSmokeTests
             // Every level already offered: no offer waits for an answer between the hands.
             File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"lastSettingsKey\": 5}");
             var shot = Path.Combine(folder.FullName, "showdown.png");
-            var (exitCode, _, errors) = GameProcess.Run("xvfb-run",
+            var (exitCode, _, errors) = GameProcess.RunOnDisplay(
             [
-                "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameProcess.AppAssembly,
                 "--data-dir", data, "--scene", "Table", "--screenshot", shot, "--screenshot-at", "showdown", "--quit-after-hands", "2",
             ], timeoutSeconds: 600);
 

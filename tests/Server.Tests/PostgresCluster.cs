@@ -1,14 +1,13 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using Npgsql;
 
 namespace Kestrel.Server.Tests;
 
 /// <summary>
-/// A throwaway PostgreSQL cluster for one test run: initdb into a temporary folder, started with pg_ctl on a free
-/// loopback port, stopped and deleted when the run ends. Each test takes a fresh database of its own. PostgreSQL refuses
+/// A throwaway PostgreSQL cluster for one test run: initdb into a temporary folder, started with pg_ctl listening on a
+/// socket in that folder alone, stopped and deleted when the run ends. It takes no TCP port, so clusters and servers
+/// started side by side on the machine never reach for the same one. Each test takes a fresh database of its own. PostgreSQL refuses
 /// to run as root, so under root the cluster belongs to the "postgres" account the package creates (or "nobody").
 /// </summary>
 public sealed class PostgresCluster : IAsyncLifetime
@@ -24,7 +23,8 @@ public sealed class PostgresCluster : IAsyncLifetime
         ? "PostgreSQL is not installed (no initdb under /usr/lib/postgresql/*/bin or on PATH): install the postgresql package, as .ci/run does"
         : null;
 
-    public int Port { get; private set; }
+    // The number in the socket's file name; any will do in a folder of the cluster's own.
+    private const int Port = 5432;
 
     /// <summary>The superuser's password: every connection string carries it, and no log line may show it.</summary>
     public string Password { get; } = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
@@ -44,13 +44,12 @@ public sealed class PostgresCluster : IAsyncLifetime
             await RunAsync("chown", "-R", _runAs, _folder);
 
         var data = Path.Combine(_folder, "data");
-        await RunAsync(Path.Combine(bin, "initdb"), "-D", data, "-U", SuperUser, "--pwfile", passwordFile, "--auth-local=trust",
+        await RunAsync(Path.Combine(bin, "initdb"), "-D", data, "-U", SuperUser, "--pwfile", passwordFile, "--auth-local=scram-sha-256",
             "--auth-host=scram-sha-256", "-E", "UTF8", "--no-locale", "--no-sync");
-        Port = FreePort();
 
         // Durability is of no use to a cluster deleted at the end of the run; without it the tests run faster.
         await RunAsync(Path.Combine(bin, "pg_ctl"), "-D", data, "-w", "-t", "60", "-l", Path.Combine(_folder, "log"), "-o",
-            $"-p {Port} -c listen_addresses=127.0.0.1 -c unix_socket_directories={_folder} -c fsync=off -c synchronous_commit=off " +
+            $"-p {Port} -c listen_addresses='' -c unix_socket_directories={_folder} -c fsync=off -c synchronous_commit=off " +
             "-c full_page_writes=off -c max_connections=300", "start");
         _adminConnectionString = ConnectionString("postgres");
     }
@@ -70,7 +69,7 @@ public sealed class PostgresCluster : IAsyncLifetime
         ExecuteAsync($"DROP DATABASE {new NpgsqlConnectionStringBuilder(connectionString).Database} WITH (FORCE);");
 
     public string ConnectionString(string database) =>
-        $"Host=127.0.0.1;Port={Port};Database={database};Username={SuperUser};Password={Password};Pooling=true;Maximum Pool Size=80";
+        $"Host={_folder};Port={Port};Database={database};Username={SuperUser};Password={Password};Pooling=true;Maximum Pool Size=80";
 
     private async Task ExecuteAsync(string sql)
     {
@@ -107,13 +106,6 @@ public sealed class PostgresCluster : IAsyncLifetime
 
     private static string UnprivilegedAccount() =>
         File.ReadLines("/etc/passwd").Any(line => line.StartsWith("postgres:", StringComparison.Ordinal)) ? "postgres" : "nobody";
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     private async Task RunAsync(string program, params string[] arguments)
     {
