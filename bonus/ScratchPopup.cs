@@ -68,10 +68,10 @@ public sealed class ScratchPopup : Node
         cardScratch = _panel.AddChild(new ScratchCover(resources.GetSprite(ArtCatalog.ScratchCover), size));
         cardScratch.Position = prize.Position;
 
-        quickScratchBtn = _panel.AddChild(Ui.Button(resources, "blue", "Reveal All", new Vector2(240, 64), 26, "QuickScratchButton"));
-        quickScratchBtn.Position = new Vector2(0, -200);
-        collectBtn = _panel.AddChild(Ui.Button(resources, "gold", "Collect", new Vector2(240, 64), 28, "CollectButton"));
-        collectBtn.Position = new Vector2(0, -200);
+        // One of the two shows at a time, in the middle.
+        var buttons = _panel.AddChild(new Row("Buttons") { Position = new Vector2(0, -200) });
+        quickScratchBtn = buttons.AddChild(Ui.Button(resources, "blue", "Reveal All", new Vector2(240, 64), 26, "QuickScratchButton"));
+        collectBtn = buttons.AddChild(Ui.Button(resources, "gold", "Collect", new Vector2(240, 64), 28, "CollectButton"));
 
         animator = new AnimationPlayer(this);
         animator.AddState("Show", PlayShow, 0.4);

@@ -61,10 +61,9 @@ public sealed class WheelPopup : Node, IFrameUpdate
             var bar = pointer.AddChild(new Image(null, "Tip" + i) { Size = new Vector2(34 - i * 3.6f, 4), Color = Color.FromHex("#fff4cf"), RaycastTarget = false });
             bar.Position = new Vector2(0, 14 - i * 4);
         }
-        spinButton = _panel.AddChild(Ui.Button(resources, "gold", "Spin", new Vector2(220, 64), 30, "SpinButton"));
-        spinButton.Position = new Vector2(-120, -262);
-        closeButton = _panel.AddChild(Ui.Button(resources, "grey", "Close", new Vector2(180, 64), 26, "CloseButton"));
-        closeButton.Position = new Vector2(130, -262);
+        var buttons = _panel.AddChild(new Row("Buttons") { Position = new Vector2(-5, -262), Spacing = 50 });
+        spinButton = buttons.AddChild(Ui.Button(resources, "gold", "Spin", new Vector2(220, 64), 30, "SpinButton"));
+        closeButton = buttons.AddChild(Ui.Button(resources, "grey", "Close", new Vector2(180, 64), 26, "CloseButton"));
         infoText = _panel.AddChild(Ui.Label("", 22, new Vector2(560, 30), Ui.Text, name: "InfoText"));
         infoText.Position = new Vector2(0, -200);
         closeButton.Clicked += Hide;

@@ -59,35 +59,30 @@ public sealed partial class LobbyController : Node
     {
         Size = Ui.Screen;
         profileBar = AddChild(new ProfileBar(resources));
-        profileBar.Position = new Vector2(0, Ui.Screen.Y / 2 - profileBar.Size.Y / 2);
+        profileBar.Anchor = Anchors.TopCentre;
+        profileBar.Position = new Vector2(0, -profileBar.Size.Y / 2);
 
-        const float scale = 0.68f;
-        const float gap = 20f;
-        var width = LobbyGameItem.TileSize.X * scale;
-        var left = -(levelCount * width + (levelCount - 1) * gap) / 2 + width / 2;
+        // The tiles are drawn at a little over two thirds of their size, and take that much room in their row.
         gameItems = new LobbyGameItem[levelCount];
-        var tiles = AddChild(new Node("Tiles"));
-        tiles.Position = new Vector2(0, 48);
+        var tiles = AddChild(new Row("Tiles") { Position = new Vector2(0, 48), Spacing = 20, UseChildScale = true });
         for (var i = 0; i < levelCount; i++)
         {
-            var tile = tiles.AddChild(new LobbyGameItem(resources, "Level" + i));
-            tile.Scale = new Vector2(scale);
-            tile.Position = new Vector2(left + i * (width + gap), 0);
-            gameItems[i] = tile;
+            var tile = new LobbyGameItem(resources, "Level" + i) { Scale = new Vector2(0.68f) };
+            gameItems[i] = tiles.AddChild(tile);
         }
 
-        var bars = AddChild(new Node("Bonuses"));
-        bars.Position = new Vector2(0, -232);
+        var bars = AddChild(new Row("Bonuses") { Position = new Vector2(0, -232), Spacing = 50 });
         goldenPiggyBar = bars.AddChild(new GoldenPiggyBar(resources));
-        goldenPiggyBar.Position = new Vector2(-380, 0);
         scratchBar = bars.AddChild(new ScratchCardBar(resources, scratchPopup));
-        scratchBar.Position = new Vector2(0, 0);
-        buyButton = bars.AddChild(Ui.Button(resources, "gold", "Chip Store", new Vector2(260, 76), 30, "BuyButton"));
-        buyButton.Position = new Vector2(380, 0);
+        // The store button takes a bar's place, centred in it, so the row stands symmetric about the scratch card.
+        var storeSlot = bars.AddChild(new Node("StoreSlot") { Size = GoldenPiggyBar.BarSize });
+        buyButton = storeSlot.AddChild(Ui.Button(resources, "gold", "Chip Store", new Vector2(260, 76), 30, "BuyButton"));
         moreGamesButton = AddChild(Ui.Button(resources, "purple", "More games", new Vector2(200, 56), 24, "MoreGamesButton"));
-        moreGamesButton.Position = new Vector2(Ui.Screen.X / 2 - 120, -Ui.Screen.Y / 2 + 40);
+        moreGamesButton.Anchor = Anchors.BottomRight;
+        moreGamesButton.Position = new Vector2(-120, 40);
         historyButton = AddChild(Ui.Button(resources, "blue", "History", new Vector2(200, 56), 24, "HistoryButton"));
-        historyButton.Position = new Vector2(-Ui.Screen.X / 2 + 120, -Ui.Screen.Y / 2 + 40);
+        historyButton.Anchor = Anchors.BottomLeft;
+        historyButton.Position = new Vector2(120, 40);
         if (wheelPopup is not null)
         {
             wheelBar = AddChild(new WheelBar(resources, wheelPopup));

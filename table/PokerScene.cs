@@ -21,12 +21,6 @@ namespace AppCore.Table;
 /// </summary>
 public sealed class PokerScene : BaseScene
 {
-    // Seat anchors by player id: bots around the felt, the human player at the bottom.
-    private static readonly Vector2[] SeatPlaces =
-    [
-        new(-430, -150), new(-545, 40), new(-330, 228), new(330, 228), new(545, 40), new(430, -150), new(-95, -240),
-    ];
-
     public GameSettings? settings;
 
     private readonly TableContext _context;
@@ -85,16 +79,17 @@ public sealed class PokerScene : BaseScene
         var pots = canvas.AddChild(new PKPots(resources) { Position = new Vector2(0, 140) });
         var panelWin = canvas.AddChild(new Image(null, "PanelWin") { Size = Ui.Screen * 1.5f, Color = new Color(0, 0, 0, 1), Alpha = 0, RaycastTarget = false, Active = false, Layer = 5 });
         table.botsRoot = canvas.AddChild(new Node("Bots"));
-        for (var id = 0; id < SeatPlaces.Length; id++)
+        for (var id = 0; id < SeatPlaces.All.Count; id++)
         {
+            var place = SeatPlaces.All[id].Position;
             var marker = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.AvatarFrame), "EmptySeat" + id)
             {
-                Position = SeatPlaces[id],
+                Position = place,
                 Color = new Color(0.5f, 0.55f, 0.6f, 0.45f),
                 RaycastTarget = false,
                 Active = id != PokerTable.MainSeat,
             });
-            var anchor = canvas.AddChild(new Node("Seat" + id) { Position = SeatPlaces[id] });
+            var anchor = canvas.AddChild(new Node("Seat" + id) { Position = place });
             table.playerSlots.Add(new PokerTable.PlayerSlot(marker, anchor));
         }
         table.cardIssuingTransform = canvas.AddChild(new Node("CardIssuing") { Position = new Vector2(0, 190), Layer = 4 });

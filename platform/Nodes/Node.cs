@@ -12,7 +12,8 @@ namespace AppCore.Platform.Nodes;
 /// <remarks>
 /// Coordinates are design units with the origin at the centre of the screen, x to the right and y up; rotations are
 /// in degrees, counter-clockwise. A node's rectangle is <see cref="Size"/> placed so that <see cref="Pivot"/> (0 to 1
-/// on each axis, (0, 0) the bottom-left corner) sits at its position. A node takes part in the game once it hangs
+/// on each axis, (0, 0) the bottom-left corner) sits at its position, measured from the parent's origin or, with an
+/// <see cref="Anchor"/>, from that point of the parent's rectangle. A node takes part in the game once it hangs
 /// under a <see cref="Stage"/>: only then does it start, get frame updates and run timed sequences, and destroying
 /// it stops every sequence, timer and tween it owns.
 /// </remarks>
@@ -20,10 +21,11 @@ public class Node
 {
     private readonly List<Node> _children = new();
     private Stage? _stageOfRoot;
-    private bool _active = true;
     private bool _enabled;
     private bool _awake;
     private bool _started;
+    private bool _active = true;
+    private Vector2 _size;
 
     /// <summary>Makes a node named <paramref name="name"/>.</summary>
     public Node(string name = "") => Name = name;
@@ -42,8 +44,25 @@ public class Node
     /// <summary>The children in sibling order; later siblings draw in front of earlier ones on the same layer.</summary>
     public IReadOnlyList<Node> Children => _children;
 
-    /// <summary>Position of the pivot in the parent's space.</summary>
+    /// <summary>
+    /// Position of the pivot in the parent's space, counted from the <see cref="Anchor"/> when there is one and from
+    /// the parent's origin (its pivot) otherwise.
+    /// </summary>
     public Vector2 Position { get; set; }
+
+    /// <summary>
+    /// The point of the parent's rectangle (0 to 1 on each axis like <see cref="Pivot"/>; see <see cref="Anchors"/>)
+    /// that <see cref="Position"/> is measured from, or none for the parent's origin. Anchored to a corner, a node
+    /// keeps its distance to that corner whatever size the parent has.
+    /// </summary>
+    public Vector2? Anchor { get; set; }
+
+    /// <summary>Where the anchor lies in the parent's space: nothing without an anchor or a parent.</summary>
+    public Vector2 AnchorOffset =>
+        Anchor is { } anchor && Parent is { } parent ? (anchor - parent.Pivot) * parent.Size : Vector2.Zero;
+
+    /// <summary>The pivot's position in the parent's space counted from the parent's origin: the anchor included.</summary>
+    public Vector2 PositionInParent => Position + AnchorOffset;
 
     /// <summary>Scale on each axis; (1, 1) leaves the node as it is.</summary>
     public Vector2 Scale { get; set; } = Vector2.One;
@@ -52,7 +71,16 @@ public class Node
     public float Rotation { get; set; }
 
     /// <summary>Width and height of the node's rectangle in its own space.</summary>
-    public Vector2 Size { get; set; }
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            if (_size == value) return;
+            _size = value;
+            Parent?.OnChildrenChanged();
+        }
+    }
 
     /// <summary>Where the position sits in the rectangle: (0.5, 0.5) the centre, (0, 0) the bottom-left corner.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
@@ -102,6 +130,7 @@ public class Node
             if (_active == value) return;
             _active = value;
             RefreshEnabled();
+            Parent?.OnChildrenChanged();
         }
     }
 
@@ -171,12 +200,14 @@ public class Node
             var current = _children.IndexOf(child);
             _children.RemoveAt(current);
             _children.Insert(Math.Clamp(index > current ? index - 1 : index, 0, _children.Count), child);
+            OnChildrenChanged();
             return child;
         }
         child.Parent?.RemoveChild(child);
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
         child.Parent = this;
         child.RefreshEnabled();
+        OnChildrenChanged();
         return child;
     }
 
@@ -187,6 +218,7 @@ public class Node
         _children.Remove(child);
         child.Parent = null;
         child.RefreshEnabled();
+        OnChildrenChanged();
     }
 
     /// <summary>
@@ -269,7 +301,7 @@ public class Node
 
     /// <summary>The transform from this node's space to its parent's.</summary>
     public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(Position);
+        Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(PositionInParent);
 
     /// <summary>The transform from this node's space to the stage's.</summary>
     public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
@@ -277,7 +309,7 @@ public class Node
     /// <summary>The pivot's position in stage space; setting it moves the node there.</summary>
     public Vector2 WorldPosition
     {
-        get => Parent == null ? Position : Vector2.Transform(Position, Parent.WorldMatrix);
+        get => Parent == null ? Position : Vector2.Transform(PositionInParent, Parent.WorldMatrix);
         set
         {
             if (Parent == null)
@@ -285,7 +317,7 @@ public class Node
                 Position = value;
                 return;
             }
-            Position = Matrix3x2.Invert(Parent.WorldMatrix, out var inverse) ? Vector2.Transform(value, inverse) : value;
+            Position = (Matrix3x2.Invert(Parent.WorldMatrix, out var inverse) ? Vector2.Transform(value, inverse) : value) - AnchorOffset;
         }
     }
 
@@ -378,6 +410,9 @@ public class Node
 
     /// <summary>Runs once when the node is destroyed, after its sequences and tweens were stopped.</summary>
     protected virtual void OnDestroyed() { }
+
+    /// <summary>Runs when a child was added, removed or moved among its siblings, shown, hidden or resized.</summary>
+    protected virtual void OnChildrenChanged() { }
 
     /// <summary>Whether the pointer dispatcher should hand pointer events to this node.</summary>
     protected internal virtual bool CatchesPointer =>

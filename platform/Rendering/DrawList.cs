@@ -89,7 +89,7 @@ public sealed class DrawList
         var layer = node.Layer ?? parentLayer;
         var scale = node.Scale * node.VisualScale;
         var local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(node.Rotation * (MathF.PI / 180f)) *
-                    Matrix3x2.CreateTranslation(node.Position);
+                    Matrix3x2.CreateTranslation(node.PositionInParent);
         var world = local * parent;
         if (_count == _items.Length)
         {

@@ -27,12 +27,12 @@ public static class TweenExtensions
     /// <summary>Moves the node to the stage-space point <paramref name="to"/>, read in the parent's space when the tween starts.</summary>
     public static Tween MoveWorldTo(this Node node, Vector2 to, double duration) =>
         Run(node, new LerpTween<Vector2>(node, "Position", () => node.Position, v => node.Position = v, to, duration, Lerp.Vector2,
-            () => node.Parent == null ? to : node.Parent.WorldToLocal(to)));
+            () => node.Parent == null ? to : node.Parent.WorldToLocal(to) - node.AnchorOffset));
 
     /// <summary>Moves the node onto <paramref name="target"/>'s pivot, wherever that is when the tween starts.</summary>
     public static Tween MoveTo(this Node node, Node target, double duration) =>
         Run(node, new LerpTween<Vector2>(node, "Position", () => node.Position, v => node.Position = v, Vector2.Zero, duration, Lerp.Vector2,
-            () => node.Parent == null ? target.WorldPosition : node.Parent.WorldToLocal(target.WorldPosition)));
+            () => node.Parent == null ? target.WorldPosition : node.Parent.WorldToLocal(target.WorldPosition) - node.AnchorOffset));
 
     /// <summary>Scales the node evenly to <paramref name="scale"/>.</summary>
     public static Tween ScaleTo(this Node node, float scale, double duration) => node.ScaleTo(new Vector2(scale), duration);

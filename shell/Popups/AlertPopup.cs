@@ -57,9 +57,10 @@ public sealed class AlertPopup : Popup
         descriptionText = panelRoot.AddChild(Ui.Label("", DescriptionFontSize, new Vector2(540, 130), name: "Description"));
         descriptionText.Wrap = true;
         descriptionText.Position = new Vector2(0, 12);
-        okButton = panelRoot.AddChild(Ui.Button(resources, "green", "OK", new Vector2(210, 66), name: "OkButton"));
-        cancelButton = panelRoot.AddChild(Ui.Button(resources, "red", "Cancel", new Vector2(210, 66), name: "CancelButton"));
-        LayOutButtons();
+        // Without a cancel button the OK button stands alone in the middle.
+        var buttons = panelRoot.AddChild(new Row("Buttons") { Position = new Vector2(0, -112), Spacing = 34 });
+        okButton = buttons.AddChild(Ui.Button(resources, "green", "OK", new Vector2(210, 66), name: "OkButton"));
+        cancelButton = buttons.AddChild(Ui.Button(resources, "red", "Cancel", new Vector2(210, 66), name: "CancelButton"));
     }
 
     /// <summary>Whether the Cancel button is offered; the game manager hides it for alerts that only offer OK.</summary>
@@ -69,7 +70,6 @@ public sealed class AlertPopup : Popup
         set
         {
             cancelButton.Active = value;
-            LayOutButtons();
         }
     }
 
@@ -124,12 +124,5 @@ public sealed class AlertPopup : Popup
         TextWrap.Lines(label.Text, label.Size.X, fontSize, label.Style, measurer, lines);
         if (lines.Any(line => measurer.Measure(line, fontSize, label.Style).X > label.Size.X)) return false;
         return measurer.Measure(string.Join("\n", lines), fontSize, label.Style).Y <= label.Size.Y;
-    }
-
-    private void LayOutButtons()
-    {
-        const float y = -112;
-        okButton.Position = cancelButton.Active ? new Vector2(-122, y) : new Vector2(0, y);
-        cancelButton.Position = new Vector2(122, y);
     }
 }

@@ -37,10 +37,9 @@ public sealed class NewGamePopup : Popup
         itemImage.Position = new Vector2(0, 62);
         levelNameText = _panel.AddChild(Ui.Label("", 30, new Vector2(500, 40), bold: true, name: "LevelName"));
         levelNameText.Position = new Vector2(0, -104);
-        playButton = _panel.AddChild(Ui.Button(resources, "green", "Play", new Vector2(200, 64), name: "PlayButton"));
-        playButton.Position = new Vector2(-115, -220);
-        skipButton = _panel.AddChild(Ui.Button(resources, "grey", "Skip", new Vector2(200, 64), name: "SkipButton"));
-        skipButton.Position = new Vector2(115, -220);
+        var buttons = _panel.AddChild(new Row("Buttons") { Position = new Vector2(0, -220), Spacing = 30 });
+        playButton = buttons.AddChild(Ui.Button(resources, "green", "Play", new Vector2(200, 64), name: "PlayButton"));
+        skipButton = buttons.AddChild(Ui.Button(resources, "grey", "Skip", new Vector2(200, 64), name: "SkipButton"));
         animator = new AnimationPlayer(this);
         animator.AddState("Show", () =>
         {

@@ -85,10 +85,9 @@ public sealed class ProfilePopup : Popup
         placeHolderInputField = inputField.Placeholder;
         // The current name stands in the box as its placeholder, and a name from elsewhere may be longer than one typed here.
         placeHolderInputField.Ellipsize = true;
-        okButton = panelPopup.AddChild(Ui.Button(resources, "green", "Save", new Vector2(200, 64), name: "OkButton"));
-        okButton.Position = new Vector2(-115, -170);
-        cancelButton = panelPopup.AddChild(Ui.Button(resources, "red", "Cancel", new Vector2(200, 64), name: "CancelButton"));
-        cancelButton.Position = new Vector2(115, -170);
+        var buttons = panelPopup.AddChild(new Row("Buttons") { Position = new Vector2(0, -170), Spacing = 30 });
+        okButton = buttons.AddChild(Ui.Button(resources, "green", "Save", new Vector2(200, 64), name: "OkButton"));
+        cancelButton = buttons.AddChild(Ui.Button(resources, "red", "Cancel", new Vector2(200, 64), name: "CancelButton"));
         statisticsButton = panelPopup.AddChild(Ui.Button(resources, "purple", "Statistics", new Vector2(150, 46), 20, name: "StatisticsButton"));
         statisticsButton.Position = new Vector2(225, 190);
         statisticsPage = AddChild(new StatisticsPage(resources));

@@ -67,7 +67,7 @@ public sealed class PKPotItem : Node
         {
             Pivot = new Vector2(0, 0.5f),
             Position = new Vector2(-70, -38),
-            Size = new Vector2(AppCore.Constants.PotItem.winnersPanelWidht[0], 40),
+            Size = new Vector2(AppCore.Constants.PotItem.WinnersLayouts[0].StripWidth, 40),
             Type = ImageType.Sliced,
             RaycastTarget = false,
         });
@@ -121,8 +121,9 @@ public sealed class PKPotItem : Node
         }
         txtMoreWinners.Active = n > shown;
         txtMoreWinners.Text = n > shown ? "+" + (n - shown) : "";
-        txtMoneyTransform.Position = new Vector2(AppCore.Constants.PotItem.bankSumPositionX[shown - 1], txtMoneyTransform.Position.Y);
-        winnersBG.Size = new Vector2(AppCore.Constants.PotItem.winnersPanelWidht[shown - 1], winnersBG.Size.Y);
+        var layout = AppCore.Constants.PotItem.WinnersLayouts[shown - 1];
+        txtMoneyTransform.Position = new Vector2(layout.AmountX, txtMoneyTransform.Position.Y);
+        winnersBG.Size = new Vector2(layout.StripWidth, winnersBG.Size.Y);
         winnersPanel.Active = true;
     }
 

@@ -39,9 +39,13 @@ public sealed class PKRaise : Node
     {
         hideBtn = AddChild(new Button(null, null, 26, "Backdrop") { Size = Ui.Screen * 1.5f, Color = new Color(0, 0, 0, 1), Alpha = 0, Active = false, Interactable = false });
         hideBtn.NormalColor = hideBtn.HighlightedColor = hideBtn.PressedColor = hideBtn.DisabledColor = Color.White;
-        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(Ui.Screen.X / 2 + PanelSize.X / 2 + 20, -190)));
-        endPoint = AddChild(Ui.Point("EndPoint", new Vector2(Ui.Screen.X / 2 - PanelSize.X / 2 - 24, -190)));
+        // The panel slides in from beyond the screen's right edge and stops short of it; the two stops and the panel
+        // count from that edge, so the slide's x values are comparable.
+        Size = Ui.Screen;
+        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(PanelSize.X / 2 + 20, -190)));
+        endPoint = AddChild(Ui.Point("EndPoint", new Vector2(-PanelSize.X / 2 - 24, -190)));
         popup = AddChild(Ui.Panel(resources, PanelSize, "Panel"));
+        startPoint.Anchor = endPoint.Anchor = popup.Anchor = Anchors.MiddleRight;
         popup.Position = startPoint.Position;
         popup.Active = false;
         txtMoney = popup.AddChild(Ui.Label("0", 30, new Vector2(220, 40), Ui.Gold, bold: true, name: "Amount"));
@@ -57,10 +61,10 @@ public sealed class PKRaise : Node
         minusButton.Position = new Vector2(-250, -12);
         plusButton = popup.AddChild(Ui.Button(resources, "grey", "+", new Vector2(60, 44), 30, "Plus"));
         plusButton.Position = new Vector2(112, -12);
-        halfButton = popup.AddChild(Ui.Button(resources, "blue", "HALF", new Vector2(100, 44), 20, "Half"));
-        halfButton.Position = new Vector2(-170, -60);
-        allInButton = popup.AddChild(Ui.Button(resources, "red", "ALL IN", new Vector2(110, 44), 20, "AllIn"));
-        allInButton.Position = new Vector2(-55, -60);
+        // Under the slider, from its left end.
+        var shortcuts = popup.AddChild(new Row("Shortcuts") { Pivot = Anchors.MiddleLeft, Position = new Vector2(-220, -60), Spacing = 10 });
+        halfButton = shortcuts.AddChild(Ui.Button(resources, "blue", "HALF", new Vector2(100, 44), 20, "Half"));
+        allInButton = shortcuts.AddChild(Ui.Button(resources, "red", "ALL IN", new Vector2(110, 44), 20, "AllIn"));
         confirmButton = popup.AddChild(Ui.Button(resources, "gold", "RAISE", new Vector2(130, 70), 26, "Confirm"));
         confirmButton.Position = new Vector2(205, -12);
         Hint(minusButton, "<");

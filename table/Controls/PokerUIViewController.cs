@@ -18,6 +18,7 @@ namespace AppCore.Table.Controls;
 public sealed class PokerUIViewController : Node
 {
     private const double ButtonScaleSeconds = 0.3;
+    private const float SideSpacing = 14;
 
     public readonly PKRaise pkRaise;
     public readonly Button foldButton;
@@ -42,26 +43,35 @@ public sealed class PokerUIViewController : Node
 
     public PokerUIViewController(ResourceLibrary resources) : base(nameof(PokerUIViewController))
     {
-        var bar = AddChild(new Node("ActionBar") { Position = new Vector2(250, -318) });
-        foldButton = bar.AddChild(ActionButton(resources, "red", "FOLD", "F", new Vector2(-250, 0), 120));
-        checkFoldButton = bar.AddChild(ActionButton(resources, "grey", "CHECK/FOLD", "Space", new Vector2(-110, 0), 150, 18));
-        checkButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "blue", "CHECK", "C", new Vector2(40, 0), 130)));
-        callButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "green", "CALL", "C", new Vector2(180, 0), 130)));
-        raiseButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "gold", "RAISE", "R", new Vector2(320, 0), 130)));
+        // The controls cover the screen, so their bars can hang from its corners.
+        Size = Ui.Screen;
+        var bar = AddChild(new Row("ActionBar") { Anchor = Anchors.BottomRight, Pivot = Anchors.BottomRight, Position = new Vector2(-5, 12), Spacing = 10 });
+        // The two ways to fold stand closer together than the rest.
+        var folds = bar.AddChild(new Row("FoldButtons") { Spacing = 5 });
+        foldButton = folds.AddChild(ActionButton(resources, "red", "FOLD", "F", 120));
+        checkFoldButton = folds.AddChild(ActionButton(resources, "grey", "CHECK/FOLD", "Space", 150, 18));
+        checkButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "blue", "CHECK", "C", 130)));
+        callButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "green", "CALL", "C", 130)));
+        raiseButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "gold", "RAISE", "R", 130)));
         // Left of the corner seat's plate and style badge, right of the player's cards.
         messagePanel = AddChild(new Node("MessagePanel") { Position = new Vector2(240, -256), Active = false });
         messageBG = messagePanel.AddChild(Ui.DarkPanel(resources, new Vector2(260, 44), "Background"));
         messageBG.RaycastTarget = false;
         messageTxt = messagePanel.AddChild(Ui.Label("", 22, new Vector2(250, 36), Ui.Gold, bold: true, name: "Text"));
 
-        lobbyButton = AddChild(SideButton(resources, "grey", "LOBBY", new Vector2(-570, 322)));
-        shopButton = AddChild(SideButton(resources, "gold", "STORE", new Vector2(-448, 322)));
-        settingsButton = AddChild(SideButton(resources, "blue", "SETTINGS", new Vector2(570, 322)));
+        // Centred on the lobby button's middle, so the last hand showing up after the first hand moves nothing.
+        var left = AddChild(new Column("LeftButtons") { Anchor = Anchors.TopLeft, Pivot = Anchors.TopCentre, Position = new Vector2(70, -15), Spacing = SideSpacing });
+        lobbyButton = left.AddChild(SideButton(resources, "grey", "LOBBY"));
+        shopButton = AddChild(SideButton(resources, "gold", "STORE"));
+        shopButton.Anchor = Anchors.TopLeft;
+        shopButton.Position = new Vector2(192, -38);
         // The right-hand buttons stand in a column: beside the settings, the next level would cover the role badge of the
         // top right seat.
-        nextSceneButton = AddChild(SideButton(resources, "purple", "NEXT LEVEL", new Vector2(558, 262), 140));
-        lastGameButton = AddChild(SideButton(resources, "green", "LAST HAND", new Vector2(-570, 262), 130));
-        historyButton = AddChild(SideButton(resources, "grey", "HISTORY", new Vector2(570, 202)));
+        var right = AddChild(new Column("RightButtons") { Anchor = Anchors.TopRight, Pivot = Anchors.TopRight, Position = new Vector2(-12, -15), Spacing = SideSpacing, Alignment = Alignment.End });
+        settingsButton = right.AddChild(SideButton(resources, "blue", "SETTINGS"));
+        nextSceneButton = right.AddChild(SideButton(resources, "purple", "NEXT LEVEL", 140));
+        lastGameButton = left.AddChild(SideButton(resources, "green", "LAST HAND", 130));
+        historyButton = right.AddChild(SideButton(resources, "grey", "HISTORY"));
         pkRaise = AddChild(new PKRaise(resources));
 
         foreach (var button in new[] { foldButton, checkFoldButton, checkButton.Button, callButton.Button, raiseButton.Button, lobbyButton, shopButton, settingsButton, nextSceneButton, lastGameButton, historyButton })
@@ -331,20 +341,15 @@ public sealed class PokerUIViewController : Node
     /// <summary>Keys belong to a popup in front of the table (the alert's Enter and Escape), never to the table behind it.</summary>
     private bool PopupInFront() =>
         Stage?.FindWithTag(Layers.PopupsTag)?.FindFirst<Popup>() is { IsDestroyed: false };
-    private static Button ActionButton(ResourceLibrary resources, string colour, string text, string key, Vector2 position, float width, float fontSize = 24)
+    private static Button ActionButton(ResourceLibrary resources, string colour, string text, string key, float width, float fontSize = 24)
     {
         var button = Ui.Button(resources, colour, text, new Vector2(width, 60), fontSize, text);
-        button.Position = position;
         var hint = button.AddChild(Ui.Label(key, 13, new Vector2(width - 16, 16), Ui.Text.WithAlpha(0.75f), name: "KeyHint"));
         hint.Position = new Vector2(0, -21);
         hint.RaycastTarget = false;
         return button;
     }
 
-    private static Button SideButton(ResourceLibrary resources, string colour, string text, Vector2 position, float width = 116)
-    {
-        var button = Ui.Button(resources, colour, text, new Vector2(width, 46), 18, text);
-        button.Position = position;
-        return button;
-    }
+    private static Button SideButton(ResourceLibrary resources, string colour, string text, float width = 116) =>
+        Ui.Button(resources, colour, text, new Vector2(width, 46), 18, text);
 }

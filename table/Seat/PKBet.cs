@@ -10,13 +10,6 @@ namespace AppCore.Table.Seat;
 /// <summary>The chips a seat has put in during the betting round, in front of the seat.</summary>
 public sealed class PKBet : Node
 {
-    /// <summary>Where the chip stack sits relative to the seat, by player id.</summary>
-    public static readonly Vector2[] BetPositionList =
-    [
-        new(227.5f, 153.8f), new(252.5f, -9.4f), new(195.8f, -153.3f), new(-173.5f, -152.5f),
-        new(-227.4f, -9.4f), new(-208.3f, 153.8f), new(149f, 123f),
-    ];
-
     public readonly Node panel;
     public readonly Label txtMoney;
     public long money;

@@ -102,6 +102,7 @@ public class PKHub : Node
         info.ParseData(player.nickname, player.money, player.avatar);
         foreach (var card in result.cards) card.Active = false;
         var slot = Context.Table.playerSlots[player.id].rootPosition;
+        status.HangBadges(SeatPlaces.All[player.id].BadgeSide);
         WorldPosition = slot.WorldPosition + (player.nickname == Context.Profile.nickname ? new Vector2(0, 10) : Vector2.Zero);
         timer.Clear();
     }
@@ -119,7 +120,7 @@ public class PKHub : Node
         }
         status.OnStatus(player.status.ToString());
         if (player.chipBetInRound > 0) bet.ParseMoney(player.chipBetInRound);
-        bet.SetBetPosition(PKBet.BetPositionList[player.id]);
+        bet.SetBetPosition(SeatPlaces.All[player.id].BetSpot);
         info.AvatarMaterialSetActive(false, false);
     }
 

@@ -28,6 +28,8 @@ public sealed class PKStatus : Node
         public Sprite? spr = spr;
     }
 
+    private const float DealerOffset = 66;
+
     public readonly Image imgStatus;
     public readonly Image dealer;
     public readonly List<StatusModel> models = new();
@@ -36,7 +38,7 @@ public sealed class PKStatus : Node
     public PKStatus(ResourceLibrary resources) : base(nameof(PKStatus))
     {
         imgStatus = AddChild(new Image(null, "Badge") { Position = new Vector2(0, 78), RaycastTarget = false, Active = false });
-        dealer = AddChild(new Image(resources.GetSprite(ArtCatalog.DealerButton), "Dealer") { Position = new Vector2(-66, 48), RaycastTarget = false, Active = false });
+        dealer = AddChild(new Image(resources.GetSprite(ArtCatalog.DealerButton), "Dealer") { Position = new Vector2(-DealerOffset, 48), RaycastTarget = false, Active = false });
         // The template has no pictures for PLAYER and NONE, so the earlier badge stays for them.
         foreach (var name in ArtCatalog.BadgeNames)
         {
@@ -45,6 +47,9 @@ public sealed class PKStatus : Node
         }
         BuildDictionary();
     }
+
+    /// <summary>Puts the dealer button on <paramref name="side"/> of the avatar.</summary>
+    public void HangBadges(BadgeSide side) => dealer.Position = dealer.Position with { X = side == BadgeSide.Left ? -DealerOffset : DealerOffset };
 
     public void OnStatus(string type)
     {
