@@ -81,7 +81,7 @@ public sealed class Helper
             1 => FirstName(a).ToLowerInvariant(),
             _ => FirstName(a),
         };
-        var setting = OpponentStyles.Parse(_store.GetString(AppCore.Constants.Settings.OpponentsKey));
+        var setting = OpponentStyles.Parse(_store.GetString(AppCore.Constants.Settings.OpponentsKey), _log);
         return new AIInfo(name, Bankroll(m), 0) { style = OpponentStyles.StyleFor(setting, _botsDealt++) };
     }
 

@@ -342,7 +342,7 @@ public sealed class UserProfile
     }
 
     /// <summary>Which styles the bots are dealt; Mixed until the player chooses.</summary>
-    public Opponents Opponents => OpponentStyles.Parse(_store.GetString(AppCore.Constants.Settings.OpponentsKey));
+    public Opponents Opponents => OpponentStyles.Parse(_store.GetString(AppCore.Constants.Settings.OpponentsKey), _log);
 
     /// <summary>Stores the opponents setting and saves the store; the next bots to sit down are dealt by it.</summary>
     public void SetOpponents(Opponents value)
