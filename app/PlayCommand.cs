@@ -203,7 +203,6 @@ internal static class PlayCommand
                     lobbyLogged = true;
                     log.Info($"Lobby shown {ProcessAge.Milliseconds()} ms after the process started.");
                 };
-                GameComposition.PublishInstances(stage, services);
                 if (openTable) GameComposition.OpenTable(stage, services);
                 else GameComposition.Start(stage);
             });

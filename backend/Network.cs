@@ -98,12 +98,6 @@ public sealed class Network : IStatsReporter, IDisposable
         }
     }
 
-    /// <summary>The client of the running game, set by the composition root; null before it has built the game.</summary>
-    public static Network? Instance { get; internal set; }
-
-    /// <summary>Forgets the registered instance, so each test starts without one.</summary>
-    public static void ResetInstance() => Instance = null;
-
     /// <summary>The backend's access key, sent with the start-up request. Never log it.</summary>
     public string hashkey => _settings.HashKey;
 

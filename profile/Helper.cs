@@ -48,12 +48,6 @@ public sealed class Helper
         womenArray = BuildWomenNames();
     }
 
-    /// <summary>The helper of the running game, set by the composition root; null before it has built the game.</summary>
-    public static Helper? Instance { get; internal set; }
-
-    /// <summary>Forgets the registered instance, so each test starts without one.</summary>
-    public static void ResetInstance() => Instance = null;
-
     /// <summary>Makes <paramref name="count"/> bot identities, each from <see cref="GetAIInfo"/>; none for 0 or less.</summary>
     public List<AIInfo> GetAIList(int count)
     {

@@ -88,28 +88,6 @@ internal static class GameComposition
     }
 
     /// <summary>
-    /// Points the static instances of the game's singletons (<see cref="GameManager.Instance"/>,
-    /// <see cref="UserProfile.Instance"/>, ...) at this game, for code that reaches them that way. Only the running
-    /// app does it: tests build many games side by side, and each takes its services from its own stage.
-    /// </summary>
-    public static void PublishInstances(Stage stage, ClientServices services)
-    {
-        SceneSingletons.Stage = stage;
-        Helper.Instance = services.Helper;
-        UserProfile.Instance = services.Profile;
-        Network.Instance = services.Network;
-    }
-
-    /// <summary>Forgets what <see cref="PublishInstances"/> set.</summary>
-    public static void ForgetInstances()
-    {
-        SceneSingletons.Reset();
-        Helper.ResetInstance();
-        UserProfile.ResetInstance();
-        Network.ResetInstance();
-    }
-
-    /// <summary>
     /// Seats the stored player at the first level's table as soon as the backend has answered the start-up request,
     /// without the start-up screen, the terms or the lobby: the window's "--scene Table". The request still goes out
     /// first, since the backend only takes chip reports from an installation it has met.

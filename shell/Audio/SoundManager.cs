@@ -1,4 +1,5 @@
 using AppCore.Platform.Audio;
+using AppCore.Platform.Nodes;
 using AppCore.Platform.Storage;
 
 namespace AppCore.Shell;
@@ -7,7 +8,7 @@ namespace AppCore.Shell;
 /// Plays the game's named sound effects and its music, and keeps the player's two sound switches. Lives from the
 /// start-up scene to the end of the app.
 /// </summary>
-public sealed class SoundManager : SceneSingleton<SoundManager>
+public sealed class SoundManager : Node
 {
     /// <summary>The channel for effects; the stage's effects channel unless set before the manager wakes.</summary>
     public IAudioChannel? soundFXSource;
@@ -73,7 +74,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     }
 
     /// <inheritdoc />
-    protected override void Awake()
+    protected override void OnAwake()
     {
         var stage = Stage!;
         _store ??= stage.Services.Get<IKeyValueStore>();

@@ -68,9 +68,6 @@ public sealed class GameRun : IAsyncDisposable
         var bonus = new BonusGameManager(services.Store, scheduler, time ?? TimeProvider.System, gameLog, stage.App);
         var attribution = new AttributionService(gameLog);
         GameComposition.Install(stage, services, bonus, attribution);
-        // The store still reaches the game manager through its static instance; the classes that start whole games
-        // share one collection, so the runs never overlap.
-        GameComposition.PublishInstances(stage, services);
         GameComposition.Start(stage);
         return new GameRun(stage, clock, log, services, bonus, attribution) { _http = client };
     }
@@ -159,7 +156,6 @@ public sealed class GameRun : IAsyncDisposable
         _http?.Dispose();
         Network.Dispose();
         await Services.Backend.DisposeAsync();
-        GameComposition.ForgetInstances();
     }
 
     public async ValueTask DisposeAsync()
@@ -169,6 +165,5 @@ public sealed class GameRun : IAsyncDisposable
         Stage.App.NotifyQuitting();
         await Services.ShutdownAsync(TimeSpan.FromSeconds(5));
         _http?.Dispose();
-        GameComposition.ForgetInstances();
     }
 }

@@ -17,25 +17,6 @@ public sealed class StartUpTests : IDisposable
     public void Dispose() => _data.Dispose();
 
     [Fact]
-    public async Task The_static_instances_of_a_running_game_are_the_services_on_its_stage_until_it_is_forgotten()
-    {
-        await using (var game = await GameRun.StartAsync(_data.Path))
-        {
-            var services = game.Stage.Services;
-            Assert.Same(services.Get<GameManager>(), GameManager.Instance);
-            Assert.Same(services.Get<SoundManager>(), SoundManager.Instance);
-            Assert.Same(services.Get<AppCore.Profile.UserProfile>(), AppCore.Profile.UserProfile.Instance);
-            Assert.Same(services.Get<AppCore.Profile.Helper>(), AppCore.Profile.Helper.Instance);
-            Assert.Same(services.Get<Network>(), Network.Instance);
-            Assert.Same(game.Profile, AppCore.Profile.UserProfile.Instance);
-        }
-        Assert.Null(AppCore.Profile.UserProfile.Instance);
-        Assert.Null(AppCore.Profile.Helper.Instance);
-        Assert.Null(Network.Instance);
-        Assert.Null(SceneSingletons.Stage);
-    }
-
-    [Fact]
     public async Task A_first_start_goes_from_the_splash_through_the_terms_to_the_lobby_and_the_next_start_skips_the_terms()
     {
         await using (var game = await GameRun.StartAsync(_data.Path))

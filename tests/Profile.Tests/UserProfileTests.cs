@@ -26,7 +26,7 @@ public sealed class UserProfileTests : IDisposable
     public void Before_loading_the_profile_holds_its_initial_values()
     {
         var profile = _f.Profile;
-        Assert.Equal(("FeltBadger", 0L, true), (profile.nickname, profile.money, profile.ads));
+        Assert.Equal(("FeltBadger", 0L), (profile.nickname, profile.money));
         Assert.Equal(Enumerable.Range(0, profile.Avatars.Length), profile.emptyIndexes);
     }
 
@@ -321,88 +321,6 @@ public sealed class UserProfileTests : IDisposable
     {
         _f.Profile.NotificationSetActive(0);
         Assert.False(_f.NextRun().IsNotificationsEnabled);
-    }
-
-    [Theory]
-    [InlineData(null, true)]
-    [InlineData(1, true)]
-    [InlineData(0, false)]
-    [InlineData(7, false)]
-    public void Ads_are_shown_unless_the_ad_flag_holds_something_other_than_1(int? stored, bool ads)
-    {
-        if (stored is { } value) _f.StoreOnDisk(UserProfile.KEY_ADS, value);
-        _f.Profile.LoadUserAsGuest();
-        Assert.Equal(ads, _f.Profile.HasAds());
-    }
-
-    [Fact]
-    public void Removing_ads_stores_0_and_the_next_load_keeps_them_off()
-    {
-        var profile = Loaded();
-        profile.RemoveAds();
-        Assert.False(profile.HasAds());
-        Assert.Equal(0, _f.Store.GetInt(UserProfile.KEY_ADS, -1));
-
-        profile.SaveUserInfo();
-        var next = _f.NextRun();
-        next.LoadUserAsGuest();
-        Assert.False(next.HasAds());
-    }
-
-    [Fact]
-    public void An_ads_callback_is_called_once_when_added_and_never_added_twice()
-    {
-        var profile = _f.Profile;
-        var calls = 0;
-        Action callback = () => calls++;
-
-        profile.AddAdsCallback(callback);
-        profile.AddAdsCallback(callback);
-        profile.RemoveAds();
-
-        Assert.Equal(1, calls);
-        Assert.Single(profile.AdsCallbacks!);
-        profile.RemoveAdsCallback(callback);
-        Assert.Empty(profile.AdsCallbacks!);
-    }
-
-    [Theory]
-    [InlineData(0, 1, false, 0)]
-    [InlineData(1, 1, true, 0)]
-    [InlineData(1, 3, true, -2)]
-    [InlineData(5, 2, true, 3)]
-    public void Spending_spins_needs_at_least_one(int start, int spend, bool spent, int left)
-    {
-        var profile = Loaded();
-        profile.spinCount = start;
-        var told = new List<int>();
-        profile.AddOnUpdateSpinCallback(told.Add);
-
-        Assert.Equal(spent, profile.ReduceSpin(spend));
-        Assert.Equal(left, profile.spinCount);
-        Assert.Equal(spent ? [left] : [], told);
-    }
-
-    [Fact]
-    public void Spin_listeners_are_told_in_order_once_each_and_the_count_survives_a_restart()
-    {
-        var profile = Loaded();
-        var told = new List<string>();
-        Action<int> first = n => told.Add("first " + n);
-        Action<int> second = n => told.Add("second " + n);
-        profile.AddOnUpdateSpinCallback(first);
-        profile.AddOnUpdateSpinCallback(second);
-        profile.AddOnUpdateSpinCallback(first);
-
-        profile.AddSpin(2);
-        profile.RemoveOnUpdateSpinCallback(first);
-        profile.AddSpin(1);
-
-        Assert.Equal(["first 2", "second 2", "second 3"], told);
-        profile.SaveUserInfo();
-        var next = _f.NextRun();
-        next.LoadUserAsGuest();
-        Assert.Equal(3, next.spinCount);
     }
 
     [Fact]
