@@ -181,7 +181,7 @@ internal static class PlayCommand
         {
             var backend = _backend ?? throw new InvalidOperationException("The game was built before its backend was started.");
             var starting = _starting = ClientServices.StartAroundAsync(dataDir, backend, stage.Scheduler, log, stage.Device.Random,
-                ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources, sendFunDataEarly: true);
+                new ShellAlerts(stage.Services), stage.Resources, sendFunDataEarly: true);
             IDisposable? poll = null;
             poll = stage.Scheduler.AddUpdate(_ =>
             {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net.Http;
 using System.Text;
-using AppCore.Platform.Device;
 using AppCore.Platform.Http;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
@@ -18,7 +17,10 @@ namespace AppCore.Backend;
 /// </summary>
 public sealed class Network : IStatsReporter, IDisposable
 {
-    /// <summary>The start-up data path: tablet flag, hash key, installation identifier.</summary>
+    /// <summary>
+    /// The start-up data path: tablet flag, hash key, installation identifier. The game runs on desktops only, which
+    /// are never tablets however large their monitor, so the flag is always "0"; the backend's route still has it.
+    /// </summary>
     public const string FunDataPath = "/funplay/get_fun_data/{0}/{1}/{2}";
 
     /// <summary>The accept-terms path: installation identifier, terms key.</summary>
@@ -55,12 +57,12 @@ public sealed class Network : IStatsReporter, IDisposable
     public const string NetworkErrorTitle = "Network Error";
 
     private const string HashKeyStandIn = "{hashkey}";
+    private const string NotATablet = "0";
     private const int MaxReplyBytes = 1 << 20;
     private const int ForbiddenStatus = 403;
 
     private readonly NetworkSettings _settings;
     private readonly IKeyValueStore _store;
-    private readonly IDeviceFacts _device;
     private readonly IAlertService _alerts;
     private readonly ReplyQueue _replies;
     private readonly ILog _log;
@@ -78,12 +80,11 @@ public sealed class Network : IStatsReporter, IDisposable
     /// <paramref name="replies"/>, which the main loop drains. Without <paramref name="http"/> the client makes and
     /// owns its own HTTP client.
     /// </summary>
-    public Network(NetworkSettings settings, IKeyValueStore store, IDeviceFacts device, IAlertService alerts, ReplyQueue replies,
+    public Network(NetworkSettings settings, IKeyValueStore store, IAlertService alerts, ReplyQueue replies,
         ILog log, HttpClient? http = null)
     {
         _settings = settings;
         _store = store;
-        _device = device;
         _alerts = alerts;
         _replies = replies;
         _log = log;
@@ -131,12 +132,6 @@ public sealed class Network : IStatsReporter, IDisposable
     }
 
     /// <summary>
-    /// "1" when the screen's diagonal is larger than 6.5 inches, else "0". A desktop is never a tablet, however
-    /// large its monitor: a 15-inch laptop screen would otherwise report one.
-    /// </summary>
-    public string isTablet => !_device.IsDesktop && Utillities.DeviceDiagonalSizeInInches(_device, _log) > 6.5f ? "1" : "0";
-
-    /// <summary>
     /// The start-up data. Setting it keeps it in memory and stores it under "DataServer"; reading it gives the record
     /// in memory, or else the stored one (kept from then on and written back), or else none.
     /// </summary>
@@ -165,7 +160,7 @@ public sealed class Network : IStatsReporter, IDisposable
     // ---- Addresses ----
 
     /// <summary>The start-up data address.</summary>
-    public string FunDataUrl() => Address(FunDataPath, isTablet, hashkey, GUID);
+    public string FunDataUrl() => Address(FunDataPath, NotATablet, hashkey, GUID);
 
     /// <summary>The address that accepts the terms named <paramref name="termsKey"/>.</summary>
     public string AcceptTermsUrl(string termsKey) => Address(AcceptTermsPath, GUID, termsKey);
@@ -229,7 +224,7 @@ public sealed class Network : IStatsReporter, IDisposable
     /// Sends the start-up request at once, before the game asks for it, so that its answer is on its way while the
     /// window is still being readied: the next <see cref="GetFunData"/> takes that reply (a failure of it offers the
     /// retry as any other) instead of sending a request of its own. Asks the device whether it is a tablet, so it is
-    /// called where the device may be asked; a second call does nothing.
+    /// a second call does nothing.
     /// </summary>
     public void SendFunDataEarly()
     {
@@ -246,24 +241,9 @@ public sealed class Network : IStatsReporter, IDisposable
         GetRequestWithPopup(AcceptTermsUrl(termsKey), callback, BackendJson.IsJson);
 
     /// <summary>
-    /// Claims the chips waiting for this installation: (true, coins) when the reply's status is exactly "OK" and it
-    /// pays more than 0; (false, 0) in every other case, failures included. Nothing is shown to the player.
-    /// </summary>
-    public void ClaimRequest(Action<bool, double> callback) => ClaimRequest(null, callback);
-
-    /// <summary>
-    /// The claim of <see cref="ClaimRequest(Action{bool, double})"/> carrying <paramref name="claimId"/>, which the
-    /// caller stored before asking: a repeat of the same id is answered with the same coins.
-    /// </summary>
-    public void ClaimRequest(string? claimId, Action<bool, double> callback) =>
-        RequestClaim(claimId, (answered, coins) =>
-        {
-            if (answered && coins > 0) callback(true, coins);
-            else callback(false, 0);
-        });
-
-    /// <summary>
-    /// The claim carrying <paramref name="claimId"/>, told apart the way its caller must settle it:
+    /// Claims the chips waiting for this installation, carrying <paramref name="claimId"/>, which the caller stored
+    /// before asking so that a repeat of the same id is answered with the same coins. The outcome is told apart the way
+    /// its caller must settle it:
     /// <paramref name="onAnswer"/> hears (true, coins) when the reply parses with "status" exactly "OK", whatever it
     /// pays (an id that found nothing waiting is done with), and (false, 0) when no such reply came (a failure, a
     /// reply that cannot be read, another status), after which the claim may or may not have been paid and must be

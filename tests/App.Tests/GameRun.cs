@@ -64,7 +64,7 @@ public sealed class GameRun : IAsyncDisposable
         var stage = new Stage(scheduler, gameLog);
         ArtCatalog.RegisterPlaceholders(stage.Resources);
         var services = await ClientServices.StartAsync(dataFolder, null, scheduler, gameLog, new SeededRandom(11),
-            ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources, http: client);
+            new ShellAlerts(stage.Services), stage.Resources, http: client);
         var bonus = new BonusGameManager(services.Store, scheduler, time ?? TimeProvider.System, gameLog, stage.App);
         var attribution = new AttributionService(gameLog);
         GameComposition.Install(stage, services, bonus, attribution);

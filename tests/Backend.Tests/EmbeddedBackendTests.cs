@@ -1,7 +1,6 @@
 using System.Text.Json;
 using AppCore.App.Backend;
 using AppCore.Backend;
-using AppCore.Platform.Device;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Timing;
@@ -89,7 +88,7 @@ public sealed class EmbeddedBackendTests : IDisposable
         // Started ahead of the game, as the window does, the same failure reaches whoever builds the game around it.
         var ahead = BackendConnection.StartAsync(_data.Path, null, _log, Environment());
         var late = await Assert.ThrowsAsync<BackendSetupException>(() =>
-            ClientServices.StartAroundAsync(_data.Path, ahead, new Scheduler(), _log, new SeededRandom(11), FixedDeviceFacts.Desktop, new RecordingAlerts()));
+            ClientServices.StartAroundAsync(_data.Path, ahead, new Scheduler(), _log, new SeededRandom(11), new RecordingAlerts()));
         Assert.Equal(e.Message, late.Message);
     }
 
@@ -110,7 +109,7 @@ public sealed class EmbeddedBackendTests : IDisposable
         // As the window does it: the backend starts first and the client's road is readied before the game asks anything.
         var backend = BackendConnection.StartAsync(_data.Path, null, _log, Environment());
         await BackendConnection.WarmUpClientAsync();
-        var services = await ClientServices.StartAroundAsync(_data.Path, backend, scheduler, _log, new SeededRandom(11), FixedDeviceFacts.Desktop, alerts);
+        var services = await ClientServices.StartAroundAsync(_data.Path, backend, scheduler, _log, new SeededRandom(11), alerts);
         try
         {
             ResponseNET? startUp = null;

@@ -93,32 +93,16 @@ public sealed class FailureTests
     }
 
     [Theory]
-    [InlineData(500, "{\"status\":\"OK\",\"coins\":5}")]
-    [InlineData(404, "{\"status\":\"NOT_FOUND\"}")]
-    [InlineData(302, "")]
-    [InlineData(200, "<html>not json</html>")]
-    [InlineData(200, "")]
-    [InlineData(200, "{\"status\":\"OK\"}")]
-    [InlineData(200, "{\"coins\":5}")]
-    [InlineData(200, "{\"status\":\"OK\",\"coins\":\"5\"}")]
-    [InlineData(200, "{\"status\":\"ok\",\"coins\":5}")]
-    [InlineData(200, "{\"status\":\"OK\",\"coins\":0}")]
-    [InlineData(200, "{\"status\":\"OK\",\"coins\":-3}")]
-    [InlineData(200, "[1,2]")]
-    public async Task A_claim_that_does_not_pay_answers_false_and_zero(int status, string body)
-    {
-        await using var fake = await FakeBackend.StartAsync((status, body));
-        using var client = new ClientHarness(fake.BaseUrl);
-
-        Assert.Equal((false, 0.0), await client.Claim());
-        Assert.Empty(client.Alerts.Shown);
-    }
-
-    [Theory]
     [InlineData(500, "{\"status\":\"OK\",\"coins\":5}", false, 0.0)]
     [InlineData(404, "{\"status\":\"NOT_FOUND\"}", false, 0.0)]
+    [InlineData(302, "", false, 0.0)]
     [InlineData(200, "<html>not json</html>", false, 0.0)]
+    [InlineData(200, "", false, 0.0)]
+    [InlineData(200, "{\"coins\":5}", false, 0.0)]
+    [InlineData(200, "{\"status\":\"OK\",\"coins\":\"5\"}", false, 0.0)]
+    [InlineData(200, "[1,2]", false, 0.0)]
     [InlineData(200, "{\"status\":\"ok\",\"coins\":5}", false, 0.0)]
+    [InlineData(200, "{\"status\":\"OK\"}", false, 0.0)]
     [InlineData(200, "{\"status\":\"OK\",\"coins\":0}", true, 0.0)]
     [InlineData(200, "{\"status\":\"OK\",\"coins\":-3}", true, -3.0)]
     [InlineData(200, "{\"status\":\"OK\",\"coins\":12.9}", true, 12.9)]
@@ -127,11 +111,7 @@ public sealed class FailureTests
         await using var fake = await FakeBackend.StartAsync((status, body));
         using var client = new ClientHarness(fake.BaseUrl);
 
-        (bool, double)? heard = null;
-        client.Network.RequestClaim("claim-1", (a, c) => heard = (a, c));
-        await client.PumpUntil(() => heard is not null);
-
-        Assert.Equal((answered, coins), heard);
+        Assert.Equal((answered, coins), await client.Claim("claim-1"));
         Assert.Empty(client.Alerts.Shown);
     }
 

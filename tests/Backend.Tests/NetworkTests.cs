@@ -1,6 +1,5 @@
 using System.Text.Json;
 using AppCore.Backend;
-using AppCore.Platform.Device;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
 
@@ -8,33 +7,10 @@ namespace Backend.Tests;
 
 public sealed class NetworkTests
 {
-    [Theory]
-    [InlineData(1080, 1920, 0f, "1")]
-    [InlineData(390, 0, 60f, "0")]
-    [InlineData(391, 0, 60f, "1")]
-    [InlineData(1170, 2532, 460f, "0")]
-    [InlineData(2048, 2732, 264f, "1")]
-    [InlineData(1920, 1080, 96f, "1")]
-    public void A_screen_is_a_tablet_above_six_and_a_half_inches(int width, int height, float dpi, string expected)
-    {
-        using var client = new ClientHarness("https://backend.example", device: new FixedDeviceFacts(width, height, dpi));
-
-        Assert.Equal(expected, client.Network.isTablet);
-        Assert.StartsWith("Getting device inches: ", Assert.Single(client.Log.Messages));
-    }
-
-    [Fact]
-    public void A_desktop_is_not_a_tablet_whatever_its_monitor()
-    {
-        using var client = new ClientHarness("https://backend.example", device: new FixedDeviceFacts(1920, 1080, 96f, isDesktop: true));
-
-        Assert.Equal("0", client.Network.isTablet);
-    }
-
     [Fact]
     public void The_addresses_put_their_segments_in_order_after_the_base_url()
     {
-        using var client = new ClientHarness("https://backend.example/game/", device: new FixedDeviceFacts(1170, 2532, 460f));
+        using var client = new ClientHarness("https://backend.example/game/");
         var guid = client.Network.GUID;
 
         Assert.Equal($"https://backend.example/game/funplay/get_fun_data/0/{ClientHarness.HashKey}/{guid}", client.Network.FunDataUrl());

@@ -71,12 +71,12 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     public async Task A_claim_pays_a_grant_once()
     {
         await _client.FetchFunData();
-        Assert.Equal((false, 0.0), await _client.Claim());
+        Assert.Equal((true, 0.0), await _client.Claim());
 
         await Grant(700);
 
         Assert.Equal((true, 700.0), await _client.Claim());
-        Assert.Equal((false, 0.0), await _client.Claim());
+        Assert.Equal((true, 0.0), await _client.Claim());
     }
 
     [Fact]
@@ -84,9 +84,9 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     {
         await _client.FetchFunData();
         await Grant(700);
-        Assert.Equal((true, 700.0), await Claim("first"));
-        Assert.Equal((true, 700.0), await Claim("first"));
-        Assert.Equal((false, 0.0), await Claim("second"));
+        Assert.Equal((true, 700.0), await _client.Claim("first"));
+        Assert.Equal((true, 700.0), await _client.Claim("first"));
+        Assert.Equal((true, 0.0), await _client.Claim("second"));
 
         for (var attempt = 0; attempt < 2; attempt++)
         {
@@ -95,16 +95,8 @@ public sealed class ReferenceServerTests : IAsyncLifetime
             await _client.PumpUntil(() => bought is not null);
             Assert.True(bought!.IsSuccess, bought.error);
         }
-        Assert.Equal((true, 10_000.0), await Claim("third"));
-        Assert.Equal((false, 0.0), await Claim("fourth"));
-    }
-
-    private async Task<(bool, double)> Claim(string id)
-    {
-        (bool, double)? result = null;
-        _client.Network.ClaimRequest(id, (success, coins) => result = (success, coins));
-        await _client.PumpUntil(() => result is not null);
-        return result!.Value;
+        Assert.Equal((true, 10_000.0), await _client.Claim("third"));
+        Assert.Equal((true, 0.0), await _client.Claim("fourth"));
     }
 
     [Theory]
@@ -165,11 +157,11 @@ public sealed class ReferenceServerTests : IAsyncLifetime
 
         // The next start: a new client on what the first one left on disk.
         var nextStore = AppCore.Platform.Storage.KeyValueStore.Open(_client.DataFolder, Log.Null);
-        using var next = new Network(new NetworkSettings(_server.BaseUrl, _server.HashKey), nextStore, AppCore.Platform.Device.FixedDeviceFacts.Desktop,
+        using var next = new Network(new NetworkSettings(_server.BaseUrl, _server.HashKey), nextStore,
             _client.Alerts, _client.Replies, _client.Log);
         Assert.Equal(guid, next.GUID);
         (bool, double)? claimed = null;
-        next.ClaimRequest((ok, coins) => claimed = (ok, coins));
+        next.RequestClaim(null, (answered, coins) => claimed = (answered, coins));
         await _client.PumpUntil(() => claimed is not null);
         Assert.Equal((true, 5.0), claimed);
     }

@@ -1,6 +1,5 @@
 using System.Net;
 using AppCore.Backend;
-using AppCore.Platform.Device;
 using AppCore.Platform.Http;
 using AppCore.Shell;
 
@@ -20,7 +19,7 @@ public sealed class StubBackend : IDisposable
         _shell = shell;
         Replies.Attach(shell.Scheduler);
         Network = new Network(new NetworkSettings("http://127.0.0.1:9", "0123456789abcdef0123456789abcdef"), shell.Store,
-            FixedDeviceFacts.Desktop, new ShellAlerts(shell.Stage.Services), Replies, shell.Log, new HttpClient(_handler));
+            new ShellAlerts(shell.Stage.Services), Replies, shell.Log, new HttpClient(_handler));
         shell.Stage.Services.Add(Network);
         Claims = shell.Stage.Services.Add(new ChipClaims(Network, shell.Store, shell.Profile, shell.Log));
     }
