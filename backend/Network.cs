@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net.Http;
 using System.Text;
+using AppCore.Constants;
 using AppCore.Platform.Http;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
@@ -46,12 +47,6 @@ public sealed class Network : IStatsReporter, IDisposable
 
     /// <summary>The query parameter that makes a purchase safe to repeat: the backend queues the pack once per id.</summary>
     public const string PurchaseIdParameter = "purchase_id";
-
-    /// <summary>The store key of the installation identifier.</summary>
-    public const string GuidKey = "GUID";
-
-    /// <summary>The store key of the stored start-up data.</summary>
-    public const string DataServerKey = "DataServer";
 
     /// <summary>The title of the alert that offers a retry.</summary>
     public const string NetworkErrorTitle = "Network Error";
@@ -114,7 +109,7 @@ public sealed class Network : IStatsReporter, IDisposable
         get
         {
             if (_guid is not null) return _guid;
-            var stored = _store.HasKey(GuidKey) ? _store.GetString(GuidKey) : null;
+            var stored = _store.HasKey(StoreKeys.InstallationId) ? _store.GetString(StoreKeys.InstallationId) : null;
             if (stored is not null && IsGuid(stored))
             {
                 _guid = stored;
@@ -125,22 +120,22 @@ public sealed class Network : IStatsReporter, IDisposable
                 if (stored is not null) _log.Warning("The stored installation identifier is not a GUID; a new one was made");
                 _guid = Guid.NewGuid().ToString("D");
             }
-            _store.SetString(GuidKey, _guid);
+            _store.SetString(StoreKeys.InstallationId, _guid);
             _store.Save();
             return _guid;
         }
     }
 
     /// <summary>
-    /// The start-up data. Setting it keeps it in memory and stores it under "DataServer"; reading it gives the record
+    /// The start-up data. Setting it keeps it in memory and stores it under <see cref="StoreKeys.StartUpData"/>; reading it gives the record
     /// in memory, or else the stored one (kept from then on and written back), or else none.
     /// </summary>
     public FunData? DataFromServer
     {
         get
         {
-            if (_dataFromServer is not null || !_store.HasKey(DataServerKey)) return _dataFromServer;
-            if (!BackendJson.TryParse<FunData>(_store.GetString(DataServerKey), out var stored))
+            if (_dataFromServer is not null || !_store.HasKey(StoreKeys.StartUpData)) return _dataFromServer;
+            if (!BackendJson.TryParse<FunData>(_store.GetString(StoreKeys.StartUpData), out var stored))
             {
                 _log.Warning("The stored start-up data cannot be read");
                 return null;
@@ -152,7 +147,7 @@ public sealed class Network : IStatsReporter, IDisposable
         {
             _dataFromServer = value;
             if (value is null) return;
-            _store.SetString(DataServerKey, BackendJson.Write(value));
+            _store.SetString(StoreKeys.StartUpData, BackendJson.Write(value));
             _store.Save();
         }
     }

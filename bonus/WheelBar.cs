@@ -127,7 +127,7 @@ public sealed class WheelBar : Node
         if (prize > 0)
         {
             // The chips and the removal of the unpaid prize are stored in one write.
-            Service<UserProfile>().AddMoney(prize, LuckyWheel.PendingKey);
+            Service<UserProfile>().AddMoney(prize, AppCore.Constants.StoreKeys.WheelPendingPrize);
             if (congratulate) Service<GameManager>().ShowCongratulationsPopup(prize, null, null);
             return;
         }

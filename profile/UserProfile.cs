@@ -1,3 +1,4 @@
+using StoreKeys = AppCore.Constants.StoreKeys;
 using AppCore.Engine;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
@@ -13,7 +14,6 @@ namespace AppCore.Profile;
 /// </summary>
 public sealed class UserProfile
 {
-    private const string FirstLaunchKey = "FirstLaunch";
     private const string InitialNickname = "FeltBadger";
 
     private readonly IKeyValueStore _store;
@@ -97,7 +97,7 @@ public sealed class UserProfile
     /// <summary>Loads the stored profile (or makes a new one and stores it at once) and saves the store.</summary>
     public void LoadUserAsGuest()
     {
-        var returning = _store.HasKey(Helper.UserProfileKey);
+        var returning = _store.HasKey(StoreKeys.PlayerRecord);
         ParseUserInfo(_helper.GetOldUserInfo());
         KeepWithinBounds();
         SaveUserInfo();
@@ -282,44 +282,44 @@ public sealed class UserProfile
     // ---- Flags and level questions ----
 
     /// <summary>True until the first-launch name entry has been offered.</summary>
-    public bool FirstLaunch => !_store.HasKey(FirstLaunchKey);
+    public bool FirstLaunch => !_store.HasKey(StoreKeys.FirstLaunch);
 
-    /// <summary>Writes 1 under "FirstLaunch" and saves the store at once: the first-run entry is offered once.</summary>
+    /// <summary>Writes 1 under <see cref="StoreKeys.FirstLaunch"/> and saves the store at once: the first-run entry is offered once.</summary>
     public void MarkFirstLaunchOffered()
     {
-        _store.SetInt(FirstLaunchKey, 1);
+        _store.SetInt(StoreKeys.FirstLaunch, 1);
         _store.Save();
     }
 
     /// <summary>True when reminders are on: the stored switch is absent or 1.</summary>
     public bool IsNotificationsEnabled =>
-        !_store.HasKey(AppCore.Constants.Settings.NotificationsEnabledKey) || _store.GetInt(AppCore.Constants.Settings.NotificationsEnabledKey) == 1;
+        !_store.HasKey(StoreKeys.RemindersEnabled) || _store.GetInt(StoreKeys.RemindersEnabled) == 1;
 
     /// <summary>Stores the reminders switch and saves the store.</summary>
     public void NotificationSetActive(int value)
     {
-        _store.SetInt(AppCore.Constants.Settings.NotificationsEnabledKey, value);
+        _store.SetInt(StoreKeys.RemindersEnabled, value);
         _store.Save();
     }
 
     /// <summary>Which styles the bots are dealt; Mixed until the player chooses.</summary>
-    public Opponents Opponents => OpponentStyles.Parse(_store.GetString(AppCore.Constants.Settings.OpponentsKey), _log);
+    public Opponents Opponents => OpponentStyles.Parse(_store.GetString(StoreKeys.Opponents), _log);
 
     /// <summary>Stores the opponents setting and saves the store; the next bots to sit down are dealt by it.</summary>
     public void SetOpponents(Opponents value)
     {
-        _store.SetString(AppCore.Constants.Settings.OpponentsKey, value.ToString());
+        _store.SetString(StoreKeys.Opponents, value.ToString());
         _store.Save();
     }
 
     /// <summary>True when the table shows the odds meter: the stored switch is absent or 1.</summary>
     public bool IsOddsMeterEnabled =>
-        !_store.HasKey(AppCore.Constants.Settings.OddsMeterEnabledKey) || _store.GetInt(AppCore.Constants.Settings.OddsMeterEnabledKey) == 1;
+        !_store.HasKey(StoreKeys.OddsMeterEnabled) || _store.GetInt(StoreKeys.OddsMeterEnabled) == 1;
 
     /// <summary>Stores the odds meter switch and saves the store.</summary>
     public void OddsMeterSetActive(bool value)
     {
-        _store.SetInt(AppCore.Constants.Settings.OddsMeterEnabledKey, value ? 1 : 0);
+        _store.SetInt(StoreKeys.OddsMeterEnabled, value ? 1 : 0);
         _store.Save();
     }
 

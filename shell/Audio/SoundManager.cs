@@ -32,10 +32,10 @@ public sealed class SoundManager : Node
     private IKeyValueStore? _store;
 
     /// <summary>True when the music switch is on: the key is missing or holds 1.</summary>
-    public bool IsMusicEnabled => IsOn(AppCore.Constants.Settings.MusicEnabledKey);
+    public bool IsMusicEnabled => IsOn(AppCore.Constants.StoreKeys.MusicEnabled);
 
     /// <summary>True when the effects switch is on: the key is missing or holds 1.</summary>
-    public bool IsFXEnabled => IsOn(AppCore.Constants.Settings.FXEnabledKey);
+    public bool IsFXEnabled => IsOn(AppCore.Constants.StoreKeys.EffectsEnabled);
 
     /// <summary>Plays the first clip of the pool named <paramref name="key"/> once on the effects channel; an unknown name plays nothing.</summary>
     public void PlaySound(string key)
@@ -61,7 +61,7 @@ public sealed class SoundManager : Node
     public void MusicSetActive(bool value)
     {
         if (musicSource is not null) musicSource.Mute = !value;
-        Store.SetInt(AppCore.Constants.Settings.MusicEnabledKey, value ? 1 : 0);
+        Store.SetInt(AppCore.Constants.StoreKeys.MusicEnabled, value ? 1 : 0);
         Store.Save();
     }
 
@@ -69,7 +69,7 @@ public sealed class SoundManager : Node
     public void FXSetActive(bool value)
     {
         if (soundFXSource is not null) soundFXSource.Mute = !value;
-        Store.SetInt(AppCore.Constants.Settings.FXEnabledKey, value ? 1 : 0);
+        Store.SetInt(AppCore.Constants.StoreKeys.EffectsEnabled, value ? 1 : 0);
         Store.Save();
     }
 

@@ -77,7 +77,7 @@ public class PKHub : Node
     {
         var style = BotStyle.Named(styleName);
         if (style.Adaptive) StartingHands.PrepareInBackground();
-        var explain = Context.Store.GetInt(AppCore.Constants.Settings.BotsExplainKey) == 1;
+        var explain = Context.Store.GetInt(AppCore.Constants.StoreKeys.BotsExplain) == 1;
         bot?.Dispose();
         bot = Bots.Bots.Create(style, Context.Game, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random, explain);
         info.ShowStyle(style.Badge, style.Name, BadgeColour(style));

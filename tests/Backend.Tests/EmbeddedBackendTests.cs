@@ -1,6 +1,7 @@
 using System.Text.Json;
 using AppCore.App.Backend;
 using AppCore.Backend;
+using AppCore.Constants;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Timing;
@@ -133,7 +134,7 @@ public sealed class EmbeddedBackendTests : IDisposable
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
         Assert.Empty(alerts.Shown);
         Assert.All(_log.Messages, line => Assert.DoesNotContain(services.Backend.Settings.HashKey, line));
-        using var record = JsonDocument.Parse(AppCore.Platform.Storage.KeyValueStore.Open(_data.Path, Log.Null).GetString(Helper.UserProfileKey));
+        using var record = JsonDocument.Parse(AppCore.Platform.Storage.KeyValueStore.Open(_data.Path, Log.Null).GetString(StoreKeys.PlayerRecord));
         Assert.Equal(5_000_001, record.RootElement.GetProperty("money").GetInt64());
     }
 }

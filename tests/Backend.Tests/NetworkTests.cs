@@ -1,5 +1,6 @@
 using System.Text.Json;
 using AppCore.Backend;
+using AppCore.Constants;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
 
@@ -40,12 +41,12 @@ public sealed class NetworkTests
     public void The_installation_identifier_is_made_once_stored_and_kept()
     {
         using var client = new ClientHarness("https://backend.example");
-        Assert.False(client.Store.HasKey(Network.GuidKey));
+        Assert.False(client.Store.HasKey(StoreKeys.InstallationId));
 
         var guid = client.Network.GUID;
 
         Assert.Equal(guid, client.Network.GUID);
-        Assert.Equal(guid, KeyValueStore.Open(client.DataFolder, Log.Null).GetString(Network.GuidKey));
+        Assert.Equal(guid, KeyValueStore.Open(client.DataFolder, Log.Null).GetString(StoreKeys.InstallationId));
         Assert.True(Guid.TryParseExact(guid, "D", out var parsed) && parsed.ToString("D") == guid);
     }
 
@@ -56,7 +57,7 @@ public sealed class NetworkTests
     public void A_damaged_stored_identifier_is_replaced_with_a_warning(string stored)
     {
         using var client = new ClientHarness("https://backend.example");
-        client.Store.SetString(Network.GuidKey, stored);
+        client.Store.SetString(StoreKeys.InstallationId, stored);
 
         var guid = client.Network.GUID;
 
@@ -69,9 +70,9 @@ public sealed class NetworkTests
     public void A_stored_identifier_is_read_back_and_written_again()
     {
         using var client = new ClientHarness("https://backend.example");
-        client.Store.SetString(Network.GuidKey, "6f9619ff-8b86-4011-b42d-00c04fc964ff");
+        client.Store.SetString(StoreKeys.InstallationId, "6f9619ff-8b86-4011-b42d-00c04fc964ff");
         Assert.Equal("6f9619ff-8b86-4011-b42d-00c04fc964ff", client.Network.GUID);
-        Assert.Equal("6f9619ff-8b86-4011-b42d-00c04fc964ff", KeyValueStore.Open(client.DataFolder, Log.Null).GetString(Network.GuidKey));
+        Assert.Equal("6f9619ff-8b86-4011-b42d-00c04fc964ff", KeyValueStore.Open(client.DataFolder, Log.Null).GetString(StoreKeys.InstallationId));
     }
 
     private const string FullReply = """
@@ -93,7 +94,7 @@ public sealed class NetworkTests
         client.Network.DataFromServer = data;
         Assert.Same(data, client.Network.DataFromServer);
 
-        var stored = KeyValueStore.Open(client.DataFolder, Log.Null).GetString(Network.DataServerKey);
+        var stored = KeyValueStore.Open(client.DataFolder, Log.Null).GetString(StoreKeys.StartUpData);
         using var json = JsonDocument.Parse(stored);
         Assert.Equal(["status", "needs_to_claim", "data", "new_strategy"], json.RootElement.EnumerateObject().Select(m => m.Name));
         Assert.Equal(["gp_coins", "gp_duration", "sc_coins_max", "sc_coins_min", "sc_duration"],
@@ -101,7 +102,7 @@ public sealed class NetworkTests
         Assert.DoesNotContain("extra", stored);
 
         using var next = new ClientHarness("https://backend.example");
-        next.Store.SetString(Network.DataServerKey, stored);
+        next.Store.SetString(StoreKeys.StartUpData, stored);
         var restored = next.Network.DataFromServer!;
         Assert.Equal(("Be nice.", "t1", 7200, 100000.0, "aggr", 0.5f),
             (restored.data.terms.text, restored.data.terms.key, restored.data.profile.meta.sc_duration, restored.data.profile.products[0].coins,
@@ -113,7 +114,7 @@ public sealed class NetworkTests
     public void Unreadable_stored_start_up_data_counts_as_none()
     {
         using var client = new ClientHarness("https://backend.example");
-        client.Store.SetString(Network.DataServerKey, "{\"status\":");
+        client.Store.SetString(StoreKeys.StartUpData, "{\"status\":");
         Assert.Null(client.Network.DataFromServer);
         Assert.Contains(client.Log.Entries, e => e.Level == LogLevel.Warning);
     }

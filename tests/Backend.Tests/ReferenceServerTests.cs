@@ -1,5 +1,6 @@
 using System.Text.Json;
 using AppCore.Backend;
+using AppCore.Constants;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Profile;
@@ -49,7 +50,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         Assert.Empty(_client.Alerts.Shown);
 
         _client.Network.DataFromServer = data;
-        using var stored = JsonDocument.Parse(_client.Store.GetString(Network.DataServerKey));
+        using var stored = JsonDocument.Parse(_client.Store.GetString(StoreKeys.StartUpData));
         Assert.Equal(["status", "needs_to_claim", "data", "new_strategy"], stored.RootElement.EnumerateObject().Select(m => m.Name));
         Assert.Equal(data.data.profile.meta.gp_coins, stored.RootElement.GetProperty("data").GetProperty("profile").GetProperty("meta").GetProperty("gp_coins").GetInt32());
     }

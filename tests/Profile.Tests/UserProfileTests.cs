@@ -1,4 +1,5 @@
 using System.Text.Json;
+using StoreKeys = AppCore.Constants.StoreKeys;
 using AppCore.Engine;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
@@ -20,7 +21,7 @@ public sealed class UserProfileTests : IDisposable
         return _f.Profile;
     }
 
-    private JsonElement StoredRecord() => JsonDocument.Parse(_f.StoredString(Helper.UserProfileKey)).RootElement;
+    private JsonElement StoredRecord() => JsonDocument.Parse(_f.StoredString(StoreKeys.PlayerRecord)).RootElement;
 
     [Fact]
     public void Before_loading_the_profile_holds_its_initial_values()
@@ -213,7 +214,7 @@ public sealed class UserProfileTests : IDisposable
     [InlineData(int.MaxValue)]
     public void A_stored_avatar_index_outside_the_table_gives_the_first_avatar_and_keeps_the_chips(int index)
     {
-        _f.StoreOnDisk(Helper.UserProfileKey, new UserInfo(0, "Ann", index, 777, 1, 0).ToJson());
+        _f.StoreOnDisk(StoreKeys.PlayerRecord, new UserInfo(0, "Ann", index, 777, 1, 0).ToJson());
 
         var profile = _f.Profile;
         profile.LoadUserAsGuest();
@@ -231,7 +232,7 @@ public sealed class UserProfileTests : IDisposable
     [InlineData(777, 99, 777L, -1)]
     public void Hand_edited_chips_and_levels_are_brought_within_bounds_on_load(long money, int level, long expectedMoney, int expectedLevel)
     {
-        _f.StoreOnDisk(Helper.UserProfileKey, new UserInfo(0, "Ann", 0, money, level, 0).ToJson());
+        _f.StoreOnDisk(StoreKeys.PlayerRecord, new UserInfo(0, "Ann", 0, money, level, 0).ToJson());
 
         var profile = _f.Profile;
         profile.LoadUserAsGuest();
@@ -245,7 +246,7 @@ public sealed class UserProfileTests : IDisposable
     [Fact]
     public void A_name_longer_than_the_game_shows_is_cut_to_its_first_letters()
     {
-        _f.StoreOnDisk(Helper.UserProfileKey, new UserInfo(0, string.Concat(Enumerable.Repeat("Zoë🂡", 2000)), 0, 777, 0, 0).ToJson());
+        _f.StoreOnDisk(StoreKeys.PlayerRecord, new UserInfo(0, string.Concat(Enumerable.Repeat("Zoë🂡", 2000)), 0, 777, 0, 0).ToJson());
 
         var profile = _f.Profile;
         profile.LoadUserAsGuest();
@@ -257,13 +258,13 @@ public sealed class UserProfileTests : IDisposable
     [Fact]
     public void A_stored_record_that_cannot_be_read_is_kept_and_a_new_player_starts()
     {
-        _f.StoreOnDisk(Helper.UserProfileKey, "{\"name\":\"Ann\",\"mon");
+        _f.StoreOnDisk(StoreKeys.PlayerRecord, "{\"name\":\"Ann\",\"mon");
 
         var profile = _f.Profile;
         profile.LoadUserAsGuest();
 
         Assert.Equal(5_000_000, profile.money);
-        Assert.Equal("{\"name\":\"Ann\",\"mon", _f.StoredString(Helper.BrokenUserProfileKey));
+        Assert.Equal("{\"name\":\"Ann\",\"mon", _f.StoredString(StoreKeys.DamagedPlayerRecord));
         Assert.Equal(profile.nickname, StoredRecord().GetProperty("name").GetString());
         Assert.Contains(_f.Log.Entries, e => e.Level == LogLevel.Warning);
     }
@@ -312,7 +313,7 @@ public sealed class UserProfileTests : IDisposable
     [InlineData(2, false)]
     public void Notifications_are_on_when_the_switch_is_absent_or_1(int? stored, bool enabled)
     {
-        if (stored is { } value) _f.StoreOnDisk(AppCore.Constants.Settings.NotificationsEnabledKey, value);
+        if (stored is { } value) _f.StoreOnDisk(StoreKeys.RemindersEnabled, value);
         Assert.Equal(enabled, _f.Profile.IsNotificationsEnabled);
     }
 
