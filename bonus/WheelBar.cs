@@ -64,7 +64,7 @@ public sealed class WheelBar : Node
         if (!_configured)
         {
             _configured = true;
-            wheel.Configure(Stage?.Services.Find<AppCore.Backend.Network>()?.DataFromServer?.data.profile.meta.wheel);
+            wheel.Configure(Stage?.Services.Find<AppCore.Backend.StartUpCache>()?.Data?.data.profile.meta.wheel);
         }
         wheelPopup.Build(wheel.ratio.prizes);
         if (wheel.PendingPrize is { } pending) Pay(pending, congratulate: false);

@@ -56,7 +56,7 @@ public sealed class PokerScene : Node
             Sound = services.Get<SoundManager>(),
             GameManager = gameManager,
             Store = services.Get<IKeyValueStore>(),
-            ChipStore = services.Find<ITableStore>() ?? new ShellChipStore(gameManager, services.Find<Network>()),
+            ChipStore = services.Find<ITableStore>() ?? new ShellChipStore(gameManager, services.Find<StartUpCache>()),
             Random = stage.Device.Random,
             History = services.Find<HandHistory>(),
         };
@@ -141,7 +141,7 @@ public sealed class PokerScene : Node
 }
 
 /// <summary>The table's store: the shell's chip store with the backend's products.</summary>
-public sealed class ShellChipStore(GameManager gameManager, Network? network) : ITableStore
+public sealed class ShellChipStore(GameManager gameManager, StartUpCache? startUp) : ITableStore
 {
-    public void Open(Action? closed) => gameManager.CreateIAPPopup(network?.DataFromServer?.data.profile.products, closed);
+    public void Open(Action? closed) => gameManager.CreateIAPPopup(startUp?.Data?.data.profile.products, closed);
 }

@@ -22,7 +22,7 @@ public sealed class ClientServices : IAsyncDisposable
     private bool _shutDown;
 
     private ClientServices(KeyValueStore store, BackendConnection backend, ReplyQueue replies, IDisposable replyPump,
-        Helper helper, UserProfile profile, Network network, ChipClaims claims)
+        Helper helper, UserProfile profile, InstallationId installation, StartUpCache startUp, Network network, ChipClaims claims)
     {
         Store = store;
         Backend = backend;
@@ -30,6 +30,8 @@ public sealed class ClientServices : IAsyncDisposable
         _replyPump = replyPump;
         Helper = helper;
         Profile = profile;
+        Installation = installation;
+        StartUp = startUp;
         Network = network;
         Claims = claims;
     }
@@ -48,6 +50,12 @@ public sealed class ClientServices : IAsyncDisposable
 
     /// <summary>The player's profile, not yet loaded: the start-up sequence loads it once the backend has answered.</summary>
     public UserProfile Profile { get; }
+
+    /// <summary>The identifier the backend knows this installation by.</summary>
+    public InstallationId Installation { get; }
+
+    /// <summary>The start-up data the backend sent, kept for this run and the next.</summary>
+    public StartUpCache StartUp { get; }
 
     /// <summary>The backend client.</summary>
     public Network Network { get; }
@@ -99,7 +107,8 @@ public sealed class ClientServices : IAsyncDisposable
         var replies = new ReplyQueue();
         var pump = replies.Attach(scheduler);
         // The start-up request goes before the rest is made: its answer is what the player waits for.
-        var network = new Network(backend.Settings, store, alerts, replies, log, http);
+        var installation = new InstallationId(store, log);
+        var network = new Network(backend.Settings, installation, alerts, replies, log, http);
         if (sendFunDataEarly) network.SendFunDataEarly();
         UserProfile? profile = null;
         // The helper and the profile need each other: the profile keeps its records through the helper, and the
@@ -109,7 +118,7 @@ public sealed class ClientServices : IAsyncDisposable
         profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources));
         profile.Stats = network;
         var claims = new ChipClaims(network, store, profile, log);
-        return new ClientServices(store, backend, replies, pump, helper, profile, network, claims);
+        return new ClientServices(store, backend, replies, pump, helper, profile, installation, new StartUpCache(store, log), network, claims);
     }
 
     /// <summary>

@@ -32,6 +32,8 @@ internal static class GameComposition
         registry.Add<IKeyValueStore>(services.Store);
         registry.Add(services.Helper);
         registry.Add(services.Profile);
+        registry.Add(services.Installation);
+        registry.Add(services.StartUp);
         registry.Add(services.Network);
         registry.Add(services.Claims);
         var bonus = registry.Add(bonusTimers ?? new BonusGameManager(services.Store, stage.Scheduler, stage.Device.Time, stage.Log, stage.App));
@@ -98,7 +100,7 @@ internal static class GameComposition
         manager.SetDefaultSettings();
         services.Network.GetFunData(reply =>
         {
-            if (BackendJson.TryParse<FunData>(reply.response, out var data)) services.Network.DataFromServer = data;
+            if (BackendJson.TryParse<FunData>(reply.response, out var data)) services.StartUp.Data = data;
             var profile = services.Profile;
             profile.LoadUserAsGuest();
             profile.CurrentLevelGameSettings = profile.GameLevelSettings.gameSettings[0];

@@ -185,7 +185,7 @@ public sealed class GameManager : Node
             closeCallback?.Invoke();
             return null;
         }
-        popup.Initialize(products ?? [], Service<Network>().DataFromServer?.data.profile.subscription, closeCallback);
+        popup.Initialize(products ?? [], Service<StartUpCache>().Data?.data.profile.subscription, closeCallback);
         return popup;
     }
 

@@ -82,7 +82,7 @@ public sealed class ChipsOnceTests : IDisposable
             else
             {
                 game.Stage.App.NotifyFocus(false);
-                await GrantAsync(game.Network.GUID, Paid);
+                await GrantAsync(game.Installation.Value, Paid);
                 game.Stage.App.NotifyFocus(true);
             }
 

@@ -48,6 +48,8 @@ public sealed class GameRun : IAsyncDisposable
     public BonusGameManager Bonus { get; }
     public AttributionService Attribution { get; }
     public Network Network => Services.Network;
+    public InstallationId Installation => Services.Installation;
+    public StartUpCache StartUp => Services.StartUp;
     public UserProfile Profile => Services.Profile;
 
     public string? SceneName => Stage.Scenes.ActiveScene?.Name;

@@ -34,20 +34,20 @@ public sealed class StartUpTests : IDisposable
             Assert.Equal(3_600, game.Bonus.data!.pigTimeSeconds);
             Assert.Equal(7_200, game.Bonus.data.scratchTimeSeconds);
             Assert.Equal((5_000, 1_000, 20_000), (game.Bonus.data.goldenPiggyCoinsReward, game.Bonus.data.scratchCoinsRewardMin, game.Bonus.data.scratchCoinsRewardMax));
-            Assert.Equal(game.Network.GUID, game.Attribution.CustomerUserId);
+            Assert.Equal(game.Installation.Value, game.Attribution.CustomerUserId);
 
             game.Wait(0.5);
             Assert.Equal("Splash", game.SceneName);
             game.Tap(terms.okButton);
             // The request carries the whole id (the next start finds the terms accepted); the log only its start.
-            Assert.Contains(game.Log.Messages, line => line.EndsWith("/funplay/accept_terms/" + game.Network.GUID[..8] + "***/terms-1"));
-            Assert.Contains("Attribution started for customer user id " + game.Network.GUID[..8] + "***", game.Log.Messages);
-            Assert.DoesNotContain(game.Log.Messages, line => line.Contains(game.Network.GUID));
+            Assert.Contains(game.Log.Messages, line => line.EndsWith("/funplay/accept_terms/" + game.Installation.Value[..8] + "***/terms-1"));
+            Assert.Contains("Attribution started for customer user id " + game.Installation.Value[..8] + "***", game.Log.Messages);
+            Assert.DoesNotContain(game.Log.Messages, line => line.Contains(game.Installation.Value));
 
             await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
             game.SkipTheNameEntry();
             Assert.Matches("^FeltBadger[0-9]{5}$", game.Profile.nickname);
-            Assert.Equal("", game.Network.DataFromServer!.data.terms.text);
+            Assert.Equal("", game.StartUp.Data!.data.terms.text);
             var bar = game.Find<ProfileBar>()!;
             Assert.Equal(game.Profile.nickname, bar.nicknameTxt.Text);
             Assert.Equal("5M", bar.moneyTxt.Text);
@@ -88,7 +88,7 @@ public sealed class StartUpTests : IDisposable
         await game.RunUntil(() => alert.IsDestroyed && game.Find<AlertPopup>() is not null, "the second alert");
         Assert.Equal("Splash", game.SceneName);
         Assert.Equal(2, game.Log.Messages.Count(line => line.Contains("  url: ")));
-        Assert.Equal(2, game.Log.Messages.Count(line => line.EndsWith("/{hashkey}/" + game.Network.GUID[..8] + "***")));
+        Assert.Equal(2, game.Log.Messages.Count(line => line.EndsWith("/{hashkey}/" + game.Installation.Value[..8] + "***")));
 
         await using var server = await ReferenceServer.StartAsync($"http://127.0.0.1:{port}", serverFolder);
         game.Wait(0.5);

@@ -22,7 +22,9 @@ public sealed class ClientHarness : IDisposable
         Clock = new ManualClock(Scheduler);
         Replies.Attach(Scheduler);
         Store = KeyValueStore.Open(_folder.Path, Log);
-        Network = new Network(new NetworkSettings(baseUrl, hashKey, timeout), Store, Alerts, Replies, Log, http);
+        Installation = new InstallationId(Store, Log);
+        StartUp = new StartUpCache(Store, Log);
+        Network = new Network(new NetworkSettings(baseUrl, hashKey, timeout), Installation, Alerts, Replies, Log, http);
     }
 
     public Scheduler Scheduler { get; } = new();
@@ -31,6 +33,8 @@ public sealed class ClientHarness : IDisposable
     public MemoryLog Log { get; } = new();
     public RecordingAlerts Alerts { get; } = new();
     public KeyValueStore Store { get; }
+    public InstallationId Installation { get; }
+    public StartUpCache StartUp { get; }
     public Network Network { get; }
     public string DataFolder => _folder.Path;
 

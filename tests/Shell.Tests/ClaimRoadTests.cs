@@ -128,8 +128,8 @@ public sealed class ClaimRoadTests : IDisposable
         Refocus();
         await _backend.Pump();
 
-        var purchase = "/funplay/purchase/" + _backend.Network.GUID + "/chips_60k";
-        Assert.Equal([purchase, purchase, "/funplay/claim/" + _backend.Network.GUID], _backend.Paths);
+        var purchase = "/funplay/purchase/" + _backend.Installation.Value + "/chips_60k";
+        Assert.Equal([purchase, purchase, "/funplay/claim/" + _backend.Installation.Value], _backend.Paths);
         Assert.Equal(SentId(0), SentId(1));
         Assert.Equal(before + 60_000, _shell.Profile.money);
         Assert.False(_backend.Claims.HasPending);
@@ -148,8 +148,8 @@ public sealed class ClaimRoadTests : IDisposable
         _backend.Claims.Purchase("chips_10k", o => outcome = o);
         await _backend.Pump();
 
-        var purchase = "/funplay/purchase/" + _backend.Network.GUID + "/";
-        Assert.Equal([purchase + "chips_60k", purchase + "chips_60k", purchase + "chips_10k", "/funplay/claim/" + _backend.Network.GUID], _backend.Paths);
+        var purchase = "/funplay/purchase/" + _backend.Installation.Value + "/";
+        Assert.Equal([purchase + "chips_60k", purchase + "chips_60k", purchase + "chips_10k", "/funplay/claim/" + _backend.Installation.Value], _backend.Paths);
         Assert.Equal(SentId(0), SentId(1));
         Assert.NotEqual(SentId(1), SentId(2));
         Assert.Equal(GrantOutcome.Paid(70_000), outcome);
