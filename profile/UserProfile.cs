@@ -71,7 +71,7 @@ public sealed class UserProfile
 
     /// <summary>Makes a profile whose avatar pool starts full; the composition root makes the one of the run.</summary>
     public UserProfile(IKeyValueStore store, Helper helper, IRandom random, ILog log, LevelTable levels, AvatarTable avatars,
-        IStatsReporter? stats = null)
+        IStatsReporter stats)
     {
         _store = store;
         _helper = helper;
@@ -83,8 +83,8 @@ public sealed class UserProfile
         ResetAvatars();
     }
 
-    /// <summary>Where the chip reports go; the backend client, handed in when the game starts.</summary>
-    public IStatsReporter? Stats { get; set; }
+    /// <summary>Where the chip reports go: in the game, the backend client.</summary>
+    public IStatsReporter Stats { get; }
 
     /// <summary>The hand engine of the open table, whose main player's stack <see cref="ReturnPlayerMoney"/> takes back; none without a table.</summary>
     public Func<PokerGame?> TableGame { get; set; } = () => null;
@@ -184,7 +184,7 @@ public sealed class UserProfile
         _store.DeleteKey(settledKey);
         SaveUserInfo();
         OnMoneyChange?.Invoke(money, previous);
-        Stats?.UpdateStatsRequest(money, 0);
+        Stats.UpdateStatsRequest(money, 0);
     }
 
     /// <summary>Takes <paramref name="m"/> chips away, never below 0.</summary>
@@ -210,7 +210,7 @@ public sealed class UserProfile
         var previous = money;
         money = next;
         OnMoneyChange?.Invoke(next, previous);
-        Stats?.UpdateStatsRequest(next, 0);
+        Stats.UpdateStatsRequest(next, 0);
         SaveUserInfo();
     }
 

@@ -115,8 +115,7 @@ public sealed class ClientServices : IAsyncDisposable
         // helper sizes the bots' bankrolls by the level the profile is playing, asked for only once both exist.
         var helper = new Helper(store, random, log,
             () => (profile ?? throw new InvalidOperationException("The bots were asked for before the profile was made.")).CurrentLevelGameSettings);
-        profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources));
-        profile.Stats = network;
+        profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources), network);
         var claims = new ChipClaims(network, store, profile, log);
         return new ClientServices(store, backend, replies, pump, helper, profile, installation, new StartUpCache(store, log), network, claims);
     }

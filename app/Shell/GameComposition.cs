@@ -53,7 +53,7 @@ internal static class GameComposition
             services.Backend.Settings.Timeout));
 
         ShellTemplates.Register(stage.Resources);
-        var sound = registry.Add(new SoundManager { Store = services.Store, pool = SoundsPool.FromResources(stage.Resources) });
+        var sound = registry.Add(new SoundManager(services.Store, SoundsPool.FromResources(stage.Resources)));
         var manager = registry.Add(new GameManager { purchaseService = purchaseService });
         var persistent = stage.Scenes.PersistentRoot;
         persistent.AddChild(sound);

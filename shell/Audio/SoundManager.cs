@@ -17,19 +17,17 @@ public sealed class SoundManager : Node
     public IAudioChannel? musicSource;
 
     /// <summary>The named effects.</summary>
-    public SoundsPool pool = new();
+    public SoundsPool pool;
 
-    /// <summary>Makes a sound manager; the composition gives it the store and the pool before it joins the stage.</summary>
-    public SoundManager() : base(nameof(SoundManager)) { }
+    // Where the switches are kept: the game's store.
+    private readonly IKeyValueStore _store;
 
-    /// <summary>Where the switches are kept: the game's store, handed over by the composition or taken from the stage on waking.</summary>
-    public IKeyValueStore Store
+    /// <summary>Makes a sound manager that keeps its switches in <paramref name="store"/> and plays the effects of <paramref name="pool"/>.</summary>
+    public SoundManager(IKeyValueStore store, SoundsPool pool) : base(nameof(SoundManager))
     {
-        get => _store ?? throw new InvalidOperationException("The sound manager has no store: it takes the game's when it joins the stage.");
-        set => _store = value;
+        _store = store;
+        this.pool = pool;
     }
-
-    private IKeyValueStore? _store;
 
     /// <summary>True when the music switch is on: the key is missing or holds 1.</summary>
     public bool IsMusicEnabled => IsOn(AppCore.Constants.StoreKeys.MusicEnabled);
@@ -61,23 +59,22 @@ public sealed class SoundManager : Node
     public void MusicSetActive(bool value)
     {
         if (musicSource is not null) musicSource.Mute = !value;
-        Store.SetInt(AppCore.Constants.StoreKeys.MusicEnabled, value ? 1 : 0);
-        Store.Save();
+        _store.SetInt(AppCore.Constants.StoreKeys.MusicEnabled, value ? 1 : 0);
+        _store.Save();
     }
 
     /// <summary>Mutes or unmutes the effects at once and stores the switch.</summary>
     public void FXSetActive(bool value)
     {
         if (soundFXSource is not null) soundFXSource.Mute = !value;
-        Store.SetInt(AppCore.Constants.StoreKeys.EffectsEnabled, value ? 1 : 0);
-        Store.Save();
+        _store.SetInt(AppCore.Constants.StoreKeys.EffectsEnabled, value ? 1 : 0);
+        _store.Save();
     }
 
     /// <inheritdoc />
     protected override void OnAwake()
     {
         var stage = Stage!;
-        _store ??= stage.Services.Get<IKeyValueStore>();
         soundFXSource ??= stage.Audio.Effects;
         musicSource ??= stage.Audio.Music;
         musicSource.Loop = true;
@@ -87,5 +84,5 @@ public sealed class SoundManager : Node
         if (!IsFXEnabled) soundFXSource.Mute = true;
     }
 
-    private bool IsOn(string key) => !Store.HasKey(key) || Store.GetInt(key) == 1;
+    private bool IsOn(string key) => !_store.HasKey(key) || _store.GetInt(key) == 1;
 }

@@ -99,7 +99,7 @@ public sealed class UserProfileTests : IDisposable
         var profile = Loaded();
         var steps = new List<string>();
         profile.OnMoneyChange += (_, _) => steps.Add("event, stored " + StoredRecord().GetProperty("money").GetInt64());
-        profile.Stats = new CallbackStats(money => steps.Add($"report {money}, stored " + StoredRecord().GetProperty("money").GetInt64()));
+        _f.Stats.Heard = money => steps.Add($"report {money}, stored " + StoredRecord().GetProperty("money").GetInt64());
 
         profile.AddMoney(1);
 
@@ -116,7 +116,7 @@ public sealed class UserProfileTests : IDisposable
         var seenOnDisk = new List<(long Money, bool IdStored)>();
         void Look() => seenOnDisk.Add((StoredRecord().GetProperty("money").GetInt64(), _f.StoredString("pendingClaimId").Length > 0));
         profile.OnMoneyChange += (_, _) => Look();
-        profile.Stats = new CallbackStats(_ => Look());
+        _f.Stats.Heard = _ => Look();
 
         profile.AddMoney(700, "pendingClaimId");
 
@@ -368,11 +368,6 @@ public sealed class UserProfileTests : IDisposable
         profile.money = 42;
         profile.OnApplicationQuit();
         Assert.Equal(42, StoredRecord().GetProperty("money").GetInt64());
-    }
-
-    private sealed class CallbackStats(Action<long> report) : IStatsReporter
-    {
-        public void UpdateStatsRequest(long money, float level) => report(money);
     }
 
     private sealed class SilentDirector : IPokerManager

@@ -36,11 +36,11 @@ public sealed class ShellStage : IDisposable
 
         var helper = services.Add(new Helper(Store, new SeededRandom(3), Log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         var avatarTable = new AvatarTable(Enumerable.Range(0, avatars).Select(i => new AvatarSettings(new Sprite("Avatars/" + i))).ToArray());
-        Profile = services.Add(new UserProfile(Store, helper, new SeededRandom(4), Log, LevelTable.CreateDefault(Stage.Resources), avatarTable));
+        Profile = services.Add(new UserProfile(Store, helper, new SeededRandom(4), Log, LevelTable.CreateDefault(Stage.Resources), avatarTable, new NoStatsReporter()));
         Profile.LoadUserAsGuest();
         Statistics = services.Add(new PlayerStatistics(Store, Profile.GameLevelSettings, TimeProvider.System, Log));
 
-        Sound = Stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager { Store = Store, pool = SoundsPool.FromResources(Stage.Resources) }));
+        Sound = Stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager(Store, SoundsPool.FromResources(Stage.Resources))));
         Manager = Stage.Scenes.PersistentRoot.AddChild(services.Add(new GameManager()));
         Stage.Scenes.Register(TestScene, scene => ShellTemplates.AddPopupLayer(scene.Root));
         Stage.Scenes.Load(TestScene);
