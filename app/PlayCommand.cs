@@ -280,9 +280,9 @@ internal static class PlayCommand
                     if (scene.Context.Game.minBet == 0) controls.OnCheckButtonClicked();
                     else controls.OnCallButtonClicked();
                 }
-                var history = stage.Services.Find<HandHistory>();
+                var history = stage.Services.Get<HandHistory>();
                 // A run asked for a showdown's picture plays on until it has had one.
-                if (quitAfterHands is { } hands && history != null && history.HandsRecorded >= hands && !manager.ShowingPayout &&
+                if (quitAfterHands is { } hands && history.HandsRecorded >= hands && !manager.ShowingPayout &&
                     (_showdownSeen || !AwaitShowdown))
                     stage.App.Quit();
             });
