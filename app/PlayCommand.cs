@@ -181,7 +181,7 @@ internal static class PlayCommand
         {
             var backend = _backend ?? throw new InvalidOperationException("The game was built before its backend was started.");
             var starting = _starting = ClientServices.StartAroundAsync(dataDir, backend, stage.Scheduler, log, stage.Device.Random,
-                ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources, sendFunDataEarly: true);
+                new ShellAlerts(stage.Services), stage.Resources, sendFunDataEarly: true);
             IDisposable? poll = null;
             poll = stage.Scheduler.AddUpdate(_ =>
             {
@@ -203,7 +203,6 @@ internal static class PlayCommand
                     lobbyLogged = true;
                     log.Info($"Lobby shown {ProcessAge.Milliseconds()} ms after the process started.");
                 };
-                GameComposition.PublishInstances(stage, services);
                 if (openTable) GameComposition.OpenTable(stage, services);
                 else GameComposition.Start(stage);
             });
@@ -281,9 +280,9 @@ internal static class PlayCommand
                     if (scene.Context.Game.minBet == 0) controls.OnCheckButtonClicked();
                     else controls.OnCallButtonClicked();
                 }
-                var history = stage.Services.Find<HandHistory>();
+                var history = stage.Services.Get<HandHistory>();
                 // A run asked for a showdown's picture plays on until it has had one.
-                if (quitAfterHands is { } hands && history != null && history.HandsRecorded >= hands && !manager.ShowingPayout &&
+                if (quitAfterHands is { } hands && history.HandsRecorded >= hands && !manager.ShowingPayout &&
                     (_showdownSeen || !AwaitShowdown))
                     stage.App.Quit();
             });

@@ -141,8 +141,8 @@ internal static class SimulateCommand
             case "call": return _ => new CallPolicy();
             case "maniac": return _ => new ManiacPolicy();
         }
-        var style = BotStyle.Find(name)
-            ?? throw new UsageException($"Unknown seat policy '{name}': use bots, random, call, maniac or " + string.Join(", ", BotStyle.All.Select(s => s.Key)) + ".");
+        if (!BotStyle.TryFind(name, out var style))
+            throw new UsageException($"Unknown seat policy '{name}': use bots, random, call, maniac or " + string.Join(", ", BotStyle.All.Select(s => s.Key)) + ".");
         return seat => new BotPolicy(seat, style, why);
     }
 

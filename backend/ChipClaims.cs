@@ -1,3 +1,4 @@
+using AppCore.Constants;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
 using AppCore.Profile;
@@ -27,15 +28,6 @@ public sealed record GrantOutcome(bool Credited, long Chips, string Error)
 /// </summary>
 public sealed class ChipClaims
 {
-    /// <summary>The store key of the id of the claim that has not been credited yet.</summary>
-    public const string PendingClaimIdKey = "pendingClaimId";
-
-    /// <summary>The store key of the id of the purchase the backend has not confirmed yet.</summary>
-    public const string PendingPurchaseIdKey = "pendingPurchaseId";
-
-    /// <summary>The store key of the product key of that purchase.</summary>
-    public const string PendingPurchaseProductKey = "pendingPurchaseProduct";
-
     /// <summary>What a purchase that is not answered tells the player: it is not given up.</summary>
     public const string RetryNote = "The game will ask again with your next claim.";
 
@@ -59,7 +51,7 @@ public sealed class ChipClaims
     }
 
     /// <summary>True when a claim or a purchase of an earlier moment, maybe of an earlier run, has not been settled.</summary>
-    public bool HasPending => _store.HasKey(PendingClaimIdKey) || _store.HasKey(PendingPurchaseIdKey);
+    public bool HasPending => _store.HasKey(StoreKeys.PendingClaimId) || _store.HasKey(StoreKeys.PendingPurchaseId);
 
     /// <summary>True while a claim is on its way.</summary>
     public bool ClaimInFlight => _claimOnItsWay is not null;
@@ -121,8 +113,8 @@ public sealed class ChipClaims
         if (!TryStoredPurchase(out var storedKey, out var id) || storedKey != productKey)
         {
             id = NewId();
-            _store.SetString(PendingPurchaseProductKey, productKey);
-            _store.SetString(PendingPurchaseIdKey, id);
+            _store.SetString(StoreKeys.PendingPurchaseProduct, productKey);
+            _store.SetString(StoreKeys.PendingPurchaseId, id);
             _store.Save();
         }
         SendPurchase(productKey, id, ordered =>
@@ -148,14 +140,14 @@ public sealed class ChipClaims
             if (reply.IsSuccess)
             {
                 // The pack waits on the backend now, and any claim collects it: the purchase id has done its work.
-                Forget(PendingPurchaseIdKey, PendingPurchaseProductKey);
+                Forget(StoreKeys.PendingPurchaseId, StoreKeys.PendingPurchaseProduct);
                 ordered("");
                 return;
             }
             if (reply.HttpStatus is >= 400 and < 500)
             {
                 // A refusal is final: asking again would be refused again, at every claim.
-                Forget(PendingPurchaseIdKey, PendingPurchaseProductKey);
+                Forget(StoreKeys.PendingPurchaseId, StoreKeys.PendingPurchaseProduct);
                 ordered("The chips could not be ordered: " + reply.error);
                 return;
             }
@@ -166,11 +158,11 @@ public sealed class ChipClaims
     private void SendClaim(List<Asker> askers)
     {
         _claimOnItsWay = askers;
-        var id = _store.GetString(PendingClaimIdKey);
+        var id = _store.GetString(StoreKeys.PendingClaimId);
         if (!IsUsableId(id))
         {
             id = NewId();
-            _store.SetString(PendingClaimIdKey, id);
+            _store.SetString(StoreKeys.PendingClaimId, id);
             _store.Save();
         }
         _network.RequestClaim(id, OnClaimAnswered);
@@ -184,13 +176,13 @@ public sealed class ChipClaims
         if (answered && coins > 0)
         {
             var chips = (long)Math.Truncate(coins);
-            _profile.AddMoney(chips, PendingClaimIdKey);
+            _profile.AddMoney(chips, StoreKeys.PendingClaimId);
             outcome = GrantOutcome.Paid(chips);
         }
         else if (answered)
         {
             // Nothing was paid to this id, so nothing can be lost with it; the next claim starts a new one.
-            Forget(PendingClaimIdKey);
+            Forget(StoreKeys.PendingClaimId);
         }
         // Without an answer the id stays: the backend may have paid it, and only a repeat of it tells what it paid.
         var told = askers.FirstOrDefault(a => a.ForPurchase) ?? askers[0];
@@ -220,13 +212,13 @@ public sealed class ChipClaims
 
     private bool TryStoredPurchase(out string productKey, out string id)
     {
-        productKey = _store.GetString(PendingPurchaseProductKey);
-        id = _store.GetString(PendingPurchaseIdKey);
+        productKey = _store.GetString(StoreKeys.PendingPurchaseProduct);
+        id = _store.GetString(StoreKeys.PendingPurchaseId);
         if (productKey.Length > 0 && IsUsableId(id)) return true;
-        if (_store.HasKey(PendingPurchaseIdKey) || _store.HasKey(PendingPurchaseProductKey))
+        if (_store.HasKey(StoreKeys.PendingPurchaseId) || _store.HasKey(StoreKeys.PendingPurchaseProduct))
         {
             _log.Warning("The stored unconfirmed purchase cannot be read; it is dropped");
-            Forget(PendingPurchaseIdKey, PendingPurchaseProductKey);
+            Forget(StoreKeys.PendingPurchaseId, StoreKeys.PendingPurchaseProduct);
         }
         return false;
     }

@@ -1,56 +1,19 @@
 using System.Globalization;
 using System.Net.Http;
-using System.Text;
-using AppCore.Platform.Device;
 using AppCore.Platform.Http;
 using AppCore.Platform.Logging;
-using AppCore.Platform.Storage;
 using AppCore.Platform.Ui;
 using AppCore.Profile;
 
 namespace AppCore.Backend;
 
 /// <summary>
-/// The game's only backend client. It builds the request addresses, sends them as GETs without blocking the loop,
-/// hands every reply to its callback on the main loop, offers a retry for the requests the game cannot do without,
-/// keeps the start-up data in memory and in the store, and owns the installation's identifier. One instance lives
-/// for the whole run.
+/// The game's only backend client. It sends the requests as GETs without blocking the loop, hands every reply to its
+/// callback on the main loop and offers a retry for the requests the game cannot do without. Where the requests go is
+/// <see cref="Urls"/>'s to say. One instance lives for the whole run.
 /// </summary>
 public sealed class Network : IStatsReporter, IDisposable
 {
-    /// <summary>The start-up data path: tablet flag, hash key, installation identifier.</summary>
-    public const string FunDataPath = "/funplay/get_fun_data/{0}/{1}/{2}";
-
-    /// <summary>The accept-terms path: installation identifier, terms key.</summary>
-    public const string AcceptTermsPath = "/funplay/accept_terms/{0}/{1}";
-
-    /// <summary>The claim path: installation identifier.</summary>
-    public const string ClaimPath = "/funplay/claim/{0}";
-
-    /// <summary>The statistics path: installation identifier, chip count, level.</summary>
-    public const string UpdateStatsPath = "/funplay/update_stats/{0}/{1}/{2}";
-
-    /// <summary>
-    /// The purchase path of the reference backend: installation identifier, product key. The backend queues the
-    /// product's chips as a grant that the next claim collects.
-    /// </summary>
-    public const string PurchasePath = "/funplay/purchase/{0}/{1}";
-
-    /// <summary>
-    /// The query parameter that makes a claim safe to repeat: the backend answers a repeat of the same id with the
-    /// coins it paid the first time and pays nothing new.
-    /// </summary>
-    public const string ClaimIdParameter = "claim_id";
-
-    /// <summary>The query parameter that makes a purchase safe to repeat: the backend queues the pack once per id.</summary>
-    public const string PurchaseIdParameter = "purchase_id";
-
-    /// <summary>The store key of the installation identifier.</summary>
-    public const string GuidKey = "GUID";
-
-    /// <summary>The store key of the stored start-up data.</summary>
-    public const string DataServerKey = "DataServer";
-
     /// <summary>The title of the alert that offers a retry.</summary>
     public const string NetworkErrorTitle = "Network Error";
 
@@ -59,8 +22,6 @@ public sealed class Network : IStatsReporter, IDisposable
     private const int ForbiddenStatus = 403;
 
     private readonly NetworkSettings _settings;
-    private readonly IKeyValueStore _store;
-    private readonly IDeviceFacts _device;
     private readonly IAlertService _alerts;
     private readonly ReplyQueue _replies;
     private readonly ILog _log;
@@ -68,22 +29,18 @@ public sealed class Network : IStatsReporter, IDisposable
     private readonly bool _ownsHttp;
     private readonly string _baseUrl;
     private readonly string _settingsProblem;
-    private string? _guid;
-    private FunData? _dataFromServer;
     private bool _sentEarly;
     private (string Url, Task<ResponseNET> Reply)? _early;
 
     /// <summary>
-    /// Makes the client. Replies reach their callbacks through
-    /// <paramref name="replies"/>, which the main loop drains. Without <paramref name="http"/> the client makes and
-    /// owns its own HTTP client.
+    /// Makes the client of the backend <paramref name="settings"/> name, which knows this installation by
+    /// <paramref name="installation"/>. Replies reach their callbacks through <paramref name="replies"/>, which the main
+    /// loop drains. Without <paramref name="http"/> the client makes and owns its own HTTP client.
     /// </summary>
-    public Network(NetworkSettings settings, IKeyValueStore store, IDeviceFacts device, IAlertService alerts, ReplyQueue replies,
-        ILog log, HttpClient? http = null)
+    public Network(NetworkSettings settings, InstallationId installation, IAlertService alerts, ReplyQueue replies, ILog log,
+        HttpClient? http = null)
     {
         _settings = settings;
-        _store = store;
-        _device = device;
         _alerts = alerts;
         _replies = replies;
         _log = log;
@@ -96,102 +53,14 @@ public sealed class Network : IStatsReporter, IDisposable
             _log.Error(_settingsProblem);
             _baseUrl = "";
         }
+        Urls = new BackendUrls(_baseUrl, settings.HashKey, installation);
     }
 
-    /// <summary>The client of the running game, set by the composition root; null before it has built the game.</summary>
-    public static Network? Instance { get; internal set; }
-
-    /// <summary>Forgets the registered instance, so each test starts without one.</summary>
-    public static void ResetInstance() => Instance = null;
-
-    /// <summary>The backend's access key, sent with the start-up request. Never log it.</summary>
-    public string hashkey => _settings.HashKey;
+    /// <summary>The addresses of the requests.</summary>
+    public BackendUrls Urls { get; }
 
     /// <summary>Number of requests whose outcome has not yet reached the main loop.</summary>
     public int RequestsInFlight { get; private set; }
-
-    /// <summary>
-    /// The installation's identifier: read from the store on first use and written back, or made once as a new random
-    /// UUID in its 36-character lowercase form and stored. It never changes afterwards.
-    /// </summary>
-    public string GUID
-    {
-        get
-        {
-            if (_guid is not null) return _guid;
-            var stored = _store.HasKey(GuidKey) ? _store.GetString(GuidKey) : null;
-            if (stored is not null && IsGuid(stored))
-            {
-                _guid = stored;
-            }
-            else
-            {
-                // A damaged identifier would be refused by the backend on every request, for good.
-                if (stored is not null) _log.Warning("The stored installation identifier is not a GUID; a new one was made");
-                _guid = Guid.NewGuid().ToString("D");
-            }
-            _store.SetString(GuidKey, _guid);
-            _store.Save();
-            return _guid;
-        }
-    }
-
-    /// <summary>
-    /// "1" when the screen's diagonal is larger than 6.5 inches, else "0". A desktop is never a tablet, however
-    /// large its monitor: a 15-inch laptop screen would otherwise report one.
-    /// </summary>
-    public string isTablet => !_device.IsDesktop && Utillities.DeviceDiagonalSizeInInches(_device, _log) > 6.5f ? "1" : "0";
-
-    /// <summary>
-    /// The start-up data. Setting it keeps it in memory and stores it under "DataServer"; reading it gives the record
-    /// in memory, or else the stored one (kept from then on and written back), or else none.
-    /// </summary>
-    public FunData? DataFromServer
-    {
-        get
-        {
-            if (_dataFromServer is not null || !_store.HasKey(DataServerKey)) return _dataFromServer;
-            if (!BackendJson.TryParse<FunData>(_store.GetString(DataServerKey), out var stored))
-            {
-                _log.Warning("The stored start-up data cannot be read");
-                return null;
-            }
-            DataFromServer = stored;
-            return stored;
-        }
-        set
-        {
-            _dataFromServer = value;
-            if (value is null) return;
-            _store.SetString(DataServerKey, BackendJson.Write(value));
-            _store.Save();
-        }
-    }
-
-    // ---- Addresses ----
-
-    /// <summary>The start-up data address.</summary>
-    public string FunDataUrl() => Address(FunDataPath, isTablet, hashkey, GUID);
-
-    /// <summary>The address that accepts the terms named <paramref name="termsKey"/>.</summary>
-    public string AcceptTermsUrl(string termsKey) => Address(AcceptTermsPath, GUID, termsKey);
-
-    /// <summary>The claim address; with <paramref name="claimId"/> the claim can be asked again without paying twice.</summary>
-    public string ClaimUrl(string? claimId = null) => WithQuery(Address(ClaimPath, GUID), ClaimIdParameter, claimId);
-
-    /// <summary>
-    /// The address that buys the product named <paramref name="productKey"/>; with <paramref name="purchaseId"/> a
-    /// repeat of the purchase queues the pack once.
-    /// </summary>
-    public string PurchaseUrl(string productKey, string? purchaseId = null) =>
-        WithQuery(Address(PurchasePath, GUID, productKey), PurchaseIdParameter, purchaseId);
-
-    /// <summary>
-    /// The statistics address. The chip count is written as a double and the level as a float in general format, so a
-    /// whole count below 10^15 is plain digits and level 0 is "0".
-    /// </summary>
-    public string UpdateStatsUrl(long money, float level) =>
-        Address(UpdateStatsPath, GUID, ((double)money).ToString(CultureInfo.InvariantCulture), level.ToString(CultureInfo.InvariantCulture));
 
     // ---- Requests ----
 
@@ -229,19 +98,18 @@ public sealed class Network : IStatsReporter, IDisposable
     /// since the retry only helps once the key or the backend has been mended.
     /// </summary>
     public void GetFunData(Action<ResponseNET> callback) =>
-        GetRequestWithPopup(FunDataUrl(), callback, FunDataIsUsable, carriesKey: true);
+        GetRequestWithPopup(Urls.FunDataUrl(), callback, FunDataIsUsable, carriesKey: true);
 
     /// <summary>
     /// Sends the start-up request at once, before the game asks for it, so that its answer is on its way while the
     /// window is still being readied: the next <see cref="GetFunData"/> takes that reply (a failure of it offers the
-    /// retry as any other) instead of sending a request of its own. Asks the device whether it is a tablet, so it is
-    /// called where the device may be asked; a second call does nothing.
+    /// retry as any other) instead of sending a request of its own. A second call does nothing.
     /// </summary>
     public void SendFunDataEarly()
     {
         if (_sentEarly) return;
         _sentEarly = true;
-        var url = FunDataUrl();
+        var url = Urls.FunDataUrl();
         _early = (url, FetchAsync(url, FunDataIsUsable, carriesKey: true));
     }
 
@@ -249,34 +117,18 @@ public sealed class Network : IStatsReporter, IDisposable
 
     /// <summary>Accepts the terms named <paramref name="termsKey"/> with the retry alert.</summary>
     public void AcceptTerms(string termsKey, Action<ResponseNET> callback) =>
-        GetRequestWithPopup(AcceptTermsUrl(termsKey), callback, BackendJson.IsJson);
+        GetRequestWithPopup(Urls.AcceptTermsUrl(termsKey), callback, BackendJson.IsJson);
 
     /// <summary>
-    /// Claims the chips waiting for this installation: (true, coins) when the reply's status is exactly "OK" and it
-    /// pays more than 0; (false, 0) in every other case, failures included. Nothing is shown to the player.
-    /// </summary>
-    public void ClaimRequest(Action<bool, double> callback) => ClaimRequest(null, callback);
-
-    /// <summary>
-    /// The claim of <see cref="ClaimRequest(Action{bool, double})"/> carrying <paramref name="claimId"/>, which the
-    /// caller stored before asking: a repeat of the same id is answered with the same coins.
-    /// </summary>
-    public void ClaimRequest(string? claimId, Action<bool, double> callback) =>
-        RequestClaim(claimId, (answered, coins) =>
-        {
-            if (answered && coins > 0) callback(true, coins);
-            else callback(false, 0);
-        });
-
-    /// <summary>
-    /// The claim carrying <paramref name="claimId"/>, told apart the way its caller must settle it:
-    /// <paramref name="onAnswer"/> hears (true, coins) when the reply parses with "status" exactly "OK", whatever it
+    /// Claims the chips waiting for this installation, carrying <paramref name="claimId"/>, which the caller stored
+    /// before asking so that a repeat of the same id is answered with the same coins. The outcome is told apart the way
+    /// its caller must settle it: <paramref name="onAnswer"/> hears (true, coins) when the reply parses with "status" exactly "OK", whatever it
     /// pays (an id that found nothing waiting is done with), and (false, 0) when no such reply came (a failure, a
     /// reply that cannot be read, another status), after which the claim may or may not have been paid and must be
     /// asked again with the same id.
     /// </summary>
     public void RequestClaim(string? claimId, Action<bool, double> onAnswer) =>
-        GetRequest(ClaimUrl(claimId), result =>
+        GetRequest(Urls.ClaimUrl(claimId), result =>
         {
             if (result.IsSuccess && BackendJson.TryParse<ClaimRequestResult>(result.response, out var claim) && claim.status == "OK")
                 onAnswer(true, claim.coins);
@@ -286,7 +138,7 @@ public sealed class Network : IStatsReporter, IDisposable
 
     /// <summary>Reports the chip count to the backend statistics; <paramref name="callback"/>, when given, receives the outcome.</summary>
     public void UpdateStatsRequest(long money, float level, Action<ResponseNET>? callback) =>
-        GetRequest(UpdateStatsUrl(money, level), callback, BackendJson.IsJson);
+        GetRequest(Urls.UpdateStatsUrl(money, level), callback, BackendJson.IsJson);
 
     /// <summary>
     /// Buys the product named <paramref name="productKey"/> from the backend, which queues its chips for the next
@@ -294,7 +146,7 @@ public sealed class Network : IStatsReporter, IDisposable
     /// stored by the caller before asking, a retried purchase queues the pack once.
     /// </summary>
     public void PurchaseRequest(string productKey, Action<ResponseNET> callback, string? purchaseId = null) =>
-        GetRequest(PurchaseUrl(productKey, purchaseId), callback, BackendJson.IsJson);
+        GetRequest(Urls.PurchaseUrl(productKey, purchaseId), callback, BackendJson.IsJson);
 
     void IStatsReporter.UpdateStatsRequest(long money, float level) => UpdateStatsRequest(money, level, null);
 
@@ -367,30 +219,8 @@ public sealed class Network : IStatsReporter, IDisposable
         }
     }
 
-    private static string WithQuery(string address, string name, string? value) =>
-        string.IsNullOrEmpty(value) ? address : address + "?" + name + "=" + Uri.EscapeDataString(value);
-
-    private string Address(string path, params string[] segments) =>
-        _baseUrl + string.Format(CultureInfo.InvariantCulture, path, segments.Select(s => (object)EscapeSegment(s)).ToArray());
-
-    // Characters a path segment may carry as they are stay as they are ("1E+15" goes out as written); anything else,
-    // a '/' in a terms key above all, is percent-encoded so it cannot change the path.
-    private static string EscapeSegment(string segment)
-    {
-        var text = new StringBuilder(segment.Length);
-        foreach (var b in Encoding.UTF8.GetBytes(segment))
-        {
-            var c = (char)b;
-            if (char.IsAsciiLetterOrDigit(c) || "-._~!$&'()*+,;=:@".Contains(c)) text.Append(c);
-            else text.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
-        }
-        return text.ToString();
-    }
-
     private string Redact(string text) =>
-        string.IsNullOrEmpty(hashkey) ? text : text.Replace(hashkey, HashKeyStandIn, StringComparison.Ordinal);
-
-    private static bool IsGuid(string text) => text.Length == 36 && Guid.TryParseExact(text, "D", out _);
+        string.IsNullOrEmpty(_settings.HashKey) ? text : text.Replace(_settings.HashKey, HashKeyStandIn, StringComparison.Ordinal);
 
     private static HttpClient CreateHttpClient()
     {

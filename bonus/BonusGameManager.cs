@@ -12,12 +12,6 @@ namespace AppCore.Bonus;
 /// </summary>
 public sealed class BonusGameManager : IBonusTimers
 {
-    /// <summary>The store key of the golden piggy's timer.</summary>
-    public const string PiggyKey = "PiggyKey";
-
-    /// <summary>The store key of the scratch card's timer.</summary>
-    public const string ScratchKey = "ScratchKey";
-
     private readonly IKeyValueStore _store;
     private readonly Scheduler _scheduler;
     private readonly TimeProvider _time;
@@ -91,10 +85,10 @@ public sealed class BonusGameManager : IBonusTimers
             _log.Warning($"The backend's bonus configuration is incomplete (golden piggy {newData.goldenPiggyCoinsReward} chips every " +
                          $"{newData.pigTimeSeconds} s, scratch card {newData.scratchCoinsRewardMin}-{newData.scratchCoinsRewardMax} chips every " +
                          $"{newData.scratchTimeSeconds} s); the bonuses it leaves out are shown as unavailable");
-        piggyTimer = new SimpleTimer(PiggyKey, newData.pigTimeSeconds, _store, _scheduler, _time, _log);
+        piggyTimer = new SimpleTimer(AppCore.Constants.StoreKeys.PiggyTimer, newData.pigTimeSeconds, _store, _scheduler, _time, _log);
         piggyTimer.OnTimeChanged += s => OnGoldenPiggyChanged?.Invoke(s);
         piggyTimer.OnTimerReady += () => OnGoldenPiggyReady?.Invoke();
-        scratchTimer = new SimpleTimer(ScratchKey, newData.scratchTimeSeconds, _store, _scheduler, _time, _log);
+        scratchTimer = new SimpleTimer(AppCore.Constants.StoreKeys.ScratchTimer, newData.scratchTimeSeconds, _store, _scheduler, _time, _log);
         scratchTimer.OnTimeChanged += s => OnScratchTimeChanged?.Invoke(s);
         scratchTimer.OnTimerReady += () => OnScratchCardReady?.Invoke();
     }

@@ -13,15 +13,6 @@ namespace AppCore.Bonus;
 /// </summary>
 public sealed class LuckyWheel
 {
-    /// <summary>The store key of a drawn prize not yet paid (the game closed while the wheel turned).</summary>
-    public const string PendingKey = "WheelPending";
-
-    /// <summary>The store key of the wheel's countdown.</summary>
-    public const string WheelKey = "WheelKey";
-
-    /// <summary>The store key of the free spins the wheel paid and the player has not used yet.</summary>
-    public const string SpinsKey = "WheelSpins";
-
     /// <summary>The wheel's countdown: a day.</summary>
     public const long IntervalSeconds = 24 * 60 * 60;
 
@@ -35,10 +26,10 @@ public sealed class LuckyWheel
         _store = store;
         _log = log;
         Time = time;
-        timer = new SimpleTimer(WheelKey, IntervalSeconds, store, scheduler, time, log);
+        timer = new SimpleTimer(AppCore.Constants.StoreKeys.WheelTimer, IntervalSeconds, store, scheduler, time, log);
         ratio = new WheelRatio(random, segments ?? DefaultSegments(), basePrize);
         ratio.Start();
-        var spins = store.GetInt(SpinsKey);
+        var spins = store.GetInt(AppCore.Constants.StoreKeys.WheelSpins);
         if (spins < 0)
         {
             log.Warning($"The stored number of free wheel spins ({spins}) is negative; it is taken as none");
@@ -114,17 +105,17 @@ public sealed class LuckyWheel
         if (FreeSpins > 0) SetSpins(FreeSpins - 1);
         else timer.ResetTimer(save: false);
         var index = ratio.GetWheelResult(out prize);
-        _store.SetString(PendingKey, prize.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _store.SetString(AppCore.Constants.StoreKeys.WheelPendingPrize, prize.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _store.Save();
         return index;
     }
 
     /// <summary>A prize drawn by a spin that was never paid, as <see cref="TakeSpin"/> gave it; none when all was paid.</summary>
     public long? PendingPrize =>
-        long.TryParse(_store.GetString(PendingKey), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p) ? p : null;
+        long.TryParse(_store.GetString(AppCore.Constants.StoreKeys.WheelPendingPrize), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var p) ? p : null;
 
     /// <summary>Marks the drawn prize as paid; the caller saves the store with the chips it paid.</summary>
-    public void ClearPending() => _store.DeleteKey(PendingKey);
+    public void ClearPending() => _store.DeleteKey(AppCore.Constants.StoreKeys.WheelPendingPrize);
 
     /// <summary>Adds the free spins a segment paid (a negative prize is that many spins) and stores them.</summary>
     public void AddSpins(long prize)
@@ -139,7 +130,7 @@ public sealed class LuckyWheel
     private void SetSpins(int spins)
     {
         FreeSpins = spins;
-        if (spins > 0) _store.SetInt(SpinsKey, spins);
-        else _store.DeleteKey(SpinsKey);
+        if (spins > 0) _store.SetInt(AppCore.Constants.StoreKeys.WheelSpins, spins);
+        else _store.DeleteKey(AppCore.Constants.StoreKeys.WheelSpins);
     }
 }

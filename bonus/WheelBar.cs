@@ -64,7 +64,7 @@ public sealed class WheelBar : Node
         if (!_configured)
         {
             _configured = true;
-            wheel.Configure(Stage?.Services.Find<AppCore.Backend.Network>()?.DataFromServer?.data.profile.meta.wheel);
+            wheel.Configure(Stage?.Services.Find<AppCore.Backend.StartUpCache>()?.Data?.data.profile.meta.wheel);
         }
         wheelPopup.Build(wheel.ratio.prizes);
         if (wheel.PendingPrize is { } pending) Pay(pending, congratulate: false);
@@ -127,7 +127,7 @@ public sealed class WheelBar : Node
         if (prize > 0)
         {
             // The chips and the removal of the unpaid prize are stored in one write.
-            Service<UserProfile>().AddMoney(prize, LuckyWheel.PendingKey);
+            Service<UserProfile>().AddMoney(prize, AppCore.Constants.StoreKeys.WheelPendingPrize);
             if (congratulate) Service<GameManager>().ShowCongratulationsPopup(prize, null, null);
             return;
         }

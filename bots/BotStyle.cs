@@ -38,9 +38,23 @@ public sealed record BotStyle(
     /// <summary>The style's name in lower case, as a command line writes it ("tight-passive").</summary>
     public string Key => Name.ToLowerInvariant();
 
-    /// <summary>The style named <paramref name="name"/> (its name or its key, in any case); none when no style has it.</summary>
-    public static BotStyle? Find(string? name) =>
-        All.FirstOrDefault(s => string.Equals(s.Name, name?.Trim(), StringComparison.OrdinalIgnoreCase));
+    /// <summary>
+    /// The style named <paramref name="name"/> (its name or its key, in any case). Code names only styles that exist,
+    /// so a name that is none is a mistake to hear about, not a seat to fill with Classic unnoticed.
+    /// </summary>
+    /// <exception cref="ArgumentException">No style has the name.</exception>
+    public static BotStyle Named(string name) =>
+        TryFind(name, out var style) ? style : throw new ArgumentException($"There is no bot style named '{name}'.", nameof(name));
+
+    /// <summary>
+    /// Finds the style named <paramref name="name"/> (its name or its key, in any case), for names that come from
+    /// outside (a command line), where the caller says what is wrong with a name that is none.
+    /// </summary>
+    public static bool TryFind(string? name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out BotStyle? style)
+    {
+        style = All.FirstOrDefault(s => string.Equals(s.Name, name?.Trim(), StringComparison.OrdinalIgnoreCase));
+        return style is not null;
+    }
 
     /// <summary>The row's weights with this style laid over them; the sizes and the kind stay.</summary>
     public TableRow Adjust(TableRow row, bool facingBet)

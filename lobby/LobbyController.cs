@@ -206,7 +206,7 @@ public sealed partial class LobbyController : Node
         profileBar.UnsubscribeEvents();
     }
 
-    private void OpenStore() => Service<GameManager>().CreateIAPPopup(Service<Network>().DataFromServer?.data.profile.products, null);
+    private void OpenStore() => Service<GameManager>().CreateIAPPopup(Service<StartUpCache>().Data?.data.profile.products, null);
 
     private void OnNameChosen(string name, int avatarIndex)
     {

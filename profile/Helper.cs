@@ -1,3 +1,4 @@
+using AppCore.Constants;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Storage;
@@ -10,12 +11,6 @@ namespace AppCore.Profile;
 /// </summary>
 public sealed class Helper
 {
-    /// <summary>The key of the profile record in the key-value store.</summary>
-    public const string UserProfileKey = "userProfile";
-
-    /// <summary>The key a record that could not be read in full is kept under (followed by ".1", ".2" when taken).</summary>
-    public const string BrokenUserProfileKey = "userProfile.broken";
-
     /// <summary>The chips of a new player.</summary>
     public const long NewUserMoney = 5_000_000;
 
@@ -48,12 +43,6 @@ public sealed class Helper
         womenArray = BuildWomenNames();
     }
 
-    /// <summary>The helper of the running game, set by the composition root; null before it has built the game.</summary>
-    public static Helper? Instance { get; internal set; }
-
-    /// <summary>Forgets the registered instance, so each test starts without one.</summary>
-    public static void ResetInstance() => Instance = null;
-
     /// <summary>Makes <paramref name="count"/> bot identities, each from <see cref="GetAIInfo"/>; none for 0 or less.</summary>
     public List<AIInfo> GetAIList(int count)
     {
@@ -81,7 +70,7 @@ public sealed class Helper
             1 => FirstName(a).ToLowerInvariant(),
             _ => FirstName(a),
         };
-        var setting = OpponentStyles.Parse(_store.GetString(AppCore.Constants.Settings.OpponentsKey));
+        var setting = OpponentStyles.Parse(_store.GetString(StoreKeys.Opponents), _log);
         return new AIInfo(name, Bankroll(m), 0) { style = OpponentStyles.StyleFor(setting, _botsDealt++) };
     }
 
@@ -94,10 +83,10 @@ public sealed class Helper
     /// <summary>A name drawn from <see cref="womenArray"/>.</summary>
     public string GetRandomWomanName() => womenArray[_random.Range(0, womenArray.Length)];
 
-    /// <summary>Writes the record's JSON form under "userProfile" and saves the store.</summary>
+    /// <summary>Writes the record's JSON form under <see cref="StoreKeys.PlayerRecord"/> and saves the store.</summary>
     public void SaveUserInfo(UserInfo info)
     {
-        _store.SetString(UserProfileKey, info.ToJson());
+        _store.SetString(StoreKeys.PlayerRecord, info.ToJson());
         _store.Save();
     }
 
@@ -105,17 +94,17 @@ public sealed class Helper
     /// Reads the stored profile record, or makes a new one when none is stored; stores nothing itself unless the
     /// stored record was damaged. From a damaged record every member that can be read is kept, above all the chips,
     /// and the rest take new-record values; a record whose chips cannot be read is replaced by a new one. Either way
-    /// the damaged text is kept under <see cref="BrokenUserProfileKey"/> and a warning is logged.
+    /// the damaged text is kept under <see cref="StoreKeys.DamagedPlayerRecord"/> and a warning is logged.
     /// </summary>
     public UserInfo GetOldUserInfo()
     {
-        if (!_store.HasKey(UserProfileKey))
+        if (!_store.HasKey(StoreKeys.PlayerRecord))
         {
             _log.Debug("getNewUser");
             return GetNewUserInfo();
         }
 
-        var stored = _store.GetString(UserProfileKey);
+        var stored = _store.GetString(StoreKeys.PlayerRecord);
         var fresh = GetNewUserInfo();
         var (record, unread) = UserInfoReader.Read(stored, fresh);
         if (record is null)
@@ -139,8 +128,8 @@ public sealed class Helper
 
     private string KeepDamagedRecord(string stored)
     {
-        var key = BrokenUserProfileKey;
-        for (var n = 1; _store.HasKey(key); n++) key = $"{BrokenUserProfileKey}.{n}";
+        var key = StoreKeys.DamagedPlayerRecord;
+        for (var n = 1; _store.HasKey(key); n++) key = $"{StoreKeys.DamagedPlayerRecord}.{n}";
         _store.SetString(key, stored);
         _store.Save();
         return key;

@@ -1,3 +1,5 @@
+using AppCore.Platform.Logging;
+
 namespace AppCore.Profile;
 
 /// <summary>The opponents setting: which playing styles the bots at the table are dealt.</summary>
@@ -30,9 +32,17 @@ public static class OpponentStyles
     /// <summary>The order in which a mixed table deals the styles.</summary>
     public static readonly IReadOnlyList<string> MixedOrder = [TightAggressive, LooseAggressive, Sharp, TightPassive, Classic];
 
-    /// <summary>The setting stored under <paramref name="text"/>; Mixed for none or for a text that is no setting.</summary>
-    public static Opponents Parse(string? text) =>
-        Enum.TryParse<Opponents>(text, ignoreCase: true, out var value) && Enum.IsDefined(value) ? value : Opponents.Mixed;
+    /// <summary>
+    /// The setting stored as <paramref name="text"/>; Mixed when none is stored. The stored file is the player's to
+    /// edit, so a text that is no setting also plays Mixed, with a warning that says so, rather than stopping the game.
+    /// </summary>
+    public static Opponents Parse(string? text, ILog log)
+    {
+        if (string.IsNullOrEmpty(text)) return Opponents.Mixed;
+        if (Enum.TryParse<Opponents>(text, ignoreCase: true, out var value) && Enum.IsDefined(value)) return value;
+        log.Warning($"The stored opponents setting \"{text}\" is none of {string.Join(", ", Enum.GetNames<Opponents>())}; Mixed stands in");
+        return Opponents.Mixed;
+    }
 
     /// <summary>The style of the <paramref name="index"/>-th bot dealt under <paramref name="setting"/>.</summary>
     public static string StyleFor(Opponents setting, int index) => setting switch

@@ -1,3 +1,4 @@
+using StoreKeys = AppCore.Constants.StoreKeys;
 using AppCore.Engine;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
@@ -13,8 +14,6 @@ namespace AppCore.Profile;
 /// </summary>
 public sealed class UserProfile
 {
-    private const string FirstLaunchKey = "FirstLaunch";
-    private const string SpinCountKey = "KEY_SPIN_COUNT";
     private const string InitialNickname = "FeltBadger";
 
     private readonly IKeyValueStore _store;
@@ -46,9 +45,6 @@ public sealed class UserProfile
     /// <summary>Raised by <see cref="SetPlayerAvatar"/>.</summary>
     public event Action? OnAvatarUrlChanged;
 
-    /// <summary>The key of the ad-free flag in the store.</summary>
-    public const string KEY_ADS = "KEY_ADS";
-
     /// <summary>The player id; stored and restored, never changed by the game.</summary>
     public int id;
 
@@ -73,27 +69,9 @@ public sealed class UserProfile
     /// <summary>The configured avatars.</summary>
     public AvatarTable avatarsData;
 
-    /// <summary>Set on the instance that lives for the run; a later copy finds it set and stands down.</summary>
-    public bool callonce;
-
-    /// <summary>The spin counter.</summary>
-    public int spinCount;
-
-    private List<Action<int>> _spinListeners = new();
-
-    /// <summary>The ad flag: true while ads are shown.</summary>
-    public bool ads = true;
-
-    /// <summary>Callbacks told about the ad flag; made on first use.</summary>
-    public List<Action>? AdsCallbacks;
-
-    /// <summary>
-    /// Makes a profile. When the registered instance is already the one living for the run, this copy stands down
-    /// (<see cref="IsDestroyed"/>) and the running profile stays. Either way its avatar pool starts full. The
-    /// composition root registers the profile it builds as <see cref="Instance"/>.
-    /// </summary>
+    /// <summary>Makes a profile whose avatar pool starts full; the composition root makes the one of the run.</summary>
     public UserProfile(IKeyValueStore store, Helper helper, IRandom random, ILog log, LevelTable levels, AvatarTable avatars,
-        IStatsReporter? stats = null)
+        IStatsReporter stats)
     {
         _store = store;
         _helper = helper;
@@ -102,23 +80,11 @@ public sealed class UserProfile
         GameLevelSettings = levels;
         avatarsData = avatars;
         Stats = stats;
-
-        if (Instance is { callonce: true }) IsDestroyed = true;
-        else callonce = true;
         ResetAvatars();
     }
 
-    /// <summary>The profile of the running game, set by the composition root; null before it has built the game.</summary>
-    public static UserProfile? Instance { get; internal set; }
-
-    /// <summary>Forgets the registered instance, so each test starts without one.</summary>
-    public static void ResetInstance() => Instance = null;
-
-    /// <summary>True for a copy made while another profile was already running; it is not used.</summary>
-    public bool IsDestroyed { get; }
-
-    /// <summary>Where the chip reports go; the backend client, handed in when the game starts.</summary>
-    public IStatsReporter? Stats { get; set; }
+    /// <summary>Where the chip reports go: in the game, the backend client.</summary>
+    public IStatsReporter Stats { get; }
 
     /// <summary>The hand engine of the open table, whose main player's stack <see cref="ReturnPlayerMoney"/> takes back; none without a table.</summary>
     public Func<PokerGame?> TableGame { get; set; } = () => null;
@@ -128,18 +94,13 @@ public sealed class UserProfile
 
     // ---- Loading and saving ----
 
-    /// <summary>
-    /// Loads the stored profile (or makes a new one and stores it at once), restores the ad flag and the spin counter
-    /// and saves the store. <paramref name="callback"/> is accepted and not called.
-    /// </summary>
-    public void LoadUserAsGuest(Action? callback = null)
+    /// <summary>Loads the stored profile (or makes a new one and stores it at once) and saves the store.</summary>
+    public void LoadUserAsGuest()
     {
-        var returning = _store.HasKey(Helper.UserProfileKey);
+        var returning = _store.HasKey(StoreKeys.PlayerRecord);
         ParseUserInfo(_helper.GetOldUserInfo());
         KeepWithinBounds();
         SaveUserInfo();
-        ads = !_store.HasKey(KEY_ADS) || _store.GetInt(KEY_ADS) == 1;
-        LoadSpin();
         _store.Save();
         _log.Info($"Profile loaded: {(returning ? "returning" : "new")} player at level {level} with " +
                   ChipText.Whole(money) + " chips");
@@ -223,7 +184,7 @@ public sealed class UserProfile
         _store.DeleteKey(settledKey);
         SaveUserInfo();
         OnMoneyChange?.Invoke(money, previous);
-        Stats?.UpdateStatsRequest(money, 0);
+        Stats.UpdateStatsRequest(money, 0);
     }
 
     /// <summary>Takes <paramref name="m"/> chips away, never below 0.</summary>
@@ -249,7 +210,7 @@ public sealed class UserProfile
         var previous = money;
         money = next;
         OnMoneyChange?.Invoke(next, previous);
-        Stats?.UpdateStatsRequest(next, 0);
+        Stats.UpdateStatsRequest(next, 0);
         SaveUserInfo();
     }
 
@@ -321,44 +282,44 @@ public sealed class UserProfile
     // ---- Flags and level questions ----
 
     /// <summary>True until the first-launch name entry has been offered.</summary>
-    public bool FirstLaunch => !_store.HasKey(FirstLaunchKey);
+    public bool FirstLaunch => !_store.HasKey(StoreKeys.FirstLaunch);
 
-    /// <summary>Writes 1 under "FirstLaunch" and saves the store at once: the first-run entry is offered once.</summary>
+    /// <summary>Writes 1 under <see cref="StoreKeys.FirstLaunch"/> and saves the store at once: the first-run entry is offered once.</summary>
     public void MarkFirstLaunchOffered()
     {
-        _store.SetInt(FirstLaunchKey, 1);
+        _store.SetInt(StoreKeys.FirstLaunch, 1);
         _store.Save();
     }
 
     /// <summary>True when reminders are on: the stored switch is absent or 1.</summary>
     public bool IsNotificationsEnabled =>
-        !_store.HasKey(AppCore.Constants.Settings.NotificationsEnabledKey) || _store.GetInt(AppCore.Constants.Settings.NotificationsEnabledKey) == 1;
+        !_store.HasKey(StoreKeys.RemindersEnabled) || _store.GetInt(StoreKeys.RemindersEnabled) == 1;
 
     /// <summary>Stores the reminders switch and saves the store.</summary>
     public void NotificationSetActive(int value)
     {
-        _store.SetInt(AppCore.Constants.Settings.NotificationsEnabledKey, value);
+        _store.SetInt(StoreKeys.RemindersEnabled, value);
         _store.Save();
     }
 
     /// <summary>Which styles the bots are dealt; Mixed until the player chooses.</summary>
-    public Opponents Opponents => OpponentStyles.Parse(_store.GetString(AppCore.Constants.Settings.OpponentsKey));
+    public Opponents Opponents => OpponentStyles.Parse(_store.GetString(StoreKeys.Opponents), _log);
 
     /// <summary>Stores the opponents setting and saves the store; the next bots to sit down are dealt by it.</summary>
     public void SetOpponents(Opponents value)
     {
-        _store.SetString(AppCore.Constants.Settings.OpponentsKey, value.ToString());
+        _store.SetString(StoreKeys.Opponents, value.ToString());
         _store.Save();
     }
 
     /// <summary>True when the table shows the odds meter: the stored switch is absent or 1.</summary>
     public bool IsOddsMeterEnabled =>
-        !_store.HasKey(AppCore.Constants.Settings.OddsMeterEnabledKey) || _store.GetInt(AppCore.Constants.Settings.OddsMeterEnabledKey) == 1;
+        !_store.HasKey(StoreKeys.OddsMeterEnabled) || _store.GetInt(StoreKeys.OddsMeterEnabled) == 1;
 
     /// <summary>Stores the odds meter switch and saves the store.</summary>
     public void OddsMeterSetActive(bool value)
     {
-        _store.SetInt(AppCore.Constants.Settings.OddsMeterEnabledKey, value ? 1 : 0);
+        _store.SetInt(StoreKeys.OddsMeterEnabled, value ? 1 : 0);
         _store.Save();
     }
 
@@ -371,77 +332,6 @@ public sealed class UserProfile
             var i = Array.FindIndex(levels, l => ReferenceEquals(l, CurrentLevelGameSettings));
             return i < levels.Length - 1;
         }
-    }
-
-    // ---- Spin counter and ad flag ----
-
-    /// <summary>Starts an empty spin-listener list and restores the stored spin counter when there is one.</summary>
-    public void LoadSpin()
-    {
-        _spinListeners = new List<Action<int>>();
-        if (_store.HasKey(SpinCountKey)) spinCount = _store.GetInt(SpinCountKey);
-    }
-
-    /// <summary>Writes the spin counter to the store without saving it.</summary>
-    public void SaveSpin() => _store.SetInt(SpinCountKey, spinCount);
-
-    /// <summary>Adds <paramref name="n"/> spins and tells the spin listeners.</summary>
-    public void AddSpin(int n)
-    {
-        spinCount += n;
-        SaveSpin();
-        NotifySpin();
-    }
-
-    /// <summary>Uses <paramref name="n"/> spins; false, changing nothing, when none is left.</summary>
-    public bool ReduceSpin(int n)
-    {
-        if (spinCount < 1) return false;
-        spinCount -= n;
-        SaveSpin();
-        NotifySpin();
-        return true;
-    }
-
-    /// <summary>Adds a spin listener unless it is already registered.</summary>
-    public void AddOnUpdateSpinCallback(Action<int> callback)
-    {
-        if (!_spinListeners.Contains(callback)) _spinListeners.Add(callback);
-    }
-
-    /// <summary>Removes a spin listener when it is registered.</summary>
-    public void RemoveOnUpdateSpinCallback(Action<int> callback) => _spinListeners.Remove(callback);
-
-    /// <summary>Whether ads are shown.</summary>
-    public bool HasAds() => ads;
-
-    /// <summary>Turns ads off for good: stores 0 under <see cref="KEY_ADS"/> without saving.</summary>
-    public void RemoveAds()
-    {
-        if (!ads) return;
-        ads = false;
-        _store.SetInt(KEY_ADS, 0);
-    }
-
-    /// <summary>Adds an ad callback unless it is registered, and calls it once at once when added.</summary>
-    public void AddAdsCallback(Action callback)
-    {
-        AdsCallbacks ??= new List<Action>();
-        if (AdsCallbacks.Contains(callback)) return;
-        AdsCallbacks.Add(callback);
-        callback();
-    }
-
-    /// <summary>Removes an ad callback when it is registered.</summary>
-    public void RemoveAdsCallback(Action callback) => AdsCallbacks?.Remove(callback);
-
-    /// <summary>Removes every ad callback.</summary>
-    public void ClearAdsCallback() => AdsCallbacks?.Clear();
-
-    private void NotifySpin()
-    {
-        // A listener may remove itself while being told.
-        foreach (var listener in _spinListeners.ToArray()) listener(spinCount);
     }
 
     private AvatarSettings? AvatarAt(int index)

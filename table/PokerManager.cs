@@ -32,8 +32,6 @@ public sealed class PokerManager : Node, IPokerManager
     private const double AfterClearing = 1;
     private const double BeforeLevelCheck = 1;
 
-    public const string LastSettingsKey = "lastSettingsKey";
-
     public event Action? OnFinishGame;
 
     public PKMainHub? MainPlayerHub { get; private set; }
@@ -367,9 +365,9 @@ public sealed class PokerManager : Node, IPokerManager
         }
         var candidate = i + 1;
         var store = _context.Store;
-        if (store.HasKey(LastSettingsKey))
+        if (store.HasKey(AppCore.Constants.StoreKeys.LastLevelOffered))
         {
-            var k = store.GetInt(LastSettingsKey);
+            var k = store.GetInt(AppCore.Constants.StoreKeys.LastLevelOffered);
             if (k >= levels.Length - 1)
             {
                 callback();
@@ -384,7 +382,7 @@ public sealed class PokerManager : Node, IPokerManager
             return;
         }
         _context.Log.Debug("money " + profile.money);
-        store.SetInt(LastSettingsKey, candidate);
+        store.SetInt(AppCore.Constants.StoreKeys.LastLevelOffered, candidate);
         store.Save();
         LevelOffered?.Invoke(candidate);
         _context.GameManager.CreateNewGamePopup(level.sprite, level.name, play =>

@@ -19,7 +19,7 @@ namespace AppCore.Table;
 /// The table scene "PK": the level's art and music, the seats, the board and the pots, the controls, and the hand
 /// engine behind them. It keeps the player's chips safe: they go back to the profile when the app quits.
 /// </summary>
-public sealed class PokerScene : BaseScene
+public sealed class PokerScene : Node
 {
     public GameSettings? settings;
 
@@ -50,7 +50,7 @@ public sealed class PokerScene : BaseScene
             Sound = services.Get<SoundManager>(),
             GameManager = gameManager,
             Store = services.Get<IKeyValueStore>(),
-            ChipStore = services.Find<ITableStore>() ?? new ShellChipStore(gameManager, services.Find<Network>()),
+            ChipStore = services.Find<ITableStore>() ?? new ShellChipStore(gameManager, services.Find<StartUpCache>()),
             Random = stage.Device.Random,
             History = services.Find<HandHistory>(),
         };
@@ -111,7 +111,6 @@ public sealed class PokerScene : BaseScene
     {
         var stage = Stage!;
         stage.App.TimeScale = 1f;
-        _context.Manager.OnFinishGame += OnFinishGame;
         settings = _context.Profile.CurrentLevelGameSettings;
         _context.Sound.SetMusic(settings?.backgroundMusic);
         _context.Profile.ResetAvatars();
@@ -120,18 +119,11 @@ public sealed class PokerScene : BaseScene
         _context.Table.Open();
     }
 
-    /// <summary>
-    /// The director already takes the last-hand picture at the end of its result sequence; a second capture of the
-    /// same frame would only cost a texture.
-    /// </summary>
-    public void OnFinishGame() { }
-
     public void OnApplicationQuit() => _context.Manager.ReturnChips();
 
     protected override void OnDestroyed()
     {
         if (Stage is { } stage) stage.App.Quitting -= OnApplicationQuit;
-        _context.Manager.OnFinishGame -= OnFinishGame;
         _context.History?.Unfollow(_context);
         // A later table sets its own; a lobby has no table whose stack could be taken back.
         var profile = _context.Profile;
@@ -144,7 +136,7 @@ public sealed class PokerScene : BaseScene
 }
 
 /// <summary>The table's store: the shell's chip store with the backend's products.</summary>
-public sealed class ShellChipStore(GameManager gameManager, Network? network) : ITableStore
+public sealed class ShellChipStore(GameManager gameManager, StartUpCache? startUp) : ITableStore
 {
-    public void Open(Action? closed) => gameManager.CreateIAPPopup(network?.DataFromServer?.data.profile.products, closed);
+    public void Open(Action? closed) => gameManager.CreateIAPPopup(startUp?.Data?.data.profile.products, closed);
 }

@@ -1,6 +1,5 @@
 using System.Net.Http;
 using AppCore.Backend;
-using AppCore.Platform.Device;
 using AppCore.Platform.Http;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
@@ -23,7 +22,7 @@ public sealed class ClientServices : IAsyncDisposable
     private bool _shutDown;
 
     private ClientServices(KeyValueStore store, BackendConnection backend, ReplyQueue replies, IDisposable replyPump,
-        Helper helper, UserProfile profile, Network network, ChipClaims claims)
+        Helper helper, UserProfile profile, InstallationId installation, StartUpCache startUp, Network network, ChipClaims claims)
     {
         Store = store;
         Backend = backend;
@@ -31,6 +30,8 @@ public sealed class ClientServices : IAsyncDisposable
         _replyPump = replyPump;
         Helper = helper;
         Profile = profile;
+        Installation = installation;
+        StartUp = startUp;
         Network = network;
         Claims = claims;
     }
@@ -50,6 +51,12 @@ public sealed class ClientServices : IAsyncDisposable
     /// <summary>The player's profile, not yet loaded: the start-up sequence loads it once the backend has answered.</summary>
     public UserProfile Profile { get; }
 
+    /// <summary>The identifier the backend knows this installation by.</summary>
+    public InstallationId Installation { get; }
+
+    /// <summary>The start-up data the backend sent, kept for this run and the next.</summary>
+    public StartUpCache StartUp { get; }
+
     /// <summary>The backend client.</summary>
     public Network Network { get; }
 
@@ -66,19 +73,18 @@ public sealed class ClientServices : IAsyncDisposable
     /// <param name="scheduler">The main loop; backend replies are handed to it once a frame.</param>
     /// <param name="log">The game's log.</param>
     /// <param name="random">The draws of the bots' identities and the avatar pool.</param>
-    /// <param name="device">The screen facts the tablet flag is worked out from.</param>
     /// <param name="alerts">Shows the "Network Error" retry alert.</param>
     /// <param name="resources">The pictures and music of the levels and avatars; path references without it.</param>
     /// <param name="cancellationToken">Cancels the start of the embedded server.</param>
     /// <param name="http">The backend client's HTTP client, owned by the caller; the client makes its own without it.</param>
     public static async Task<ClientServices> StartAsync(string dataFolder, string? backendUrlOption, Scheduler scheduler, ILog log,
-        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources = null, CancellationToken cancellationToken = default,
+        IRandom random, IAlertService alerts, ResourceLibrary? resources = null, CancellationToken cancellationToken = default,
         HttpClient? http = null)
     {
         Directory.CreateDirectory(dataFolder);
         var store = KeyValueStore.Open(dataFolder, log);
         return await StartAsync(store, BackendConnection.StartAsync(dataFolder, backendUrlOption, log, cancellationToken: cancellationToken),
-            scheduler, log, random, device, alerts, resources, http);
+            scheduler, log, random, alerts, resources, http);
     }
 
     /// <summary>
@@ -88,34 +94,31 @@ public sealed class ClientServices : IAsyncDisposable
     /// </summary>
     /// <param name="sendFunDataEarly">Send the start-up request as soon as the backend is there (see <see cref="Network.SendFunDataEarly"/>).</param>
     public static async Task<ClientServices> StartAroundAsync(string dataFolder, Task<BackendConnection> backendStart, Scheduler scheduler, ILog log,
-        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources = null, bool sendFunDataEarly = false)
+        IRandom random, IAlertService alerts, ResourceLibrary? resources = null, bool sendFunDataEarly = false)
     {
         Directory.CreateDirectory(dataFolder);
-        return await StartAsync(KeyValueStore.Open(dataFolder, log), backendStart, scheduler, log, random, device, alerts, resources, http: null, sendFunDataEarly);
+        return await StartAsync(KeyValueStore.Open(dataFolder, log), backendStart, scheduler, log, random, alerts, resources, http: null, sendFunDataEarly);
     }
 
     private static async Task<ClientServices> StartAsync(KeyValueStore store, Task<BackendConnection> backendStart, Scheduler scheduler, ILog log,
-        IRandom random, IDeviceFacts device, IAlertService alerts, ResourceLibrary? resources, HttpClient? http, bool sendFunDataEarly = false)
+        IRandom random, IAlertService alerts, ResourceLibrary? resources, HttpClient? http, bool sendFunDataEarly = false)
     {
         var backend = await backendStart;
         var replies = new ReplyQueue();
         var pump = replies.Attach(scheduler);
         // The start-up request goes before the rest is made: its answer is what the player waits for.
-        var network = new Network(backend.Settings, store, device, alerts, replies, log, http);
+        var installation = new InstallationId(store, log);
+        var network = new Network(backend.Settings, installation, alerts, replies, log, http);
         if (sendFunDataEarly) network.SendFunDataEarly();
         UserProfile? profile = null;
         // The helper and the profile need each other: the profile keeps its records through the helper, and the
         // helper sizes the bots' bankrolls by the level the profile is playing, asked for only once both exist.
         var helper = new Helper(store, random, log,
             () => (profile ?? throw new InvalidOperationException("The bots were asked for before the profile was made.")).CurrentLevelGameSettings);
-        profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources));
-        profile.Stats = network;
+        profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources), network);
         var claims = new ChipClaims(network, store, profile, log);
-        return new ClientServices(store, backend, replies, pump, helper, profile, network, claims);
+        return new ClientServices(store, backend, replies, pump, helper, profile, installation, new StartUpCache(store, log), network, claims);
     }
-
-    /// <summary>The screen facts of a platform device, for <see cref="StartAsync"/>.</summary>
-    public static IDeviceFacts ScreenOf(IDevice device) => new DeviceScreen(device);
 
     /// <summary>
     /// What the app does when it quits: stores the profile, gives the last chip reports up to
@@ -150,13 +153,4 @@ public sealed class ClientServices : IAsyncDisposable
 
     /// <summary>Shuts down with a grace of two seconds.</summary>
     public async ValueTask DisposeAsync() => await ShutdownAsync(TimeSpan.FromSeconds(2));
-
-    // Read through at every use: the window's size changes while the game runs.
-    private sealed class DeviceScreen(IDevice device) : IDeviceFacts
-    {
-        public int ScreenWidth => device.ScreenWidth;
-        public int ScreenHeight => device.ScreenHeight;
-        public float Dpi => device.Dpi;
-        public bool IsDesktop => device.IsDesktop;
-    }
 }

@@ -32,6 +32,8 @@ internal static class GameComposition
         registry.Add<IKeyValueStore>(services.Store);
         registry.Add(services.Helper);
         registry.Add(services.Profile);
+        registry.Add(services.Installation);
+        registry.Add(services.StartUp);
         registry.Add(services.Network);
         registry.Add(services.Claims);
         var bonus = registry.Add(bonusTimers ?? new BonusGameManager(services.Store, stage.Scheduler, stage.Device.Time, stage.Log, stage.App));
@@ -51,7 +53,7 @@ internal static class GameComposition
             services.Backend.Settings.Timeout));
 
         ShellTemplates.Register(stage.Resources);
-        var sound = registry.Add(new SoundManager { Store = services.Store, pool = SoundsPool.FromResources(stage.Resources) });
+        var sound = registry.Add(new SoundManager(services.Store, SoundsPool.FromResources(stage.Resources)));
         var manager = registry.Add(new GameManager { purchaseService = purchaseService });
         var persistent = stage.Scenes.PersistentRoot;
         persistent.AddChild(sound);
@@ -88,28 +90,6 @@ internal static class GameComposition
     }
 
     /// <summary>
-    /// Points the static instances of the game's singletons (<see cref="GameManager.Instance"/>,
-    /// <see cref="UserProfile.Instance"/>, ...) at this game, for code that reaches them that way. Only the running
-    /// app does it: tests build many games side by side, and each takes its services from its own stage.
-    /// </summary>
-    public static void PublishInstances(Stage stage, ClientServices services)
-    {
-        SceneSingletons.Stage = stage;
-        Helper.Instance = services.Helper;
-        UserProfile.Instance = services.Profile;
-        Network.Instance = services.Network;
-    }
-
-    /// <summary>Forgets what <see cref="PublishInstances"/> set.</summary>
-    public static void ForgetInstances()
-    {
-        SceneSingletons.Reset();
-        Helper.ResetInstance();
-        UserProfile.ResetInstance();
-        Network.ResetInstance();
-    }
-
-    /// <summary>
     /// Seats the stored player at the first level's table as soon as the backend has answered the start-up request,
     /// without the start-up screen, the terms or the lobby: the window's "--scene Table". The request still goes out
     /// first, since the backend only takes chip reports from an installation it has met.
@@ -120,7 +100,7 @@ internal static class GameComposition
         manager.SetDefaultSettings();
         services.Network.GetFunData(reply =>
         {
-            if (BackendJson.TryParse<FunData>(reply.response, out var data)) services.Network.DataFromServer = data;
+            if (BackendJson.TryParse<FunData>(reply.response, out var data)) services.StartUp.Data = data;
             var profile = services.Profile;
             profile.LoadUserAsGuest();
             profile.CurrentLevelGameSettings = profile.GameLevelSettings.gameSettings[0];

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using AppCore.Constants;
 using AppCore.Engine;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
@@ -12,9 +13,6 @@ namespace AppCore.Profile.Statistics;
 /// </summary>
 public sealed class PlayerStatistics
 {
-    /// <summary>The key of the record in the store.</summary>
-    public const string StoreKey = "PlayerStatistics";
-
     /// <summary>The layout this build writes and reads.</summary>
     public const int CurrentVersion = 1;
 
@@ -106,7 +104,7 @@ public sealed class PlayerStatistics
 
     private void Save(List<Award> won)
     {
-        _store.SetString(StoreKey, JsonSerializer.Serialize(Record, StatisticsJson.Default.StatisticsRecord));
+        _store.SetString(StoreKeys.PlayerStatistics, JsonSerializer.Serialize(Record, StatisticsJson.Default.StatisticsRecord));
         _store.Save();
         if (won.Count == 0) return;
         foreach (var award in won) _log.Info("Award won: " + award.Title);
@@ -130,8 +128,8 @@ public sealed class PlayerStatistics
 
     private StatisticsRecord Read()
     {
-        if (!_store.HasKey(StoreKey)) return new StatisticsRecord();
-        var text = _store.GetString(StoreKey);
+        if (!_store.HasKey(StoreKeys.PlayerStatistics)) return new StatisticsRecord();
+        var text = _store.GetString(StoreKeys.PlayerStatistics);
         string problem;
         try
         {

@@ -1,4 +1,5 @@
 using AppCore.Platform.Audio;
+using AppCore.Platform.Nodes;
 using AppCore.Platform.Storage;
 
 namespace AppCore.Shell;
@@ -7,7 +8,7 @@ namespace AppCore.Shell;
 /// Plays the game's named sound effects and its music, and keeps the player's two sound switches. Lives from the
 /// start-up scene to the end of the app.
 /// </summary>
-public sealed class SoundManager : SceneSingleton<SoundManager>
+public sealed class SoundManager : Node
 {
     /// <summary>The channel for effects; the stage's effects channel unless set before the manager wakes.</summary>
     public IAudioChannel? soundFXSource;
@@ -16,25 +17,23 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     public IAudioChannel? musicSource;
 
     /// <summary>The named effects.</summary>
-    public SoundsPool pool = new();
+    public SoundsPool pool;
 
-    /// <summary>Makes a sound manager; the composition gives it the store and the pool before it joins the stage.</summary>
-    public SoundManager() : base(nameof(SoundManager)) { }
+    // Where the switches are kept: the game's store.
+    private readonly IKeyValueStore _store;
 
-    /// <summary>Where the switches are kept: the game's store, handed over by the composition or taken from the stage on waking.</summary>
-    public IKeyValueStore Store
+    /// <summary>Makes a sound manager that keeps its switches in <paramref name="store"/> and plays the effects of <paramref name="pool"/>.</summary>
+    public SoundManager(IKeyValueStore store, SoundsPool pool) : base(nameof(SoundManager))
     {
-        get => _store ?? throw new InvalidOperationException("The sound manager has no store: it takes the game's when it joins the stage.");
-        set => _store = value;
+        _store = store;
+        this.pool = pool;
     }
 
-    private IKeyValueStore? _store;
-
     /// <summary>True when the music switch is on: the key is missing or holds 1.</summary>
-    public bool IsMusicEnabled => IsOn(AppCore.Constants.Settings.MusicEnabledKey);
+    public bool IsMusicEnabled => IsOn(AppCore.Constants.StoreKeys.MusicEnabled);
 
     /// <summary>True when the effects switch is on: the key is missing or holds 1.</summary>
-    public bool IsFXEnabled => IsOn(AppCore.Constants.Settings.FXEnabledKey);
+    public bool IsFXEnabled => IsOn(AppCore.Constants.StoreKeys.EffectsEnabled);
 
     /// <summary>Plays the first clip of the pool named <paramref name="key"/> once on the effects channel; an unknown name plays nothing.</summary>
     public void PlaySound(string key)
@@ -60,23 +59,22 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     public void MusicSetActive(bool value)
     {
         if (musicSource is not null) musicSource.Mute = !value;
-        Store.SetInt(AppCore.Constants.Settings.MusicEnabledKey, value ? 1 : 0);
-        Store.Save();
+        _store.SetInt(AppCore.Constants.StoreKeys.MusicEnabled, value ? 1 : 0);
+        _store.Save();
     }
 
     /// <summary>Mutes or unmutes the effects at once and stores the switch.</summary>
     public void FXSetActive(bool value)
     {
         if (soundFXSource is not null) soundFXSource.Mute = !value;
-        Store.SetInt(AppCore.Constants.Settings.FXEnabledKey, value ? 1 : 0);
-        Store.Save();
+        _store.SetInt(AppCore.Constants.StoreKeys.EffectsEnabled, value ? 1 : 0);
+        _store.Save();
     }
 
     /// <inheritdoc />
-    protected override void Awake()
+    protected override void OnAwake()
     {
         var stage = Stage!;
-        _store ??= stage.Services.Get<IKeyValueStore>();
         soundFXSource ??= stage.Audio.Effects;
         musicSource ??= stage.Audio.Music;
         musicSource.Loop = true;
@@ -86,5 +84,5 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         if (!IsFXEnabled) soundFXSource.Mute = true;
     }
 
-    private bool IsOn(string key) => !Store.HasKey(key) || Store.GetInt(key) == 1;
+    private bool IsOn(string key) => !_store.HasKey(key) || _store.GetInt(key) == 1;
 }

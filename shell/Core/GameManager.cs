@@ -14,7 +14,7 @@ namespace AppCore.Shell;
 /// claims chips granted by the backend when the app comes back to the foreground and captures the table as a
 /// picture. Lives from the start-up scene to the end of the app.
 /// </summary>
-public sealed class GameManager : SceneSingleton<GameManager>
+public sealed class GameManager : Node
 {
     /// <summary>The template path of the alert dialog.</summary>
     public const string AlertPopupPath = "Prefabs/AlertPopup";
@@ -185,7 +185,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             closeCallback?.Invoke();
             return null;
         }
-        popup.Initialize(products ?? [], Service<Network>().DataFromServer?.data.profile.subscription, closeCallback);
+        popup.Initialize(products ?? [], Service<StartUpCache>().Data?.data.profile.subscription, closeCallback);
         return popup;
     }
 
@@ -259,7 +259,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     // ---- Life ----
 
     /// <inheritdoc />
-    protected override void Awake()
+    protected override void OnAwake()
     {
         _stage = Stage!;
         _stage.Scenes.DontDestroyOnLoad(this);

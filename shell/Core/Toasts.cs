@@ -37,7 +37,7 @@ public sealed class Toasts : Node
     private const float LineHeight = 28;
     private const float SlideDistance = 18;
 
-    private readonly SoundManager? _sound;
+    private readonly SoundManager _sound;
     private readonly Func<bool> _mayShow;
     private readonly List<Toast> _waiting = new();
     private readonly Image _panel;
@@ -53,7 +53,7 @@ public sealed class Toasts : Node
     /// loading cover hides the screen); one that is on screen when the cover comes up waits behind it and goes on
     /// once the next scene is shown, so it is neither lost nor told twice.
     /// </summary>
-    public Toasts(ResourceLibrary resources, SoundManager? sound, Func<bool> mayShow) : base(nameof(Toasts))
+    public Toasts(ResourceLibrary resources, SoundManager sound, Func<bool> mayShow) : base(nameof(Toasts))
     {
         _sound = sound;
         _mayShow = mayShow;
@@ -72,7 +72,7 @@ public sealed class Toasts : Node
     /// The game's toasts: they wait until <paramref name="notices"/> are open, as the notices do during the start-up,
     /// and while <paramref name="manager"/>'s loading cover is up.
     /// </summary>
-    public static Toasts Following(PlayerNotices notices, GameManager manager, ResourceLibrary resources, SoundManager? sound) =>
+    public static Toasts Following(PlayerNotices notices, GameManager manager, ResourceLibrary resources, SoundManager sound) =>
         new(resources, sound, () => notices.IsOpen && manager.loadingScreen is not { Active: true });
 
     /// <summary>The banner's node, shown while a toast is on screen.</summary>
@@ -123,7 +123,7 @@ public sealed class Toasts : Node
             _waiting.RemoveAt(0);
             _age = 0;
             Lay(_shown);
-            _sound?.PlaySound(AppCore.Constants.Sounds.PopupShow);
+            _sound.PlaySound(AppCore.Constants.Sounds.PopupShow);
         }
         else if (_interrupted)
         {

@@ -49,8 +49,8 @@ public sealed class SplashController : Node
         var network = services.Get<Network>();
         var manager = services.Get<GameManager>();
         _data = data;
-        network.DataFromServer = data;
-        services.Get<IAttributionService>().Start(network.GUID);
+        services.Get<StartUpCache>().Data = data;
+        services.Get<IAttributionService>().Start(services.Get<InstallationId>().Value);
         Say("Loading your profile...");
         services.Get<UserProfile>().LoadUserAsGuest();
         // Only a loaded profile may be credited: from here on, chips granted meanwhile are claimed on focus.
@@ -95,7 +95,7 @@ public sealed class SplashController : Node
 
     private void SendAcceptance(FunData data, Network network)
     {
-        var url = network.AcceptTermsUrl(data.data.terms.key);
+        var url = network.Urls.AcceptTermsUrl(data.data.terms.key);
         Log.Debug(url);
         Say("Saving your answer...");
         network.GetRequestWithPopup(url, _ =>

@@ -133,8 +133,6 @@ public sealed class PokerUIViewController : Node
 
     public void OnStartGame() => ButtonsSetActive(false);
 
-    public void Clear() { }
-
     public void OnTurn()
     {
         var game = _context.Game;

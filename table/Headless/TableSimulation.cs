@@ -128,14 +128,14 @@ public sealed class TableSimulation : IDisposable
         var store = services.Add<IKeyValueStore>(new KeyValueStore());
         var helper = services.Add(new Helper(store, new SeededRandom(master.NextULong()), log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         _profile = services.Add(new UserProfile(store, helper, new SeededRandom(master.NextULong()), log, LevelTable.CreateDefault(_stage.Resources),
-            AvatarTable.CreateDefault(_stage.Resources)));
+            AvatarTable.CreateDefault(_stage.Resources), new NoStatsReporter()));
         _profile.LoadUserAsGuest();
         if (options.StartingChips is { } chips) _profile.SetMoney(chips);
         _profile.CurrentLevelGameSettings = _profile.GameLevelSettings.gameSettings[options.Level];
         if (options.Deck != null) services.Add(options.Deck);
         services.Add<ITableStore>(new SellingStore(this));
         if (options.History != null) services.Add(options.History);
-        _stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager { Store = store, pool = SoundsPool.FromResources(_stage.Resources) }));
+        _stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager(store, SoundsPool.FromResources(_stage.Resources))));
         _stage.Scenes.PersistentRoot.AddChild(services.Add(new GameManager()));
         PokerScene.Register(_stage);
         _stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene =>

@@ -70,14 +70,14 @@ public class PKHub : Node
     }
 
     /// <summary>
-    /// Gives the seat's bot the style named <paramref name="styleName"/> (Classic for a name that is no style) and
-    /// shows it as a badge on the seat, so the player can tell who plays how.
+    /// Gives the seat's bot the style named <paramref name="styleName"/> and shows it as a badge on the seat, so the
+    /// player can tell who plays how.
     /// </summary>
-    public void UseStyle(string? styleName)
+    public void UseStyle(string styleName)
     {
-        var style = BotStyle.Find(styleName) ?? BotStyle.Classic;
+        var style = BotStyle.Named(styleName);
         if (style.Adaptive) StartingHands.PrepareInBackground();
-        var explain = Context.Store.GetInt(AppCore.Constants.Settings.BotsExplainKey) == 1;
+        var explain = Context.Store.GetInt(AppCore.Constants.StoreKeys.BotsExplain) == 1;
         bot?.Dispose();
         bot = Bots.Bots.Create(style, Context.Game, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random, explain);
         info.ShowStyle(style.Badge, style.Name, BadgeColour(style));

@@ -53,7 +53,6 @@ public sealed class PKMainHub : PKHub
     public override void OnJoinTable(PKPlayer player)
     {
         base.OnJoinTable(player);
-        Context.Controls.Clear();
         result.Clear();
         if (_listening) return;
         Context.Profile.OnMoneyChange += MoneyChange;

@@ -1,3 +1,4 @@
+using AppCore.Constants;
 using AppCore.Platform.Storage;
 using AppCore.Profile;
 using AppCore.Profile.Statistics;
@@ -17,7 +18,7 @@ public sealed class AwardTests : IDisposable
     private void StoredPlayer(long chips)
     {
         var store = KeyValueStore.Open(_data.Path, AppCore.Platform.Logging.Log.Null);
-        store.SetString(Helper.UserProfileKey, new UserInfo(0, "Ann", 0, chips, 0, 0).ToJson());
+        store.SetString(StoreKeys.PlayerRecord, new UserInfo(0, "Ann", 0, chips, 0, 0).ToJson());
         store.SetInt("FirstLaunch", 1);
         store.Save();
     }

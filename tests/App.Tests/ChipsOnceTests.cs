@@ -1,5 +1,6 @@
 using System.Text.Json;
 using AppCore.Backend;
+using AppCore.Constants;
 using AppCore.Platform.Storage;
 using AppCore.Shell;
 
@@ -81,7 +82,7 @@ public sealed class ChipsOnceTests : IDisposable
             else
             {
                 game.Stage.App.NotifyFocus(false);
-                await GrantAsync(game.Network.GUID, Paid);
+                await GrantAsync(game.Installation.Value, Paid);
                 game.Stage.App.NotifyFocus(true);
             }
 
@@ -130,7 +131,7 @@ public sealed class ChipsOnceTests : IDisposable
         again.Stage.App.NotifyFocus(true);
         await again.RunUntil(() => InTheSettledLobby(again), "the claim on focus");
         Assert.Equal(NewPlayerChips + Paid, again.Profile.money);
-        Assert.False(again.Services.Store.HasKey(ChipClaims.PendingPurchaseIdKey));
+        Assert.False(again.Services.Store.HasKey(StoreKeys.PendingPurchaseId));
         Assert.Equal(NewPlayerChips + Paid, StoredChips());
     }
 
@@ -151,7 +152,7 @@ public sealed class ChipsOnceTests : IDisposable
     private long StoredChips()
     {
         using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(_data.Path, KeyValueStore.FileName)));
-        using var record = JsonDocument.Parse(file.RootElement.GetProperty(AppCore.Profile.Helper.UserProfileKey).GetString()!);
+        using var record = JsonDocument.Parse(file.RootElement.GetProperty(StoreKeys.PlayerRecord).GetString()!);
         return record.RootElement.GetProperty("money").GetInt64();
     }
 }

@@ -48,6 +48,8 @@ public sealed class GameRun : IAsyncDisposable
     public BonusGameManager Bonus { get; }
     public AttributionService Attribution { get; }
     public Network Network => Services.Network;
+    public InstallationId Installation => Services.Installation;
+    public StartUpCache StartUp => Services.StartUp;
     public UserProfile Profile => Services.Profile;
 
     public string? SceneName => Stage.Scenes.ActiveScene?.Name;
@@ -64,13 +66,10 @@ public sealed class GameRun : IAsyncDisposable
         var stage = new Stage(scheduler, gameLog);
         ArtCatalog.RegisterPlaceholders(stage.Resources);
         var services = await ClientServices.StartAsync(dataFolder, null, scheduler, gameLog, new SeededRandom(11),
-            ClientServices.ScreenOf(stage.Device), new ShellAlerts(stage.Services), stage.Resources, http: client);
+            new ShellAlerts(stage.Services), stage.Resources, http: client);
         var bonus = new BonusGameManager(services.Store, scheduler, time ?? TimeProvider.System, gameLog, stage.App);
         var attribution = new AttributionService(gameLog);
         GameComposition.Install(stage, services, bonus, attribution);
-        // The store still reaches the game manager through its static instance; the classes that start whole games
-        // share one collection, so the runs never overlap.
-        GameComposition.PublishInstances(stage, services);
         GameComposition.Start(stage);
         return new GameRun(stage, clock, log, services, bonus, attribution) { _http = client };
     }
@@ -159,7 +158,6 @@ public sealed class GameRun : IAsyncDisposable
         _http?.Dispose();
         Network.Dispose();
         await Services.Backend.DisposeAsync();
-        GameComposition.ForgetInstances();
     }
 
     public async ValueTask DisposeAsync()
@@ -169,6 +167,5 @@ public sealed class GameRun : IAsyncDisposable
         Stage.App.NotifyQuitting();
         await Services.ShutdownAsync(TimeSpan.FromSeconds(5));
         _http?.Dispose();
-        GameComposition.ForgetInstances();
     }
 }

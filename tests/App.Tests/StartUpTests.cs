@@ -15,25 +15,6 @@ public sealed class StartUpTests : IDisposable
     public void Dispose() => _data.Dispose();
 
     [Fact]
-    public async Task The_static_instances_of_a_running_game_are_the_services_on_its_stage_until_it_is_forgotten()
-    {
-        await using (var game = await GameRun.StartAsync(_data.Path))
-        {
-            var services = game.Stage.Services;
-            Assert.Same(services.Get<GameManager>(), GameManager.Instance);
-            Assert.Same(services.Get<SoundManager>(), SoundManager.Instance);
-            Assert.Same(services.Get<AppCore.Profile.UserProfile>(), AppCore.Profile.UserProfile.Instance);
-            Assert.Same(services.Get<AppCore.Profile.Helper>(), AppCore.Profile.Helper.Instance);
-            Assert.Same(services.Get<Network>(), Network.Instance);
-            Assert.Same(game.Profile, AppCore.Profile.UserProfile.Instance);
-        }
-        Assert.Null(AppCore.Profile.UserProfile.Instance);
-        Assert.Null(AppCore.Profile.Helper.Instance);
-        Assert.Null(Network.Instance);
-        Assert.Null(SceneSingletons.Stage);
-    }
-
-    [Fact]
     public async Task A_first_start_goes_from_the_splash_through_the_terms_to_the_lobby_and_the_next_start_skips_the_terms()
     {
         await using (var game = await GameRun.StartAsync(_data.Path))
@@ -51,20 +32,20 @@ public sealed class StartUpTests : IDisposable
             Assert.Equal(3_600, game.Bonus.data!.pigTimeSeconds);
             Assert.Equal(7_200, game.Bonus.data.scratchTimeSeconds);
             Assert.Equal((5_000, 1_000, 20_000), (game.Bonus.data.goldenPiggyCoinsReward, game.Bonus.data.scratchCoinsRewardMin, game.Bonus.data.scratchCoinsRewardMax));
-            Assert.Equal(game.Network.GUID, game.Attribution.CustomerUserId);
+            Assert.Equal(game.Installation.Value, game.Attribution.CustomerUserId);
 
             game.Wait(0.5);
             Assert.Equal("Splash", game.SceneName);
             game.Tap(terms.okButton);
             // The request carries the whole id (the next start finds the terms accepted); the log only its start.
-            Assert.Contains(game.Log.Messages, line => line.EndsWith("/funplay/accept_terms/" + game.Network.GUID[..8] + "***/terms-1"));
-            Assert.Contains("Attribution started for customer user id " + game.Network.GUID[..8] + "***", game.Log.Messages);
-            Assert.DoesNotContain(game.Log.Messages, line => line.Contains(game.Network.GUID));
+            Assert.Contains(game.Log.Messages, line => line.EndsWith("/funplay/accept_terms/" + game.Installation.Value[..8] + "***/terms-1"));
+            Assert.Contains("Attribution started for customer user id " + game.Installation.Value[..8] + "***", game.Log.Messages);
+            Assert.DoesNotContain(game.Log.Messages, line => line.Contains(game.Installation.Value));
 
             await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
             game.SkipTheNameEntry();
             Assert.Matches("^FeltBadger[0-9]{5}$", game.Profile.nickname);
-            Assert.Equal("", game.Network.DataFromServer!.data.terms.text);
+            Assert.Equal("", game.StartUp.Data!.data.terms.text);
             var bar = game.Find<ProfileBar>()!;
             Assert.Equal(game.Profile.nickname, bar.nicknameTxt.Text);
             Assert.Equal("5M", bar.moneyTxt.Text);
@@ -105,7 +86,7 @@ public sealed class StartUpTests : IDisposable
         await game.RunUntil(() => alert.IsDestroyed && game.Find<AlertPopup>() is not null, "the second alert");
         Assert.Equal("Splash", game.SceneName);
         Assert.Equal(2, game.Log.Messages.Count(line => line.Contains("  url: ")));
-        Assert.Equal(2, game.Log.Messages.Count(line => line.EndsWith("/{hashkey}/" + game.Network.GUID[..8] + "***")));
+        Assert.Equal(2, game.Log.Messages.Count(line => line.EndsWith("/{hashkey}/" + game.Installation.Value[..8] + "***")));
 
         await using var server = await ReferenceServer.StartAsync("http://127.0.0.1:0", serverFolder);
         port.ForwardTo(server.BaseUrl);

@@ -1,5 +1,4 @@
 using AppCore.Backend;
-using AppCore.Platform.Device;
 using AppCore.Platform.Http;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
@@ -18,12 +17,14 @@ public sealed class ClientHarness : IDisposable
 
     private readonly TempFolder _folder = new();
 
-    public ClientHarness(string baseUrl, string hashKey = HashKey, TimeSpan? timeout = null, IDeviceFacts? device = null, HttpClient? http = null)
+    public ClientHarness(string baseUrl, string hashKey = HashKey, TimeSpan? timeout = null, HttpClient? http = null)
     {
         Clock = new ManualClock(Scheduler);
         Replies.Attach(Scheduler);
         Store = KeyValueStore.Open(_folder.Path, Log);
-        Network = new Network(new NetworkSettings(baseUrl, hashKey, timeout), Store, device ?? FixedDeviceFacts.Desktop, Alerts, Replies, Log, http);
+        Installation = new InstallationId(Store, Log);
+        StartUp = new StartUpCache(Store, Log);
+        Network = new Network(new NetworkSettings(baseUrl, hashKey, timeout), Installation, Alerts, Replies, Log, http);
     }
 
     public Scheduler Scheduler { get; } = new();
@@ -32,6 +33,8 @@ public sealed class ClientHarness : IDisposable
     public MemoryLog Log { get; } = new();
     public RecordingAlerts Alerts { get; } = new();
     public KeyValueStore Store { get; }
+    public InstallationId Installation { get; }
+    public StartUpCache StartUp { get; }
     public Network Network { get; }
     public string DataFolder => _folder.Path;
 
@@ -57,10 +60,11 @@ public sealed class ClientHarness : IDisposable
         return result!;
     }
 
-    public async Task<(bool Success, double Coins)> Claim()
+    /// <summary>Claims with <paramref name="claimId"/>: (true, coins) for an answer, whatever it paid; (false, 0) for none.</summary>
+    public async Task<(bool Answered, double Coins)> Claim(string? claimId = null)
     {
         (bool, double)? result = null;
-        Network.ClaimRequest((success, coins) => result = (success, coins));
+        Network.RequestClaim(claimId, (answered, coins) => result = (answered, coins));
         await PumpUntil(() => result is not null);
         return result!.Value;
     }

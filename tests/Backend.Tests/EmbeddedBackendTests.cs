@@ -1,7 +1,7 @@
 using System.Text.Json;
 using AppCore.App.Backend;
 using AppCore.Backend;
-using AppCore.Platform.Device;
+using AppCore.Constants;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Timing;
@@ -89,7 +89,7 @@ public sealed class EmbeddedBackendTests : IDisposable
         // Started ahead of the game, as the window does, the same failure reaches whoever builds the game around it.
         var ahead = BackendConnection.StartAsync(_data.Path, null, _log, Environment());
         var late = await Assert.ThrowsAsync<BackendSetupException>(() =>
-            ClientServices.StartAroundAsync(_data.Path, ahead, new Scheduler(), _log, new SeededRandom(11), FixedDeviceFacts.Desktop, new RecordingAlerts()));
+            ClientServices.StartAroundAsync(_data.Path, ahead, new Scheduler(), _log, new SeededRandom(11), new RecordingAlerts()));
         Assert.Equal(e.Message, late.Message);
     }
 
@@ -110,7 +110,7 @@ public sealed class EmbeddedBackendTests : IDisposable
         // As the window does it: the backend starts first and the client's road is readied before the game asks anything.
         var backend = BackendConnection.StartAsync(_data.Path, null, _log, Environment());
         await BackendConnection.WarmUpClientAsync();
-        var services = await ClientServices.StartAroundAsync(_data.Path, backend, scheduler, _log, new SeededRandom(11), FixedDeviceFacts.Desktop, alerts);
+        var services = await ClientServices.StartAroundAsync(_data.Path, backend, scheduler, _log, new SeededRandom(11), alerts);
         try
         {
             ResponseNET? startUp = null;
@@ -134,7 +134,7 @@ public sealed class EmbeddedBackendTests : IDisposable
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
         Assert.Empty(alerts.Shown);
         Assert.All(_log.Messages, line => Assert.DoesNotContain(services.Backend.Settings.HashKey, line));
-        using var record = JsonDocument.Parse(AppCore.Platform.Storage.KeyValueStore.Open(_data.Path, Log.Null).GetString(Helper.UserProfileKey));
+        using var record = JsonDocument.Parse(AppCore.Platform.Storage.KeyValueStore.Open(_data.Path, Log.Null).GetString(StoreKeys.PlayerRecord));
         Assert.Equal(5_000_001, record.RootElement.GetProperty("money").GetInt64());
     }
 }

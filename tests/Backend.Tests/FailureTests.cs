@@ -13,12 +13,12 @@ public sealed class FailureTests
         using var silent = new SilentServer();
         using var client = new ClientHarness(silent.BaseUrl, timeout: Short);
 
-        var result = await client.Get(client.Network.ClaimUrl());
+        var result = await client.Get(client.Network.Urls.ClaimUrl());
 
         Assert.False(result.IsSuccess);
         Assert.Equal("", result.response);
         Assert.Equal("The backend did not answer within 0.2 seconds.", result.error);
-        Assert.Equal(result.error + "  url: " + client.Network.ClaimUrl(), Assert.Single(client.Log.Messages));
+        Assert.Equal(result.error + "  url: " + client.Network.Urls.ClaimUrl(), Assert.Single(client.Log.Messages));
         Assert.Equal((false, 0.0), await client.Claim());
     }
 
@@ -37,7 +37,7 @@ public sealed class FailureTests
         Assert.False(called);
         Assert.All(client.Alerts.Shown, alert => Assert.Equal(("Network Error", "The backend did not answer within 0.2 seconds.", "OK"), (alert.Title, alert.Text, alert.OkLabel)));
         Assert.All(client.EverythingShownOrLogged(), line => Assert.DoesNotContain(ClientHarness.HashKey, line));
-        Assert.Contains(client.Log.Messages, line => line.Contains("/funplay/get_fun_data/0/{hashkey}/" + client.Network.GUID));
+        Assert.Contains(client.Log.Messages, line => line.Contains("/funplay/get_fun_data/0/{hashkey}/" + client.Installation.Value));
     }
 
     [Fact]
@@ -88,37 +88,21 @@ public sealed class FailureTests
         Assert.Equal(body, received!.response);
         Assert.Equal(alerts, client.Alerts.Shown.Count);
         Assert.Equal(requests, fake.Paths.Count);
-        Assert.All(fake.Paths, path => Assert.Equal($"/funplay/get_fun_data/0/{ClientHarness.HashKey}/{client.Network.GUID}", path));
+        Assert.All(fake.Paths, path => Assert.Equal($"/funplay/get_fun_data/0/{ClientHarness.HashKey}/{client.Installation.Value}", path));
         Assert.Equal(0, client.Network.RequestsInFlight);
-    }
-
-    [Theory]
-    [InlineData(500, "{\"status\":\"OK\",\"coins\":5}")]
-    [InlineData(404, "{\"status\":\"NOT_FOUND\"}")]
-    [InlineData(302, "")]
-    [InlineData(200, "<html>not json</html>")]
-    [InlineData(200, "")]
-    [InlineData(200, "{\"status\":\"OK\"}")]
-    [InlineData(200, "{\"coins\":5}")]
-    [InlineData(200, "{\"status\":\"OK\",\"coins\":\"5\"}")]
-    [InlineData(200, "{\"status\":\"ok\",\"coins\":5}")]
-    [InlineData(200, "{\"status\":\"OK\",\"coins\":0}")]
-    [InlineData(200, "{\"status\":\"OK\",\"coins\":-3}")]
-    [InlineData(200, "[1,2]")]
-    public async Task A_claim_that_does_not_pay_answers_false_and_zero(int status, string body)
-    {
-        await using var fake = await FakeBackend.StartAsync((status, body));
-        using var client = new ClientHarness(fake.BaseUrl);
-
-        Assert.Equal((false, 0.0), await client.Claim());
-        Assert.Empty(client.Alerts.Shown);
     }
 
     [Theory]
     [InlineData(500, "{\"status\":\"OK\",\"coins\":5}", false, 0.0)]
     [InlineData(404, "{\"status\":\"NOT_FOUND\"}", false, 0.0)]
+    [InlineData(302, "", false, 0.0)]
     [InlineData(200, "<html>not json</html>", false, 0.0)]
+    [InlineData(200, "", false, 0.0)]
+    [InlineData(200, "{\"coins\":5}", false, 0.0)]
+    [InlineData(200, "{\"status\":\"OK\",\"coins\":\"5\"}", false, 0.0)]
+    [InlineData(200, "[1,2]", false, 0.0)]
     [InlineData(200, "{\"status\":\"ok\",\"coins\":5}", false, 0.0)]
+    [InlineData(200, "{\"status\":\"OK\"}", false, 0.0)]
     [InlineData(200, "{\"status\":\"OK\",\"coins\":0}", true, 0.0)]
     [InlineData(200, "{\"status\":\"OK\",\"coins\":-3}", true, -3.0)]
     [InlineData(200, "{\"status\":\"OK\",\"coins\":12.9}", true, 12.9)]
@@ -127,11 +111,7 @@ public sealed class FailureTests
         await using var fake = await FakeBackend.StartAsync((status, body));
         using var client = new ClientHarness(fake.BaseUrl);
 
-        (bool, double)? heard = null;
-        client.Network.RequestClaim("claim-1", (a, c) => heard = (a, c));
-        await client.PumpUntil(() => heard is not null);
-
-        Assert.Equal((answered, coins), heard);
+        Assert.Equal((answered, coins), await client.Claim("claim-1"));
         Assert.Empty(client.Alerts.Shown);
     }
 
@@ -145,7 +125,7 @@ public sealed class FailureTests
         await using var fake = await FakeBackend.StartAsync((status, "not json"));
         using var client = new ClientHarness(fake.BaseUrl);
 
-        var result = await client.Get(client.Network.PurchaseUrl("chips_10k", "p-1"), BackendJson.IsJson);
+        var result = await client.Get(client.Network.Urls.PurchaseUrl("chips_10k", "p-1"), BackendJson.IsJson);
 
         Assert.False(result.IsSuccess);
         Assert.Equal(carried, result.HttpStatus);
@@ -155,7 +135,7 @@ public sealed class FailureTests
     public async Task A_backend_that_is_not_there_gives_a_failure_without_a_status()
     {
         using var client = new ClientHarness("http://127.0.0.1:9");
-        var result = await client.Get(client.Network.ClaimUrl("claim-1"));
+        var result = await client.Get(client.Network.Urls.ClaimUrl("claim-1"));
         Assert.False(result.IsSuccess);
         Assert.Equal(0, result.HttpStatus);
     }
@@ -170,7 +150,7 @@ public sealed class FailureTests
         using var client = new ClientHarness(fake.BaseUrl);
 
         Assert.Equal((true, coins), await client.Claim());
-        Assert.Equal(["/funplay/claim/" + client.Network.GUID], fake.Paths);
+        Assert.Equal(["/funplay/claim/" + client.Installation.Value], fake.Paths);
     }
 
     [Theory]
@@ -236,7 +216,7 @@ public sealed class FailureTests
         ((AppCore.Profile.IStatsReporter)client.Network).UpdateStatsRequest(5_000_000, 0);
         await client.PumpUntil(() => client.Network.RequestsInFlight == 0);
 
-        Assert.Equal(["/funplay/update_stats/" + client.Network.GUID + "/5000000/0"], fake.Paths);
+        Assert.Equal(["/funplay/update_stats/" + client.Installation.Value + "/5000000/0"], fake.Paths);
         Assert.Empty(client.Alerts.Shown);
     }
 }

@@ -1,145 +1,36 @@
-using System.Text.Json;
 using AppCore.Backend;
-using AppCore.Platform.Device;
-using AppCore.Platform.Logging;
-using AppCore.Platform.Storage;
 
 namespace Backend.Tests;
 
 public sealed class NetworkTests
 {
-    [Theory]
-    [InlineData(1080, 1920, 0f, "1")]
-    [InlineData(390, 0, 60f, "0")]
-    [InlineData(391, 0, 60f, "1")]
-    [InlineData(1170, 2532, 460f, "0")]
-    [InlineData(2048, 2732, 264f, "1")]
-    [InlineData(1920, 1080, 96f, "1")]
-    public void A_screen_is_a_tablet_above_six_and_a_half_inches(int width, int height, float dpi, string expected)
-    {
-        using var client = new ClientHarness("https://backend.example", device: new FixedDeviceFacts(width, height, dpi));
-
-        Assert.Equal(expected, client.Network.isTablet);
-        Assert.StartsWith("Getting device inches: ", Assert.Single(client.Log.Messages));
-    }
-
-    [Fact]
-    public void A_desktop_is_not_a_tablet_whatever_its_monitor()
-    {
-        using var client = new ClientHarness("https://backend.example", device: new FixedDeviceFacts(1920, 1080, 96f, isDesktop: true));
-
-        Assert.Equal("0", client.Network.isTablet);
-    }
-
     [Fact]
     public void The_addresses_put_their_segments_in_order_after_the_base_url()
     {
-        using var client = new ClientHarness("https://backend.example/game/", device: new FixedDeviceFacts(1170, 2532, 460f));
-        var guid = client.Network.GUID;
+        using var client = new ClientHarness("https://backend.example/game/");
+        var guid = client.Installation.Value;
 
-        Assert.Equal($"https://backend.example/game/funplay/get_fun_data/0/{ClientHarness.HashKey}/{guid}", client.Network.FunDataUrl());
-        Assert.Equal($"https://backend.example/game/funplay/accept_terms/{guid}/terms-2", client.Network.AcceptTermsUrl("terms-2"));
-        Assert.Equal($"https://backend.example/game/funplay/claim/{guid}", client.Network.ClaimUrl());
-        Assert.Equal($"https://backend.example/game/funplay/update_stats/{guid}/5000000/0", client.Network.UpdateStatsUrl(5_000_000, 0));
-        Assert.EndsWith("/999999999999999/0", client.Network.UpdateStatsUrl(999_999_999_999_999, 0));
-        Assert.EndsWith("/1.23E+17/0", client.Network.UpdateStatsUrl(123_000_000_000_000_000, 0));
-        Assert.EndsWith("/-12/2.5", client.Network.UpdateStatsUrl(-12, 2.5f));
-        Assert.EndsWith("/a%2Fb%20c", client.Network.AcceptTermsUrl("a/b c"));
+        Assert.Equal($"https://backend.example/game/funplay/get_fun_data/0/{ClientHarness.HashKey}/{guid}", client.Network.Urls.FunDataUrl());
+        Assert.Equal($"https://backend.example/game/funplay/accept_terms/{guid}/terms-2", client.Network.Urls.AcceptTermsUrl("terms-2"));
+        Assert.Equal($"https://backend.example/game/funplay/claim/{guid}", client.Network.Urls.ClaimUrl());
+        Assert.Equal($"https://backend.example/game/funplay/update_stats/{guid}/5000000/0", client.Network.Urls.UpdateStatsUrl(5_000_000, 0));
+        Assert.EndsWith("/999999999999999/0", client.Network.Urls.UpdateStatsUrl(999_999_999_999_999, 0));
+        Assert.EndsWith("/1.23E+17/0", client.Network.Urls.UpdateStatsUrl(123_000_000_000_000_000, 0));
+        Assert.EndsWith("/-12/2.5", client.Network.Urls.UpdateStatsUrl(-12, 2.5f));
+        Assert.EndsWith("/a%2Fb%20c", client.Network.Urls.AcceptTermsUrl("a/b c"));
     }
 
     [Fact]
     public void A_claim_and_a_purchase_carry_their_id_as_a_query_and_leave_it_out_without_one()
     {
         using var client = new ClientHarness("https://backend.example/game/");
-        var guid = client.Network.GUID;
+        var guid = client.Installation.Value;
 
-        Assert.Equal($"https://backend.example/game/funplay/claim/{guid}?claim_id=c-1_A", client.Network.ClaimUrl("c-1_A"));
-        Assert.Equal($"https://backend.example/game/funplay/purchase/{guid}/chips_10k?purchase_id=p1", client.Network.PurchaseUrl("chips_10k", "p1"));
-        Assert.Equal($"https://backend.example/game/funplay/purchase/{guid}/chips_10k", client.Network.PurchaseUrl("chips_10k"));
-        Assert.Equal(client.Network.ClaimUrl(), client.Network.ClaimUrl(""));
-        Assert.EndsWith("?claim_id=a%26b%3Dc%20d", client.Network.ClaimUrl("a&b=c d"));
-    }
-
-    [Fact]
-    public void The_installation_identifier_is_made_once_stored_and_kept()
-    {
-        using var client = new ClientHarness("https://backend.example");
-        Assert.False(client.Store.HasKey(Network.GuidKey));
-
-        var guid = client.Network.GUID;
-
-        Assert.Equal(guid, client.Network.GUID);
-        Assert.Equal(guid, KeyValueStore.Open(client.DataFolder, Log.Null).GetString(Network.GuidKey));
-        Assert.True(Guid.TryParseExact(guid, "D", out var parsed) && parsed.ToString("D") == guid);
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("not-a-guid")]
-    [InlineData("6f9619ff8b864011b42d00c04fc964ff")]
-    public void A_damaged_stored_identifier_is_replaced_with_a_warning(string stored)
-    {
-        using var client = new ClientHarness("https://backend.example");
-        client.Store.SetString(Network.GuidKey, stored);
-
-        var guid = client.Network.GUID;
-
-        Assert.NotEqual(stored, guid);
-        Assert.Equal(36, guid.Length);
-        Assert.Contains(client.Log.Entries, e => e.Level == LogLevel.Warning);
-    }
-
-    [Fact]
-    public void A_stored_identifier_is_read_back_and_written_again()
-    {
-        using var client = new ClientHarness("https://backend.example");
-        client.Store.SetString(Network.GuidKey, "6f9619ff-8b86-4011-b42d-00c04fc964ff");
-        Assert.Equal("6f9619ff-8b86-4011-b42d-00c04fc964ff", client.Network.GUID);
-        Assert.Equal("6f9619ff-8b86-4011-b42d-00c04fc964ff", KeyValueStore.Open(client.DataFolder, Log.Null).GetString(Network.GuidKey));
-    }
-
-    private const string FullReply = """
-        {"status":"OK","needs_to_claim":true,"extra":1,
-         "data":{"profile":{"meta":{"gp_coins":5000,"gp_duration":3600,"sc_coins_max":900,"sc_coins_min":100,"sc_duration":7200,"x":2},
-                            "subscription":{"product_id":"vip","key":"s1","coins":1e6,"trial_period":7,"is_vip":true,"title":"VIP","price":4.99},
-                            "products":[{"title":"Pile","product_id":"p1","key":"k1","price":0.99,"coins":100000,"most_popular":false}]},
-                 "terms":{"key":"t1","text":"Be nice."}},
-         "new_strategy":{"vars":[{"_operator":">","_value":0.5,"common_name":"aggr"}],"name":"s"}}
-        """;
-
-    [Fact]
-    public void Start_up_data_is_kept_in_memory_and_stored_and_read_back_on_the_next_start()
-    {
-        Assert.True(BackendJson.TryParse<FunData>(FullReply, out var data));
-        using var client = new ClientHarness("https://backend.example");
-        Assert.Null(client.Network.DataFromServer);
-
-        client.Network.DataFromServer = data;
-        Assert.Same(data, client.Network.DataFromServer);
-
-        var stored = KeyValueStore.Open(client.DataFolder, Log.Null).GetString(Network.DataServerKey);
-        using var json = JsonDocument.Parse(stored);
-        Assert.Equal(["status", "needs_to_claim", "data", "new_strategy"], json.RootElement.EnumerateObject().Select(m => m.Name));
-        Assert.Equal(["gp_coins", "gp_duration", "sc_coins_max", "sc_coins_min", "sc_duration"],
-            json.RootElement.GetProperty("data").GetProperty("profile").GetProperty("meta").EnumerateObject().Select(m => m.Name));
-        Assert.DoesNotContain("extra", stored);
-
-        using var next = new ClientHarness("https://backend.example");
-        next.Store.SetString(Network.DataServerKey, stored);
-        var restored = next.Network.DataFromServer!;
-        Assert.Equal(("Be nice.", "t1", 7200, 100000.0, "aggr", 0.5f),
-            (restored.data.terms.text, restored.data.terms.key, restored.data.profile.meta.sc_duration, restored.data.profile.products[0].coins,
-             restored.new_strategy.vars[0].common_name, restored.new_strategy.vars[0]._value));
-        Assert.Same(restored, next.Network.DataFromServer);
-    }
-
-    [Fact]
-    public void Unreadable_stored_start_up_data_counts_as_none()
-    {
-        using var client = new ClientHarness("https://backend.example");
-        client.Store.SetString(Network.DataServerKey, "{\"status\":");
-        Assert.Null(client.Network.DataFromServer);
-        Assert.Contains(client.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal($"https://backend.example/game/funplay/claim/{guid}?claim_id=c-1_A", client.Network.Urls.ClaimUrl("c-1_A"));
+        Assert.Equal($"https://backend.example/game/funplay/purchase/{guid}/chips_10k?purchase_id=p1", client.Network.Urls.PurchaseUrl("chips_10k", "p1"));
+        Assert.Equal($"https://backend.example/game/funplay/purchase/{guid}/chips_10k", client.Network.Urls.PurchaseUrl("chips_10k"));
+        Assert.Equal(client.Network.Urls.ClaimUrl(), client.Network.Urls.ClaimUrl(""));
+        Assert.EndsWith("?claim_id=a%26b%3Dc%20d", client.Network.Urls.ClaimUrl("a&b=c d"));
     }
 
     [Theory]
@@ -178,7 +69,7 @@ public sealed class NetworkTests
         var handler = new CountingHandler();
         using var client = new ClientHarness("http://backend.example", http: new HttpClient(handler));
 
-        var result = await client.Get(client.Network.ClaimUrl());
+        var result = await client.Get(client.Network.Urls.ClaimUrl());
         var direct = await client.Get("http://backend.example/funplay/claim/x");
 
         Assert.False(result.IsSuccess);
@@ -192,11 +83,11 @@ public sealed class NetworkTests
     {
         using var client = new ClientHarness("https://backend.example", http: new HttpClient(new QuotingHandler()));
 
-        var plain = await client.Get(client.Network.FunDataUrl());
+        var plain = await client.Get(client.Network.Urls.FunDataUrl());
         client.Network.GetFunData(_ => { });
         await client.PumpUntil(() => client.Alerts.Shown.Count == 1);
 
-        Assert.Equal("no route to https://backend.example/funplay/get_fun_data/0/{hashkey}/" + client.Network.GUID, plain.error);
+        Assert.Equal("no route to https://backend.example/funplay/get_fun_data/0/{hashkey}/" + client.Installation.Value, plain.error);
         Assert.NotEmpty(client.Log.Messages);
         Assert.All(client.EverythingShownOrLogged(), line => Assert.DoesNotContain(ClientHarness.HashKey, line));
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using AppCore.Backend;
+using AppCore.Constants;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Profile;
@@ -31,7 +32,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var exit = await ServerCommandLine.RunAsync(["grant", _client.Network.GUID, coins.ToString(), "--data-dir", _serverData.Path], output, error, CancellationToken.None);
+        var exit = await ServerCommandLine.RunAsync(["grant", _client.Installation.Value, coins.ToString(), "--data-dir", _serverData.Path], output, error, CancellationToken.None);
         Assert.True(exit == 0, error.ToString());
     }
 
@@ -48,8 +49,8 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         Assert.NotEmpty(data.data.profile.products);
         Assert.Empty(_client.Alerts.Shown);
 
-        _client.Network.DataFromServer = data;
-        using var stored = JsonDocument.Parse(_client.Store.GetString(Network.DataServerKey));
+        _client.StartUp.Data = data;
+        using var stored = JsonDocument.Parse(_client.Store.GetString(StoreKeys.StartUpData));
         Assert.Equal(["status", "needs_to_claim", "data", "new_strategy"], stored.RootElement.EnumerateObject().Select(m => m.Name));
         Assert.Equal(data.data.profile.meta.gp_coins, stored.RootElement.GetProperty("data").GetProperty("profile").GetProperty("meta").GetProperty("gp_coins").GetInt32());
     }
@@ -71,12 +72,12 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     public async Task A_claim_pays_a_grant_once()
     {
         await _client.FetchFunData();
-        Assert.Equal((false, 0.0), await _client.Claim());
+        Assert.Equal((true, 0.0), await _client.Claim());
 
         await Grant(700);
 
         Assert.Equal((true, 700.0), await _client.Claim());
-        Assert.Equal((false, 0.0), await _client.Claim());
+        Assert.Equal((true, 0.0), await _client.Claim());
     }
 
     [Fact]
@@ -84,9 +85,9 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     {
         await _client.FetchFunData();
         await Grant(700);
-        Assert.Equal((true, 700.0), await Claim("first"));
-        Assert.Equal((true, 700.0), await Claim("first"));
-        Assert.Equal((false, 0.0), await Claim("second"));
+        Assert.Equal((true, 700.0), await _client.Claim("first"));
+        Assert.Equal((true, 700.0), await _client.Claim("first"));
+        Assert.Equal((true, 0.0), await _client.Claim("second"));
 
         for (var attempt = 0; attempt < 2; attempt++)
         {
@@ -95,16 +96,8 @@ public sealed class ReferenceServerTests : IAsyncLifetime
             await _client.PumpUntil(() => bought is not null);
             Assert.True(bought!.IsSuccess, bought.error);
         }
-        Assert.Equal((true, 10_000.0), await Claim("third"));
-        Assert.Equal((false, 0.0), await Claim("fourth"));
-    }
-
-    private async Task<(bool, double)> Claim(string id)
-    {
-        (bool, double)? result = null;
-        _client.Network.ClaimRequest(id, (success, coins) => result = (success, coins));
-        await _client.PumpUntil(() => result is not null);
-        return result!.Value;
+        Assert.Equal((true, 10_000.0), await _client.Claim("third"));
+        Assert.Equal((true, 0.0), await _client.Claim("fourth"));
     }
 
     [Theory]
@@ -117,7 +110,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     {
         await _client.FetchFunData();
 
-        var result = await _client.Get(_client.Network.UpdateStatsUrl(chips, 0));
+        var result = await _client.Get(_client.Network.Urls.UpdateStatsUrl(chips, 0));
 
         Assert.True(result.IsSuccess, result.error);
     }
@@ -158,18 +151,19 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     [Fact]
     public async Task The_installation_identifier_is_made_once_and_sent_again_on_the_next_start()
     {
-        var guid = _client.Network.GUID;
+        var guid = _client.Installation.Value;
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$", guid);
         await _client.FetchFunData();
         await Grant(5);
 
         // The next start: a new client on what the first one left on disk.
         var nextStore = AppCore.Platform.Storage.KeyValueStore.Open(_client.DataFolder, Log.Null);
-        using var next = new Network(new NetworkSettings(_server.BaseUrl, _server.HashKey), nextStore, AppCore.Platform.Device.FixedDeviceFacts.Desktop,
+        var nextInstallation = new InstallationId(nextStore, Log.Null);
+        using var next = new Network(new NetworkSettings(_server.BaseUrl, _server.HashKey), nextInstallation,
             _client.Alerts, _client.Replies, _client.Log);
-        Assert.Equal(guid, next.GUID);
+        Assert.Equal(guid, nextInstallation.Value);
         (bool, double)? claimed = null;
-        next.ClaimRequest((ok, coins) => claimed = (ok, coins));
+        next.RequestClaim(null, (answered, coins) => claimed = (answered, coins));
         await _client.PumpUntil(() => claimed is not null);
         Assert.Equal((true, 5.0), claimed);
     }

@@ -1,5 +1,6 @@
 using AppCore.Backend;
 using AppCore.Bonus;
+using AppCore.Constants;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Storage;
@@ -174,7 +175,7 @@ public sealed class BonusTimerTests
     public void The_manager_forwards_each_timer_under_its_bonus_and_saves_both_when_the_app_quits()
     {
         var app = new AppCore.Platform.App.AppLifecycle();
-        _store.SetString(BonusGameManager.ScratchKey, StoredInstant.Encode(_time.GetUtcNow().AddSeconds(-10)));
+        _store.SetString(StoreKeys.ScratchTimer, StoredInstant.Encode(_time.GetUtcNow().AddSeconds(-10)));
         var manager = new BonusGameManager(_store, _scheduler, _time, _log, app);
         var heard = new List<string>();
         manager.OnGoldenPiggyChanged += s => heard.Add("piggy " + s);
@@ -191,8 +192,8 @@ public sealed class BonusTimerTests
         Assert.Equal(["scratch 1", "scratch 0", "scratch ready"], heard.Where(h => h.StartsWith("scratch")));
 
         app.NotifyQuitting();
-        Assert.True(_store.HasKey(BonusGameManager.PiggyKey));
-        Assert.False(_store.HasKey(BonusGameManager.ScratchKey));
+        Assert.True(_store.HasKey(StoreKeys.PiggyTimer));
+        Assert.False(_store.HasKey(StoreKeys.ScratchTimer));
     }
 
     [Theory]

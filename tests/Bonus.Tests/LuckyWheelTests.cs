@@ -1,4 +1,5 @@
 using AppCore.Bonus;
+using AppCore.Constants;
 using AppCore.Platform.Randomness;
 
 namespace Bonus.Tests;
@@ -201,17 +202,17 @@ public sealed class LuckyWheelBonusTests
         again.TakeSpin(out _);
         Assert.Equal(0, again.FreeSpins);
         Assert.False(again.CanSpin);
-        Assert.False(_store.HasKey(LuckyWheel.SpinsKey));
+        Assert.False(_store.HasKey(StoreKeys.WheelSpins));
     }
 
     [Fact]
     public void A_stored_spin_count_that_makes_no_sense_counts_as_none()
     {
-        _store.SetInt(LuckyWheel.SpinsKey, -4);
+        _store.SetInt(StoreKeys.WheelSpins, -4);
         Assert.Equal(0, Wheel(0).FreeSpins);
         Assert.Contains(_log.Entries, e => e.Message.Contains("negative"));
 
-        _store.SetString(LuckyWheel.SpinsKey, "many");
+        _store.SetString(StoreKeys.WheelSpins, "many");
         Assert.Equal(0, Wheel(0).FreeSpins);
     }
 

@@ -30,7 +30,7 @@ public class StyleTests
         int fold, int call, int bet, int expectedFold, int expectedCall, int expectedBet)
     {
         var sizes = ClassicTable.Medium;
-        var adjusted = BotStyle.Find(style)!.Adjust(new TableRow(sizes, fold, call, bet, kind), facingBet);
+        var adjusted = BotStyle.Named(style).Adjust(new TableRow(sizes, fold, call, bet, kind), facingBet);
         Assert.Equal((expectedFold, expectedCall, expectedBet), (adjusted.Fold, adjusted.Call, adjusted.Bet));
         Assert.Same(sizes, adjusted.Sizes);
     }
@@ -42,7 +42,17 @@ public class StyleTests
     [InlineData("rock", null)]
     [InlineData(null, null)]
     public void Styles_are_found_by_name_in_any_case(string? name, string? expected) =>
-        Assert.Equal(expected, BotStyle.Find(name)?.Name);
+        Assert.Equal(expected, BotStyle.TryFind(name, out var style) ? style.Name : null);
+
+    [Theory]
+    [InlineData(" Tight-Passive", "Tight-Passive")]
+    [InlineData("SHARP", "Sharp")]
+    public void A_named_style_is_the_style_of_that_name(string name, string expected) =>
+        Assert.Equal(expected, BotStyle.Named(name).Name);
+
+    [Fact]
+    public void A_misspelt_style_name_throws_rather_than_playing_classic() =>
+        Assert.Contains("Tight-Pasive", Assert.Throws<ArgumentException>(() => BotStyle.Named("Tight-Pasive")).Message);
 
     // Seat 0 is the bot; seats 1 and 2 call everything, so nothing they do depends on their cards. The two decks
     // differ only in the opponents' hole cards: strong in one, worthless in the other. A bot that read them would
@@ -70,7 +80,7 @@ public class StyleTests
         var game = table.Game;
         game.Init(14, 50, 100);
         game.setPlayers([.. Enumerable.Range(0, 3).Select(i => new PKPlayer(i, $"P{i}", null, false, 20_000, i))]);
-        using var bot = new BotPolicy(new SeatContext(0, new SeededRandom(9), clock.Scheduler, log), BotStyle.Find(style)!, explain: true);
+        using var bot = new BotPolicy(new SeatContext(0, new SeededRandom(9), clock.Scheduler, log), BotStyle.Named(style), explain: true);
         table.SetPolicy(0, bot);
         table.SetPolicy(1, new CallPolicy());
         table.SetPolicy(2, new CallPolicy());

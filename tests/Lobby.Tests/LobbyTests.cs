@@ -1,5 +1,6 @@
 using System.Numerics;
 using AppCore.Bonus;
+using AppCore.Constants;
 using AppCore.Lobby;
 using AppCore.Platform.Device;
 using AppCore.Platform.Nodes;
@@ -168,8 +169,8 @@ public sealed class LobbyTests : IDisposable
     [Fact]
     public void A_bonus_that_turns_ready_while_the_lobby_is_open_switches_its_bar()
     {
-        Shell.Store.SetString(BonusGameManager.PiggyKey, StoredInstant.Encode(_lobby.Time.GetUtcNow().AddSeconds(-3597)));
-        Shell.Store.SetString(BonusGameManager.ScratchKey, StoredInstant.Encode(_lobby.Time.GetUtcNow().AddSeconds(-7200 + 90_002)));
+        Shell.Store.SetString(StoreKeys.PiggyTimer, StoredInstant.Encode(_lobby.Time.GetUtcNow().AddSeconds(-3597)));
+        Shell.Store.SetString(StoreKeys.ScratchTimer, StoredInstant.Encode(_lobby.Time.GetUtcNow().AddSeconds(-7200 + 90_002)));
         var lobby = _lobby.Open();
         var piggy = lobby.goldenPiggyBar;
 
@@ -201,7 +202,7 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(before + 5000, Shell.Profile.money);
         Assert.False(piggy.button.Interactable);
         Assert.Equal("01:00:00", piggy.timeText.Text);
-        Assert.StartsWith("-", Shell.Store.GetString(BonusGameManager.PiggyKey));
+        Assert.StartsWith("-", Shell.Store.GetString(StoreKeys.PiggyTimer));
         var reminder = Assert.Single(_lobby.Reminders.Scheduled);
         Assert.Equal(("Claim it now!", "Your free 5000 bonus is ready"), (reminder.Title, reminder.Text));
         Assert.Equal(_lobby.Time.GetLocalNow().DateTime.AddSeconds(3600), reminder.FireAt);

@@ -1,4 +1,5 @@
 using AppCore.Bonus;
+using AppCore.Constants;
 using AppCore.Platform.Randomness;
 
 namespace Lobby.Tests;
@@ -54,7 +55,7 @@ public sealed class LobbyWheelTests : IDisposable
     [Fact]
     public void A_prize_left_unpaid_by_a_closed_game_is_paid_when_the_lobby_opens()
     {
-        _lobby.Shell.Store.SetString(LuckyWheel.PendingKey, "30000");
+        _lobby.Shell.Store.SetString(StoreKeys.WheelPendingPrize, "30000");
         var wheel = AddWheel(0);
         var before = _lobby.Shell.Profile.money;
 

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using AppCore.Constants;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Storage;
@@ -105,7 +106,7 @@ public sealed partial class HelperTests
     {
         Make().SaveUserInfo(new UserInfo(2, "Ann \"A\"", 4, 5_000_000_000, 1, 3));
         Assert.Equal("{\"name\":\"Ann \\u0022A\\u0022\",\"money\":5000000000,\"totalMatch\":3,\"id\":2,\"level\":1,\"avatarIndex\":4}",
-            _store.GetString(Helper.UserProfileKey));
+            _store.GetString(StoreKeys.PlayerRecord));
     }
 
     [Fact]
@@ -117,7 +118,7 @@ public sealed partial class HelperTests
         Assert.DoesNotMatch("^FeltBadger0\\d", record.name);
         Assert.Equal(5_000_000, record.money);
         Assert.Equal((0, 1, 0, 0), (record.id, record.level, record.avatarIndex, record.totalMatch));
-        Assert.False(_store.HasKey(Helper.UserProfileKey));
+        Assert.False(_store.HasKey(StoreKeys.PlayerRecord));
         Assert.Equal([(LogLevel.Debug, "getNewUser")], _log.Entries);
     }
 
@@ -133,13 +134,13 @@ public sealed partial class HelperTests
     [Fact]
     public void A_sound_record_is_read_back_without_a_warning()
     {
-        _store.SetString(Helper.UserProfileKey, new UserInfo(3, "Ann", 5, 123, 2, 9).ToJson());
+        _store.SetString(StoreKeys.PlayerRecord, new UserInfo(3, "Ann", 5, 123, 2, 9).ToJson());
 
         var record = Make().GetOldUserInfo();
 
         Assert.Equal((3, "Ann", 5, 123L, 2, 9), (record.id, record.name, record.avatarIndex, record.money, record.level, record.totalMatch));
         Assert.Equal([(LogLevel.Debug, "get old user")], _log.Entries);
-        Assert.False(_store.HasKey(Helper.BrokenUserProfileKey));
+        Assert.False(_store.HasKey(StoreKeys.DamagedPlayerRecord));
     }
 
     public static TheoryData<string, long, string?> DamagedRecords => new()
@@ -155,14 +156,14 @@ public sealed partial class HelperTests
     [MemberData(nameof(DamagedRecords))]
     public void A_damaged_record_keeps_what_can_be_read_and_is_backed_up(string stored, long money, string? name)
     {
-        _store.SetString(Helper.UserProfileKey, stored);
+        _store.SetString(StoreKeys.PlayerRecord, stored);
 
         var record = Make().GetOldUserInfo();
 
         Assert.Equal(money, record.money);
         if (name is null) Assert.Matches("^FeltBadger\\d+$", record.name);
         else Assert.Equal(name, record.name);
-        Assert.Equal(stored, _store.GetString(Helper.BrokenUserProfileKey));
+        Assert.Equal(stored, _store.GetString(StoreKeys.DamagedPlayerRecord));
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning);
     }
 
@@ -175,13 +176,13 @@ public sealed partial class HelperTests
     [InlineData("{\"name\":\"Ann\",\"money\":1e300}")]
     public void A_record_without_readable_chips_is_backed_up_and_replaced_by_a_new_player(string stored)
     {
-        _store.SetString(Helper.UserProfileKey, stored);
+        _store.SetString(StoreKeys.PlayerRecord, stored);
 
         var record = Make().GetOldUserInfo();
 
         Assert.Equal(5_000_000, record.money);
         Assert.Matches("^FeltBadger\\d+$", record.name);
-        Assert.Equal(stored, _store.GetString(Helper.BrokenUserProfileKey));
+        Assert.Equal(stored, _store.GetString(StoreKeys.DamagedPlayerRecord));
         var warning = Assert.Single(_log.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
     }
@@ -189,15 +190,15 @@ public sealed partial class HelperTests
     [Fact]
     public void A_later_damaged_record_does_not_overwrite_an_earlier_backup()
     {
-        _store.SetString(Helper.UserProfileKey, "first");
+        _store.SetString(StoreKeys.PlayerRecord, "first");
         var helper = Make();
         helper.GetOldUserInfo();
-        _store.SetString(Helper.UserProfileKey, "second");
+        _store.SetString(StoreKeys.PlayerRecord, "second");
 
         helper.GetOldUserInfo();
 
-        Assert.Equal("first", _store.GetString(Helper.BrokenUserProfileKey));
-        Assert.Equal("second", _store.GetString(Helper.BrokenUserProfileKey + ".1"));
+        Assert.Equal("first", _store.GetString(StoreKeys.DamagedPlayerRecord));
+        Assert.Equal("second", _store.GetString(StoreKeys.DamagedPlayerRecord + ".1"));
     }
 
     [GeneratedRegex("^FeltBadger\\d{5}$")]

@@ -1,3 +1,4 @@
+using AppCore.Constants;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
 using AppCore.Profile;
@@ -36,7 +37,7 @@ public sealed class PlayerStatisticsTests : IDisposable
     public void A_broken_or_unknown_record_starts_afresh_with_a_warning_and_is_written_anew(string stored)
     {
         var store = Store();
-        store.SetString(PlayerStatistics.StoreKey, stored);
+        store.SetString(StoreKeys.PlayerStatistics, stored);
         store.Save();
 
         var statistics = Open();
@@ -46,7 +47,7 @@ public sealed class PlayerStatisticsTests : IDisposable
         statistics.RecordHand(Won(1000));
         var again = Open();
         Assert.Equal((1L, 1L), (again.Record.HandsPlayed, again.Record.HandsWon));
-        Assert.Contains("\"version\":1", Store().GetString(PlayerStatistics.StoreKey));
+        Assert.Contains("\"version\":1", Store().GetString(StoreKeys.PlayerStatistics));
     }
 
     [Fact]

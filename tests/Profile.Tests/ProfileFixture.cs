@@ -65,5 +65,12 @@ public sealed class RecordingStats : IStatsReporter
 {
     public List<(long Money, float Level)> Reports { get; } = new();
 
-    public void UpdateStatsRequest(long money, float level) => Reports.Add((money, level));
+    /// <summary>Told of every report as it is made, for a test that looks at the disk at that moment.</summary>
+    public Action<long>? Heard { get; set; }
+
+    public void UpdateStatsRequest(long money, float level)
+    {
+        Reports.Add((money, level));
+        Heard?.Invoke(money);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using StoreKeys = AppCore.Constants.StoreKeys;
 using AppCore.Engine;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
@@ -20,13 +21,13 @@ public sealed class UserProfileTests : IDisposable
         return _f.Profile;
     }
 
-    private JsonElement StoredRecord() => JsonDocument.Parse(_f.StoredString(Helper.UserProfileKey)).RootElement;
+    private JsonElement StoredRecord() => JsonDocument.Parse(_f.StoredString(StoreKeys.PlayerRecord)).RootElement;
 
     [Fact]
     public void Before_loading_the_profile_holds_its_initial_values()
     {
         var profile = _f.Profile;
-        Assert.Equal(("FeltBadger", 0L, true), (profile.nickname, profile.money, profile.ads));
+        Assert.Equal(("FeltBadger", 0L), (profile.nickname, profile.money));
         Assert.Equal(Enumerable.Range(0, profile.Avatars.Length), profile.emptyIndexes);
     }
 
@@ -98,7 +99,7 @@ public sealed class UserProfileTests : IDisposable
         var profile = Loaded();
         var steps = new List<string>();
         profile.OnMoneyChange += (_, _) => steps.Add("event, stored " + StoredRecord().GetProperty("money").GetInt64());
-        profile.Stats = new CallbackStats(money => steps.Add($"report {money}, stored " + StoredRecord().GetProperty("money").GetInt64()));
+        _f.Stats.Heard = money => steps.Add($"report {money}, stored " + StoredRecord().GetProperty("money").GetInt64());
 
         profile.AddMoney(1);
 
@@ -115,7 +116,7 @@ public sealed class UserProfileTests : IDisposable
         var seenOnDisk = new List<(long Money, bool IdStored)>();
         void Look() => seenOnDisk.Add((StoredRecord().GetProperty("money").GetInt64(), _f.StoredString("pendingClaimId").Length > 0));
         profile.OnMoneyChange += (_, _) => Look();
-        profile.Stats = new CallbackStats(_ => Look());
+        _f.Stats.Heard = _ => Look();
 
         profile.AddMoney(700, "pendingClaimId");
 
@@ -213,7 +214,7 @@ public sealed class UserProfileTests : IDisposable
     [InlineData(int.MaxValue)]
     public void A_stored_avatar_index_outside_the_table_gives_the_first_avatar_and_keeps_the_chips(int index)
     {
-        _f.StoreOnDisk(Helper.UserProfileKey, new UserInfo(0, "Ann", index, 777, 1, 0).ToJson());
+        _f.StoreOnDisk(StoreKeys.PlayerRecord, new UserInfo(0, "Ann", index, 777, 1, 0).ToJson());
 
         var profile = _f.Profile;
         profile.LoadUserAsGuest();
@@ -231,7 +232,7 @@ public sealed class UserProfileTests : IDisposable
     [InlineData(777, 99, 777L, -1)]
     public void Hand_edited_chips_and_levels_are_brought_within_bounds_on_load(long money, int level, long expectedMoney, int expectedLevel)
     {
-        _f.StoreOnDisk(Helper.UserProfileKey, new UserInfo(0, "Ann", 0, money, level, 0).ToJson());
+        _f.StoreOnDisk(StoreKeys.PlayerRecord, new UserInfo(0, "Ann", 0, money, level, 0).ToJson());
 
         var profile = _f.Profile;
         profile.LoadUserAsGuest();
@@ -245,7 +246,7 @@ public sealed class UserProfileTests : IDisposable
     [Fact]
     public void A_name_longer_than_the_game_shows_is_cut_to_its_first_letters()
     {
-        _f.StoreOnDisk(Helper.UserProfileKey, new UserInfo(0, string.Concat(Enumerable.Repeat("Zoë🂡", 2000)), 0, 777, 0, 0).ToJson());
+        _f.StoreOnDisk(StoreKeys.PlayerRecord, new UserInfo(0, string.Concat(Enumerable.Repeat("Zoë🂡", 2000)), 0, 777, 0, 0).ToJson());
 
         var profile = _f.Profile;
         profile.LoadUserAsGuest();
@@ -257,13 +258,13 @@ public sealed class UserProfileTests : IDisposable
     [Fact]
     public void A_stored_record_that_cannot_be_read_is_kept_and_a_new_player_starts()
     {
-        _f.StoreOnDisk(Helper.UserProfileKey, "{\"name\":\"Ann\",\"mon");
+        _f.StoreOnDisk(StoreKeys.PlayerRecord, "{\"name\":\"Ann\",\"mon");
 
         var profile = _f.Profile;
         profile.LoadUserAsGuest();
 
         Assert.Equal(5_000_000, profile.money);
-        Assert.Equal("{\"name\":\"Ann\",\"mon", _f.StoredString(Helper.BrokenUserProfileKey));
+        Assert.Equal("{\"name\":\"Ann\",\"mon", _f.StoredString(StoreKeys.DamagedPlayerRecord));
         Assert.Equal(profile.nickname, StoredRecord().GetProperty("name").GetString());
         Assert.Contains(_f.Log.Entries, e => e.Level == LogLevel.Warning);
     }
@@ -312,7 +313,7 @@ public sealed class UserProfileTests : IDisposable
     [InlineData(2, false)]
     public void Notifications_are_on_when_the_switch_is_absent_or_1(int? stored, bool enabled)
     {
-        if (stored is { } value) _f.StoreOnDisk(AppCore.Constants.Settings.NotificationsEnabledKey, value);
+        if (stored is { } value) _f.StoreOnDisk(StoreKeys.RemindersEnabled, value);
         Assert.Equal(enabled, _f.Profile.IsNotificationsEnabled);
     }
 
@@ -321,88 +322,6 @@ public sealed class UserProfileTests : IDisposable
     {
         _f.Profile.NotificationSetActive(0);
         Assert.False(_f.NextRun().IsNotificationsEnabled);
-    }
-
-    [Theory]
-    [InlineData(null, true)]
-    [InlineData(1, true)]
-    [InlineData(0, false)]
-    [InlineData(7, false)]
-    public void Ads_are_shown_unless_the_ad_flag_holds_something_other_than_1(int? stored, bool ads)
-    {
-        if (stored is { } value) _f.StoreOnDisk(UserProfile.KEY_ADS, value);
-        _f.Profile.LoadUserAsGuest();
-        Assert.Equal(ads, _f.Profile.HasAds());
-    }
-
-    [Fact]
-    public void Removing_ads_stores_0_and_the_next_load_keeps_them_off()
-    {
-        var profile = Loaded();
-        profile.RemoveAds();
-        Assert.False(profile.HasAds());
-        Assert.Equal(0, _f.Store.GetInt(UserProfile.KEY_ADS, -1));
-
-        profile.SaveUserInfo();
-        var next = _f.NextRun();
-        next.LoadUserAsGuest();
-        Assert.False(next.HasAds());
-    }
-
-    [Fact]
-    public void An_ads_callback_is_called_once_when_added_and_never_added_twice()
-    {
-        var profile = _f.Profile;
-        var calls = 0;
-        Action callback = () => calls++;
-
-        profile.AddAdsCallback(callback);
-        profile.AddAdsCallback(callback);
-        profile.RemoveAds();
-
-        Assert.Equal(1, calls);
-        Assert.Single(profile.AdsCallbacks!);
-        profile.RemoveAdsCallback(callback);
-        Assert.Empty(profile.AdsCallbacks!);
-    }
-
-    [Theory]
-    [InlineData(0, 1, false, 0)]
-    [InlineData(1, 1, true, 0)]
-    [InlineData(1, 3, true, -2)]
-    [InlineData(5, 2, true, 3)]
-    public void Spending_spins_needs_at_least_one(int start, int spend, bool spent, int left)
-    {
-        var profile = Loaded();
-        profile.spinCount = start;
-        var told = new List<int>();
-        profile.AddOnUpdateSpinCallback(told.Add);
-
-        Assert.Equal(spent, profile.ReduceSpin(spend));
-        Assert.Equal(left, profile.spinCount);
-        Assert.Equal(spent ? [left] : [], told);
-    }
-
-    [Fact]
-    public void Spin_listeners_are_told_in_order_once_each_and_the_count_survives_a_restart()
-    {
-        var profile = Loaded();
-        var told = new List<string>();
-        Action<int> first = n => told.Add("first " + n);
-        Action<int> second = n => told.Add("second " + n);
-        profile.AddOnUpdateSpinCallback(first);
-        profile.AddOnUpdateSpinCallback(second);
-        profile.AddOnUpdateSpinCallback(first);
-
-        profile.AddSpin(2);
-        profile.RemoveOnUpdateSpinCallback(first);
-        profile.AddSpin(1);
-
-        Assert.Equal(["first 2", "second 2", "second 3"], told);
-        profile.SaveUserInfo();
-        var next = _f.NextRun();
-        next.LoadUserAsGuest();
-        Assert.Equal(3, next.spinCount);
     }
 
     [Fact]
@@ -449,11 +368,6 @@ public sealed class UserProfileTests : IDisposable
         profile.money = 42;
         profile.OnApplicationQuit();
         Assert.Equal(42, StoredRecord().GetProperty("money").GetInt64());
-    }
-
-    private sealed class CallbackStats(Action<long> report) : IStatsReporter
-    {
-        public void UpdateStatsRequest(long money, float level) => report(money);
     }
 
     private sealed class SilentDirector : IPokerManager

@@ -120,7 +120,7 @@ public sealed class BackendFlowTests : IDisposable
 
         Assert.Equal(PurchaseOutcome.Granted(60_000), outcome);
         Assert.Equal(before + 60_000, _shell.Profile.money);
-        Assert.Equal(["/funplay/purchase/" + _backend.Network.GUID + "/chips_60k", "/funplay/claim/" + _backend.Network.GUID], _backend.Paths);
+        Assert.Equal(["/funplay/purchase/" + _backend.Installation.Value + "/chips_60k", "/funplay/claim/" + _backend.Installation.Value], _backend.Paths);
         Assert.StartsWith("?purchase_id=", _backend.Queries[0]);
         Assert.StartsWith("?claim_id=", _backend.Queries[1]);
     }

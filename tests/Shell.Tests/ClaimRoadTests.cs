@@ -1,5 +1,6 @@
 using System.Net;
 using AppCore.Backend;
+using AppCore.Constants;
 using AppCore.Platform.Storage;
 using AppCore.Shell;
 
@@ -43,9 +44,9 @@ public sealed class ClaimRoadTests : IDisposable
         var before = _shell.Profile.money;
         _backend.Answer("/funplay/claim/", reply, status);
         _shell.Manager.ClaimGrantedChips();
-        Assert.Equal(SentId(0), Store.GetString(ChipClaims.PendingClaimIdKey));
+        Assert.Equal(SentId(0), Store.GetString(StoreKeys.PendingClaimId));
         await _backend.Pump();
-        Assert.Equal(kept, Store.HasKey(ChipClaims.PendingClaimIdKey));
+        Assert.Equal(kept, Store.HasKey(StoreKeys.PendingClaimId));
         Assert.Equal(kept, _backend.Claims.HasPending);
         Assert.Null(_shell.Find<CongratulationsPopup>());
 
@@ -55,7 +56,7 @@ public sealed class ClaimRoadTests : IDisposable
 
         Assert.Equal(kept, SentId(0) == SentId(1));
         Assert.Equal(before + 700, _shell.Profile.money);
-        Assert.False(Store.HasKey(ChipClaims.PendingClaimIdKey));
+        Assert.False(Store.HasKey(StoreKeys.PendingClaimId));
         Assert.Equal("You have received 700 chips", _shell.Find<CongratulationsPopup>()!.descriptionText.Text);
     }
 
@@ -82,7 +83,7 @@ public sealed class ClaimRoadTests : IDisposable
     [Fact]
     public async Task A_stored_id_the_backend_would_refuse_is_replaced_before_asking()
     {
-        Store.SetString(ChipClaims.PendingClaimIdKey, "has space; and more");
+        Store.SetString(StoreKeys.PendingClaimId, "has space; and more");
         _backend.Answer("/funplay/claim/", Paid);
         _shell.Manager.ClaimGrantedChips();
         await _backend.Pump();
@@ -99,12 +100,12 @@ public sealed class ClaimRoadTests : IDisposable
         _backend.Answer("/funplay/claim/", Paid);
         GrantOutcome? outcome = null;
         _backend.Claims.Purchase("chips_60k", o => outcome = o);
-        Assert.Equal(SentId(0), Store.GetString(ChipClaims.PendingPurchaseIdKey));
+        Assert.Equal(SentId(0), Store.GetString(StoreKeys.PendingPurchaseId));
         await _backend.Pump();
 
         Assert.Equal(GrantOutcome.Unpaid(error), outcome);
-        Assert.Equal(kept, Store.HasKey(ChipClaims.PendingPurchaseIdKey));
-        Assert.Equal(kept, Store.HasKey(ChipClaims.PendingPurchaseProductKey));
+        Assert.Equal(kept, Store.HasKey(StoreKeys.PendingPurchaseId));
+        Assert.Equal(kept, Store.HasKey(StoreKeys.PendingPurchaseProduct));
 
         _backend.Answer("/funplay/purchase/", """{"status":"OK","coins":60000}""");
         _backend.Claims.Purchase("chips_60k", o => outcome = o);
@@ -127,8 +128,8 @@ public sealed class ClaimRoadTests : IDisposable
         Refocus();
         await _backend.Pump();
 
-        var purchase = "/funplay/purchase/" + _backend.Network.GUID + "/chips_60k";
-        Assert.Equal([purchase, purchase, "/funplay/claim/" + _backend.Network.GUID], _backend.Paths);
+        var purchase = "/funplay/purchase/" + _backend.Installation.Value + "/chips_60k";
+        Assert.Equal([purchase, purchase, "/funplay/claim/" + _backend.Installation.Value], _backend.Paths);
         Assert.Equal(SentId(0), SentId(1));
         Assert.Equal(before + 60_000, _shell.Profile.money);
         Assert.False(_backend.Claims.HasPending);
@@ -147,8 +148,8 @@ public sealed class ClaimRoadTests : IDisposable
         _backend.Claims.Purchase("chips_10k", o => outcome = o);
         await _backend.Pump();
 
-        var purchase = "/funplay/purchase/" + _backend.Network.GUID + "/";
-        Assert.Equal([purchase + "chips_60k", purchase + "chips_60k", purchase + "chips_10k", "/funplay/claim/" + _backend.Network.GUID], _backend.Paths);
+        var purchase = "/funplay/purchase/" + _backend.Installation.Value + "/";
+        Assert.Equal([purchase + "chips_60k", purchase + "chips_60k", purchase + "chips_10k", "/funplay/claim/" + _backend.Installation.Value], _backend.Paths);
         Assert.Equal(SentId(0), SentId(1));
         Assert.NotEqual(SentId(1), SentId(2));
         Assert.Equal(GrantOutcome.Paid(70_000), outcome);

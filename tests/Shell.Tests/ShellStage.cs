@@ -24,11 +24,7 @@ public sealed class ShellStage : IDisposable
     public const string TestScene = "Test";
 
     /// <param name="backend">Whether the game has a backend client (answering from canned replies, see <see cref="Backend"/>).</param>
-    /// <param name="publishStatics">
-    /// Whether to point the static instances at this stage, as the running game does; only tests of those statics
-    /// want it, and they run in a collection of their own so no other test sees their stage.
-    /// </param>
-    public ShellStage(KeyValueStore? store = null, int avatars = ArtCatalog.AvatarCount, bool backend = true, bool publishStatics = false)
+    public ShellStage(KeyValueStore? store = null, int avatars = ArtCatalog.AvatarCount, bool backend = true)
     {
         Clock = new ManualClock(Scheduler);
         Stage = new Stage(Scheduler, Log, Audio);
@@ -40,17 +36,11 @@ public sealed class ShellStage : IDisposable
 
         var helper = services.Add(new Helper(Store, new SeededRandom(3), Log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         var avatarTable = new AvatarTable(Enumerable.Range(0, avatars).Select(i => new AvatarSettings(new Sprite("Avatars/" + i))).ToArray());
-        Profile = services.Add(new UserProfile(Store, helper, new SeededRandom(4), Log, LevelTable.CreateDefault(Stage.Resources), avatarTable));
+        Profile = services.Add(new UserProfile(Store, helper, new SeededRandom(4), Log, LevelTable.CreateDefault(Stage.Resources), avatarTable, new NoStatsReporter()));
         Profile.LoadUserAsGuest();
         Statistics = services.Add(new PlayerStatistics(Store, Profile.GameLevelSettings, Time, Log));
-        _publishedStatics = publishStatics;
-        if (publishStatics)
-        {
-            SceneSingletons.Stage = Stage;
-            UserProfile.Instance = Profile;
-        }
 
-        Sound = Stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager { Store = Store, pool = SoundsPool.FromResources(Stage.Resources) }));
+        Sound = Stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager(Store, SoundsPool.FromResources(Stage.Resources))));
         Manager = Stage.Scenes.PersistentRoot.AddChild(services.Add(new GameManager()));
         Stage.Scenes.Register(TestScene, scene => ShellTemplates.AddPopupLayer(scene.Root));
         Stage.Scenes.Load(TestScene);
@@ -91,14 +81,9 @@ public sealed class ShellStage : IDisposable
     /// <summary>Lets the loop run for <paramref name="seconds"/> of game time.</summary>
     public void Wait(double seconds) => Clock.Advance(seconds);
 
-    private readonly bool _publishedStatics;
-
     public void Dispose()
     {
         Backend?.Dispose();
-        if (!_publishedStatics) return;
-        SceneSingletons.Reset();
-        UserProfile.ResetInstance();
     }
 }
 

@@ -79,15 +79,16 @@ public sealed class SoundAndSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, AppCore.Profile.Opponents.Mixed)]
-    [InlineData("Sharp", AppCore.Profile.Opponents.Sharp)]
-    [InlineData("classic", AppCore.Profile.Opponents.Classic)]
-    [InlineData("7", AppCore.Profile.Opponents.Mixed)]
-    [InlineData("Sharks", AppCore.Profile.Opponents.Mixed)]
-    public void A_stored_opponents_setting_that_is_none_reads_as_mixed(string? stored, AppCore.Profile.Opponents expected)
+    [InlineData(null, AppCore.Profile.Opponents.Mixed, false)]
+    [InlineData("Sharp", AppCore.Profile.Opponents.Sharp, false)]
+    [InlineData("classic", AppCore.Profile.Opponents.Classic, false)]
+    [InlineData("7", AppCore.Profile.Opponents.Mixed, true)]
+    [InlineData("Sharks", AppCore.Profile.Opponents.Mixed, true)]
+    public void A_stored_opponents_setting_that_is_none_reads_as_mixed_with_a_warning(string? stored, AppCore.Profile.Opponents expected, bool warned)
     {
         if (stored != null) _store.SetString("OpponentsKey", stored);
         Assert.Equal(expected, _shell.Profile.Opponents);
+        Assert.Equal(warned, _shell.Log.Entries.Any(e => e.Level == AppCore.Platform.Logging.LogLevel.Warning && e.Message.Contains($"\"{stored}\"")));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Net;
 using AppCore.Backend;
-using AppCore.Platform.Device;
 using AppCore.Platform.Http;
 using AppCore.Shell;
 
@@ -19,13 +18,17 @@ public sealed class StubBackend : IDisposable
     {
         _shell = shell;
         Replies.Attach(shell.Scheduler);
-        Network = new Network(new NetworkSettings("http://127.0.0.1:9", "0123456789abcdef0123456789abcdef"), shell.Store,
-            FixedDeviceFacts.Desktop, new ShellAlerts(shell.Stage.Services), Replies, shell.Log, new HttpClient(_handler));
+        Installation = shell.Stage.Services.Add(new InstallationId(shell.Store, shell.Log));
+        StartUp = shell.Stage.Services.Add(new StartUpCache(shell.Store, shell.Log));
+        Network = new Network(new NetworkSettings("http://127.0.0.1:9", "0123456789abcdef0123456789abcdef"), Installation,
+            new ShellAlerts(shell.Stage.Services), Replies, shell.Log, new HttpClient(_handler));
         shell.Stage.Services.Add(Network);
         Claims = shell.Stage.Services.Add(new ChipClaims(Network, shell.Store, shell.Profile, shell.Log));
     }
 
     public ReplyQueue Replies { get; } = new();
+    public InstallationId Installation { get; }
+    public StartUpCache StartUp { get; }
     public Network Network { get; }
     public ChipClaims Claims { get; }
     public List<string> Paths => _handler.Paths;

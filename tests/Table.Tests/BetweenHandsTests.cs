@@ -1,3 +1,4 @@
+using AppCore.Constants;
 using AppCore.Shell;
 using AppCore.Table;
 
@@ -16,7 +17,7 @@ public class BetweenHandsTests
         run.Wait(0.5);
         var offer = run.Popup<NewGamePopup>()!;
         Assert.Equal("Back Alley", offer.levelNameText.Text);
-        Assert.Equal(1, table.Store.GetInt(PokerManager.LastSettingsKey));
+        Assert.Equal(1, table.Store.GetInt(StoreKeys.LastLevelOffered));
         run.Tap(offer.skipButton);
         run.Wait(0.5);
         Assert.Equal(1, continued);
@@ -33,7 +34,7 @@ public class BetweenHandsTests
     public void With_every_level_offered_no_offer_ever_opens()
     {
         using var run = new TableRun(seed: 3);
-        run.Run.Stage.Services.Get<AppCore.Platform.Storage.IKeyValueStore>().SetInt(PokerManager.LastSettingsKey, 5);
+        run.Run.Stage.Services.Get<AppCore.Platform.Storage.IKeyValueStore>().SetInt(StoreKeys.LastLevelOffered, 5);
         var table = run.Open();
         var continued = false;
         table.Manager.CheckNewUnlockedLevels(() => continued = true);

@@ -1,0 +1,89 @@
+namespace AppCore.Constants;
+
+/// <summary>
+/// Every key the game keeps in the key-value store (prefs.json), in one place. The texts are what files on players'
+/// disks already hold, in the spellings of the builds that first wrote them: they are never changed, only added to.
+/// Switches hold 1 for on and 0 for off, and a switch that is absent is on unless its entry says otherwise.
+/// </summary>
+/// <remarks>
+/// Files written by older builds may also hold "KEY_ADS" and "KEY_SPIN_COUNT"; nothing reads them any more, and they
+/// are left where they are.
+/// </remarks>
+public static class StoreKeys
+{
+    // ---- The player ----
+
+    /// <summary>The player's profile record: name, avatar, chips and level, as JSON.</summary>
+    public const string PlayerRecord = "userProfile";
+
+    /// <summary>
+    /// A profile record that could not be read in full, kept as it was found; when the key is taken, ".1", ".2" and so
+    /// on are appended to it.
+    /// </summary>
+    public const string DamagedPlayerRecord = "userProfile.broken";
+
+    /// <summary>1 once the first-run name entry has been offered; absent before.</summary>
+    public const string FirstLaunch = "FirstLaunch";
+
+    /// <summary>The player's statistics and the awards won, as JSON.</summary>
+    public const string PlayerStatistics = "PlayerStatistics";
+
+    // ---- Settings ----
+
+    /// <summary>The music switch.</summary>
+    public const string MusicEnabled = "MusicEnabledKey";
+
+    /// <summary>The sound effects switch.</summary>
+    public const string EffectsEnabled = "FXEnabledKey";
+
+    /// <summary>The bonus reminders switch.</summary>
+    public const string RemindersEnabled = "NotificationsEnabledKey";
+
+    /// <summary>Which styles the bots at the table are dealt: "Classic", "Mixed" (the default) or "Sharp".</summary>
+    public const string Opponents = "OpponentsKey";
+
+    /// <summary>1: every bot decision writes a line to the log saying why it was made. Off when absent.</summary>
+    public const string BotsExplain = "BotsExplainKey";
+
+    /// <summary>The switch of the odds meter beside the player's cards at the table.</summary>
+    public const string OddsMeterEnabled = "OddsMeterEnabledKey";
+
+    // ---- The backend ----
+
+    /// <summary>The installation's identifier, a lowercase UUID the backend knows this installation by.</summary>
+    public const string InstallationId = "GUID";
+
+    /// <summary>The last start-up data the backend sent, as JSON, for a start before it answers.</summary>
+    public const string StartUpData = "DataServer";
+
+    /// <summary>The id of the claim that has not been credited yet; absent when none is open.</summary>
+    public const string PendingClaimId = "pendingClaimId";
+
+    /// <summary>The id of the purchase the backend has not confirmed yet; absent when none is open.</summary>
+    public const string PendingPurchaseId = "pendingPurchaseId";
+
+    /// <summary>The product key of the purchase under <see cref="PendingPurchaseId"/>.</summary>
+    public const string PendingPurchaseProduct = "pendingPurchaseProduct";
+
+    // ---- Bonuses ----
+
+    /// <summary>The instant the golden piggy's countdown started; absent while the piggy is ready.</summary>
+    public const string PiggyTimer = "PiggyKey";
+
+    /// <summary>The instant the scratch card's countdown started; absent while the card is ready.</summary>
+    public const string ScratchTimer = "ScratchKey";
+
+    /// <summary>The instant the lucky wheel's daily countdown started; absent while the free spin is ready.</summary>
+    public const string WheelTimer = "WheelKey";
+
+    /// <summary>The free spins the wheel paid and the player has not used yet; absent when there are none.</summary>
+    public const string WheelSpins = "WheelSpins";
+
+    /// <summary>A wheel prize drawn and not yet paid, because the game closed while the wheel turned.</summary>
+    public const string WheelPendingPrize = "WheelPending";
+
+    // ---- The table ----
+
+    /// <summary>The index of the last level the table offered the player to move up to.</summary>
+    public const string LastLevelOffered = "lastSettingsKey";
+}
