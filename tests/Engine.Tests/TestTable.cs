@@ -41,13 +41,13 @@ internal sealed class TestTable : IDisposable
     /// <summary>Sends an action for the player to act, checking it is <paramref name="id"/>'s turn, then lets the next turn start.</summary>
     public void Act(int id, long bet)
     {
-        Assert.True(Game.isPlaying, "no hand is running");
-        Assert.Equal(id, Game.waitingForPlayer?.id);
+        Assert.True(Game.Hand.IsPlaying, "no hand is running");
+        Assert.Equal(id, Game.Hand.WaitingFor?.id);
         Game.setBetMoney(id, bet, PKPlayer.PKBetType.NONE, false);
-        Clock.AdvanceUntil(() => !Game.isPlaying || Game.isCounting, 2);
+        Clock.AdvanceUntil(() => !Game.Hand.IsPlaying || Game.Hand.IsCounting, 2);
     }
 
-    public void Call(int id) => Act(id, Game.minBet);
+    public void Call(int id) => Act(id, Game.Hand.ToCall);
 
     public long TotalChips() => Players.Sum(p => p.money);
 
