@@ -41,6 +41,19 @@ public class ShowdownTests
     }
 
     [Fact]
+    public void Players_who_share_a_name_are_told_apart_by_seat_at_the_showdown()
+    {
+        string[] deck = ["As", "Ad", "Ks", "Kd", "2c", "7h", "3c", "8d", "9h", "Jc", "4s"];
+        using var t = new TestTable([300, 700, 1000], deck: deck, name: "Sam").Begin();
+        t.Act(0, 300);
+        t.Act(1, 700 - 50);
+        t.Act(2, 1000 - 100);
+        Assert.Equal([(900L, new[] { 0, 1, 2 }, new[] { 0 }), (800L, new[] { 1, 2 }, new[] { 1 })], Pots(t));
+        Assert.Equal((900, 800, 300), (t[0].money, t[1].money, t[2].money));
+        Assert.Equal([(int)PK.PokerType.OnePair, (int)PK.PokerType.OnePair, (int)PK.PokerType.HighCard], t.Players.Select(p => p.resultCombination));
+    }
+
+    [Fact]
     public void A_bet_nobody_calls_goes_back_to_the_bettor_and_is_never_a_pot()
     {
         using var t = new TestTable([1000, 1000, 300]).Begin();
