@@ -277,7 +277,7 @@ internal static class PlayCommand
                 // whose bots all fold to one raiser playing on without a showdown for as long as that lasts.
                 if (AwaitShowdown && !_showdownSeen && scene.Context.Controls is { IsMyTurn: true } controls)
                 {
-                    if (scene.Context.Game.minBet == 0) controls.OnCheckButtonClicked();
+                    if (scene.Context.Game.Hand.ToCall == 0) controls.OnCheckButtonClicked();
                     else controls.OnCallButtonClicked();
                 }
                 var history = stage.Services.Get<HandHistory>();

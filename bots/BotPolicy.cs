@@ -12,7 +12,7 @@ public sealed class BotPolicy : ISeatPolicy, IDisposable
     private readonly BotStyle _style;
     private readonly bool _explain;
     private ISeatBot? _bot;
-    private PokerGame? _game;
+    private SeatView? _view;
 
     public BotPolicy(SeatContext seat, IRandom? choices = null) : this(seat, BotStyle.Classic, false, choices)
     {
@@ -30,25 +30,19 @@ public sealed class BotPolicy : ISeatPolicy, IDisposable
         _choices = choices;
     }
 
-    public void OnTurn(PokerGame game, PKPlayer player)
+    public void OnTurn(SeatView seat)
     {
-        if (!ReferenceEquals(game, _game))
-        {
-            _bot?.Dispose();
-            _bot = Bots.Create(_style, game, _seat.Scheduler, _seat.Random, _seat.Log, _choices ?? _seat.Random, _explain);
-            _game = game;
-        }
-        _bot!.Player = player;
-        _bot.OnWaitingBet();
+        Watch(seat);
+        _bot!.OnWaitingBet();
     }
 
-    /// <summary>Starts watching <paramref name="game"/> before the first turn, so an adaptive bot counts from the first hand.</summary>
-    public void Watch(PokerGame game)
+    /// <summary>Starts watching <paramref name="seat"/> before the first turn, so an adaptive bot counts from the first hand.</summary>
+    public void Watch(SeatView seat)
     {
-        if (ReferenceEquals(game, _game)) return;
+        if (ReferenceEquals(seat, _view)) return;
         _bot?.Dispose();
-        _bot = Bots.Create(_style, game, _seat.Scheduler, _seat.Random, _seat.Log, _choices ?? _seat.Random, _explain);
-        _game = game;
+        _bot = Bots.Create(_style, seat, _seat.Scheduler, _seat.Random, _seat.Log, _choices ?? _seat.Random, _explain);
+        _view = seat;
     }
 
     public void Dispose() => _bot?.Dispose();

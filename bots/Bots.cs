@@ -8,10 +8,11 @@ namespace AppCore.Bots;
 /// <summary>Makes the bot of a style: the game's own bot for Classic, the adaptive one for Sharp, a styled one otherwise.</summary>
 public static class Bots
 {
-    public static ISeatBot Create(BotStyle style, PokerGame game, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
+    /// <summary>Makes the bot of <paramref name="style"/> that plays <paramref name="seat"/>.</summary>
+    public static ISeatBot Create(BotStyle style, SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
     {
-        if (style.Adaptive) return new SharpBot(style, game, scheduler, draws, log, choices, explain);
-        if (style == BotStyle.Classic && !explain) return new PKBot(game, scheduler, draws, log, choices);
-        return new StyledBot(style, game, scheduler, draws, log, choices, explain);
+        if (style.Adaptive) return new SharpBot(style, seat, scheduler, draws, log, choices, explain);
+        if (style == BotStyle.Classic && !explain) return new PKBot(seat, scheduler, draws, log, choices);
+        return new StyledBot(style, seat, scheduler, draws, log, choices, explain);
     }
 }

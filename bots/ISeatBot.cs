@@ -1,15 +1,14 @@
-using AppCore.Platform.Timing;
-
 using AppCore.Engine;
+using AppCore.Platform.Timing;
 
 namespace AppCore.Bots;
 
-/// <summary>What a bot's seat view needs of the bot it carries: the player to act for, and a decision to start.</summary>
+/// <summary>A computer player at one seat: it knows what its seat's view shows, and acts through it.</summary>
 public interface ISeatBot : IDisposable
 {
-    /// <summary>The player the bot acts for; set before each decision.</summary>
-    PKPlayer? Player { get; set; }
+    /// <summary>The seat the bot plays: all it may know of the hand, and its one way to act.</summary>
+    SeatView Seat { get; }
 
-    /// <summary>Starts one decision; the bot acts after its thinking pause, through the engine's one action call.</summary>
+    /// <summary>Starts one decision; the bot acts after its thinking pause, through the seat's one action call.</summary>
     Sequence OnWaitingBet();
 }

@@ -9,8 +9,9 @@ namespace AppCore.Bots;
 
 /// <summary>
 /// The decision maker of one computer seat. When its player gets the turn it pauses like a person thinking, judges
-/// its own cards with the bitmask evaluator, picks fold, call or bet by weighted chance and sends the choice to the
-/// engine exactly as the human player's controls do. It looks at nothing else: not the pot, its stack or position.
+/// its own cards with the bitmask evaluator, picks fold, call or bet by weighted chance and sends the choice through
+/// its seat's view, to the engine's one action call the human player's controls use. It looks at nothing else: not
+/// the pot, its stack or position.
 /// </summary>
 public sealed class PKBot : ISeatBot
 {
@@ -39,7 +40,7 @@ public sealed class PKBot : ISeatBot
     /// </summary>
     public static readonly IRandom rnd = SeededRandom.FromEntropy();
 
-    private readonly PokerGame _game;
+    private readonly SeatView _seat;
     private readonly Scheduler _scheduler;
     private readonly IRandom _draws;
     private readonly IRandom _choices;
@@ -47,26 +48,22 @@ public sealed class PKBot : ISeatBot
     // One set of choices, re-weighted for every decision.
     private readonly Item[] _items = [new("Fold", 0), new("Call", 0), new("Bet", 0)];
 
-    /// <summary>The player this bot acts for; set before each decision.</summary>
-    public PKPlayer? player;
-
-    /// <param name="game">The hand the bot plays in.</param>
+    /// <param name="seat">The seat the bot plays.</param>
     /// <param name="scheduler">The loop its pause runs on.</param>
     /// <param name="draws">The engine's integer and real draws (pauses, thresholds, bet sizes).</param>
     /// <param name="log">Developer diagnostics.</param>
     /// <param name="choices">The weighted choice's generator (the shared <see cref="rnd"/>, or the table's own draws).</param>
-    public PKBot(PokerGame game, Scheduler scheduler, IRandom draws, ILog log, IRandom choices)
+    public PKBot(SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices)
     {
-        _game = game;
+        _seat = seat;
         _scheduler = scheduler;
         _draws = draws;
         _log = log;
         _choices = choices;
     }
 
-    PKPlayer? ISeatBot.Player { get => player; set => player = value; }
-
-    public void Init(PKPlayer player) => this.player = player;
+    /// <inheritdoc/>
+    public SeatView Seat => _seat;
 
     public void OnTurn() => OnWaitingBet();
 
@@ -75,10 +72,11 @@ public sealed class PKBot : ISeatBot
 
     private IEnumerator Decide()
     {
-        var me = player;
+        var me = _seat.Me;
         if (me == null) yield break;
-        var cardCount = me.hand.Count + _game.boardCards.Count;
-        var pockets = me.hand.Count == 2 ? me.hand[0] + me.hand[1] : string.Concat(me.hand);
+        var hand = _seat.HoleCards;
+        var cardCount = hand.Count + _seat.Board.Count;
+        var pockets = hand.Count == 2 ? hand[0] + hand[1] : string.Concat(hand);
         if (cardCount == 0)
         {
             _log.Error("cards count is zero");
@@ -86,10 +84,10 @@ public sealed class PKBot : ISeatBot
         }
 
         var pause = _draws.Range(ShortestPause, LongestPause);
-        var situation = _game.minBet != 0 ? BetType.Call : BetType.Check;
-        foreach (var other in _game.getPlayers())
+        var situation = _seat.ToCall != 0 ? BetType.Call : BetType.Check;
+        foreach (var other in _seat.Seats)
         {
-            if (other.lastBetType != PKBetType.ALLIN || ReferenceEquals(other, me)) continue;
+            if (other.LastAction != PKBetType.ALLIN || other.Id == me.Id) continue;
             situation = BetType.AllIn;
             pause = _draws.Range(ShortestPause, LongestPause);
         }
@@ -101,7 +99,7 @@ public sealed class PKBot : ISeatBot
         }
         else
         {
-            var board = string.Concat(_game.boardCards);
+            var board = string.Concat(_seat.Board);
             PostFlop(new MaskRank.Hand(pockets, board), situation);
         }
     }
@@ -151,8 +149,7 @@ public sealed class PKBot : ISeatBot
     /// <summary>Draws fold, call or bet by weight and sends it; the limits are read now, after the pause.</summary>
     public void Action(int foldChance, int callChance, int betChance, float playerBet)
     {
-        var me = player;
-        if (me == null) return;
+        if (_seat.Me == null) return;
         _items[0].chance = foldChance;
         _items[1].chance = callChance;
         _items[2].chance = betChance;
@@ -160,16 +157,16 @@ public sealed class PKBot : ISeatBot
         switch (item?.name)
         {
             case "Fold":
-                _game.setBetMoney(me.id, -1, PKBetType.FOLD, false);
+                _seat.Act(-1, PKBetType.FOLD);
                 break;
-            case "Call" when _game.minBet != 0:
-                _game.setBetMoney(me.id, _game.minBet, PKBetType.CALL, false);
+            case "Call" when _seat.ToCall != 0:
+                _seat.Act(_seat.ToCall, PKBetType.CALL);
                 break;
             case "Call":
-                _game.setBetMoney(me.id, 0, PKBetType.CHECK, false);
+                _seat.Act(0, PKBetType.CHECK);
                 break;
             case "Bet":
-                _game.setBetMoney(me.id, Clamp(playerBet, _game.minRaise, _game.maxRaise), PKBetType.RAISE, false);
+                _seat.Act(Clamp(playerBet, _seat.MinRaise, _seat.MaxRaise), PKBetType.RAISE);
                 break;
         }
     }
@@ -194,7 +191,7 @@ public sealed class PKBot : ISeatBot
 
     private int R() => _draws.Range(-5, 5);
 
-    private float Size(float[] sizes) => sizes[_draws.Range(0, sizes.Length)] * (float)_game.maxStake;
+    private float Size(float[] sizes) => sizes[_draws.Range(0, sizes.Length)] * (float)_seat.BigBlind;
 
     // The bounds stay whole chips: in single precision a least raise above 2^24 could round below itself and be
     // refused. A least raise above the stack wins, and the engine then takes the stack.

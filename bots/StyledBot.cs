@@ -9,16 +9,16 @@ namespace AppCore.Bots;
 /// A bot that plays the game's decision tables with a <see cref="BotStyle"/> laid over their weights. Like the
 /// game's own bot it reads only its hole cards, the board, whether it faces a bet and whether someone is all in.
 /// </summary>
-public sealed class StyledBot(BotStyle style, PokerGame game, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
-    : ThinkingBot(style, game, scheduler, draws, log, choices, explain)
+public sealed class StyledBot(BotStyle style, SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
+    : ThinkingBot(style, seat, scheduler, draws, log, choices, explain)
 {
-    protected override void Decide(PKPlayer me, PKBot.BetType situation)
+    protected override void Decide(SeatState me, PKBot.BetType situation)
     {
-        var pockets = string.Concat(me.hand);
+        var pockets = string.Concat(Seat.HoleCards);
         var facingBet = situation != PKBot.BetType.Check;
         TableRow row;
         string strength;
-        if (Game.boardCards.Count == 0)
+        if (Seat.Board.Count == 0)
         {
             var v = (long)(MaskRank.Hand.Evaluate(pockets) / 10000);
             row = situation == PKBot.BetType.AllIn ? ClassicTable.AllInPreFlop(v) : ClassicTable.PreFlop(v, facingBet, R);
@@ -26,27 +26,27 @@ public sealed class StyledBot(BotStyle style, PokerGame game, Scheduler schedule
         }
         else
         {
-            var h = (long)HandValue(pockets, string.Concat(Game.boardCards));
+            var h = (long)HandValue(pockets, string.Concat(Seat.Board));
             row = situation == PKBot.BetType.AllIn ? ClassicTable.AllInPostFlop(h / 10000) : ClassicTable.PostFlop(h, facingBet, R);
             strength = h == 0 ? "nothing beyond the board" : $"{(MaskRank.Hand.HandTypes)(h >> MaskRank.Hand.HANDTYPE_SHIFT)} ({h})";
         }
         var adjusted = Style.Adjust(row, facingBet);
         var choice = Draw(adjusted.Fold, adjusted.Call, adjusted.Bet);
-        var line = $"{Cards(me)}: {situation} {strength}, {adjusted.Kind} row {adjusted.Fold}/{adjusted.Call}/{adjusted.Bet}";
+        var line = $"{Cards()}: {situation} {strength}, {adjusted.Kind} row {adjusted.Fold}/{adjusted.Call}/{adjusted.Bet}";
         switch (choice)
         {
             case "Fold":
                 Why(me, line + " -> fold");
-                Fold(me);
+                Fold();
                 break;
             case "Call":
-                Why(me, line + (Game.minBet != 0 ? $" -> call {Game.minBet}" : " -> check"));
-                CallOrCheck(me);
+                Why(me, line + (Seat.ToCall != 0 ? $" -> call {Seat.ToCall}" : " -> check"));
+                CallOrCheck();
                 break;
             case "Bet":
                 var size = adjusted.Sizes.Length == 0 ? 0 : adjusted.Sizes[Draws.Range(0, adjusted.Sizes.Length)];
-                var amount = (long)(size * Game.maxStake);
-                var put = Bet(me, amount);
+                var amount = (long)(size * Seat.BigBlind);
+                var put = Bet(amount);
                 Why(me, line + $" -> bet {size} big blinds, adding {put} within the limits");
                 break;
         }

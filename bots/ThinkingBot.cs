@@ -9,17 +9,17 @@ namespace AppCore.Bots;
 
 /// <summary>
 /// What the styled bots share with the game's own bot: the thinking pause, the situation read at the turn's start
-/// and the one way to act, through the engine's action call. The decision itself is the subclass's.
+/// and the one way to act, through the seat's action call. The decision itself is the subclass's.
 /// </summary>
 public abstract class ThinkingBot : ISeatBot
 {
     private const float ShortestPause = 1f;
     private const float LongestPause = 2f;
 
-    protected ThinkingBot(BotStyle style, PokerGame game, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain)
+    protected ThinkingBot(BotStyle style, SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain)
     {
         Style = style;
-        Game = game;
+        Seat = seat;
         Scheduler = scheduler;
         Draws = draws;
         Log = log;
@@ -29,9 +29,8 @@ public abstract class ThinkingBot : ISeatBot
 
     public BotStyle Style { get; }
 
-    public PKPlayer? Player { get; set; }
-
-    protected PokerGame Game { get; }
+    /// <inheritdoc/>
+    public SeatView Seat { get; }
 
     protected Scheduler Scheduler { get; }
 
@@ -52,29 +51,29 @@ public abstract class ThinkingBot : ISeatBot
 
     private IEnumerator Think()
     {
-        var me = Player;
+        var me = Seat.Me;
         if (me == null) yield break;
-        if (me.hand.Count + Game.boardCards.Count == 0)
+        if (Seat.HoleCards.Count + Seat.Board.Count == 0)
         {
             Log.Error("cards count is zero");
             yield break;
         }
         var pause = Draws.Range(ShortestPause, LongestPause);
-        var situation = Game.minBet != 0 ? PKBot.BetType.Call : PKBot.BetType.Check;
-        foreach (var other in Game.getPlayers())
+        var situation = Seat.ToCall != 0 ? PKBot.BetType.Call : PKBot.BetType.Check;
+        foreach (var other in Seat.Seats)
         {
-            if (other.lastBetType != PKBetType.ALLIN || ReferenceEquals(other, me)) continue;
+            if (other.LastAction != PKBetType.ALLIN || other.Id == me.Id) continue;
             situation = PKBot.BetType.AllIn;
             pause = Draws.Range(ShortestPause, LongestPause);
         }
         yield return Wait.ForSeconds(pause);
         // A turn that passed on during the pause is over: nothing read now would be this turn's.
-        if (!ReferenceEquals(Game.waitingForPlayer, me) || !Game.isPlaying) yield break;
+        if (!Seat.IsMyTurn || !Seat.IsPlaying) yield break;
         Decide(me, situation);
     }
 
     /// <summary>Makes the decision once the pause is over, and acts through <see cref="Fold"/>, <see cref="CallOrCheck"/> or <see cref="Bet"/>.</summary>
-    protected abstract void Decide(PKPlayer me, PKBot.BetType situation);
+    protected abstract void Decide(SeatState me, PKBot.BetType situation);
 
     /// <summary>Fold, call or bet drawn by weight; none when every weight is 0.</summary>
     protected string? Draw(int fold, int call, int bet)
@@ -86,30 +85,30 @@ public abstract class ThinkingBot : ISeatBot
         return d < fold + call ? "Call" : "Bet";
     }
 
-    protected void Fold(PKPlayer me) => Game.setBetMoney(me.id, -1, PKBetType.FOLD, false);
+    protected void Fold() => Seat.Act(-1, PKBetType.FOLD);
 
-    protected void CallOrCheck(PKPlayer me)
+    protected void CallOrCheck()
     {
-        if (Game.minBet != 0) Game.setBetMoney(me.id, Game.minBet, PKBetType.CALL, false);
-        else Game.setBetMoney(me.id, 0, PKBetType.CHECK, false);
+        if (Seat.ToCall != 0) Seat.Act(Seat.ToCall, PKBetType.CALL);
+        else Seat.Act(0, PKBetType.CHECK);
     }
 
     /// <summary>Bets or raises <paramref name="amount"/> chips, kept within the raise limits; a whole stack goes all in.</summary>
-    protected long Bet(PKPlayer me, long amount)
+    protected long Bet(long amount)
     {
-        var least = Game.minBet == 0 ? Math.Min(Game.maxStake, Game.maxRaise) : Game.minRaise;
-        var put = Math.Min(Math.Max(amount, least), Game.maxRaise);
-        Game.setBetMoney(me.id, put, put >= Game.maxRaise ? PKBetType.ALLIN : PKBetType.RAISE, false);
+        var least = Seat.ToCall == 0 ? Math.Min(Seat.BigBlind, Seat.MaxRaise) : Seat.MinRaise;
+        var put = Math.Min(Math.Max(amount, least), Seat.MaxRaise);
+        Seat.Act(put, put >= Seat.MaxRaise ? PKBetType.ALLIN : PKBetType.RAISE);
         return put;
     }
 
     /// <summary>Writes the decision's line when explaining is on.</summary>
-    protected void Why(PKPlayer me, string line)
+    protected void Why(SeatState me, string line)
     {
-        if (Explain) Log.Info($"why {me.nickname} [{Style.Name}] {line}");
+        if (Explain) Log.Info($"why {me.Nickname} [{Style.Name}] {line}");
     }
 
     /// <summary>The player's hole cards and the board as one readable text ("As Kd | 2c 7h 9c").</summary>
-    protected string Cards(PKPlayer me) =>
-        string.Join(' ', me.hand) + (Game.boardCards.Count > 0 ? " | " + string.Join(' ', Game.boardCards) : "");
+    protected string Cards() =>
+        string.Join(' ', Seat.HoleCards) + (Seat.Board.Count > 0 ? " | " + string.Join(' ', Seat.Board) : "");
 }

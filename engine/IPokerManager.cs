@@ -13,11 +13,11 @@ public interface IPokerManager
     void OnEndTurn(PKPlayer player, long addBet);
 
     /// <summary>A betting round is over; <paramref name="cards"/> are the board cards dealt now (possibly none).</summary>
-    void OnShowBoardCards(List<string> cards);
+    void OnShowBoardCards(IReadOnlyList<string> cards);
 
     /// <summary>The round's bets have been moved into pots.</summary>
-    void OnPots(List<PKPot> pots);
+    void OnPots(IReadOnlyList<PKPot> pots);
 
     /// <summary>The hand is over: show it and pay the pots' winners.</summary>
-    void ShowResult(List<PKPot> pots, List<PKPlayer> players);
+    void ShowResult(IReadOnlyList<PKPot> pots, IReadOnlyList<PKPlayer> players);
 }

@@ -1,4 +1,5 @@
 using Kestrel.HandEvaluator;
+using Kestrel.HandEvaluator.Enums;
 
 namespace AppCore.Engine;
 
@@ -38,7 +39,36 @@ public static class PK
     /// <inheritdoc cref="CardToString(int)"/>
     public static string CardToString(PokerType type) => CardToString((int)type);
 
-    /// <summary>The hand type whose member name is exactly <paramref name="value"/>; <see cref="PokerType.None"/> otherwise.</summary>
+    /// <summary>
+    /// The hand type of an evaluator's type: the same hands, numbered strongest first instead of weakest first, with a
+    /// straight flush topped by an ace (<paramref name="aceHigh"/>) counted as a royal flush of its own.
+    /// </summary>
+    public static PokerType TypeOf(HandEnum hand, bool aceHigh) => hand switch
+    {
+        HandEnum.StraightFlush => aceHigh ? PokerType.RoyalFlush : PokerType.StraightFlush,
+        HandEnum.FourOfAKind => PokerType.FourOfAKind,
+        HandEnum.FullHouse => PokerType.FullHouse,
+        HandEnum.Flush => PokerType.Flush,
+        HandEnum.Straight => PokerType.Straight,
+        HandEnum.ThreeOfAKind => PokerType.ThreeOfKind,
+        HandEnum.TwoPairs => PokerType.TwoPairs,
+        HandEnum.OnePair => PokerType.OnePair,
+        HandEnum.HighCard => PokerType.HighCard,
+        _ => PokerType.None,
+    };
+
+    /// <summary>The hand type of a showdown evaluation; <see cref="PokerType.None"/> when there is none.</summary>
+    public static PokerType TypeOf(HandEvaluationResult? result)
+    {
+        if (result == null) return PokerType.None;
+        var aceHigh = result.Cards.Count > 0 && result.Cards[0][0].Value == NominalValueEnum.Ace;
+        return TypeOf(result.Hand, aceHigh);
+    }
+
+    /// <summary>
+    /// The hand type whose member name is exactly <paramref name="value"/>, as hand records store it;
+    /// <see cref="PokerType.None"/> otherwise.
+    /// </summary>
     public static PokerType ConvertStringToType(string? value)
     {
         // Enum.TryParse would also take numbers and other casings; only the exact member names count.
@@ -53,10 +83,13 @@ public static class PK
 
     private static readonly string[] Names = Enum.GetValues<PokerType>().Order().Select(t => t.ToString()).ToArray();
 
-    /// <summary>Ranks the given players' <c>allCards</c> with the showdown evaluator; the groups flattened, best first.</summary>
+    /// <summary>
+    /// Ranks the given players' <c>allCards</c> with the showdown evaluator; the groups flattened, best first. Each
+    /// entry carries its player's seat id, the one key that is sure to be unique at a table.
+    /// </summary>
     public static List<EvaluatedCardHolder<PlayerHolder>> CalculateResult(IEnumerable<PKPlayer> players)
     {
-        var holders = players.Select(p => new PlayerHolder(p.nickname, p.allCards.ToArray())).ToList();
+        var holders = players.Select(p => new PlayerHolder(p.id, p.nickname, p.allCards.ToArray())).ToList();
         return HandEvaluators.Evaluate(holders, null).SelectMany(group => group).ToList();
     }
 }

@@ -24,42 +24,51 @@ public class PKPlayer : Player
         DEALDER_BIGBLIND = 4,
     }
 
-    public PKRole status = PKRole.PLAYER;
+    /// <summary>The player's role in the current hand: the button, a blind or none.</summary>
+    public PKRole status { get; internal set; } = PKRole.PLAYER;
 
     /// <summary>Chips put in during the whole hand, blinds included.</summary>
-    public long chipBetInMatch;
+    public long chipBetInMatch { get; internal set; }
 
     /// <summary>Chips put in during the current betting round and not yet moved into a pot.</summary>
-    public long chipBetInRound;
+    public long chipBetInRound { get; internal set; }
 
     /// <summary>The latest action in this hand; kept across betting rounds.</summary>
-    public PKBetType lastBetType = PKBetType.NONE;
+    public PKBetType lastBetType { get; internal set; } = PKBetType.NONE;
 
     /// <summary>The action in the current betting round; ALLIN and FOLD stay for the rest of the hand.</summary>
-    public PKBetType betType = PKBetType.NONE;
+    public PKBetType betType { get; internal set; } = PKBetType.NONE;
 
     /// <summary>The hand type at showdown (a <see cref="PK.PokerType"/> value), -1 when there is none.</summary>
-    public int resultCombination = -1;
+    public int resultCombination { get; internal set; } = -1;
 
-    /// <summary>The two hole cards; made by <see cref="newGame"/>.</summary>
-    public List<string> hand = new();
+    private List<string> _hand = new();
+
+    /// <summary>The two hole cards, dealt after <see cref="newGame"/>. Only the table may read them: a bot sees a seat through <see cref="SeatState"/>.</summary>
+    public IReadOnlyList<string> hand { get; private set; }
 
     /// <summary>The cards of the best five-card hand, filled at showdown.</summary>
-    public List<string> bestCardHands = new();
+    public IReadOnlyList<string> bestCardHands { get; internal set; } = [];
 
     /// <summary>Hole cards followed by the board, filled at showdown for players who have not folded.</summary>
-    public List<string> allCards = new();
+    public IReadOnlyList<string> allCards { get; internal set; } = [];
+
+    /// <summary>What every seat may see of this player; one object for the player's whole life.</summary>
+    internal SeatState Seat { get; }
 
     public PKPlayer(int id, string nickname, AvatarSettings? avatar, bool isPlaying, long money, int position)
         : base(id, nickname, avatar, isPlaying)
     {
         this.money = money;
         this.position = position;
+        hand = _hand.AsReadOnly();
+        Seat = new SeatState(this);
     }
 
     /// <summary>True for a player who can still be asked to act in this hand.</summary>
     public bool CanAct => betType != PKBetType.ALLIN && betType != PKBetType.FOLD && money != 0;
 
+    /// <summary>True once the player has folded this hand.</summary>
     public bool IsFolded => betType == PKBetType.FOLD;
 
     /// <summary>
@@ -67,7 +76,7 @@ public class PKPlayer : Player
     /// <paramref name="previousBet"/> the highest round bet so far and <paramref name="maxBet"/> the most the player
     /// may add. Returns NONE for a short call that is not the whole stack; nothing moves then.
     /// </summary>
-    public PKBetType bet(long maxBet, long previousBet, long newBetMoney)
+    internal PKBetType bet(long maxBet, long previousBet, long newBetMoney)
     {
         PKBetType action;
         if (newBetMoney < 0)
@@ -109,13 +118,13 @@ public class PKPlayer : Player
         return action;
     }
 
-    public void onNewRound()
+    internal void onNewRound()
     {
         chipBetInRound = 0;
         if (betType != PKBetType.ALLIN && betType != PKBetType.FOLD) betType = PKBetType.NONE;
     }
 
-    public void newGame()
+    internal void newGame()
     {
         status = PKRole.PLAYER;
         chipBetInMatch = 0;
@@ -123,12 +132,22 @@ public class PKPlayer : Player
         betType = PKBetType.NONE;
         lastBetType = PKBetType.NONE;
         resultCombination = -1;
-        hand = new List<string>();
+        SetHand([]);
     }
 
-    public void setSB(long minStake) => PostBlind(minStake);
+    /// <summary>Adds one hole card.</summary>
+    internal void TakeCard(string card) => _hand.Add(card);
 
-    public void setBB(long maxStake) => PostBlind(maxStake);
+    /// <summary>Replaces the hole cards with a new list of <paramref name="cards"/>.</summary>
+    internal void SetHand(IEnumerable<string> cards)
+    {
+        _hand = new List<string>(cards);
+        hand = _hand.AsReadOnly();
+    }
+
+    internal void setSB(long minStake) => PostBlind(minStake);
+
+    internal void setBB(long maxStake) => PostBlind(maxStake);
 
     private void PostBlind(long amount)
     {

@@ -1,37 +1,54 @@
 namespace AppCore.Engine;
 
-/// <summary>One pot of a hand: the main pot or a side pot.</summary>
+/// <summary>One pot of a hand: the main pot or a side pot. Only the engine changes a pot; everyone else reads.</summary>
 public class PKPot
 {
     private string? _guid;
+    private readonly List<PKPlayer> _userInPots = new();
+    private readonly List<PKPlayer> _winPlayers = new();
+
+    public PKPot()
+    {
+        userInPots = _userInPots.AsReadOnly();
+        winPlayers = _winPlayers.AsReadOnly();
+    }
 
     /// <summary>A random id of the pot; the pot views find their pot by it.</summary>
     // Made on first read: most pots of a hand are layers merged away before anyone looks.
     public string GUID
     {
         get => _guid ??= Guid.NewGuid().ToString();
-        set => _guid = value;
+        internal set => _guid = value;
     }
 
-    /// <summary>The players who put chips into this pot and can still win it (the engine's own records).</summary>
-    public List<PKPlayer> userInPots = new();
+    /// <summary>The players who put chips into this pot and can still win it, in seat order.</summary>
+    public IReadOnlyList<PKPlayer> userInPots { get; }
 
-    public long money;
+    /// <summary>The chips in the pot.</summary>
+    public long money { get; internal set; }
 
-    /// <summary>The winners, filled at showdown.</summary>
-    public List<PKPlayer> winPlayers = new();
+    /// <summary>The winners, filled at showdown; empty when the hand was won by folds.</summary>
+    public IReadOnlyList<PKPlayer> winPlayers { get; }
 
-    public List<PKPlayer> GetUsersInPot() => userInPots;
+    public IReadOnlyList<PKPlayer> GetUsersInPot() => userInPots;
 
-    public void setUserInPots(List<PKPlayer> list) => userInPots = list;
+    /// <summary>Makes <paramref name="players"/> the pot's contenders in place of the ones it had.</summary>
+    internal void setUserInPots(IEnumerable<PKPlayer> players)
+    {
+        _userInPots.Clear();
+        _userInPots.AddRange(players);
+    }
+
+    /// <summary>Adds a contender.</summary>
+    internal void AddUser(PKPlayer player) => _userInPots.Add(player);
 
     public long getMoney() => money;
 
-    public void setMoney(long value) => money = value;
+    internal void setMoney(long value) => money = value;
 
-    public void addWinPlayer(PKPlayer player) => winPlayers.Add(player);
+    internal void addWinPlayer(PKPlayer player) => _winPlayers.Add(player);
 
-    public List<PKPlayer> getWinPlayers() => winPlayers;
+    public IReadOnlyList<PKPlayer> getWinPlayers() => winPlayers;
 
     /// <summary>
     /// The even share of each winner: the money divided by the number of winners, rounded down; 0 without winners.
@@ -40,10 +57,10 @@ public class PKPot
     public long GetRewardSum() => winPlayers.Count == 0 ? 0 : money / winPlayers.Count;
 
     /// <summary>Takes a folding player out of the pot.</summary>
-    public void removePlayer(PKPlayer turnPlayer)
+    internal void removePlayer(PKPlayer turnPlayer)
     {
-        if (userInPots.Count == 0) return;
-        userInPots.Remove(turnPlayer);
-        userInPots.RemoveAll(p => p.id == turnPlayer.id);
+        if (_userInPots.Count == 0) return;
+        _userInPots.Remove(turnPlayer);
+        _userInPots.RemoveAll(p => p.id == turnPlayer.id);
     }
 }

@@ -29,18 +29,21 @@ public static class Payout
         return shares;
     }
 
+    /// <summary>Credits each winner of <paramref name="pot"/> the share <see cref="Shares"/> gives, in order; returns the shares.</summary>
+    public static List<(PKPlayer Player, long Amount)> Pay(PKPot pot, int dealerPosition)
+    {
+        var shares = Shares(pot, dealerPosition);
+        foreach (var (player, amount) in shares) player.money += amount;
+        return shares;
+    }
+
     /// <summary>Credits every winner of every pot, pots in order, winners in order; returns the chips paid.</summary>
     public static long PayAll(IEnumerable<PKPot> pots, int dealerPosition)
     {
         long paid = 0;
         foreach (var pot in pots)
-        {
-            foreach (var (player, amount) in Shares(pot, dealerPosition))
-            {
-                player.money += amount;
+            foreach (var (_, amount) in Pay(pot, dealerPosition))
                 paid += amount;
-            }
-        }
         return paid;
     }
 }

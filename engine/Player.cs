@@ -1,21 +1,22 @@
 namespace AppCore.Engine;
 
-/// <summary>A player seated at the table.</summary>
+/// <summary>A player seated at the table. Only the engine changes a player; everyone else reads.</summary>
 public class Player
 {
     /// <summary>Seat number and id at the table: 0 to 5 for bots, 6 for the human player.</summary>
-    public int id;
+    public int id { get; internal set; }
 
-    /// <summary>Display name; also the player's key at showdown, so the names at one table are distinct.</summary>
-    public string nickname = "";
+    /// <summary>Display name. It is shown, never used as a key: two players may carry the same name.</summary>
+    public string nickname { get; internal set; } = "";
 
-    public AvatarSettings? avatar;
+    /// <summary>The picture shown for the player; none for a seat without one (a headless run).</summary>
+    public AvatarSettings? avatar { get; internal set; }
 
     /// <summary>Raised with the new stack every time <see cref="money"/> is set, even to the same value.</summary>
     public event Action<long>? OnMoneyChanged;
 
     /// <summary>Seat position used for moving the dealer button; equal to <see cref="id"/>.</summary>
-    public int position;
+    public int position { get; internal set; }
 
     private long _money;
 
@@ -32,7 +33,7 @@ public class Player
     public long money
     {
         get => _money;
-        set
+        internal set
         {
             _money = value;
             OnMoneyChanged?.Invoke(value);

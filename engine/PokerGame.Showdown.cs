@@ -10,32 +10,32 @@ public sealed partial class PokerGame
     /// Closes a betting round: deals the next street (only when <paramref name="normal"/>), moves the round's bets
     /// into the main pot and side pots, and readies everyone for the next round.
     /// </summary>
-    public void newCircle(bool normal)
+    internal void newCircle(bool normal)
     {
-        lastPlayer = null;
-        chipBetReach = 0;
+        _lastPlayer = null;
+        _chipBetReach = 0;
         if (normal)
         {
-            var wasPreFlop = roundIndex == 0;
-            roundIndex++;
+            var wasPreFlop = _roundIndex == 0;
+            _roundIndex++;
             var drawn = new List<string>();
-            var count = wasPreFlop ? 3 : roundIndex is 2 or 3 ? 1 : 0;
+            var count = wasPreFlop ? 3 : _roundIndex is 2 or 3 ? 1 : 0;
             for (var i = 0; i < count; i++) drawn.Add(GetNextCard());
-            boardCards.AddRange(drawn);
+            _boardCards.AddRange(drawn);
             _director.OnShowBoardCards(drawn);
         }
         MoveBetsIntoPots(normal);
-        if (normal) _director.OnPots(potList);
-        foreach (var player in players) player.onNewRound();
+        if (normal) _director.OnPots(PotsRead);
+        foreach (var player in _players) player.onNewRound();
     }
 
     /// <summary>Everyone else folded: the last player takes every chip put in during the hand.</summary>
-    public void OnSimpleWin()
+    internal void OnSimpleWin()
     {
         newCircle(false);
         long sum = 0;
         PKPlayer? last = null;
-        foreach (var player in players)
+        foreach (var player in _players)
         {
             sum += player.chipBetInMatch;
             if (player.IsFolded) _director.OnEndTurn(player, 0);
@@ -47,61 +47,64 @@ public sealed partial class PokerGame
             _log.Error("The hand ended by folds with nobody left in it; its pot was not paid");
             return;
         }
-        winner = last;
+        _winner = last;
         last.money += sum;
         last.resultCombination = -1;
         HandEnded?.Invoke(false);
-        _director.ShowResult(potList, players);
+        _director.ShowResult(PotsRead, PlayersRead);
     }
 
-    /// <summary>The betting is over with two or more players left: complete the board, rank each pot, show the result.</summary>
-    public void onNormalFinishGame()
+    /// <summary>The betting is over with two or more _players left: complete the board, rank each pot, show the result.</summary>
+    internal void onNormalFinishGame()
     {
-        if (waitingForPlayer != null) _director.OnEndTurn(waitingForPlayer, 0);
+        if (WaitingForPlayer != null) _director.OnEndTurn(WaitingForPlayer, 0);
         FullFillCommunityCards();
-        foreach (var player in players)
+        foreach (var player in _players)
         {
             if (player.IsFolded) continue;
-            player.allCards = new List<string>(player.hand);
-            player.allCards.AddRange(boardCards);
+            var allCards = new List<string>(player.hand);
+            allCards.AddRange(_boardCards);
+            player.allCards = allCards;
         }
-        foreach (var pot in potList)
+        foreach (var pot in _potList)
         {
             var results = PK.CalculateResult(pot.userInPots);
             foreach (var contender in pot.userInPots)
             {
-                var entry = results.FirstOrDefault(r => r.CardsHolder.Name == contender.nickname);
+                // Matched by seat: a name is only shown, and two players may carry the same one.
+                var entry = results.FirstOrDefault(r => r.CardsHolder.Id == contender.id);
                 if (entry == null)
                 {
                     _log.Debug("BUG!!!! cant find player");
                     _log.Error($"The showdown was abandoned: {contender.nickname} has no ranked hand, so the pots were not paid");
                     return;
                 }
-                contender.resultCombination = (int)PK.ConvertStringToType(entry.Evaluation?.ToString());
+                contender.resultCombination = (int)PK.TypeOf(entry.Evaluation);
                 contender.bestCardHands = entry.Evaluation?.GetCards().ToList() ?? new List<string>();
                 if (entry.Rank == 1) pot.addWinPlayer(contender);
             }
         }
+        _shownDown = true;
         HandEnded?.Invoke(true);
-        _director.ShowResult(potList, players);
+        _director.ShowResult(PotsRead, PlayersRead);
     }
 
     /// <summary>Draws the board up to five cards and shows what was drawn.</summary>
-    public void FullFillCommunityCards()
+    internal void FullFillCommunityCards()
     {
         var drawn = new List<string>();
-        while (boardCards.Count + drawn.Count < 5) drawn.Add(GetNextCard());
+        while (_boardCards.Count + drawn.Count < 5) drawn.Add(GetNextCard());
         if (drawn.Count == 0) return;
-        boardCards.AddRange(drawn);
+        _boardCards.AddRange(drawn);
         _director.OnShowBoardCards(drawn);
     }
 
     /// <summary>No hand in progress.</summary>
-    public void endGame()
+    internal void endGame()
     {
-        isPlaying = false;
-        roundIndex = 0;
-        isCounting = false;
+        _isPlaying = false;
+        _roundIndex = 0;
+        _isCounting = false;
         _pendingTurn?.Cancel();
         _pendingTurn = null;
     }
@@ -112,7 +115,7 @@ public sealed partial class PokerGame
         {
             long high = 0;
             long low = long.MaxValue;
-            foreach (var player in players)
+            foreach (var player in _players)
             {
                 high = Math.Max(high, player.chipBetInRound);
                 if (!player.IsFolded && player.chipBetInRound > 0) low = Math.Min(low, player.chipBetInRound);
@@ -121,22 +124,22 @@ public sealed partial class PokerGame
             var layer = low == long.MaxValue ? high : low;
 
             var pot = new PKPot();
-            foreach (var player in players)
+            foreach (var player in _players)
             {
                 if (player.chipBetInRound <= 0) continue;
                 var give = Math.Min(layer, player.chipBetInRound);
                 player.chipBetInRound -= give;
                 pot.money += give;
-                if (!player.IsFolded) pot.userInPots.Add(player);
+                if (!player.IsFolded) pot.AddUser(player);
             }
 
-            var last = potList.Count > 0 ? potList[^1] : null;
+            var last = _potList.Count > 0 ? _potList[^1] : null;
             if (pot.userInPots.Count == 1)
             {
                 var only = pot.userInPots[0];
                 if (normal)
                 {
-                    // A bet nobody matched, with whatever folded players left at that level, is not a pot.
+                    // A bet nobody matched, with whatever folded _players left at that level, is not a pot.
                     only.money += pot.money;
                     only.chipBetInRound = 0;
                 }
@@ -146,13 +149,13 @@ public sealed partial class PokerGame
                 }
                 else
                 {
-                    potList.Add(pot);
+                    _potList.Add(pot);
                 }
                 return;
             }
 
             if (last != null && last.userInPots.Count == pot.userInPots.Count) last.money += pot.money;
-            else potList.Add(pot);
+            else _potList.Add(pot);
         }
     }
 }

@@ -31,29 +31,82 @@ public sealed partial class PokerGame : IDisposable
     private TimerHandle? _pendingTurn;
     private PKPlayer? _waitingForPlayer;
 
-    public List<PKPlayer> players = new();
-    public int timeout;
-    public bool isPlaying;
-    public List<PKPot> potList = new();
-    public int dealerPos = -1;
-    public int dealerIdx = -1;
-    public PKPlayer? lastPlayer;
-    public PKPlayer? endCirclePlayer;
-    public long minStake;
-    public long maxStake;
-    public long minBet;
-    public long minRaise;
-    public long maxRaise;
-    public long chipBetReach;
-    public int numPlayingPlayer;
-    public int roundIndex;
-    public List<string> boardCards = new();
-    public List<string> freeCards = new();
-    public PKPlayer? winner;
-    public float timeRemain;
-    public long addBet;
-    public int playerCurrent = -1;
-    public bool isCounting;
+    /// <summary>The seated players in seat order; a new list whenever the seating changes.</summary>
+    private List<PKPlayer> _players = new();
+
+    /// <summary>Seconds a player has for a turn.</summary>
+    private int _timeout;
+
+    /// <summary>A hand is running: from the deal until it has ended.</summary>
+    private bool _isPlaying;
+
+    /// <summary>The hand's pots, main pot first; a new list every hand.</summary>
+    private List<PKPot> _potList = new();
+
+    /// <summary>The seat position of the button; the next hand's button is the first seat past it.</summary>
+    private int _dealerPos = -1;
+
+    /// <summary>The button's index in <see cref="_players"/>, where the next betting round's first player is looked for.</summary>
+    private int _dealerIdx = -1;
+
+    /// <summary>The player who acted before the one to act in this betting round; none at a round's start.</summary>
+    private PKPlayer? _lastPlayer;
+
+    /// <summary>The player whose action closes the betting round, unless someone bets or raises first.</summary>
+    private PKPlayer? _endCirclePlayer;
+
+    /// <summary>The small blind.</summary>
+    private long _minStake;
+
+    /// <summary>The big blind, also the least bet.</summary>
+    private long _maxStake;
+
+    /// <summary>The chips the player to act must add to call; 0 when he may check.</summary>
+    private long _minBet;
+
+    /// <summary>The least raise of the player to act (twice the amount to call), unless it is his whole stack.</summary>
+    private long _minRaise;
+
+    /// <summary>The most the player to act may add: his stack.</summary>
+    private long _maxRaise;
+
+    /// <summary>The highest bet of the betting round, which everyone still in must match.</summary>
+    private long _chipBetReach;
+
+    /// <summary>Players who have not folded this hand.</summary>
+    private int _numPlayingPlayer;
+
+    /// <summary>The betting round: 0 pre-flop, 1 flop, 2 turn, 3 river, 4 once the river's betting is over.</summary>
+    private int _roundIndex;
+
+    /// <summary>The board cards dealt so far; a new list every hand.</summary>
+    private List<string> _boardCards = new();
+
+    /// <summary>The cards not dealt yet in this hand.</summary>
+    private List<string> _freeCards = new();
+
+    /// <summary>The last player left when everyone else folded; kept until another hand is won that way.</summary>
+    private PKPlayer? _winner;
+
+    /// <summary>Seconds left of the running turn; -1 once it ran out.</summary>
+    private float _timeRemain;
+
+    /// <summary>The chips added by the latest accepted action.</summary>
+    private long _addBet;
+
+    /// <summary>The id of the player whose turn was given last; -1 before the first.</summary>
+    private int _playerCurrent = -1;
+
+    /// <summary>The turn's countdown is running.</summary>
+    private bool _isCounting;
+
+    /// <summary>Hands dealt by this engine, so a reader can tell one hand from the next.</summary>
+    private int _handsDealt;
+
+    /// <summary>The last hand ended at a showdown, so the hands still in it were turned face up.</summary>
+    private bool _shownDown;
+
+    private readonly Dictionary<int, SeatView> _seatViews = new();
 
     /// <summary>
     /// Raised for every accepted action with the player and what the engine made of it, before the turn moves on.
@@ -68,6 +121,9 @@ public sealed partial class PokerGame : IDisposable
     /// </summary>
     public event Action<bool>? HandEnded;
 
+    /// <summary><see cref="ActionTaken"/> as the seats see it: the acting seat's public state, never its cards.</summary>
+    internal event Action<SeatState, PKBetType>? SeatActionTaken;
+
     /// <param name="scheduler">The loop the countdown and the delayed turns run on.</param>
     /// <param name="director">Receives every report of the hand.</param>
     /// <param name="log">Developer diagnostics.</param>
@@ -81,121 +137,184 @@ public sealed partial class PokerGame : IDisposable
         _draw = draw;
         _mainPlayerNickname = mainPlayerNickname;
         _frameUpdate = scheduler.AddUpdate(Update, this);
+        Hand = new HandView(this);
     }
 
-    /// <summary>The player whose turn it is; moving it on remembers the previous one in <see cref="lastPlayer"/>.</summary>
-    public PKPlayer? waitingForPlayer
+    /// <summary>The hand as the table sees it: everything, read-only.</summary>
+    public HandView Hand { get; }
+
+    /// <summary>
+    /// What the player at seat <paramref name="seatId"/> may know of the hand, and its one way to act: a bot is given
+    /// this and nothing else. The view follows whoever sits at the seat.
+    /// </summary>
+    public SeatView SeatView(int seatId)
+    {
+        if (!_seatViews.TryGetValue(seatId, out var view)) _seatViews[seatId] = view = new SeatView(this, seatId);
+        return view;
+    }
+
+    /// <summary>The player whose turn it is; moving it on remembers the previous one in <see cref="_lastPlayer"/>.</summary>
+    private PKPlayer? WaitingForPlayer
     {
         get => _waitingForPlayer;
         set
         {
-            if (_waitingForPlayer != null && !ReferenceEquals(_waitingForPlayer, value)) lastPlayer = _waitingForPlayer;
+            if (_waitingForPlayer != null && !ReferenceEquals(_waitingForPlayer, value)) _lastPlayer = _waitingForPlayer;
             _waitingForPlayer = value;
         }
     }
 
-    public void Init(int timeout, long minStake, long maxStake)
+    // What the views read. The lists are handed out behind read-only wrappers, made again only when the engine
+    // starts a new list, so a reader can neither change them nor cost an allocation per read.
+    private ReadOnlyView<PKPlayer> _playersView;
+    private ReadOnlyView<string> _boardView;
+    private ReadOnlyView<PKPot> _potsView;
+
+    internal IReadOnlyList<PKPlayer> PlayersRead => _playersView.Of(_players);
+    internal IReadOnlyList<string> BoardRead => _boardView.Of(_boardCards);
+    internal IReadOnlyList<PKPot> PotsRead => _potsView.Of(_potList);
+    internal bool IsPlayingRead => _isPlaying;
+    internal bool IsCountingRead => _isCounting;
+    internal float TimeRemainRead => _timeRemain;
+    internal int TimeoutRead => _timeout;
+    internal long SmallBlindRead => _minStake;
+    internal long BigBlindRead => _maxStake;
+    internal int DealerPositionRead => _dealerPos;
+    internal int StreetRead => _roundIndex;
+    internal PKPlayer? WaitingForRead => _waitingForPlayer;
+    internal PKPlayer? LastPlayerRead => _lastPlayer;
+    internal long ToCallRead => _minBet;
+    internal long MinRaiseRead => _minRaise;
+    internal long MaxRaiseRead => _maxRaise;
+    internal long HighestBetRead => _chipBetReach;
+    internal long LastAddedRead => _addBet;
+    internal PKPlayer? FoldWinnerRead => _winner;
+    internal int HandsDealtRead => _handsDealt;
+    internal bool ShownDownRead => _shownDown;
+    internal PKPlayer? EndCirclePlayerRead => _endCirclePlayer;
+
+    /// <summary>Puts the controls' limits in a given spot without playing up to it (tests of the controls).</summary>
+    internal void SetTurnLimits(long toCall, long bigBlind)
     {
-        this.timeout = timeout;
-        this.minStake = minStake;
-        this.maxStake = maxStake;
-        dealerPos = -1;
-        dealerIdx = -1;
-        players = new List<PKPlayer>();
-        potList = new List<PKPot>();
-        boardCards = new List<string>();
-        freeCards = new List<string>();
-        _waitingForPlayer = null;
-        lastPlayer = null;
-        endCirclePlayer = null;
-        minBet = 0;
-        minRaise = maxStake;
-        maxRaise = maxStake;
-        chipBetReach = 0;
-        numPlayingPlayer = 0;
-        roundIndex = 0;
-        isPlaying = false;
+        _minBet = toCall;
+        _maxStake = bigBlind;
     }
 
-    public void setPlayers(List<PKPlayer> list) => players = new List<PKPlayer>(list);
+    /// <summary>Puts the button just before seat position <paramref name="position"/>, so that the next deal gives it the first seat past it.</summary>
+    internal void SetButtonBefore(int position) => _dealerPos = position;
 
+    /// <summary>Starts a new table: the turn time, the blinds, no players and no hand.</summary>
+    public void Init(int timeout, long minStake, long maxStake)
+    {
+        _timeout = timeout;
+        _minStake = minStake;
+        _maxStake = maxStake;
+        _dealerPos = -1;
+        _dealerIdx = -1;
+        _players = new List<PKPlayer>();
+        _potList = new List<PKPot>();
+        _boardCards = new List<string>();
+        _freeCards = new List<string>();
+        _waitingForPlayer = null;
+        _lastPlayer = null;
+        _endCirclePlayer = null;
+        _minBet = 0;
+        _minRaise = _maxStake;
+        _maxRaise = _maxStake;
+        _chipBetReach = 0;
+        _numPlayingPlayer = 0;
+        _roundIndex = 0;
+        _isPlaying = false;
+    }
+
+    /// <summary>Seats <paramref name="list"/>, which must be in seat order, in place of the players seated.</summary>
+    public void setPlayers(IEnumerable<PKPlayer> list) => _players = new List<PKPlayer>(list);
+
+    /// <summary>Seats <paramref name="player"/> between hands, at his own seat.</summary>
     public void AddPlayer(PKPlayer player)
     {
-        players.Add(player);
+        _players.Add(player);
         SortPlayers();
     }
 
-    public List<PKPlayer> getPlayers() => players ??= new List<PKPlayer>();
+    /// <summary>Seats <paramref name="player"/> between hands at seat <paramref name="seat"/>, which also becomes his id.</summary>
+    public void AddPlayer(PKPlayer player, int seat)
+    {
+        player.id = player.position = seat;
+        AddPlayer(player);
+    }
 
+    /// <summary>Takes <paramref name="player"/> from the table between hands.</summary>
+    public void RemovePlayer(PKPlayer player) => _players.Remove(player);
+
+    /// <summary>
+    /// Sets a seated player's stack between hands: chips bought in, or the profile's chips that reach the seat. Every
+    /// other change of a stack is the engine's own, by the rules.
+    /// </summary>
+    public void SetStack(PKPlayer player, long money) => player.money = money;
+
+    /// <summary>The human player's record, found by the profile's nickname; none when nobody carries it.</summary>
     public PKPlayer? getMainPlayer()
     {
         var nickname = _mainPlayerNickname();
-        return players.FirstOrDefault(p => p.nickname == nickname);
+        return _players.FirstOrDefault(p => p.nickname == nickname);
     }
 
+    /// <summary>The player at seat <paramref name="id"/>; none for an empty seat.</summary>
     public PKPlayer? getPKPlayerById(int id)
     {
-        foreach (var player in players)
+        foreach (var player in _players)
             if (player.id == id) return player;
         return null;
     }
 
-    // What the controls, the bots and the director read. The lists are the game's own, not copies: readers must
-    // leave them as they are.
-    public List<string> GetBoardCards() => boardCards;
-    public List<PKPot> GetPotList() => potList;
-    public int GetTimeout() => timeout;
-    public PKPlayer? GetWaitingForPlayer() => waitingForPlayer;
-    public long GetMinBet() => minBet;
-    public long GetMinRaise() => minRaise;
-    public long GetMaxRaise() => maxRaise;
-    public int GetRoundIndex() => roundIndex;
-
     /// <summary>Deals a new hand: cards, button, blinds and the first player to act.</summary>
     public void PrepareNewGame()
     {
-        boardCards = new List<string>();
-        freeCards = new List<string>(AppCore.Constants.PokerGame.poolCards);
-        potList = new List<PKPot>();
-        foreach (var player in players)
+        _boardCards = new List<string>();
+        _freeCards = new List<string>(AppCore.Constants.PokerGame.poolCards);
+        _potList = new List<PKPot>();
+        _handsDealt++;
+        _shownDown = false;
+        foreach (var player in _players)
         {
             player.newGame();
-            player.hand.Add(GetNextCard());
-            player.hand.Add(GetNextCard());
+            player.TakeCard(GetNextCard());
+            player.TakeCard(GetNextCard());
         }
-        roundIndex = 0;
-        minBet = minRaise = maxRaise = chipBetReach = maxStake;
+        _roundIndex = 0;
+        _minBet = _minRaise = _maxRaise = _chipBetReach = _maxStake;
 
         var (smallBlind, bigBlind) = updatePlayerRole();
-        PostBlind(smallBlind, minStake, big: false);
-        PostBlind(bigBlind, maxStake, big: true);
+        PostBlind(smallBlind, _minStake, big: false);
+        PostBlind(bigBlind, _maxStake, big: true);
 
         _waitingForPlayer = bigBlind;
         var first = getNext();
-        waitingForPlayer = first;
-        lastPlayer = null;
-        playerCurrent = first?.id ?? bigBlind.id;
+        WaitingForPlayer = first;
+        _lastPlayer = null;
+        _playerCurrent = first?.id ?? bigBlind.id;
         // A big blind that is all in cannot close the first round; the closing duty passes back to the last seat
         // before him that can still act, exactly as after a bet.
-        endCirclePlayer = bigBlind.CanAct ? bigBlind : FindBackwards(players.IndexOf(bigBlind), p => p.CanAct);
+        _endCirclePlayer = bigBlind.CanAct ? bigBlind : FindBackwards(_players.IndexOf(bigBlind), p => p.CanAct);
         if (first != null) updateThresholdMoneyBet(first);
-        isPlaying = true;
-        numPlayingPlayer = players.Count;
+        _isPlaying = true;
+        _numPlayingPlayer = _players.Count;
     }
 
     /// <summary>Gives the first turn of the hand (after the director's deal).</summary>
     public void StartGame()
     {
-        if (!isPlaying) return;
-        if (waitingForPlayer == null || NobodyNeedsToAct())
+        if (!_isPlaying) return;
+        if (WaitingForPlayer == null || NobodyNeedsToAct())
         {
             // The blinds left nobody with a decision to make: deal the board and show the hands.
             PlayOut();
             return;
         }
-        isCounting = true;
-        timeRemain = timeout;
-        _director.OnTurn(waitingForPlayer, timeout);
+        _isCounting = true;
+        _timeRemain = _timeout;
+        _director.OnTurn(WaitingForPlayer, _timeout);
     }
 
     /// <summary>
@@ -204,8 +323,8 @@ public sealed partial class PokerGame : IDisposable
     /// </summary>
     public void setBetMoney(int playerID, long newBetMoney, PKBetType type, bool isLeavingCase)
     {
-        var actor = waitingForPlayer;
-        if (!isPlaying || actor == null || actor.id != playerID) return;
+        var actor = WaitingForPlayer;
+        if (!_isPlaying || actor == null || actor.id != playerID) return;
 
         var result = onPlayerBet(actor, newBetMoney);
         if (result == null)
@@ -219,17 +338,17 @@ public sealed partial class PokerGame : IDisposable
             return;
         }
 
-        if (!ReferenceEquals(actor, endCirclePlayer))
+        if (!ReferenceEquals(actor, _endCirclePlayer))
         {
             var next = getNext();
             if (next != null && !NobodyNeedsToAct())
             {
-                waitingForPlayer = next;
+                WaitingForPlayer = next;
                 updateThresholdMoneyBet(next);
                 countDownForPlayer(next, 0);
                 return;
             }
-            // Nobody else can act before the closing player (say, a raise into players who are all all in), or the
+            // Nobody else can act before the closing player (say, a raise into _players who are all all in), or the
             // one player left who can act has nothing to call: the betting is over. The round closes and the hand
             // runs out, instead of waiting for a turn that never comes or offering a turn whose only real choice,
             // a free fold, would leave a side pot with nobody to win it.
@@ -239,32 +358,33 @@ public sealed partial class PokerGame : IDisposable
     }
 
     /// <summary>Applies one action to <paramref name="turnPlayer"/>; none when the action is rejected.</summary>
-    public PKGameBetResult? onPlayerBet(PKPlayer turnPlayer, long newBetMoney)
+    internal PKGameBetResult? onPlayerBet(PKPlayer turnPlayer, long newBetMoney)
     {
         if (BreaksTheLimits(turnPlayer, newBetMoney)) return null;
         var result = new PKGameBetResult();
         var before = turnPlayer.chipBetInRound;
-        var action = turnPlayer.bet(maxRaise, chipBetReach, newBetMoney);
+        var action = turnPlayer.bet(_maxRaise, _chipBetReach, newBetMoney);
         if (action == PKBetType.NONE) return null;
-        addBet = turnPlayer.chipBetInRound - before;
+        _addBet = turnPlayer.chipBetInRound - before;
         ActionTaken?.Invoke(turnPlayer, action);
+        SeatActionTaken?.Invoke(turnPlayer.Seat, action);
 
         if (action == PKBetType.FOLD)
         {
-            numPlayingPlayer--;
-            foreach (var pot in potList) pot.removePlayer(turnPlayer);
+            _numPlayingPlayer--;
+            foreach (var pot in _potList) pot.removePlayer(turnPlayer);
         }
 
-        if (numPlayingPlayer == 1)
+        if (_numPlayingPlayer == 1)
         {
             OnSimpleWin();
             result.isFinish = true;
         }
-        else if (turnPlayer.chipBetInRound > chipBetReach)
+        else if (turnPlayer.chipBetInRound > _chipBetReach)
         {
             result.isNewBetReach = true;
-            chipBetReach = turnPlayer.chipBetInRound;
-            endCirclePlayer = FindBackwards(players.IndexOf(turnPlayer), p => p.betType != PKBetType.ALLIN && p.betType != PKBetType.FOLD);
+            _chipBetReach = turnPlayer.chipBetInRound;
+            _endCirclePlayer = FindBackwards(_players.IndexOf(turnPlayer), p => p.betType != PKBetType.ALLIN && p.betType != PKBetType.FOLD);
         }
         return result;
     }
@@ -276,102 +396,102 @@ public sealed partial class PokerGame : IDisposable
     /// </summary>
     private bool BreaksTheLimits(PKPlayer player, long newBetMoney)
     {
-        var toCall = chipBetReach - player.chipBetInRound;
+        var toCall = _chipBetReach - player.chipBetInRound;
         if (newBetMoney == 0) return toCall > 0;
         if (newBetMoney < 0) return false;
-        var put = Math.Min(newBetMoney, Math.Min(player.money, maxRaise));
+        var put = Math.Min(newBetMoney, Math.Min(player.money, _maxRaise));
         var raises = put > toCall;
-        return raises && put != player.money && put < minRaise;
+        return raises && put != player.money && put < _minRaise;
     }
 
     /// <summary>The next player after the one to act who can act, wrapping around; none if nobody else can.</summary>
-    public PKPlayer? getNext()
+    internal PKPlayer? getNext()
     {
-        var count = players.Count;
-        var start = waitingForPlayer == null ? -1 : players.IndexOf(waitingForPlayer);
+        var count = _players.Count;
+        var start = WaitingForPlayer == null ? -1 : _players.IndexOf(WaitingForPlayer);
         for (var step = 1; step < count + (start < 0 ? 1 : 0); step++)
         {
-            var candidate = players[((start + step) % count + count) % count];
-            if (ReferenceEquals(candidate, waitingForPlayer)) break;
+            var candidate = _players[((start + step) % count + count) % count];
+            if (ReferenceEquals(candidate, WaitingForPlayer)) break;
             if (candidate.CanAct) return candidate;
         }
         return null;
     }
 
     /// <summary>Moves the button one seat on and hands out the roles; returns the small and the big blind.</summary>
-    public (PKPlayer SmallBlind, PKPlayer BigBlind) updatePlayerRole()
+    internal (PKPlayer SmallBlind, PKPlayer BigBlind) updatePlayerRole()
     {
-        var dealer = players.FirstOrDefault(p => p.position > dealerPos) ?? players[0];
-        dealerPos = dealer.position;
-        dealerIdx = players.IndexOf(dealer);
-        var n = players.Count;
+        var dealer = _players.FirstOrDefault(p => p.position > _dealerPos) ?? _players[0];
+        _dealerPos = dealer.position;
+        _dealerIdx = _players.IndexOf(dealer);
+        var n = _players.Count;
         if (n == 2)
         {
-            var other = players[(dealerIdx + 1) % 2];
+            var other = _players[(_dealerIdx + 1) % 2];
             other.status = PKRole.SMALL_BLIND;
             dealer.status = PKRole.DEALDER_BIGBLIND;
             return (other, dealer);
         }
         dealer.status = PKRole.DEALER;
-        var small = players[(dealerIdx + 1) % n];
-        var big = players[(dealerIdx + 2) % n];
+        var small = _players[(_dealerIdx + 1) % n];
+        var big = _players[(_dealerIdx + 2) % n];
         small.status = PKRole.SMALL_BLIND;
         big.status = PKRole.BIG_BLIND;
         return (small, big);
     }
 
     /// <summary>Sets the amount to call, the least raise and the most the player may add.</summary>
-    public void updateThresholdMoneyBet(PKPlayer player)
+    internal void updateThresholdMoneyBet(PKPlayer player)
     {
-        maxRaise = player.money;
-        minBet = chipBetReach - player.chipBetInRound;
-        minRaise = 2 * minBet;
+        _maxRaise = player.money;
+        _minBet = _chipBetReach - player.chipBetInRound;
+        _minRaise = 2 * _minBet;
     }
 
     /// <summary>Ends the running turn and starts <paramref name="player"/>'s after <paramref name="time"/> seconds (0: next frame).</summary>
-    public void countDownForPlayer(PKPlayer player, double time)
+    internal void countDownForPlayer(PKPlayer player, double time)
     {
-        isCounting = false;
+        _isCounting = false;
         // A turn still waiting to start belongs to a turn that is already over.
         _pendingTurn?.Cancel();
-        if (playerCurrent != -1)
+        if (_playerCurrent != -1)
         {
-            var current = getPKPlayerById(playerCurrent);
-            if (current != null) _director.OnEndTurn(current, addBet);
+            var current = getPKPlayerById(_playerCurrent);
+            if (current != null) _director.OnEndTurn(current, _addBet);
         }
         _pendingTurn = _scheduler.After(time, () =>
         {
             _pendingTurn = null;
-            if (!isPlaying) return;
-            isCounting = true;
-            timeRemain = timeout;
-            playerCurrent = player.id;
-            _director.OnTurn(player, timeout);
+            if (!_isPlaying) return;
+            _isCounting = true;
+            _timeRemain = _timeout;
+            _playerCurrent = player.id;
+            _director.OnTurn(player, _timeout);
         }, this);
     }
 
-    /// <summary>True when fewer than two players can still act (or the river betting is over).</summary>
-    public bool isFinishMatch()
+    /// <summary>True when fewer than two _players can still act (or the river betting is over).</summary>
+    internal bool isFinishMatch()
     {
-        if (roundIndex == 4) return true;
+        if (_roundIndex == 4) return true;
         var canAct = 0;
-        foreach (var player in players)
+        foreach (var player in _players)
             if (player.betType == PKBetType.NONE) canAct++;
         return canAct < 2;
     }
 
     /// <summary>Draws one card uniformly from the cards left; logs "No Cards" and gives an empty text when none is left.</summary>
-    public string GetNextCard()
+    internal string GetNextCard()
     {
-        if (freeCards.Count == 0)
+        if (_freeCards.Count == 0)
         {
             _log.Debug("No Cards");
             _log.Error("The deck ran out of cards");
             return "";
         }
-        var index = _draw.PickIndex(freeCards);
-        var card = freeCards[index];
-        freeCards.RemoveAt(index);
+        var index = _draw.PickIndex(_freeCards);
+        var card = _freeCards[index];
+        _freeCards.RemoveAt(index);
         return card;
     }
 
@@ -383,17 +503,17 @@ public sealed partial class PokerGame : IDisposable
 
     private void Update(float deltaTime)
     {
-        if (!isPlaying || !isCounting) return;
-        if (timeRemain <= 0 && timeRemain != -1)
+        if (!_isPlaying || !_isCounting) return;
+        if (_timeRemain <= 0 && _timeRemain != -1)
         {
-            timeRemain = -1;
-            if (waitingForPlayer != null && playerCurrent == waitingForPlayer.id)
+            _timeRemain = -1;
+            if (WaitingForPlayer != null && _playerCurrent == WaitingForPlayer.id)
             {
-                if (minBet != 0) setBetMoney(playerCurrent, -1, PKBetType.FOLD, false);
-                else setBetMoney(playerCurrent, 0, PKBetType.CHECK, false);
+                if (_minBet != 0) setBetMoney(_playerCurrent, -1, PKBetType.FOLD, false);
+                else setBetMoney(_playerCurrent, 0, PKBetType.CHECK, false);
             }
         }
-        if (timeRemain > 0) timeRemain -= deltaTime;
+        if (_timeRemain > 0) _timeRemain -= deltaTime;
     }
 
     private void CloseRoundAndContinue()
@@ -407,11 +527,11 @@ public sealed partial class PokerGame : IDisposable
             return;
         }
 
-        var count = players.Count;
+        var count = _players.Count;
         PKPlayer? first = null;
         for (var step = 1; step < count; step++)
         {
-            var candidate = players[(dealerIdx + step) % count];
+            var candidate = _players[(_dealerIdx + step) % count];
             if (candidate.betType != PKBetType.ALLIN && candidate.betType != PKBetType.FOLD)
             {
                 first = candidate;
@@ -424,10 +544,10 @@ public sealed partial class PokerGame : IDisposable
             _log.Warning("A new betting round found nobody to act first; no turn was given");
             return;
         }
-        endCirclePlayer = FindBackwards(players.IndexOf(first), p => p.CanAct);
-        if (endCirclePlayer != null) _log.Debug("thằng bet cuối cùng của lượt này là: " + endCirclePlayer.nickname);
+        _endCirclePlayer = FindBackwards(_players.IndexOf(first), p => p.CanAct);
+        if (_endCirclePlayer != null) _log.Debug("thằng bet cuối cùng của lượt này là: " + _endCirclePlayer.nickname);
         else _log.Debug("không thể tìm ra thằng bet cuối cùng của ván này, LỖI");
-        waitingForPlayer = first;
+        WaitingForPlayer = first;
         updateThresholdMoneyBet(first);
         countDownForPlayer(first, NewRoundTurnDelay);
     }
@@ -435,8 +555,8 @@ public sealed partial class PokerGame : IDisposable
     /// <summary>Deals the rest of the board, round by round, and goes to the showdown: nobody has a bet to make.</summary>
     private void PlayOut()
     {
-        while (isPlaying && !isFinishMatch()) newCircle(true);
-        if (!isPlaying) return;
+        while (_isPlaying && !isFinishMatch()) newCircle(true);
+        if (!_isPlaying) return;
         newCircle(true);
         onNormalFinishGame();
         _log.Debug("Trả về gói finish game");
@@ -447,14 +567,14 @@ public sealed partial class PokerGame : IDisposable
     private bool NobodyNeedsToAct()
     {
         PKPlayer? able = null;
-        foreach (var player in players)
+        foreach (var player in _players)
         {
             if (!player.CanAct) continue;
             if (able != null) return false;
             able = player;
         }
         if (able == null) return true;
-        foreach (var player in players)
+        foreach (var player in _players)
             if (!player.IsFolded && player.chipBetInRound > able.chipBetInRound) return false;
         return true;
     }
@@ -472,14 +592,14 @@ public sealed partial class PokerGame : IDisposable
 
     private PKPlayer? FindBackwards(int fromIndex, Func<PKPlayer, bool> eligible)
     {
-        var count = players.Count;
+        var count = _players.Count;
         for (var step = 1; step < count; step++)
         {
-            var candidate = players[((fromIndex - step) % count + count) % count];
+            var candidate = _players[((fromIndex - step) % count + count) % count];
             if (eligible(candidate)) return candidate;
         }
         return null;
     }
 
-    private void SortPlayers() => players = players.OrderBy(p => p.id).ToList();
+    private void SortPlayers() => _players = _players.OrderBy(p => p.id).ToList();
 }

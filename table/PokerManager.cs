@@ -112,7 +112,7 @@ public sealed class PokerManager : Node, IPokerManager
         else _context.Log.Debug(player.id + " : Cant find player by id");
     }
 
-    public void OnShowBoardCards(List<string> cards)
+    public void OnShowBoardCards(IReadOnlyList<string> cards)
     {
         var hubs = PlayerHubsList;
         for (var i = 0; i < hubs.Count; i++)
@@ -130,9 +130,9 @@ public sealed class PokerManager : Node, IPokerManager
         if (index < hubs.Count) hubs[index].bet.Clear();
     }
 
-    public void OnPots(List<PKPot> pots) => potBar.CreatPots(pots);
+    public void OnPots(IReadOnlyList<PKPot> pots) => potBar.CreatPots(pots);
 
-    public void ShowResult(List<PKPot> pots, List<PKPlayer> players)
+    public void ShowResult(IReadOnlyList<PKPot> pots, IReadOnlyList<PKPlayer> players)
     {
         var paid = Settle(pots);
         StartSequence(ResultSequence(pots, players, paid));
@@ -173,19 +173,17 @@ public sealed class PokerManager : Node, IPokerManager
     /// Pays every pot through the engine's one payout rule, at once, and hands the player's stack to the profile, so
     /// that leaving the table or closing the window at any moment of the result sequence loses no chip.
     /// </summary>
-    private List<List<(PKPlayer Player, long Amount)>> Settle(List<PKPot> pots)
+    private List<List<(PKPlayer Player, long Amount)>> Settle(IReadOnlyList<PKPot> pots)
     {
         ShowingPayout = true;
         var paid = new List<List<(PKPlayer Player, long Amount)>>(pots.Count);
         foreach (var pot in pots)
         {
-            var shares = Payout.Shares(pot, Game.dealerPos);
-            foreach (var (player, amount) in shares) player.money += amount;
-            paid.Add(shares);
+            paid.Add(Payout.Pay(pot, Game.Hand.DealerPosition));
         }
         ReturnChips();
         HandsPlayed++;
-        HandSettled?.Invoke(new HandRecordEventArgs(pots, paid, Game.winner));
+        HandSettled?.Invoke(new HandRecordEventArgs(pots, paid, Game.Hand.FoldWinner));
         return paid;
     }
 
@@ -203,7 +201,7 @@ public sealed class PokerManager : Node, IPokerManager
         }
     }
 
-    private IEnumerator ResultSequence(List<PKPot> pots, List<PKPlayer> players, List<List<(PKPlayer Player, long Amount)>> paid)
+    private IEnumerator ResultSequence(IReadOnlyList<PKPot> pots, IReadOnlyList<PKPlayer> players, List<List<(PKPlayer Player, long Amount)>> paid)
     {
         yield return Wait.NextFrame;
         foreach (var player in players)
@@ -218,7 +216,7 @@ public sealed class PokerManager : Node, IPokerManager
                 var avatars = pot.winPlayers.Where(p => playerHubs.ContainsKey(p.id)).Select(p => playerHubs[p.id].info.imgAvartar.Sprite).ToList();
                 if (avatars.Count == 0)
                 {
-                    if (Game.winner is { } winner && playerHubs.TryGetValue(winner.id, out var winnerHub)) avatars.Add(winnerHub.info.imgAvartar.Sprite);
+                    if (Game.Hand.FoldWinner is { } winner && playerHubs.TryGetValue(winner.id, out var winnerHub)) avatars.Add(winnerHub.info.imgAvartar.Sprite);
                     else
                     {
                         _context.Log.Debug("Sprites lenght 0");
@@ -334,7 +332,7 @@ public sealed class PokerManager : Node, IPokerManager
                 _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
                 return;
             }
-            main.money = profile.money;
+            Game.SetStack(main, profile.money);
             MainPlayerHub!.info.ParseMoney(main.money);
             callback();
         }), () => _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby));
@@ -347,7 +345,7 @@ public sealed class PokerManager : Node, IPokerManager
         {
             var player = hub.player;
             if (player == null || player.money >= bigBlind) continue;
-            Game.getPlayers().Remove(player);
+            Game.RemovePlayer(player);
             BotLeft?.Invoke(player);
             if (playerHubs.TryGetValue(player.id, out var registered)) _context.Table.OnLeaveTable(registered);
         }
@@ -403,4 +401,4 @@ public sealed class PokerManager : Node, IPokerManager
 }
 
 /// <summary>What a settled hand paid: the pots in engine order, each with its shares, and the winner by folds.</summary>
-public sealed record HandRecordEventArgs(List<PKPot> Pots, List<List<(PKPlayer Player, long Amount)>> Paid, PKPlayer? FoldWinner);
+public sealed record HandRecordEventArgs(IReadOnlyList<PKPot> Pots, List<List<(PKPlayer Player, long Amount)>> Paid, PKPlayer? FoldWinner);

@@ -88,12 +88,11 @@ public sealed class PokerTable : Node
         var seats = GenerateRandom(4, 0, 6);
         for (var i = 0; i < identities.Count; i++)
         {
-            var bot = new PKPlayer(-1, UniqueName(identities[i].name, players), profile.GetRandomAvatar(), false, identities[i].money, -1);
-            bot.position = bot.id = seats[i];
+            var bot = new PKPlayer(seats[i], UniqueName(identities[i].name, players), profile.GetRandomAvatar(), false, identities[i].money, seats[i]);
             players.Add(bot);
             hubs.Add(CreateBotHub(bot, identities[i].style));
         }
-        var human = new PKPlayer(0, profile.nickname, profile.avatarPlayer, false, profile.money, MainSeat) { id = MainSeat };
+        var human = new PKPlayer(MainSeat, profile.nickname, profile.avatarPlayer, false, profile.money, MainSeat);
         mainHub.OnJoinTable(human);
         players.Add(human);
         hubs.Add(mainHub);
@@ -114,12 +113,12 @@ public sealed class PokerTable : Node
 
     public void NewRound()
     {
-        var n = _context.Game.getPlayers().Count;
+        var n = _context.Game.Hand.Players.Count;
         if (n <= 4)
         {
             foreach (var identity in _context.Helper.GetAIList(5 - n))
             {
-                var bot = new PKPlayer(-1, UniqueName(identity.name, _context.Game.getPlayers()), _context.Profile.GetRandomAvatar(), false, identity.money, -1);
+                var bot = new PKPlayer(-1, UniqueName(identity.name, _context.Game.Hand.Players), _context.Profile.GetRandomAvatar(), false, identity.money, -1);
                 OnJoinTable(bot, identity.style);
             }
         }
@@ -130,8 +129,7 @@ public sealed class PokerTable : Node
     {
         if (emptyPlacesIndex.Count == 0) return;
         var seat = emptyPlacesIndex[_context.Random.Range(0, emptyPlacesIndex.Count)];
-        player.id = player.position = seat;
-        _context.Game.AddPlayer(player);
+        _context.Game.AddPlayer(player, seat);
         var hub = CreateBotHub(player, style);
         _context.Manager.OnHubJoinTable(hub);
     }
@@ -196,10 +194,10 @@ public sealed class PokerTable : Node
     }
 
     /// <summary>
-    /// A name nobody else at the table has, the player included: the showdown tells hands apart by name, and the
-    /// player's seat is found by his. A clash gets a number.
+    /// A name nobody else at the table has, the player included: the player tells the seats apart by name, and his
+    /// own seat is found by his. A clash gets a number.
     /// </summary>
-    private string UniqueName(string name, List<PKPlayer> seated)
+    private string UniqueName(string name, IEnumerable<PKPlayer> seated)
     {
         bool Taken(string candidate) => candidate == _context.Profile.nickname || seated.Any(p => p.nickname == candidate);
         if (!Taken(name)) return name;

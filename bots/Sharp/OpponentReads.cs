@@ -94,18 +94,15 @@ public sealed class OpponentRead
 /// </summary>
 public sealed class OpponentReads : IDisposable
 {
-    private readonly PokerGame _game;
-    private readonly Func<PKPlayer?> _self;
+    private readonly SeatView _seat;
     private readonly Dictionary<string, OpponentRead> _reads = new(StringComparer.Ordinal);
 
-    /// <param name="game">The table's engine, whose actions and hand ends are watched.</param>
-    /// <param name="self">The bot's own player, which is not counted.</param>
-    public OpponentReads(PokerGame game, Func<PKPlayer?> self)
+    /// <param name="seat">The bot's seat, whose view of the actions and hand ends is watched; its own player is not counted.</param>
+    public OpponentReads(SeatView seat)
     {
-        _game = game;
-        _self = self;
-        game.ActionTaken += OnAction;
-        game.HandEnded += OnHandEnded;
+        _seat = seat;
+        seat.ActionTaken += OnAction;
+        seat.HandEnded += OnHandEnded;
     }
 
     /// <summary>The counts of the opponent named <paramref name="nickname"/>; empty counts for one not seen yet.</summary>
@@ -117,20 +114,22 @@ public sealed class OpponentReads : IDisposable
 
     public void Dispose()
     {
-        _game.ActionTaken -= OnAction;
-        _game.HandEnded -= OnHandEnded;
+        _seat.ActionTaken -= OnAction;
+        _seat.HandEnded -= OnHandEnded;
     }
 
-    private bool IsSelf(PKPlayer player) => ReferenceEquals(player, _self()) || player.nickname == _self()?.nickname;
+    // The counts are kept by name, so a player who leaves and comes back at another seat is still known; a player
+    // with the bot's own name is taken for the bot, as the counts could not tell them apart.
+    private bool IsSelf(SeatState player) => player.Id == _seat.SeatId || player.Nickname == _seat.Me?.Nickname;
 
     // Raised before the engine moves the round's highest bet, so the player's chips before this action tell what it faced.
-    private void OnAction(PKPlayer player, PKBetType action)
+    private void OnAction(SeatState player, PKBetType action)
     {
         if (IsSelf(player)) return;
-        var read = Of(player.nickname);
-        var before = player.chipBetInRound - _game.addBet;
-        var faced = _game.chipBetReach > before;
-        var raised = action == PKBetType.RAISE || (action == PKBetType.ALLIN && player.chipBetInRound > _game.chipBetReach);
+        var read = Of(player.Nickname);
+        var before = player.BetInRound - _seat.LastAdded;
+        var faced = _seat.HighestBet > before;
+        var raised = action == PKBetType.RAISE || (action == PKBetType.ALLIN && player.BetInRound > _seat.HighestBet);
         read.Actions++;
         read.ActedThisHand = true;
         if (raised)
@@ -143,21 +142,21 @@ public sealed class OpponentReads : IDisposable
             read.FacedBets++;
             if (action == PKBetType.FOLD) read.FoldsToBets++;
         }
-        if (_game.roundIndex == 0 && action is PKBetType.CALL or PKBetType.RAISE or PKBetType.ALLIN) read.EnteredThisHand = true;
+        if (_seat.Street == 0 && action is PKBetType.CALL or PKBetType.RAISE or PKBetType.ALLIN) read.EnteredThisHand = true;
     }
 
     private void OnHandEnded(bool showdown)
     {
-        foreach (var player in _game.getPlayers())
+        foreach (var player in _seat.Seats)
         {
-            if (IsSelf(player) || player.hand.Count == 0) continue;
-            var read = Of(player.nickname);
+            if (IsSelf(player) || !player.IsDealtIn) continue;
+            var read = Of(player.Nickname);
             read.Hands++;
             if (read.EnteredThisHand) read.Entered++;
             // Only at a showdown are the hands still in turned face up; a folded hand or a hand won by folds is never seen.
-            if (showdown && !player.IsFolded && player.hand.Count == 2)
+            if (showdown && _seat.ShownCards(player.Id) is { Count: 2 } shown)
             {
-                var place = StartingHands.Percentile(Equity.Mask(player.hand));
+                var place = StartingHands.Percentile(Equity.Mask(shown));
                 read.Showdowns++;
                 read.ShownPlaceSum += place;
                 if (read.RaisesThisHand > 0)

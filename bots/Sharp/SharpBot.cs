@@ -22,14 +22,14 @@ public sealed class SharpBot : ThinkingBot
     private const int RaisesPerRound = 3;
 
     private readonly OpponentReads _reads;
-    private List<string>? _board;
+    private int _hand = -1;
     private int _round = -1;
     private int _raisesThisRound;
 
-    public SharpBot(BotStyle style, PokerGame game, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
-        : base(style, game, scheduler, draws, log, choices, explain)
+    public SharpBot(BotStyle style, SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
+        : base(style, seat, scheduler, draws, log, choices, explain)
     {
-        _reads = new OpponentReads(game, () => Player);
+        _reads = new OpponentReads(seat);
     }
 
     /// <summary>The equity its last decision was made on.</summary>
@@ -44,76 +44,78 @@ public sealed class SharpBot : ThinkingBot
         _reads.Dispose();
     }
 
-    protected override void Decide(PKPlayer me, PKBot.BetType situation)
+    protected override void Decide(SeatState me, PKBot.BetType situation)
     {
-        if (!ReferenceEquals(_board, Game.boardCards) || _round != Game.roundIndex)
+        // The hand's number and the round index name the betting round.
+        if (_hand != Seat.HandNumber || _round != Seat.Street)
         {
-            _board = Game.boardCards;
-            _round = Game.roundIndex;
+            _hand = Seat.HandNumber;
+            _round = Seat.Street;
             _raisesThisRound = 0;
         }
 
-        var hole = Equity.Mask(me.hand);
-        var board = Equity.Mask(Game.boardCards);
-        var preFlop = Game.boardCards.Count == 0;
-        var reach = Game.getPlayers().Max(p => p.chipBetInRound);
+        var hole = Equity.Mask(Seat.HoleCards);
+        var board = Equity.Mask(Seat.Board);
+        var preFlop = Seat.Board.Count == 0;
+        var seats = Seat.Seats;
+        var reach = seats.Max(p => p.BetInRound);
         var opponents = new List<OpponentRange>();
         var read = new StringBuilder();
-        double pot = Game.potList.Sum(p => p.money);
+        double pot = Seat.PotSizes.Sum();
         double expected = 0;
         double foldToBets = 1;
         var stations = 0;
-        foreach (var player in Game.getPlayers())
+        foreach (var player in seats)
         {
-            pot += player.chipBetInRound;
-            if (ReferenceEquals(player, me) || player.IsFolded) continue;
-            var counts = _reads.Of(player.nickname);
+            pot += player.BetInRound;
+            if (player.Id == me.Id || player.IsFolded) continue;
+            var counts = _reads.Of(player.Nickname);
             // Before the flop a player who has not acted yet is in only as often as it enters pots.
             var presence = preFlop && !counts.InThisHand ? counts.EnterRate : 1.0;
             opponents.Add(new OpponentRange(counts.RangeWidth(), presence));
-            expected += presence * Math.Max(0, reach - player.chipBetInRound) * (player.CanAct ? 1 : 0);
+            expected += presence * Math.Max(0, reach - player.BetInRound) * (player.CanAct ? 1 : 0);
             foldToBets *= counts.FoldToBetRate;
             if (counts.FoldToBetRate < 0.25) stations++;
             if (read.Length > 0) read.Append("; ");
-            read.Append(player.nickname).Append(": ").Append(counts.Describe());
+            read.Append(player.Nickname).Append(": ").Append(counts.Describe());
         }
 
         var equity = LastEquity = Equity.Estimate(hole, board, opponents, Samples, Draws);
-        var toCall = Game.minBet;
+        var toCall = Seat.ToCall;
         var inPot = opponents.Sum(o => o.Presence);
         // A good hand is one that wins clearly more than its share against the players likely to be in.
         var fairShare = 1.0 / (inPot + 1);
         var valueLine = Math.Max(0.36, Math.Min(0.62, 1.6 * fairShare));
         // Against players who call with anything a smaller edge is worth a bet; against players who fold, a bluff is.
         if (stations > 0 && stations == opponents.Count) valueLine -= 0.06;
-        var canRaise = _raisesThisRound < RaisesPerRound && Game.maxRaise > toCall;
-        var line = $"{Cards(me)}: equity {equity:P0} against {opponents.Count} ({read})";
+        var canRaise = _raisesThisRound < RaisesPerRound && Seat.MaxRaise > toCall;
+        var line = $"{Cards()}: equity {equity:P0} against {opponents.Count} ({read})";
 
         if (toCall > 0)
         {
             var price = toCall / (pot + toCall + expected);
             if (canRaise && equity >= valueLine && equity > price)
             {
-                var amount = Bet(me, toCall + (long)(0.8 * (pot + toCall)));
+                var amount = Bet(toCall + (long)(0.8 * (pot + toCall)));
                 _raisesThisRound++;
                 Why(me, $"{line}; price {price:P0} -> raise, adding {amount}");
             }
             else if (equity >= price + 0.02 || situation == PKBot.BetType.AllIn && equity >= price)
             {
                 Why(me, $"{line}; price {price:P0} -> call {toCall}");
-                CallOrCheck(me);
+                CallOrCheck();
             }
             else
             {
                 Why(me, $"{line}; price {price:P0} -> fold");
-                Fold(me);
+                Fold();
             }
             return;
         }
 
         if (canRaise && equity >= valueLine)
         {
-            var amount = Bet(me, (long)(0.7 * pot));
+            var amount = Bet((long)(0.7 * pot));
             _raisesThisRound++;
             Why(me, $"{line} -> bet {amount} for value");
             return;
@@ -121,12 +123,12 @@ public sealed class SharpBot : ThinkingBot
         // A bluff only where the counts say everyone still in folds to a bet more often than not.
         if (canRaise && !preFlop && foldToBets > 0.55 && Choices.NextDouble() < foldToBets - 0.3)
         {
-            var amount = Bet(me, (long)(0.6 * pot));
+            var amount = Bet((long)(0.6 * pot));
             _raisesThisRound++;
             Why(me, $"{line}; they fold to bets {foldToBets:P0} -> bluff {amount}");
             return;
         }
         Why(me, $"{line} -> check");
-        CallOrCheck(me);
+        CallOrCheck();
     }
 }

@@ -60,10 +60,10 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
     }
 
     /// <summary>True once the hand ended and its result sequence ran.</summary>
-    public bool HandOver => _resultShown && !Game.isPlaying;
+    public bool HandOver => _resultShown && !Game.Hand.IsPlaying;
 
     /// <summary>True once the hand ended with everyone else folded: no pot has winners to pay.</summary>
-    public bool WonByFolds => HandOver && Game.potList.All(p => p.winPlayers.Count == 0);
+    public bool WonByFolds => HandOver && Game.Hand.Pots.All(p => p.winPlayers.Count == 0);
 
     /// <summary>Deals, plays and pays one whole hand.</summary>
     public HandOutcome PlayHand(double maxSeconds = StallSeconds)
@@ -86,15 +86,16 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
     /// <summary>The chips on the table: stacks plus whatever is still bet or in an unpaid pot of a running hand.</summary>
     public long Chips()
     {
-        var stacks = Game.players.Sum(p => p.money);
-        if (HandOver || !Game.isPlaying) return stacks;
-        return stacks + Game.players.Sum(p => p.chipBetInRound) + Game.potList.Sum(p => p.money);
+        var hand = Game.Hand;
+        var stacks = hand.Players.Sum(p => p.money);
+        if (HandOver || !hand.IsPlaying) return stacks;
+        return stacks + hand.Players.Sum(p => p.chipBetInRound) + hand.Pots.Sum(p => p.money);
     }
 
     public void OnTurn(PKPlayer player, int time)
     {
         if (RecordReports) Reports.Add($"OnTurn {player.id} {time}");
-        if (_policies.TryGetValue(player.id, out var policy)) policy.OnTurn(Game, player);
+        if (_policies.TryGetValue(player.id, out var policy)) policy.OnTurn(Game.SeatView(player.id));
     }
 
     public void OnEndTurn(PKPlayer player, long addBet)
@@ -102,20 +103,20 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
         if (RecordReports) Reports.Add($"OnEndTurn {player.id} {addBet}");
     }
 
-    public void OnShowBoardCards(List<string> cards)
+    public void OnShowBoardCards(IReadOnlyList<string> cards)
     {
         if (RecordReports) Reports.Add($"OnShowBoardCards {string.Join(' ', cards)}".TrimEnd());
     }
 
-    public void OnPots(List<PKPot> pots)
+    public void OnPots(IReadOnlyList<PKPot> pots)
     {
         if (RecordReports) Reports.Add($"OnPots {string.Join(' ', pots.Select(p => p.money))}".TrimEnd());
     }
 
-    public void ShowResult(List<PKPot> pots, List<PKPlayer> players)
+    public void ShowResult(IReadOnlyList<PKPot> pots, IReadOnlyList<PKPlayer> players)
     {
         if (RecordReports) Reports.Add("ShowResult");
-        Payout.PayAll(pots, Game.dealerPos);
+        Payout.PayAll(pots, Game.Hand.DealerPosition);
         _resultShown = true;
     }
 

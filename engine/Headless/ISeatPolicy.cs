@@ -4,13 +4,13 @@ namespace AppCore.Engine.Headless;
 public interface ISeatPolicy
 {
     /// <summary>
-    /// Called when <paramref name="player"/>'s turn begins. The policy acts later or at once, through
-    /// <see cref="PokerGame.setBetMoney"/> only, as the controls and the bots do.
+    /// Called when the seat's turn begins, with what the seat may know. The policy acts later or at once, through
+    /// <see cref="SeatView.Act"/> only, as the controls and the bots do.
     /// </summary>
-    void OnTurn(PokerGame game, PKPlayer player);
+    void OnTurn(SeatView seat);
 
-    /// <summary>Called when the seat sits down at <paramref name="game"/>, before any hand: a policy that learns from the table starts watching here.</summary>
-    void Watch(PokerGame game)
+    /// <summary>Called when the seat sits down, before any hand: a policy that learns from the table starts watching here.</summary>
+    void Watch(SeatView seat)
     {
     }
 }

@@ -9,17 +9,17 @@ namespace AppCore.Engine.Headless;
 /// </summary>
 public sealed class RandomPolicy(IRandom random) : ISeatPolicy
 {
-    public void OnTurn(PokerGame game, PKPlayer player)
+    public void OnTurn(SeatView seat)
     {
-        var (amount, type) = Choose(game, random);
-        game.setBetMoney(player.id, amount, type, false);
+        var (amount, type) = Choose(seat, random);
+        seat.Act(amount, type);
     }
 
     /// <summary>A random legal action for the player to act: the chips to add and the action meant.</summary>
-    public static (long Amount, PKBetType Type) Choose(PokerGame game, IRandom random)
+    public static (long Amount, PKBetType Type) Choose(SeatView seat, IRandom random)
     {
-        var toCall = game.minBet;
-        var stack = game.maxRaise;
+        var toCall = seat.ToCall;
+        var stack = seat.MaxRaise;
         // Facing a bet: fold 1, call 2, raise 1. Nothing to call: check 2, bet 1 (folding for free is legal but
         // only a small share, so hands still reach the later streets).
         var roll = random.Range(0, toCall > 0 ? 4 : 7);
@@ -29,7 +29,7 @@ public sealed class RandomPolicy(IRandom random) : ISeatPolicy
         if (!raise || stack <= toCall)
             return toCall == 0 ? (0, PKBetType.CHECK) : (Math.Min(toCall, stack), PKBetType.CALL);
 
-        var least = Math.Min(stack, toCall == 0 ? game.maxStake : Math.Max(game.minRaise, toCall + 1));
+        var least = Math.Min(stack, toCall == 0 ? seat.BigBlind : Math.Max(seat.MinRaise, toCall + 1));
         // Most raises sit near the least raise; one in four goes anywhere up to the whole stack.
         var top = random.Range(0, 4) == 0 ? stack : Math.Min(stack, least * 3);
         var amount = least + (long)(random.NextDouble() * (top - least + 1));

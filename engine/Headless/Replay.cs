@@ -8,9 +8,9 @@ namespace AppCore.Engine.Headless;
 /// <summary>How a replayed hand ended.</summary>
 public sealed class ReplayResult
 {
-    public required List<PKPot> Pots { get; init; }
-    public required List<PKPlayer> Players { get; init; }
-    public required List<string> Board { get; init; }
+    public required IReadOnlyList<PKPot> Pots { get; init; }
+    public required IReadOnlyList<PKPlayer> Players { get; init; }
+    public required IReadOnlyList<string> Board { get; init; }
     /// <summary>Indexes of the actions the engine ignored (not that player's turn, no hand running) or rejected.</summary>
     public required List<int> Ignored { get; init; }
     public required List<string> Log { get; init; }
@@ -55,6 +55,7 @@ public static class Replay
         var draw = new ScriptedCardDraw(script.Deck, new SeededRandom(0));
         using var table = new HeadlessTable(clock, log is null ? kept : new Log(kept, log), draw);
         var game = table.Game;
+        var hand = game.Hand;
         var players = script.Seats
             .OrderBy(s => s.Id)
             .Select(s => new PKPlayer(s.Id, s.Name, null, false, s.Stack, s.Id))
@@ -62,14 +63,14 @@ public static class Replay
         game.Init(14, script.SmallBlind, script.BigBlind);
         game.setPlayers(players);
         // The engine moves the button to the first seat past dealerPos; start just short of the scripted button.
-        game.dealerPos = script.Button - 1;
+        game.SetButtonBefore(script.Button - 1);
         var accepted = 0;
         var steps = new List<ReplayStep>();
         game.ActionTaken += (player, type) =>
         {
             accepted++;
             // The engine tells before it moves the round's highest bet on, so a raise is a bet above the old one.
-            steps.Add(new ReplayStep(player.id, game.roundIndex, type, game.addBet, player.chipBetInRound, player.chipBetInRound > game.chipBetReach));
+            steps.Add(new ReplayStep(player.id, hand.Street, type, hand.LastAdded, player.chipBetInRound, player.chipBetInRound > hand.HighestBet));
         };
 
         table.Deal();
@@ -78,44 +79,44 @@ public static class Replay
         for (var i = 0; i < script.Actions.Count; i++)
         {
             var action = script.Actions[i];
-            clock.AdvanceUntil(() => !game.isPlaying || (game.isCounting && game.waitingForPlayer != null), TurnStartWait);
+            clock.AdvanceUntil(() => !hand.IsPlaying || (hand.IsCounting && hand.WaitingFor != null), TurnStartWait);
             var before = accepted;
-            var ownTurn = game.isPlaying && game.waitingForPlayer?.id == action.Id;
+            var ownTurn = hand.IsPlaying && hand.WaitingFor?.id == action.Id;
             if (action.Timeout == true)
             {
-                if (ownTurn) clock.AdvanceUntil(() => accepted != before || !game.isPlaying, game.timeout + TurnStartWait);
+                if (ownTurn) clock.AdvanceUntil(() => accepted != before || !hand.IsPlaying, hand.TurnTime + TurnStartWait);
             }
             else
             {
                 var bet = action.Bet!.Value;
-                game.setBetMoney(action.Id, bet, TypeFor(game, bet), false);
+                game.setBetMoney(action.Id, bet, TypeFor(hand, bet), false);
             }
             if (accepted == before) ignored.Add(i);
         }
 
-        var ranOut = game.isPlaying;
+        var ranOut = hand.IsPlaying;
         if (ranOut) table.RunToEnd();
         return new ReplayResult
         {
-            Pots = game.potList,
-            Players = game.players,
-            Board = game.boardCards,
+            Pots = hand.Pots,
+            Players = hand.Players,
+            Board = hand.Board,
             Ignored = ignored,
             Log = kept.Messages.ToList(),
             RanOutOfActions = ranOut,
             Finished = table.HandOver,
             WonByFolds = table.WonByFolds,
-            FoldWinner = table.WonByFolds ? game.winner : null,
+            FoldWinner = table.WonByFolds ? hand.FoldWinner : null,
             Steps = steps,
         };
     }
 
-    private static PKBetType TypeFor(PokerGame game, long bet) => bet switch
+    private static PKBetType TypeFor(HandView hand, long bet) => bet switch
     {
         < 0 => PKBetType.FOLD,
         0 => PKBetType.CHECK,
-        _ when bet >= game.maxRaise => PKBetType.ALLIN,
-        _ when bet == game.minBet => PKBetType.CALL,
+        _ when bet >= hand.MaxRaise => PKBetType.ALLIN,
+        _ when bet == hand.ToCall => PKBetType.CALL,
         _ => PKBetType.RAISE,
     };
 }

@@ -5,16 +5,16 @@ namespace AppCore.Engine.Headless;
 /// <summary>A calling station: checks when it may, otherwise calls whatever is bet (all in when short), never folds.</summary>
 public sealed class CallPolicy : ISeatPolicy
 {
-    public void OnTurn(PokerGame game, PKPlayer player)
+    public void OnTurn(SeatView seat)
     {
-        var (amount, type) = Choose(game);
-        game.setBetMoney(player.id, amount, type, false);
+        var (amount, type) = Choose(seat);
+        seat.Act(amount, type);
     }
 
-    public static (long Amount, PKBetType Type) Choose(PokerGame game)
+    public static (long Amount, PKBetType Type) Choose(SeatView seat)
     {
-        if (game.minBet == 0) return (0, PKBetType.CHECK);
-        return game.minBet >= game.maxRaise ? (game.maxRaise, PKBetType.ALLIN) : (game.minBet, PKBetType.CALL);
+        if (seat.ToCall == 0) return (0, PKBetType.CHECK);
+        return seat.ToCall >= seat.MaxRaise ? (seat.MaxRaise, PKBetType.ALLIN) : (seat.ToCall, PKBetType.CALL);
     }
 }
 
@@ -26,29 +26,29 @@ public sealed class ManiacPolicy : ISeatPolicy
 {
     public const int RaisesPerRound = 4;
 
-    private List<string>? _board;
+    private int _hand = -1;
     private int _round = -1;
     private int _raises;
 
-    public void OnTurn(PokerGame game, PKPlayer player)
+    public void OnTurn(SeatView seat)
     {
-        // Every hand gets a new board list, so the list and the round index name the betting round.
-        if (!ReferenceEquals(_board, game.boardCards) || _round != game.roundIndex)
+        // The hand's number and the round index name the betting round.
+        if (_hand != seat.HandNumber || _round != seat.Street)
         {
-            _board = game.boardCards;
-            _round = game.roundIndex;
+            _hand = seat.HandNumber;
+            _round = seat.Street;
             _raises = 0;
         }
-        var stack = game.maxRaise;
-        if (_raises < RaisesPerRound && stack > game.minBet)
+        var stack = seat.MaxRaise;
+        if (_raises < RaisesPerRound && stack > seat.ToCall)
         {
             // With nothing to call the engine would take a bet of one chip; the least real bet is a big blind.
-            var least = Math.Min(stack, game.minBet == 0 ? game.maxStake : Math.Max(game.minRaise, game.minBet + 1));
+            var least = Math.Min(stack, seat.ToCall == 0 ? seat.BigBlind : Math.Max(seat.MinRaise, seat.ToCall + 1));
             _raises++;
-            game.setBetMoney(player.id, least, least == stack ? PKBetType.ALLIN : PKBetType.RAISE, false);
+            seat.Act(least, least == stack ? PKBetType.ALLIN : PKBetType.RAISE);
             return;
         }
-        var (amount, type) = CallPolicy.Choose(game);
-        game.setBetMoney(player.id, amount, type, false);
+        var (amount, type) = CallPolicy.Choose(seat);
+        seat.Act(amount, type);
     }
 }

@@ -124,7 +124,7 @@ public static class Simulation
             foreach (var seat in _seats)
             {
                 _table.SetPolicy(seat.Id, _policies[seat.Id]);
-                _policies[seat.Id].Watch(_table.Game);
+                _policies[seat.Id].Watch(_table.Game.SeatView(seat.Id));
             }
             _table.Game.ActionTaken += (player, action) => _seats[player.id].Count(action);
         }

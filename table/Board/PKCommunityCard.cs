@@ -23,7 +23,7 @@ public sealed class PKCommunityCard : Node
 
     public void Bind(TableContext context) => _context = context;
 
-    public void ShowCards(List<string> cardsCommunity)
+    public void ShowCards(IReadOnlyList<string> cardsCommunity)
     {
         foreach (var id in cardsCommunity)
         {
@@ -38,7 +38,7 @@ public sealed class PKCommunityCard : Node
         }
     }
 
-    public void OnHighLight(List<string> ids)
+    public void OnHighLight(IReadOnlyList<string> ids)
     {
         foreach (var id in ids)
             if (cards.TryGetValue(id, out var card)) card.SetHiglight(true);

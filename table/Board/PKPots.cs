@@ -23,7 +23,7 @@ public sealed class PKPots : Node
         item = () => new PKPotItem(resources);
     }
 
-    public void CreatPots(List<PKPot> engine)
+    public void CreatPots(IReadOnlyList<PKPot> engine)
     {
         Clear();
         for (var i = 0; i < engine.Count; i++)

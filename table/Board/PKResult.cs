@@ -50,7 +50,7 @@ public sealed class PKResult : Node
         txtCardType.Text = PK.CardToString(player.resultCombination);
     }
 
-    public void OnWin(List<string> sevenCards)
+    public void OnWin(IReadOnlyList<string> sevenCards)
     {
         foreach (var card in cards) card.SetHiglight(sevenCards.Contains(card.cardID));
         canvas.Layer = 7;

@@ -105,8 +105,8 @@ public sealed class PKRaise : Node
 
         var game = _context.Game;
         var stack = game.getMainPlayer()?.money ?? 0;
-        modifierValue = game.minBet != 0 ? game.minBet : game.maxStake;
-        slider.MinValue = game.minBet != 0 ? 2 : 1;
+        modifierValue = game.Hand.ToCall != 0 ? game.Hand.ToCall : game.Hand.BigBlind;
+        slider.MinValue = game.Hand.ToCall != 0 ? 2 : 1;
         slider.MaxValue = modifierValue == 0 ? 1 : stack / modifierValue + 1;
         // A stack short of two steps leaves one position: all in.
         if (slider.MaxValue < slider.MinValue) slider.MinValue = slider.MaxValue;

@@ -138,14 +138,14 @@ public sealed class PokerUIViewController : Node
         var game = _context.Game;
         IsMyTurn = true;
         messagePanel.Active = true;
-        messageTxt.Text = game.minBet != 0 ? "Call for " + UIHelper.ParseMoney(game.minBet) + "?" : "Check/Bet?";
-        raiseButton.Button.SetText(game.minBet != 0 ? "RAISE" : "BET");
+        messageTxt.Text = game.Hand.ToCall != 0 ? "Call for " + UIHelper.ParseMoney(game.Hand.ToCall) + "?" : "Check/Bet?";
+        raiseButton.Button.SetText(game.Hand.ToCall != 0 ? "RAISE" : "BET");
         if (checkFoldReserved)
         {
             _context.Play(AppCore.Constants.Sounds.ButtonClick);
             checkFoldReserved = false;
             var id = hub!.userId;
-            if (game.minBet != 0)
+            if (game.Hand.ToCall != 0)
             {
                 lastBetType = PKBetType.FOLD;
                 game.setBetMoney(id, -1, PKBetType.FOLD, false);
@@ -160,20 +160,20 @@ public sealed class PokerUIViewController : Node
         }
         if (_context.Profile.NextSceneButtonAvalaible) nextSceneButton.ScaleTo(0f, ButtonScaleSeconds);
         ButtonsSetActive(true);
-        checkButton.SetInteractible(game.minBet == 0);
+        checkButton.SetInteractible(game.Hand.ToCall == 0);
         callButton.SetInteractible(!checkButton.Interactible);
-        raiseButton.SetInteractible(CanRaise(game));
+        raiseButton.SetInteractible(CanRaise(game.Hand));
     }
 
     /// <summary>
     /// A raise (or bet) is open to the player whenever he has chips beyond the call and someone else still in the hand
     /// has chips behind to answer it; who acted before him does not matter.
     /// </summary>
-    public static bool CanRaise(PokerGame game)
+    public static bool CanRaise(HandView hand)
     {
-        var me = game.waitingForPlayer;
-        if (me == null || me.money <= game.minBet) return false;
-        return game.players.Any(p => !ReferenceEquals(p, me) && !p.IsFolded && p.betType != PKBetType.ALLIN && p.money > 0);
+        var me = hand.WaitingFor;
+        if (me == null || me.money <= hand.ToCall) return false;
+        return hand.Players.Any(p => !ReferenceEquals(p, me) && !p.IsFolded && p.betType != PKBetType.ALLIN && p.money > 0);
     }
 
     public void OnEndTurn()
@@ -225,10 +225,10 @@ public sealed class PokerUIViewController : Node
     public void OnCallButtonClicked()
     {
         lastBetType = PKBetType.CALL;
-        _context.Game.setBetMoney(hub!.userId, _context.Game.minBet, PKBetType.CALL, false);
+        _context.Game.setBetMoney(hub!.userId, _context.Game.Hand.ToCall, PKBetType.CALL, false);
     }
 
-    public void OnRaiseButtonClicked() => pkRaise.Initialize(_context.Game.minRaise, _context.Game.maxRaise, OnRaise);
+    public void OnRaiseButtonClicked() => pkRaise.Initialize(_context.Game.Hand.MinRaise, _context.Game.Hand.MaxRaise, OnRaise);
 
     public void OnRaise(long money, PKBetType type)
     {

@@ -180,7 +180,7 @@ public sealed class TableSimulation : IDisposable
         _report.WallSeconds = watch.Elapsed.TotalSeconds;
         _report.GameSeconds = _scheduler.Time;
         _report.ProfileChipsAfter = _profile.money;
-        _report.BotChipsSeated = _table?.Game.players.Where(p => p.id != PokerTable.MainSeat).Sum(p => p.money) ?? 0;
+        _report.BotChipsSeated = _table?.Game.Hand.Players.Where(p => p.id != PokerTable.MainSeat).Sum(p => p.money) ?? 0;
         _report.EventsToDestroyedViews += _table?.EventsToDestroyedViews ?? 0;
         // Over the whole run: what the player and the bots brought is what they hold or took away.
         var brought = _report.ProfileChipsBefore + _report.BotChipsJoined + _report.ChipsBought;
@@ -243,8 +243,8 @@ public sealed class TableSimulation : IDisposable
         {
             // The table closed: its bots leave with their stacks, the player's chips are in the profile.
             _report.EventsToDestroyedViews += _table.EventsToDestroyedViews;
-            foreach (var bot in _table.Game.players.Where(p => p.id != PokerTable.MainSeat)) _sinceLeft += bot.money;
-            _report.BotChipsLeft += _table.Game.players.Where(p => p.id != PokerTable.MainSeat).Sum(p => p.money);
+            foreach (var bot in _table.Game.Hand.Players.Where(p => p.id != PokerTable.MainSeat)) _sinceLeft += bot.money;
+            _report.BotChipsLeft += _table.Game.Hand.Players.Where(p => p.id != PokerTable.MainSeat).Sum(p => p.money);
             _table = null;
         }
         var poker = scene.Root.FindFirst<PokerScene>();
@@ -252,7 +252,7 @@ public sealed class TableSimulation : IDisposable
         var context = poker.Context;
         _table = context;
         // The first bots sat down while the scene was being built.
-        foreach (var bot in context.Game.players.Where(p => p.id != PokerTable.MainSeat))
+        foreach (var bot in context.Game.Hand.Players.Where(p => p.id != PokerTable.MainSeat))
         {
             _report.BotChipsJoined += bot.money;
             _sinceJoined += bot.money;
@@ -278,7 +278,7 @@ public sealed class TableSimulation : IDisposable
 
     private void CountHandStart(TableContext context)
     {
-        var total = context.Game.players.Sum(p => p.money);
+        var total = context.Game.Hand.Players.Sum(p => p.money);
         if (_lastTotal is { } last && last + _sinceJoined != total + _sinceLeft)
         {
             _report.ConservationViolations++;
@@ -287,7 +287,7 @@ public sealed class TableSimulation : IDisposable
         _lastTotal = total;
         _sinceJoined = 0;
         _sinceLeft = 0;
-        var seated = context.Game.players.Select(p => p.id).Order().ToList();
+        var seated = context.Game.Hand.Players.Select(p => p.id).Order().ToList();
         var registered = context.Manager.playerHubs.Keys.Order().ToList();
         if (!seated.SequenceEqual(registered) || context.Manager.playerHubs.Values.Any(h => h.IsDestroyed || h.player == null || context.Game.getPKPlayerById(h.userId) != h.player))
         {

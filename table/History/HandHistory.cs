@@ -144,9 +144,9 @@ public sealed class HandHistory
             _current = new HandRecord
             {
                 Hand = _history.HandsRecorded + 1,
-                SmallBlind = game.minStake,
-                BigBlind = game.maxStake,
-                Seats = game.players.Select(p => new HandSeat { Id = p.id, Name = p.nickname, Stack = p.money }).ToList(),
+                SmallBlind = game.Hand.SmallBlind,
+                BigBlind = game.Hand.BigBlind,
+                Seats = game.Hand.Players.Select(p => new HandSeat { Id = p.id, Name = p.nickname, Stack = p.money }).ToList(),
             };
         }
 
@@ -154,8 +154,8 @@ public sealed class HandHistory
         {
             if (_current == null) return;
             var game = _context.Game;
-            _current.Button = game.dealerPos;
-            _current.Deck = game.players.SelectMany(p => p.hand).ToList();
+            _current.Button = game.Hand.DealerPosition;
+            _current.Deck = game.Hand.Players.SelectMany(p => p.hand).ToList();
         }
 
         private void OnAction(PKPlayer player, PKBetType action)
@@ -163,8 +163,8 @@ public sealed class HandHistory
             if (_current == null) return;
             var game = _context.Game;
             // The engine's own clock acts with the countdown spent; that is a time-out, not a choice.
-            if (game.timeRemain == -1 && game.isCounting) _current.Actions.Add(new HandAction { Id = player.id, Timeout = true });
-            else _current.Actions.Add(new HandAction { Id = player.id, Bet = action == PKBetType.FOLD ? -1 : action == PKBetType.CHECK ? 0 : game.addBet });
+            if (game.Hand.TimeRemaining == -1 && game.Hand.IsCounting) _current.Actions.Add(new HandAction { Id = player.id, Timeout = true });
+            else _current.Actions.Add(new HandAction { Id = player.id, Bet = action == PKBetType.FOLD ? -1 : action == PKBetType.CHECK ? 0 : game.Hand.LastAdded });
         }
 
         private void OnSettled(HandRecordEventArgs settled)
@@ -174,9 +174,9 @@ public sealed class HandHistory
             if (record == null) return;
             var game = _context.Game;
             record.Time = _history._time.GetLocalNow();
-            record.Deck.AddRange(game.boardCards);
+            record.Deck.AddRange(game.Hand.Board);
             var outcome = record.Outcome;
-            outcome.Board = game.boardCards.ToList();
+            outcome.Board = game.Hand.Board.ToList();
             outcome.FoldWinner = settled.FoldWinner?.id;
             for (var i = 0; i < settled.Pots.Count; i++)
             {
@@ -187,7 +187,7 @@ public sealed class HandHistory
                 else
                     outcome.Pots.Add(new HandPot { Money = pot.money, Winners = shares.Select(s => s.Player.id).ToList(), Shares = shares.Select(s => s.Amount).ToList() });
             }
-            foreach (var player in game.players)
+            foreach (var player in game.Hand.Players)
             {
                 outcome.Stacks[player.id.ToString()] = player.money;
                 if (!player.IsFolded && player.resultCombination >= 0) outcome.HandTypes[player.id.ToString()] = PK.TypeName(player.resultCombination);

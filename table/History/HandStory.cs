@@ -80,7 +80,7 @@ public static class HandStory
 
     private static int StreetCards(int street) => street switch { < 1 => 0, 1 => 3, 2 => 4, _ => 5 };
 
-    private static string StreetTitle(int street, List<string> board) =>
+    private static string StreetTitle(int street, IReadOnlyList<string> board) =>
         street == 0 ? Streets[0] : Streets[street] + ": " + string.Join(" ", board.Take(StreetCards(street)));
 
     private static string Action(ReplayStep step, List<ReplayStep> steps, int street)

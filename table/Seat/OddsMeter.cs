@@ -95,7 +95,7 @@ public sealed class OddsMeter : Node
     {
         var player = _hub.player;
         var game = _context.Game;
-        bool inHand = player != null && game != null && game.isPlaying && player.hand.Count == 2 && !player.IsFolded
+        bool inHand = player != null && game != null && game.Hand.IsPlaying && player.hand.Count == 2 && !player.IsFolded
             && _hub.result.cards.Count > 0 && _hub.result.cards[0].Active;
         if (!inHand || !_context.Profile.IsOddsMeterEnabled)
         {
@@ -105,12 +105,12 @@ public sealed class OddsMeter : Node
         }
 
         int opponents = 0;
-        foreach (var other in game!.players)
+        foreach (var other in game!.Hand.Players)
         {
             if (other != player && other.hand.Count == 2 && !other.IsFolded) opponents++;
         }
 
-        int boardCards = game.boardCards.Count;
+        int boardCards = game.Hand.Board.Count;
         if (string.Equals(player!.hand[0], _pocket0, StringComparison.Ordinal) && string.Equals(player.hand[1], _pocket1, StringComparison.Ordinal) && boardCards == _boardCards && opponents == _opponents)
         {
             Active = true;
@@ -123,10 +123,10 @@ public sealed class OddsMeter : Node
         _boardCards = boardCards;
         _opponents = opponents;
         Active = true;
-        Show(player.hand, game.boardCards, opponents);
+        Show(player.hand, game.Hand.Board, opponents);
     }
 
-    private void Show(List<string> pocket, List<string> board, int opponents)
+    private void Show(IReadOnlyList<string> pocket, IReadOnlyList<string> board, int opponents)
     {
         int first = Hand.ParseCard(pocket[0]);
         int second = Hand.ParseCard(pocket[1]);

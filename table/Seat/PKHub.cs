@@ -38,6 +38,10 @@ public class PKHub : Node
 
     private PKPlayer? _subscribedPlayer;
 
+    // The bot's style, kept until the seat is known, since a bot plays its seat's view; none plays the game's own bot.
+    private BotStyle? _style;
+    private bool _explain;
+
     protected PKHub(ResourceLibrary resources, string name, Vector2[] cardPlaces, float[] cardTurns, float cardScale) : base(name)
     {
         panel = AddChild(new Node("Panel"));
@@ -66,7 +70,6 @@ public class PKHub : Node
     {
         Context = context;
         result.Bind(context);
-        bot = new PKBot(context.Game, context.Stage.Scheduler, context.Random, context.Log, context.Random);
     }
 
     /// <summary>
@@ -77,10 +80,20 @@ public class PKHub : Node
     {
         var style = BotStyle.Named(styleName);
         if (style.Adaptive) StartingHands.PrepareInBackground();
-        var explain = Context.Store.GetInt(AppCore.Constants.StoreKeys.BotsExplain) == 1;
-        bot?.Dispose();
-        bot = Bots.Bots.Create(style, Context.Game, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random, explain);
+        _explain = Context.Store.GetInt(AppCore.Constants.StoreKeys.BotsExplain) == 1;
+        _style = style;
+        if (userId >= 0) CreateBot();
         info.ShowStyle(style.Badge, style.Name, BadgeColour(style));
+    }
+
+    /// <summary>Gives the seat a new bot of its style, playing this seat's view of the hand.</summary>
+    protected virtual void CreateBot()
+    {
+        bot?.Dispose();
+        var seat = Context.Game.SeatView(userId);
+        bot = _style == null
+            ? new PKBot(seat, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random)
+            : Bots.Bots.Create(_style, seat, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random, _explain);
     }
 
     // One colour a style, so a glance tells the seats apart.
@@ -98,6 +111,7 @@ public class PKHub : Node
         this.player = player;
         position = player.position;
         userId = player.id;
+        CreateBot();
         panel.Active = true;
         info.ParseData(player.nickname, player.money, player.avatar);
         foreach (var card in result.cards) card.Active = false;
@@ -141,7 +155,6 @@ public class PKHub : Node
         result.PunchScale(new Vector2(0.07f), 0.4, 2, 5);
         timer.OnTurn(time);
         if (bot == null) return;
-        bot.Player = player;
         bot.OnWaitingBet();
     }
 

@@ -45,9 +45,11 @@ public sealed class PKMainHub : PKHub
     {
         base.Bind(context);
         oddsMeter.Bind(context, this);
-        // The human player decides with the controls, never with a bot.
-        bot?.Dispose();
-        bot = null;
+    }
+
+    // The human player decides with the controls, never with a bot.
+    protected override void CreateBot()
+    {
     }
 
     public override void OnJoinTable(PKPlayer player)
@@ -68,7 +70,7 @@ public sealed class PKMainHub : PKHub
     public void MoneyChange(long money, long previous)
     {
         if (!Context.Reached(this) || player == null || Context.Manager.ReturningChips) return;
-        player.money += money - previous;
+        Context.Game.SetStack(player, player.money + money - previous);
         info.ParseMoney(player.money);
     }
 

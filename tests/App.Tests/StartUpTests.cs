@@ -175,7 +175,7 @@ public sealed class StartUpTests : IDisposable
         var me = table.Game.getMainPlayer()!;
         Assert.Equal(5_000_000, me.money);
         // Into the hand: the blinds are posted, so the stack and the profile's count differ.
-        await game.RunUntil(() => table.Game.isPlaying, "the deal");
+        await game.RunUntil(() => table.Game.Hand.IsPlaying, "the deal");
         var stack = me.money;
 
         ResponseNET? bought = null;

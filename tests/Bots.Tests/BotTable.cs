@@ -17,7 +17,7 @@ internal sealed class BotTable : IDisposable
         stacks ??= [10_000, 10_000, 10_000];
         Game.Init(14, 50, 100);
         Game.setPlayers(stacks.Select((s, i) => new PKPlayer(i, $"P{i}", null, false, s, i)).ToList());
-        Game.ActionTaken += (player, action) => Actions.Add((player.id, action, Game.addBet));
+        Game.ActionTaken += (player, action) => Actions.Add((player.id, action, Game.Hand.LastAdded));
         Table.Deal();
         Table.Start();
     }
@@ -30,9 +30,7 @@ internal sealed class BotTable : IDisposable
 
     public PKBot Bot(ScriptedRandom draws, ScriptedRandom choices)
     {
-        var bot = new PKBot(Game, Clock.Scheduler, draws, Log, choices);
-        bot.Init(Game.waitingForPlayer!);
-        return bot;
+        return new PKBot(Game.SeatView(Game.Hand.WaitingFor!.id), Clock.Scheduler, draws, Log, choices);
     }
 
     public void Dispose() => Table.Dispose();

@@ -25,13 +25,13 @@ public class OpponentReadsTests
         var game = table.Game;
         game.Init(14, 50, 100);
         game.setPlayers([.. Enumerable.Range(0, 3).Select(i => new PKPlayer(i, $"P{i}", null, false, 10_000, i))]);
-        using var reads = new OpponentReads(game, () => game.players[2]);
+        using var reads = new OpponentReads(game.SeatView(2));
         var accepted = 0;
         game.ActionTaken += (_, _) => accepted++;
 
         void Act(int id, long amount)
         {
-            Assert.True(clock.AdvanceUntil(() => game.isCounting && game.waitingForPlayer?.id == id, 10), $"P{id}'s turn never came");
+            Assert.True(clock.AdvanceUntil(() => game.Hand.IsCounting && game.Hand.WaitingFor?.id == id, 10), $"P{id}'s turn never came");
             var before = accepted;
             game.setBetMoney(id, amount, amount < 0 ? PKBetType.FOLD : amount == 0 ? PKBetType.CHECK : PKBetType.RAISE, false);
             Assert.True(accepted == before + 1, $"P{id}'s action was refused");

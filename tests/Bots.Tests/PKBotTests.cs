@@ -116,7 +116,7 @@ public class PKBotTests
         t.Clock.Frame();
         t.Game.setBetMoney(2, 300, PKBetType.CALL, false);
         t.Clock.Frame();
-        Assert.Equal(0, t.Game.waitingForPlayer!.id);
+        Assert.Equal(0, t.Game.Hand.WaitingFor!.id);
         t.Bot(new ScriptedRandom(1.0, 0), new ScriptedRandom(84)).OnWaitingBet();
         t.Clock.Advance(1.05);
         Assert.Equal(PKBetType.FOLD, t.Actions[^1].Action);
@@ -127,7 +127,7 @@ public class PKBotTests
     {
         using var t = new BotTable(Aces);
         var bot = t.Bot(new ScriptedRandom(), new ScriptedRandom());
-        bot.player!.hand.Clear();
+        t.Game.getPKPlayerById(bot.Seat.SeatId)!.SetHand([]);
         bot.OnWaitingBet();
         t.Clock.Advance(3);
         Assert.Contains("cards count is zero", t.Log.Messages);

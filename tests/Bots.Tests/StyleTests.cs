@@ -84,11 +84,11 @@ public class StyleTests
         table.SetPolicy(0, bot);
         table.SetPolicy(1, new CallPolicy());
         table.SetPolicy(2, new CallPolicy());
-        bot.Watch(game);
+        bot.Watch(game.SeatView(0));
         var seen = new List<string>();
         game.ActionTaken += (player, action) =>
         {
-            if (player.id == 0) seen.Add($"{game.roundIndex} {action} {game.addBet}");
+            if (player.id == 0) seen.Add($"{game.Hand.Street} {action} {game.Hand.LastAdded}");
         };
         Assert.True(table.PlayHand().Finished);
         // The decisions' lines carry what the bot reckoned: its equity and its reads of the others.

@@ -13,18 +13,18 @@ public class HandFlowTests
         Assert.Equal(PKRole.DEALDER_BIGBLIND, t[0].status);
         Assert.Equal(PKRole.SMALL_BLIND, t[1].status);
         Assert.Equal((900, 950), (t[0].money, t[1].money));
-        Assert.Equal(1, t.Game.waitingForPlayer!.id);
+        Assert.Equal(1, t.Game.Hand.WaitingFor!.id);
 
         t.Call(1);
         t.Act(0, 0);
         for (var street = 1; street <= 3; street++)
         {
-            Assert.Equal(street, t.Game.roundIndex);
+            Assert.Equal(street, t.Game.Hand.Street);
             t.Act(1, 0);
             if (street < 3) t.Act(0, 0);
         }
         t.Act(0, 0);
-        Assert.False(t.Game.isPlaying);
+        Assert.False(t.Game.Hand.IsPlaying);
         Assert.Equal(2000, t.TotalChips());
     }
 
@@ -33,13 +33,13 @@ public class HandFlowTests
     {
         using var t = new TestTable([1000, 1000, 1000]).Begin();
         Assert.Equal((PKRole.DEALER, PKRole.SMALL_BLIND, PKRole.BIG_BLIND), (t[0].status, t[1].status, t[2].status));
-        Assert.Equal(0, t.Game.waitingForPlayer!.id);
-        Assert.Same(t[2], t.Game.endCirclePlayer);
+        Assert.Equal(0, t.Game.Hand.WaitingFor!.id);
+        Assert.Same(t[2], t.Game.EndCirclePlayerRead);
         t.Call(0);
         t.Call(1);
         t.Act(2, 0);
-        Assert.Equal(1, t.Game.roundIndex);
-        Assert.Equal(1, t.Game.waitingForPlayer!.id);
+        Assert.Equal(1, t.Game.Hand.Street);
+        Assert.Equal(1, t.Game.Hand.WaitingFor!.id);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class HandFlowTests
         {
             t.Begin();
             dealers.Add(t.Players.Single(p => p.status == PKRole.DEALER).id);
-            while (t.Game.isPlaying) t.Act(t.Game.waitingForPlayer!.id, -1);
+            while (t.Game.Hand.IsPlaying) t.Act(t.Game.Hand.WaitingFor!.id, -1);
         }
         Assert.Equal([1, 3, 5, 1], dealers);
     }
@@ -62,13 +62,13 @@ public class HandFlowTests
         using var t = new TestTable([1000, 1000, 1000]).Begin();
         t.Call(0);
         t.Call(1);
-        Assert.Equal(2, t.Game.waitingForPlayer!.id);
-        Assert.Equal(0, t.Game.minBet);
+        Assert.Equal(2, t.Game.Hand.WaitingFor!.id);
+        Assert.Equal(0, t.Game.Hand.ToCall);
         t.Act(2, 200);
-        Assert.Equal(0, t.Game.roundIndex);
+        Assert.Equal(0, t.Game.Hand.Street);
         t.Call(0);
         t.Call(1);
-        Assert.Equal(1, t.Game.roundIndex);
+        Assert.Equal(1, t.Game.Hand.Street);
     }
 
     [Fact]
@@ -76,10 +76,10 @@ public class HandFlowTests
     {
         using var t = new TestTable([5000, 5000, 5000]).Begin();
         t.Act(0, 300);
-        Assert.Equal(1, t.Game.waitingForPlayer!.id);
-        Assert.Equal((250L, 500L, 4950L), (t.Game.minBet, t.Game.minRaise, t.Game.maxRaise));
+        Assert.Equal(1, t.Game.Hand.WaitingFor!.id);
+        Assert.Equal((250L, 500L, 4950L), (t.Game.Hand.ToCall, t.Game.Hand.MinRaise, t.Game.Hand.MaxRaise));
         t.Call(1);
-        Assert.Equal((200L, 400L, 4900L), (t.Game.minBet, t.Game.minRaise, t.Game.maxRaise));
+        Assert.Equal((200L, 400L, 4900L), (t.Game.Hand.ToCall, t.Game.Hand.MinRaise, t.Game.Hand.MaxRaise));
     }
 
     [Theory]
@@ -90,11 +90,11 @@ public class HandFlowTests
     {
         using var t = new TestTable([1000, 1000, 1000]).Begin();
         t.Clock.Advance(5);
-        var left = t.Game.timeRemain;
+        var left = t.Game.Hand.TimeRemaining;
         t.Game.setBetMoney(0, bet, meant, false);
         Assert.Contains((LogLevel.Debug, "result Is null"), t.Log.Entries);
-        Assert.Equal(0, t.Game.waitingForPlayer!.id);
-        Assert.Equal(left, t.Game.timeRemain);
+        Assert.Equal(0, t.Game.Hand.WaitingFor!.id);
+        Assert.Equal(left, t.Game.Hand.TimeRemaining);
         Assert.Equal(1000, t[0].money);
         Assert.Equal(PKBetType.NONE, t[0].betType);
     }
@@ -109,7 +109,7 @@ public class HandFlowTests
         t.Act(0, bet);
         Assert.Equal(expected, t[0].betType);
         Assert.Equal(stack - bet, t[0].money);
-        Assert.Equal(1, t.Game.waitingForPlayer!.id);
+        Assert.Equal(1, t.Game.Hand.WaitingFor!.id);
     }
 
     [Fact]
@@ -132,14 +132,14 @@ public class HandFlowTests
         t.Call(0);
         t.Call(1);
         if (facingBet) t.Act(2, 300);
-        var waiting = t.Game.waitingForPlayer!;
+        var waiting = t.Game.Hand.WaitingFor!;
         var taken = new List<(PKPlayer, PKBetType)>();
         t.Game.ActionTaken += (player, action) => taken.Add((player, action));
         t.Clock.Advance(13.9);
         Assert.Empty(taken);
         t.Clock.Advance(0.2);
         Assert.Equal([(waiting, expected)], taken);
-        Assert.NotSame(waiting, t.Game.waitingForPlayer);
+        Assert.NotSame(waiting, t.Game.Hand.WaitingFor);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public class HandFlowTests
         t.Game.ActionTaken += (_, _) => ends++;
         t.Clock.Advance(14.2);
         Assert.Equal(1, ends);
-        Assert.False(t.Game.isPlaying);
+        Assert.False(t.Game.Hand.IsPlaying);
         t.Clock.Advance(30);
         Assert.Equal(1, ends);
     }
@@ -161,13 +161,13 @@ public class HandFlowTests
         using var t = new TestTable([1000, 1000]).Begin();
         t.Call(1);
         t.Act(0, 0);
-        Assert.Equal(3, t.Game.boardCards.Count);
+        Assert.Equal(3, t.Game.Hand.Board.Count);
         for (var i = 0; i < 2; i++)
         {
             t.Act(1, 0);
             t.Act(0, 0);
         }
-        Assert.Equal(5, t.Game.boardCards.Count);
+        Assert.Equal(5, t.Game.Hand.Board.Count);
         t.Act(1, 0);
         t.Act(0, 0);
         var shown = t.Reports.Where(r => r.StartsWith("OnShowBoardCards")).ToList();
@@ -203,8 +203,8 @@ public class HandFlowTests
         t.Act(0, 500);
         t.Act(1, 800);
         t.Game.setBetMoney(2, 300, PKBetType.ALLIN, false);
-        Assert.False(t.Game.isPlaying);
-        Assert.Equal(5, t.Game.boardCards.Count);
+        Assert.False(t.Game.Hand.IsPlaying);
+        Assert.Equal(5, t.Game.Hand.Board.Count);
         var shown = t.Reports.Where(r => r.StartsWith("OnShowBoardCards")).Select(r => r.Split(' ').Length - 1);
         Assert.Equal([3, 2], shown);
         Assert.Equal(1600, t.TotalChips());

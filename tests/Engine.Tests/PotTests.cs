@@ -1,4 +1,6 @@
 using AppCore.Engine;
+using Kestrel.HandEvaluator;
+using Kestrel.HandEvaluator.Enums;
 
 namespace Engine.Tests;
 
@@ -82,4 +84,29 @@ public class PotTests
     [InlineData("", PK.PokerType.None)]
     [InlineData(null, PK.PokerType.None)]
     public void Hand_type_from_evaluator_text(string? text, PK.PokerType type) => Assert.Equal(type, PK.ConvertStringToType(text));
+
+    [Theory]
+    [InlineData(HandEnum.HighCard, false, PK.PokerType.HighCard)]
+    [InlineData(HandEnum.OnePair, false, PK.PokerType.OnePair)]
+    [InlineData(HandEnum.TwoPairs, false, PK.PokerType.TwoPairs)]
+    [InlineData(HandEnum.ThreeOfAKind, false, PK.PokerType.ThreeOfKind)]
+    [InlineData(HandEnum.Straight, true, PK.PokerType.Straight)]
+    [InlineData(HandEnum.Flush, true, PK.PokerType.Flush)]
+    [InlineData(HandEnum.FullHouse, false, PK.PokerType.FullHouse)]
+    [InlineData(HandEnum.FourOfAKind, true, PK.PokerType.FourOfAKind)]
+    [InlineData(HandEnum.StraightFlush, false, PK.PokerType.StraightFlush)]
+    [InlineData(HandEnum.StraightFlush, true, PK.PokerType.RoyalFlush)]
+    public void Hand_type_from_the_evaluators_type(HandEnum hand, bool aceHigh, PK.PokerType type) => Assert.Equal(type, PK.TypeOf(hand, aceHigh));
+
+    [Theory]
+    [InlineData("As Ks", "Qs Js 10s 2c 3d", PK.PokerType.RoyalFlush)]
+    [InlineData("9s Ks", "Qs Js 10s 2c 3d", PK.PokerType.StraightFlush)]
+    [InlineData("9h 9d", "9c As 4h Jc 3d", PK.PokerType.ThreeOfKind)]
+    [InlineData("Ah Kd", "Ac 8s 4h Jc 3d", PK.PokerType.OnePair)]
+    public void Hand_type_of_an_evaluation_agrees_with_its_text(string hole, string board, PK.PokerType type)
+    {
+        var result = HandEvaluators.Evaluate(hole.Split(' '), board.Split(' '), null);
+        Assert.Equal(type, PK.TypeOf(result));
+        Assert.Equal(PK.ConvertStringToType(result!.ToString()), PK.TypeOf(result));
+    }
 }

@@ -50,10 +50,10 @@ public class RandomHandProperties
 
     private static void AssertWinnersHoldTheBestHands(PokerGame game)
     {
-        foreach (var pot in game.potList)
+        foreach (var pot in game.Hand.Pots)
         {
             Assert.NotEmpty(pot.userInPots);
-            var hands = pot.userInPots.ToDictionary(p => p, p => HandEvaluators.Evaluate(p.hand, game.boardCards, null)!);
+            var hands = pot.userInPots.ToDictionary(p => p, p => HandEvaluators.Evaluate(p.hand, game.Hand.Board, null)!);
             var best = hands.Values.Aggregate((a, b) => a.CompareTo(b) >= 0 ? a : b);
             var expected = hands.Where(kv => kv.Value.CompareTo(best) == 0).Select(kv => kv.Key.id).Order();
             Assert.Equal(expected, pot.winPlayers.Select(w => w.id).Order());

@@ -6,11 +6,11 @@ namespace Engine.Tests;
 public class ShowdownTests
 {
     private static (long Money, int[] Contenders, int[] Winners)[] Pots(TestTable t) =>
-        t.Game.potList.Select(p => (p.money, p.userInPots.Select(u => u.id).ToArray(), p.winPlayers.Select(w => w.id).ToArray())).ToArray();
+        t.Game.Hand.Pots.Select(p => (p.money, p.userInPots.Select(u => u.id).ToArray(), p.winPlayers.Select(w => w.id).ToArray())).ToArray();
 
     private static void CheckDown(TestTable t)
     {
-        while (t.Game.isPlaying) t.Act(t.Game.waitingForPlayer!.id, 0);
+        while (t.Game.Hand.IsPlaying) t.Act(t.Game.Hand.WaitingFor!.id, 0);
     }
 
     [Fact]
@@ -20,7 +20,7 @@ public class ShowdownTests
         t.Act(0, 50);
         t.Act(1, 190);
         t.Act(2, 180);
-        Assert.Equal([(150L, 3), (300L, 2)], t.Game.potList.Select(p => (p.money, p.userInPots.Count)));
+        Assert.Equal([(150L, 3), (300L, 2)], t.Game.Hand.Pots.Select(p => (p.money, p.userInPots.Count)));
         Assert.Contains("OnPots 150 300", t.Reports);
     }
 
@@ -32,12 +32,25 @@ public class ShowdownTests
         t.Act(0, 300);
         t.Act(1, 700 - 50);
         t.Act(2, 1000 - 100);
-        Assert.False(t.Game.isPlaying);
+        Assert.False(t.Game.Hand.IsPlaying);
         Assert.Equal([(900L, new[] { 0, 1, 2 }, new[] { 0 }), (800L, new[] { 1, 2 }, new[] { 1 })], Pots(t));
         Assert.Equal((900, 800, 300), (t[0].money, t[1].money, t[2].money));
         Assert.Equal((int)PK.PokerType.OnePair, t[0].resultCombination);
         Assert.Equal(["As", "Ad"], t[0].bestCardHands);
         Assert.Equal(["As", "Ad", "3c", "8d", "9h", "Jc", "4s"], t[0].allCards);
+    }
+
+    [Fact]
+    public void Players_who_share_a_name_are_told_apart_by_seat_at_the_showdown()
+    {
+        string[] deck = ["As", "Ad", "Ks", "Kd", "2c", "7h", "3c", "8d", "9h", "Jc", "4s"];
+        using var t = new TestTable([300, 700, 1000], deck: deck, name: "Sam").Begin();
+        t.Act(0, 300);
+        t.Act(1, 700 - 50);
+        t.Act(2, 1000 - 100);
+        Assert.Equal([(900L, new[] { 0, 1, 2 }, new[] { 0 }), (800L, new[] { 1, 2 }, new[] { 1 })], Pots(t));
+        Assert.Equal((900, 800, 300), (t[0].money, t[1].money, t[2].money));
+        Assert.Equal([(int)PK.PokerType.OnePair, (int)PK.PokerType.OnePair, (int)PK.PokerType.HighCard], t.Players.Select(p => p.resultCombination));
     }
 
     [Fact]
@@ -51,7 +64,7 @@ public class ShowdownTests
         t.Act(2, 200);
         t.Game.setBetMoney(0, -1, PKBetType.FOLD, false);
         Assert.Contains("OnPots 700", t.Reports);
-        Assert.Equal([(700L, 2)], t.Game.potList.Select(p => (p.money, p.userInPots.Count)));
+        Assert.Equal([(700L, 2)], t.Game.Hand.Pots.Select(p => (p.money, p.userInPots.Count)));
         Assert.Equal(2300, t.TotalChips());
     }
 
@@ -65,10 +78,10 @@ public class ShowdownTests
         t.Act(1, 400);
         t.Act(2, -1);
         t.Act(0, -1);
-        Assert.False(t.Game.isPlaying);
-        Assert.Equal([700L], t.Game.potList.Select(p => p.money));
+        Assert.False(t.Game.Hand.IsPlaying);
+        Assert.Equal([700L], t.Game.Hand.Pots.Select(p => p.money));
         Assert.Equal(1200, t[1].money);
-        Assert.Same(t[1], t.Game.winner);
+        Assert.Same(t[1], t.Game.Hand.FoldWinner);
     }
 
     [Fact]
@@ -78,7 +91,7 @@ public class ShowdownTests
         t.Call(0);
         t.Act(1, -1);
         t.Act(2, 0);
-        Assert.Equal([(250L, 2)], t.Game.potList.Select(p => (p.money, p.userInPots.Count)));
+        Assert.Equal([(250L, 2)], t.Game.Hand.Pots.Select(p => (p.money, p.userInPots.Count)));
     }
 
     [Fact]
@@ -88,15 +101,15 @@ public class ShowdownTests
         t.Call(0);
         t.Call(1);
         t.Act(2, 0);
-        Assert.Single(t.Game.potList);
+        Assert.Single(t.Game.Hand.Pots);
         t.Act(1, 100);
         t.Call(2);
         t.Call(0);
-        Assert.Equal([600L], t.Game.potList.Select(p => p.money));
+        Assert.Equal([600L], t.Game.Hand.Pots.Select(p => p.money));
         t.Act(1, 800);
         t.Call(2);
         t.Act(0, 300);
-        Assert.Equal([(1500L, 3), (1000L, 2)], t.Game.potList.Select(p => (p.money, p.userInPots.Count)));
+        Assert.Equal([(1500L, 3), (1000L, 2)], t.Game.Hand.Pots.Select(p => (p.money, p.userInPots.Count)));
     }
 
     [Fact]
@@ -109,10 +122,10 @@ public class ShowdownTests
         t.Act(1, 0);
         t.Act(2, 200);
         t.Act(0, -1);
-        Assert.Equal([1, 2], t.Game.potList[0].userInPots.Select(p => p.id));
+        Assert.Equal([1, 2], t.Game.Hand.Pots[0].userInPots.Select(p => p.id));
         t.Call(1);
         CheckDown(t);
-        Assert.Equal(300 + 400, t.Game.potList.Sum(p => p.money));
+        Assert.Equal(300 + 400, t.Game.Hand.Pots.Sum(p => p.money));
         Assert.Equal(3000, t.TotalChips());
     }
 
@@ -141,10 +154,10 @@ public class ShowdownTests
         t.Act(1, 0);
         t.Act(0, 500);
         t.Act(1, -1);
-        Assert.Same(t[0], t.Game.winner);
+        Assert.Same(t[0], t.Game.Hand.FoldWinner);
         Assert.Equal(-1, t[0].resultCombination);
         Assert.Equal(1000 + 300 + 100, t[0].money);
-        Assert.All(t.Game.potList, p => Assert.Empty(p.winPlayers));
+        Assert.All(t.Game.Hand.Pots, p => Assert.Empty(p.winPlayers));
         Assert.Contains("OnEndTurn 2 0", t.Reports);
         Assert.Equal("ShowResult", t.Reports[^1]);
     }

@@ -43,7 +43,7 @@ public class SimplePolicyTests
         game.setPlayers([new(0, "A", null, false, 1_000_000, 0), new(1, "B", null, false, 1_000_000, 1)]);
         table.SetPolicy(0, new ManiacPolicy());
         table.SetPolicy(1, new ManiacPolicy());
-        game.ActionTaken += (player, action) => seen.Add((game.roundIndex, player.id, action, game.addBet));
+        game.ActionTaken += (player, action) => seen.Add((game.Hand.Street, player.id, action, game.Hand.LastAdded));
         Assert.True(table.PlayHand().Finished);
 
         foreach (var round in seen.GroupBy(s => s.Round))
@@ -74,10 +74,10 @@ public class SimulationStopTests
     /// <summary>Plays at random and asks the run to stop at the given turn of the whole run, mid-hand.</summary>
     private sealed class StopAtTurn(ISeatPolicy inner, Func<bool> turnTaken) : ISeatPolicy
     {
-        public void OnTurn(AppCore.Engine.PokerGame game, AppCore.Engine.PKPlayer player)
+        public void OnTurn(AppCore.Engine.SeatView seat)
         {
             turnTaken();
-            inner.OnTurn(game, player);
+            inner.OnTurn(seat);
         }
     }
 

@@ -9,13 +9,13 @@ namespace Engine.Tests;
 /// <summary>A headless table on a manual clock, with the engine's log and reports kept for assertions.</summary>
 internal sealed class TestTable : IDisposable
 {
-    public TestTable(long[] stacks, long smallBlind = 50, long bigBlind = 100, IEnumerable<string>? deck = null, int[]? ids = null)
+    public TestTable(long[] stacks, long smallBlind = 50, long bigBlind = 100, IEnumerable<string>? deck = null, int[]? ids = null, string? name = null)
     {
         Clock = new ManualClock(new Scheduler());
         Draw = new ScriptedCardDraw(deck ?? [], new SeededRandom(3));
         Table = new HeadlessTable(Clock, Log, Draw) { RecordReports = true };
         ids ??= Enumerable.Range(0, stacks.Length).ToArray();
-        Players = stacks.Select((stack, i) => new PKPlayer(ids[i], $"P{ids[i]}", null, false, stack, ids[i])).ToList();
+        Players = stacks.Select((stack, i) => new PKPlayer(ids[i], name ?? $"P{ids[i]}", null, false, stack, ids[i])).ToList();
         Game.Init(14, smallBlind, bigBlind);
         Game.setPlayers(Players);
     }
@@ -41,13 +41,13 @@ internal sealed class TestTable : IDisposable
     /// <summary>Sends an action for the player to act, checking it is <paramref name="id"/>'s turn, then lets the next turn start.</summary>
     public void Act(int id, long bet)
     {
-        Assert.True(Game.isPlaying, "no hand is running");
-        Assert.Equal(id, Game.waitingForPlayer?.id);
+        Assert.True(Game.Hand.IsPlaying, "no hand is running");
+        Assert.Equal(id, Game.Hand.WaitingFor?.id);
         Game.setBetMoney(id, bet, PKPlayer.PKBetType.NONE, false);
-        Clock.AdvanceUntil(() => !Game.isPlaying || Game.isCounting, 2);
+        Clock.AdvanceUntil(() => !Game.Hand.IsPlaying || Game.Hand.IsCounting, 2);
     }
 
-    public void Call(int id) => Act(id, Game.minBet);
+    public void Call(int id) => Act(id, Game.Hand.ToCall);
 
     public long TotalChips() => Players.Sum(p => p.money);
 

@@ -15,18 +15,18 @@ public class UnfinishableHandTests
         using var t = new TestTable(stacks).Begin();
         Assert.Equal(PKBetType.ALLIN, t[shortSeat].betType);
         Assert.Equal(0, t[shortSeat].money);
-        while (t.Game.isPlaying) t.Act(t.Game.waitingForPlayer!.id, t.Game.minBet);
+        while (t.Game.Hand.IsPlaying) t.Act(t.Game.Hand.WaitingFor!.id, t.Game.Hand.ToCall);
         Assert.Equal(stacks.Sum(), t.TotalChips());
-        Assert.Contains(t.Game.potList, p => p.userInPots.Contains(t[shortSeat]));
+        Assert.Contains(t.Game.Hand.Pots, p => p.userInPots.Contains(t[shortSeat]));
     }
 
     [Fact]
     public void Heads_up_blinds_that_put_both_all_in_play_the_board_out_without_a_turn()
     {
         using var t = new TestTable([40, 70]).Begin();
-        Assert.False(t.Game.isPlaying);
+        Assert.False(t.Game.Hand.IsPlaying);
         Assert.DoesNotContain(t.Reports, r => r.StartsWith("OnTurn"));
-        Assert.Equal(5, t.Game.boardCards.Count);
+        Assert.Equal(5, t.Game.Hand.Board.Count);
         Assert.Equal(110, t.TotalChips());
     }
 
@@ -37,9 +37,9 @@ public class UnfinishableHandTests
         t.Act(0, 1000);
         t.Act(1, 150);
         t.Act(2, 200);
-        Assert.False(t.Game.isPlaying);
+        Assert.False(t.Game.Hand.IsPlaying);
         Assert.Equal(1500, t.TotalChips());
-        Assert.Equal([(600L, 3), (200L, 2)], t.Game.potList.Select(p => (p.money, p.userInPots.Count)));
+        Assert.Equal([(600L, 3), (200L, 2)], t.Game.Hand.Pots.Select(p => (p.money, p.userInPots.Count)));
     }
 
     [Fact]
@@ -52,11 +52,11 @@ public class UnfinishableHandTests
         t.Act(0, 500);
         t.Act(1, 100);
         t.Act(2, 150);
-        Assert.Equal(1, t.Game.roundIndex);
-        Assert.Equal(3, t.Game.waitingForPlayer!.id);
+        Assert.Equal(1, t.Game.Hand.Street);
+        Assert.Equal(3, t.Game.Hand.WaitingFor!.id);
         t.Act(3, -1);
-        Assert.False(t.Game.isPlaying);
+        Assert.False(t.Game.Hand.IsPlaying);
         Assert.Equal(4400, t.TotalChips());
-        Assert.All(t.Game.potList, p => Assert.NotEmpty(p.winPlayers));
+        Assert.All(t.Game.Hand.Pots, p => Assert.NotEmpty(p.winPlayers));
     }
 }

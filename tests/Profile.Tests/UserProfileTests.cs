@@ -374,8 +374,8 @@ public sealed class UserProfileTests : IDisposable
     {
         public void OnTurn(PKPlayer player, int time) { }
         public void OnEndTurn(PKPlayer player, long addBet) { }
-        public void OnShowBoardCards(List<string> cards) { }
-        public void OnPots(List<PKPot> pots) { }
-        public void ShowResult(List<PKPot> pots, List<PKPlayer> players) { }
+        public void OnShowBoardCards(IReadOnlyList<string> cards) { }
+        public void OnPots(IReadOnlyList<PKPot> pots) { }
+        public void ShowResult(IReadOnlyList<PKPot> pots, IReadOnlyList<PKPlayer> players) { }
     }
 }

@@ -26,11 +26,10 @@ public class ControlsTests
         using var run = new TableRun();
         var table = run.Open();
         var game = table.Game;
-        game.minBet = toCall;
-        game.maxStake = bigBlind;
-        run.Me.money = stack;
+        game.SetTurnLimits(toCall, bigBlind);
+        game.SetStack(run.Me, stack);
         var raise = table.Controls.pkRaise;
-        raise.Initialize(game.minRaise, game.maxRaise, (_, _) => { });
+        raise.Initialize(game.Hand.MinRaise, game.Hand.MaxRaise, (_, _) => { });
         Assert.Equal(min, raise.slider.MinValue);
         Assert.Equal(max, raise.slider.MaxValue);
         raise.slider.Value = position;
@@ -45,8 +44,8 @@ public class ControlsTests
     {
         using var run = new TableRun();
         var table = run.Open();
-        table.Game.minBet = toCall;
-        run.Me.money = stack;
+        table.Game.SetTurnLimits(toCall, table.Game.Hand.BigBlind);
+        table.Game.SetStack(run.Me, stack);
         var raise = table.Controls.pkRaise;
         raise.Initialize(0, 0, (_, _) => { });
         raise.OnHalfButtonClicked();
@@ -70,9 +69,9 @@ public class ControlsTests
         // Seat 0 holds the button and, three-handed, acts first: all in.
         game.setBetMoney(0, stacks[0], PKBetType.ALLIN, false);
         clock.Frame();
-        Assert.Equal(3, game.waitingForPlayer!.id);
-        Assert.Equal(PKBetType.ALLIN, game.lastPlayer!.lastBetType);
-        Assert.Equal(open, PokerUIViewController.CanRaise(game));
+        Assert.Equal(3, game.Hand.WaitingFor!.id);
+        Assert.Equal(PKBetType.ALLIN, game.Hand.LastPlayer!.lastBetType);
+        Assert.Equal(open, PokerUIViewController.CanRaise(game.Hand));
         if (!open) return;
         game.setBetMoney(3, 950, PKBetType.RAISE, false);
         Assert.Equal(PKBetType.RAISE, game.getPKPlayerById(3)!.betType);

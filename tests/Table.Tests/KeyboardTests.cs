@@ -16,11 +16,11 @@ public class KeyboardTests
     {
         using var run = new TableRun(seed: 4);
         var table = run.Open();
-        run.WaitUntil(() => table.Game.isPlaying, "the deal");
+        run.WaitUntil(() => table.Game.Hand.IsPlaying, "the deal");
         Type(run, 'c');
         Assert.Equal(PKBetType.NONE, run.Me.lastBetType);
         run.WaitForMyTurn();
-        var toCall = table.Game.minBet;
+        var toCall = table.Game.Hand.ToCall;
         Type(run, 'C');
         Assert.Equal(toCall == 0 ? PKBetType.CHECK : PKBetType.CALL, run.Me.lastBetType);
         Assert.False(table.Controls.IsMyTurn);

@@ -23,12 +23,12 @@ public sealed class OddsMeterTests
 
         Assert.True(meter.Active);
         Assert.Equal("Pair of Aces", meter.HandName);
-        int opponents = table.Game.players.Count(p => p != run.Me && !p.IsFolded);
+        int opponents = table.Game.Hand.Players.Count(p => p != run.Me && !p.IsFolded);
         double shipped = PreflopEquity.LoadShipped().EquityOf(Hand.ParseCard("As"), Hand.ParseCard("Ah"), opponents);
         Assert.Equal($"Win {100 * shipped:F1}% vs {opponents}", meter.Chance);
         Assert.Empty(worker.Jobs);
 
-        PlayUntil(run, () => table.Game.boardCards.Count == 3);
+        PlayUntil(run, () => table.Game.Hand.Board.Count == 3);
         run.Wait(0.1);
         Assert.Equal("Four of a Kind, Aces", meter.HandName);
         Assert.Equal("Win …", meter.Chance);
@@ -46,11 +46,11 @@ public sealed class OddsMeterTests
         run.Run.Stage.Services.Add<IOddsWorker>(worker);
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
-        PlayUntil(run, () => table.Game.boardCards.Count == 3);
+        PlayUntil(run, () => table.Game.Hand.Board.Count == 3);
         run.Wait(0.1);
         var flopCount = worker.Take();
 
-        PlayUntil(run, () => table.Game.boardCards.Count == 4);
+        PlayUntil(run, () => table.Game.Hand.Board.Count == 4);
         run.Wait(0.1);
         flopCount();
         run.Wait(0.1);

@@ -18,7 +18,7 @@ public class TableSceneTests
     {
         using var run = new TableRun(seed: 11);
         var table = run.Open();
-        var ids = table.Game.players.Select(p => p.id).ToList();
+        var ids = table.Game.Hand.Players.Select(p => p.id).ToList();
         Assert.Equal(5, ids.Count);
         Assert.Equal(ids.Order(), ids);
         Assert.Equal(PokerTable.MainSeat, ids[^1]);
@@ -65,11 +65,11 @@ public class TableSceneTests
         // Eight flights 0.07 s apart, each 0.2 s of pause and 0.3 s in the air.
         run.Wait(0.07 * 8 + 0.5);
         foreach (var hub in table.Manager.PlayerBotHubs) Assert.All(hub.result.cards, c => Assert.True(c.Active));
-        Assert.False(table.Game.isCounting);
+        Assert.False(table.Game.Hand.IsCounting);
         run.Wait(1.4);
-        Assert.False(table.Game.isCounting);
+        Assert.False(table.Game.Hand.IsCounting);
         run.Wait(0.3);
-        Assert.True(table.Game.isCounting);
+        Assert.True(table.Game.Hand.IsCounting);
     }
 
     [Fact]
@@ -80,9 +80,9 @@ public class TableSceneTests
         run.WaitForMyTurn();
         var controls = table.Controls;
         var game = table.Game;
-        if (game.minBet != 0)
+        if (game.Hand.ToCall != 0)
         {
-            Assert.Equal("Call for " + UIHelper.ParseMoney(game.minBet) + "?", controls.messageTxt.Text);
+            Assert.Equal("Call for " + UIHelper.ParseMoney(game.Hand.ToCall) + "?", controls.messageTxt.Text);
             Assert.Equal("RAISE", controls.raiseButton.Button.Label!.Text);
             Assert.False(controls.checkButton.Interactible);
             Assert.True(controls.callButton.Interactible);
@@ -109,11 +109,11 @@ public class TableSceneTests
         // Three of the four bots leave before the first deal: the player faces one bot and acts first.
         foreach (var hub in table.Manager.PlayerBotHubs.Skip(1))
         {
-            table.Game.getPlayers().Remove(hub.player!);
+            table.Game.RemovePlayer(hub.player!);
             table.Table.OnLeaveTable(hub);
         }
         run.WaitForMyTurn();
-        Assert.Null(table.Game.lastPlayer);
+        Assert.Null(table.Game.Hand.LastPlayer);
         var controls = table.Controls;
         Assert.True(controls.raiseButton.Interactible);
         run.Tap(controls.raiseButton.Button);
@@ -122,7 +122,7 @@ public class TableSceneTests
         run.Tap(controls.pkRaise.confirmButton);
         Assert.Equal(PKBetType.RAISE, run.Me.betType);
         // More than the big blind to call: a raise, at the slider's first step of twice the call.
-        Assert.True(run.Me.chipBetInRound > table.Game.maxStake);
+        Assert.True(run.Me.chipBetInRound > table.Game.Hand.BigBlind);
         run.Wait(0.4);
         Assert.False(controls.pkRaise.popup.Active);
     }
@@ -224,7 +224,7 @@ public class TableSceneTests
         using var run = new TableRun(seed: 3);
         run.Run.Stage.Services.Replace<ITableStore>(new FixedStore(run.Run.Profile, bought));
         var table = run.Open();
-        run.Me.money = stack;
+        table.Game.SetStack(run.Me, stack);
         var continued = false;
         table.Manager.CheckMainPlayer(() => continued = true);
         if (stack >= 500)
