@@ -4,6 +4,7 @@ using System.Numerics;
 using AppCore.Desktop.Art;
 using AppCore.Desktop.Native;
 using AppCore.Desktop.Rendering;
+using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Desktop.Sound;
 using AppCore.Platform;
 using AppCore.Platform.App;
@@ -52,7 +53,7 @@ public static unsafe class DesktopHost
         // Raylib's messages from the font loading are left out, as they are once the window is open.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var artClock = Stopwatch.StartNew();
-        var facesFound = Task.Run(FontLibrary.Find);
+        var facesFound = Task.Run(FontFinder.Find);
         var fontsLoading = facesFound.ContinueWith(
             found => found.GetAwaiter().GetResult() is { } faces ? FontLibrary.Load(log, options.CacheFolder, faces) : null, TaskScheduler.Default);
         var keptEarly = facesFound.ContinueWith(found => TryKept(options, found.GetAwaiter().GetResult(), LikelyDriverLimit), TaskScheduler.Default);
@@ -128,11 +129,11 @@ public static unsafe class DesktopHost
             var artMs = artClock.ElapsedMilliseconds;
             var clips = audio.LoadClips();
             var soundMs = artClock.ElapsedMilliseconds - artMs;
-            renderer = new NodeRenderer(fonts, design);
+            renderer = new NodeRenderer(fonts.Measurer, fonts.Drawer, design);
 
             var scheduler = new Scheduler();
             scheduler.Failure += (what, e) => log.Error($"A {what} failed: {e}");
-            var stage = new Stage(scheduler, log, audio, new DesktopDevice(SeededRandom.FromEntropy(), log), renderer, fonts, design);
+            var stage = new Stage(scheduler, log, audio, new DesktopDevice(SeededRandom.FromEntropy(), log), renderer, fonts.Measurer, design);
             renderer.Attach(stage);
             var sprites = packed.Pictures.Select(MakeSprite).ToList();
             foreach (var sprite in sprites) stage.Resources.AddSprite(sprite);
@@ -438,19 +439,19 @@ public static unsafe class DesktopHost
         return (Math.Min(AtlasWidth, limit), Math.Min(AtlasMaxHeight, limit));
     }
 
-    private static byte[] TextureKey(DesktopOptions options, FontLibrary.Faces faces, int? driverLimit)
+    private static byte[] TextureKey(DesktopOptions options, FontFaces faces, int? driverLimit)
     {
         var (width, maxHeight) = AtlasSize(driverLimit);
         return TextureCache.Key(PictureCache.Key(options.Pictures, faces.ArtFontSource), faces.PagesKey, OwnTextureSize, width, maxHeight, driverLimit);
     }
 
     /// <summary>The textures kept in the data folder for these pictures, fonts and driver limit, or none; a miss is silent.</summary>
-    internal static PackedTextures? TryKept(DesktopOptions options, FontLibrary.Faces? faces, int? driverLimit)
+    internal static PackedTextures? TryKept(DesktopOptions options, FontFaces? faces, int? driverLimit)
     {
         if (options.CacheFolder is not { } folder || faces == null) return null;
         // The pictures' own file tells of anything worth a line when they are made afresh.
         var kept = TextureCache.TryLoad(Path.Combine(folder, TextureCache.FileName), TextureKey(options, faces, driverLimit), out _);
-        return kept != null && kept.FontPages.Count == FontLibrary.BakedPageCount &&
+        return kept != null && kept.FontPages.Count == FontBaker.PageCount &&
                kept.Pictures.Select(p => p.Path).SequenceEqual(options.Pictures.Select(o => o.Path))
             ? kept
             : null;
@@ -463,7 +464,7 @@ public static unsafe class DesktopHost
     /// to log on the loop's thread. Those kept textures may have been looked for already, with this driver limit, as
     /// <paramref name="early"/>.
     /// </summary>
-    internal static (PackedTextures Packed, bool FromCache, Task<string?>? Saving) Prepare(DesktopOptions options, FontLibrary.Faces? faces,
+    internal static (PackedTextures Packed, bool FromCache, Task<string?>? Saving) Prepare(DesktopOptions options, FontFaces? faces,
         Task<FontLibrary> loading, int? driverLimit, ILog log, Task<PackedTextures?>? early = null)
     {
         var kept = early != null ? early.GetAwaiter().GetResult() : TryKept(options, faces, driverLimit);

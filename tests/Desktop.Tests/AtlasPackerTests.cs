@@ -1,5 +1,6 @@
 using AppCore.App.Window;
 using AppCore.Desktop.Rendering;
+using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Platform.Logging;
 
 namespace AppCore.Desktop.Tests;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AppCore.Desktop.Art;
 using AppCore.Desktop.Rendering;
+using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
 
@@ -136,7 +137,7 @@ public sealed class PictureCacheTests : IDisposable
         using var fresh = FontLibrary.Load(Log.Null);
         using var first = FontLibrary.Load(Log.Null, CacheFolder);
         using var kept = FontLibrary.Load(Log.Null, CacheFolder);
-        var path = Path.Combine(CacheFolder, FontLibrary.CacheFile);
+        var path = Path.Combine(CacheFolder, FontCache.FileName);
         File.WriteAllBytes(path, Flip(File.ReadAllBytes(path), 20_000));
         using var rebaked = FontLibrary.Load(Log.Null, CacheFolder);
 
@@ -146,7 +147,7 @@ public sealed class PictureCacheTests : IDisposable
             for (var i = 0; i < fresh.Pages.Count; i++) Assert.True(fresh.Pages[i].Rgba.AsSpan().SequenceEqual(other.Pages[i].Rgba), $"page {i} differs");
             foreach (var style in new[] { FontStyle.Regular, FontStyle.Bold })
                 foreach (var size in new[] { 13f, 24f, 61f })
-                    Assert.Equal(fresh.Measure("Kestrel Hold'em: 1,250 €", size, style), other.Measure("Kestrel Hold'em: 1,250 €", size, style));
+                    Assert.Equal(fresh.Measurer.Measure("Kestrel Hold'em: 1,250 €", size, style), other.Measurer.Measure("Kestrel Hold'em: 1,250 €", size, style));
         }
         // The damaged file was baked over: it reads again under the key it carries.
         Assert.NotNull(PictureCache.TryLoad(path, File.ReadAllBytes(path)[8..40], out _));
