@@ -37,11 +37,11 @@ public sealed class PictureCacheTests : IDisposable
         var log = new MemoryLog();
         var options = new DesktopOptions { Pictures = Orders, CacheFolder = CacheFolder };
 
-        var (painted, firstFromCache) = DesktopHost.LoadOrPaint(options, () => NoFonts, "a font", log, out var saving);
+        var (painted, firstFromCache) = PictureLoader.LoadOrPaint(options, () => NoFonts, "a font", log, out var saving);
         Assert.False(firstFromCache);
         Assert.Null(await saving!);
 
-        var (read, secondFromCache) = DesktopHost.LoadOrPaint(options, () => throw new InvalidOperationException("painted again"), "a font", log, out var again);
+        var (read, secondFromCache) = PictureLoader.LoadOrPaint(options, () => throw new InvalidOperationException("painted again"), "a font", log, out var again);
         Assert.True(secondFromCache);
         Assert.Null(again);
         Assert.Equal(painted.Select(p => (p.Path, p.Width, p.Height, p.PixelsPerUnit, p.Border)), read.Select(p => (p.Path, p.Width, p.Height, p.PixelsPerUnit, p.Border)));
@@ -69,7 +69,7 @@ public sealed class PictureCacheTests : IDisposable
         }
 
         var log = new MemoryLog();
-        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = orders, CacheFolder = CacheFolder }, () => NoFonts, font, log, out var saving);
+        var (pictures, fromCache) = PictureLoader.LoadOrPaint(new DesktopOptions { Pictures = orders, CacheFolder = CacheFolder }, () => NoFonts, font, log, out var saving);
 
         Assert.False(fromCache);
         Assert.Equal(orders.Select(o => o.Path), pictures.Select(p => p.Path));
@@ -103,7 +103,7 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(PictureCache.Miss.Damaged, miss);
 
         var log = new MemoryLog();
-        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = Orders, CacheFolder = CacheFolder }, () => NoFonts, "a font", log, out var saving);
+        var (pictures, fromCache) = PictureLoader.LoadOrPaint(new DesktopOptions { Pictures = Orders, CacheFolder = CacheFolder }, () => NoFonts, "a font", log, out var saving);
 
         Assert.False(fromCache);
         Assert.Equal(Orders.Count, pictures.Count);
@@ -120,7 +120,7 @@ public sealed class PictureCacheTests : IDisposable
         File.WriteAllText(blocked, "in the way");
         var log = new MemoryLog();
 
-        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = Orders, CacheFolder = blocked },
+        var (pictures, fromCache) = PictureLoader.LoadOrPaint(new DesktopOptions { Pictures = Orders, CacheFolder = blocked },
             () => NoFonts, "a font", log, out var saving);
 
         Assert.False(fromCache);
@@ -155,7 +155,7 @@ public sealed class PictureCacheTests : IDisposable
 
     private async Task Keep(IReadOnlyList<PictureOrder> orders, string font)
     {
-        DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = orders, CacheFolder = CacheFolder }, () => NoFonts, font, Log.Null, out var saving);
+        PictureLoader.LoadOrPaint(new DesktopOptions { Pictures = orders, CacheFolder = CacheFolder }, () => NoFonts, font, Log.Null, out var saving);
         Assert.Null(await saving!);
     }
 
