@@ -5,8 +5,10 @@ using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Desktop.Sound;
 using AppCore.Platform;
 using AppCore.Platform.App;
+using AppCore.Platform.Audio;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
+using AppCore.Platform.Resources;
 using AppCore.Platform.Timing;
 using Raylib_cs;
 
@@ -84,12 +86,8 @@ public static class DesktopHost
             renderer = new NodeRenderer(fonts.Measurer, fonts.Drawer, Design.Size);
 
             var scheduler = new Scheduler();
-            scheduler.Failure += (what, e) => log.Error($"A {what} failed: {e}");
-            var stage = new Stage(scheduler, log, audio, new DesktopDevice(SeededRandom.FromEntropy(), log), renderer, fonts.Measurer, Design.Size);
-            renderer.Attach(stage);
             var sprites = TextureInstaller.Sprites(packed);
-            foreach (var sprite in sprites) stage.Resources.AddSprite(sprite);
-            foreach (var clip in clips) stage.Resources.AddClip(clip);
+            var stage = BuildStage(scheduler, renderer, audio, fonts, sprites, clips, log);
 
             // The game is built before the textures go up, so that what it starts off the loop (the backend's services
             // and its first request) runs meanwhile; nothing is drawn before the first frame of the loop below.
@@ -119,6 +117,18 @@ public static class DesktopHost
             audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    // The stage the game is built on, with every sprite (drawing nothing until its texture is up) and sound in it.
+    private static Stage BuildStage(Scheduler scheduler, NodeRenderer renderer, RaylibAudio audio, FontLibrary fonts, List<Sprite> sprites,
+        List<AudioClip> clips, ILog log)
+    {
+        scheduler.Failure += (what, e) => log.Error($"A {what} failed: {e}");
+        var stage = new Stage(scheduler, log, audio, new DesktopDevice(SeededRandom.FromEntropy(), log), renderer, fonts.Measurer, Design.Size);
+        renderer.Attach(stage);
+        foreach (var sprite in sprites) stage.Resources.AddSprite(sprite);
+        foreach (var clip in clips) stage.Resources.AddClip(clip);
+        return stage;
     }
 
     // The loop, then the app told it is quitting; a failure inside ends the run with 1 instead of escaping.
