@@ -1,5 +1,6 @@
 using AppCore.App.Window;
 using AppCore.Desktop.Rendering;
+using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Platform.Logging;
 
 namespace AppCore.Desktop.Tests;
@@ -13,22 +14,22 @@ public class AtlasPackerTests
         using var fonts = FontLibrary.Load(Log.Null);
         var sizes = WindowContent.Pictures()
             .Select(o => ((int)MathF.Round(o.Size.X * o.PixelsPerUnit), (int)MathF.Round(o.Size.Y * o.PixelsPerUnit)))
-            .Where(s => s.Item1 <= DesktopHost.OwnTextureSize && s.Item2 <= DesktopHost.OwnTextureSize)
+            .Where(s => s.Item1 <= TexturePreparer.OwnTextureSize && s.Item2 <= TexturePreparer.OwnTextureSize)
             // The renderer's white spot, and the text.
             .Append((8, 8))
             .Concat(fonts.Pages.Select(p => (p.Width, p.Height)))
             .ToList();
 
-        var tall = AtlasPacker.Pack(sizes, DesktopHost.AtlasWidth, DesktopHost.AtlasMaxHeight);
+        var tall = AtlasPacker.Pack(sizes, TexturePreparer.AtlasWidth, TexturePreparer.AtlasMaxHeight);
         Assert.Equal(0, tall.OutsideCount);
         Assert.Single(tall.PageHeights);
-        AssertNoOverlap(sizes, tall, DesktopHost.AtlasWidth);
+        AssertNoOverlap(sizes, tall, TexturePreparer.AtlasWidth);
 
         // A driver that cannot be asked gets square pages of the safe size; nothing may fall outside those either.
-        var safe = AtlasPacker.Pack(sizes, DesktopHost.SafeTextureSize, DesktopHost.SafeTextureSize);
+        var safe = AtlasPacker.Pack(sizes, TexturePreparer.SafeTextureSize, TexturePreparer.SafeTextureSize);
         Assert.Equal(0, safe.OutsideCount);
-        Assert.All(safe.PageHeights, h => Assert.InRange(h, 1, DesktopHost.SafeTextureSize));
-        AssertNoOverlap(sizes, safe, DesktopHost.SafeTextureSize);
+        Assert.All(safe.PageHeights, h => Assert.InRange(h, 1, TexturePreparer.SafeTextureSize));
+        AssertNoOverlap(sizes, safe, TexturePreparer.SafeTextureSize);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using AppCore.Desktop.Native;
 using AppCore.Desktop.Rendering;
+using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
 
@@ -38,8 +39,8 @@ public class FontFallbackTests
     {
         // Nothing is baked for a character without a font, so no window is needed; the fonts are never uploaded.
         var fonts = FontLibrary.Load(Log.Null);
-        var unknown = fonts.Measure("A" + char.ConvertFromUtf32(NoFontHasIt) + "B", 24, FontStyle.Regular);
-        var question = fonts.Measure("A?B", 24, FontStyle.Regular);
+        var unknown = fonts.Measurer.Measure("A" + char.ConvertFromUtf32(NoFontHasIt) + "B", 24, FontStyle.Regular);
+        var question = fonts.Measurer.Measure("A?B", 24, FontStyle.Regular);
         Assert.Equal(question, unknown);
     }
 
@@ -49,7 +50,7 @@ public class FontFallbackTests
         // As when a late reply opens an alert while the game closes: a crash there once ended the process.
         var fonts = FontLibrary.Load(Log.Null);
         fonts.Dispose();
-        var size = fonts.Measure("Network Error\nThe server cannot be reached.", 24, FontStyle.Bold);
+        var size = fonts.Measurer.Measure("Network Error\nThe server cannot be reached.", 24, FontStyle.Bold);
         Assert.True(size.X > 0 && float.IsFinite(size.X));
         fonts.Dispose();
     }
@@ -76,9 +77,9 @@ public class FontFallbackTests
     {
         var single = File.ReadAllBytes(FontConfig.Match(MainPattern)!);
         var collection = AsCollection(single);
-        Assert.Equal(Glyph(single, 'W'), Glyph(FontLibrary.FirstFace(collection), 'W'));
-        Assert.Equal(FontLibrary.AscentShare(single), FontLibrary.AscentShare(collection));
-        Assert.Same(single, FontLibrary.FirstFace(single));
+        Assert.Equal(Glyph(single, 'W'), Glyph(FontFile.FirstFace(collection), 'W'));
+        Assert.Equal(FontFile.AscentShare(single), FontFile.AscentShare(collection));
+        Assert.Same(single, FontFile.FirstFace(single));
     }
 
     // A collection of one face, as the CJK fonts are shipped: a "ttcf" header before the face's directory, whose

@@ -3,6 +3,7 @@ using AppCore.App.Window;
 using AppCore.Desktop.Art;
 using AppCore.Desktop.Native;
 using AppCore.Desktop.Rendering;
+using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Platform.Logging;
 using AppCore.Profile;
 

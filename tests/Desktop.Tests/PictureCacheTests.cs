@@ -1,6 +1,7 @@
 using System.Numerics;
 using AppCore.Desktop.Art;
 using AppCore.Desktop.Rendering;
+using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
 
@@ -36,11 +37,11 @@ public sealed class PictureCacheTests : IDisposable
         var log = new MemoryLog();
         var options = new DesktopOptions { Pictures = Orders, CacheFolder = CacheFolder };
 
-        var (painted, firstFromCache) = DesktopHost.LoadOrPaint(options, () => NoFonts, "a font", log, out var saving);
+        var (painted, firstFromCache) = PictureLoader.LoadOrPaint(options, () => NoFonts, "a font", log, out var saving);
         Assert.False(firstFromCache);
         Assert.Null(await saving!);
 
-        var (read, secondFromCache) = DesktopHost.LoadOrPaint(options, () => throw new InvalidOperationException("painted again"), "a font", log, out var again);
+        var (read, secondFromCache) = PictureLoader.LoadOrPaint(options, () => throw new InvalidOperationException("painted again"), "a font", log, out var again);
         Assert.True(secondFromCache);
         Assert.Null(again);
         Assert.Equal(painted.Select(p => (p.Path, p.Width, p.Height, p.PixelsPerUnit, p.Border)), read.Select(p => (p.Path, p.Width, p.Height, p.PixelsPerUnit, p.Border)));
@@ -68,7 +69,7 @@ public sealed class PictureCacheTests : IDisposable
         }
 
         var log = new MemoryLog();
-        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = orders, CacheFolder = CacheFolder }, () => NoFonts, font, log, out var saving);
+        var (pictures, fromCache) = PictureLoader.LoadOrPaint(new DesktopOptions { Pictures = orders, CacheFolder = CacheFolder }, () => NoFonts, font, log, out var saving);
 
         Assert.False(fromCache);
         Assert.Equal(orders.Select(o => o.Path), pictures.Select(p => p.Path));
@@ -102,7 +103,7 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(PictureCache.Miss.Damaged, miss);
 
         var log = new MemoryLog();
-        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = Orders, CacheFolder = CacheFolder }, () => NoFonts, "a font", log, out var saving);
+        var (pictures, fromCache) = PictureLoader.LoadOrPaint(new DesktopOptions { Pictures = Orders, CacheFolder = CacheFolder }, () => NoFonts, "a font", log, out var saving);
 
         Assert.False(fromCache);
         Assert.Equal(Orders.Count, pictures.Count);
@@ -119,7 +120,7 @@ public sealed class PictureCacheTests : IDisposable
         File.WriteAllText(blocked, "in the way");
         var log = new MemoryLog();
 
-        var (pictures, fromCache) = DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = Orders, CacheFolder = blocked },
+        var (pictures, fromCache) = PictureLoader.LoadOrPaint(new DesktopOptions { Pictures = Orders, CacheFolder = blocked },
             () => NoFonts, "a font", log, out var saving);
 
         Assert.False(fromCache);
@@ -136,7 +137,7 @@ public sealed class PictureCacheTests : IDisposable
         using var fresh = FontLibrary.Load(Log.Null);
         using var first = FontLibrary.Load(Log.Null, CacheFolder);
         using var kept = FontLibrary.Load(Log.Null, CacheFolder);
-        var path = Path.Combine(CacheFolder, FontLibrary.CacheFile);
+        var path = Path.Combine(CacheFolder, FontCache.FileName);
         File.WriteAllBytes(path, Flip(File.ReadAllBytes(path), 20_000));
         using var rebaked = FontLibrary.Load(Log.Null, CacheFolder);
 
@@ -146,7 +147,7 @@ public sealed class PictureCacheTests : IDisposable
             for (var i = 0; i < fresh.Pages.Count; i++) Assert.True(fresh.Pages[i].Rgba.AsSpan().SequenceEqual(other.Pages[i].Rgba), $"page {i} differs");
             foreach (var style in new[] { FontStyle.Regular, FontStyle.Bold })
                 foreach (var size in new[] { 13f, 24f, 61f })
-                    Assert.Equal(fresh.Measure("Kestrel Hold'em: 1,250 €", size, style), other.Measure("Kestrel Hold'em: 1,250 €", size, style));
+                    Assert.Equal(fresh.Measurer.Measure("Kestrel Hold'em: 1,250 €", size, style), other.Measurer.Measure("Kestrel Hold'em: 1,250 €", size, style));
         }
         // The damaged file was baked over: it reads again under the key it carries.
         Assert.NotNull(PictureCache.TryLoad(path, File.ReadAllBytes(path)[8..40], out _));
@@ -154,7 +155,7 @@ public sealed class PictureCacheTests : IDisposable
 
     private async Task Keep(IReadOnlyList<PictureOrder> orders, string font)
     {
-        DesktopHost.LoadOrPaint(new DesktopOptions { Pictures = orders, CacheFolder = CacheFolder }, () => NoFonts, font, Log.Null, out var saving);
+        PictureLoader.LoadOrPaint(new DesktopOptions { Pictures = orders, CacheFolder = CacheFolder }, () => NoFonts, font, Log.Null, out var saving);
         Assert.Null(await saving!);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Platform;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Rendering;
@@ -57,7 +58,8 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
 
     private readonly DrawList _drawList = new();
     private readonly QuadBatch _quads = new();
-    private readonly FontLibrary _fonts;
+    private readonly FontMeasurer _text;
+    private readonly TextDrawer _textDrawer;
     private readonly Vector2 _design;
     private readonly Shader _shader;
     private readonly uint _white;
@@ -68,9 +70,10 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     private float _whiteU, _whiteV;
     private int _captures;
 
-    public NodeRenderer(FontLibrary fonts, Vector2 designSize)
+    public NodeRenderer(FontMeasurer text, TextDrawer textDrawer, Vector2 designSize)
     {
-        _fonts = fonts;
+        _text = text;
+        _textDrawer = textDrawer;
         _design = designSize;
         var vertex = Encoding.UTF8.GetBytes(VertexShader + "\0");
         var fragment = Encoding.UTF8.GetBytes(FragmentShader + "\0");
@@ -79,7 +82,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
             _shader = Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
         _white = Rlgl.GetTextureIdDefault();
         // Every quad of the tree, text included, goes through the game's own batch; rlgl's is left empty.
-        _fonts.Quads = _quads;
+        _textDrawer.Quads = _quads;
     }
 
     /// <summary>Draws untextured rectangles from a white spot of <paramref name="texture"/>, so they batch with the pictures.</summary>
@@ -449,7 +452,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         var rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         var size = label.FontSize;
         var pixelSize = size * scaleY * _pixelsPerUnit;
-        var lineHeight = size * FontLibrary.LineHeight;
+        var lineHeight = size * FontMeasurer.LineHeight;
         var (x0, y0, w, h) = label.LocalRect;
         var blockHeight = lineHeight * layout.Lines.Length;
         var top = label.VerticalAlignment switch
@@ -476,10 +479,10 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
             if (shadow.A > 0)
             {
                 var sp = Vector2.Transform(new Vector2(left + label.ShadowOffset.X, lineTop + label.ShadowOffset.Y), m);
-                _fonts.DrawLine(text, label.Style, pixelSize, sp, rotation, size * scaleY, shadow);
+                _textDrawer.DrawLine(text, label.Style, pixelSize, sp, rotation, size * scaleY, shadow);
             }
             var p = Vector2.Transform(new Vector2(left, lineTop), m);
-            _fonts.DrawLine(text, label.Style, pixelSize, p, rotation, size * scaleY, colour);
+            _textDrawer.DrawLine(text, label.Style, pixelSize, p, rotation, size * scaleY, colour);
         }
     }
 
@@ -496,14 +499,14 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         layout.Version = label.Version;
         layout.BoxWidth = box;
         var lines = new List<string>();
-        if (label.Wrap && box > 0) TextWrap.Lines(label.Text, box, label.FontSize, label.Style, _fonts, lines);
+        if (label.Wrap && box > 0) TextWrap.Lines(label.Text, box, label.FontSize, label.Style, _text, lines);
         else lines.AddRange(label.ShownText.Split('\n'));
-        layout.Lines = lines.Select(FontLibrary.CodePoints).ToArray();
+        layout.Lines = lines.Select(FontMeasurer.CodePoints).ToArray();
         layout.Widths = new float[layout.Lines.Length];
         layout.BlockWidth = 0;
         for (var i = 0; i < layout.Lines.Length; i++)
         {
-            layout.Widths[i] = _fonts.LineWidth(layout.Lines[i], label.FontSize, label.Style);
+            layout.Widths[i] = _text.LineWidth(layout.Lines[i], label.FontSize, label.Style);
             layout.BlockWidth = MathF.Max(layout.BlockWidth, layout.Widths[i]);
         }
         return layout;

@@ -1,6 +1,6 @@
 using AppCore.Desktop.Native;
 
-namespace AppCore.Desktop.Rendering;
+namespace AppCore.Desktop.Rendering.Fonts;
 
 /// <summary>
 /// Picks, for each character the main font of one weight lacks, the installed font that draws it, as fontconfig
@@ -58,6 +58,7 @@ internal sealed class GlyphFallback : IDisposable
         return file;
     }
 
+    /// <summary>Frees the coverage sets of the main font and of every font picked.</summary>
     public void Dispose()
     {
         foreach (var (_, coverage) in _fonts) coverage.Dispose();
