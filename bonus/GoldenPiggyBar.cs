@@ -91,7 +91,7 @@ public sealed class GoldenPiggyBar : Node
         Service<IReminders>().Schedule(new Reminder("Claim it now!",
             "Your free " + reward.ToString(CultureInfo.InvariantCulture) + " bonus is ready",
             bonus.Time.GetLocalNow().DateTime.AddSeconds(data.pigTimeSeconds)));
-        Service<GameManager>().ShowCongratulationsPopup(reward, null, null);
+        Service<PopupOpener>().ShowCongratulationsPopup(reward, null, null);
     }
 
     /// <inheritdoc />

@@ -117,7 +117,7 @@ public sealed class ScratchCardBar : Node
         var due = now.AddSeconds(data.scratchTimeSeconds);
         Stage?.Log.Info($"Scratch card collected: {won} chips; the next card at {due:yyyy-MM-dd HH:mm:ss} (now {now:yyyy-MM-dd HH:mm:ss}, every {data.scratchTimeSeconds} s)");
         Service<IReminders>().Schedule(new Reminder("Claim it now!", "Your free scratch card bonus is ready", due));
-        Service<GameManager>().ShowCongratulationsPopup(won, null, null);
+        Service<PopupOpener>().ShowCongratulationsPopup(won, null, null);
     }
 
     /// <inheritdoc />

@@ -128,7 +128,7 @@ public sealed class WheelBar : Node
         {
             // The chips and the removal of the unpaid prize are stored in one write.
             Service<UserProfile>().AddMoney(prize, LuckyWheel.PendingKey);
-            if (congratulate) Service<GameManager>().ShowCongratulationsPopup(prize, null, null);
+            if (congratulate) Service<PopupOpener>().ShowCongratulationsPopup(prize, null, null);
             return;
         }
         wheel.ClearPending();

@@ -20,7 +20,7 @@ public sealed partial class LobbyController
     {
         Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
         var cache = Stage!.Services.Find<MoreGameCache>();
-        var layer = Service<GameManager>().popupsRoot;
+        var layer = Service<PopupOpener>().popupsRoot;
         if (cache is null || layer is null)
         {
             Stage.Log.Warning("The more-games list is not available in this build");
@@ -40,10 +40,10 @@ public sealed partial class LobbyController
         if (!MoreGameLinks.IsOpenable(item.link, out _))
         {
             log.Warning($"The more-games link of \"{item.name}\" was not offered: \"{item.link}\" is not an http or https address");
-            Service<GameManager>().ShowAlertPopup(item.name, "This game's page cannot be opened.", null);
+            Service<PopupOpener>().ShowAlertPopup(item.name, "This game's page cannot be opened.", null);
             return;
         }
-        Service<GameManager>().ShowAlertPopup(item.name, OpenPageQuestion, () => OpenPage(item.link, log), () => { });
+        Service<PopupOpener>().ShowAlertPopup(item.name, OpenPageQuestion, () => OpenPage(item.link, log), () => { });
     }
 
     private void OpenPage(string link, ILog log)

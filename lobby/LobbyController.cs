@@ -104,7 +104,7 @@ public sealed partial class LobbyController : Node
         SubscribeEvents();
         Service<SoundManager>().SetMusic(lobbyMusicClip);
         // The game manager credits claimed chips before it shows them, so a game closed on the notice keeps them.
-        Service<GameManager>().ClaimGrantedChips();
+        Service<GrantedChips>().ClaimGrantedChips();
         var profile = Profile;
         var levels = profile.GameLevelSettings.gameSettings;
         for (var i = 0; i < gameItems.Length && i < levels.Length; i++)
@@ -118,7 +118,7 @@ public sealed partial class LobbyController : Node
         }
         Stage!.Log.Debug("Firstlaunch");
         profileBar.Active = false;
-        Service<GameManager>().CreateEnterYourNamePopup(OnNameChosen, OnNameSkipped);
+        Service<PopupOpener>().CreateEnterYourNamePopup(OnNameChosen, OnNameSkipped);
         // Stored and flushed at once: the entry is offered once even if the game closes before it is answered.
         profile.MarkFirstLaunchOffered();
     }
@@ -145,7 +145,7 @@ public sealed partial class LobbyController : Node
     {
         if (item.isLocked)
         {
-            Service<GameManager>().ShowAlertPopup("Insufficient Funds",
+            Service<PopupOpener>().ShowAlertPopup("Insufficient Funds",
                 "The minimum Buy-In for this level is " + UIHelper.ParseMoney(gameData.minBuyIn) + ". Would you like to buy some coins?",
                 OpenStore, () => { });
             return;
@@ -201,7 +201,7 @@ public sealed partial class LobbyController : Node
     public void OnHistoryButtonClicked()
     {
         Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
-        Service<GameManager>().CreateHandHistoryPopup();
+        Service<PopupOpener>().CreateHandHistoryPopup();
     }
 
     /// <inheritdoc />
@@ -211,7 +211,7 @@ public sealed partial class LobbyController : Node
         profileBar.UnsubscribeEvents();
     }
 
-    private void OpenStore() => Service<GameManager>().CreateIAPPopup(Service<Network>().DataFromServer?.data.profile.products, null);
+    private void OpenStore() => Service<PopupOpener>().CreateIAPPopup(Service<Network>().DataFromServer?.data.profile.products, null);
 
     private void OnNameChosen(string name, int avatarIndex)
     {

@@ -39,7 +39,7 @@ public sealed class PokerScene : BaseScene
     /// <summary>Registers the table's templates and the "PK" scene on <paramref name="stage"/>.</summary>
     public static void Register(Stage stage)
     {
-        TableTemplates.Register(stage.Resources);
+        TableTemplates.Register(stage.Services.Get<ViewFactory>(), stage.Resources);
         stage.Scenes.Register(AppCore.Constants.Scenes.PokerGame, scene => Build(scene, stage));
     }
 
@@ -47,16 +47,18 @@ public sealed class PokerScene : BaseScene
     public static PokerScene Build(Scene scene, Stage stage)
     {
         var services = stage.Services;
-        var gameManager = services.Get<GameManager>();
+        var popups = services.Get<PopupOpener>();
         var context = new TableContext
         {
             Stage = stage,
             Profile = services.Get<UserProfile>(),
             Helper = services.Get<Helper>(),
             Sound = services.Get<SoundManager>(),
-            GameManager = gameManager,
+            GameManager = services.Get<GameManager>(),
+            Popups = popups,
+            Capture = services.Get<TableCapture>(),
             Store = services.Get<IKeyValueStore>(),
-            ChipStore = services.Find<ITableStore>() ?? new ShellChipStore(gameManager, services.Find<Network>()),
+            ChipStore = services.Find<ITableStore>() ?? new ShellChipStore(popups, services.Find<Network>()),
             Random = stage.Device.Random,
             History = services.Find<HandHistory>(),
         };
@@ -149,7 +151,7 @@ public sealed class PokerScene : BaseScene
 }
 
 /// <summary>The table's store: the shell's chip store with the backend's products.</summary>
-public sealed class ShellChipStore(GameManager gameManager, Network? network) : ITableStore
+public sealed class ShellChipStore(PopupOpener popups, Network? network) : ITableStore
 {
-    public void Open(Action? closed) => gameManager.CreateIAPPopup(network?.DataFromServer?.data.profile.products, closed);
+    public void Open(Action? closed) => popups.CreateIAPPopup(network?.DataFromServer?.data.profile.products, closed);
 }

@@ -43,7 +43,7 @@ public sealed class EnterNamePopup : Popup
     private Action<string, int>? _okCallBack;
     private Action<int>? _cancelCallback;
 
-    /// <summary>Builds the entry from the game's art; the game manager creates it from "Prefabs/EnterYourNamePopup".</summary>
+    /// <summary>Builds the entry from the game's art; the popup opener creates it by type.</summary>
     public EnterNamePopup(ResourceLibrary resources) : base(nameof(EnterNamePopup))
     {
         blockingImage = Backdrop;

@@ -65,7 +65,7 @@ public sealed class ProfilePopup : Popup
     private Action<string, int>? _okCallBack;
     private Action? _cancelCallback;
 
-    /// <summary>Builds the editor from the game's art; the game manager creates it from "Prefabs/ProfilePopup".</summary>
+    /// <summary>Builds the editor from the game's art; the popup opener creates it by type.</summary>
     public ProfilePopup(ResourceLibrary resources) : base(nameof(ProfilePopup))
     {
         blockingImage = Backdrop;

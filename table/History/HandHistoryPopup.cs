@@ -44,7 +44,7 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
     private HistoryEntry? _shown;
     private int _page;
 
-    /// <summary>Builds the viewer; the game manager creates it from "Prefabs/HandHistoryPopup".</summary>
+    /// <summary>Builds the viewer; the popup opener creates it by type.</summary>
     public HandHistoryPopup(ResourceLibrary resources) : base(nameof(HandHistoryPopup))
     {
         _resources = resources;

@@ -16,7 +16,7 @@ public sealed class ClaimRoadTests : IDisposable
     public ClaimRoadTests()
     {
         _backend = _shell.Backend!;
-        _shell.Manager.claimOnFocus = true;
+        _shell.Granted.claimOnFocus = true;
     }
 
     public void Dispose() => _shell.Dispose();
@@ -42,7 +42,7 @@ public sealed class ClaimRoadTests : IDisposable
     {
         var before = _shell.Profile.money;
         _backend.Answer("/funplay/claim/", reply, status);
-        _shell.Manager.ClaimGrantedChips();
+        _shell.Granted.ClaimGrantedChips();
         Assert.Equal(SentId(0), Store.GetString(ChipClaims.PendingClaimIdKey));
         await _backend.Pump();
         Assert.Equal(kept, Store.HasKey(ChipClaims.PendingClaimIdKey));
@@ -64,9 +64,9 @@ public sealed class ClaimRoadTests : IDisposable
     {
         var before = _shell.Profile.money;
         _backend.Answer("/funplay/claim/", Paid);
-        _shell.Manager.ClaimGrantedChips();
+        _shell.Granted.ClaimGrantedChips();
         Refocus();
-        _shell.Manager.ClaimGrantedChips();
+        _shell.Granted.ClaimGrantedChips();
         Assert.Equal(1, _backend.Network.RequestsInFlight);
 
         await _backend.Pump();
@@ -84,7 +84,7 @@ public sealed class ClaimRoadTests : IDisposable
     {
         Store.SetString(ChipClaims.PendingClaimIdKey, "has space; and more");
         _backend.Answer("/funplay/claim/", Paid);
-        _shell.Manager.ClaimGrantedChips();
+        _shell.Granted.ClaimGrantedChips();
         await _backend.Pump();
         Assert.Matches("^[0-9a-f]{32}$", SentId(0));
     }
@@ -162,7 +162,7 @@ public sealed class ClaimRoadTests : IDisposable
     {
         var before = _shell.Profile.money;
         var release = _backend.HoldNext("/funplay/claim/");
-        _shell.Manager.ClaimGrantedChips();
+        _shell.Granted.ClaimGrantedChips();
         _backend.Answer("/funplay/purchase/", """{"status":"OK","coins":60000}""");
         GrantOutcome? outcome = null;
         _backend.Claims.Purchase("chips_60k", o => outcome = o);
