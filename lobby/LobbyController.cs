@@ -40,13 +40,13 @@ public sealed partial class LobbyController : Node
     public Button historyButton;
 
     /// <summary>The scratch card's bar.</summary>
-    public ScratchCardBar scratchBar;
+    public TimedBonusBar scratchBar;
 
     /// <summary>The golden piggy's bar.</summary>
-    public GoldenPiggyBar goldenPiggyBar;
+    public TimedBonusBar goldenPiggyBar;
 
-    /// <summary>The lucky wheel's bar; none in a lobby built without the wheel.</summary>
-    public WheelBar? wheelBar;
+    /// <summary>The lucky wheel's bar.</summary>
+    public WheelBar wheelBar;
 
     /// <summary>The lobby's music.</summary>
     public AudioClip? lobbyMusicClip;
@@ -54,8 +54,9 @@ public sealed partial class LobbyController : Node
     private UserProfile? _profile;
     private bool _subscribed;
 
-    /// <summary>Builds the lobby's widgets from the game's art, one tile per level of <paramref name="levelCount"/>.</summary>
-    public LobbyController(ResourceLibrary resources, int levelCount, ScratchPopup scratchPopup, WheelPopup? wheelPopup = null) : base(nameof(LobbyController))
+    /// <summary>Builds the lobby's widgets from the game's art, one tile per level of <paramref name="levelCount"/>, around the bonus bars given.</summary>
+    public LobbyController(ResourceLibrary resources, int levelCount, TimedBonusBar piggyBar, TimedBonusBar scratchCardBar, WheelBar luckyWheelBar)
+        : base(nameof(LobbyController))
     {
         Size = Ui.Screen;
         profileBar = AddChild(new ProfileBar(resources));
@@ -78,9 +79,9 @@ public sealed partial class LobbyController : Node
 
         var bars = AddChild(new Node("Bonuses"));
         bars.Position = new Vector2(0, -232);
-        goldenPiggyBar = bars.AddChild(new GoldenPiggyBar(resources));
+        goldenPiggyBar = bars.AddChild(piggyBar);
         goldenPiggyBar.Position = new Vector2(-380, 0);
-        scratchBar = bars.AddChild(new ScratchCardBar(resources, scratchPopup));
+        scratchBar = bars.AddChild(scratchCardBar);
         scratchBar.Position = new Vector2(0, 0);
         buyButton = bars.AddChild(Ui.Button(resources, "gold", "Chip Store", new Vector2(260, 76), 30, "BuyButton"));
         buyButton.Position = new Vector2(380, 0);
@@ -88,11 +89,8 @@ public sealed partial class LobbyController : Node
         moreGamesButton.Position = new Vector2(Ui.Screen.X / 2 - 120, -Ui.Screen.Y / 2 + 40);
         historyButton = AddChild(Ui.Button(resources, "blue", "History", new Vector2(200, 56), 24, "HistoryButton"));
         historyButton.Position = new Vector2(-Ui.Screen.X / 2 + 120, -Ui.Screen.Y / 2 + 40);
-        if (wheelPopup is not null)
-        {
-            wheelBar = AddChild(new WheelBar(resources, wheelPopup));
-            wheelBar.Position = new Vector2(0, -120);
-        }
+        wheelBar = AddChild(luckyWheelBar);
+        wheelBar.Position = new Vector2(0, -120);
         lobbyMusicClip = resources.GetClip(SoundNames.LobbyMusic);
     }
 
@@ -130,7 +128,7 @@ public sealed partial class LobbyController : Node
         profileBar.Initialize();
         scratchBar.Show();
         goldenPiggyBar.Show();
-        wheelBar?.Show();
+        wheelBar.Show();
     }
 
     /// <summary>Opens the store with the backend's chip packs.</summary>

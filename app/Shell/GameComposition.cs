@@ -52,6 +52,7 @@ internal static class GameComposition
 
         var views = registry.Add(new ViewFactory());
         ShellTemplates.Register(views, stage.Resources);
+        BonusViews.Register(views, stage.Resources);
         var sound = registry.Add(new SoundManager { Store = services.Store, pool = SoundsPool.FromResources(stage.Resources) });
         var manager = registry.Add(new GameManager());
         var persistent = stage.Scenes.PersistentRoot;

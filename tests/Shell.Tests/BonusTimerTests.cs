@@ -177,14 +177,14 @@ public sealed class BonusTimerTests
         _store.SetString(BonusGameManager.ScratchKey, StoredInstant.Encode(_time.GetUtcNow().AddSeconds(-10)));
         var manager = new BonusGameManager(_store, _scheduler, _time, _log, app);
         var heard = new List<string>();
-        manager.OnGoldenPiggyChanged += s => heard.Add("piggy " + s);
-        manager.OnScratchTimeChanged += s => heard.Add("scratch " + s);
-        manager.OnScratchCardReady += () => heard.Add("scratch ready");
+        manager.Piggy.TimeChanged += s => heard.Add("piggy " + s);
+        manager.Scratch.TimeChanged += s => heard.Add("scratch " + s);
+        manager.Scratch.Ready += () => heard.Add("scratch ready");
         manager.Initialize(new BonusData { pigTimeSeconds = 60, goldenPiggyCoinsReward = 500, scratchTimeSeconds = 12, scratchCoinsRewardMin = 1, scratchCoinsRewardMax = 9 });
 
-        Assert.True(manager.isPiggyReady);
-        Assert.Equal(2, manager.ScratchCurrentTime);
-        manager.ResetGoldenPiggy();
+        Assert.True(manager.Piggy.IsReady);
+        Assert.Equal(2, manager.Scratch.SecondsLeft);
+        manager.Piggy.Reset();
         Second();
         Second();
         Assert.Equal(["piggy 59", "piggy 58"], heard.Where(h => h.StartsWith("piggy")));
@@ -207,7 +207,7 @@ public sealed class BonusTimerTests
         int pigTime, int pigReward, int scratchTime, int scratchMin, int scratchMax, bool piggy, bool scratch)
     {
         var manager = new BonusGameManager(_store, _scheduler, _time, _log);
-        Assert.False(manager.PiggyAvailable);
+        Assert.False(manager.Piggy.Available);
         manager.Initialize(new BonusData
         {
             pigTimeSeconds = pigTime,
@@ -217,7 +217,7 @@ public sealed class BonusTimerTests
             scratchCoinsRewardMax = scratchMax,
         });
 
-        Assert.Equal((piggy, scratch), (manager.PiggyAvailable, manager.ScratchAvailable));
+        Assert.Equal((piggy, scratch), (manager.Piggy.Available, manager.Scratch.Available));
         Assert.Equal(piggy && scratch, !_log.Entries.Any(e => e.Level == LogLevel.Warning));
         _clock.Advance(3);
     }
@@ -240,7 +240,7 @@ public sealed class BonusTimerTests
     public void A_scratch_prize_lies_from_the_minimum_up_to_one_below_the_maximum(int min, int max)
     {
         var random = new SeededRandom(5);
-        var prizes = Enumerable.Range(0, 20_000).Select(_ => ScratchCardBar.DrawPrize(min, max, random)).ToList();
+        var prizes = Enumerable.Range(0, 20_000).Select(_ => TimedBonus.DrawPrize(min, max, random)).ToList();
 
         Assert.Equal(min, prizes.Min());
         Assert.Equal(Math.Max(min, max - 1), prizes.Max());
