@@ -1,6 +1,7 @@
 using AppCore.App.Backend;
 using AppCore.Backend;
 using AppCore.Bonus;
+using AppCore.Engine;
 using AppCore.Lobby;
 using AppCore.Platform;
 using AppCore.Platform.Storage;
@@ -47,6 +48,7 @@ internal static class GameComposition
         // player who already holds a chip award's goal when this build first runs is looked at once there.
         services.Profile.OnMoneyChange += (chips, _) => statistics.CheckChips(chips);
         services.Profile.Loaded += () => statistics.CheckChips(services.Profile.money);
+        registry.Add<ILinkOpener>(new DesktopLinkOpener(stage.Log));
         registry.Add(MoreGamesSetting.CreateCache(Path.GetDirectoryName(services.Store.FilePath), services.Backend.Settings.BaseUrl, services.Replies, stage.Log,
             services.Backend.Settings.Timeout));
 
@@ -69,7 +71,9 @@ internal static class GameComposition
         statistics.AwardsWon += awards => toasts.Post(NoticeTexts.AwardsWon(awards.Select(a => a.Title).ToList()));
         stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage));
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyScene.Build(scene, stage));
-        PokerScene.Register(stage);
+        registry.Add<ITableStore>(new ShellChipStore(popups, services.Network));
+        registry.Add<ICardDraw>(new RandomCardDraw(stage.Device.Random));
+        PokerScene.Register(stage, history);
         return manager;
     }
 

@@ -133,7 +133,7 @@ public sealed class TableSimulation : IDisposable
         _profile.LoadUserAsGuest();
         if (options.StartingChips is { } chips) _profile.SetMoney(chips);
         _profile.CurrentLevelGameSettings = _profile.GameLevelSettings.gameSettings[options.Level];
-        if (options.Deck != null) services.Add(options.Deck);
+        services.Add(options.Deck ?? new RandomCardDraw(_stage.Device.Random));
         services.Add<ITableStore>(new SellingStore(this));
         if (options.History != null) services.Add(options.History);
         _stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager { Store = store, pool = SoundsPool.FromResources(_stage.Resources) }));
@@ -141,7 +141,7 @@ public sealed class TableSimulation : IDisposable
         services.Add(new PopupOpener(_stage, views, manager));
         services.Add(new TableCapture(_stage.Capture));
         services.Add<IPurchaseService>(new UnavailablePurchases());
-        PokerScene.Register(_stage);
+        PokerScene.Register(_stage, options.History);
         _stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene =>
         {
             _report.LobbyVisits++;
