@@ -245,4 +245,22 @@ public sealed class BonusTimerTests
         Assert.Equal(min, prizes.Min());
         Assert.Equal(Math.Max(min, max - 1), prizes.Max());
     }
+
+    [Theory]
+    [InlineData("piggy", "PiggyKey", 3600L, "5K", "Collect", "Claim it now!", "Your free 5000 bonus is ready")]
+    [InlineData("scratch", "ScratchKey", 7200L, "1K-5K", "SCRATCH", "Claim it now!", "Your free scratch card bonus is ready")]
+    [InlineData("wheel", "WheelKey", 86400L, null, "SPIN", "Spin it now!", "Your free lucky wheel spin is ready")]
+    public void Each_timed_bonus_keeps_its_key_its_texts_and_a_reminder_one_interval_on(string bonus, string key, long interval,
+        string? reward, string ready, string title, string text)
+    {
+        var data = new BonusData { pigTimeSeconds = 3600, goldenPiggyCoinsReward = 5000, scratchTimeSeconds = 7200, scratchCoinsRewardMin = 1000, scratchCoinsRewardMax = 5000 };
+        var terms = bonus switch { "piggy" => TimedBonus.Piggy(data), "scratch" => TimedBonus.Scratch(data), _ => TimedBonus.WheelDaily };
+        var now = new DateTime(2026, 6, 1, 18, 0, 0);
+
+        var reminder = terms.NextReminder(now, 5000);
+
+        Assert.Equal((key, interval, ready), (terms.Key, terms.IntervalSeconds, terms.ReadyText));
+        if (reward is not null) Assert.Equal(reward, terms.RewardText);
+        Assert.Equal((title, text, now.AddSeconds(interval)), (reminder.Title, reminder.Text, reminder.FireAt));
+    }
 }
