@@ -14,7 +14,7 @@ namespace AppCore.Bonus;
 public sealed class LuckyWheel
 {
     /// <summary>The wheel's countdown: a day.</summary>
-    public const long IntervalSeconds = 24 * 60 * 60;
+    public const long IntervalSeconds = TimedBonus.WheelIntervalSeconds;
 
     private readonly IKeyValueStore _store;
     private readonly ILog _log;
@@ -26,7 +26,8 @@ public sealed class LuckyWheel
         _store = store;
         _log = log;
         Time = time;
-        timer = new SimpleTimer(AppCore.Constants.StoreKeys.WheelTimer, IntervalSeconds, store, scheduler, time, log);
+        daily = new BonusCountdown(store, scheduler, time, log);
+        daily.Configure(TimedBonus.WheelDaily);
         ratio = new WheelRatio(random, segments ?? DefaultSegments(), basePrize);
         ratio.Start();
         var spins = store.GetInt(AppCore.Constants.StoreKeys.WheelSpins);
@@ -36,11 +37,11 @@ public sealed class LuckyWheel
             spins = 0;
         }
         FreeSpins = spins;
-        if (app is not null) app.Quitting += timer.Save;
+        if (app is not null) app.Quitting += daily.Save;
     }
 
-    /// <summary>The wheel's daily countdown.</summary>
-    public readonly SimpleTimer timer;
+    /// <summary>The wheel's daily spin, on its own countdown.</summary>
+    public readonly BonusCountdown daily;
 
     /// <summary>The segments and the draw.</summary>
     public readonly WheelRatio ratio;
@@ -56,8 +57,8 @@ public sealed class LuckyWheel
     {
         get
         {
-            if (timer.TimerIsReady) return 0;
-            var left = IntervalSeconds - (Time.GetUtcNow() - timer.StartInstant).TotalSeconds;
+            if (daily.IsReady) return 0;
+            var left = IntervalSeconds - (Time.GetUtcNow() - daily.Timer!.StartInstant).TotalSeconds;
             return left <= 0 ? 0 : Math.Min(IntervalSeconds, (long)Math.Ceiling(left));
         }
     }
@@ -66,7 +67,7 @@ public sealed class LuckyWheel
     public int FreeSpins { get; private set; }
 
     /// <summary>Whether a spin can be made now: a free spin is left or the daily one is ready.</summary>
-    public bool CanSpin => ratio.prizes.Count > 0 && (FreeSpins > 0 || timer.TimerIsReady);
+    public bool CanSpin => ratio.prizes.Count > 0 && (FreeSpins > 0 || daily.IsReady);
 
     /// <summary>The segments the wheel has unless the backend sends its own (see <see cref="WheelTable"/>).</summary>
     public static List<PrizeInfo> DefaultSegments() =>
@@ -103,7 +104,7 @@ public sealed class LuckyWheel
         prize = 0;
         if (!CanSpin) return -1;
         if (FreeSpins > 0) SetSpins(FreeSpins - 1);
-        else timer.ResetTimer(save: false);
+        else daily.Reset(save: false);
         var index = ratio.GetWheelResult(out prize);
         _store.SetString(AppCore.Constants.StoreKeys.WheelPendingPrize, prize.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _store.Save();

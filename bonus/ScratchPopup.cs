@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Tweens;
@@ -11,9 +10,9 @@ namespace AppCore.Bonus;
 
 /// <summary>
 /// The scratch card: a prize under a silver cover that the player scratches off (or reveals at once), then collects.
-/// It belongs to the lobby, hidden until the scratch card bar opens it; the only way out is to collect.
+/// The scratch card's bar opens a fresh one for each card; the only way out is to collect.
 /// </summary>
-public sealed class ScratchPopup : Node
+public sealed class ScratchPopup : Popup
 {
     /// <summary>Reveals the card at once.</summary>
     public Button quickScratchBtn;
@@ -33,19 +32,14 @@ public sealed class ScratchPopup : Node
     /// <summary>The popup's animation, with the state "Show".</summary>
     public AnimationPlayer animator;
 
-    /// <summary>The chips on the current card.</summary>
+    /// <summary>The chips on the card.</summary>
     public long winSum;
 
-    private readonly Image _backdrop;
     private readonly Node _panel;
-    private bool _subscribed;
-    private AppCore.Platform.Stage? _stage;
 
-    /// <summary>Builds the popup, hidden, from the game's art.</summary>
+    /// <summary>Builds the card from the game's art; <see cref="Initialize"/> puts the prize on it and opens it.</summary>
     public ScratchPopup(ResourceLibrary resources) : base(nameof(ScratchPopup))
     {
-        Size = Ui.Screen;
-        _backdrop = AddChild(Ui.Backdrop());
         _panel = AddChild(Ui.Panel(resources, new Vector2(600, 520), "Panel"));
         _panel.AddChild(Ui.Label("Scratch Card", 38, new Vector2(520, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 214);
         var mascot = _panel.AddChild(new Image(resources.GetSprite(ArtCatalog.ScratchTicket), "Mascot") { Size = new Vector2(72, 72), RaycastTarget = false });
@@ -77,7 +71,7 @@ public sealed class ScratchPopup : Node
         animator.AddState("Show", PlayShow, 0.4);
         quickScratchBtn.Clicked += OnQuickScratchButtonClicked;
         collectBtn.Clicked += OnCollectButtonClicked;
-        Active = false;
+        cardScratch.Completed += ProgressOnOnCompleted;
     }
 
     /// <summary>Raised when the card is revealed by the quick-scratch button; each subscription hears it at most once.</summary>
@@ -92,33 +86,17 @@ public sealed class ScratchPopup : Node
     /// <summary>Whether the animation runs; off once the card is revealed.</summary>
     public bool AnimatorEnabled { get; private set; }
 
-    /// <summary>Puts <paramref name="sum"/> on the card and listens for the cover to be scratched enough.</summary>
+    /// <summary>Puts <paramref name="sum"/> on the card and opens it, covered.</summary>
     public void Initialize(long sum)
     {
         winSum = sum;
         winSumTxt.Text = sum.ToString("#,##0", CultureInfo.InvariantCulture);
-        if (_subscribed) return;
-        cardScratch.Completed += ProgressOnOnCompleted;
-        _subscribed = true;
-    }
-
-    /// <summary>Shows the popup with a fresh card.</summary>
-    public void Show()
-    {
         AnimatorEnabled = true;
-        Active = true;
-        SetAsLastSibling();
-        animator.Play("Show");
+        Open();
     }
 
-    /// <summary>Hides the popup and stops listening to the cover.</summary>
-    public void Hide()
-    {
-        Active = false;
-        if (!_subscribed) return;
-        cardScratch.Completed -= ProgressOnOnCompleted;
-        _subscribed = false;
-    }
+    /// <summary>Closes the card; it goes at once.</summary>
+    public void Hide() => Close(null);
 
     /// <summary>The card is scratched enough: the rest of the cover goes and the prize can be collected.</summary>
     public void ProgressOnOnCompleted(float progress)
@@ -130,7 +108,7 @@ public sealed class ScratchPopup : Node
     /// <summary>Reveals the card at once.</summary>
     public void OnQuickScratchButtonClicked()
     {
-        Sound(AppCore.Constants.Sounds.ButtonClick);
+        Play(AppCore.Constants.Sounds.ButtonClick);
         AnimatorEnabled = false;
         Reveal();
         var once = OnQuickScratchButtonClickOnce;
@@ -141,31 +119,25 @@ public sealed class ScratchPopup : Node
     /// <summary>Collects the prize.</summary>
     public void OnCollectButtonClicked()
     {
-        Sound(AppCore.Constants.Sounds.ButtonClick);
+        Play(AppCore.Constants.Sounds.ButtonClick);
         var once = OnCollectButtonClickOnce;
         OnCollectButtonClickOnce = null;
         once?.Invoke();
     }
 
+    // Enter reveals a covered card and collects a revealed one; the card has no way out but collecting, so Escape
+    // does nothing.
     /// <inheritdoc />
-    protected override void OnAwake()
-    {
-        _stage = Stage;
-        if (_stage is not null) _stage.Input.KeyPressed += HandleKey;
-    }
+    protected override Button EnterButton => collectBtn.ActiveInHierarchy ? collectBtn : quickScratchBtn;
 
     /// <inheritdoc />
-    protected override void OnDestroyed()
-    {
-        if (_stage is not null) _stage.Input.KeyPressed -= HandleKey;
-    }
+    protected override void PopIn() => animator.Play("Show");
 
-    // Enter reveals a covered card and collects a revealed one, as the popups' default buttons do; the card has no
-    // way out but collecting, so Escape does nothing. Only while the card is the front-most of its layer.
-    private void HandleKey(Key key)
+    /// <inheritdoc />
+    protected override void PopOut(Action done)
     {
-        if (key != Key.Enter || !ActiveInHierarchy || !Popup.IsFrontMost(this)) return;
-        (collectBtn.ActiveInHierarchy ? collectBtn : quickScratchBtn).Click();
+        Active = false;
+        done();
     }
 
     private void Reveal()
@@ -175,19 +147,15 @@ public sealed class ScratchPopup : Node
         collectBtn.Active = true;
     }
 
-    private void Sound(string name)
-    {
-        Stage?.Services.Find<SoundManager>()?.PlaySound(name);
-    }
-
-    // The show sets the card up afresh: a covered card, the quick-scratch button and no collect button yet.
+    // The show sets the card up: a covered card, the quick-scratch button and no collect button yet.
     private void PlayShow()
     {
         cardScratch.Active = true;
         quickScratchBtn.Active = true;
         collectBtn.Active = false;
-        _backdrop.Alpha = 0f;
-        _backdrop.FadeTo(Popup.BackdropAlpha, PopupTiming.Standard.FadeIn);
+        Backdrop.Alpha = 0f;
+        // The tween's own ease, as the card has always faded in.
+        FadeBackdrop(BackdropAlpha, PopupTiming.Standard.FadeIn, Ease.OutQuad);
         _panel.Scale = new Vector2(0.7f);
         _panel.ScaleTo(1f, 0.4).SetEase(Ease.OutBack);
     }

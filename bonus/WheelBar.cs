@@ -1,9 +1,10 @@
 using System.Numerics;
+using AppCore.Backend;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
+using AppCore.Platform.Storage;
 using AppCore.Platform.Tweens;
-using AppCore.Profile;
 using AppCore.Shell;
 
 namespace AppCore.Bonus;
@@ -23,18 +24,29 @@ public sealed class WheelBar : Node
     /// <summary>The countdown, or "SPIN".</summary>
     public Label timeText;
 
-    /// <summary>The lobby's wheel.</summary>
-    public WheelPopup wheelPopup;
-
-    private LuckyWheel? _wheel;
+    private readonly LuckyWheel _wheel;
+    private readonly StartUpCache _startUp;
+    private readonly BonusPayout _payout;
+    private readonly PopupOpener _popups;
+    private readonly SoundManager _sound;
+    private readonly IKeyValueStore _store;
+    private readonly ILog _log;
+    private WheelPopup? _popup;
     private long _prize;
     private bool _subscribed;
     private bool _configured;
 
-    /// <summary>Builds the bar from the game's art; it opens <paramref name="popup"/>.</summary>
-    public WheelBar(ResourceLibrary resources, WheelPopup popup) : base(nameof(WheelBar))
+    /// <summary>Builds the bar of <paramref name="wheel"/> from the game's art; the backend's segments come from <paramref name="startUp"/>.</summary>
+    public WheelBar(ResourceLibrary resources, LuckyWheel wheel, StartUpCache startUp, BonusPayout payout, PopupOpener popups, SoundManager sound,
+        IKeyValueStore store, ILog log) : base(nameof(WheelBar))
     {
-        wheelPopup = popup;
+        _wheel = wheel;
+        _startUp = startUp;
+        _payout = payout;
+        _popups = popups;
+        _sound = sound;
+        _store = store;
+        _log = log;
         Size = BarSize;
         var back = AddChild(Ui.DarkPanel(resources, BarSize, "Back"));
         back.RaycastTarget = true;
@@ -45,29 +57,26 @@ public sealed class WheelBar : Node
         timeText.RaycastTarget = false;
         timeText.Position = new Vector2(0, 3);
         button.Clicked += OnWheelButtonClicked;
-        popup.spinButton.Clicked += OnSpinClicked;
-        popup.Stopped += OnStopped;
     }
 
-    private LuckyWheel Wheel => _wheel ??= Service<LuckyWheel>();
+    /// <summary>The wheel open now; none while it is closed.</summary>
+    public WheelPopup? wheelPopup => _popup is { IsDestroyed: false } ? _popup : null;
 
     /// <summary>Shows the bar as the wheel stands, pays a prize a closed game left unpaid, and follows the countdown.</summary>
     public void Show()
     {
-        var wheel = Wheel;
         if (!_subscribed)
         {
             _subscribed = true;
-            wheel.timer.OnTimeChanged += OnTimeChanged;
-            wheel.timer.OnTimerReady += OnTimerReady;
+            _wheel.daily.TimeChanged += OnTimeChanged;
+            _wheel.daily.Ready += OnTimerReady;
         }
         if (!_configured)
         {
             _configured = true;
-            wheel.Configure(Stage?.Services.Find<AppCore.Backend.StartUpCache>()?.Data?.data.profile.meta.wheel);
+            _wheel.Configure(_startUp.Data?.data.profile.meta.wheel);
         }
-        wheelPopup.Build(wheel.ratio.prizes);
-        if (wheel.PendingPrize is { } pending) Pay(pending, congratulate: false);
+        if (_wheel.PendingPrize is { } pending) Pay(pending, congratulate: false);
         Refresh();
         this.ScaleTo(1f, 0.35).SetEase(Ease.OutBack);
     }
@@ -75,40 +84,39 @@ public sealed class WheelBar : Node
     /// <summary>Shows the remaining time unless a won spin waits.</summary>
     public void OnTimeChanged(long seconds)
     {
-        if (Wheel.FreeSpins == 0) timeText.Text = BonusText.Hours(seconds);
+        if (_wheel.FreeSpins == 0) timeText.Text = TimedBonus.WheelDaily.TimeText(seconds);
     }
 
     /// <summary>The daily spin is ready.</summary>
     public void OnTimerReady()
     {
-        timeText.Text = "SPIN";
+        timeText.Text = TimedBonus.WheelDaily.ReadyText;
         button.Interactable = true;
     }
 
     /// <summary>Opens the wheel.</summary>
     public void OnWheelButtonClicked()
     {
-        if (wheelPopup.Active) return;
-        Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
-        wheelPopup.spinButton.Interactable = Wheel.CanSpin;
-        wheelPopup.Show(SpinsText());
+        if (wheelPopup is not null) return;
+        _sound.PlaySound(AppCore.Constants.Sounds.ButtonClick);
+        var popup = _popup = _popups.Create<WheelPopup>();
+        popup.spinButton.Clicked += OnSpinClicked;
+        popup.Stopped += OnStopped;
+        popup.spinButton.Interactable = _wheel.CanSpin;
+        popup.Initialize(_wheel.ratio.prizes, SpinsText());
     }
 
     /// <summary>Draws the prize and sends the wheel to rest on it.</summary>
     public void OnSpinClicked()
     {
-        if (wheelPopup.Spinning) return;
-        var daily = Wheel.FreeSpins == 0;
-        var index = Wheel.TakeSpin(out _prize);
+        if (wheelPopup is not { Spinning: false } popup) return;
+        var daily = _wheel.FreeSpins == 0;
+        var index = _wheel.TakeSpin(out _prize);
         if (index < 0) return;
-        if (daily)
-        {
-            var due = Wheel.Time.GetLocalNow().DateTime.AddSeconds(LuckyWheel.IntervalSeconds);
-            Service<IReminders>().Schedule(new Reminder("Spin it now!", "Your free lucky wheel spin is ready", due));
-        }
-        Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
-        Stage?.Log.Info($"Lucky wheel: segment {index} drawn ({_prize})");
-        wheelPopup.Spin(index);
+        if (daily) _payout.Remind(_wheel.daily.NextReminder(0));
+        _sound.PlaySound(AppCore.Constants.Sounds.ButtonClick);
+        _log.Info($"Lucky wheel: segment {index} drawn ({_prize})");
+        popup.Spin(index);
         Refresh();
     }
 
@@ -116,41 +124,42 @@ public sealed class WheelBar : Node
     {
         var prize = _prize;
         Pay(prize, congratulate: true);
-        wheelPopup.infoText.Text = prize < 0 ? $"You won {-prize} free spin(s)!" : $"You won {UIHelper.ParseMoney(prize)} chips!";
-        wheelPopup.spinButton.Interactable = Wheel.CanSpin;
+        if (wheelPopup is { } popup)
+        {
+            popup.infoText.Text = prize < 0 ? $"You won {-prize} free spin(s)!" : $"You won {UIHelper.ParseMoney(prize)} chips!";
+            popup.spinButton.Interactable = _wheel.CanSpin;
+        }
         Refresh();
     }
 
     private void Pay(long prize, bool congratulate)
     {
-        var wheel = Wheel;
         if (prize > 0)
         {
             // The chips and the removal of the unpaid prize are stored in one write.
-            Service<UserProfile>().AddMoney(prize, AppCore.Constants.StoreKeys.WheelPendingPrize);
-            if (congratulate) Service<GameManager>().ShowCongratulationsPopup(prize, null, null);
+            _payout.Profile.AddMoney(prize, AppCore.Constants.StoreKeys.WheelPendingPrize);
+            if (congratulate) _popups.ShowCongratulationsPopup(prize, null, null);
             return;
         }
-        wheel.ClearPending();
-        wheel.AddSpins(prize);
-        Service<AppCore.Platform.Storage.IKeyValueStore>().Save();
+        _wheel.ClearPending();
+        _wheel.AddSpins(prize);
+        _store.Save();
     }
 
-    private string SpinsText() => Wheel.FreeSpins > 0 ? $"Free spins: {Wheel.FreeSpins}" : Wheel.CanSpin ? "Your daily spin is ready" : "Come back tomorrow for a new spin";
+    private string SpinsText() => _wheel.FreeSpins > 0 ? $"Free spins: {_wheel.FreeSpins}" : _wheel.CanSpin ? "Your daily spin is ready" : "Come back tomorrow for a new spin";
 
     private void Refresh()
     {
-        var wheel = Wheel;
-        button.Interactable = wheel.CanSpin;
-        timeText.Text = wheel.FreeSpins > 0 ? $"SPIN ({wheel.FreeSpins})" : wheel.timer.TimerIsReady ? "SPIN" : BonusText.Hours(wheel.SecondsLeft);
+        button.Interactable = _wheel.CanSpin;
+        timeText.Text = _wheel.FreeSpins > 0 ? $"SPIN ({_wheel.FreeSpins})"
+            : _wheel.daily.IsReady ? TimedBonus.WheelDaily.ReadyText : TimedBonus.WheelDaily.TimeText(_wheel.SecondsLeft);
     }
-
 
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        if (_wheel is null || !_subscribed) return;
-        _wheel.timer.OnTimeChanged -= OnTimeChanged;
-        _wheel.timer.OnTimerReady -= OnTimerReady;
+        if (!_subscribed) return;
+        _wheel.daily.TimeChanged -= OnTimeChanged;
+        _wheel.daily.Ready -= OnTimerReady;
     }
 }

@@ -8,9 +8,9 @@ namespace AppCore.Bonus;
 
 /// <summary>
 /// The lucky wheel: eight painted segments under a pointer and a Spin button. The wheel turns on the frame loop
-/// and reports the segment it rests on; it belongs to the lobby, hidden until the wheel's button opens it.
+/// and reports the segment it rests on. The wheel's button opens a fresh one each time.
 /// </summary>
-public sealed class WheelPopup : Node, IFrameUpdate
+public sealed class WheelPopup : Popup, IFrameUpdate
 {
     /// <summary>The wheel's radius in design units.</summary>
     public const float Radius = 190f;
@@ -21,7 +21,6 @@ public sealed class WheelPopup : Node, IFrameUpdate
         Color.FromHex("#8b3fc6"), Color.FromHex("#e8712a"), Color.FromHex("#1f9fb0"), Color.FromHex("#d8449a"),
     ];
 
-    private readonly Image _backdrop;
     private readonly Node _panel;
     private readonly ResourceLibrary _resources;
 
@@ -43,12 +42,10 @@ public sealed class WheelPopup : Node, IFrameUpdate
     /// <summary>The segment labels, in wheel order.</summary>
     public readonly List<Label> labels = new();
 
-    /// <summary>Builds the popup, hidden, from the game's art.</summary>
+    /// <summary>Builds the popup from the game's art; <see cref="Initialize"/> paints the wheel and opens it.</summary>
     public WheelPopup(ResourceLibrary resources) : base(nameof(WheelPopup))
     {
         _resources = resources;
-        Size = Ui.Screen;
-        _backdrop = AddChild(Ui.Backdrop());
         _panel = AddChild(Ui.Panel(resources, new Vector2(620, 640), "Panel"));
         _panel.AddChild(Ui.Label("Lucky Wheel", 38, new Vector2(520, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 276);
         wheel = _panel.AddChild(new Node("Wheel"));
@@ -67,7 +64,6 @@ public sealed class WheelPopup : Node, IFrameUpdate
         infoText = _panel.AddChild(Ui.Label("", 22, new Vector2(560, 30), Ui.Text, name: "InfoText"));
         infoText.Position = new Vector2(0, -200);
         closeButton.Clicked += Hide;
-        Active = false;
     }
 
     /// <summary>Raised with the segment the wheel came to rest on.</summary>
@@ -75,6 +71,14 @@ public sealed class WheelPopup : Node, IFrameUpdate
 
     /// <summary>Whether the wheel is turning.</summary>
     public bool Spinning { get; private set; }
+
+    /// <summary>Paints the wheel's segments with their labels, shows <paramref name="info"/> under it and opens the popup with the wheel at rest.</summary>
+    public void Initialize(IReadOnlyList<PrizeInfo> prizes, string info)
+    {
+        Build(prizes);
+        infoText.Text = info;
+        Open();
+    }
 
     /// <summary>Paints the wheel's segments with their labels.</summary>
     public void Build(IReadOnlyList<PrizeInfo> prizes)
@@ -112,23 +116,29 @@ public sealed class WheelPopup : Node, IFrameUpdate
         circle.totalItem = count;
     }
 
-    /// <summary>Shows the popup with the wheel at rest.</summary>
-    public void Show(string info)
+    /// <summary>Closes the popup unless the wheel is turning; it goes at once.</summary>
+    public void Hide()
     {
-        Active = true;
-        SetAsLastSibling();
-        infoText.Text = info;
-        _backdrop.Alpha = 0f;
-        _backdrop.FadeTo(Popup.BackdropAlpha, PopupTiming.Standard.FadeIn);
+        if (Spinning) return;
+        Close(null);
+    }
+
+    // The wheel answers no keys: a spin is always started and ended by hand.
+    /// <inheritdoc />
+    protected override void PopIn()
+    {
+        Backdrop.Alpha = 0f;
+        // The tween's own ease, as the wheel has always faded in.
+        FadeBackdrop(BackdropAlpha, PopupTiming.Standard.FadeIn, Ease.OutQuad);
         _panel.Scale = new Vector2(0.7f);
         _panel.ScaleTo(1f, 0.4).SetEase(Ease.OutBack);
     }
 
-    /// <summary>Hides the popup unless the wheel is turning.</summary>
-    public void Hide()
+    /// <inheritdoc />
+    protected override void PopOut(Action done)
     {
-        if (Spinning) return;
         Active = false;
+        done();
     }
 
     /// <summary>Turns the wheel to rest on segment <paramref name="target"/>.</summary>

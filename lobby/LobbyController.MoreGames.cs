@@ -14,21 +14,15 @@ public sealed partial class LobbyController
 
     /// <summary>
     /// Opens the more-games list on the popup layer. The list is fetched once a run, from the first time the lobby
-    /// asks for it; a game without the feed says so in the log and keeps the button harmless.
+    /// asks for it.
     /// </summary>
     public void OnMoreGamesButtonClicked()
     {
         Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
-        var cache = Stage!.Services.Find<MoreGameCache>();
-        var layer = Service<GameManager>().popupsRoot;
-        if (cache is null || layer is null)
-        {
-            Stage.Log.Warning("The more-games list is not available in this build");
-            return;
-        }
+        var cache = Service<MoreGameCache>();
         cache.Start();
         if (moreGamesPopup is { IsDestroyed: false }) return;
-        var popup = moreGamesPopup = layer.AddChild(new MoreGamesPopup(Stage.Resources, cache));
+        var popup = moreGamesPopup = Service<PopupOpener>().popupsRoot.AddChild(new MoreGamesPopup(Stage!.Resources, cache));
         popup.Picked += OnMoreGamePicked;
         popup.Initialize();
     }
@@ -40,21 +34,16 @@ public sealed partial class LobbyController
         if (!MoreGameLinks.IsOpenable(item.link, out _))
         {
             log.Warning($"The more-games link of \"{item.name}\" was not offered: \"{item.link}\" is not an http or https address");
-            Service<GameManager>().ShowAlertPopup(item.name, "This game's page cannot be opened.", null);
+            Service<PopupOpener>().ShowAlertPopup(item.name, "This game's page cannot be opened.", null);
             return;
         }
-        Service<GameManager>().ShowAlertPopup(item.name, OpenPageQuestion, () => OpenPage(item.link, log), () => { });
-    }
-
-    private void OpenPage(string link, ILog log)
-    {
-        var opener = Stage?.Services.Find<ILinkOpener>();
-        if (opener is not null) opener.Open(link);
-        else MoreGameLinks.TryOpen(link, log);
+        // Taken now: the answer comes after the alert has slid out, when the lobby may have gone.
+        var opener = Service<ILinkOpener>();
+        Service<PopupOpener>().ShowAlertPopup(item.name, OpenPageQuestion, () => opener.Open(item.link), () => { });
     }
 }
 
-/// <summary>Opens a game's page outside the game; the desktop's opener unless the composition gives another.</summary>
+/// <summary>Opens a game's page outside the game: the desktop's opener, or the one a test gives.</summary>
 public interface ILinkOpener
 {
     /// <summary>Opens <paramref name="link"/>, an address already checked to be http or https.</summary>

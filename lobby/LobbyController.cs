@@ -40,13 +40,13 @@ public sealed partial class LobbyController : Node
     public Button historyButton;
 
     /// <summary>The scratch card's bar.</summary>
-    public ScratchCardBar scratchBar;
+    public TimedBonusBar scratchBar;
 
     /// <summary>The golden piggy's bar.</summary>
-    public GoldenPiggyBar goldenPiggyBar;
+    public TimedBonusBar goldenPiggyBar;
 
-    /// <summary>The lucky wheel's bar; none in a lobby built without the wheel.</summary>
-    public WheelBar? wheelBar;
+    /// <summary>The lucky wheel's bar.</summary>
+    public WheelBar wheelBar;
 
     /// <summary>The lobby's music.</summary>
     public AudioClip? lobbyMusicClip;
@@ -54,8 +54,9 @@ public sealed partial class LobbyController : Node
     private UserProfile? _profile;
     private bool _subscribed;
 
-    /// <summary>Builds the lobby's widgets from the game's art, one tile per level of <paramref name="levelCount"/>.</summary>
-    public LobbyController(ResourceLibrary resources, int levelCount, ScratchPopup scratchPopup, WheelPopup? wheelPopup = null) : base(nameof(LobbyController))
+    /// <summary>Builds the lobby's widgets from the game's art, one tile per level of <paramref name="levelCount"/>, around the bonus bars given.</summary>
+    public LobbyController(ResourceLibrary resources, int levelCount, TimedBonusBar piggyBar, TimedBonusBar scratchCardBar, WheelBar luckyWheelBar)
+        : base(nameof(LobbyController))
     {
         Size = Ui.Screen;
         profileBar = AddChild(new ProfileBar(resources));
@@ -72,10 +73,10 @@ public sealed partial class LobbyController : Node
         }
 
         var bars = AddChild(new Row("Bonuses") { Position = new Vector2(0, -232), Spacing = 50 });
-        goldenPiggyBar = bars.AddChild(new GoldenPiggyBar(resources));
-        scratchBar = bars.AddChild(new ScratchCardBar(resources, scratchPopup));
+        goldenPiggyBar = bars.AddChild(piggyBar);
+        scratchBar = bars.AddChild(scratchCardBar);
         // The store button takes a bar's place, centred in it, so the row stands symmetric about the scratch card.
-        var storeSlot = bars.AddChild(new Node("StoreSlot") { Size = GoldenPiggyBar.BarSize });
+        var storeSlot = bars.AddChild(new Node("StoreSlot") { Size = TimedBonusBar.BarSize });
         buyButton = storeSlot.AddChild(Ui.Button(resources, "gold", "Chip Store", new Vector2(260, 76), 30, "BuyButton"));
         moreGamesButton = AddChild(Ui.Button(resources, "purple", "More games", new Vector2(200, 56), 24, "MoreGamesButton"));
         moreGamesButton.Anchor = Anchors.BottomRight;
@@ -83,11 +84,8 @@ public sealed partial class LobbyController : Node
         historyButton = AddChild(Ui.Button(resources, "blue", "History", new Vector2(200, 56), 24, "HistoryButton"));
         historyButton.Anchor = Anchors.BottomLeft;
         historyButton.Position = new Vector2(120, 40);
-        if (wheelPopup is not null)
-        {
-            wheelBar = AddChild(new WheelBar(resources, wheelPopup));
-            wheelBar.Position = new Vector2(0, -120);
-        }
+        wheelBar = AddChild(luckyWheelBar);
+        wheelBar.Position = new Vector2(0, -120);
         lobbyMusicClip = resources.GetClip(SoundNames.LobbyMusic);
     }
 
@@ -99,7 +97,7 @@ public sealed partial class LobbyController : Node
         SubscribeEvents();
         Service<SoundManager>().SetMusic(lobbyMusicClip);
         // The game manager credits claimed chips before it shows them, so a game closed on the notice keeps them.
-        Service<GameManager>().ClaimGrantedChips();
+        Service<GrantedChips>().ClaimGrantedChips();
         var profile = Profile;
         var levels = profile.GameLevelSettings.gameSettings;
         for (var i = 0; i < gameItems.Length && i < levels.Length; i++)
@@ -113,7 +111,7 @@ public sealed partial class LobbyController : Node
         }
         Stage!.Log.Debug("Firstlaunch");
         profileBar.Active = false;
-        Service<GameManager>().CreateEnterYourNamePopup(OnNameChosen, OnNameSkipped);
+        Service<PopupOpener>().CreateEnterYourNamePopup(OnNameChosen, OnNameSkipped);
         // Stored and flushed at once: the entry is offered once even if the game closes before it is answered.
         profile.MarkFirstLaunchOffered();
     }
@@ -125,7 +123,7 @@ public sealed partial class LobbyController : Node
         profileBar.Initialize();
         scratchBar.Show();
         goldenPiggyBar.Show();
-        wheelBar?.Show();
+        wheelBar.Show();
     }
 
     /// <summary>Opens the store with the backend's chip packs.</summary>
@@ -140,7 +138,7 @@ public sealed partial class LobbyController : Node
     {
         if (item.isLocked)
         {
-            Service<GameManager>().ShowAlertPopup("Insufficient Funds",
+            Service<PopupOpener>().ShowAlertPopup("Insufficient Funds",
                 "The minimum Buy-In for this level is " + UIHelper.ParseMoney(gameData.minBuyIn) + ". Would you like to buy some coins?",
                 OpenStore, () => { });
             return;
@@ -196,7 +194,7 @@ public sealed partial class LobbyController : Node
     public void OnHistoryButtonClicked()
     {
         Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
-        Service<GameManager>().CreateHandHistoryPopup();
+        Service<PopupOpener>().CreateHandHistoryPopup();
     }
 
     /// <inheritdoc />
@@ -206,7 +204,7 @@ public sealed partial class LobbyController : Node
         profileBar.UnsubscribeEvents();
     }
 
-    private void OpenStore() => Service<GameManager>().CreateIAPPopup(Service<StartUpCache>().Data?.data.profile.products, null);
+    private void OpenStore() => Service<PopupOpener>().CreateIAPPopup(Service<StartUpCache>().Data?.data.profile.products, null);
 
     private void OnNameChosen(string name, int avatarIndex)
     {

@@ -261,7 +261,7 @@ public sealed class PokerManager : Node, IPokerManager
             }
         }
 
-        _context.GameManager.MapShot(StoreLastHand);
+        _context.Capture.MapShot(StoreLastHand);
         OnFinishGame?.Invoke();
         StartSequence(ClearingSequence());
     }
@@ -324,7 +324,7 @@ public sealed class PokerManager : Node, IPokerManager
             callback();
             return;
         }
-        _context.GameManager.ShowAlertPopup("Insufficient Funds", "Not enough money!", () => _context.ChipStore.Open(() =>
+        _context.Popups.ShowAlertPopup("Insufficient Funds", "Not enough money!", () => _context.ChipStore.Open(() =>
         {
             var profile = _context.Profile;
             if (!CanPlay(profile.money) || main == null)
@@ -383,7 +383,7 @@ public sealed class PokerManager : Node, IPokerManager
         store.SetInt(AppCore.Constants.StoreKeys.LastLevelOffered, candidate);
         store.Save();
         LevelOffered?.Invoke(candidate);
-        _context.GameManager.CreateNewGamePopup(level.sprite, level.name, play =>
+        _context.Popups.CreateNewGamePopup(level.sprite, level.name, play =>
         {
             if (!play)
             {

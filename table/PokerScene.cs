@@ -30,29 +30,34 @@ public sealed class PokerScene : Node
     /// <summary>The pieces of this table.</summary>
     public TableContext Context => _context;
 
-    /// <summary>Registers the table's templates and the "PK" scene on <paramref name="stage"/>.</summary>
-    public static void Register(Stage stage)
+    /// <summary>
+    /// Registers the table's templates and the "PK" scene on <paramref name="stage"/>; finished hands go to
+    /// <paramref name="history"/>, and a game that keeps no history gives none.
+    /// </summary>
+    public static void Register(Stage stage, HandHistory? history)
     {
-        TableTemplates.Register(stage.Resources);
-        stage.Scenes.Register(AppCore.Constants.Scenes.PokerGame, scene => Build(scene, stage));
+        TableTemplates.Register(stage.Services.Get<ViewFactory>(), stage.Resources, history);
+        stage.Scenes.Register(AppCore.Constants.Scenes.PokerGame, scene => Build(scene, stage, history));
     }
 
     /// <summary>Builds the table scene under <paramref name="scene"/> with the services registered on <paramref name="stage"/>.</summary>
-    public static PokerScene Build(Scene scene, Stage stage)
+    public static PokerScene Build(Scene scene, Stage stage, HandHistory? history)
     {
         var services = stage.Services;
-        var gameManager = services.Get<GameManager>();
+        var popups = services.Get<PopupOpener>();
         var context = new TableContext
         {
             Stage = stage,
             Profile = services.Get<UserProfile>(),
             Helper = services.Get<Helper>(),
             Sound = services.Get<SoundManager>(),
-            GameManager = gameManager,
+            GameManager = services.Get<GameManager>(),
+            Popups = popups,
+            Capture = services.Get<TableCapture>(),
             Store = services.Get<IKeyValueStore>(),
-            ChipStore = services.Find<ITableStore>() ?? new ShellChipStore(gameManager, services.Find<StartUpCache>()),
+            ChipStore = services.Get<ITableStore>(),
             Random = stage.Device.Random,
-            History = services.Find<HandHistory>(),
+            History = history,
         };
         // Built whole before it joins the stage: joining opens the table.
         var root = new PokerScene(context);
@@ -68,7 +73,7 @@ public sealed class PokerScene : Node
         var table = new PokerTable();
         context.Manager = manager;
         context.Table = table;
-        context.Game = new PokerGame(context.Stage.Scheduler, manager, context.Log, context.Stage.Services.Find<ICardDraw>() ?? new RandomCardDraw(context.Random), () => profile.nickname);
+        context.Game = new PokerGame(context.Stage.Scheduler, manager, context.Log, context.Stage.Services.Get<ICardDraw>(), () => profile.nickname);
 
         var canvas = AddChild(new Canvas(0, "MainCanvas") { Tag = Layers.MainCanvasTag });
         table.floorImage = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.Floor(0)), "Floor") { Size = Ui.Screen, RaycastTarget = false });
@@ -136,7 +141,7 @@ public sealed class PokerScene : Node
 }
 
 /// <summary>The table's store: the shell's chip store with the backend's products.</summary>
-public sealed class ShellChipStore(GameManager gameManager, StartUpCache? startUp) : ITableStore
+public sealed class ShellChipStore(PopupOpener popups, StartUpCache startUp) : ITableStore
 {
-    public void Open(Action? closed) => gameManager.CreateIAPPopup(startUp?.Data?.data.profile.products, closed);
+    public void Open(Action? closed) => popups.CreateIAPPopup(startUp.Data?.data.profile.products, closed);
 }

@@ -22,6 +22,8 @@ public sealed class TableContext
     public required Helper Helper { get; init; }
     public required SoundManager Sound { get; init; }
     public required GameManager GameManager { get; init; }
+    public required PopupOpener Popups { get; init; }
+    public required TableCapture Capture { get; init; }
     public required IKeyValueStore Store { get; init; }
     public required ITableStore ChipStore { get; init; }
     public required IRandom Random { get; init; }

@@ -5,13 +5,13 @@ using AppCore.Table.Seat;
 
 namespace AppCore.Table;
 
-/// <summary>Registers the table's templates under their resource paths.</summary>
+/// <summary>Registers the table's templates under their resource paths and its popups with the view factory; the hand viewer reads <paramref name="history"/>.</summary>
 public static class TableTemplates
 {
-    public static void Register(ResourceLibrary resources)
+    public static void Register(ViewFactory views, ResourceLibrary resources, AppCore.Table.History.HandHistory? history)
     {
         resources.RegisterTemplate(PokerTable.BotHubPath, () => new PKHub(resources));
-        resources.RegisterTemplate(GameManager.LastHandPopupPath, () => new LastHandPopup(resources));
-        resources.RegisterTemplate(GameManager.HandHistoryPopupPath, () => new AppCore.Table.History.HandHistoryPopup(resources));
+        views.Register<ILastHandPopup>(() => new LastHandPopup(resources));
+        views.Register<IHandHistoryPopup>(() => new AppCore.Table.History.HandHistoryPopup(resources, history?.Folder));
     }
 }

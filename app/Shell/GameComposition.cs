@@ -1,6 +1,7 @@
 using AppCore.App.Backend;
 using AppCore.Backend;
 using AppCore.Bonus;
+using AppCore.Engine;
 using AppCore.Lobby;
 using AppCore.Platform;
 using AppCore.Platform.Storage;
@@ -41,7 +42,7 @@ internal static class GameComposition
         registry.Add(new LuckyWheel(services.Store, stage.Scheduler, stage.Device.Time, stage.Log, stage.Device.Random, stage.App));
         registry.Add(reminders ?? Reminders(stage, services, dataDir));
         registry.Add(attribution ?? new AttributionService(stage.Log));
-        var purchaseService = registry.Add(purchases ?? new BackendPurchaseService(services.Claims));
+        registry.Add(purchases ?? new BackendPurchaseService(services.Claims));
         if (history != null) registry.Add(history);
         var statistics = registry.Add(new PlayerStatistics(services.Store, services.Profile.GameLevelSettings, stage.Device.Time, stage.Log));
         if (history != null) HandStatistics.Follow(history, statistics, stage.Log);
@@ -49,16 +50,22 @@ internal static class GameComposition
         // player who already holds a chip award's goal when this build first runs is looked at once there.
         services.Profile.OnMoneyChange += (chips, _) => statistics.CheckChips(chips);
         services.Profile.Loaded += () => statistics.CheckChips(services.Profile.money);
+        registry.Add<ILinkOpener>(new DesktopLinkOpener(stage.Log));
         registry.Add(MoreGamesSetting.CreateCache(Path.GetDirectoryName(services.Store.FilePath), services.Backend.Settings.BaseUrl, services.Replies, stage.Log,
             services.Backend.Settings.Timeout));
 
-        ShellTemplates.Register(stage.Resources);
+        var views = registry.Add(new ViewFactory());
+        ShellTemplates.Register(views, stage.Resources);
+        BonusViews.Register(views, stage.Resources);
         var sound = registry.Add(new SoundManager(services.Store, SoundsPool.FromResources(stage.Resources)));
-        var manager = registry.Add(new GameManager { purchaseService = purchaseService });
+        var manager = registry.Add(new GameManager());
         var persistent = stage.Scenes.PersistentRoot;
         persistent.AddChild(sound);
         persistent.AddChild(manager);
-        var notices = registry.Add(new PlayerNotices(manager, stage.Scenes, stage.Log));
+        var popups = registry.Add(new PopupOpener(stage, views, manager));
+        registry.Add(new GrantedChips(stage, popups));
+        registry.Add(new TableCapture(stage.Capture));
+        var notices = registry.Add(new PlayerNotices(popups, stage.Scenes));
         PostNotices(notices, services);
         // Awards are good news told while play goes on: a toast that takes no input, not an alert to answer.
         var toasts = registry.Add(Toasts.Following(notices, manager, stage.Resources, sound));
@@ -66,7 +73,9 @@ internal static class GameComposition
         statistics.AwardsWon += awards => toasts.Post(NoticeTexts.AwardsWon(awards.Select(a => a.Title).ToList()));
         stage.Scenes.Register(AppCore.Constants.Scenes.Splash, scene => SplashScene.Build(scene, stage));
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyScene.Build(scene, stage));
-        PokerScene.Register(stage);
+        registry.Add<ITableStore>(new ShellChipStore(popups, services.StartUp));
+        registry.Add<ICardDraw>(new RandomCardDraw(stage.Device.Random));
+        PokerScene.Register(stage, history);
         return manager;
     }
 
@@ -96,15 +105,15 @@ internal static class GameComposition
     /// </summary>
     public static void OpenTable(Stage stage, ClientServices services)
     {
-        var manager = stage.Services.Get<GameManager>();
-        manager.SetDefaultSettings();
+        RunSettings.ApplyDefaults(stage.App);
+        var granted = stage.Services.Get<GrantedChips>();
         services.Network.GetFunData(reply =>
         {
             if (BackendJson.TryParse<FunData>(reply.response, out var data)) services.StartUp.Data = data;
             var profile = services.Profile;
             profile.LoadUserAsGuest();
             profile.CurrentLevelGameSettings = profile.GameLevelSettings.gameSettings[0];
-            manager.claimOnFocus = true;
+            granted.claimOnFocus = true;
             stage.Scenes.Load(AppCore.Constants.Scenes.PokerGame);
             // No start-up runs here to open the board; the table is where its notices and toasts show.
             stage.Services.Get<PlayerNotices>().Open(null);

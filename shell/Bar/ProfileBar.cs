@@ -168,7 +168,7 @@ public sealed class ProfileBar : Node
     public void OnExitButtonClicked()
     {
         var stage = Live;
-        stage.Services.Get<GameManager>().ShowAlertPopup("Quit", "Are you sure you want to exit?",
+        stage.Services.Get<PopupOpener>().ShowAlertPopup("Quit", "Are you sure you want to exit?",
             () => stage.App.Quit(),
             () => stage.Log.Debug("cancel button clicked"));
     }
@@ -179,7 +179,7 @@ public sealed class ProfileBar : Node
     // The profile followed since Initialize, or the game's when the bar is used before that.
     private UserProfile Profile => _profile ??= Service<UserProfile>();
 
-    private GameManager Manager => Live.Services.Get<GameManager>();
+    private PopupOpener Manager => Live.Services.Get<PopupOpener>();
 
     // The stage the bar woke on: a dialog's answer can come after the lobby has moved the bar around.
     private AppCore.Platform.Stage Live =>

@@ -1,4 +1,3 @@
-using AppCore.Platform.Logging;
 using AppCore.Platform.Scenes;
 
 namespace AppCore.Shell;
@@ -11,18 +10,16 @@ namespace AppCore.Shell;
 /// </summary>
 public sealed class PlayerNotices
 {
-    private readonly GameManager _manager;
-    private readonly ILog _log;
+    private readonly PopupOpener _popups;
     private readonly List<Notice> _waiting = new();
     private AlertPopup? _shown;
     private bool _open;
     private Action? _whenRead;
 
-    /// <summary>Makes the board; its alerts open through <paramref name="manager"/>, above the scenes of <paramref name="scenes"/>.</summary>
-    public PlayerNotices(GameManager manager, SceneManager scenes, ILog log)
+    /// <summary>Makes the board; its alerts open through <paramref name="popups"/>, above the scenes of <paramref name="scenes"/>.</summary>
+    public PlayerNotices(PopupOpener popups, SceneManager scenes)
     {
-        _manager = manager;
-        _log = log;
+        _popups = popups;
         scenes.SceneLoaded += _ => ShowNext();
     }
 
@@ -56,18 +53,12 @@ public sealed class PlayerNotices
     private void ShowNext()
     {
         if (!_open || _shown is not null) return;
-        while (_waiting.Count > 0)
+        if (_waiting.Count > 0)
         {
             var notice = _waiting[0];
             _waiting.RemoveAt(0);
             AlertPopup? popup = null;
-            popup = _manager.ShowAlertPopup(notice.Title, notice.Text, () => Read(popup!));
-            if (popup is null)
-            {
-                // The alert's template is missing; the log is the only place left to say it.
-                _log.Warning($"A notice could not be shown: {notice.Title}: {notice.Text}");
-                continue;
-            }
+            popup = _popups.ShowAlertPopup(notice.Title, notice.Text, () => Read(popup!));
             _shown = popup;
             popup.Destroyed += _ => Lost(popup, notice);
             return;

@@ -29,7 +29,7 @@ public sealed class AchievmentsPopup : Popup
     private const int RowsPerColumn = 8;
     private readonly ResourceLibrary _resources;
 
-    /// <summary>Builds the panel from the game's art; the game manager creates it from "Prefabs/AchievmentsPopup".</summary>
+    /// <summary>Builds the panel from the game's art; the popup opener creates it by type.</summary>
     public AchievmentsPopup(ResourceLibrary resources) : base(nameof(AchievmentsPopup))
     {
         _resources = resources;

@@ -44,7 +44,7 @@ public sealed class AlertPopup : Popup
     private const float DescriptionFontSize = 24;
     private const float SmallestDescriptionFontSize = 14;
 
-    /// <summary>Builds the dialog from the game's art; the game manager creates it from "Prefabs/AlertPopup".</summary>
+    /// <summary>Builds the dialog from the game's art; the popup opener creates it by type.</summary>
     public AlertPopup(ResourceLibrary resources) : base(nameof(AlertPopup))
     {
         blockingArea = Backdrop;

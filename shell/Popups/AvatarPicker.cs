@@ -6,9 +6,15 @@ using AppCore.Profile;
 
 namespace AppCore.Shell;
 
-/// <summary>The avatar with its frame and the two arrows, shared by the profile editor and the first-run name entry.</summary>
+/// <summary>
+/// The avatar with its frame and the two arrows that step through the avatars, wrapping at both ends; shared by the
+/// profile editor and the first-run name entry.
+/// </summary>
 internal sealed class AvatarPicker
 {
+    private Func<bool> _canStep = () => false;
+    private Action _stepped = () => { };
+
     public AvatarPicker(Node parent, ResourceLibrary resources, float y)
     {
         Frame = parent.AddChild(new Image(resources.GetSprite(ArtCatalog.AvatarFrame), "AvatarFrame") { RaycastTarget = false });
@@ -27,16 +33,37 @@ internal sealed class AvatarPicker
     public Button Left { get; }
     public Button Right { get; }
 
+    /// <summary>The avatars to choose from.</summary>
+    public AvatarSettings[] Avatars { get; private set; } = [];
+
+    /// <summary>The position of the avatar shown in <see cref="Avatars"/>.</summary>
+    public int Index { get; private set; }
+
+    /// <summary>
+    /// Shows avatar <paramref name="index"/> of <paramref name="avatars"/> and lets the arrows step from it. A step is
+    /// taken only while <paramref name="canStep"/> says so, and <paramref name="stepped"/> hears it first (the click).
+    /// </summary>
+    public void Start(AvatarSettings[] avatars, int index, Func<bool> canStep, Action stepped)
+    {
+        Avatars = avatars;
+        Index = index;
+        _canStep = canStep;
+        _stepped = stepped;
+        Show(avatars, index);
+        Left.Clicked += () => Step(-1);
+        Right.Clicked += () => Step(1);
+    }
+
     /// <summary>Shows avatar <paramref name="index"/> of <paramref name="avatars"/>; nothing for a position outside the list.</summary>
     public void Show(AvatarSettings[] avatars, int index) =>
         Avatar.Sprite = (uint)index < (uint)avatars.Length ? avatars[index].sprite : null;
 
-    /// <summary>Shows the avatar one step from <paramref name="index"/> and returns its position.</summary>
-    public int Turn(AvatarSettings[] avatars, int index, int step)
+    private void Step(int step)
     {
-        var next = Step(index, step, avatars.Length);
-        Show(avatars, next);
-        return next;
+        if (!_canStep()) return;
+        _stepped();
+        Index = Step(Index, step, Avatars.Length);
+        Show(Avatars, Index);
     }
 
     /// <summary>The position one step from <paramref name="index"/>, wrapping at both ends.</summary>

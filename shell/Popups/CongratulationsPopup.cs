@@ -28,7 +28,7 @@ public sealed class CongratulationsPopup : Popup
     private readonly Image _glow;
     private Action? _callback;
 
-    /// <summary>Builds the notice from the game's art; the game manager creates it from "Prefabs/CongratulationsPopup".</summary>
+    /// <summary>Builds the notice from the game's art; the popup opener creates it by type.</summary>
     public CongratulationsPopup(ResourceLibrary resources) : base(nameof(CongratulationsPopup))
     {
         _panel = AddChild(Ui.Panel(resources, new Vector2(560, 400), "Panel"));

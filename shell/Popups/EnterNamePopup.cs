@@ -34,16 +34,16 @@ public sealed class EnterNamePopup : Popup
     public Image blockingImage;
 
     /// <summary>The position of the avatar shown in <see cref="sprites"/>.</summary>
-    public int currentIndex;
+    public int currentIndex => _picker.Index;
 
     /// <summary>The avatars to choose from: the profile's avatar table.</summary>
-    public AvatarSettings[] sprites = [];
+    public AvatarSettings[] sprites => _picker.Avatars;
 
     private readonly AvatarPicker _picker;
     private Action<string, int>? _okCallBack;
     private Action<int>? _cancelCallback;
 
-    /// <summary>Builds the entry from the game's art; the game manager creates it from "Prefabs/EnterYourNamePopup".</summary>
+    /// <summary>Builds the entry from the game's art; the popup opener creates it by type.</summary>
     public EnterNamePopup(ResourceLibrary resources) : base(nameof(EnterNamePopup))
     {
         blockingImage = Backdrop;
@@ -67,13 +67,10 @@ public sealed class EnterNamePopup : Popup
     /// <summary>Shows the first avatar and wires the arrows and OK; there is no opening motion and no sound.</summary>
     public void Initialize(Action<string, int>? okCallBack, Action<int>? cancelCallback)
     {
-        sprites = Service<UserProfile>().Avatars;
         _okCallBack = okCallBack;
         _cancelCallback = cancelCallback;
-        _picker.Show(sprites, currentIndex);
+        _picker.Start(Service<UserProfile>().Avatars, 0, () => !IsClosing, () => Play(AppCore.Constants.Sounds.ButtonClick));
         Open();
-        leftArrow.Clicked += () => Step(-1);
-        rightArrow.Clicked += () => Step(1);
         okButton.Clicked += OnOkClicked;
     }
 
@@ -83,13 +80,6 @@ public sealed class EnterNamePopup : Popup
     // Enter in the name box plays too. OK is the only way out, so Escape has nothing to cancel.
     /// <inheritdoc />
     protected override Button EnterButton => okButton;
-
-    private void Step(int step)
-    {
-        if (IsClosing) return;
-        Play(AppCore.Constants.Sounds.ButtonClick);
-        currentIndex = _picker.Turn(sprites, currentIndex, step);
-    }
 
     private void OnOkClicked()
     {

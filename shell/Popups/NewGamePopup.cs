@@ -28,7 +28,7 @@ public sealed class NewGamePopup : Popup
     private readonly Node _panel;
     private Action<bool>? _callback;
 
-    /// <summary>Builds the offer from the game's art; the game manager creates it from "Prefabs/NewGamePopup".</summary>
+    /// <summary>Builds the offer from the game's art; the popup opener creates it by type.</summary>
     public NewGamePopup(ResourceLibrary resources) : base(nameof(NewGamePopup))
     {
         _panel = AddChild(Ui.Panel(resources, new Vector2(560, 600), "Panel"));

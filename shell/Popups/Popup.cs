@@ -132,7 +132,7 @@ public abstract class Popup : Node
 
     /// <summary>
     /// True when <paramref name="popup"/> is the front-most live node of its layer. Only the popup in front answers
-    /// the keyboard: an alert over the store takes Escape, not the store below it; the scratch card asks the same.
+    /// the keyboard: an alert over the store takes Escape, not the store below it.
     /// </summary>
     public static bool IsFrontMost(Node popup)
     {

@@ -54,10 +54,10 @@ public sealed class ProfilePopup : Popup
     public StatisticsPage statisticsPage;
 
     /// <summary>The position of the avatar shown in <see cref="sprites"/>.</summary>
-    public int currentIndex;
+    public int currentIndex => _picker.Index;
 
     /// <summary>The avatars to choose from: the profile's avatar table.</summary>
-    public AvatarSettings[] sprites = [];
+    public AvatarSettings[] sprites => _picker.Avatars;
 
     private static readonly Vector2 PanelSize = new(640, 470);
     private readonly AvatarPicker _picker;
@@ -65,7 +65,7 @@ public sealed class ProfilePopup : Popup
     private Action<string, int>? _okCallBack;
     private Action? _cancelCallback;
 
-    /// <summary>Builds the editor from the game's art; the game manager creates it from "Prefabs/ProfilePopup".</summary>
+    /// <summary>Builds the editor from the game's art; the popup opener creates it by type.</summary>
     public ProfilePopup(ResourceLibrary resources) : base(nameof(ProfilePopup))
     {
         blockingImage = Backdrop;
@@ -100,16 +100,12 @@ public sealed class ProfilePopup : Popup
     /// <summary>Shows avatar <paramref name="index"/> and <paramref name="name"/> as the placeholder, slides in and wires the buttons.</summary>
     public void Initialize(int index, string name, Action<string, int>? okCallBack, Action? cancelCallback)
     {
-        sprites = Service<UserProfile>().Avatars;
-        currentIndex = index;
         _name = name;
         _okCallBack = okCallBack;
         _cancelCallback = cancelCallback;
-        _picker.Show(sprites, currentIndex);
+        _picker.Start(Service<UserProfile>().Avatars, index, () => !IsClosing, () => Play(AppCore.Constants.Sounds.ButtonClick));
         placeHolderInputField.Text = name;
         Open();
-        leftArrow.Clicked += () => Step(-1);
-        rightArrow.Clicked += () => Step(1);
         okButton.Clicked += OnOkClicked;
         cancelButton.Clicked += OnCancelClicked;
         statisticsButton.Clicked += () => ShowStatistics(true);
@@ -145,13 +141,6 @@ public sealed class ProfilePopup : Popup
         statisticsPage.Position = endPoint.Position;
         statisticsPage.Active = show;
         panelPopup.Active = !show;
-    }
-
-    private void Step(int step)
-    {
-        if (IsClosing) return;
-        Play(AppCore.Constants.Sounds.ButtonClick);
-        currentIndex = _picker.Turn(sprites, currentIndex, step);
     }
 
     private void OnOkClicked()

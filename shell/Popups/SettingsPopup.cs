@@ -43,7 +43,7 @@ public sealed class SettingsPopup : Popup
 
     private static readonly Vector2 PanelSize = new(560, 600);
 
-    /// <summary>Builds the popup from the game's art; the game manager creates it from "Prefabs/SettingsPopup".</summary>
+    /// <summary>Builds the popup from the game's art; the popup opener creates it by type.</summary>
     public SettingsPopup(ResourceLibrary resources) : base(nameof(SettingsPopup))
     {
         blockingFadeArea = Backdrop;

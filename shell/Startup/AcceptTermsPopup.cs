@@ -23,7 +23,7 @@ public sealed class AcceptTermsPopup : Popup
     private readonly Node _panel;
     private Action<bool>? _callBack;
 
-    /// <summary>Builds the popup from the game's art; the game manager creates it from "Prefabs/AcceptTermsPopup".</summary>
+    /// <summary>Builds the popup from the game's art; the popup opener creates it by type.</summary>
     public AcceptTermsPopup(ResourceLibrary resources) : base(nameof(AcceptTermsPopup))
     {
         _panel = AddChild(Ui.Panel(resources, new Vector2(800, 620), "Panel"));

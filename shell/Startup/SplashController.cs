@@ -47,14 +47,15 @@ public sealed class SplashController : Node
         }
         var services = Services;
         var network = services.Get<Network>();
-        var manager = services.Get<GameManager>();
+        var popups = services.Get<PopupOpener>();
+        var granted = services.Get<GrantedChips>();
         _data = data;
         services.Get<StartUpCache>().Data = data;
         services.Get<IAttributionService>().Start(services.Get<InstallationId>().Value);
         Say("Loading your profile...");
         services.Get<UserProfile>().LoadUserAsGuest();
         // Only a loaded profile may be credited: from here on, chips granted meanwhile are claimed on focus.
-        manager.claimOnFocus = true;
+        granted.claimOnFocus = true;
         services.Get<IBonusTimers>().Initialize(BonusData.From(data.data.profile.meta));
 
         // A claim or a purchase that the last run left half-way is settled now, with its stored id: paid once. The
@@ -62,13 +63,13 @@ public sealed class SplashController : Node
         // splash's scene and the player would not hear where the chips came from.
         if (services.Get<ChipClaims>().HasPending)
         {
-            manager.ClaimGrantedChips(() => AskTermsOrOpenLobby(data, network, manager));
+            granted.ClaimGrantedChips(() => AskTermsOrOpenLobby(data, network, popups));
             return;
         }
-        AskTermsOrOpenLobby(data, network, manager);
+        AskTermsOrOpenLobby(data, network, popups);
     }
 
-    private void AskTermsOrOpenLobby(FunData data, Network network, GameManager manager)
+    private void AskTermsOrOpenLobby(FunData data, Network network, PopupOpener popups)
     {
         var terms = data.data.terms;
         if (terms.text.Length == 0)
@@ -77,7 +78,7 @@ public sealed class SplashController : Node
             return;
         }
         Say("Please read the terms of play");
-        manager.CreateAcceptTermsPopup(terms.text, accepted =>
+        popups.CreateAcceptTermsPopup(terms.text, accepted =>
         {
             if (accepted) SendAcceptance(data, network);
         });
@@ -88,7 +89,7 @@ public sealed class SplashController : Node
     {
         _stage = Stage;
         var services = Services;
-        services.Get<GameManager>().SetDefaultSettings();
+        RunSettings.ApplyDefaults(Live.App);
         Say("Connecting to the server...");
         services.Get<Network>().GetFunData(OnSDKDataReceived);
     }

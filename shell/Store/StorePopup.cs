@@ -55,7 +55,7 @@ public sealed class StorePopup : Popup
     private Action? _closeCallback;
     private bool _busy;
 
-    /// <summary>Builds the store's frame from the game's art; the game manager creates it from "Prefabs/IAPPopupNew".</summary>
+    /// <summary>Builds the store's frame from the game's art; the popup opener creates it by type.</summary>
     public StorePopup(ResourceLibrary resources) : base(nameof(StorePopup))
     {
         _resources = resources;
@@ -87,7 +87,7 @@ public sealed class StorePopup : Popup
     public void Initialize(IReadOnlyList<Product> productList, Subscription? offer, Action? closeCallback)
     {
         _closeCallback = closeCallback;
-        var charges = Service<GameManager>().purchaseService.ChargesRealMoney;
+        var charges = Service<IPurchaseService>().ChargesRealMoney;
         noteText.Text = charges ? "Prices are charged by your platform's store." : NoRealMoneyNote;
         var count = productList.Count;
         const float gap = 16;
@@ -137,14 +137,14 @@ public sealed class StorePopup : Popup
         if (_busy || IsClosing || card.product is null) return;
         Play(AppCore.Constants.Sounds.ButtonClick);
         // Taken now: the outcome may come after the store went, and the player must still hear of the chips.
-        var manager = Service<GameManager>();
+        var popups = Service<PopupOpener>();
         SetBusy(true, "Getting your " + UIHelper.ParseMoney((long)card.product.coins) + " chips...");
         var icon = card.Sprite;
-        manager.purchaseService.Purchase(card.product, outcome =>
+        Service<IPurchaseService>().Purchase(card.product, outcome =>
         {
             if (!IsDestroyed) SetBusy(false, outcome.Success ? "" : outcome.Error);
-            if (outcome.Success) manager.ShowCongratulationsPopup(outcome.Coins, icon, null);
-            else manager.ShowAlertPopup("Purchase failed", outcome.Error, null);
+            if (outcome.Success) popups.ShowCongratulationsPopup(outcome.Coins, icon, null);
+            else popups.ShowAlertPopup("Purchase failed", outcome.Error, null);
         });
     }
 
@@ -152,7 +152,7 @@ public sealed class StorePopup : Popup
     {
         if (_busy || IsClosing) return;
         Play(AppCore.Constants.Sounds.ButtonClick);
-        Service<GameManager>().ShowAlertPopup(strip.description.Text, "Memberships are not sold in this edition. Try a chip pack: they are free here.", null);
+        Service<PopupOpener>().ShowAlertPopup(strip.description.Text, "Memberships are not sold in this edition. Try a chip pack: they are free here.", null);
     }
 
     private void SetBusy(bool busy, string status)

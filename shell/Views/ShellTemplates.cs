@@ -6,23 +6,23 @@ using AppCore.Profile;
 
 namespace AppCore.Shell;
 
-/// <summary>Registers the shell's UI templates under their resource paths, each a builder of a fresh popup.</summary>
+/// <summary>Registers how the shell's popups and its loading views are built, each a builder of a fresh view.</summary>
 public static class ShellTemplates
 {
-    /// <summary>Registers every template of the shell in <paramref name="resources"/>, built from its art.</summary>
-    public static void Register(ResourceLibrary resources)
+    /// <summary>Registers the builder of every view of the shell in <paramref name="views"/>, built from the art of <paramref name="resources"/>.</summary>
+    public static void Register(ViewFactory views, ResourceLibrary resources)
     {
-        resources.RegisterTemplate(GameManager.AlertPopupPath, () => new AlertPopup(resources));
-        resources.RegisterTemplate(GameManager.CongratulationsPopupPath, () => new CongratulationsPopup(resources));
-        resources.RegisterTemplate(GameManager.ProfilePopupPath, () => new ProfilePopup(resources));
-        resources.RegisterTemplate(GameManager.EnterYourNamePopupPath, () => new EnterNamePopup(resources));
-        resources.RegisterTemplate(GameManager.AcceptTermsPopupPath, () => new AcceptTermsPopup(resources));
-        resources.RegisterTemplate(GameManager.IAPPopupPath, () => new StorePopup(resources));
-        resources.RegisterTemplate(GameManager.SettingsPopupPath, () => new SettingsPopup(resources));
-        resources.RegisterTemplate(GameManager.AchievmentsPopupPath, () => new AchievmentsPopup(resources));
-        resources.RegisterTemplate(GameManager.NewGamePopupPath, () => new NewGamePopup(resources));
-        resources.RegisterTemplate(GameManager.LoadingScreenPath, () => BuildLoadingScreen(resources));
-        resources.RegisterTemplate(GameManager.LoadingPagePath, () => BuildLoadingPage());
+        views.Register(() => new AlertPopup(resources));
+        views.Register(() => new CongratulationsPopup(resources));
+        views.Register(() => new ProfilePopup(resources));
+        views.Register(() => new EnterNamePopup(resources));
+        views.Register(() => new AcceptTermsPopup(resources));
+        views.Register(() => new StorePopup(resources));
+        views.Register(() => new SettingsPopup(resources));
+        views.Register(() => new AchievmentsPopup(resources));
+        views.Register(() => new NewGamePopup(resources));
+        views.Register(() => BuildLoadingScreen(resources));
+        views.Register(() => new ProgressPage());
     }
 
     /// <summary>Adds the popup layer every scene carries: a canvas on <see cref="Layers.Popups"/> tagged "Popups".</summary>
@@ -47,13 +47,5 @@ public static class ShellTemplates
         }, LoadingScreen.ShowSeconds);
         screen.animator.AddState("Hide", () => screen.FadeTo(0f, LoadingScreen.HideSeconds).SetEase(Ease.InSine), LoadingScreen.HideSeconds);
         return screen;
-    }
-
-    private static Node BuildLoadingPage()
-    {
-        var page = new Node("LoadingPage") { Size = Ui.Screen, Active = false };
-        page.AddChild(new Image(null, "Dim") { Size = Ui.Screen * 1.5f, Color = new Color(0, 0, 0, 0.5f), RaycastTarget = true });
-        page.AddChild(Ui.Label("Please wait...", 28, new Vector2(400, 40), name: "Text"));
-        return page;
     }
 }

@@ -241,7 +241,7 @@ public sealed class PokerUIViewController : Node
     public void OnLobbyButtonClicked()
     {
         _context.Play(AppCore.Constants.Sounds.ButtonClick);
-        _context.GameManager.ShowAlertPopup("Quit", "Would you like to quit?", () =>
+        _context.Popups.ShowAlertPopup("Quit", "Would you like to quit?", () =>
         {
             _context.Manager.ReturnChips();
             _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
@@ -254,18 +254,18 @@ public sealed class PokerUIViewController : Node
         _context.ChipStore.Open(null);
     }
 
-    public void OnSettingsButtonClicked() => _context.GameManager.CreateSettingsPopup();
+    public void OnSettingsButtonClicked() => _context.Popups.CreateSettingsPopup();
 
     public void OnHistoryButtonClicked()
     {
         _context.Play(AppCore.Constants.Sounds.ButtonClick);
-        _context.GameManager.CreateHandHistoryPopup();
+        _context.Popups.CreateHandHistoryPopup();
     }
 
     public void OnLastHandButtonClicked()
     {
         _context.Play(AppCore.Constants.Sounds.ButtonClick);
-        _context.GameManager.CreateLastHandPopup(_context.Profile.LastGameSprite);
+        _context.Popups.CreateLastHandPopup(_context.Profile.LastGameSprite);
     }
 
     public void OnNextSceneButtonClicked()
@@ -279,7 +279,7 @@ public sealed class PokerUIViewController : Node
         var stack = _context.Game.getMainPlayer()?.money ?? 0;
         if (stack < next.minBuyIn)
         {
-            _context.GameManager.ShowAlertPopup("Insufficient Funds",
+            _context.Popups.ShowAlertPopup("Insufficient Funds",
                 "The minimum Buy-In for this level is " + UIHelper.ParseMoney(next.minBuyIn) + ". Would you like to buy some coins?",
                 () => _context.ChipStore.Open(null), () => _context.Log.Debug("cancel button clicked"));
             return;

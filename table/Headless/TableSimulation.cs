@@ -123,8 +123,9 @@ public sealed class TableSimulation : IDisposable
         _stage = new Stage(_scheduler, log, new MemoryAudio(), new HeadlessDevice(random: tableRandom));
         _scheduler.Failure += (what, e) => Fail(what + ": " + e.GetType().Name + ": " + e.Message);
         ArtCatalog.RegisterPlaceholders(_stage.Resources);
-        ShellTemplates.Register(_stage.Resources);
         var services = _stage.Services;
+        var views = services.Add(new ViewFactory());
+        ShellTemplates.Register(views, _stage.Resources);
         var store = services.Add<IKeyValueStore>(new KeyValueStore());
         var helper = services.Add(new Helper(store, new SeededRandom(master.NextULong()), log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         _profile = services.Add(new UserProfile(store, helper, new SeededRandom(master.NextULong()), log, LevelTable.CreateDefault(_stage.Resources),
@@ -132,12 +133,15 @@ public sealed class TableSimulation : IDisposable
         _profile.LoadUserAsGuest();
         if (options.StartingChips is { } chips) _profile.SetMoney(chips);
         _profile.CurrentLevelGameSettings = _profile.GameLevelSettings.gameSettings[options.Level];
-        if (options.Deck != null) services.Add(options.Deck);
+        services.Add(options.Deck ?? new RandomCardDraw(_stage.Device.Random));
         services.Add<ITableStore>(new SellingStore(this));
         if (options.History != null) services.Add(options.History);
         _stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager(store, SoundsPool.FromResources(_stage.Resources))));
-        _stage.Scenes.PersistentRoot.AddChild(services.Add(new GameManager()));
-        PokerScene.Register(_stage);
+        var manager = _stage.Scenes.PersistentRoot.AddChild(services.Add(new GameManager()));
+        services.Add(new PopupOpener(_stage, views, manager));
+        services.Add(new TableCapture(_stage.Capture));
+        services.Add<IPurchaseService>(new UnavailablePurchases());
+        PokerScene.Register(_stage, options.History);
         _stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene =>
         {
             _report.LobbyVisits++;

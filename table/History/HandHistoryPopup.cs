@@ -43,11 +43,13 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
     private LevelTable _levels = new([]);
     private HistoryEntry? _shown;
     private int _page;
+    private readonly string? _folder;
 
-    /// <summary>Builds the viewer; the game manager creates it from "Prefabs/HandHistoryPopup".</summary>
-    public HandHistoryPopup(ResourceLibrary resources) : base(nameof(HandHistoryPopup))
+    /// <summary>Builds the viewer of the hands kept in <paramref name="folder"/>; none when the game keeps no history.</summary>
+    public HandHistoryPopup(ResourceLibrary resources, string? folder) : base(nameof(HandHistoryPopup))
     {
         _resources = resources;
+        _folder = folder;
         (_startPoint, _endPoint) = Ui.AddSlidePoints(this, PanelSize);
         Panel = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         Panel.Position = _startPoint.Position;
@@ -120,9 +122,8 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
     /// <inheritdoc />
     public void Initialize()
     {
-        var folder = Stage!.Services.Find<HandHistory>()?.Folder;
         _levels = Service<UserProfile>().GameLevelSettings;
-        Entries = HistoryReader.Newest(folder, MostHands, Stage.Log);
+        Entries = HistoryReader.Newest(_folder, MostHands, Stage!.Log);
         ShowPage(0);
         Open();
         CloseButton.Clicked += () => Close(null);

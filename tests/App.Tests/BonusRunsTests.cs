@@ -20,7 +20,7 @@ public sealed class BonusRunsTests : IDisposable
         public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 
-    private static async Task<GoldenPiggyBar> InTheLobby(GameRun game)
+    private static async Task<TimedBonusBar> InTheLobby(GameRun game)
     {
         await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active && game.Network.RequestsInFlight == 0
                                   || game.Find<AcceptTermsPopup>() is not null, "the lobby or the terms");
@@ -31,7 +31,7 @@ public sealed class BonusRunsTests : IDisposable
             await game.RunUntil(() => game.SceneName == "Lobby" && !game.Find<LoadingScreen>()!.Active, "the lobby");
         }
         game.SkipTheNameEntry();
-        return game.Find<GoldenPiggyBar>()!;
+        return game.Find<AppCore.Lobby.LobbyController>()!.goldenPiggyBar;
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public sealed class BonusRunsTests : IDisposable
         await using var again = await GameRun.StartAsync(_data.Path, time: clock);
         var bar = await InTheLobby(again);
 
-        Assert.False(again.Bonus.isPiggyReady);
+        Assert.False(again.Bonus.Piggy.IsReady);
         Assert.Equal("00:50:00", bar.timeText.Text);
         Assert.False(bar.button.Interactable);
         Assert.Equal(chips, again.Profile.money);

@@ -178,14 +178,14 @@ public sealed class BonusTimerTests
         _store.SetString(StoreKeys.ScratchTimer, StoredInstant.Encode(_time.GetUtcNow().AddSeconds(-10)));
         var manager = new BonusGameManager(_store, _scheduler, _time, _log, app);
         var heard = new List<string>();
-        manager.OnGoldenPiggyChanged += s => heard.Add("piggy " + s);
-        manager.OnScratchTimeChanged += s => heard.Add("scratch " + s);
-        manager.OnScratchCardReady += () => heard.Add("scratch ready");
+        manager.Piggy.TimeChanged += s => heard.Add("piggy " + s);
+        manager.Scratch.TimeChanged += s => heard.Add("scratch " + s);
+        manager.Scratch.Ready += () => heard.Add("scratch ready");
         manager.Initialize(new BonusData { pigTimeSeconds = 60, goldenPiggyCoinsReward = 500, scratchTimeSeconds = 12, scratchCoinsRewardMin = 1, scratchCoinsRewardMax = 9 });
 
-        Assert.True(manager.isPiggyReady);
-        Assert.Equal(2, manager.ScratchCurrentTime);
-        manager.ResetGoldenPiggy();
+        Assert.True(manager.Piggy.IsReady);
+        Assert.Equal(2, manager.Scratch.SecondsLeft);
+        manager.Piggy.Reset();
         Second();
         Second();
         Assert.Equal(["piggy 59", "piggy 58"], heard.Where(h => h.StartsWith("piggy")));
@@ -208,7 +208,7 @@ public sealed class BonusTimerTests
         int pigTime, int pigReward, int scratchTime, int scratchMin, int scratchMax, bool piggy, bool scratch)
     {
         var manager = new BonusGameManager(_store, _scheduler, _time, _log);
-        Assert.False(manager.PiggyAvailable);
+        Assert.False(manager.Piggy.Available);
         manager.Initialize(new BonusData
         {
             pigTimeSeconds = pigTime,
@@ -218,7 +218,7 @@ public sealed class BonusTimerTests
             scratchCoinsRewardMax = scratchMax,
         });
 
-        Assert.Equal((piggy, scratch), (manager.PiggyAvailable, manager.ScratchAvailable));
+        Assert.Equal((piggy, scratch), (manager.Piggy.Available, manager.Scratch.Available));
         Assert.Equal(piggy && scratch, !_log.Entries.Any(e => e.Level == LogLevel.Warning));
         _clock.Advance(3);
     }
@@ -241,9 +241,27 @@ public sealed class BonusTimerTests
     public void A_scratch_prize_lies_from_the_minimum_up_to_one_below_the_maximum(int min, int max)
     {
         var random = new SeededRandom(5);
-        var prizes = Enumerable.Range(0, 20_000).Select(_ => ScratchCardBar.DrawPrize(min, max, random)).ToList();
+        var prizes = Enumerable.Range(0, 20_000).Select(_ => TimedBonus.DrawPrize(min, max, random)).ToList();
 
         Assert.Equal(min, prizes.Min());
         Assert.Equal(Math.Max(min, max - 1), prizes.Max());
+    }
+
+    [Theory]
+    [InlineData("piggy", "PiggyKey", 3600L, "5K", "Collect", "Claim it now!", "Your free 5000 bonus is ready")]
+    [InlineData("scratch", "ScratchKey", 7200L, "1K-5K", "SCRATCH", "Claim it now!", "Your free scratch card bonus is ready")]
+    [InlineData("wheel", "WheelKey", 86400L, null, "SPIN", "Spin it now!", "Your free lucky wheel spin is ready")]
+    public void Each_timed_bonus_keeps_its_key_its_texts_and_a_reminder_one_interval_on(string bonus, string key, long interval,
+        string? reward, string ready, string title, string text)
+    {
+        var data = new BonusData { pigTimeSeconds = 3600, goldenPiggyCoinsReward = 5000, scratchTimeSeconds = 7200, scratchCoinsRewardMin = 1000, scratchCoinsRewardMax = 5000 };
+        var terms = bonus switch { "piggy" => TimedBonus.Piggy(data), "scratch" => TimedBonus.Scratch(data), _ => TimedBonus.WheelDaily };
+        var now = new DateTime(2026, 6, 1, 18, 0, 0);
+
+        var reminder = terms.NextReminder(now, 5000);
+
+        Assert.Equal((key, interval, ready), (terms.Key, terms.IntervalSeconds, terms.ReadyText));
+        if (reward is not null) Assert.Equal(reward, terms.RewardText);
+        Assert.Equal((title, text, now.AddSeconds(interval)), (reminder.Title, reminder.Text, reminder.FireAt));
     }
 }

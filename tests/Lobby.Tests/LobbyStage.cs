@@ -1,6 +1,7 @@
 using AppCore.Backend;
 using AppCore.Bonus;
 using AppCore.Lobby;
+using AppCore.Platform.Randomness;
 using AppCore.Platform.Storage;
 
 namespace Lobby.Tests;
@@ -25,6 +26,8 @@ public sealed class LobbyStage : IDisposable
         Shell = new ShellStage(store);
         Bonus = Shell.Stage.Services.Add(new BonusGameManager(Shell.Store, Shell.Scheduler, Time, Shell.Log, Shell.Stage.App));
         Shell.Stage.Services.Add<IReminders>(Reminders = new LoggedReminders(Shell.Log));
+        Shell.Stage.Services.Add(new LuckyWheel(Shell.Store, Shell.Scheduler, Time, Shell.Log, new SeededRandom(5), Shell.Stage.App));
+        BonusViews.Register(Shell.Views, Shell.Stage.Resources);
         if (!firstRun) Shell.Profile.MarkFirstLaunchOffered();
         Shell.Stage.Scenes.Register("Lobby", scene => Lobby = LobbyScene.Build(scene, Shell.Stage));
         if (withTable) Shell.Stage.Scenes.Register(LobbyController.TableScene, _ => TableEntered++);

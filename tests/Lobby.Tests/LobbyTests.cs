@@ -252,7 +252,7 @@ public sealed class LobbyTests : IDisposable
 
         Assert.Equal(before + popup.winSum, Shell.Profile.money);
         Assert.False(popup.Active);
-        Assert.Equal(0, popup.cardScratch.Surface.ErasedFraction);
+        Assert.True(popup.IsDestroyed);
         Assert.False(lobby.scratchBar.button.Interactable);
         Assert.Equal("02:00:00", lobby.scratchBar.timeText.Text);
         Assert.Equal("Your free scratch card bonus is ready", Assert.Single(_lobby.Reminders.Scheduled).Text);
@@ -294,6 +294,6 @@ public sealed class LobbyTests : IDisposable
 
         Assert.Equal(before, Shell.Profile.money);
         Assert.Equal(BonusText.Unavailable, lobby.goldenPiggyBar.timeText.Text);
-        Assert.False(Shell.Find<ScratchPopup>()!.Active);
+        Assert.Null(Shell.Find<ScratchPopup>());
     }
 }

@@ -19,7 +19,7 @@ public sealed class LobbyWheelTests : IDisposable
 
     public void Dispose() => _lobby.Dispose();
 
-    private LuckyWheel AddWheel(int draw) => _lobby.Shell.Stage.Services.Add(new LuckyWheel(_lobby.Shell.Store, _lobby.Shell.Scheduler, _lobby.Time,
+    private LuckyWheel AddWheel(int draw) => _lobby.Shell.Stage.Services.Replace(new LuckyWheel(_lobby.Shell.Store, _lobby.Shell.Scheduler, _lobby.Time,
         _lobby.Shell.Log, new Draws(draw), _lobby.Shell.Stage.App));
 
     [Theory]

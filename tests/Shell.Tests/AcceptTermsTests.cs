@@ -12,7 +12,7 @@ public sealed class AcceptTermsTests : IDisposable
     public void Ok_is_pressable_from_the_first_frame_and_accepting_closes_the_popup()
     {
         bool? accepted = null;
-        var popup = _shell.Manager.CreateAcceptTermsPopup("Chips are virtual.", value => accepted = value)!;
+        var popup = _shell.Popups.CreateAcceptTermsPopup("Chips are virtual.", value => accepted = value)!;
         Assert.False(popup.okButton.Interactable);
 
         _shell.Clock.Frame();
@@ -29,7 +29,7 @@ public sealed class AcceptTermsTests : IDisposable
     public void A_long_text_starts_at_its_top_and_scrolls_within_its_lines()
     {
         var paragraphs = string.Join("\n\n", Enumerable.Range(1, 12).Select(i => $"Paragraph {i}: the chips in this game are virtual and have no cash value."));
-        var popup = _shell.Manager.CreateAcceptTermsPopup(paragraphs, null)!;
+        var popup = _shell.Popups.CreateAcceptTermsPopup(paragraphs, null)!;
         var text = popup.text;
 
         Assert.Equal(0, text.FirstLine);

@@ -15,7 +15,7 @@ public sealed class AlertPopupTests : IDisposable
     {
         var okCalls = 0;
         var cancelCalls = 0;
-        var alert = _shell.Manager.ShowAlertPopup("Quit", "Are you sure you want to exit?", () => okCalls++, () => cancelCalls++)!;
+        var alert = _shell.Popups.ShowAlertPopup("Quit", "Are you sure you want to exit?", () => okCalls++, () => cancelCalls++)!;
         _shell.Wait(0.5);
 
         _shell.Tap(ok ? alert.okButton : alert.cancelButton);
@@ -33,7 +33,7 @@ public sealed class AlertPopupTests : IDisposable
     public void The_alert_shows_its_texts_and_sounds_and_a_second_press_while_closing_does_nothing()
     {
         var okCalls = 0;
-        var alert = _shell.Manager.ShowAlertPopup("Insufficient Funds", "Would you like to buy some coins?", () => okCalls++, null)!;
+        var alert = _shell.Popups.ShowAlertPopup("Insufficient Funds", "Would you like to buy some coins?", () => okCalls++, null)!;
         _shell.Wait(0.5);
         Assert.Equal("Insufficient Funds", alert.titleText.Text);
         Assert.Equal("Would you like to buy some coins?", alert.descriptionText.Text);
@@ -54,8 +54,8 @@ public sealed class AlertPopupTests : IDisposable
     public void Enter_and_escape_answer_the_front_most_alert_only(AppCore.Platform.Input.Key key, string expected)
     {
         var answers = new List<string>();
-        var store = _shell.Manager.CreateIAPPopup([], () => answers.Add("store closed"))!;
-        _shell.Manager.ShowAlertPopup("Insufficient Funds", "Would you like to buy some coins?", () => answers.Add("ok"), () => answers.Add("cancel"));
+        var store = _shell.Popups.CreateIAPPopup([], () => answers.Add("store closed"))!;
+        _shell.Popups.ShowAlertPopup("Insufficient Funds", "Would you like to buy some coins?", () => answers.Add("ok"), () => answers.Add("cancel"));
         _shell.Wait(0.5);
 
         _shell.Stage.Input.PressKey(key);
@@ -72,7 +72,7 @@ public sealed class AlertPopupTests : IDisposable
     [Fact]
     public void Escape_does_not_dismiss_an_alert_that_only_offers_ok()
     {
-        var alert = _shell.Manager.ShowAlertPopup("Network Error", "HTTP 503 Service Unavailable", () => { })!;
+        var alert = _shell.Popups.ShowAlertPopup("Network Error", "HTTP 503 Service Unavailable", () => { })!;
         _shell.Wait(0.5);
         _shell.Stage.Input.PressKey(AppCore.Platform.Input.Key.Escape);
         _shell.Wait(0.5);
@@ -82,7 +82,7 @@ public sealed class AlertPopupTests : IDisposable
     [Fact]
     public void Cancel_closes_the_alert_also_without_a_callback()
     {
-        var alert = _shell.Manager.ShowAlertPopup("Quit", "Would you like to quit?", () => { }, null)!;
+        var alert = _shell.Popups.ShowAlertPopup("Quit", "Would you like to quit?", () => { }, null)!;
         _shell.Wait(0.5);
         _shell.Tap(alert.cancelButton);
         _shell.Wait(0.5);
@@ -93,7 +93,7 @@ public sealed class AlertPopupTests : IDisposable
     public void An_alert_that_only_offers_ok_has_no_other_way_out()
     {
         string? pressed = null;
-        var alert = _shell.Manager.ShowAlertPopup("Network Error", "HTTP 503 Service Unavailable", () => pressed = "ok")!;
+        var alert = _shell.Popups.ShowAlertPopup("Network Error", "HTTP 503 Service Unavailable", () => pressed = "ok")!;
         _shell.Wait(0.5);
 
         Assert.False(alert.cancelButton.ActiveInHierarchy);
@@ -111,7 +111,7 @@ public sealed class AlertPopupTests : IDisposable
     {
         var behind = _shell.PopupLayer.Parent!.AddChild(new AppCore.Platform.Nodes.Button(name: "Behind") { Size = new(200, 200) });
         behind.Position = new(0, -300);
-        _shell.Manager.ShowAlertPopup("Quit", "Are you sure you want to exit?", null, null);
+        _shell.Popups.ShowAlertPopup("Quit", "Are you sure you want to exit?", null, null);
         _shell.Wait(0.5);
         Assert.False(_shell.Stage.Input.Click(behind));
     }

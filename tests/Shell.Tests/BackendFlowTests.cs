@@ -11,7 +11,7 @@ public sealed class BackendFlowTests : IDisposable
     public BackendFlowTests()
     {
         _backend = _shell.Backend!;
-        _shell.Manager.claimOnFocus = true;
+        _shell.Granted.claimOnFocus = true;
     }
 
     public void Dispose() => _shell.Dispose();
@@ -54,7 +54,7 @@ public sealed class BackendFlowTests : IDisposable
     [Fact]
     public async Task Until_the_start_up_has_loaded_the_profile_the_focus_claims_nothing()
     {
-        _shell.Manager.claimOnFocus = false;
+        _shell.Granted.claimOnFocus = false;
         _backend.Answer("/funplay/claim/", """{"status":"OK","coins":100}""");
         _shell.Stage.App.NotifyFocus(false);
         _shell.Stage.App.NotifyFocus(true);

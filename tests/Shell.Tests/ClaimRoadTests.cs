@@ -17,7 +17,7 @@ public sealed class ClaimRoadTests : IDisposable
     public ClaimRoadTests()
     {
         _backend = _shell.Backend!;
-        _shell.Manager.claimOnFocus = true;
+        _shell.Granted.claimOnFocus = true;
     }
 
     public void Dispose() => _shell.Dispose();
@@ -43,7 +43,7 @@ public sealed class ClaimRoadTests : IDisposable
     {
         var before = _shell.Profile.money;
         _backend.Answer("/funplay/claim/", reply, status);
-        _shell.Manager.ClaimGrantedChips();
+        _shell.Granted.ClaimGrantedChips();
         Assert.Equal(SentId(0), Store.GetString(StoreKeys.PendingClaimId));
         await _backend.Pump();
         Assert.Equal(kept, Store.HasKey(StoreKeys.PendingClaimId));
@@ -65,9 +65,9 @@ public sealed class ClaimRoadTests : IDisposable
     {
         var before = _shell.Profile.money;
         _backend.Answer("/funplay/claim/", Paid);
-        _shell.Manager.ClaimGrantedChips();
+        _shell.Granted.ClaimGrantedChips();
         Refocus();
-        _shell.Manager.ClaimGrantedChips();
+        _shell.Granted.ClaimGrantedChips();
         Assert.Equal(1, _backend.Network.RequestsInFlight);
 
         await _backend.Pump();
@@ -85,7 +85,7 @@ public sealed class ClaimRoadTests : IDisposable
     {
         Store.SetString(StoreKeys.PendingClaimId, "has space; and more");
         _backend.Answer("/funplay/claim/", Paid);
-        _shell.Manager.ClaimGrantedChips();
+        _shell.Granted.ClaimGrantedChips();
         await _backend.Pump();
         Assert.Matches("^[0-9a-f]{32}$", SentId(0));
     }
@@ -163,7 +163,7 @@ public sealed class ClaimRoadTests : IDisposable
     {
         var before = _shell.Profile.money;
         var release = _backend.HoldNext("/funplay/claim/");
-        _shell.Manager.ClaimGrantedChips();
+        _shell.Granted.ClaimGrantedChips();
         _backend.Answer("/funplay/purchase/", """{"status":"OK","coins":60000}""");
         GrantOutcome? outcome = null;
         _backend.Claims.Purchase("chips_60k", o => outcome = o);

@@ -50,7 +50,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Popups_open_under_the_scene_popup_layer_and_go_with_the_scene()
     {
-        var alert = _shell.Manager.ShowAlertPopup("Quit", "Are you sure you want to exit?", null, null)!;
+        var alert = _shell.Popups.ShowAlertPopup("Quit", "Are you sure you want to exit?", null, null)!;
         Assert.Same(_shell.PopupLayer, alert.Parent);
         Assert.Equal(Layers.Popups, alert.EffectiveLayer);
 
@@ -63,7 +63,7 @@ public sealed class GameManagerTests : IDisposable
     {
         _shell.Stage.App.TimeScale = 0.5f;
         _shell.Stage.App.TargetFrameRate = 30;
-        _shell.Manager.SetDefaultSettings();
+        RunSettings.ApplyDefaults(_shell.Stage.App);
         Assert.Equal((1f, true, 60), (_shell.Stage.App.TimeScale, _shell.Stage.App.NeverSleep, _shell.Stage.App.TargetFrameRate));
     }
 
@@ -71,7 +71,7 @@ public sealed class GameManagerTests : IDisposable
     public void A_table_capture_draws_the_layers_below_the_popups()
     {
         AppCore.Platform.Resources.Sprite? picture = null;
-        _shell.Manager.MapShot(p => picture = p);
+        _shell.Capture.MapShot(p => picture = p);
         Assert.NotNull(picture);
         Assert.Equal((1280, 720), (picture!.Width, picture.Height));
         var capture = (NullScreenCapture)_shell.Stage.Capture;
@@ -86,7 +86,7 @@ public sealed class GameManagerTests : IDisposable
         _shell.Manager.SetActiveProgressBar(true);
         Assert.True(page.Active);
         Assert.Equal(page.Parent!.Children.Count - 1, page.SiblingIndex);
-        _shell.Manager.ShowCongratulationsPopup(10, null, null);
+        _shell.Popups.ShowCongratulationsPopup(10, null, null);
         Assert.False(page.Active);
     }
 
@@ -105,7 +105,7 @@ public sealed class GameManagerTests : IDisposable
     public void Regaining_the_focus_in_a_game_built_without_a_backend_client_fails_loudly()
     {
         using var shell = new ShellStage(backend: false);
-        shell.Manager.claimOnFocus = true;
+        shell.Granted.claimOnFocus = true;
         shell.Stage.App.NotifyFocus(false);
         var missing = Assert.Throws<MissingServiceException>(() => shell.Stage.App.NotifyFocus(true));
         Assert.Equal(typeof(ChipClaims), missing.ServiceType);

@@ -9,7 +9,7 @@ public sealed class PlayerNoticesTests : IDisposable
     private readonly ShellStage _shell = new(backend: false);
     private readonly PlayerNotices _notices;
 
-    public PlayerNoticesTests() => _notices = new PlayerNotices(_shell.Manager, _shell.Stage.Scenes, _shell.Log);
+    public PlayerNoticesTests() => _notices = new PlayerNotices(_shell.Popups, _shell.Stage.Scenes);
 
     public void Dispose() => _shell.Dispose();
 
@@ -104,8 +104,8 @@ public sealed class PlayerNoticesTests : IDisposable
     {
         var notice = NoticeTexts.StoreRecovered(new StoreRecovery(false,
             ["/home/somebody/.local/share/kestrel-holdem/prefs.json.broken", "/home/somebody/.local/share/kestrel-holdem/prefs.json.bak.broken"]));
-        var shortOne = _shell.Manager.ShowAlertPopup("Quit", "Would you like to quit?", null)!;
-        var longOne = _shell.Manager.ShowAlertPopup(notice.Title, notice.Text, null)!;
+        var shortOne = _shell.Popups.ShowAlertPopup("Quit", "Would you like to quit?", null)!;
+        var longOne = _shell.Popups.ShowAlertPopup(notice.Title, notice.Text, null)!;
 
         Assert.Equal(24, shortOne.descriptionText.FontSize);
         var label = longOne.descriptionText;

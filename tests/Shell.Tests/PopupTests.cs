@@ -15,7 +15,7 @@ public sealed class PopupTests : IDisposable
     public void The_reward_notice_reads_the_money_text_and_pays_once_when_collected()
     {
         var collected = 0;
-        var notice = _shell.Manager.ShowCongratulationsPopup(1_234_567, null, () => collected++)!;
+        var notice = _shell.Popups.ShowCongratulationsPopup(1_234_567, null, () => collected++)!;
         _shell.Wait(0.5);
 
         Assert.Equal("You have received 1.23M chips", notice.descriptionText.Text);
@@ -32,8 +32,8 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void The_reward_notice_and_the_profile_editor_keep_a_quadrillion_chips_and_a_long_name_inside_their_boxes()
     {
-        var notice = _shell.Manager.ShowCongratulationsPopup(1_000_000_000_000_000, null, null)!;
-        var editor = _shell.Manager.CreateProfilePopup(0, new string('W', 24), null, null)!;
+        var notice = _shell.Popups.ShowCongratulationsPopup(1_000_000_000_000_000, null, null)!;
+        var editor = _shell.Popups.CreateProfilePopup(0, new string('W', 24), null, null)!;
         _shell.Wait(0.5);
         notice.descriptionText.AssertFitsItsBox();
         editor.placeHolderInputField.AssertFitsItsBox();
@@ -43,7 +43,7 @@ public sealed class PopupTests : IDisposable
     public void The_reward_notice_shows_the_picture_it_is_given()
     {
         var picture = new Sprite("Icons/purchase");
-        var notice = _shell.Manager.ShowCongratulationsPopup(2_500, picture, null)!;
+        var notice = _shell.Popups.ShowCongratulationsPopup(2_500, picture, null)!;
         Assert.Same(picture, notice.icon.Sprite);
         Assert.Equal("You have received 2.5K chips", notice.descriptionText.Text);
     }
@@ -54,7 +54,7 @@ public sealed class PopupTests : IDisposable
         _shell.Dispose();
         _shell = new ShellStage(avatars: 8);
         var avatars = _shell.Profile.Avatars;
-        var editor = _shell.Manager.CreateProfilePopup(0, "FeltBadger", null, null)!;
+        var editor = _shell.Popups.CreateProfilePopup(0, "FeltBadger", null, null)!;
         _shell.Wait(0.5);
 
         _shell.Tap(editor.leftArrow);
@@ -73,7 +73,7 @@ public sealed class PopupTests : IDisposable
     public void The_profile_editor_hands_over_the_name_at_once_and_slides_out_after(string typed, string expected)
     {
         (string Name, int Avatar)? answer = null;
-        var editor = _shell.Manager.CreateProfilePopup(2, "FeltBadger", (name, avatar) => answer = (name, avatar), null)!;
+        var editor = _shell.Popups.CreateProfilePopup(2, "FeltBadger", (name, avatar) => answer = (name, avatar), null)!;
         _shell.Wait(0.5);
         Assert.Equal("FeltBadger", editor.placeHolderInputField.Text);
 
@@ -94,7 +94,7 @@ public sealed class PopupTests : IDisposable
     public void The_keyboard_answers_the_profile_editor_even_from_its_name_box(AppCore.Platform.Input.Key key, string expected)
     {
         var answers = new List<string>();
-        var editor = _shell.Manager.CreateProfilePopup(0, "FeltBadger", (name, _) => answers.Add("ok " + name), () => answers.Add("cancel"))!;
+        var editor = _shell.Popups.CreateProfilePopup(0, "FeltBadger", (name, _) => answers.Add("ok " + name), () => answers.Add("cancel"))!;
         _shell.Wait(0.5);
         _shell.Tap(editor.inputField);
         _shell.Stage.Input.TypeText("River Rat");
@@ -112,7 +112,7 @@ public sealed class PopupTests : IDisposable
     {
         var answered = false;
         var cancelled = false;
-        var editor = _shell.Manager.CreateProfilePopup(0, "FeltBadger", (_, _) => answered = true, () => cancelled = true)!;
+        var editor = _shell.Popups.CreateProfilePopup(0, "FeltBadger", (_, _) => answered = true, () => cancelled = true)!;
         _shell.Wait(0.5);
         _shell.Tap(editor.cancelButton);
         Assert.True(cancelled);
@@ -128,7 +128,7 @@ public sealed class PopupTests : IDisposable
     public void The_first_run_entry_reports_a_name_or_only_the_avatar(string typed, string expected)
     {
         string? answer = null;
-        var entry = _shell.Manager.CreateEnterYourNamePopup((name, avatar) => answer = $"ok {name} {avatar}", avatar => answer = $"cancel {avatar}")!;
+        var entry = _shell.Popups.CreateEnterYourNamePopup((name, avatar) => answer = $"ok {name} {avatar}", avatar => answer = $"cancel {avatar}")!;
         Assert.Empty(_shell.Effects);
 
         _shell.Tap(entry.rightArrow);
@@ -147,7 +147,7 @@ public sealed class PopupTests : IDisposable
     {
         bool? answer = null;
         var level = _shell.Profile.GameLevelSettings.gameSettings[2];
-        var offer = _shell.Manager.CreateNewGamePopup(level.sprite, level.name, value => answer = value)!;
+        var offer = _shell.Popups.CreateNewGamePopup(level.sprite, level.name, value => answer = value)!;
         _shell.Wait(0.5);
         Assert.Equal("Riverboat", offer.levelNameText.Text);
         Assert.Same(level.sprite, offer.itemImage.Sprite);
@@ -160,7 +160,7 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void The_achievements_panel_opens_and_closes_without_a_sound()
     {
-        var panel = _shell.Manager.ShowAchievementsPopup()!;
+        var panel = _shell.Popups.ShowAchievementsPopup()!;
         _shell.Wait(0.5);
         Assert.Equal(panel.endPoint.Position.Y, panel.panelRoot.Position.Y, 3);
         _shell.Tap(panel.closeBtn);
@@ -193,15 +193,15 @@ public sealed class PopupTests : IDisposable
         var answers = new List<string>();
         Popup popup = which switch
         {
-            "alert" => _shell.Manager.ShowAlertPopup("Insufficient Funds", "Buy some coins?", () => answers.Add("ok"), () => answers.Add("cancel"))!,
-            "profile editor" => _shell.Manager.CreateProfilePopup(0, "FeltBadger", (_, _) => answers.Add("ok"), () => answers.Add("cancel"))!,
-            "reward notice" => _shell.Manager.ShowCongratulationsPopup(100, null, () => answers.Add("collect"))!,
-            "new-level offer" => _shell.Manager.CreateNewGamePopup(null, "Riverboat", play => answers.Add(play ? "play" : "skip"))!,
-            "first-run entry" => _shell.Manager.CreateEnterYourNamePopup((_, _) => answers.Add("name"), _ => answers.Add("avatar only"))!,
-            "terms" => _shell.Manager.CreateAcceptTermsPopup("Chips are virtual.", _ => answers.Add("accept"))!,
-            "settings" => _shell.Manager.CreateSettingsPopup()!,
-            "achievements" => _shell.Manager.ShowAchievementsPopup()!,
-            _ => _shell.Manager.CreateIAPPopup([], () => answers.Add("closed"))!,
+            "alert" => _shell.Popups.ShowAlertPopup("Insufficient Funds", "Buy some coins?", () => answers.Add("ok"), () => answers.Add("cancel"))!,
+            "profile editor" => _shell.Popups.CreateProfilePopup(0, "FeltBadger", (_, _) => answers.Add("ok"), () => answers.Add("cancel"))!,
+            "reward notice" => _shell.Popups.ShowCongratulationsPopup(100, null, () => answers.Add("collect"))!,
+            "new-level offer" => _shell.Popups.CreateNewGamePopup(null, "Riverboat", play => answers.Add(play ? "play" : "skip"))!,
+            "first-run entry" => _shell.Popups.CreateEnterYourNamePopup((_, _) => answers.Add("name"), _ => answers.Add("avatar only"))!,
+            "terms" => _shell.Popups.CreateAcceptTermsPopup("Chips are virtual.", _ => answers.Add("accept"))!,
+            "settings" => _shell.Popups.CreateSettingsPopup()!,
+            "achievements" => _shell.Popups.ShowAchievementsPopup()!,
+            _ => _shell.Popups.CreateIAPPopup([], () => answers.Add("closed"))!,
         };
         _shell.Wait(0.5);
 
@@ -216,13 +216,13 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void A_popup_whose_template_is_missing_opens_nothing_and_logs_it()
+    public void A_popup_nobody_registered_throws_and_opens_nothing()
     {
         var closed = false;
-        _shell.Stage.Resources.RegisterTemplate(GameManager.IAPPopupPath, () => new AppCore.Platform.Nodes.Node("Empty"));
-        Assert.Null(_shell.Manager.CreateIAPPopup([], () => closed = true));
-        Assert.True(closed);
-        Assert.Contains("Template Prefabs/IAPPopupNew has no StorePopup", _shell.Log.Messages);
+        var popups = new PopupOpener(_shell.Stage, new ViewFactory(), _shell.Manager);
+        var missing = Assert.Throws<MissingViewException>(() => popups.CreateIAPPopup([], () => closed = true));
+        Assert.Equal(typeof(StorePopup), missing.ViewType);
+        Assert.False(closed);
         Assert.Empty(_shell.PopupLayer.Children);
     }
 }

@@ -29,8 +29,9 @@ public sealed class ShellStage : IDisposable
         Clock = new ManualClock(Scheduler);
         Stage = new Stage(Scheduler, Log, Audio);
         ArtCatalog.RegisterPlaceholders(Stage.Resources);
-        ShellTemplates.Register(Stage.Resources);
         var services = Stage.Services;
+        Views = services.Add(new ViewFactory());
+        ShellTemplates.Register(Views, Stage.Resources);
         Store = store ?? new KeyValueStore();
         services.Add<IKeyValueStore>(Store);
 
@@ -42,6 +43,10 @@ public sealed class ShellStage : IDisposable
 
         Sound = Stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager(Store, SoundsPool.FromResources(Stage.Resources))));
         Manager = Stage.Scenes.PersistentRoot.AddChild(services.Add(new GameManager()));
+        Popups = services.Add(new PopupOpener(Stage, Views, Manager));
+        Granted = services.Add(new GrantedChips(Stage, Popups));
+        Capture = services.Add(new TableCapture(Stage.Capture));
+        services.Add<IPurchaseService>(new UnavailablePurchases());
         Stage.Scenes.Register(TestScene, scene => ShellTemplates.AddPopupLayer(scene.Root));
         Stage.Scenes.Load(TestScene);
         Clock.Frame();
@@ -64,6 +69,10 @@ public sealed class ShellStage : IDisposable
     public PlayerStatistics Statistics { get; }
     public SoundManager Sound { get; }
     public GameManager Manager { get; }
+    public ViewFactory Views { get; }
+    public PopupOpener Popups { get; }
+    public GrantedChips Granted { get; }
+    public TableCapture Capture { get; }
 
     public Node PopupLayer => Stage.FindWithTag(Layers.PopupsTag)!;
 

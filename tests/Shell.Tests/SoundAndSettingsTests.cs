@@ -20,7 +20,7 @@ public sealed class SoundAndSettingsTests : IDisposable
     [Fact]
     public void On_a_first_run_every_switch_shows_on_and_both_channels_play()
     {
-        var settings = _shell.Manager.CreateSettingsPopup()!;
+        var settings = _shell.Popups.CreateSettingsPopup()!;
         Assert.True(settings.soundToogle.IsOn);
         Assert.True(settings.musicToogle.IsOn);
         Assert.True(settings.notificationsToggle.IsOn);
@@ -31,7 +31,7 @@ public sealed class SoundAndSettingsTests : IDisposable
     [Fact]
     public void Opening_and_closing_the_settings_plays_two_sounds_and_stores_nothing()
     {
-        var settings = _shell.Manager.CreateSettingsPopup()!;
+        var settings = _shell.Popups.CreateSettingsPopup()!;
         _shell.Wait(0.5);
         _shell.Tap(settings.closeBtn);
         _shell.Wait(0.5);
@@ -47,7 +47,7 @@ public sealed class SoundAndSettingsTests : IDisposable
     [InlineData(Reminders)]
     public void Each_switch_stores_only_its_own_key_and_only_when_changed(string key)
     {
-        var settings = _shell.Manager.CreateSettingsPopup()!;
+        var settings = _shell.Popups.CreateSettingsPopup()!;
         _shell.Wait(0.5);
         var toggle = key switch { Effects => settings.soundToogle, Music => settings.musicToogle, _ => settings.notificationsToggle };
         _shell.ClearSounds();
@@ -63,7 +63,7 @@ public sealed class SoundAndSettingsTests : IDisposable
     [Fact]
     public void The_opponents_button_steps_from_mixed_through_sharp_and_classic_and_stores_each_choice()
     {
-        var settings = _shell.Manager.CreateSettingsPopup()!;
+        var settings = _shell.Popups.CreateSettingsPopup()!;
         _shell.Wait(0.5);
         Assert.Equal("Mixed", settings.opponentsButton.Label!.Text);
         Assert.False(_store.HasKey("OpponentsKey"));
@@ -96,7 +96,7 @@ public sealed class SoundAndSettingsTests : IDisposable
     {
         var clip = new AudioClip("Music/Lobby");
         _shell.Sound.SetMusic(clip);
-        var settings = _shell.Manager.CreateSettingsPopup()!;
+        var settings = _shell.Popups.CreateSettingsPopup()!;
         _shell.Wait(0.5);
 
         _shell.Tap(settings.musicToogle);
@@ -109,7 +109,7 @@ public sealed class SoundAndSettingsTests : IDisposable
         Assert.True(_shell.Audio.Music.Mute);
         Assert.False(_shell.Audio.Effects.Mute);
         Assert.False(_shell.Sound.IsMusicEnabled);
-        Assert.False(_shell.Manager.CreateSettingsPopup()!.musicToogle.IsOn);
+        Assert.False(_shell.Popups.CreateSettingsPopup()!.musicToogle.IsOn);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public sealed class StatisticsPopupTests : IDisposable
         // The day of the very instant the award was dated with, so a run across midnight reads the same day.
         var won = _shell.Time.GetUtcNow().ToLocalTime().ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
 
-        var panel = _shell.Manager.ShowAchievementsPopup()!;
+        var panel = _shell.Popups.ShowAchievementsPopup()!;
         _shell.Wait(1);
 
         var states = _shell.Statistics.Awards.Select((a, i) => (a.Title, State: Named(panel.panelRoot.Find("Goal" + i)!, "State").Text)).ToDictionary(p => p.Title, p => p.State);
@@ -41,7 +41,7 @@ public sealed class StatisticsPopupTests : IDisposable
         statistics.RecordHand(new HandSummary(2, -40_000, 0, false, false, false, -1, []));
         statistics.RecordHand(new HandSummary(2, 0, 0, false, false, false, -1, []));
 
-        var editor = _shell.Manager.CreateProfilePopup(0, "FeltBadger", null, null)!;
+        var editor = _shell.Popups.CreateProfilePopup(0, "FeltBadger", null, null)!;
         _shell.Wait(1);
         _shell.Tap(editor.statisticsButton);
         var page = editor.statisticsPage;

@@ -11,7 +11,7 @@ public sealed class StoreTests : IDisposable
     public StoreTests()
     {
         _purchases = new ScriptedPurchases(_shell.Profile);
-        _shell.Manager.purchaseService = _purchases;
+        _shell.Stage.Services.Replace<IPurchaseService>(_purchases);
     }
 
     public void Dispose() => _shell.Dispose();
@@ -27,7 +27,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void A_pack_with_a_long_title_and_a_quadrillion_chips_keeps_its_texts_inside_its_card()
     {
-        var store = _shell.Manager.CreateIAPPopup([Pack("The Whole Casino Vault And Then Some More", 999_999.99, 1e15), .. Packs], null)!;
+        var store = _shell.Popups.CreateIAPPopup([Pack("The Whole Casino Vault And Then Some More", 999_999.99, 1e15), .. Packs], null)!;
         _shell.Wait(0.5);
         foreach (var card in store.products)
         {
@@ -64,7 +64,7 @@ public sealed class StoreTests : IDisposable
     public void The_store_lists_the_packs_says_no_money_is_charged_and_calls_back_when_closed()
     {
         var closed = 0;
-        var store = _shell.Manager.CreateIAPPopup(Packs, () => closed++)!;
+        var store = _shell.Popups.CreateIAPPopup(Packs, () => closed++)!;
         _shell.Wait(0.5);
 
         Assert.Equal(["Stack of Chips", "Rack of Chips", "Case of Chips"], store.products.Select(p => p.description.Text));
@@ -84,7 +84,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void A_purchase_shows_the_chips_it_credited_in_the_reward_notice_and_collecting_adds_nothing_more()
     {
-        var store = _shell.Manager.CreateIAPPopup(Packs, null)!;
+        var store = _shell.Popups.CreateIAPPopup(Packs, null)!;
         _shell.Wait(0.5);
         var before = _shell.Profile.money;
 
@@ -107,7 +107,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void A_failed_purchase_says_why_and_pays_nothing()
     {
-        var store = _shell.Manager.CreateIAPPopup(Packs, null)!;
+        var store = _shell.Popups.CreateIAPPopup(Packs, null)!;
         _shell.Wait(0.5);
         var before = _shell.Profile.money;
         _shell.Tap(store.products[0].purchaseButton);
@@ -121,7 +121,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Chips_granted_after_the_store_went_are_still_shown_once()
     {
-        var store = _shell.Manager.CreateIAPPopup(Packs, null)!;
+        var store = _shell.Popups.CreateIAPPopup(Packs, null)!;
         _shell.Wait(0.5);
         _shell.Tap(store.products[2].purchaseButton);
         _shell.Stage.Scenes.Load(ShellStage.TestScene);

@@ -13,7 +13,7 @@ public sealed class ToastTests : IDisposable
 
     public ToastTests()
     {
-        _notices = new PlayerNotices(_shell.Manager, _shell.Stage.Scenes, _shell.Log);
+        _notices = new PlayerNotices(_shell.Popups, _shell.Stage.Scenes);
         _toasts = _shell.Stage.Scenes.PersistentRoot.AddChild(Toasts.Following(_notices, _shell.Manager, _shell.Stage.Resources, _shell.Sound));
         _shell.Clock.Frame();
     }
@@ -97,7 +97,7 @@ public sealed class ToastTests : IDisposable
     public void A_toast_never_lies_over_a_popup_it_waits_for_the_player_to_close_it()
     {
         _notices.Open(null);
-        var alert = _shell.Manager.ShowAlertPopup("Title", "Text", null)!;
+        var alert = _shell.Popups.ShowAlertPopup("Title", "Text", null)!;
         _toasts.Post(NoticeTexts.AwardsWon(["First Win"]));
         _shell.Wait(2);
         Assert.False(_toasts.Banner.ActiveInHierarchy);
