@@ -12,7 +12,7 @@ public static class Bots
     public static ISeatBot Create(BotStyle style, SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
     {
         if (style.Adaptive) return new SharpBot(style, seat, scheduler, draws, log, choices, explain);
-        if (style == BotStyle.Classic && !explain) return new PKBot(seat, scheduler, draws, log, choices);
+        if (style == BotStyle.Classic && !explain) return new ClassicBot(seat, scheduler, draws, log, choices);
         return new StyledBot(style, seat, scheduler, draws, log, choices, explain);
     }
 }

@@ -12,22 +12,22 @@ namespace AppCore.Bots;
 public sealed class StyledBot(BotStyle style, SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
     : ThinkingBot(style, seat, scheduler, draws, log, choices, explain)
 {
-    protected override void Decide(SeatState me, PKBot.BetType situation)
+    protected override void Decide(SeatState me, ClassicBot.Situation situation)
     {
         var pockets = string.Concat(Seat.HoleCards);
-        var facingBet = situation != PKBot.BetType.Check;
+        var facingBet = situation != ClassicBot.Situation.Check;
         TableRow row;
         string strength;
         if (Seat.Board.Count == 0)
         {
             var v = (long)(MaskRank.Hand.Evaluate(pockets) / 10000);
-            row = situation == PKBot.BetType.AllIn ? ClassicTable.AllInPreFlop(v) : ClassicTable.PreFlop(v, facingBet, R);
+            row = situation == ClassicBot.Situation.AllIn ? ClassicTable.AllInPreFlop(v) : ClassicTable.PreFlop(v, facingBet, R);
             strength = $"hole value {v}";
         }
         else
         {
             var h = (long)HandValue(pockets, string.Concat(Seat.Board));
-            row = situation == PKBot.BetType.AllIn ? ClassicTable.AllInPostFlop(h / 10000) : ClassicTable.PostFlop(h, facingBet, R);
+            row = situation == ClassicBot.Situation.AllIn ? ClassicTable.AllInPostFlop(h / 10000) : ClassicTable.PostFlop(h, facingBet, R);
             strength = h == 0 ? "nothing beyond the board" : $"{(MaskRank.Hand.HandTypes)(h >> MaskRank.Hand.HANDTYPE_SHIFT)} ({h})";
         }
         var adjusted = Style.Adjust(row, facingBet);

@@ -59,11 +59,11 @@ public abstract class ThinkingBot : ISeatBot
             yield break;
         }
         var pause = Draws.Range(ShortestPause, LongestPause);
-        var situation = Seat.ToCall != 0 ? PKBot.BetType.Call : PKBot.BetType.Check;
+        var situation = Seat.ToCall != 0 ? ClassicBot.Situation.Call : ClassicBot.Situation.Check;
         foreach (var other in Seat.Seats)
         {
             if (other.LastAction != PKBetType.ALLIN || other.Id == me.Id) continue;
-            situation = PKBot.BetType.AllIn;
+            situation = ClassicBot.Situation.AllIn;
             pause = Draws.Range(ShortestPause, LongestPause);
         }
         yield return Wait.ForSeconds(pause);
@@ -73,7 +73,7 @@ public abstract class ThinkingBot : ISeatBot
     }
 
     /// <summary>Makes the decision once the pause is over, and acts through <see cref="Fold"/>, <see cref="CallOrCheck"/> or <see cref="Bet"/>.</summary>
-    protected abstract void Decide(SeatState me, PKBot.BetType situation);
+    protected abstract void Decide(SeatState me, ClassicBot.Situation situation);
 
     /// <summary>Fold, call or bet drawn by weight; none when every weight is 0.</summary>
     protected string? Draw(int fold, int call, int bet)

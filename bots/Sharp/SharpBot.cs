@@ -44,7 +44,7 @@ public sealed class SharpBot : ThinkingBot
         _reads.Dispose();
     }
 
-    protected override void Decide(SeatState me, PKBot.BetType situation)
+    protected override void Decide(SeatState me, ClassicBot.Situation situation)
     {
         // The hand's number and the round index name the betting round.
         if (_hand != Seat.HandNumber || _round != Seat.Street)
@@ -100,7 +100,7 @@ public sealed class SharpBot : ThinkingBot
                 _raisesThisRound++;
                 Why(me, $"{line}; price {price:P0} -> raise, adding {amount}");
             }
-            else if (equity >= price + 0.02 || situation == PKBot.BetType.AllIn && equity >= price)
+            else if (equity >= price + 0.02 || situation == ClassicBot.Situation.AllIn && equity >= price)
             {
                 Why(me, $"{line}; price {price:P0} -> call {toCall}");
                 CallOrCheck();

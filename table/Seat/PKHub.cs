@@ -92,7 +92,7 @@ public class PKHub : Node
         bot?.Dispose();
         var seat = Context.Game.SeatView(userId);
         bot = _style == null
-            ? new PKBot(seat, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random)
+            ? new ClassicBot(seat, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random)
             : Bots.Bots.Create(_style, seat, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random, _explain);
     }
 

@@ -28,9 +28,9 @@ internal sealed class BotTable : IDisposable
     public PokerGame Game => Table.Game;
     public List<(int Id, PKPlayer.PKBetType Action, long Added)> Actions { get; } = new();
 
-    public PKBot Bot(ScriptedRandom draws, ScriptedRandom choices)
+    public ClassicBot Bot(ScriptedRandom draws, ScriptedRandom choices)
     {
-        return new PKBot(Game.SeatView(Game.Hand.WaitingFor!.id), Clock.Scheduler, draws, Log, choices);
+        return new ClassicBot(Game.SeatView(Game.Hand.WaitingFor!.id), Clock.Scheduler, draws, Log, choices);
     }
 
     public void Dispose() => Table.Dispose();

@@ -44,7 +44,7 @@ public class TableSceneTests
         {
             var expected = hub.info.txtStyle.Text switch
             {
-                "CLASSIC" => typeof(AppCore.Bots.PKBot),
+                "CLASSIC" => typeof(AppCore.Bots.ClassicBot),
                 "SHARP" => typeof(AppCore.Bots.SharpBot),
                 _ => typeof(AppCore.Bots.StyledBot),
             };

@@ -3,7 +3,7 @@ using static AppCore.Engine.PKPlayer;
 
 namespace Bots.Tests;
 
-public class PKBotTests
+public class ClassicBotTests
 {
     private static readonly string[] Aces = ["As", "Ad", "2c", "7h", "9c", "9d"];
     private static readonly string[] AceKing = ["As", "Kd", "2c", "7h", "9c", "9d"];
@@ -18,7 +18,7 @@ public class PKBotTests
     {
         using var t = new BotTable(Aces);
         var bot = t.Bot(new ScriptedRandom(), new ScriptedRandom(d));
-        var item = bot.SelectItem([new PKBot.Item("Fold", 0), new PKBot.Item("Call", 85), new PKBot.Item("Bet", 15)]);
+        var item = bot.SelectItem([new ClassicBot.Item("Fold", 0), new ClassicBot.Item("Call", 85), new ClassicBot.Item("Bet", 15)]);
         Assert.Equal(expected, item?.name);
     }
 
@@ -27,7 +27,7 @@ public class PKBotTests
     {
         using var t = new BotTable(Aces);
         var bot = t.Bot(new ScriptedRandom(), new ScriptedRandom());
-        Assert.Null(bot.SelectItem([new PKBot.Item("Fold", 0), new PKBot.Item("Call", 0)]));
+        Assert.Null(bot.SelectItem([new ClassicBot.Item("Fold", 0), new ClassicBot.Item("Call", 0)]));
         bot.Action(0, 0, 0, 0);
         Assert.Empty(t.Actions);
     }

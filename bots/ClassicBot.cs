@@ -13,10 +13,10 @@ namespace AppCore.Bots;
 /// its seat's view, to the engine's one action call the human player's controls use. It looks at nothing else: not
 /// the pot, its stack or position.
 /// </summary>
-public sealed class PKBot : ISeatBot
+public sealed class ClassicBot : ISeatBot
 {
     /// <summary>The situation the bot faces (not the action it takes).</summary>
-    public enum BetType
+    public enum Situation
     {
         AllIn = 0,
         Check = 1,
@@ -53,7 +53,7 @@ public sealed class PKBot : ISeatBot
     /// <param name="draws">The engine's integer and real draws (pauses, thresholds, bet sizes).</param>
     /// <param name="log">Developer diagnostics.</param>
     /// <param name="choices">The weighted choice's generator (the shared <see cref="rnd"/>, or the table's own draws).</param>
-    public PKBot(SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices)
+    public ClassicBot(SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices)
     {
         _seat = seat;
         _scheduler = scheduler;
@@ -84,11 +84,11 @@ public sealed class PKBot : ISeatBot
         }
 
         var pause = _draws.Range(ShortestPause, LongestPause);
-        var situation = _seat.ToCall != 0 ? BetType.Call : BetType.Check;
+        var situation = _seat.ToCall != 0 ? Situation.Call : Situation.Check;
         foreach (var other in _seat.Seats)
         {
             if (other.LastAction != PKBetType.ALLIN || other.Id == me.Id) continue;
-            situation = BetType.AllIn;
+            situation = Situation.AllIn;
             pause = _draws.Range(ShortestPause, LongestPause);
         }
         yield return Wait.ForSeconds(pause);
@@ -105,30 +105,30 @@ public sealed class PKBot : ISeatBot
     }
 
     /// <summary>Decides before the flop from the strength of the two hole cards alone.</summary>
-    public void PreFlop(string pockets, BetType type)
+    public void PreFlop(string pockets, Situation type)
     {
         var v = (long)(MaskRank.Hand.Evaluate(pockets) / 10000);
-        if (type == BetType.AllIn)
+        if (type == Situation.AllIn)
         {
             AllInPreflop(v);
             return;
         }
 
-        var row = ClassicTable.PreFlop(v, type != BetType.Check, R);
+        var row = ClassicTable.PreFlop(v, type != Situation.Check, R);
         Action(row.Fold, row.Call, row.Bet, Size(row.Sizes));
     }
 
     /// <summary>Decides after the flop from the value of hole cards and board together.</summary>
-    public void PostFlop(MaskRank.Hand hand, BetType type)
+    public void PostFlop(MaskRank.Hand hand, Situation type)
     {
         long h = hand.HandValue;
-        if (type == BetType.AllIn)
+        if (type == Situation.AllIn)
         {
             AllInPostflop(h / 10000);
             return;
         }
 
-        var row = ClassicTable.PostFlop(h, type != BetType.Check, R);
+        var row = ClassicTable.PostFlop(h, type != Situation.Check, R);
         Action(row.Fold, row.Call, row.Bet, Size(row.Sizes));
     }
 
