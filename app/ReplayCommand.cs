@@ -81,13 +81,13 @@ internal static class ReplayCommand
         }
         foreach (var player in result.Players)
         {
-            var hand = player.resultCombination >= 0 ? $" {PK.CardToString(player.resultCombination)} ({string.Join(' ', player.bestCardHands)})" : "";
+            var hand = player.resultCombination >= 0 ? $" {PokerHands.CardToString(player.resultCombination)} ({string.Join(' ', player.bestCardHands)})" : "";
             output.WriteLine($"seat {player.id} {player.nickname}: {player.money} chips, cards {string.Join(' ', player.hand)}{hand}");
         }
         if (result.Ignored.Count > 0) output.WriteLine($"ignored actions: {string.Join(", ", result.Ignored)}");
     }
 
-    private static string Names(IEnumerable<PKPlayer> players)
+    private static string Names(IEnumerable<HandPlayer> players)
     {
         var names = string.Join(", ", players.Select(p => p.nickname));
         return names.Length == 0 ? "none" : names;
@@ -105,7 +105,7 @@ internal static class ReplayCommand
         board = result.Board,
         handTypes = result.Players
             .Where(p => p.resultCombination >= 0)
-            .ToDictionary(p => p.id.ToString(), p => ((PK.PokerType)p.resultCombination).ToString()),
+            .ToDictionary(p => p.id.ToString(), p => ((HandType)p.resultCombination).ToString()),
         ignored = result.Ignored,
         log = result.Log,
         finished = result.Finished,

@@ -12,7 +12,7 @@ public sealed class BotPolicy : ISeatPolicy, IDisposable
     private readonly BotStyle _style;
     private readonly bool _explain;
     private ISeatBot? _bot;
-    private SeatView? _view;
+    private PlayerView? _view;
 
     public BotPolicy(SeatContext seat, IRandom? choices = null) : this(seat, BotStyle.Classic, false, choices)
     {
@@ -30,14 +30,14 @@ public sealed class BotPolicy : ISeatPolicy, IDisposable
         _choices = choices;
     }
 
-    public void OnTurn(SeatView seat)
+    public void OnTurn(PlayerView seat)
     {
         Watch(seat);
         _bot!.OnWaitingBet();
     }
 
     /// <summary>Starts watching <paramref name="seat"/> before the first turn, so an adaptive bot counts from the first hand.</summary>
-    public void Watch(SeatView seat)
+    public void Watch(PlayerView seat)
     {
         if (ReferenceEquals(seat, _view)) return;
         _bot?.Dispose();

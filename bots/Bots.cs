@@ -9,7 +9,7 @@ namespace AppCore.Bots;
 public static class Bots
 {
     /// <summary>Makes the bot of <paramref name="style"/> that plays <paramref name="seat"/>.</summary>
-    public static ISeatBot Create(BotStyle style, SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
+    public static ISeatBot Create(BotStyle style, PlayerView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
     {
         if (style.Adaptive) return new SharpBot(style, seat, scheduler, draws, log, choices, explain);
         if (style == BotStyle.Classic && !explain) return new ClassicBot(seat, scheduler, draws, log, choices);

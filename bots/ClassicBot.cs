@@ -3,7 +3,6 @@ using AppCore.Engine;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Timing;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Bots;
 
@@ -40,7 +39,7 @@ public sealed class ClassicBot : ISeatBot
     /// </summary>
     public static readonly IRandom rnd = SeededRandom.FromEntropy();
 
-    private readonly SeatView _seat;
+    private readonly PlayerView _seat;
     private readonly Scheduler _scheduler;
     private readonly IRandom _draws;
     private readonly IRandom _choices;
@@ -53,7 +52,7 @@ public sealed class ClassicBot : ISeatBot
     /// <param name="draws">The engine's integer and real draws (pauses, thresholds, bet sizes).</param>
     /// <param name="log">Developer diagnostics.</param>
     /// <param name="choices">The weighted choice's generator (the shared <see cref="rnd"/>, or the table's own draws).</param>
-    public ClassicBot(SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices)
+    public ClassicBot(PlayerView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices)
     {
         _seat = seat;
         _scheduler = scheduler;
@@ -63,7 +62,7 @@ public sealed class ClassicBot : ISeatBot
     }
 
     /// <inheritdoc/>
-    public SeatView Seat => _seat;
+    public PlayerView Seat => _seat;
 
     public void OnTurn() => OnWaitingBet();
 
@@ -87,7 +86,7 @@ public sealed class ClassicBot : ISeatBot
         var situation = _seat.ToCall != 0 ? Situation.Call : Situation.Check;
         foreach (var other in _seat.Seats)
         {
-            if (other.LastAction != PKBetType.ALLIN || other.Id == me.Id) continue;
+            if (other.LastAction != BetType.ALLIN || other.Id == me.Id) continue;
             situation = Situation.AllIn;
             pause = _draws.Range(ShortestPause, LongestPause);
         }
@@ -157,16 +156,16 @@ public sealed class ClassicBot : ISeatBot
         switch (item?.name)
         {
             case "Fold":
-                _seat.Act(-1, PKBetType.FOLD);
+                _seat.Act(-1, BetType.FOLD);
                 break;
             case "Call" when _seat.ToCall != 0:
-                _seat.Act(_seat.ToCall, PKBetType.CALL);
+                _seat.Act(_seat.ToCall, BetType.CALL);
                 break;
             case "Call":
-                _seat.Act(0, PKBetType.CHECK);
+                _seat.Act(0, BetType.CHECK);
                 break;
             case "Bet":
-                _seat.Act(Clamp(playerBet, _seat.MinRaise, _seat.MaxRaise), PKBetType.RAISE);
+                _seat.Act(Clamp(playerBet, _seat.MinRaise, _seat.MaxRaise), BetType.RAISE);
                 break;
         }
     }

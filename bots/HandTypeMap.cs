@@ -1,5 +1,5 @@
 using AppCore.Engine;
-using static MaskRank.Hand;
+using HandTypes = MaskRank.Hand.HandTypes;
 
 namespace AppCore.Bots;
 
@@ -10,21 +10,21 @@ public static class HandTypeMap
     /// The engine's hand type of a bitmask hand type; a straight flush topped by an ace (<paramref name="aceHigh"/>)
     /// is the engine's royal flush.
     /// </summary>
-    public static PK.PokerType ToPokerType(HandTypes type, bool aceHigh) => type switch
+    public static HandType ToHandType(HandTypes type, bool aceHigh) => type switch
     {
-        HandTypes.StraightFlush => aceHigh ? PK.PokerType.RoyalFlush : PK.PokerType.StraightFlush,
-        HandTypes.FourOfAKind => PK.PokerType.FourOfAKind,
-        HandTypes.FullHouse => PK.PokerType.FullHouse,
-        HandTypes.Flush => PK.PokerType.Flush,
-        HandTypes.Straight => PK.PokerType.Straight,
-        HandTypes.Trips => PK.PokerType.ThreeOfKind,
-        HandTypes.TwoPair => PK.PokerType.TwoPairs,
-        HandTypes.Pair => PK.PokerType.OnePair,
-        HandTypes.HighCard => PK.PokerType.HighCard,
-        _ => PK.PokerType.None,
+        HandTypes.StraightFlush => aceHigh ? HandType.RoyalFlush : HandType.StraightFlush,
+        HandTypes.FourOfAKind => HandType.FourOfAKind,
+        HandTypes.FullHouse => HandType.FullHouse,
+        HandTypes.Flush => HandType.Flush,
+        HandTypes.Straight => HandType.Straight,
+        HandTypes.Trips => HandType.ThreeOfKind,
+        HandTypes.TwoPair => HandType.TwoPairs,
+        HandTypes.Pair => HandType.OnePair,
+        HandTypes.HighCard => HandType.HighCard,
+        _ => HandType.None,
     };
 
     /// <summary>The engine's hand type of a bitmask hand value.</summary>
-    public static PK.PokerType ToPokerType(uint handValue) =>
-        ToPokerType((HandTypes)HandType(handValue), TopCard(handValue) == RankAce);
+    public static HandType ToHandType(uint handValue) =>
+        ToHandType((HandTypes)MaskRank.Hand.HandType(handValue), MaskRank.Hand.TopCard(handValue) == MaskRank.Hand.RankAce);
 }

@@ -7,7 +7,7 @@ namespace AppCore.Bots;
 public interface ISeatBot : IDisposable
 {
     /// <summary>The seat the bot plays: all it may know of the hand, and its one way to act.</summary>
-    SeatView Seat { get; }
+    PlayerView Seat { get; }
 
     /// <summary>Starts one decision; the bot acts after its thinking pause, through the seat's one action call.</summary>
     Sequence OnWaitingBet();

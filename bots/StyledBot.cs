@@ -9,7 +9,7 @@ namespace AppCore.Bots;
 /// A bot that plays the game's decision tables with a <see cref="BotStyle"/> laid over their weights. Like the
 /// game's own bot it reads only its hole cards, the board, whether it faces a bet and whether someone is all in.
 /// </summary>
-public sealed class StyledBot(BotStyle style, SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
+public sealed class StyledBot(BotStyle style, PlayerView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
     : ThinkingBot(style, seat, scheduler, draws, log, choices, explain)
 {
     protected override void Decide(SeatState me, ClassicBot.Situation situation)

@@ -3,7 +3,6 @@ using AppCore.Engine;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Timing;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Bots;
 
@@ -16,7 +15,7 @@ public abstract class ThinkingBot : ISeatBot
     private const float ShortestPause = 1f;
     private const float LongestPause = 2f;
 
-    protected ThinkingBot(BotStyle style, SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain)
+    protected ThinkingBot(BotStyle style, PlayerView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain)
     {
         Style = style;
         Seat = seat;
@@ -30,7 +29,7 @@ public abstract class ThinkingBot : ISeatBot
     public BotStyle Style { get; }
 
     /// <inheritdoc/>
-    public SeatView Seat { get; }
+    public PlayerView Seat { get; }
 
     protected Scheduler Scheduler { get; }
 
@@ -62,7 +61,7 @@ public abstract class ThinkingBot : ISeatBot
         var situation = Seat.ToCall != 0 ? ClassicBot.Situation.Call : ClassicBot.Situation.Check;
         foreach (var other in Seat.Seats)
         {
-            if (other.LastAction != PKBetType.ALLIN || other.Id == me.Id) continue;
+            if (other.LastAction != BetType.ALLIN || other.Id == me.Id) continue;
             situation = ClassicBot.Situation.AllIn;
             pause = Draws.Range(ShortestPause, LongestPause);
         }
@@ -85,12 +84,12 @@ public abstract class ThinkingBot : ISeatBot
         return d < fold + call ? "Call" : "Bet";
     }
 
-    protected void Fold() => Seat.Act(-1, PKBetType.FOLD);
+    protected void Fold() => Seat.Act(-1, BetType.FOLD);
 
     protected void CallOrCheck()
     {
-        if (Seat.ToCall != 0) Seat.Act(Seat.ToCall, PKBetType.CALL);
-        else Seat.Act(0, PKBetType.CHECK);
+        if (Seat.ToCall != 0) Seat.Act(Seat.ToCall, BetType.CALL);
+        else Seat.Act(0, BetType.CHECK);
     }
 
     /// <summary>Bets or raises <paramref name="amount"/> chips, kept within the raise limits; a whole stack goes all in.</summary>
@@ -98,7 +97,7 @@ public abstract class ThinkingBot : ISeatBot
     {
         var least = Seat.ToCall == 0 ? Math.Min(Seat.BigBlind, Seat.MaxRaise) : Seat.MinRaise;
         var put = Math.Min(Math.Max(amount, least), Seat.MaxRaise);
-        Seat.Act(put, put >= Seat.MaxRaise ? PKBetType.ALLIN : PKBetType.RAISE);
+        Seat.Act(put, put >= Seat.MaxRaise ? BetType.ALLIN : BetType.RAISE);
         return put;
     }
 

@@ -11,13 +11,13 @@ public sealed class HandView
     internal HandView(PokerGame game) => _game = game;
 
     /// <summary>The seated players in seat order.</summary>
-    public IReadOnlyList<PKPlayer> Players => _game.PlayersRead;
+    public IReadOnlyList<HandPlayer> Players => _game.PlayersRead;
 
     /// <summary>The board cards dealt so far.</summary>
     public IReadOnlyList<string> Board => _game.BoardRead;
 
     /// <summary>The hand's pots, main pot first.</summary>
-    public IReadOnlyList<PKPot> Pots => _game.PotsRead;
+    public IReadOnlyList<Pot> Pots => _game.PotsRead;
 
     /// <summary>A hand is running: from the deal until it has ended.</summary>
     public bool IsPlaying => _game.IsPlayingRead;
@@ -44,10 +44,10 @@ public sealed class HandView
     public int Street => _game.StreetRead;
 
     /// <summary>The player whose turn it is; none between turns and hands.</summary>
-    public PKPlayer? WaitingFor => _game.WaitingForRead;
+    public HandPlayer? WaitingFor => _game.WaitingForRead;
 
     /// <summary>The player who acted before the one to act in this betting round; none at a round's start.</summary>
-    public PKPlayer? LastPlayer => _game.LastPlayerRead;
+    public HandPlayer? LastPlayer => _game.LastPlayerRead;
 
     /// <summary>The chips the player to act must add to call; 0 when he may check.</summary>
     public long ToCall => _game.ToCallRead;
@@ -65,8 +65,8 @@ public sealed class HandView
     public long LastAdded => _game.LastAddedRead;
 
     /// <summary>The last player left when everyone else folded; kept until another hand is won that way.</summary>
-    public PKPlayer? FoldWinner => _game.FoldWinnerRead;
+    public HandPlayer? FoldWinner => _game.FoldWinnerRead;
 
     /// <summary>The player at seat <paramref name="id"/>; none for an empty seat.</summary>
-    public PKPlayer? PlayerAt(int id) => _game.getPKPlayerById(id);
+    public HandPlayer? PlayerAt(int id) => _game.GetPlayerById(id);
 }

@@ -7,17 +7,17 @@ namespace AppCore.Engine;
 public interface IPokerManager
 {
     /// <summary>A player's turn begins; <paramref name="time"/> is the turn time in seconds.</summary>
-    void OnTurn(PKPlayer player, int time);
+    void OnTurn(HandPlayer player, int time);
 
     /// <summary>A player's turn is over, with the chips that player added.</summary>
-    void OnEndTurn(PKPlayer player, long addBet);
+    void OnEndTurn(HandPlayer player, long addBet);
 
     /// <summary>A betting round is over; <paramref name="cards"/> are the board cards dealt now (possibly none).</summary>
     void OnShowBoardCards(IReadOnlyList<string> cards);
 
     /// <summary>The round's bets have been moved into pots.</summary>
-    void OnPots(IReadOnlyList<PKPot> pots);
+    void OnPots(IReadOnlyList<Pot> pots);
 
     /// <summary>The hand is over: show it and pay the pots' winners.</summary>
-    void ShowResult(IReadOnlyList<PKPot> pots, IReadOnlyList<PKPlayer> players);
+    void ShowResult(IReadOnlyList<Pot> pots, IReadOnlyList<HandPlayer> players);
 }

@@ -8,13 +8,13 @@ public static class Payout
 {
     /// <summary>
     /// What each winner of <paramref name="pot"/> receives, in <c>winPlayers</c> order: the even share
-    /// (<see cref="PKPot.GetRewardSum"/>) plus, as card rooms do, one of the odd chips for each winner in seat order
+    /// (<see cref="Pot.GetRewardSum"/>) plus, as card rooms do, one of the odd chips for each winner in seat order
     /// starting with the first winner to the left of the button at <paramref name="dealerPosition"/>.
     /// </summary>
-    public static List<(PKPlayer Player, long Amount)> Shares(PKPot pot, int dealerPosition)
+    public static List<(HandPlayer Player, long Amount)> Shares(Pot pot, int dealerPosition)
     {
         var winners = pot.winPlayers;
-        var shares = new List<(PKPlayer Player, long Amount)>(winners.Count);
+        var shares = new List<(HandPlayer Player, long Amount)>(winners.Count);
         if (winners.Count == 0) return shares;
         var even = pot.GetRewardSum();
         var odd = pot.money - even * winners.Count;
@@ -30,7 +30,7 @@ public static class Payout
     }
 
     /// <summary>Credits each winner of <paramref name="pot"/> the share <see cref="Shares"/> gives, in order; returns the shares.</summary>
-    public static List<(PKPlayer Player, long Amount)> Pay(PKPot pot, int dealerPosition)
+    public static List<(HandPlayer Player, long Amount)> Pay(Pot pot, int dealerPosition)
     {
         var shares = Shares(pot, dealerPosition);
         foreach (var (player, amount) in shares) player.money += amount;
@@ -38,7 +38,7 @@ public static class Payout
     }
 
     /// <summary>Credits every winner of every pot, pots in order, winners in order; returns the chips paid.</summary>
-    public static long PayAll(IEnumerable<PKPot> pots, int dealerPosition)
+    public static long PayAll(IEnumerable<Pot> pots, int dealerPosition)
     {
         long paid = 0;
         foreach (var pot in pots)

@@ -1,5 +1,4 @@
 using AppCore.Platform.Logging;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Engine;
 
@@ -10,7 +9,7 @@ public sealed partial class PokerGame
     /// Closes a betting round: deals the next street (only when <paramref name="normal"/>), moves the round's bets
     /// into the main pot and side pots, and readies everyone for the next round.
     /// </summary>
-    internal void newCircle(bool normal)
+    internal void NewCircle(bool normal)
     {
         _lastPlayer = null;
         _chipBetReach = 0;
@@ -26,15 +25,15 @@ public sealed partial class PokerGame
         }
         MoveBetsIntoPots(normal);
         if (normal) _director.OnPots(PotsRead);
-        foreach (var player in _players) player.onNewRound();
+        foreach (var player in _players) player.OnNewRound();
     }
 
     /// <summary>Everyone else folded: the last player takes every chip put in during the hand.</summary>
     internal void OnSimpleWin()
     {
-        newCircle(false);
+        NewCircle(false);
         long sum = 0;
-        PKPlayer? last = null;
+        HandPlayer? last = null;
         foreach (var player in _players)
         {
             sum += player.chipBetInMatch;
@@ -55,7 +54,7 @@ public sealed partial class PokerGame
     }
 
     /// <summary>The betting is over with two or more _players left: complete the board, rank each pot, show the result.</summary>
-    internal void onNormalFinishGame()
+    internal void OnNormalFinishGame()
     {
         if (WaitingForPlayer != null) _director.OnEndTurn(WaitingForPlayer, 0);
         FullFillCommunityCards();
@@ -68,7 +67,7 @@ public sealed partial class PokerGame
         }
         foreach (var pot in _potList)
         {
-            var results = PK.CalculateResult(pot.userInPots);
+            var results = PokerHands.CalculateResult(pot.userInPots);
             foreach (var contender in pot.userInPots)
             {
                 // Matched by seat: a name is only shown, and two players may carry the same one.
@@ -79,9 +78,9 @@ public sealed partial class PokerGame
                     _log.Error($"The showdown was abandoned: {contender.nickname} has no ranked hand, so the pots were not paid");
                     return;
                 }
-                contender.resultCombination = (int)PK.TypeOf(entry.Evaluation);
+                contender.resultCombination = (int)PokerHands.TypeOf(entry.Evaluation);
                 contender.bestCardHands = entry.Evaluation?.GetCards().ToList() ?? new List<string>();
-                if (entry.Rank == 1) pot.addWinPlayer(contender);
+                if (entry.Rank == 1) pot.AddWinPlayer(contender);
             }
         }
         _shownDown = true;
@@ -100,7 +99,7 @@ public sealed partial class PokerGame
     }
 
     /// <summary>No hand in progress.</summary>
-    internal void endGame()
+    internal void EndGame()
     {
         _isPlaying = false;
         _roundIndex = 0;
@@ -123,7 +122,7 @@ public sealed partial class PokerGame
             if (high <= 0) return;
             var layer = low == long.MaxValue ? high : low;
 
-            var pot = new PKPot();
+            var pot = new Pot();
             foreach (var player in _players)
             {
                 if (player.chipBetInRound <= 0) continue;

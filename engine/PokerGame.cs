@@ -1,6 +1,5 @@
 using AppCore.Platform.Logging;
 using AppCore.Platform.Timing;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Engine;
 
@@ -11,7 +10,7 @@ namespace AppCore.Engine;
 public sealed partial class PokerGame : IDisposable
 {
     /// <summary>The result of applying one action.</summary>
-    public sealed class PKGameBetResult
+    public sealed class BetResult
     {
         /// <summary>The action raised the highest bet of the round.</summary>
         public bool isNewBetReach;
@@ -29,10 +28,10 @@ public sealed partial class PokerGame : IDisposable
     private readonly Func<string?> _mainPlayerNickname;
     private readonly IDisposable _frameUpdate;
     private TimerHandle? _pendingTurn;
-    private PKPlayer? _waitingForPlayer;
+    private HandPlayer? _waitingForPlayer;
 
     /// <summary>The seated players in seat order; a new list whenever the seating changes.</summary>
-    private List<PKPlayer> _players = new();
+    private List<HandPlayer> _players = new();
 
     /// <summary>Seconds a player has for a turn.</summary>
     private int _timeout;
@@ -41,7 +40,7 @@ public sealed partial class PokerGame : IDisposable
     private bool _isPlaying;
 
     /// <summary>The hand's pots, main pot first; a new list every hand.</summary>
-    private List<PKPot> _potList = new();
+    private List<Pot> _potList = new();
 
     /// <summary>The seat position of the button; the next hand's button is the first seat past it.</summary>
     private int _dealerPos = -1;
@@ -50,10 +49,10 @@ public sealed partial class PokerGame : IDisposable
     private int _dealerIdx = -1;
 
     /// <summary>The player who acted before the one to act in this betting round; none at a round's start.</summary>
-    private PKPlayer? _lastPlayer;
+    private HandPlayer? _lastPlayer;
 
     /// <summary>The player whose action closes the betting round, unless someone bets or raises first.</summary>
-    private PKPlayer? _endCirclePlayer;
+    private HandPlayer? _endCirclePlayer;
 
     /// <summary>The small blind.</summary>
     private long _minStake;
@@ -86,7 +85,7 @@ public sealed partial class PokerGame : IDisposable
     private List<string> _freeCards = new();
 
     /// <summary>The last player left when everyone else folded; kept until another hand is won that way.</summary>
-    private PKPlayer? _winner;
+    private HandPlayer? _winner;
 
     /// <summary>Seconds left of the running turn; -1 once it ran out.</summary>
     private float _timeRemain;
@@ -106,13 +105,13 @@ public sealed partial class PokerGame : IDisposable
     /// <summary>The last hand ended at a showdown, so the hands still in it were turned face up.</summary>
     private bool _shownDown;
 
-    private readonly Dictionary<int, SeatView> _seatViews = new();
+    private readonly Dictionary<int, PlayerView> _seatViews = new();
 
     /// <summary>
     /// Raised for every accepted action with the player and what the engine made of it, before the turn moves on.
     /// Observers (statistics, a scripted replay) listen; the table itself follows the director's reports.
     /// </summary>
-    public event Action<PKPlayer, PKBetType>? ActionTaken;
+    public event Action<HandPlayer, BetType>? ActionTaken;
 
     /// <summary>
     /// Raised when a hand has ended, just before its result is shown: true after a showdown, where every hand still in
@@ -122,7 +121,7 @@ public sealed partial class PokerGame : IDisposable
     public event Action<bool>? HandEnded;
 
     /// <summary><see cref="ActionTaken"/> as the seats see it: the acting seat's public state, never its cards.</summary>
-    internal event Action<SeatState, PKBetType>? SeatActionTaken;
+    internal event Action<SeatState, BetType>? SeatActionTaken;
 
     /// <param name="scheduler">The loop the countdown and the delayed turns run on.</param>
     /// <param name="director">Receives every report of the hand.</param>
@@ -147,14 +146,14 @@ public sealed partial class PokerGame : IDisposable
     /// What the player at seat <paramref name="seatId"/> may know of the hand, and its one way to act: a bot is given
     /// this and nothing else. The view follows whoever sits at the seat.
     /// </summary>
-    public SeatView SeatView(int seatId)
+    public PlayerView PlayerView(int seatId)
     {
-        if (!_seatViews.TryGetValue(seatId, out var view)) _seatViews[seatId] = view = new SeatView(this, seatId);
+        if (!_seatViews.TryGetValue(seatId, out var view)) _seatViews[seatId] = view = new PlayerView(this, seatId);
         return view;
     }
 
     /// <summary>The player whose turn it is; moving it on remembers the previous one in <see cref="_lastPlayer"/>.</summary>
-    private PKPlayer? WaitingForPlayer
+    private HandPlayer? WaitingForPlayer
     {
         get => _waitingForPlayer;
         set
@@ -166,13 +165,13 @@ public sealed partial class PokerGame : IDisposable
 
     // What the views read. The lists are handed out behind read-only wrappers, made again only when the engine
     // starts a new list, so a reader can neither change them nor cost an allocation per read.
-    private ReadOnlyView<PKPlayer> _playersView;
+    private ReadOnlyView<HandPlayer> _playersView;
     private ReadOnlyView<string> _boardView;
-    private ReadOnlyView<PKPot> _potsView;
+    private ReadOnlyView<Pot> _potsView;
 
-    internal IReadOnlyList<PKPlayer> PlayersRead => _playersView.Of(_players);
+    internal IReadOnlyList<HandPlayer> PlayersRead => _playersView.Of(_players);
     internal IReadOnlyList<string> BoardRead => _boardView.Of(_boardCards);
-    internal IReadOnlyList<PKPot> PotsRead => _potsView.Of(_potList);
+    internal IReadOnlyList<Pot> PotsRead => _potsView.Of(_potList);
     internal bool IsPlayingRead => _isPlaying;
     internal bool IsCountingRead => _isCounting;
     internal float TimeRemainRead => _timeRemain;
@@ -181,17 +180,17 @@ public sealed partial class PokerGame : IDisposable
     internal long BigBlindRead => _maxStake;
     internal int DealerPositionRead => _dealerPos;
     internal int StreetRead => _roundIndex;
-    internal PKPlayer? WaitingForRead => _waitingForPlayer;
-    internal PKPlayer? LastPlayerRead => _lastPlayer;
+    internal HandPlayer? WaitingForRead => _waitingForPlayer;
+    internal HandPlayer? LastPlayerRead => _lastPlayer;
     internal long ToCallRead => _minBet;
     internal long MinRaiseRead => _minRaise;
     internal long MaxRaiseRead => _maxRaise;
     internal long HighestBetRead => _chipBetReach;
     internal long LastAddedRead => _addBet;
-    internal PKPlayer? FoldWinnerRead => _winner;
+    internal HandPlayer? FoldWinnerRead => _winner;
     internal int HandsDealtRead => _handsDealt;
     internal bool ShownDownRead => _shownDown;
-    internal PKPlayer? EndCirclePlayerRead => _endCirclePlayer;
+    internal HandPlayer? EndCirclePlayerRead => _endCirclePlayer;
 
     /// <summary>Puts the controls' limits in a given spot without playing up to it (tests of the controls).</summary>
     internal void SetTurnLimits(long toCall, long bigBlind)
@@ -211,8 +210,8 @@ public sealed partial class PokerGame : IDisposable
         _maxStake = maxStake;
         _dealerPos = -1;
         _dealerIdx = -1;
-        _players = new List<PKPlayer>();
-        _potList = new List<PKPot>();
+        _players = new List<HandPlayer>();
+        _potList = new List<Pot>();
         _boardCards = new List<string>();
         _freeCards = new List<string>();
         _waitingForPlayer = null;
@@ -228,40 +227,40 @@ public sealed partial class PokerGame : IDisposable
     }
 
     /// <summary>Seats <paramref name="list"/>, which must be in seat order, in place of the players seated.</summary>
-    public void setPlayers(IEnumerable<PKPlayer> list) => _players = new List<PKPlayer>(list);
+    public void SetPlayers(IEnumerable<HandPlayer> list) => _players = new List<HandPlayer>(list);
 
     /// <summary>Seats <paramref name="player"/> between hands, at his own seat.</summary>
-    public void AddPlayer(PKPlayer player)
+    public void AddPlayer(HandPlayer player)
     {
         _players.Add(player);
         SortPlayers();
     }
 
     /// <summary>Seats <paramref name="player"/> between hands at seat <paramref name="seat"/>, which also becomes his id.</summary>
-    public void AddPlayer(PKPlayer player, int seat)
+    public void AddPlayer(HandPlayer player, int seat)
     {
         player.id = player.position = seat;
         AddPlayer(player);
     }
 
     /// <summary>Takes <paramref name="player"/> from the table between hands.</summary>
-    public void RemovePlayer(PKPlayer player) => _players.Remove(player);
+    public void RemovePlayer(HandPlayer player) => _players.Remove(player);
 
     /// <summary>
     /// Sets a seated player's stack between hands: chips bought in, or the profile's chips that reach the seat. Every
     /// other change of a stack is the engine's own, by the rules.
     /// </summary>
-    public void SetStack(PKPlayer player, long money) => player.money = money;
+    public void SetStack(HandPlayer player, long money) => player.money = money;
 
     /// <summary>The human player's record, found by the profile's nickname; none when nobody carries it.</summary>
-    public PKPlayer? getMainPlayer()
+    public HandPlayer? GetMainPlayer()
     {
         var nickname = _mainPlayerNickname();
         return _players.FirstOrDefault(p => p.nickname == nickname);
     }
 
     /// <summary>The player at seat <paramref name="id"/>; none for an empty seat.</summary>
-    public PKPlayer? getPKPlayerById(int id)
+    public HandPlayer? GetPlayerById(int id)
     {
         foreach (var player in _players)
             if (player.id == id) return player;
@@ -273,31 +272,31 @@ public sealed partial class PokerGame : IDisposable
     {
         _boardCards = new List<string>();
         _freeCards = new List<string>(AppCore.Constants.PokerGame.poolCards);
-        _potList = new List<PKPot>();
+        _potList = new List<Pot>();
         _handsDealt++;
         _shownDown = false;
         foreach (var player in _players)
         {
-            player.newGame();
+            player.NewGame();
             player.TakeCard(GetNextCard());
             player.TakeCard(GetNextCard());
         }
         _roundIndex = 0;
         _minBet = _minRaise = _maxRaise = _chipBetReach = _maxStake;
 
-        var (smallBlind, bigBlind) = updatePlayerRole();
+        var (smallBlind, bigBlind) = UpdatePlayerRole();
         PostBlind(smallBlind, _minStake, big: false);
         PostBlind(bigBlind, _maxStake, big: true);
 
         _waitingForPlayer = bigBlind;
-        var first = getNext();
+        var first = GetNext();
         WaitingForPlayer = first;
         _lastPlayer = null;
         _playerCurrent = first?.id ?? bigBlind.id;
         // A big blind that is all in cannot close the first round; the closing duty passes back to the last seat
         // before him that can still act, exactly as after a bet.
         _endCirclePlayer = bigBlind.CanAct ? bigBlind : FindBackwards(_players.IndexOf(bigBlind), p => p.CanAct);
-        if (first != null) updateThresholdMoneyBet(first);
+        if (first != null) UpdateThresholdMoneyBet(first);
         _isPlaying = true;
         _numPlayingPlayer = _players.Count;
     }
@@ -321,12 +320,12 @@ public sealed partial class PokerGame : IDisposable
     /// Applies one action of the player to act: -1 folds, 0 checks, otherwise the chips added. The engine decides the
     /// action from the amount; <paramref name="type"/> only names what the caller means.
     /// </summary>
-    public void setBetMoney(int playerID, long newBetMoney, PKBetType type, bool isLeavingCase)
+    public void SetBetMoney(int playerID, long newBetMoney, BetType type, bool isLeavingCase)
     {
         var actor = WaitingForPlayer;
         if (!_isPlaying || actor == null || actor.id != playerID) return;
 
-        var result = onPlayerBet(actor, newBetMoney);
+        var result = OnPlayerBet(actor, newBetMoney);
         if (result == null)
         {
             _log.Debug("result Is null");
@@ -334,18 +333,18 @@ public sealed partial class PokerGame : IDisposable
         }
         if (result.isFinish)
         {
-            endGame();
+            EndGame();
             return;
         }
 
         if (!ReferenceEquals(actor, _endCirclePlayer))
         {
-            var next = getNext();
+            var next = GetNext();
             if (next != null && !NobodyNeedsToAct())
             {
                 WaitingForPlayer = next;
-                updateThresholdMoneyBet(next);
-                countDownForPlayer(next, 0);
+                UpdateThresholdMoneyBet(next);
+                CountDownForPlayer(next, 0);
                 return;
             }
             // Nobody else can act before the closing player (say, a raise into _players who are all all in), or the
@@ -358,21 +357,21 @@ public sealed partial class PokerGame : IDisposable
     }
 
     /// <summary>Applies one action to <paramref name="turnPlayer"/>; none when the action is rejected.</summary>
-    internal PKGameBetResult? onPlayerBet(PKPlayer turnPlayer, long newBetMoney)
+    internal BetResult? OnPlayerBet(HandPlayer turnPlayer, long newBetMoney)
     {
         if (BreaksTheLimits(turnPlayer, newBetMoney)) return null;
-        var result = new PKGameBetResult();
+        var result = new BetResult();
         var before = turnPlayer.chipBetInRound;
         var action = turnPlayer.bet(_maxRaise, _chipBetReach, newBetMoney);
-        if (action == PKBetType.NONE) return null;
+        if (action == BetType.NONE) return null;
         _addBet = turnPlayer.chipBetInRound - before;
         ActionTaken?.Invoke(turnPlayer, action);
         SeatActionTaken?.Invoke(turnPlayer.Seat, action);
 
-        if (action == PKBetType.FOLD)
+        if (action == BetType.FOLD)
         {
             _numPlayingPlayer--;
-            foreach (var pot in _potList) pot.removePlayer(turnPlayer);
+            foreach (var pot in _potList) pot.RemovePlayerFromPot(turnPlayer);
         }
 
         if (_numPlayingPlayer == 1)
@@ -384,7 +383,7 @@ public sealed partial class PokerGame : IDisposable
         {
             result.isNewBetReach = true;
             _chipBetReach = turnPlayer.chipBetInRound;
-            _endCirclePlayer = FindBackwards(_players.IndexOf(turnPlayer), p => p.betType != PKBetType.ALLIN && p.betType != PKBetType.FOLD);
+            _endCirclePlayer = FindBackwards(_players.IndexOf(turnPlayer), p => p.betType != BetType.ALLIN && p.betType != BetType.FOLD);
         }
         return result;
     }
@@ -394,7 +393,7 @@ public sealed partial class PokerGame : IDisposable
     /// record takes both (its callers were trusted to keep to the limits), which would let a player stay in
     /// without paying; the engine refuses them like a short call, so the turn and its countdown stay.
     /// </summary>
-    private bool BreaksTheLimits(PKPlayer player, long newBetMoney)
+    private bool BreaksTheLimits(HandPlayer player, long newBetMoney)
     {
         var toCall = _chipBetReach - player.chipBetInRound;
         if (newBetMoney == 0) return toCall > 0;
@@ -405,7 +404,7 @@ public sealed partial class PokerGame : IDisposable
     }
 
     /// <summary>The next player after the one to act who can act, wrapping around; none if nobody else can.</summary>
-    internal PKPlayer? getNext()
+    internal HandPlayer? GetNext()
     {
         var count = _players.Count;
         var start = WaitingForPlayer == null ? -1 : _players.IndexOf(WaitingForPlayer);
@@ -419,7 +418,7 @@ public sealed partial class PokerGame : IDisposable
     }
 
     /// <summary>Moves the button one seat on and hands out the roles; returns the small and the big blind.</summary>
-    internal (PKPlayer SmallBlind, PKPlayer BigBlind) updatePlayerRole()
+    internal (HandPlayer SmallBlind, HandPlayer BigBlind) UpdatePlayerRole()
     {
         var dealer = _players.FirstOrDefault(p => p.position > _dealerPos) ?? _players[0];
         _dealerPos = dealer.position;
@@ -428,20 +427,20 @@ public sealed partial class PokerGame : IDisposable
         if (n == 2)
         {
             var other = _players[(_dealerIdx + 1) % 2];
-            other.status = PKRole.SMALL_BLIND;
-            dealer.status = PKRole.DEALDER_BIGBLIND;
+            other.status = SeatRole.SMALL_BLIND;
+            dealer.status = SeatRole.DEALER_BIGBLIND;
             return (other, dealer);
         }
-        dealer.status = PKRole.DEALER;
+        dealer.status = SeatRole.DEALER;
         var small = _players[(_dealerIdx + 1) % n];
         var big = _players[(_dealerIdx + 2) % n];
-        small.status = PKRole.SMALL_BLIND;
-        big.status = PKRole.BIG_BLIND;
+        small.status = SeatRole.SMALL_BLIND;
+        big.status = SeatRole.BIG_BLIND;
         return (small, big);
     }
 
     /// <summary>Sets the amount to call, the least raise and the most the player may add.</summary>
-    internal void updateThresholdMoneyBet(PKPlayer player)
+    internal void UpdateThresholdMoneyBet(HandPlayer player)
     {
         _maxRaise = player.money;
         _minBet = _chipBetReach - player.chipBetInRound;
@@ -449,14 +448,14 @@ public sealed partial class PokerGame : IDisposable
     }
 
     /// <summary>Ends the running turn and starts <paramref name="player"/>'s after <paramref name="time"/> seconds (0: next frame).</summary>
-    internal void countDownForPlayer(PKPlayer player, double time)
+    internal void CountDownForPlayer(HandPlayer player, double time)
     {
         _isCounting = false;
         // A turn still waiting to start belongs to a turn that is already over.
         _pendingTurn?.Cancel();
         if (_playerCurrent != -1)
         {
-            var current = getPKPlayerById(_playerCurrent);
+            var current = GetPlayerById(_playerCurrent);
             if (current != null) _director.OnEndTurn(current, _addBet);
         }
         _pendingTurn = _scheduler.After(time, () =>
@@ -471,12 +470,12 @@ public sealed partial class PokerGame : IDisposable
     }
 
     /// <summary>True when fewer than two _players can still act (or the river betting is over).</summary>
-    internal bool isFinishMatch()
+    internal bool IsFinishMatch()
     {
         if (_roundIndex == 4) return true;
         var canAct = 0;
         foreach (var player in _players)
-            if (player.betType == PKBetType.NONE) canAct++;
+            if (player.betType == BetType.NONE) canAct++;
         return canAct < 2;
     }
 
@@ -509,8 +508,8 @@ public sealed partial class PokerGame : IDisposable
             _timeRemain = -1;
             if (WaitingForPlayer != null && _playerCurrent == WaitingForPlayer.id)
             {
-                if (_minBet != 0) setBetMoney(_playerCurrent, -1, PKBetType.FOLD, false);
-                else setBetMoney(_playerCurrent, 0, PKBetType.CHECK, false);
+                if (_minBet != 0) SetBetMoney(_playerCurrent, -1, BetType.FOLD, false);
+                else SetBetMoney(_playerCurrent, 0, BetType.CHECK, false);
             }
         }
         if (_timeRemain > 0) _timeRemain -= deltaTime;
@@ -518,21 +517,21 @@ public sealed partial class PokerGame : IDisposable
 
     private void CloseRoundAndContinue()
     {
-        newCircle(true);
-        if (isFinishMatch())
+        NewCircle(true);
+        if (IsFinishMatch())
         {
-            onNormalFinishGame();
+            OnNormalFinishGame();
             _log.Debug("Trả về gói finish game");
-            endGame();
+            EndGame();
             return;
         }
 
         var count = _players.Count;
-        PKPlayer? first = null;
+        HandPlayer? first = null;
         for (var step = 1; step < count; step++)
         {
             var candidate = _players[(_dealerIdx + step) % count];
-            if (candidate.betType != PKBetType.ALLIN && candidate.betType != PKBetType.FOLD)
+            if (candidate.betType != BetType.ALLIN && candidate.betType != BetType.FOLD)
             {
                 first = candidate;
                 break;
@@ -548,25 +547,25 @@ public sealed partial class PokerGame : IDisposable
         if (_endCirclePlayer != null) _log.Debug("thằng bet cuối cùng của lượt này là: " + _endCirclePlayer.nickname);
         else _log.Debug("không thể tìm ra thằng bet cuối cùng của ván này, LỖI");
         WaitingForPlayer = first;
-        updateThresholdMoneyBet(first);
-        countDownForPlayer(first, NewRoundTurnDelay);
+        UpdateThresholdMoneyBet(first);
+        CountDownForPlayer(first, NewRoundTurnDelay);
     }
 
     /// <summary>Deals the rest of the board, round by round, and goes to the showdown: nobody has a bet to make.</summary>
     private void PlayOut()
     {
-        while (_isPlaying && !isFinishMatch()) newCircle(true);
+        while (_isPlaying && !IsFinishMatch()) NewCircle(true);
         if (!_isPlaying) return;
-        newCircle(true);
-        onNormalFinishGame();
+        NewCircle(true);
+        OnNormalFinishGame();
         _log.Debug("Trả về gói finish game");
-        endGame();
+        EndGame();
     }
 
     /// <summary>True when no player can act, or one can and nobody still in the hand has bet more than him.</summary>
     private bool NobodyNeedsToAct()
     {
-        PKPlayer? able = null;
+        HandPlayer? able = null;
         foreach (var player in _players)
         {
             if (!player.CanAct) continue;
@@ -579,18 +578,18 @@ public sealed partial class PokerGame : IDisposable
         return true;
     }
 
-    private static void PostBlind(PKPlayer player, long blind, bool big)
+    private static void PostBlind(HandPlayer player, long blind, bool big)
     {
         // A stack shorter than the blind puts in what it has; a blind that takes the whole stack is an all-in.
         var amount = Math.Min(blind, Math.Max(0, player.money));
-        if (big) player.setBB(amount);
-        else player.setSB(amount);
+        if (big) player.SetBigBlind(amount);
+        else player.SetSmallBlind(amount);
         if (player.money != 0) return;
-        player.betType = PKBetType.ALLIN;
-        player.lastBetType = PKBetType.ALLIN;
+        player.betType = BetType.ALLIN;
+        player.lastBetType = BetType.ALLIN;
     }
 
-    private PKPlayer? FindBackwards(int fromIndex, Func<PKPlayer, bool> eligible)
+    private HandPlayer? FindBackwards(int fromIndex, Func<HandPlayer, bool> eligible)
     {
         var count = _players.Count;
         for (var step = 1; step < count; step++)

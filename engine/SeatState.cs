@@ -1,4 +1,3 @@
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Engine;
 
@@ -8,9 +7,9 @@ namespace AppCore.Engine;
 /// </summary>
 public sealed class SeatState
 {
-    private readonly PKPlayer _player;
+    private readonly HandPlayer _player;
 
-    internal SeatState(PKPlayer player) => _player = player;
+    internal SeatState(HandPlayer player) => _player = player;
 
     /// <summary>The seat number, which is the player's key at the table.</summary>
     public int Id => _player.id;
@@ -25,7 +24,7 @@ public sealed class SeatState
     public long Money => _player.money;
 
     /// <summary>The player's role in the current hand.</summary>
-    public PKRole Role => _player.status;
+    public SeatRole Role => _player.status;
 
     /// <summary>Chips put in during the current betting round and not yet moved into a pot.</summary>
     public long BetInRound => _player.chipBetInRound;
@@ -34,10 +33,10 @@ public sealed class SeatState
     public long BetInHand => _player.chipBetInMatch;
 
     /// <summary>The action in the current betting round; ALLIN and FOLD stay for the rest of the hand.</summary>
-    public PKBetType Action => _player.betType;
+    public BetType Action => _player.betType;
 
     /// <summary>The latest action in this hand; kept across betting rounds.</summary>
-    public PKBetType LastAction => _player.lastBetType;
+    public BetType LastAction => _player.lastBetType;
 
     /// <summary>True once the player has folded this hand.</summary>
     public bool IsFolded => _player.IsFolded;

@@ -193,7 +193,7 @@ public sealed class UserProfile
     /// <summary>Takes back the human player's stack from the open table as the chips.</summary>
     public void ReturnPlayerMoney()
     {
-        var player = TableGame()?.getMainPlayer();
+        var player = TableGame()?.GetMainPlayer();
         if (player is null)
         {
             _log.Warning("No player at the table to return chips from");

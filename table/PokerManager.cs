@@ -49,7 +49,7 @@ public sealed class PokerManager : Node, IPokerManager
     public event Action<HandRecordEventArgs>? HandSettled;
 
     /// <summary>Raised when a bot short of chips leaves between hands, with the chips it takes along.</summary>
-    public event Action<PKPlayer>? BotLeft;
+    public event Action<HandPlayer>? BotLeft;
 
     /// <summary>True while the table hands the player's stack back to the profile: that is no new chips for the stack.</summary>
     public bool ReturningChips { get; private set; }
@@ -100,13 +100,13 @@ public sealed class PokerManager : Node, IPokerManager
 
     // ---- Engine reports ----
 
-    public void OnTurn(PKPlayer player, int time)
+    public void OnTurn(HandPlayer player, int time)
     {
         if (playerHubs.TryGetValue(player.id, out var hub)) hub.OnTurn(player, time);
         else _context.Log.Debug(player.id + " : Cant find player by id");
     }
 
-    public void OnEndTurn(PKPlayer player, long addBet)
+    public void OnEndTurn(HandPlayer player, long addBet)
     {
         if (playerHubs.TryGetValue(player.id, out var hub)) hub.OnEndTurn(player, addBet);
         else _context.Log.Debug(player.id + " : Cant find player by id");
@@ -130,9 +130,9 @@ public sealed class PokerManager : Node, IPokerManager
         if (index < hubs.Count) hubs[index].bet.Clear();
     }
 
-    public void OnPots(IReadOnlyList<PKPot> pots) => potBar.CreatPots(pots);
+    public void OnPots(IReadOnlyList<Pot> pots) => potBar.CreatPots(pots);
 
-    public void ShowResult(IReadOnlyList<PKPot> pots, IReadOnlyList<PKPlayer> players)
+    public void ShowResult(IReadOnlyList<Pot> pots, IReadOnlyList<HandPlayer> players)
     {
         var paid = Settle(pots);
         StartSequence(ResultSequence(pots, players, paid));
@@ -145,7 +145,7 @@ public sealed class PokerManager : Node, IPokerManager
         boardBar.Clear();
         foreach (var hub in PlayerHubsList)
         {
-            var player = Game.getPKPlayerById(hub.userId);
+            var player = Game.GetPlayerById(hub.userId);
             if (player != null) hub.OnStartGame(player);
         }
         StartSequence(DealSequence());
@@ -173,10 +173,10 @@ public sealed class PokerManager : Node, IPokerManager
     /// Pays every pot through the engine's one payout rule, at once, and hands the player's stack to the profile, so
     /// that leaving the table or closing the window at any moment of the result sequence loses no chip.
     /// </summary>
-    private List<List<(PKPlayer Player, long Amount)>> Settle(IReadOnlyList<PKPot> pots)
+    private List<List<(HandPlayer Player, long Amount)>> Settle(IReadOnlyList<Pot> pots)
     {
         ShowingPayout = true;
-        var paid = new List<List<(PKPlayer Player, long Amount)>>(pots.Count);
+        var paid = new List<List<(HandPlayer Player, long Amount)>>(pots.Count);
         foreach (var pot in pots)
         {
             paid.Add(Payout.Pay(pot, Game.Hand.DealerPosition));
@@ -201,7 +201,7 @@ public sealed class PokerManager : Node, IPokerManager
         }
     }
 
-    private IEnumerator ResultSequence(IReadOnlyList<PKPot> pots, IReadOnlyList<PKPlayer> players, List<List<(PKPlayer Player, long Amount)>> paid)
+    private IEnumerator ResultSequence(IReadOnlyList<Pot> pots, IReadOnlyList<HandPlayer> players, List<List<(HandPlayer Player, long Amount)>> paid)
     {
         yield return Wait.NextFrame;
         foreach (var player in players)
@@ -283,7 +283,7 @@ public sealed class PokerManager : Node, IPokerManager
         burst.After(2, burst.Destroy);
     }
 
-    private PKPotItem? PotView(PKPot pot) => potBar.pots.FirstOrDefault(v => v.Pot != null && v.Pot.GUID == pot.GUID);
+    private PKPotItem? PotView(Pot pot) => potBar.pots.FirstOrDefault(v => v.Pot != null && v.Pot.GUID == pot.GUID);
 
     // ---- The clearing and the checks between hands ----
 
@@ -401,4 +401,4 @@ public sealed class PokerManager : Node, IPokerManager
 }
 
 /// <summary>What a settled hand paid: the pots in engine order, each with its shares, and the winner by folds.</summary>
-public sealed record HandRecordEventArgs(IReadOnlyList<PKPot> Pots, List<List<(PKPlayer Player, long Amount)>> Paid, PKPlayer? FoldWinner);
+public sealed record HandRecordEventArgs(IReadOnlyList<Pot> Pots, List<List<(HandPlayer Player, long Amount)>> Paid, HandPlayer? FoldWinner);

@@ -42,7 +42,7 @@ public sealed class PokerTable : Node
     public PokerTable() : base(nameof(PokerTable)) { }
 
     /// <summary>Raised when a bot sits down, with the chips it brings.</summary>
-    public event Action<PKPlayer>? BotJoined;
+    public event Action<HandPlayer>? BotJoined;
 
     /// <summary>Raised just before a hand is dealt.</summary>
     public event Action? HandPreparing;
@@ -82,23 +82,23 @@ public sealed class PokerTable : Node
     public void NewGame()
     {
         var profile = _context.Profile;
-        var players = new List<PKPlayer>();
+        var players = new List<HandPlayer>();
         var hubs = new List<PKHub>();
         var identities = _context.Helper.GetAIList(4);
         var seats = GenerateRandom(4, 0, 6);
         for (var i = 0; i < identities.Count; i++)
         {
-            var bot = new PKPlayer(seats[i], UniqueName(identities[i].name, players), profile.GetRandomAvatar(), false, identities[i].money, seats[i]);
+            var bot = new HandPlayer(seats[i], UniqueName(identities[i].name, players), profile.GetRandomAvatar(), false, identities[i].money, seats[i]);
             players.Add(bot);
             hubs.Add(CreateBotHub(bot, identities[i].style));
         }
-        var human = new PKPlayer(MainSeat, profile.nickname, profile.avatarPlayer, false, profile.money, MainSeat);
+        var human = new HandPlayer(MainSeat, profile.nickname, profile.avatarPlayer, false, profile.money, MainSeat);
         mainHub.OnJoinTable(human);
         players.Add(human);
         hubs.Add(mainHub);
         players.Sort((a, b) => a.id.CompareTo(b.id));
         hubs.Sort((a, b) => a.userId.CompareTo(b.userId));
-        _context.Game.setPlayers(players);
+        _context.Game.SetPlayers(players);
         _context.Manager.OnHubJoinTable(hubs);
         After(HandStartDelay, PrepareTheGame);
     }
@@ -118,14 +118,14 @@ public sealed class PokerTable : Node
         {
             foreach (var identity in _context.Helper.GetAIList(5 - n))
             {
-                var bot = new PKPlayer(-1, UniqueName(identity.name, _context.Game.Hand.Players), _context.Profile.GetRandomAvatar(), false, identity.money, -1);
+                var bot = new HandPlayer(-1, UniqueName(identity.name, _context.Game.Hand.Players), _context.Profile.GetRandomAvatar(), false, identity.money, -1);
                 OnJoinTable(bot, identity.style);
             }
         }
         After(HandStartDelay, PrepareTheGame);
     }
 
-    public void OnJoinTable(PKPlayer player, string? style = null)
+    public void OnJoinTable(HandPlayer player, string? style = null)
     {
         if (emptyPlacesIndex.Count == 0) return;
         var seat = emptyPlacesIndex[_context.Random.Range(0, emptyPlacesIndex.Count)];
@@ -135,7 +135,7 @@ public sealed class PokerTable : Node
     }
 
     /// <summary>Seats a bot's view; <paramref name="style"/> names how its bot plays (the classic bot when none).</summary>
-    public PKHub CreateBotHub(PKPlayer player, string? style = null)
+    public PKHub CreateBotHub(HandPlayer player, string? style = null)
     {
         emptyPlacesIndex.Remove(player.id);
         var hub = _context.Stage.Resources.Instantiate<PKHub>(BotHubPath, botsRoot) ?? botsRoot.AddChild(new PKHub(_context.Stage.Resources));
@@ -197,7 +197,7 @@ public sealed class PokerTable : Node
     /// A name nobody else at the table has, the player included: the player tells the seats apart by name, and his
     /// own seat is found by his. A clash gets a number.
     /// </summary>
-    private string UniqueName(string name, IEnumerable<PKPlayer> seated)
+    private string UniqueName(string name, IEnumerable<HandPlayer> seated)
     {
         bool Taken(string candidate) => candidate == _context.Profile.nickname || seated.Any(p => p.nickname == candidate);
         if (!Taken(name)) return name;

@@ -1,5 +1,4 @@
 using AppCore.Engine;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Bots;
 
@@ -94,11 +93,11 @@ public sealed class OpponentRead
 /// </summary>
 public sealed class OpponentReads : IDisposable
 {
-    private readonly SeatView _seat;
+    private readonly PlayerView _seat;
     private readonly Dictionary<string, OpponentRead> _reads = new(StringComparer.Ordinal);
 
     /// <param name="seat">The bot's seat, whose view of the actions and hand ends is watched; its own player is not counted.</param>
-    public OpponentReads(SeatView seat)
+    public OpponentReads(PlayerView seat)
     {
         _seat = seat;
         seat.ActionTaken += OnAction;
@@ -123,13 +122,13 @@ public sealed class OpponentReads : IDisposable
     private bool IsSelf(SeatState player) => player.Id == _seat.SeatId || player.Nickname == _seat.Me?.Nickname;
 
     // Raised before the engine moves the round's highest bet, so the player's chips before this action tell what it faced.
-    private void OnAction(SeatState player, PKBetType action)
+    private void OnAction(SeatState player, BetType action)
     {
         if (IsSelf(player)) return;
         var read = Of(player.Nickname);
         var before = player.BetInRound - _seat.LastAdded;
         var faced = _seat.HighestBet > before;
-        var raised = action == PKBetType.RAISE || (action == PKBetType.ALLIN && player.BetInRound > _seat.HighestBet);
+        var raised = action == BetType.RAISE || (action == BetType.ALLIN && player.BetInRound > _seat.HighestBet);
         read.Actions++;
         read.ActedThisHand = true;
         if (raised)
@@ -140,9 +139,9 @@ public sealed class OpponentReads : IDisposable
         if (faced)
         {
             read.FacedBets++;
-            if (action == PKBetType.FOLD) read.FoldsToBets++;
+            if (action == BetType.FOLD) read.FoldsToBets++;
         }
-        if (_seat.Street == 0 && action is PKBetType.CALL or PKBetType.RAISE or PKBetType.ALLIN) read.EnteredThisHand = true;
+        if (_seat.Street == 0 && action is BetType.CALL or BetType.RAISE or BetType.ALLIN) read.EnteredThisHand = true;
     }
 
     private void OnHandEnded(bool showdown)

@@ -26,7 +26,7 @@ public sealed class SharpBot : ThinkingBot
     private int _round = -1;
     private int _raisesThisRound;
 
-    public SharpBot(BotStyle style, SeatView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
+    public SharpBot(BotStyle style, PlayerView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
         : base(style, seat, scheduler, draws, log, choices, explain)
     {
         _reads = new OpponentReads(seat);

@@ -92,13 +92,13 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
         return stacks + hand.Players.Sum(p => p.chipBetInRound) + hand.Pots.Sum(p => p.money);
     }
 
-    public void OnTurn(PKPlayer player, int time)
+    public void OnTurn(HandPlayer player, int time)
     {
         if (RecordReports) Reports.Add($"OnTurn {player.id} {time}");
-        if (_policies.TryGetValue(player.id, out var policy)) policy.OnTurn(Game.SeatView(player.id));
+        if (_policies.TryGetValue(player.id, out var policy)) policy.OnTurn(Game.PlayerView(player.id));
     }
 
-    public void OnEndTurn(PKPlayer player, long addBet)
+    public void OnEndTurn(HandPlayer player, long addBet)
     {
         if (RecordReports) Reports.Add($"OnEndTurn {player.id} {addBet}");
     }
@@ -108,12 +108,12 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
         if (RecordReports) Reports.Add($"OnShowBoardCards {string.Join(' ', cards)}".TrimEnd());
     }
 
-    public void OnPots(IReadOnlyList<PKPot> pots)
+    public void OnPots(IReadOnlyList<Pot> pots)
     {
         if (RecordReports) Reports.Add($"OnPots {string.Join(' ', pots.Select(p => p.money))}".TrimEnd());
     }
 
-    public void ShowResult(IReadOnlyList<PKPot> pots, IReadOnlyList<PKPlayer> players)
+    public void ShowResult(IReadOnlyList<Pot> pots, IReadOnlyList<HandPlayer> players)
     {
         if (RecordReports) Reports.Add("ShowResult");
         Payout.PayAll(pots, Game.Hand.DealerPosition);

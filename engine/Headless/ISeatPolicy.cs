@@ -5,12 +5,12 @@ public interface ISeatPolicy
 {
     /// <summary>
     /// Called when the seat's turn begins, with what the seat may know. The policy acts later or at once, through
-    /// <see cref="SeatView.Act"/> only, as the controls and the bots do.
+    /// <see cref="PlayerView.Act"/> only, as the controls and the bots do.
     /// </summary>
-    void OnTurn(SeatView seat);
+    void OnTurn(PlayerView seat);
 
     /// <summary>Called when the seat sits down, before any hand: a policy that learns from the table starts watching here.</summary>
-    void Watch(SeatView seat)
+    void Watch(PlayerView seat)
     {
     }
 }

@@ -1,5 +1,4 @@
 using AppCore.Platform.Randomness;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Engine.Headless;
 
@@ -9,31 +8,31 @@ namespace AppCore.Engine.Headless;
 /// </summary>
 public sealed class RandomPolicy(IRandom random) : ISeatPolicy
 {
-    public void OnTurn(SeatView seat)
+    public void OnTurn(PlayerView seat)
     {
         var (amount, type) = Choose(seat, random);
         seat.Act(amount, type);
     }
 
     /// <summary>A random legal action for the player to act: the chips to add and the action meant.</summary>
-    public static (long Amount, PKBetType Type) Choose(SeatView seat, IRandom random)
+    public static (long Amount, BetType Type) Choose(PlayerView seat, IRandom random)
     {
         var toCall = seat.ToCall;
         var stack = seat.MaxRaise;
         // Facing a bet: fold 1, call 2, raise 1. Nothing to call: check 2, bet 1 (folding for free is legal but
         // only a small share, so hands still reach the later streets).
         var roll = random.Range(0, toCall > 0 ? 4 : 7);
-        if (toCall > 0 && roll == 0) return (-1, PKBetType.FOLD);
-        if (toCall == 0 && roll == 0) return (-1, PKBetType.FOLD);
+        if (toCall > 0 && roll == 0) return (-1, BetType.FOLD);
+        if (toCall == 0 && roll == 0) return (-1, BetType.FOLD);
         var raise = toCall > 0 ? roll == 3 : roll >= 5;
         if (!raise || stack <= toCall)
-            return toCall == 0 ? (0, PKBetType.CHECK) : (Math.Min(toCall, stack), PKBetType.CALL);
+            return toCall == 0 ? (0, BetType.CHECK) : (Math.Min(toCall, stack), BetType.CALL);
 
         var least = Math.Min(stack, toCall == 0 ? seat.BigBlind : Math.Max(seat.MinRaise, toCall + 1));
         // Most raises sit near the least raise; one in four goes anywhere up to the whole stack.
         var top = random.Range(0, 4) == 0 ? stack : Math.Min(stack, least * 3);
         var amount = least + (long)(random.NextDouble() * (top - least + 1));
         amount = Math.Clamp(amount, least, stack);
-        return (amount, amount == stack ? PKBetType.ALLIN : PKBetType.RAISE);
+        return (amount, amount == stack ? BetType.ALLIN : BetType.RAISE);
     }
 }

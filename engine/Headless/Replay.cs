@@ -1,15 +1,14 @@
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Timing;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Engine.Headless;
 
 /// <summary>How a replayed hand ended.</summary>
 public sealed class ReplayResult
 {
-    public required IReadOnlyList<PKPot> Pots { get; init; }
-    public required IReadOnlyList<PKPlayer> Players { get; init; }
+    public required IReadOnlyList<Pot> Pots { get; init; }
+    public required IReadOnlyList<HandPlayer> Players { get; init; }
     public required IReadOnlyList<string> Board { get; init; }
     /// <summary>Indexes of the actions the engine ignored (not that player's turn, no hand running) or rejected.</summary>
     public required List<int> Ignored { get; init; }
@@ -23,10 +22,10 @@ public sealed class ReplayResult
     public List<ReplayStep> Steps { get; init; } = new();
 
     /// <summary>The player left when everyone else folded, who took every pot; null after a showdown.</summary>
-    public PKPlayer? FoldWinner { get; init; }
+    public HandPlayer? FoldWinner { get; init; }
 
     /// <summary>Who took <paramref name="pot"/>: its showdown winners, or the fold winner when nobody else was left.</summary>
-    public IReadOnlyList<PKPlayer> WinnersOf(PKPot pot) =>
+    public IReadOnlyList<HandPlayer> WinnersOf(Pot pot) =>
         FoldWinner is { } winner && pot.winPlayers.Count == 0 ? [winner] : pot.winPlayers;
 }
 
@@ -34,7 +33,7 @@ public sealed class ReplayResult
 /// One action as the engine took it: the player, the street (0 pre-flop ... 3 river), what the engine made of it, the
 /// chips it added, the player's bet on the street after it and whether it raised the highest bet of the street.
 /// </summary>
-public sealed record ReplayStep(int PlayerId, int Street, PKBetType Type, long Added, long StreetBet, bool Raised);
+public sealed record ReplayStep(int PlayerId, int Street, BetType Type, long Added, long StreetBet, bool Raised);
 
 /// <summary>Plays a <see cref="ReplayScript"/> through the real engine and payout, on a manual clock.</summary>
 public static class Replay
@@ -58,10 +57,10 @@ public static class Replay
         var hand = game.Hand;
         var players = script.Seats
             .OrderBy(s => s.Id)
-            .Select(s => new PKPlayer(s.Id, s.Name, null, false, s.Stack, s.Id))
+            .Select(s => new HandPlayer(s.Id, s.Name, null, false, s.Stack, s.Id))
             .ToList();
         game.Init(14, script.SmallBlind, script.BigBlind);
-        game.setPlayers(players);
+        game.SetPlayers(players);
         // The engine moves the button to the first seat past dealerPos; start just short of the scripted button.
         game.SetButtonBefore(script.Button - 1);
         var accepted = 0;
@@ -89,7 +88,7 @@ public static class Replay
             else
             {
                 var bet = action.Bet!.Value;
-                game.setBetMoney(action.Id, bet, TypeFor(hand, bet), false);
+                game.SetBetMoney(action.Id, bet, TypeFor(hand, bet), false);
             }
             if (accepted == before) ignored.Add(i);
         }
@@ -111,12 +110,12 @@ public static class Replay
         };
     }
 
-    private static PKBetType TypeFor(HandView hand, long bet) => bet switch
+    private static BetType TypeFor(HandView hand, long bet) => bet switch
     {
-        < 0 => PKBetType.FOLD,
-        0 => PKBetType.CHECK,
-        _ when bet >= hand.MaxRaise => PKBetType.ALLIN,
-        _ when bet == hand.ToCall => PKBetType.CALL,
-        _ => PKBetType.RAISE,
+        < 0 => BetType.FOLD,
+        0 => BetType.CHECK,
+        _ when bet >= hand.MaxRaise => BetType.ALLIN,
+        _ when bet == hand.ToCall => BetType.CALL,
+        _ => BetType.RAISE,
     };
 }

@@ -1,20 +1,19 @@
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Engine.Headless;
 
 /// <summary>A calling station: checks when it may, otherwise calls whatever is bet (all in when short), never folds.</summary>
 public sealed class CallPolicy : ISeatPolicy
 {
-    public void OnTurn(SeatView seat)
+    public void OnTurn(PlayerView seat)
     {
         var (amount, type) = Choose(seat);
         seat.Act(amount, type);
     }
 
-    public static (long Amount, PKBetType Type) Choose(SeatView seat)
+    public static (long Amount, BetType Type) Choose(PlayerView seat)
     {
-        if (seat.ToCall == 0) return (0, PKBetType.CHECK);
-        return seat.ToCall >= seat.MaxRaise ? (seat.MaxRaise, PKBetType.ALLIN) : (seat.ToCall, PKBetType.CALL);
+        if (seat.ToCall == 0) return (0, BetType.CHECK);
+        return seat.ToCall >= seat.MaxRaise ? (seat.MaxRaise, BetType.ALLIN) : (seat.ToCall, BetType.CALL);
     }
 }
 
@@ -30,7 +29,7 @@ public sealed class ManiacPolicy : ISeatPolicy
     private int _round = -1;
     private int _raises;
 
-    public void OnTurn(SeatView seat)
+    public void OnTurn(PlayerView seat)
     {
         // The hand's number and the round index name the betting round.
         if (_hand != seat.HandNumber || _round != seat.Street)
@@ -45,7 +44,7 @@ public sealed class ManiacPolicy : ISeatPolicy
             // With nothing to call the engine would take a bet of one chip; the least real bet is a big blind.
             var least = Math.Min(stack, seat.ToCall == 0 ? seat.BigBlind : Math.Max(seat.MinRaise, seat.ToCall + 1));
             _raises++;
-            seat.Act(least, least == stack ? PKBetType.ALLIN : PKBetType.RAISE);
+            seat.Act(least, least == stack ? BetType.ALLIN : BetType.RAISE);
             return;
         }
         var (amount, type) = CallPolicy.Choose(seat);

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Timing;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Engine.Headless;
 
@@ -55,7 +54,7 @@ public static class Simulation
         private readonly SeededRandom _deckRandom;
         private readonly SeededRandom _stackRandom;
         private readonly List<SeatReport> _seats;
-        private readonly List<PKPlayer> _players;
+        private readonly List<HandPlayer> _players;
         private readonly List<ISeatPolicy> _policies;
         private readonly ManualClock _clock;
         private readonly long[] _stacksBefore;
@@ -72,7 +71,7 @@ public static class Simulation
             _stackRandom = new SeededRandom(master.NextULong());
             _seats = Enumerable.Range(0, options.Players).Select(id => new SeatReport { Id = id, Policy = id < options.PolicyNames.Count ? options.PolicyNames[id] : "" }).ToList();
             _players = _seats
-                .Select(seat => new PKPlayer(seat.Id, $"Seat {seat.Id}", null, false, NewStack(), seat.Id))
+                .Select(seat => new HandPlayer(seat.Id, $"Seat {seat.Id}", null, false, NewStack(), seat.Id))
                 .ToList();
             var scheduler = new Scheduler();
             _policies = _seats
@@ -120,11 +119,11 @@ public static class Simulation
             _table?.Dispose();
             _table = new HeadlessTable(_clock, _options.Log, new RandomCardDraw(_deckRandom));
             _table.Game.Init(_options.TurnTime, _options.SmallBlind, _options.BigBlind);
-            _table.Game.setPlayers(_players);
+            _table.Game.SetPlayers(_players);
             foreach (var seat in _seats)
             {
                 _table.SetPolicy(seat.Id, _policies[seat.Id]);
-                _policies[seat.Id].Watch(_table.Game.SeatView(seat.Id));
+                _policies[seat.Id].Watch(_table.Game.PlayerView(seat.Id));
             }
             _table.Game.ActionTaken += (player, action) => _seats[player.id].Count(action);
         }
@@ -192,7 +191,7 @@ public static class Simulation
             foreach (var player in _players)
             {
                 if (player.IsFolded || player.resultCombination < 0) continue;
-                var name = PK.TypeName(player.resultCombination);
+                var name = PokerHands.TypeName(player.resultCombination);
                 _report.HandTypes[name] = _report.HandTypes.GetValueOrDefault(name) + 1;
             }
         }
@@ -305,15 +304,15 @@ public sealed class SeatReport
         ChipsWonSquares += (double)won * won;
     }
 
-    internal void Count(PKBetType action)
+    internal void Count(BetType action)
     {
         switch (action)
         {
-            case PKBetType.FOLD: Folds++; break;
-            case PKBetType.CHECK: Checks++; break;
-            case PKBetType.CALL: Calls++; break;
-            case PKBetType.RAISE: Raises++; break;
-            case PKBetType.ALLIN: AllIns++; break;
+            case BetType.FOLD: Folds++; break;
+            case BetType.CHECK: Checks++; break;
+            case BetType.CALL: Calls++; break;
+            case BetType.RAISE: Raises++; break;
+            case BetType.ALLIN: AllIns++; break;
         }
     }
 }

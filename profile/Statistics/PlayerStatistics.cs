@@ -158,5 +158,5 @@ public sealed class PlayerStatistics
     }
 
     /// <summary>The name of a hand type as the statistics page shows it ("Full house").</summary>
-    public static string HandName(int type) => PK.CardToString(type);
+    public static string HandName(int type) => PokerHands.CardToString(type);
 }

@@ -23,7 +23,7 @@ public sealed class PKPots : Node
         item = () => new PKPotItem(resources);
     }
 
-    public void CreatPots(IReadOnlyList<PKPot> engine)
+    public void CreatPots(IReadOnlyList<Pot> engine)
     {
         Clear();
         for (var i = 0; i < engine.Count; i++)
@@ -48,7 +48,7 @@ public sealed class PKPotItem : Node
 {
     private const int AvatarSlots = 4;
 
-    public PKPot? Pot { get; set; }
+    public Pot? Pot { get; set; }
     public readonly Label txtMoney;
     public readonly Node txtMoneyTransform;
     public readonly Canvas canvas;
@@ -96,7 +96,7 @@ public sealed class PKPotItem : Node
         txtMoney = txtMoneyTransform.AddChild(Ui.Label("", 20, new Vector2(110, 30), Color.FromHex("#ffe08a"), bold: true, name: "Text"));
     }
 
-    public void ParseData(PKPot pot)
+    public void ParseData(Pot pot)
     {
         Pot = pot;
         txtMoney.Text = UIHelper.ParseMoney(pot.money);

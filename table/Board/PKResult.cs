@@ -39,7 +39,7 @@ public sealed class PKResult : Node
         foreach (var card in cards) card.Context = context;
     }
 
-    public void OpenResult(PKPlayer player)
+    public void OpenResult(HandPlayer player)
     {
         for (var i = 0; i < player.hand.Count && i < cards.Count; i++)
         {
@@ -47,7 +47,7 @@ public sealed class PKResult : Node
             cards[i].SetData(player.hand[i], false);
         }
         txtCardType.Parent!.Active = true;
-        txtCardType.Text = PK.CardToString(player.resultCombination);
+        txtCardType.Text = PokerHands.CardToString(player.resultCombination);
     }
 
     public void OnWin(IReadOnlyList<string> sevenCards)

@@ -5,7 +5,6 @@ using AppCore.Platform.Resources;
 using AppCore.Platform.Tweens;
 using AppCore.Profile;
 using AppCore.Shell;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Table.Controls;
 
@@ -19,7 +18,7 @@ public sealed class PKRaise : Node
     private const double FadeSeconds = 0.2;
     private static readonly Vector2 PanelSize = new(560, 150);
 
-    public Action<long, PKBetType>? callback;
+    public Action<long, BetType>? callback;
     public readonly Button plusButton;
     public readonly Button minusButton;
     public readonly Button allInButton;
@@ -94,7 +93,7 @@ public sealed class PKRaise : Node
 
     public void Bind(TableContext context) => _context = context;
 
-    public void Initialize(long min, long max, Action<long, PKBetType> callback)
+    public void Initialize(long min, long max, Action<long, BetType> callback)
     {
         IsOpen = true;
         popup.Active = true;
@@ -104,7 +103,7 @@ public sealed class PKRaise : Node
         popup.MoveXTo(endPoint.Position.X, SlideSeconds).SetEase(Ease.OutCubic).Then(() => hideBtn.Interactable = IsOpen);
 
         var game = _context.Game;
-        var stack = game.getMainPlayer()?.money ?? 0;
+        var stack = game.GetMainPlayer()?.money ?? 0;
         modifierValue = game.Hand.ToCall != 0 ? game.Hand.ToCall : game.Hand.BigBlind;
         slider.MinValue = game.Hand.ToCall != 0 ? 2 : 1;
         slider.MaxValue = modifierValue == 0 ? 1 : stack / modifierValue + 1;
@@ -144,7 +143,7 @@ public sealed class PKRaise : Node
     public void OnRaise()
     {
         if (!IsOpen) return;
-        callback?.Invoke(money, AtAllIn ? PKBetType.ALLIN : PKBetType.RAISE);
+        callback?.Invoke(money, AtAllIn ? BetType.ALLIN : BetType.RAISE);
         OnClose();
     }
 

@@ -7,7 +7,6 @@ using AppCore.Platform.Resources;
 using AppCore.Platform.Tweens;
 using AppCore.Shell;
 using AppCore.Table.Seat;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Table.Controls;
 
@@ -36,7 +35,7 @@ public sealed class PokerUIViewController : Node
     public readonly Image messageBG;
     public readonly Label messageTxt;
     public bool checkFoldReserved;
-    public PKBetType lastBetType = PKBetType.NONE;
+    public BetType lastBetType = BetType.NONE;
 
     private readonly List<ButtonInteractive> _feedback = new();
     private TableContext _context = null!;
@@ -147,14 +146,14 @@ public sealed class PokerUIViewController : Node
             var id = hub!.userId;
             if (game.Hand.ToCall != 0)
             {
-                lastBetType = PKBetType.FOLD;
-                game.setBetMoney(id, -1, PKBetType.FOLD, false);
+                lastBetType = BetType.FOLD;
+                game.SetBetMoney(id, -1, BetType.FOLD, false);
                 ButtonsSetActive(false);
             }
             else
             {
-                lastBetType = PKBetType.CHECK;
-                game.setBetMoney(id, 0, PKBetType.CHECK, false);
+                lastBetType = BetType.CHECK;
+                game.SetBetMoney(id, 0, BetType.CHECK, false);
             }
             return;
         }
@@ -173,7 +172,7 @@ public sealed class PokerUIViewController : Node
     {
         var me = hand.WaitingFor;
         if (me == null || me.money <= hand.ToCall) return false;
-        return hand.Players.Any(p => !ReferenceEquals(p, me) && !p.IsFolded && p.betType != PKBetType.ALLIN && p.money > 0);
+        return hand.Players.Any(p => !ReferenceEquals(p, me) && !p.IsFolded && p.betType != BetType.ALLIN && p.money > 0);
     }
 
     public void OnEndTurn()
@@ -181,9 +180,9 @@ public sealed class PokerUIViewController : Node
         IsMyTurn = false;
         messagePanel.Active = false;
         ButtonsSetActive(false);
-        checkFoldButton.Interactable = lastBetType != PKBetType.FOLD;
+        checkFoldButton.Interactable = lastBetType != BetType.FOLD;
         pkRaise.OnClose();
-        if (lastBetType == PKBetType.FOLD && _context.Profile.NextSceneButtonAvalaible) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
+        if (lastBetType == BetType.FOLD && _context.Profile.NextSceneButtonAvalaible) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
     }
 
     public void OnFinishGame()
@@ -206,8 +205,8 @@ public sealed class PokerUIViewController : Node
 
     public void OnFoldButtonClicked()
     {
-        lastBetType = PKBetType.FOLD;
-        _context.Game.setBetMoney(hub!.userId, -1, PKBetType.FOLD, false);
+        lastBetType = BetType.FOLD;
+        _context.Game.SetBetMoney(hub!.userId, -1, BetType.FOLD, false);
     }
 
     public void OnCheckFoldButtonClicked()
@@ -218,24 +217,24 @@ public sealed class PokerUIViewController : Node
 
     public void OnCheckButtonClicked()
     {
-        lastBetType = PKBetType.CHECK;
-        _context.Game.setBetMoney(hub!.userId, 0, PKBetType.CHECK, false);
+        lastBetType = BetType.CHECK;
+        _context.Game.SetBetMoney(hub!.userId, 0, BetType.CHECK, false);
     }
 
     public void OnCallButtonClicked()
     {
-        lastBetType = PKBetType.CALL;
-        _context.Game.setBetMoney(hub!.userId, _context.Game.Hand.ToCall, PKBetType.CALL, false);
+        lastBetType = BetType.CALL;
+        _context.Game.SetBetMoney(hub!.userId, _context.Game.Hand.ToCall, BetType.CALL, false);
     }
 
     public void OnRaiseButtonClicked() => pkRaise.Initialize(_context.Game.Hand.MinRaise, _context.Game.Hand.MaxRaise, OnRaise);
 
-    public void OnRaise(long money, PKBetType type)
+    public void OnRaise(long money, BetType type)
     {
         lastBetType = type;
-        var me = _context.Game.getMainPlayer();
+        var me = _context.Game.GetMainPlayer();
         if (me == null) return;
-        _context.Game.setBetMoney(me.id, money, type, false);
+        _context.Game.SetBetMoney(me.id, money, type, false);
     }
 
     public void OnLobbyButtonClicked()
@@ -276,7 +275,7 @@ public sealed class PokerUIViewController : Node
         var i = Array.FindIndex(levels, l => ReferenceEquals(l, profile.CurrentLevelGameSettings));
         if (i + 1 >= levels.Length) return;
         var next = levels[i + 1];
-        var stack = _context.Game.getMainPlayer()?.money ?? 0;
+        var stack = _context.Game.GetMainPlayer()?.money ?? 0;
         if (stack < next.minBuyIn)
         {
             _context.Popups.ShowAlertPopup("Insufficient Funds",

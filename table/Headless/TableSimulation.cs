@@ -12,7 +12,6 @@ using AppCore.Profile;
 using AppCore.Shell;
 using AppCore.Table.Controls;
 using AppCore.Table.History;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Table.Headless;
 
@@ -293,7 +292,7 @@ public sealed class TableSimulation : IDisposable
         _sinceLeft = 0;
         var seated = context.Game.Hand.Players.Select(p => p.id).Order().ToList();
         var registered = context.Manager.playerHubs.Keys.Order().ToList();
-        if (!seated.SequenceEqual(registered) || context.Manager.playerHubs.Values.Any(h => h.IsDestroyed || h.player == null || context.Game.getPKPlayerById(h.userId) != h.player))
+        if (!seated.SequenceEqual(registered) || context.Manager.playerHubs.Values.Any(h => h.IsDestroyed || h.player == null || context.Game.GetPlayerById(h.userId) != h.player))
         {
             _report.RegistryMismatches++;
             Fail($"the seats {string.Join(',', registered)} do not match the players {string.Join(',', seated)}");

@@ -3,7 +3,6 @@ using System.Text.Json.Serialization;
 using AppCore.Engine;
 using AppCore.Platform.Logging;
 using AppCore.Shell;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Table.History;
 
@@ -105,7 +104,7 @@ public sealed class HandHistory
             {
                 var id = pot.Winners[i];
                 var type = record.Outcome.HandTypes.TryGetValue(id.ToString(), out var t) ? t : null;
-                var hand = type == null ? "" : " with " + PK.CardToString(PK.ConvertStringToType(type));
+                var hand = type == null ? "" : " with " + PokerHands.CardToString(PokerHands.ConvertStringToType(type));
                 wins.Add(names.GetValueOrDefault(id, "#" + id) + " wins " + UIHelper.ParseMoney(pot.Shares[i]) + hand);
             }
         }
@@ -158,13 +157,13 @@ public sealed class HandHistory
             _current.Deck = game.Hand.Players.SelectMany(p => p.hand).ToList();
         }
 
-        private void OnAction(PKPlayer player, PKBetType action)
+        private void OnAction(HandPlayer player, BetType action)
         {
             if (_current == null) return;
             var game = _context.Game;
             // The engine's own clock acts with the countdown spent; that is a time-out, not a choice.
             if (game.Hand.TimeRemaining == -1 && game.Hand.IsCounting) _current.Actions.Add(new HandAction { Id = player.id, Timeout = true });
-            else _current.Actions.Add(new HandAction { Id = player.id, Bet = action == PKBetType.FOLD ? -1 : action == PKBetType.CHECK ? 0 : game.Hand.LastAdded });
+            else _current.Actions.Add(new HandAction { Id = player.id, Bet = action == BetType.FOLD ? -1 : action == BetType.CHECK ? 0 : game.Hand.LastAdded });
         }
 
         private void OnSettled(HandRecordEventArgs settled)
@@ -190,7 +189,7 @@ public sealed class HandHistory
             foreach (var player in game.Hand.Players)
             {
                 outcome.Stacks[player.id.ToString()] = player.money;
-                if (!player.IsFolded && player.resultCombination >= 0) outcome.HandTypes[player.id.ToString()] = PK.TypeName(player.resultCombination);
+                if (!player.IsFolded && player.resultCombination >= 0) outcome.HandTypes[player.id.ToString()] = PokerHands.TypeName(player.resultCombination);
             }
             _history.Write(record);
         }

@@ -1,7 +1,6 @@
 using AppCore.Engine;
 using AppCore.Engine.Headless;
 using AppCore.Profile;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Table.History;
 
@@ -53,7 +52,7 @@ public static class HandStory
             lines.Add("");
             lines.Add("Showdown");
             foreach (var player in replay.Players.Where(p => !p.IsFolded && p.resultCombination >= 0))
-                lines.Add("  " + Name(player.id) + " shows " + string.Join(" ", player.hand) + ": " + PK.CardToString(player.resultCombination));
+                lines.Add("  " + Name(player.id) + " shows " + string.Join(" ", player.hand) + ": " + PokerHands.CardToString(player.resultCombination));
         }
         lines.Add("");
         lines.Add("Pots");
@@ -88,11 +87,11 @@ public static class HandStory
         var opened = steps.TakeWhile(s => !ReferenceEquals(s, step)).Any(s => s.Street == street && s.Raised);
         return step.Type switch
         {
-            PKBetType.FOLD => "folds",
-            PKBetType.CHECK => "checks",
-            PKBetType.CALL => "calls " + ChipText.Whole(step.Added),
-            PKBetType.ALLIN when step.Raised => "goes all in to " + ChipText.Whole(step.StreetBet),
-            PKBetType.ALLIN => "calls all in " + ChipText.Whole(step.Added),
+            BetType.FOLD => "folds",
+            BetType.CHECK => "checks",
+            BetType.CALL => "calls " + ChipText.Whole(step.Added),
+            BetType.ALLIN when step.Raised => "goes all in to " + ChipText.Whole(step.StreetBet),
+            BetType.ALLIN => "calls all in " + ChipText.Whole(step.Added),
             _ when street > 0 && !opened => "bets " + ChipText.Whole(step.StreetBet),
             _ => "raises to " + ChipText.Whole(step.StreetBet),
         };
@@ -101,8 +100,8 @@ public static class HandStory
     // The blinds are the engine's, not the player's actions: the two seats after the button, as the replay posted them.
     private static List<(int Id, string What, long Chips)> Blinds(HandRecord record, ReplayResult replay)
     {
-        var small = replay.Players.FirstOrDefault(p => p.status == PKRole.SMALL_BLIND);
-        var big = replay.Players.FirstOrDefault(p => p.status is PKRole.BIG_BLIND or PKRole.DEALDER_BIGBLIND);
+        var small = replay.Players.FirstOrDefault(p => p.status == SeatRole.SMALL_BLIND);
+        var big = replay.Players.FirstOrDefault(p => p.status is SeatRole.BIG_BLIND or SeatRole.DEALER_BIGBLIND);
         var list = new List<(int, string, long)>();
         if (small is not null) list.Add((small.id, "small blind", Math.Min(record.SmallBlind, record.Seats.First(s => s.Id == small.id).Stack)));
         if (big is not null) list.Add((big.id, "big blind", Math.Min(record.BigBlind, record.Seats.First(s => s.Id == big.id).Stack)));

@@ -26,10 +26,10 @@ public sealed class PKEffect : Node
         particleTemplate = () => new WinnerBurst(resources);
     }
 
-    public void OnStatus(PKPlayer.PKBetType type)
+    public void OnStatus(BetType type)
     {
-        if (type == PKPlayer.PKBetType.RAISE) panelRaise.Active = true;
-        else if (type == PKPlayer.PKBetType.ALLIN) panelAllIn.Active = true;
+        if (type == BetType.RAISE) panelRaise.Active = true;
+        else if (type == BetType.ALLIN) panelAllIn.Active = true;
         else return;
         OnShow(2);
     }

@@ -8,7 +8,6 @@ using AppCore.Platform.Timing;
 using AppCore.Platform.Tweens;
 using AppCore.Profile;
 using AppCore.Table.Board;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Table.Seat;
 
@@ -34,9 +33,9 @@ public class PKHub : Node
     public int position = -1;
     public int userId = -1;
     public ISeatBot? bot;
-    public PKPlayer? player;
+    public HandPlayer? player;
 
-    private PKPlayer? _subscribedPlayer;
+    private HandPlayer? _subscribedPlayer;
 
     // The bot's style, kept until the seat is known, since a bot plays its seat's view; none plays the game's own bot.
     private BotStyle? _style;
@@ -90,7 +89,7 @@ public class PKHub : Node
     protected virtual void CreateBot()
     {
         bot?.Dispose();
-        var seat = Context.Game.SeatView(userId);
+        var seat = Context.Game.PlayerView(userId);
         bot = _style == null
             ? new ClassicBot(seat, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random)
             : Bots.Bots.Create(_style, seat, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random, _explain);
@@ -106,7 +105,7 @@ public class PKHub : Node
         _ => "#d9d9d9",
     });
 
-    public virtual void OnJoinTable(PKPlayer player)
+    public virtual void OnJoinTable(HandPlayer player)
     {
         this.player = player;
         position = player.position;
@@ -123,7 +122,7 @@ public class PKHub : Node
 
     public virtual void OnLeaveTable() => OnClear();
 
-    public virtual void OnStartGame(PKPlayer player)
+    public virtual void OnStartGame(HandPlayer player)
     {
         this.player = player;
         if (!ReferenceEquals(_subscribedPlayer, player))
@@ -148,7 +147,7 @@ public class PKHub : Node
 
     public virtual void OnDealtCard() => StartSequence(DealthCardAnimation());
 
-    public virtual void OnTurn(PKPlayer player, int time)
+    public virtual void OnTurn(HandPlayer player, int time)
     {
         if (!Context.Reached(this)) return;
         info.PunchScale(new Vector2(0.07f), 0.4, 2, 5);
@@ -158,21 +157,21 @@ public class PKHub : Node
         bot.OnWaitingBet();
     }
 
-    public virtual void OnEndTurn(PKPlayer player, long addBet)
+    public virtual void OnEndTurn(HandPlayer player, long addBet)
     {
         if (!Context.Reached(this)) return;
         var action = player.lastBetType;
-        if (action is PKBetType.CALL or PKBetType.RAISE or PKBetType.ALLIN) bet.ParseMoney(addBet);
+        if (action is BetType.CALL or BetType.RAISE or BetType.ALLIN) bet.ParseMoney(addBet);
         status.OnStatus(action.ToString());
         timer.OnEndTurn();
         effect.OnStatus(action);
-        if (action == PKBetType.FOLD) OnFold();
-        if (action != PKBetType.NONE) Context.Play(action.ToString());
+        if (action == BetType.FOLD) OnFold();
+        if (action != BetType.NONE) Context.Play(action.ToString());
     }
 
     public virtual void OnFinishCommunity() { }
 
-    public virtual void OnFinish(PKPlayer player)
+    public virtual void OnFinish(HandPlayer player)
     {
         bet.Clear();
         status.Clear();

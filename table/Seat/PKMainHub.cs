@@ -3,7 +3,6 @@ using AppCore.Engine;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Tweens;
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Table.Seat;
 
@@ -52,7 +51,7 @@ public sealed class PKMainHub : PKHub
     {
     }
 
-    public override void OnJoinTable(PKPlayer player)
+    public override void OnJoinTable(HandPlayer player)
     {
         base.OnJoinTable(player);
         result.Clear();
@@ -78,7 +77,7 @@ public sealed class PKMainHub : PKHub
 
     public void ShowCards() => cardsAnimator.Play("Show");
 
-    public override void OnStartGame(PKPlayer player)
+    public override void OnStartGame(HandPlayer player)
     {
         Context.Controls.OnStartGame();
         result.Clear();
@@ -92,7 +91,7 @@ public sealed class PKMainHub : PKHub
         for (var i = 0; i < player.hand.Count && i < result.cards.Count; i++) result.cards[i].SetData(player.hand[i], false);
     }
 
-    public override void OnTurn(PKPlayer player, int time)
+    public override void OnTurn(HandPlayer player, int time)
     {
         info.PunchScale(new Vector2(0.07f), 0.4, 2, 1);
         timer.OnTurn(time);
@@ -100,9 +99,9 @@ public sealed class PKMainHub : PKHub
         Context.Play(Turn);
     }
 
-    public override void OnEndTurn(PKPlayer player, long addBet)
+    public override void OnEndTurn(HandPlayer player, long addBet)
     {
-        if (player.lastBetType == PKBetType.FOLD) cardsAnimator.Play("Hide");
+        if (player.lastBetType == BetType.FOLD) cardsAnimator.Play("Hide");
         Context.Controls.OnEndTurn();
         base.OnEndTurn(player, addBet);
     }

@@ -14,7 +14,7 @@ public sealed class PKStatus : Node
         DEALER = 1,
         SMALL_BLIND = 2,
         BIG_BLIND = 3,
-        DEALDER_BIGBLIND = 4,
+        DEALER_BIGBLIND = 4,
         CHECK = 5,
         CALL = 6,
         RAISE = 7,

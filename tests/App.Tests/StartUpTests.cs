@@ -172,7 +172,7 @@ public sealed class StartUpTests : IDisposable
         await game.RunUntil(() => game.SceneName == "PK" && !game.Find<LoadingScreen>()!.Active, "the table");
         var table = game.Find<AppCore.Table.PokerScene>()!.Context;
         Assert.Same(game.Profile.GameLevelSettings.gameSettings[0], game.Profile.CurrentLevelGameSettings);
-        var me = table.Game.getMainPlayer()!;
+        var me = table.Game.GetMainPlayer()!;
         Assert.Equal(5_000_000, me.money);
         // Into the hand: the blinds are posted, so the stack and the profile's count differ.
         await game.RunUntil(() => table.Game.Hand.IsPlaying, "the deal");

@@ -50,7 +50,7 @@ internal static partial class SourceWords
     public static IEnumerable<string> GameWordsIn(string source) =>
         Words(source).Where(w => GameWords.Contains(w.Word)).Select(w => $"{w.Line}: {w.Word}");
 
-    // "PKPlayer" gives PK and Player, "poolCards" pool and Cards, "MUSIC_KEY" MUSIC and KEY.
+    // "HandPlayer" gives PK and Player, "poolCards" pool and Cards, "MUSIC_KEY" MUSIC and KEY.
     private static IEnumerable<string> Split(string identifier) => CamelPart().Matches(identifier).Select(m => m.Value);
 
     // Code runs between literals and comments; each run of code or literal comes out with the line it starts on.

@@ -16,7 +16,7 @@ internal sealed class BotTable : IDisposable
         Table = new HeadlessTable(Clock, Log, new ScriptedCardDraw(deck, new SeededRandom(1)));
         stacks ??= [10_000, 10_000, 10_000];
         Game.Init(14, 50, 100);
-        Game.setPlayers(stacks.Select((s, i) => new PKPlayer(i, $"P{i}", null, false, s, i)).ToList());
+        Game.SetPlayers(stacks.Select((s, i) => new HandPlayer(i, $"P{i}", null, false, s, i)).ToList());
         Game.ActionTaken += (player, action) => Actions.Add((player.id, action, Game.Hand.LastAdded));
         Table.Deal();
         Table.Start();
@@ -26,11 +26,11 @@ internal sealed class BotTable : IDisposable
     public MemoryLog Log { get; } = new();
     public HeadlessTable Table { get; }
     public PokerGame Game => Table.Game;
-    public List<(int Id, PKPlayer.PKBetType Action, long Added)> Actions { get; } = new();
+    public List<(int Id, BetType Action, long Added)> Actions { get; } = new();
 
     public ClassicBot Bot(ScriptedRandom draws, ScriptedRandom choices)
     {
-        return new ClassicBot(Game.SeatView(Game.Hand.WaitingFor!.id), Clock.Scheduler, draws, Log, choices);
+        return new ClassicBot(Game.PlayerView(Game.Hand.WaitingFor!.id), Clock.Scheduler, draws, Log, choices);
     }
 
     public void Dispose() => Table.Dispose();

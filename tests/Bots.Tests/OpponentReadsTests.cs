@@ -4,7 +4,6 @@ using AppCore.Engine.Headless;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Timing;
-using static AppCore.Engine.PKPlayer;
 
 namespace Bots.Tests;
 
@@ -24,8 +23,8 @@ public class OpponentReadsTests
         using var table = new HeadlessTable(clock, Log.Null, new ScriptedCardDraw(Deck, new SeededRandom(1)));
         var game = table.Game;
         game.Init(14, 50, 100);
-        game.setPlayers([.. Enumerable.Range(0, 3).Select(i => new PKPlayer(i, $"P{i}", null, false, 10_000, i))]);
-        using var reads = new OpponentReads(game.SeatView(2));
+        game.SetPlayers([.. Enumerable.Range(0, 3).Select(i => new HandPlayer(i, $"P{i}", null, false, 10_000, i))]);
+        using var reads = new OpponentReads(game.PlayerView(2));
         var accepted = 0;
         game.ActionTaken += (_, _) => accepted++;
 
@@ -33,7 +32,7 @@ public class OpponentReadsTests
         {
             Assert.True(clock.AdvanceUntil(() => game.Hand.IsCounting && game.Hand.WaitingFor?.id == id, 10), $"P{id}'s turn never came");
             var before = accepted;
-            game.setBetMoney(id, amount, amount < 0 ? PKBetType.FOLD : amount == 0 ? PKBetType.CHECK : PKBetType.RAISE, false);
+            game.SetBetMoney(id, amount, amount < 0 ? BetType.FOLD : amount == 0 ? BetType.CHECK : BetType.RAISE, false);
             Assert.True(accepted == before + 1, $"P{id}'s action was refused");
         }
 

@@ -4,7 +4,6 @@ using AppCore.Engine.Headless;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Timing;
-using static AppCore.Engine.PKPlayer;
 
 namespace Bots.Tests;
 
@@ -79,12 +78,12 @@ public class StyleTests
         using var table = new HeadlessTable(clock, Log.Null, new ScriptedCardDraw(deck, new SeededRandom(5)));
         var game = table.Game;
         game.Init(14, 50, 100);
-        game.setPlayers([.. Enumerable.Range(0, 3).Select(i => new PKPlayer(i, $"P{i}", null, false, 20_000, i))]);
+        game.SetPlayers([.. Enumerable.Range(0, 3).Select(i => new HandPlayer(i, $"P{i}", null, false, 20_000, i))]);
         using var bot = new BotPolicy(new SeatContext(0, new SeededRandom(9), clock.Scheduler, log), BotStyle.Named(style), explain: true);
         table.SetPolicy(0, bot);
         table.SetPolicy(1, new CallPolicy());
         table.SetPolicy(2, new CallPolicy());
-        bot.Watch(game.SeatView(0));
+        bot.Watch(game.PlayerView(0));
         var seen = new List<string>();
         game.ActionTaken += (player, action) =>
         {

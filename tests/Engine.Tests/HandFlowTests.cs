@@ -1,6 +1,5 @@
 using AppCore.Engine;
 using AppCore.Platform.Logging;
-using static AppCore.Engine.PKPlayer;
 
 namespace Engine.Tests;
 
@@ -10,8 +9,8 @@ public class HandFlowTests
     public void Heads_up_the_button_posts_the_big_blind_and_the_small_blind_acts_first_on_every_street()
     {
         using var t = new TestTable([1000, 1000]).Begin();
-        Assert.Equal(PKRole.DEALDER_BIGBLIND, t[0].status);
-        Assert.Equal(PKRole.SMALL_BLIND, t[1].status);
+        Assert.Equal(SeatRole.DEALER_BIGBLIND, t[0].status);
+        Assert.Equal(SeatRole.SMALL_BLIND, t[1].status);
         Assert.Equal((900, 950), (t[0].money, t[1].money));
         Assert.Equal(1, t.Game.Hand.WaitingFor!.id);
 
@@ -32,7 +31,7 @@ public class HandFlowTests
     public void Three_players_with_the_button_first_in_the_list()
     {
         using var t = new TestTable([1000, 1000, 1000]).Begin();
-        Assert.Equal((PKRole.DEALER, PKRole.SMALL_BLIND, PKRole.BIG_BLIND), (t[0].status, t[1].status, t[2].status));
+        Assert.Equal((SeatRole.DEALER, SeatRole.SMALL_BLIND, SeatRole.BIG_BLIND), (t[0].status, t[1].status, t[2].status));
         Assert.Equal(0, t.Game.Hand.WaitingFor!.id);
         Assert.Same(t[2], t.Game.EndCirclePlayerRead);
         t.Call(0);
@@ -50,7 +49,7 @@ public class HandFlowTests
         for (var hand = 0; hand < 4; hand++)
         {
             t.Begin();
-            dealers.Add(t.Players.Single(p => p.status == PKRole.DEALER).id);
+            dealers.Add(t.Players.Single(p => p.status == SeatRole.DEALER).id);
             while (t.Game.Hand.IsPlaying) t.Act(t.Game.Hand.WaitingFor!.id, -1);
         }
         Assert.Equal([1, 3, 5, 1], dealers);
@@ -83,27 +82,27 @@ public class HandFlowTests
     }
 
     [Theory]
-    [InlineData(40, PKBetType.CALL)] // short of the 100 to call
-    [InlineData(0, PKBetType.CHECK)] // a check facing the big blind would stay in for free
-    [InlineData(150, PKBetType.RAISE)] // more than a call, short of the least raise of 200
-    public void An_action_outside_the_limits_is_rejected_and_the_turn_and_clock_stay(long bet, PKBetType meant)
+    [InlineData(40, BetType.CALL)] // short of the 100 to call
+    [InlineData(0, BetType.CHECK)] // a check facing the big blind would stay in for free
+    [InlineData(150, BetType.RAISE)] // more than a call, short of the least raise of 200
+    public void An_action_outside_the_limits_is_rejected_and_the_turn_and_clock_stay(long bet, BetType meant)
     {
         using var t = new TestTable([1000, 1000, 1000]).Begin();
         t.Clock.Advance(5);
         var left = t.Game.Hand.TimeRemaining;
-        t.Game.setBetMoney(0, bet, meant, false);
+        t.Game.SetBetMoney(0, bet, meant, false);
         Assert.Contains((LogLevel.Debug, "result Is null"), t.Log.Entries);
         Assert.Equal(0, t.Game.Hand.WaitingFor!.id);
         Assert.Equal(left, t.Game.Hand.TimeRemaining);
         Assert.Equal(1000, t[0].money);
-        Assert.Equal(PKBetType.NONE, t[0].betType);
+        Assert.Equal(BetType.NONE, t[0].betType);
     }
 
     [Theory]
-    [InlineData(1000, 200, PKBetType.RAISE)] // exactly the least raise
-    [InlineData(150, 150, PKBetType.ALLIN)] // a whole stack short of the least raise still goes in
-    [InlineData(60, 60, PKBetType.ALLIN)] // and so does one short of the call
-    public void Raises_within_the_limits_and_short_all_ins_are_taken(long stack, long bet, PKBetType expected)
+    [InlineData(1000, 200, BetType.RAISE)] // exactly the least raise
+    [InlineData(150, 150, BetType.ALLIN)] // a whole stack short of the least raise still goes in
+    [InlineData(60, 60, BetType.ALLIN)] // and so does one short of the call
+    public void Raises_within_the_limits_and_short_all_ins_are_taken(long stack, long bet, BetType expected)
     {
         using var t = new TestTable([stack, 1000, 1000]).Begin();
         t.Act(0, bet);
@@ -116,24 +115,24 @@ public class HandFlowTests
     public void Actions_out_of_turn_or_between_hands_are_ignored_silently()
     {
         using var t = new TestTable([1000, 1000, 1000]);
-        t.Game.setBetMoney(0, 100, PKBetType.CALL, false);
+        t.Game.SetBetMoney(0, 100, BetType.CALL, false);
         t.Begin();
-        t.Game.setBetMoney(2, 500, PKBetType.RAISE, false);
+        t.Game.SetBetMoney(2, 500, BetType.RAISE, false);
         Assert.Equal(1000 - 100, t[2].money);
         Assert.Empty(t.Log.Messages);
     }
 
     [Theory]
-    [InlineData(true, PKBetType.FOLD)]
-    [InlineData(false, PKBetType.CHECK)]
-    public void A_time_out_folds_when_there_is_something_to_call_and_checks_otherwise(bool facingBet, PKBetType expected)
+    [InlineData(true, BetType.FOLD)]
+    [InlineData(false, BetType.CHECK)]
+    public void A_time_out_folds_when_there_is_something_to_call_and_checks_otherwise(bool facingBet, BetType expected)
     {
         using var t = new TestTable([1000, 1000, 1000]).Begin();
         t.Call(0);
         t.Call(1);
         if (facingBet) t.Act(2, 300);
         var waiting = t.Game.Hand.WaitingFor!;
-        var taken = new List<(PKPlayer, PKBetType)>();
+        var taken = new List<(HandPlayer, BetType)>();
         t.Game.ActionTaken += (player, action) => taken.Add((player, action));
         t.Clock.Advance(13.9);
         Assert.Empty(taken);
@@ -181,13 +180,13 @@ public class HandFlowTests
         using var t = new TestTable([1000, 1000, 1000]).Begin();
         Assert.Equal(["OnTurn 0 14"], t.Reports);
         t.Reports.Clear();
-        t.Game.setBetMoney(0, 100, PKBetType.CALL, false);
+        t.Game.SetBetMoney(0, 100, BetType.CALL, false);
         Assert.Equal(["OnEndTurn 0 100"], t.Reports);
         t.Clock.Frame();
         Assert.Equal(["OnEndTurn 0 100", "OnTurn 1 14"], t.Reports);
         t.Call(1);
         t.Reports.Clear();
-        t.Game.setBetMoney(2, 0, PKBetType.CHECK, false);
+        t.Game.SetBetMoney(2, 0, BetType.CHECK, false);
         Assert.Equal("OnShowBoardCards", t.Reports[0].Split(' ')[0]);
         Assert.Equal(["OnPots 300", "OnEndTurn 2 0"], t.Reports.Skip(1));
         t.Clock.Advance(0.95);
@@ -202,7 +201,7 @@ public class HandFlowTests
         using var t = new TestTable([500, 800, 300]).Begin();
         t.Act(0, 500);
         t.Act(1, 800);
-        t.Game.setBetMoney(2, 300, PKBetType.ALLIN, false);
+        t.Game.SetBetMoney(2, 300, BetType.ALLIN, false);
         Assert.False(t.Game.Hand.IsPlaying);
         Assert.Equal(5, t.Game.Hand.Board.Count);
         var shown = t.Reports.Where(r => r.StartsWith("OnShowBoardCards")).Select(r => r.Split(' ').Length - 1);

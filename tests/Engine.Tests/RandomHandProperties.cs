@@ -32,9 +32,9 @@ public class RandomHandProperties
         using var table = new HeadlessTable(clock, Log.Null, new RandomCardDraw(random));
         // Seat ids need not be 0..n-1: a table has gaps where bots left.
         var ids = Enumerable.Range(0, 7).OrderBy(_ => random.NextDouble()).Take(seats).Order().ToArray();
-        var players = ids.Select((id, i) => new PKPlayer(id, $"Seat {id}", null, false, stacks[i], id)).ToList();
+        var players = ids.Select((id, i) => new HandPlayer(id, $"Seat {id}", null, false, stacks[i], id)).ToList();
         table.Game.Init(14, smallBlind, bigBlind);
-        table.Game.setPlayers(players);
+        table.Game.SetPlayers(players);
         foreach (var id in ids) table.SetPolicy(id, new RandomPolicy(random));
 
         for (var hand = 0; hand < hands; hand++)

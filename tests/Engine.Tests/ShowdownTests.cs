@@ -1,5 +1,4 @@
 using AppCore.Engine;
-using static AppCore.Engine.PKPlayer;
 
 namespace Engine.Tests;
 
@@ -35,7 +34,7 @@ public class ShowdownTests
         Assert.False(t.Game.Hand.IsPlaying);
         Assert.Equal([(900L, new[] { 0, 1, 2 }, new[] { 0 }), (800L, new[] { 1, 2 }, new[] { 1 })], Pots(t));
         Assert.Equal((900, 800, 300), (t[0].money, t[1].money, t[2].money));
-        Assert.Equal((int)PK.PokerType.OnePair, t[0].resultCombination);
+        Assert.Equal((int)HandType.OnePair, t[0].resultCombination);
         Assert.Equal(["As", "Ad"], t[0].bestCardHands);
         Assert.Equal(["As", "Ad", "3c", "8d", "9h", "Jc", "4s"], t[0].allCards);
     }
@@ -50,7 +49,7 @@ public class ShowdownTests
         t.Act(2, 1000 - 100);
         Assert.Equal([(900L, new[] { 0, 1, 2 }, new[] { 0 }), (800L, new[] { 1, 2 }, new[] { 1 })], Pots(t));
         Assert.Equal((900, 800, 300), (t[0].money, t[1].money, t[2].money));
-        Assert.Equal([(int)PK.PokerType.OnePair, (int)PK.PokerType.OnePair, (int)PK.PokerType.HighCard], t.Players.Select(p => p.resultCombination));
+        Assert.Equal([(int)HandType.OnePair, (int)HandType.OnePair, (int)HandType.HighCard], t.Players.Select(p => p.resultCombination));
     }
 
     [Fact]
@@ -62,7 +61,7 @@ public class ShowdownTests
         t.Act(2, 0);
         t.Act(1, 400);
         t.Act(2, 200);
-        t.Game.setBetMoney(0, -1, PKBetType.FOLD, false);
+        t.Game.SetBetMoney(0, -1, BetType.FOLD, false);
         Assert.Contains("OnPots 700", t.Reports);
         Assert.Equal([(700L, 2)], t.Game.Hand.Pots.Select(p => (p.money, p.userInPots.Count)));
         Assert.Equal(2300, t.TotalChips());
@@ -140,7 +139,7 @@ public class ShowdownTests
         t.Act(2, 0);
         CheckDown(t);
         Assert.Equal([(101L, new[] { 0, 2 }, new[] { 0, 2 })], Pots(t));
-        Assert.All([t[0], t[2]], p => Assert.Equal((int)PK.PokerType.RoyalFlush, p.resultCombination));
+        Assert.All([t[0], t[2]], p => Assert.Equal((int)HandType.RoyalFlush, p.resultCombination));
         Assert.Equal((1000 - 50 + 50, 1000 - 50 + 51), (t[0].money, t[2].money));
     }
 

@@ -35,12 +35,12 @@ public class SimplePolicyTests
     [Fact]
     public void Maniacs_raise_the_least_four_times_a_betting_round_then_call_and_never_fold()
     {
-        var seen = new List<(int Round, int Id, AppCore.Engine.PKPlayer.PKBetType Action, long Added)>();
+        var seen = new List<(int Round, int Id, AppCore.Engine.BetType Action, long Added)>();
         var clock = new AppCore.Platform.Timing.ManualClock(new AppCore.Platform.Timing.Scheduler());
         using var table = new HeadlessTable(clock, AppCore.Platform.Logging.Log.Null, new AppCore.Engine.RandomCardDraw(new AppCore.Platform.Randomness.SeededRandom(3)));
         var game = table.Game;
         game.Init(14, 50, 100);
-        game.setPlayers([new(0, "A", null, false, 1_000_000, 0), new(1, "B", null, false, 1_000_000, 1)]);
+        game.SetPlayers([new(0, "A", null, false, 1_000_000, 0), new(1, "B", null, false, 1_000_000, 1)]);
         table.SetPolicy(0, new ManiacPolicy());
         table.SetPolicy(1, new ManiacPolicy());
         game.ActionTaken += (player, action) => seen.Add((game.Hand.Street, player.id, action, game.Hand.LastAdded));
@@ -49,14 +49,14 @@ public class SimplePolicyTests
         foreach (var round in seen.GroupBy(s => s.Round))
         {
             foreach (var seat in round.GroupBy(s => s.Id))
-                Assert.Equal(ManiacPolicy.RaisesPerRound, seat.Count(s => s.Action == AppCore.Engine.PKPlayer.PKBetType.RAISE));
+                Assert.Equal(ManiacPolicy.RaisesPerRound, seat.Count(s => s.Action == AppCore.Engine.BetType.RAISE));
             // The round is closed by a call, once both have raised four times.
-            Assert.Equal(AppCore.Engine.PKPlayer.PKBetType.CALL, round.Last().Action);
+            Assert.Equal(AppCore.Engine.BetType.CALL, round.Last().Action);
         }
         Assert.Equal(4, seen.Select(s => s.Round).Distinct().Count());
-        Assert.DoesNotContain(seen, s => s.Action == AppCore.Engine.PKPlayer.PKBetType.FOLD);
+        Assert.DoesNotContain(seen, s => s.Action == AppCore.Engine.BetType.FOLD);
         // With nothing to call the least bet is a big blind, not a chip.
-        Assert.Contains(seen, s => s.Round == 1 && s.Action == AppCore.Engine.PKPlayer.PKBetType.RAISE && s.Added == 100);
+        Assert.Contains(seen, s => s.Round == 1 && s.Action == AppCore.Engine.BetType.RAISE && s.Added == 100);
     }
 
     // Results 100, -100, 300, -300: mean 0, sample variance 66,666.7, standard error 129.1 chips; 1.96 of them is
@@ -74,7 +74,7 @@ public class SimulationStopTests
     /// <summary>Plays at random and asks the run to stop at the given turn of the whole run, mid-hand.</summary>
     private sealed class StopAtTurn(ISeatPolicy inner, Func<bool> turnTaken) : ISeatPolicy
     {
-        public void OnTurn(AppCore.Engine.SeatView seat)
+        public void OnTurn(AppCore.Engine.PlayerView seat)
         {
             turnTaken();
             inner.OnTurn(seat);

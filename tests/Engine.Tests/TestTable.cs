@@ -15,9 +15,9 @@ internal sealed class TestTable : IDisposable
         Draw = new ScriptedCardDraw(deck ?? [], new SeededRandom(3));
         Table = new HeadlessTable(Clock, Log, Draw) { RecordReports = true };
         ids ??= Enumerable.Range(0, stacks.Length).ToArray();
-        Players = stacks.Select((stack, i) => new PKPlayer(ids[i], name ?? $"P{ids[i]}", null, false, stack, ids[i])).ToList();
+        Players = stacks.Select((stack, i) => new HandPlayer(ids[i], name ?? $"P{ids[i]}", null, false, stack, ids[i])).ToList();
         Game.Init(14, smallBlind, bigBlind);
-        Game.setPlayers(Players);
+        Game.SetPlayers(Players);
     }
 
     public ManualClock Clock { get; }
@@ -25,10 +25,10 @@ internal sealed class TestTable : IDisposable
     public ScriptedCardDraw Draw { get; }
     public HeadlessTable Table { get; }
     public PokerGame Game => Table.Game;
-    public List<PKPlayer> Players { get; }
+    public List<HandPlayer> Players { get; }
     public List<string> Reports => Table.Reports;
 
-    public PKPlayer this[int id] => Players.Single(p => p.id == id);
+    public HandPlayer this[int id] => Players.Single(p => p.id == id);
 
     /// <summary>Deals and gives the first turn.</summary>
     public TestTable Begin()
@@ -43,7 +43,7 @@ internal sealed class TestTable : IDisposable
     {
         Assert.True(Game.Hand.IsPlaying, "no hand is running");
         Assert.Equal(id, Game.Hand.WaitingFor?.id);
-        Game.setBetMoney(id, bet, PKPlayer.PKBetType.NONE, false);
+        Game.SetBetMoney(id, bet, BetType.NONE, false);
         Clock.AdvanceUntil(() => !Game.Hand.IsPlaying || Game.Hand.IsCounting, 2);
     }
 

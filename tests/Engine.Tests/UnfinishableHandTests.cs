@@ -1,5 +1,4 @@
 using AppCore.Engine;
-using static AppCore.Engine.PKPlayer;
 
 namespace Engine.Tests;
 
@@ -13,7 +12,7 @@ public class UnfinishableHandTests
     public void A_blind_that_takes_the_whole_stack_is_an_all_in(long[] stacks, int shortSeat)
     {
         using var t = new TestTable(stacks).Begin();
-        Assert.Equal(PKBetType.ALLIN, t[shortSeat].betType);
+        Assert.Equal(BetType.ALLIN, t[shortSeat].betType);
         Assert.Equal(0, t[shortSeat].money);
         while (t.Game.Hand.IsPlaying) t.Act(t.Game.Hand.WaitingFor!.id, t.Game.Hand.ToCall);
         Assert.Equal(stacks.Sum(), t.TotalChips());

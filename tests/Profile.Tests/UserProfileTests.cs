@@ -130,8 +130,8 @@ public sealed class UserProfileTests : IDisposable
     {
         var profile = Loaded();
         using var game = new PokerGame(new Scheduler(), new SilentDirector(), Log.Null, new RandomCardDraw(new SeededRandom(1)), () => profile.nickname);
-        game.AddPlayer(new PKPlayer(0, "bot", null, false, 900, 0));
-        game.AddPlayer(new PKPlayer(6, profile.nickname, profile.avatarPlayer, false, 1234, 6));
+        game.AddPlayer(new HandPlayer(0, "bot", null, false, 900, 0));
+        game.AddPlayer(new HandPlayer(6, profile.nickname, profile.avatarPlayer, false, 1234, 6));
         profile.TableGame = () => game;
 
         profile.ReturnPlayerMoney();
@@ -372,10 +372,10 @@ public sealed class UserProfileTests : IDisposable
 
     private sealed class SilentDirector : IPokerManager
     {
-        public void OnTurn(PKPlayer player, int time) { }
-        public void OnEndTurn(PKPlayer player, long addBet) { }
+        public void OnTurn(HandPlayer player, int time) { }
+        public void OnEndTurn(HandPlayer player, long addBet) { }
         public void OnShowBoardCards(IReadOnlyList<string> cards) { }
-        public void OnPots(IReadOnlyList<PKPot> pots) { }
-        public void ShowResult(IReadOnlyList<PKPot> pots, IReadOnlyList<PKPlayer> players) { }
+        public void OnPots(IReadOnlyList<Pot> pots) { }
+        public void ShowResult(IReadOnlyList<Pot> pots, IReadOnlyList<HandPlayer> players) { }
     }
 }

@@ -53,7 +53,7 @@ public class BetweenHandsTests
         run.WaitUntil(() => run.Run.Table != null && !ReferenceEquals(run.Run.Table, table), "the new table");
         Assert.Same(run.Run.Profile.GameLevelSettings.gameSettings[1], run.Run.Profile.CurrentLevelGameSettings);
         Assert.Equal(2_000, run.Run.Table!.Game.Hand.BigBlind);
-        Assert.Equal(40_000, run.Run.Table.Game.getMainPlayer()!.money);
+        Assert.Equal(40_000, run.Run.Table.Game.GetMainPlayer()!.money);
     }
 
     [Theory]

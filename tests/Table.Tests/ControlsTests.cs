@@ -4,7 +4,6 @@ using AppCore.Platform.Logging;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Timing;
 using AppCore.Table.Controls;
-using static AppCore.Engine.PKPlayer;
 
 namespace Table.Tests;
 
@@ -63,18 +62,18 @@ public class ControlsTests
         using var table = new HeadlessTable(clock, Log.Null, new RandomCardDraw(new SeededRandom(1)));
         var game = table.Game;
         game.Init(14, 50, 100);
-        game.setPlayers([new PKPlayer(0, "A", null, false, stacks[0], 0), new PKPlayer(3, "B", null, false, stacks[1], 3), new PKPlayer(6, "C", null, false, stacks[2], 6)]);
+        game.SetPlayers([new HandPlayer(0, "A", null, false, stacks[0], 0), new HandPlayer(3, "B", null, false, stacks[1], 3), new HandPlayer(6, "C", null, false, stacks[2], 6)]);
         table.Deal();
         table.Start();
         // Seat 0 holds the button and, three-handed, acts first: all in.
-        game.setBetMoney(0, stacks[0], PKBetType.ALLIN, false);
+        game.SetBetMoney(0, stacks[0], BetType.ALLIN, false);
         clock.Frame();
         Assert.Equal(3, game.Hand.WaitingFor!.id);
-        Assert.Equal(PKBetType.ALLIN, game.Hand.LastPlayer!.lastBetType);
+        Assert.Equal(BetType.ALLIN, game.Hand.LastPlayer!.lastBetType);
         Assert.Equal(open, PokerUIViewController.CanRaise(game.Hand));
         if (!open) return;
-        game.setBetMoney(3, 950, PKBetType.RAISE, false);
-        Assert.Equal(PKBetType.RAISE, game.getPKPlayerById(3)!.betType);
+        game.SetBetMoney(3, 950, BetType.RAISE, false);
+        Assert.Equal(BetType.RAISE, game.GetPlayerById(3)!.betType);
     }
 }
 

@@ -72,7 +72,7 @@ public class HandStatisticsTests
         Assert.NotNull(summary);
         Assert.True((vpip, pfr, won, net, atShowdown) == (summary.Vpip, summary.Pfr, summary.Won, summary.Net, summary.AtShowdown), name);
         Assert.Equal(0, summary.Level);
-        Assert.Equal(atShowdown ? (int)AppCore.Engine.PK.PokerType.FullHouse : -1, summary.HandType);
+        Assert.Equal(atShowdown ? (int)AppCore.Engine.HandType.FullHouse : -1, summary.HandType);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class HandStatisticsTests
         var record = statistics.Record;
         Assert.Equal((3L, 2L, 1L, 2L, 1L), (record.HandsPlayed, record.HandsWon, record.WonAtShowdown, record.VpipHands, record.PfrHands));
         Assert.Equal(2250, record.BiggestPot);
-        Assert.Equal((int)AppCore.Engine.PK.PokerType.FullHouse, record.BestHand!.Type);
+        Assert.Equal((int)AppCore.Engine.HandType.FullHouse, record.BestHand!.Type);
         Assert.Equal(["Ad", "Ah", "As", "Kc", "Kd"], record.BestHand.Cards.Order());
         // The fold cost nothing, the call won the others' 750 and the raise the blinds' 750.
         Assert.Equal((1500L, 0L), (record.Level(0).Won, record.Level(0).Lost));

@@ -1,6 +1,6 @@
+using AppCore.Engine;
 using AppCore.Platform.Input;
 using AppCore.Shell;
-using static AppCore.Engine.PKPlayer;
 
 namespace Table.Tests;
 
@@ -18,11 +18,11 @@ public class KeyboardTests
         var table = run.Open();
         run.WaitUntil(() => table.Game.Hand.IsPlaying, "the deal");
         Type(run, 'c');
-        Assert.Equal(PKBetType.NONE, run.Me.lastBetType);
+        Assert.Equal(BetType.NONE, run.Me.lastBetType);
         run.WaitForMyTurn();
         var toCall = table.Game.Hand.ToCall;
         Type(run, 'C');
-        Assert.Equal(toCall == 0 ? PKBetType.CHECK : PKBetType.CALL, run.Me.lastBetType);
+        Assert.Equal(toCall == 0 ? BetType.CHECK : BetType.CALL, run.Me.lastBetType);
         Assert.False(table.Controls.IsMyTurn);
     }
 
@@ -33,7 +33,7 @@ public class KeyboardTests
         var table = run.Open();
         run.WaitForMyTurn();
         Type(run, 'f');
-        Assert.Equal(PKBetType.FOLD, run.Me.betType);
+        Assert.Equal(BetType.FOLD, run.Me.betType);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class KeyboardTests
         Type(run, 'a');
         Assert.True(raise.AtAllIn);
         Press(run, Key.Enter);
-        Assert.Equal(PKBetType.ALLIN, run.Me.betType);
+        Assert.Equal(BetType.ALLIN, run.Me.betType);
         Assert.False(raise.IsOpen);
     }
 
@@ -85,7 +85,7 @@ public class KeyboardTests
         run.Tap(table.Controls.lobbyButton);
         Assert.NotNull(run.Popup<AlertPopup>());
         Type(run, 'f');
-        Assert.NotEqual(PKBetType.FOLD, run.Me.betType);
+        Assert.NotEqual(BetType.FOLD, run.Me.betType);
     }
 
     private static void Assume(bool condition) => Assert.True(condition, "the seed gives the player a turn he can raise in");

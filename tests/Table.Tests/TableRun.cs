@@ -33,7 +33,7 @@ public sealed class TableRun : IDisposable
 
     public PokerGame Game => Table.Game;
 
-    public PKPlayer Me => Game.getPKPlayerById(PokerTable.MainSeat)!;
+    public HandPlayer Me => Game.GetPlayerById(PokerTable.MainSeat)!;
 
     public MemoryAudio Audio => (MemoryAudio)Run.Stage.Audio;
 

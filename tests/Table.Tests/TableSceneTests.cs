@@ -2,7 +2,6 @@ using AppCore.Engine;
 using AppCore.Shell;
 using AppCore.Table;
 using AppCore.Table.Seat;
-using static AppCore.Engine.PKPlayer;
 
 namespace Table.Tests;
 
@@ -120,7 +119,7 @@ public class TableSceneTests
         run.Wait(0.4);
         Assert.True(controls.pkRaise.IsOpen);
         run.Tap(controls.pkRaise.confirmButton);
-        Assert.Equal(PKBetType.RAISE, run.Me.betType);
+        Assert.Equal(BetType.RAISE, run.Me.betType);
         // More than the big blind to call: a raise, at the slider's first step of twice the call.
         Assert.True(run.Me.chipBetInRound > table.Game.Hand.BigBlind);
         run.Wait(0.4);

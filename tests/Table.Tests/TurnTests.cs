@@ -1,7 +1,7 @@
+using AppCore.Engine;
 using AppCore.Engine.Headless;
 using AppCore.Platform.Logging;
 using AppCore.Table.History;
-using static AppCore.Engine.PKPlayer;
 
 namespace Table.Tests;
 
@@ -25,8 +25,8 @@ public class TurnTests
             run.WaitUntil(() => !controls.checkFoldReserved, "the next turn");
             Assert.Equal(clicks + 1, run.Effects.Count(e => e == "ButtonClick"));
             var acted = run.Me.lastBetType;
-            Assert.Contains(acted, new[] { PKBetType.CHECK, PKBetType.FOLD });
-            if (acted != PKBetType.FOLD) continue;
+            Assert.Contains(acted, new[] { BetType.CHECK, BetType.FOLD });
+            if (acted != BetType.FOLD) continue;
             Assert.False(controls.checkFoldButton.Interactable);
             return;
         }

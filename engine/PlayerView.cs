@@ -1,4 +1,3 @@
-using static AppCore.Engine.PKPlayer;
 
 namespace AppCore.Engine;
 
@@ -7,11 +6,11 @@ namespace AppCore.Engine;
 /// seat's public state and actions, the limits of its turn and the hands turned face up at a showdown. It hands out
 /// no engine record, so another seat's hole cards cannot be reached through it.
 /// </summary>
-public sealed class SeatView
+public sealed class PlayerView
 {
     private readonly PokerGame _game;
 
-    internal SeatView(PokerGame game, int seatId)
+    internal PlayerView(PokerGame game, int seatId)
     {
         _game = game;
         SeatId = seatId;
@@ -21,10 +20,10 @@ public sealed class SeatView
     public int SeatId { get; }
 
     /// <summary>The public state of the player at this seat; none while the seat is empty.</summary>
-    public SeatState? Me => _game.getPKPlayerById(SeatId)?.Seat;
+    public SeatState? Me => _game.GetPlayerById(SeatId)?.Seat;
 
     /// <summary>This seat's hole cards; empty while the seat is empty or not dealt in.</summary>
-    public IReadOnlyList<string> HoleCards => _game.getPKPlayerById(SeatId)?.hand ?? [];
+    public IReadOnlyList<string> HoleCards => _game.GetPlayerById(SeatId)?.hand ?? [];
 
     /// <summary>The board cards dealt so far.</summary>
     public IReadOnlyList<string> Board => _game.BoardRead;
@@ -84,7 +83,7 @@ public sealed class SeatView
     public IReadOnlyList<string> ShownCards(int seatId)
     {
         if (!_game.ShownDownRead) return [];
-        var player = _game.getPKPlayerById(seatId);
+        var player = _game.GetPlayerById(seatId);
         return player == null || player.IsFolded ? [] : player.hand;
     }
 
@@ -92,7 +91,7 @@ public sealed class SeatView
     /// Raised for every accepted action of any seat, before the turn moves on, with the seat's public state and what
     /// the engine made of the action.
     /// </summary>
-    public event Action<SeatState, PKBetType>? ActionTaken
+    public event Action<SeatState, BetType>? ActionTaken
     {
         add => _game.SeatActionTaken += value;
         remove => _game.SeatActionTaken -= value;
@@ -112,5 +111,5 @@ public sealed class SeatView
     /// Acts for this seat: -1 folds, 0 checks, otherwise the chips to add; <paramref name="type"/> only names what is
     /// meant. The engine ignores an action out of turn and refuses one outside the limits.
     /// </summary>
-    public void Act(long amount, PKBetType type) => _game.setBetMoney(SeatId, amount, type, false);
+    public void Act(long amount, BetType type) => _game.SetBetMoney(SeatId, amount, type, false);
 }

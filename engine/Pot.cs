@@ -1,13 +1,13 @@
 namespace AppCore.Engine;
 
 /// <summary>One pot of a hand: the main pot or a side pot. Only the engine changes a pot; everyone else reads.</summary>
-public class PKPot
+public class Pot
 {
     private string? _guid;
-    private readonly List<PKPlayer> _userInPots = new();
-    private readonly List<PKPlayer> _winPlayers = new();
+    private readonly List<HandPlayer> _userInPots = new();
+    private readonly List<HandPlayer> _winPlayers = new();
 
-    public PKPot()
+    public Pot()
     {
         userInPots = _userInPots.AsReadOnly();
         winPlayers = _winPlayers.AsReadOnly();
@@ -22,33 +22,33 @@ public class PKPot
     }
 
     /// <summary>The players who put chips into this pot and can still win it, in seat order.</summary>
-    public IReadOnlyList<PKPlayer> userInPots { get; }
+    public IReadOnlyList<HandPlayer> userInPots { get; }
 
     /// <summary>The chips in the pot.</summary>
     public long money { get; internal set; }
 
     /// <summary>The winners, filled at showdown; empty when the hand was won by folds.</summary>
-    public IReadOnlyList<PKPlayer> winPlayers { get; }
+    public IReadOnlyList<HandPlayer> winPlayers { get; }
 
-    public IReadOnlyList<PKPlayer> GetUsersInPot() => userInPots;
+    public IReadOnlyList<HandPlayer> GetUsersInPot() => userInPots;
 
     /// <summary>Makes <paramref name="players"/> the pot's contenders in place of the ones it had.</summary>
-    internal void setUserInPots(IEnumerable<PKPlayer> players)
+    internal void SetUserInPots(IEnumerable<HandPlayer> players)
     {
         _userInPots.Clear();
         _userInPots.AddRange(players);
     }
 
     /// <summary>Adds a contender.</summary>
-    internal void AddUser(PKPlayer player) => _userInPots.Add(player);
+    internal void AddUser(HandPlayer player) => _userInPots.Add(player);
 
     public long getMoney() => money;
 
     internal void setMoney(long value) => money = value;
 
-    internal void addWinPlayer(PKPlayer player) => _winPlayers.Add(player);
+    internal void AddWinPlayer(HandPlayer player) => _winPlayers.Add(player);
 
-    public IReadOnlyList<PKPlayer> getWinPlayers() => winPlayers;
+    public IReadOnlyList<HandPlayer> GetWinPlayers() => winPlayers;
 
     /// <summary>
     /// The even share of each winner: the money divided by the number of winners, rounded down; 0 without winners.
@@ -57,7 +57,7 @@ public class PKPot
     public long GetRewardSum() => winPlayers.Count == 0 ? 0 : money / winPlayers.Count;
 
     /// <summary>Takes a folding player out of the pot.</summary>
-    internal void removePlayer(PKPlayer turnPlayer)
+    internal void RemovePlayerFromPot(HandPlayer turnPlayer)
     {
         if (_userInPots.Count == 0) return;
         _userInPots.Remove(turnPlayer);

@@ -1,31 +1,10 @@
 namespace AppCore.Engine;
 
 /// <summary>A player's state in the current hand.</summary>
-public class PKPlayer : Player
+public class HandPlayer : Player
 {
-    /// <summary>The kind of a player's action. The member names double as badge texts and sound keys.</summary>
-    public enum PKBetType
-    {
-        NONE = 0,
-        CHECK = 1,
-        CALL = 2,
-        RAISE = 3,
-        ALLIN = 4,
-        FOLD = 5,
-    }
-
-    /// <summary>A player's role in the current hand. The member names double as badge texts.</summary>
-    public enum PKRole
-    {
-        PLAYER = 0,
-        DEALER = 1,
-        SMALL_BLIND = 2,
-        BIG_BLIND = 3,
-        DEALDER_BIGBLIND = 4,
-    }
-
     /// <summary>The player's role in the current hand: the button, a blind or none.</summary>
-    public PKRole status { get; internal set; } = PKRole.PLAYER;
+    public SeatRole status { get; internal set; } = SeatRole.PLAYER;
 
     /// <summary>Chips put in during the whole hand, blinds included.</summary>
     public long chipBetInMatch { get; internal set; }
@@ -34,17 +13,17 @@ public class PKPlayer : Player
     public long chipBetInRound { get; internal set; }
 
     /// <summary>The latest action in this hand; kept across betting rounds.</summary>
-    public PKBetType lastBetType { get; internal set; } = PKBetType.NONE;
+    public BetType lastBetType { get; internal set; } = BetType.NONE;
 
     /// <summary>The action in the current betting round; ALLIN and FOLD stay for the rest of the hand.</summary>
-    public PKBetType betType { get; internal set; } = PKBetType.NONE;
+    public BetType betType { get; internal set; } = BetType.NONE;
 
-    /// <summary>The hand type at showdown (a <see cref="PK.PokerType"/> value), -1 when there is none.</summary>
+    /// <summary>The hand type at showdown (a <see cref="HandType"/> value), -1 when there is none.</summary>
     public int resultCombination { get; internal set; } = -1;
 
     private List<string> _hand = new();
 
-    /// <summary>The two hole cards, dealt after <see cref="newGame"/>. Only the table may read them: a bot sees a seat through <see cref="SeatState"/>.</summary>
+    /// <summary>The two hole cards, dealt after <see cref="NewGame"/>. Only the table may read them: a bot sees a seat through <see cref="SeatState"/>.</summary>
     public IReadOnlyList<string> hand { get; private set; }
 
     /// <summary>The cards of the best five-card hand, filled at showdown.</summary>
@@ -56,7 +35,7 @@ public class PKPlayer : Player
     /// <summary>What every seat may see of this player; one object for the player's whole life.</summary>
     internal SeatState Seat { get; }
 
-    public PKPlayer(int id, string nickname, AvatarSettings? avatar, bool isPlaying, long money, int position)
+    public HandPlayer(int id, string nickname, AvatarSettings? avatar, bool isPlaying, long money, int position)
         : base(id, nickname, avatar, isPlaying)
     {
         this.money = money;
@@ -66,27 +45,27 @@ public class PKPlayer : Player
     }
 
     /// <summary>True for a player who can still be asked to act in this hand.</summary>
-    public bool CanAct => betType != PKBetType.ALLIN && betType != PKBetType.FOLD && money != 0;
+    public bool CanAct => betType != BetType.ALLIN && betType != BetType.FOLD && money != 0;
 
     /// <summary>True once the player has folded this hand.</summary>
-    public bool IsFolded => betType == PKBetType.FOLD;
+    public bool IsFolded => betType == BetType.FOLD;
 
     /// <summary>
     /// Applies one action. <paramref name="newBetMoney"/> is the chips added by it (negative folds, 0 checks),
     /// <paramref name="previousBet"/> the highest round bet so far and <paramref name="maxBet"/> the most the player
     /// may add. Returns NONE for a short call that is not the whole stack; nothing moves then.
     /// </summary>
-    internal PKBetType bet(long maxBet, long previousBet, long newBetMoney)
+    internal BetType bet(long maxBet, long previousBet, long newBetMoney)
     {
-        PKBetType action;
+        BetType action;
         if (newBetMoney < 0)
         {
-            action = PKBetType.FOLD;
+            action = BetType.FOLD;
         }
         else if (newBetMoney == 0)
         {
             // Callers send 0 only when there is nothing to call, so a check is not checked against the bet.
-            action = PKBetType.CHECK;
+            action = BetType.CHECK;
         }
         else
         {
@@ -96,21 +75,21 @@ public class PKPlayer : Player
             if (total == previousBet)
             {
                 Put(put);
-                action = money == 0 ? PKBetType.ALLIN : PKBetType.CALL;
+                action = money == 0 ? BetType.ALLIN : BetType.CALL;
             }
             else if (total > previousBet)
             {
                 Put(put);
-                action = wholeStack ? PKBetType.ALLIN : PKBetType.RAISE;
+                action = wholeStack ? BetType.ALLIN : BetType.RAISE;
             }
             else if (wholeStack)
             {
                 Put(put);
-                action = PKBetType.ALLIN;
+                action = BetType.ALLIN;
             }
             else
             {
-                action = PKBetType.NONE;
+                action = BetType.NONE;
             }
         }
         betType = action;
@@ -118,19 +97,19 @@ public class PKPlayer : Player
         return action;
     }
 
-    internal void onNewRound()
+    internal void OnNewRound()
     {
         chipBetInRound = 0;
-        if (betType != PKBetType.ALLIN && betType != PKBetType.FOLD) betType = PKBetType.NONE;
+        if (betType != BetType.ALLIN && betType != BetType.FOLD) betType = BetType.NONE;
     }
 
-    internal void newGame()
+    internal void NewGame()
     {
-        status = PKRole.PLAYER;
+        status = SeatRole.PLAYER;
         chipBetInMatch = 0;
         chipBetInRound = 0;
-        betType = PKBetType.NONE;
-        lastBetType = PKBetType.NONE;
+        betType = BetType.NONE;
+        lastBetType = BetType.NONE;
         resultCombination = -1;
         SetHand([]);
     }
@@ -145,17 +124,17 @@ public class PKPlayer : Player
         hand = _hand.AsReadOnly();
     }
 
-    internal void setSB(long minStake) => PostBlind(minStake);
+    internal void SetSmallBlind(long minStake) => PostBlind(minStake);
 
-    internal void setBB(long maxStake) => PostBlind(maxStake);
+    internal void SetBigBlind(long maxStake) => PostBlind(maxStake);
 
     private void PostBlind(long amount)
     {
         money -= amount;
         chipBetInMatch = amount;
         chipBetInRound = amount;
-        betType = PKBetType.NONE;
-        lastBetType = PKBetType.NONE;
+        betType = BetType.NONE;
+        lastBetType = BetType.NONE;
     }
 
     private void Put(long chips)

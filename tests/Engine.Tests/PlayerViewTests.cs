@@ -1,18 +1,17 @@
 using System.Reflection;
 using AppCore.Engine;
-using static AppCore.Engine.PKPlayer;
 
 namespace Engine.Tests;
 
-public class SeatViewTests
+public class PlayerViewTests
 {
     private static readonly string[] Deck = ["As", "Ad", "Ks", "Kd", "2c", "7h", "3c", "8d", "9h", "Jc", "4s"];
 
     // The engine's own records, any of which leads to every seat's hole cards.
-    private static readonly Type[] Records = [typeof(Player), typeof(PKPot), typeof(HandView), typeof(PokerGame)];
+    private static readonly Type[] Records = [typeof(Player), typeof(Pot), typeof(HandView), typeof(PokerGame)];
 
     [Theory]
-    [InlineData(typeof(SeatView))]
+    [InlineData(typeof(PlayerView))]
     [InlineData(typeof(SeatState))]
     public void A_seat_view_hands_out_no_engine_record(Type view)
     {
@@ -33,13 +32,13 @@ public class SeatViewTests
     public void A_seat_sees_its_own_cards_and_another_seats_only_once_shown_at_a_showdown()
     {
         using var t = new TestTable([300, 700, 1000], deck: Deck).Begin();
-        var mine = t.Game.SeatView(1);
+        var mine = t.Game.PlayerView(1);
         Assert.Equal(["Ks", "Kd"], mine.HoleCards);
         Assert.Empty(mine.ShownCards(0));
         Assert.Equal([300 - 0, 700 - 50, 1000 - 100], mine.Seats.Select(s => s.Money));
 
         // Out of turn the seat's action is ignored.
-        mine.Act(-1, PKBetType.FOLD);
+        mine.Act(-1, BetType.FOLD);
         Assert.False(t[1].IsFolded);
 
         t.Act(0, 300);
@@ -55,7 +54,7 @@ public class SeatViewTests
     {
         using var t = new TestTable([1000, 1000, 1000], deck: Deck).Begin();
         var ended = new List<bool>();
-        var view = t.Game.SeatView(2);
+        var view = t.Game.PlayerView(2);
         view.HandEnded += ended.Add;
         t.Act(0, -1);
         t.Act(1, -1);

@@ -1,0 +1,11 @@
+namespace AppCore.Engine;
+
+/// <summary>A player's role in the current hand. The member names double as badge texts.</summary>
+public enum SeatRole
+{
+    PLAYER = 0,
+    DEALER = 1,
+    SMALL_BLIND = 2,
+    BIG_BLIND = 3,
+    DEALER_BIGBLIND = 4,
+}
