@@ -34,14 +34,14 @@ public sealed class PokerManager : Node, IPokerManager
 
     public event Action? OnFinishGame;
 
-    public PKMainHub? MainPlayerHub { get; private set; }
+    public PlayerSeatView? MainPlayerHub { get; private set; }
     public Image panelWin = null!;
-    public PKPots potBar = null!;
-    public PKCommunityCard boardBar = null!;
-    public readonly Dictionary<int, PKHub> playerHubs = new();
+    public PotsView potBar = null!;
+    public BoardView boardBar = null!;
+    public readonly Dictionary<int, SeatView> playerHubs = new();
 
     private TableContext _context = null!;
-    private PKHub? _previousWinner;
+    private SeatView? _previousWinner;
 
     public PokerManager() : base(nameof(PokerManager)) { }
 
@@ -63,11 +63,11 @@ public sealed class PokerManager : Node, IPokerManager
     /// <summary>Hands settled at this table.</summary>
     public int HandsPlayed { get; private set; }
 
-    public List<PKHub> PlayerHubsList => playerHubs.Values.ToList();
+    public List<SeatView> PlayerHubsList => playerHubs.Values.ToList();
 
-    public List<PKHub> PlayerBotHubs => playerHubs.Values.Where(h => !ReferenceEquals(h, MainPlayerHub)).ToList();
+    public List<SeatView> PlayerBotHubs => playerHubs.Values.Where(h => !ReferenceEquals(h, MainPlayerHub)).ToList();
 
-    public void Bind(TableContext context, Image panelWin, PKPots potBar, PKCommunityCard boardBar)
+    public void Bind(TableContext context, Image panelWin, PotsView potBar, BoardView boardBar)
     {
         _context = context;
         this.panelWin = panelWin;
@@ -79,21 +79,21 @@ public sealed class PokerManager : Node, IPokerManager
 
     // ---- Registry ----
 
-    public void OnHubJoinTable(PKHub hub)
+    public void OnHubJoinTable(SeatView hub)
     {
         if (!playerHubs.TryAdd(hub.userId, hub)) _context.Log.Debug("HUB ALREADY CONTAINS , FIX IT");
     }
 
-    public void OnHubJoinTable(List<PKHub> hubs)
+    public void OnHubJoinTable(List<SeatView> hubs)
     {
         foreach (var hub in hubs)
         {
-            if (hub.userId == 6 && hub is PKMainHub main) MainPlayerHub = main;
+            if (hub.userId == 6 && hub is PlayerSeatView main) MainPlayerHub = main;
             if (!playerHubs.TryAdd(hub.userId, hub)) _context.Log.Debug("HUB ALREADY CONTAINS , FIX IT");
         }
     }
 
-    public void OnHubLeaveTable(PKHub hub)
+    public void OnHubLeaveTable(SeatView hub)
     {
         if (!playerHubs.Remove(hub.userId)) _context.Log.Debug("HUB ALREADY CONTAINS , FIX IT");
     }
@@ -211,7 +211,7 @@ public sealed class PokerManager : Node, IPokerManager
         {
             foreach (var pot in pots)
             {
-                var view = PotView(pot);
+                var view = ViewOf(pot);
                 if (view == null) continue;
                 var avatars = pot.winPlayers.Where(p => playerHubs.ContainsKey(p.id)).Select(p => playerHubs[p.id].info.imgAvartar.Sprite).ToList();
                 if (avatars.Count == 0)
@@ -232,12 +232,12 @@ public sealed class PokerManager : Node, IPokerManager
         panelWin.Alpha = 0;
         panelWin.FadeTo(PanelWinAlpha, PanelWinFadeIn);
 
-        PKPotItem? highlighted = null;
+        PotView? highlighted = null;
         for (var p = 0; p < pots.Count; p++)
         {
             var pot = pots[p];
             highlighted?.SetHiglight(false);
-            highlighted = PotView(pot);
+            highlighted = ViewOf(pot);
             highlighted?.SetHiglight(true);
             foreach (var (player, amount) in paid[p])
             {
@@ -273,7 +273,7 @@ public sealed class PokerManager : Node, IPokerManager
         profile.LastGameSprite = picture;
     }
 
-    private void FlyCoins(PKPotItem? from, PKHub to)
+    private void FlyCoins(PotView? from, SeatView to)
     {
         if (from == null) return;
         var burst = _context.Table.coinLayer.AddChild(new CoinFly(_context.Stage.Resources, _context.Random));
@@ -283,7 +283,7 @@ public sealed class PokerManager : Node, IPokerManager
         burst.After(2, burst.Destroy);
     }
 
-    private PKPotItem? PotView(Pot pot) => potBar.pots.FirstOrDefault(v => v.Pot != null && v.Pot.GUID == pot.GUID);
+    private PotView? ViewOf(Pot pot) => potBar.pots.FirstOrDefault(v => v.Pot != null && v.Pot.GUID == pot.GUID);
 
     // ---- The clearing and the checks between hands ----
 

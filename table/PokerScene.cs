@@ -80,8 +80,8 @@ public sealed class PokerScene : Node
         table.tableImage = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.Table(0)), "Table") { Position = new Vector2(0, 10), RaycastTarget = false });
         canvas.AddChild(table);
         canvas.AddChild(manager);
-        var board = canvas.AddChild(new PKCommunityCard(resources) { Position = new Vector2(0, 30) });
-        var pots = canvas.AddChild(new PKPots(resources) { Position = new Vector2(0, 140) });
+        var board = canvas.AddChild(new BoardView(resources) { Position = new Vector2(0, 30) });
+        var pots = canvas.AddChild(new PotsView(resources) { Position = new Vector2(0, 140) });
         var panelWin = canvas.AddChild(new Image(null, "PanelWin") { Size = Ui.Screen * 1.5f, Color = new Color(0, 0, 0, 1), Alpha = 0, RaycastTarget = false, Active = false, Layer = 5 });
         table.botsRoot = canvas.AddChild(new Node("Bots"));
         for (var id = 0; id < SeatPlaces.All.Count; id++)
@@ -98,9 +98,9 @@ public sealed class PokerScene : Node
             table.playerSlots.Add(new PokerTable.PlayerSlot(marker, anchor));
         }
         table.cardIssuingTransform = canvas.AddChild(new Node("CardIssuing") { Position = new Vector2(0, 190), Layer = 4 });
-        table.mainHub = canvas.AddChild(new PKMainHub(resources));
+        table.mainHub = canvas.AddChild(new PlayerSeatView(resources));
         table.coinLayer = canvas.AddChild(new Canvas(12, "Coins"));
-        var controls = AddChild(new Canvas(20, "Controls")).AddChild(new PokerUIViewController(resources));
+        var controls = AddChild(new Canvas(20, "Controls")).AddChild(new TableControls(resources));
         context.Controls = controls;
         ShellTemplates.AddPopupLayer(this);
 

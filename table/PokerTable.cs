@@ -17,7 +17,7 @@ public sealed class PokerTable : Node
 {
     public const int TurnTime = 14;
     public const int MainSeat = 6;
-    public const string BotHubPath = "Prefabs/PKHub";
+    public const string BotHubPath = "Prefabs/SeatView";
     private const double SeatAnimation = 0.25;
     private const double HandStartDelay = 1;
 
@@ -27,7 +27,7 @@ public sealed class PokerTable : Node
         public Node rootPosition = rootPosition;
     }
 
-    public PKMainHub mainHub = null!;
+    public PlayerSeatView mainHub = null!;
     public List<int> emptyPlacesIndex = [0, 1, 2, 3, 4, 5];
     public Node botsRoot = null!;
     public Image tableImage = null!;
@@ -83,7 +83,7 @@ public sealed class PokerTable : Node
     {
         var profile = _context.Profile;
         var players = new List<HandPlayer>();
-        var hubs = new List<PKHub>();
+        var hubs = new List<SeatView>();
         var identities = _context.Helper.GetAIList(4);
         var seats = GenerateRandom(4, 0, 6);
         for (var i = 0; i < identities.Count; i++)
@@ -135,10 +135,10 @@ public sealed class PokerTable : Node
     }
 
     /// <summary>Seats a bot's view; <paramref name="style"/> names how its bot plays (the classic bot when none).</summary>
-    public PKHub CreateBotHub(HandPlayer player, string? style = null)
+    public SeatView CreateBotHub(HandPlayer player, string? style = null)
     {
         emptyPlacesIndex.Remove(player.id);
-        var hub = _context.Stage.Resources.Instantiate<PKHub>(BotHubPath, botsRoot) ?? botsRoot.AddChild(new PKHub(_context.Stage.Resources));
+        var hub = _context.Stage.Resources.Instantiate<SeatView>(BotHubPath, botsRoot) ?? botsRoot.AddChild(new SeatView(_context.Stage.Resources));
         hub.Bind(_context);
         if (style != null) hub.UseStyle(style);
         var slot = playerSlots[player.id];
@@ -158,13 +158,13 @@ public sealed class PokerTable : Node
         return hub;
     }
 
-    public void OnLeaveTable(PKHub hub)
+    public void OnLeaveTable(SeatView hub)
     {
         _context.Manager.OnHubLeaveTable(hub);
         DestroyBotHub(hub);
     }
 
-    public void DestroyBotHub(PKHub hub)
+    public void DestroyBotHub(SeatView hub)
     {
         emptyPlacesIndex.Add(hub.userId);
         _context.Profile.ReturnAvatarToPool(hub.player?.avatar);

@@ -35,7 +35,7 @@ public sealed class TableContext
     public PokerGame Game { get; internal set; } = null!;
     public PokerManager Manager { get; internal set; } = null!;
     public PokerTable Table { get; internal set; } = null!;
-    public PokerUIViewController Controls { get; internal set; } = null!;
+    public TableControls Controls { get; internal set; } = null!;
 
     /// <summary>Calls that reached a seat view after it was destroyed; a table whose subscriptions end with its views has none.</summary>
     public int EventsToDestroyedViews { get; private set; }

@@ -10,7 +10,7 @@ public static class TableTemplates
 {
     public static void Register(ViewFactory views, ResourceLibrary resources, AppCore.Table.History.HandHistory? history)
     {
-        resources.RegisterTemplate(PokerTable.BotHubPath, () => new PKHub(resources));
+        resources.RegisterTemplate(PokerTable.BotHubPath, () => new SeatView(resources));
         views.Register<ILastHandPopup>(() => new LastHandPopup(resources));
         views.Register<IHandHistoryPopup>(() => new AppCore.Table.History.HandHistoryPopup(resources, history?.Folder));
     }

@@ -351,7 +351,7 @@ public sealed class TableSimulation : IDisposable
         }, this);
     }
 
-    private void Act(PokerUIViewController controls)
+    private void Act(TableControls controls)
     {
         switch (_options.Human)
         {
@@ -370,7 +370,7 @@ public sealed class TableSimulation : IDisposable
         else Raise(controls);
     }
 
-    private void Raise(PokerUIViewController controls)
+    private void Raise(TableControls controls)
     {
         Tap(controls.raiseButton.Button);
         var panel = controls.pkRaise;

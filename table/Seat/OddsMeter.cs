@@ -30,7 +30,7 @@ public sealed class OddsMeter : Node
     private readonly Label _name;
     private readonly Label _chance;
     private readonly ReplyQueue _results = new();
-    private PKMainHub _hub = null!;
+    private PlayerSeatView _hub = null!;
     private TableContext _context = null!;
     private IOddsWorker _worker = null!;
     private PreflopEquity? _preflop;
@@ -70,7 +70,7 @@ public sealed class OddsMeter : Node
     public int StaleResultsDropped { get; private set; }
 
     /// <summary>Binds the meter to the player's seat and starts watching the hand.</summary>
-    public void Bind(TableContext context, PKMainHub hub)
+    public void Bind(TableContext context, PlayerSeatView hub)
     {
         _context = context;
         _hub = hub;

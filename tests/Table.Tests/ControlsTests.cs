@@ -70,7 +70,7 @@ public class ControlsTests
         clock.Frame();
         Assert.Equal(3, game.Hand.WaitingFor!.id);
         Assert.Equal(BetType.ALLIN, game.Hand.LastPlayer!.lastBetType);
-        Assert.Equal(open, PokerUIViewController.CanRaise(game.Hand));
+        Assert.Equal(open, TableControls.CanRaise(game.Hand));
         if (!open) return;
         game.SetBetMoney(3, 950, BetType.RAISE, false);
         Assert.Equal(BetType.RAISE, game.GetPlayerById(3)!.betType);

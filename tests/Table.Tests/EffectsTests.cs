@@ -89,7 +89,7 @@ public class BoardTests
         using var run = new TableRun();
         var table = run.Open();
         // A board of its own: the table's clears its board as the first hand starts.
-        var board = run.Run.Stage.Root.AddChild(new PKCommunityCard(run.Run.Stage.Resources));
+        var board = run.Run.Stage.Root.AddChild(new BoardView(run.Run.Stage.Resources));
         board.Bind(table);
         var audio = run.Audio;
         audio.ClearHistory();

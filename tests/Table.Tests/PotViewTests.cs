@@ -17,7 +17,7 @@ public class PotViewTests
     {
         var resources = new ResourceLibrary(Log.Null);
         ArtCatalog.RegisterPlaceholders(resources);
-        var pot = new PKPotItem(resources);
+        var pot = new PotView(resources);
         var avatars = Enumerable.Range(0, winners).Select(i => (Sprite?)new Sprite("Avatars/" + i)).ToList();
         pot.ShowResult(avatars);
         Assert.True(pot.winnersPanel.Active);

@@ -6,7 +6,7 @@ using AppCore.Platform.Tweens;
 namespace AppCore.Table.Board;
 
 /// <summary>The board: one card view per card dealt to the middle, in a row.</summary>
-public sealed class PKCommunityCard : Node
+public sealed class BoardView : Node
 {
     private const float Spacing = 92f;
 
@@ -15,7 +15,7 @@ public sealed class PKCommunityCard : Node
     public readonly Dictionary<string, CardCommunity> cards = new();
     private TableContext? _context;
 
-    public PKCommunityCard(ResourceLibrary resources) : base(nameof(PKCommunityCard))
+    public BoardView(ResourceLibrary resources) : base(nameof(BoardView))
     {
         trans = AddChild(new Node("Cards"));
         cardTemplate = () => new CardCommunity(resources);

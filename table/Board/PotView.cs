@@ -8,43 +8,8 @@ using AppCore.Shell;
 
 namespace AppCore.Table.Board;
 
-/// <summary>The row of pots in the middle of the table, rebuilt from the engine's pot list.</summary>
-public sealed class PKPots : Node
-{
-    private const float Spacing = 200f;
-
-    public readonly Func<PKPotItem> item;
-    public readonly List<PKPotItem> pots = new();
-    public readonly Node transPots;
-
-    public PKPots(ResourceLibrary resources) : base(nameof(PKPots))
-    {
-        transPots = AddChild(new Node("Pots"));
-        item = () => new PKPotItem(resources);
-    }
-
-    public void CreatPots(IReadOnlyList<Pot> engine)
-    {
-        Clear();
-        for (var i = 0; i < engine.Count; i++)
-        {
-            var view = transPots.AddChild(item());
-            view.Position = new Vector2((i - (engine.Count - 1) / 2f) * Spacing, 0);
-            view.ParseData(engine[i]);
-            pots.Add(view);
-        }
-    }
-
-    public void Clear()
-    {
-        foreach (var pot in pots)
-            if (!pot.IsDestroyed) pot.Destroy();
-        pots.Clear();
-    }
-}
-
 /// <summary>One pot: its amount, and after the showdown the strip of its winners' avatars.</summary>
-public sealed class PKPotItem : Node
+public sealed class PotView : Node
 {
     private const int AvatarSlots = 4;
 
@@ -59,7 +24,7 @@ public sealed class PKPotItem : Node
     /// <summary>The "+N" of winners beyond the avatar slots.</summary>
     public readonly Label txtMoreWinners;
 
-    public PKPotItem(ResourceLibrary resources) : base(nameof(PKPotItem))
+    public PotView(ResourceLibrary resources) : base(nameof(PotView))
     {
         canvas = AddChild(new Canvas(3, "Canvas"));
         winnersPanel = canvas.AddChild(new Node("Winners") { Active = false });

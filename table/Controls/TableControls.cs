@@ -14,17 +14,17 @@ namespace AppCore.Table.Controls;
 /// The human player's controls: the action bar, the turn prompt, the raise panel and the table's side buttons.
 /// Every decision goes to the engine through its one action operation; the seat view plays the action's sound.
 /// </summary>
-public sealed class PokerUIViewController : Node
+public sealed class TableControls : Node
 {
     private const double ButtonScaleSeconds = 0.3;
     private const float SideSpacing = 14;
 
-    public readonly PKRaise pkRaise;
+    public readonly RaisePanel pkRaise;
     public readonly Button foldButton;
     public readonly Button checkFoldButton;
-    public readonly UIButtonAdvanced checkButton;
-    public readonly UIButtonAdvanced callButton;
-    public readonly UIButtonAdvanced raiseButton;
+    public readonly ActionButton checkButton;
+    public readonly ActionButton callButton;
+    public readonly ActionButton raiseButton;
     public readonly Button shopButton;
     public readonly Button lobbyButton;
     public readonly Button settingsButton;
@@ -40,7 +40,7 @@ public sealed class PokerUIViewController : Node
     private readonly List<ButtonInteractive> _feedback = new();
     private TableContext _context = null!;
 
-    public PokerUIViewController(ResourceLibrary resources) : base(nameof(PokerUIViewController))
+    public TableControls(ResourceLibrary resources) : base(nameof(TableControls))
     {
         // The controls cover the screen, so their bars can hang from its corners.
         Size = Ui.Screen;
@@ -49,9 +49,9 @@ public sealed class PokerUIViewController : Node
         var folds = bar.AddChild(new Row("FoldButtons") { Spacing = 5 });
         foldButton = folds.AddChild(ActionButton(resources, "red", "FOLD", "F", 120));
         checkFoldButton = folds.AddChild(ActionButton(resources, "grey", "CHECK/FOLD", "Space", 150, 18));
-        checkButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "blue", "CHECK", "C", 130)));
-        callButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "green", "CALL", "C", 130)));
-        raiseButton = new UIButtonAdvanced(bar.AddChild(ActionButton(resources, "gold", "RAISE", "R", 130)));
+        checkButton = new ActionButton(bar.AddChild(ActionButton(resources, "blue", "CHECK", "C", 130)));
+        callButton = new ActionButton(bar.AddChild(ActionButton(resources, "green", "CALL", "C", 130)));
+        raiseButton = new ActionButton(bar.AddChild(ActionButton(resources, "gold", "RAISE", "R", 130)));
         // Left of the corner seat's plate and style badge, right of the player's cards.
         messagePanel = AddChild(new Node("MessagePanel") { Position = new Vector2(240, -256), Active = false });
         messageBG = messagePanel.AddChild(Ui.DarkPanel(resources, new Vector2(260, 44), "Background"));
@@ -71,7 +71,7 @@ public sealed class PokerUIViewController : Node
         nextSceneButton = right.AddChild(SideButton(resources, "purple", "NEXT LEVEL", 140));
         lastGameButton = left.AddChild(SideButton(resources, "green", "LAST HAND", 130));
         historyButton = right.AddChild(SideButton(resources, "grey", "HISTORY"));
-        pkRaise = AddChild(new PKRaise(resources));
+        pkRaise = AddChild(new RaisePanel(resources));
 
         foreach (var button in new[] { foldButton, checkFoldButton, checkButton.Button, callButton.Button, raiseButton.Button, lobbyButton, shopButton, settingsButton, nextSceneButton, lastGameButton, historyButton })
             _feedback.Add(new ButtonInteractive(button));
@@ -90,7 +90,7 @@ public sealed class PokerUIViewController : Node
     }
 
     /// <summary>The human player's seat view.</summary>
-    public PKMainHub? hub => _context.Manager.MainPlayerHub;
+    public PlayerSeatView? hub => _context.Manager.MainPlayerHub;
 
     /// <summary>True between the start and the end of the human player's turn.</summary>
     public bool IsMyTurn { get; private set; }

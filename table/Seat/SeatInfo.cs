@@ -9,7 +9,7 @@ using AppCore.Shell;
 namespace AppCore.Table.Seat;
 
 /// <summary>A seat's name, avatar and stack.</summary>
-public sealed class PKInfo : Node
+public sealed class SeatInfo : Node
 {
     /// <summary>The material parameter that greys the avatar (0 colour, 1 grey).</summary>
     public const string avatarMaterialKey = "_GrayscaleAmount";
@@ -27,7 +27,7 @@ public sealed class PKInfo : Node
     public string nickname = "";
     public Material avatarMaterial;
 
-    public PKInfo(ResourceLibrary resources) : base(nameof(PKInfo))
+    public SeatInfo(ResourceLibrary resources) : base(nameof(SeatInfo))
     {
         canvas = AddChild(new Canvas(2, "Canvas"));
         canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.AvatarFrame), "Frame") { Position = new Vector2(0, 8), RaycastTarget = false });

@@ -7,13 +7,13 @@ using AppCore.Shell;
 namespace AppCore.Table.Board;
 
 /// <summary>A seat's two cards and, at the showdown, the name of its hand.</summary>
-public sealed class PKResult : Node
+public sealed class SeatHand : Node
 {
     public readonly List<Card> cards = new();
     public readonly Label txtCardType;
     public readonly Canvas canvas;
 
-    public PKResult(ResourceLibrary resources, Vector2[] cardPlaces, float[] cardTurns, float cardScale) : base(nameof(PKResult))
+    public SeatHand(ResourceLibrary resources, Vector2[] cardPlaces, float[] cardTurns, float cardScale) : base(nameof(SeatHand))
     {
         canvas = AddChild(new Canvas(3, "Canvas"));
         for (var i = 0; i < cardPlaces.Length; i++)

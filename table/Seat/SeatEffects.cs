@@ -9,14 +9,14 @@ using AppCore.Shell;
 namespace AppCore.Table.Seat;
 
 /// <summary>A seat's short effects: the raise and all-in panels, and the winner panel with its burst.</summary>
-public sealed class PKEffect : Node
+public sealed class SeatEffects : Node
 {
     public readonly Node panelRaise;
     public readonly Node panelAllIn;
     public readonly Node panelWinner;
     public readonly Func<Node> particleTemplate;
 
-    public PKEffect(ResourceLibrary resources) : base(nameof(PKEffect))
+    public SeatEffects(ResourceLibrary resources) : base(nameof(SeatEffects))
     {
         // In front of the seat's cards, even a winner's, which come forward to 7.
         Layer = 8;

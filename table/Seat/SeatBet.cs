@@ -8,7 +8,7 @@ using AppCore.Shell;
 namespace AppCore.Table.Seat;
 
 /// <summary>The chips a seat has put in during the betting round, in front of the seat.</summary>
-public sealed class PKBet : Node
+public sealed class SeatBet : Node
 {
     public readonly Node panel;
     public readonly Label txtMoney;
@@ -16,7 +16,7 @@ public sealed class PKBet : Node
     public readonly AnimationPlayer animator;
     public bool isActive;
 
-    public PKBet(ResourceLibrary resources) : base(nameof(PKBet))
+    public SeatBet(ResourceLibrary resources) : base(nameof(SeatBet))
     {
         panel = AddChild(new Node("Panel") { Active = false });
         // The seat lays its bets out at two thirds of their size, so the chips are drawn half as big again.

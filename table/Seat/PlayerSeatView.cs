@@ -7,7 +7,7 @@ using AppCore.Platform.Tweens;
 namespace AppCore.Table.Seat;
 
 /// <summary>The human player's seat: big face-up cards, the action controls' turn, and the profile's chips.</summary>
-public sealed class PKMainHub : PKHub
+public sealed class PlayerSeatView : SeatView
 {
     private const string Turn = "TURN";
 
@@ -15,8 +15,8 @@ public sealed class PKMainHub : PKHub
     public readonly OddsMeter oddsMeter;
     private bool _listening;
 
-    public PKMainHub(ResourceLibrary resources)
-        : base(resources, nameof(PKMainHub), [new(92, 14), new(148, 10)], [6, -6], 1.05f)
+    public PlayerSeatView(ResourceLibrary resources)
+        : base(resources, nameof(PlayerSeatView), [new(92, 14), new(148, 10)], [6, -6], 1.05f)
     {
         oddsMeter = panel.AddChild(new OddsMeter(resources) { Position = new Vector2(-212, -55) });
         cardsAnimator = new AnimationPlayer(result);

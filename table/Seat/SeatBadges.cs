@@ -6,7 +6,7 @@ using AppCore.Profile;
 namespace AppCore.Table.Seat;
 
 /// <summary>A seat's badge: its role at the start of the hand, then its last action; and the dealer marker.</summary>
-public sealed class PKStatus : Node
+public sealed class SeatBadges : Node
 {
     public enum Type
     {
@@ -35,7 +35,7 @@ public sealed class PKStatus : Node
     public readonly List<StatusModel> models = new();
     public Dictionary<string, StatusModel>? dic;
 
-    public PKStatus(ResourceLibrary resources) : base(nameof(PKStatus))
+    public SeatBadges(ResourceLibrary resources) : base(nameof(SeatBadges))
     {
         imgStatus = AddChild(new Image(null, "Badge") { Position = new Vector2(0, 78), RaycastTarget = false, Active = false });
         dealer = AddChild(new Image(resources.GetSprite(ArtCatalog.DealerButton), "Dealer") { Position = new Vector2(-DealerOffset, 48), RaycastTarget = false, Active = false });
@@ -58,14 +58,14 @@ public sealed class PKStatus : Node
             dealer.Active = true;
             return;
         }
-        var sprite = getSpriteByType(type);
+        var sprite = GetSpriteByType(type);
         if (sprite == null) return;
         imgStatus.Sprite = sprite;
         imgStatus.SetNativeSize();
         imgStatus.Active = true;
     }
 
-    public Sprite? getSpriteByType(string type)
+    public Sprite? GetSpriteByType(string type)
     {
         if (dic == null) BuildDictionary();
         return dic!.TryGetValue(type, out var model) ? model.spr : null;

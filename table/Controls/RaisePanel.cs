@@ -12,7 +12,7 @@ namespace AppCore.Table.Controls;
 /// The raise panel: a slider of whole steps, each worth the amount to call (or a big blind when there is nothing to
 /// call), starting at twice the call (or one blind) and ending at all in.
 /// </summary>
-public sealed class PKRaise : Node
+public sealed class RaisePanel : Node
 {
     private const double SlideSeconds = 0.3;
     private const double FadeSeconds = 0.2;
@@ -34,7 +34,7 @@ public sealed class PKRaise : Node
 
     private TableContext _context = null!;
 
-    public PKRaise(ResourceLibrary resources) : base(nameof(PKRaise))
+    public RaisePanel(ResourceLibrary resources) : base(nameof(RaisePanel))
     {
         hideBtn = AddChild(new Button(null, null, 26, "Backdrop") { Size = Ui.Screen * 1.5f, Color = new Color(0, 0, 0, 1), Alpha = 0, Active = false, Interactable = false });
         hideBtn.NormalColor = hideBtn.HighlightedColor = hideBtn.PressedColor = hideBtn.DisabledColor = Color.White;

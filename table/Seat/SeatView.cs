@@ -15,18 +15,18 @@ namespace AppCore.Table.Seat;
 /// The view of one seat: name, avatar and stack, the round's chips, the badge, the countdown ring, the effects and
 /// the two cards. A bot's seat also carries the bot, and starts it when its player's turn begins.
 /// </summary>
-public class PKHub : Node
+public class SeatView : Node
 {
     private const double DealPause = 0.2;
     private const double DealFlight = 0.3;
     private const double FoldFlight = 0.5;
 
-    public readonly PKInfo info;
-    public readonly PKTimer timer;
-    public readonly PKStatus status;
-    public readonly PKBet bet;
-    public readonly PKEffect effect;
-    public readonly PKResult result;
+    public readonly SeatInfo info;
+    public readonly TurnTimer timer;
+    public readonly SeatBadges status;
+    public readonly SeatBet bet;
+    public readonly SeatEffects effect;
+    public readonly SeatHand result;
     public readonly Node panel;
     public readonly Func<Node> emptyCardUITemplate;
     public int cardIndex;
@@ -41,24 +41,24 @@ public class PKHub : Node
     private BotStyle? _style;
     private bool _explain;
 
-    protected PKHub(ResourceLibrary resources, string name, Vector2[] cardPlaces, float[] cardTurns, float cardScale) : base(name)
+    protected SeatView(ResourceLibrary resources, string name, Vector2[] cardPlaces, float[] cardTurns, float cardScale) : base(name)
     {
         panel = AddChild(new Node("Panel"));
-        result = panel.AddChild(new PKResult(resources, cardPlaces, cardTurns, cardScale));
-        timer = panel.AddChild(new PKTimer(resources));
-        info = panel.AddChild(new PKInfo(resources));
-        status = panel.AddChild(new PKStatus(resources));
+        result = panel.AddChild(new SeatHand(resources, cardPlaces, cardTurns, cardScale));
+        timer = panel.AddChild(new TurnTimer(resources));
+        info = panel.AddChild(new SeatInfo(resources));
+        status = panel.AddChild(new SeatBadges(resources));
         // Bet places are given for a larger seat; the bets' own space is scaled to the seat's.
         var betSpace = panel.AddChild(new Node("BetSpace") { Scale = new Vector2(0.66f) });
-        bet = betSpace.AddChild(new PKBet(resources));
-        effect = panel.AddChild(new PKEffect(resources));
+        bet = betSpace.AddChild(new SeatBet(resources));
+        effect = panel.AddChild(new SeatEffects(resources));
         var back = resources.GetSprite(ArtCatalog.CardBack);
         emptyCardUITemplate = () => new Image(back, "FlyingCard") { RaycastTarget = false };
     }
 
-    /// <summary>A bot's seat view, as the "Prefabs/PKHub" template makes it.</summary>
-    public PKHub(ResourceLibrary resources)
-        : this(resources, nameof(PKHub), [new(34, 30), new(58, 26)], [10, -4], 0.62f)
+    /// <summary>A bot's seat view, as the "Prefabs/SeatView" template makes it.</summary>
+    public SeatView(ResourceLibrary resources)
+        : this(resources, nameof(SeatView), [new(34, 30), new(58, 26)], [10, -4], 0.62f)
     {
     }
 

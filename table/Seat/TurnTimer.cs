@@ -6,14 +6,14 @@ using AppCore.Profile;
 namespace AppCore.Table.Seat;
 
 /// <summary>The ring around a seat's avatar that empties over the turn's time.</summary>
-public sealed class PKTimer : Node, IFrameUpdate
+public sealed class TurnTimer : Node, IFrameUpdate
 {
     public readonly Image imgBorder;
     public float totalTime;
     public float time;
     public bool isCounting;
 
-    public PKTimer(ResourceLibrary resources) : base(nameof(PKTimer))
+    public TurnTimer(ResourceLibrary resources) : base(nameof(TurnTimer))
     {
         imgBorder = AddChild(new Image(resources.GetSprite(ArtCatalog.Ring), "Ring")
         {
