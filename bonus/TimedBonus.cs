@@ -53,8 +53,8 @@ public sealed record TimedBonus(string Key, long IntervalSeconds, int RewardMin,
 
     /// <summary>The reward as the bar shows it: one money text, or the range's two.</summary>
     public string RewardText => DrawsPrize
-        ? string.Format("{0}-{1}", UIHelper.ParseMoney(RewardMin), UIHelper.ParseMoney(RewardMax))
-        : UIHelper.ParseMoney(RewardMax);
+        ? string.Format("{0}-{1}", MoneyText.ParseMoney(RewardMin), MoneyText.ParseMoney(RewardMax))
+        : MoneyText.ParseMoney(RewardMax);
 
     /// <summary>The chips of one collection: the fixed reward, or a prize drawn before the player sees it.</summary>
     public long Draw(IRandom random) => DrawsPrize ? DrawPrize(RewardMin, RewardMax, random) : RewardMax;

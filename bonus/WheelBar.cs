@@ -126,7 +126,7 @@ public sealed class WheelBar : Node
         Pay(prize, congratulate: true);
         if (wheelPopup is { } popup)
         {
-            popup.infoText.Text = prize < 0 ? $"You won {-prize} free spin(s)!" : $"You won {UIHelper.ParseMoney(prize)} chips!";
+            popup.infoText.Text = prize < 0 ? $"You won {-prize} free spin(s)!" : $"You won {MoneyText.ParseMoney(prize)} chips!";
             popup.spinButton.Interactable = _wheel.CanSpin;
         }
         Refresh();

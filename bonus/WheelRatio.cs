@@ -85,7 +85,7 @@ public sealed class WheelRatio
 
     /// <summary>The label of a segment paying <paramref name="multiplier"/>.</summary>
     public static string Label(int multiplier, long basePrize) =>
-        multiplier < 0 ? $"{-(long)multiplier} spin" : UIHelper.ParseMoney(multiplier * basePrize);
+        multiplier < 0 ? $"{-(long)multiplier} spin" : MoneyText.ParseMoney(multiplier * basePrize);
 
     /// <summary>
     /// Draws the winning segment's index; <paramref name="prize"/> is its chips (multiplier × base prize) when the

@@ -139,7 +139,7 @@ public sealed partial class LobbyController : Node
         if (item.isLocked)
         {
             Service<PopupOpener>().ShowAlertPopup("Insufficient Funds",
-                "The minimum Buy-In for this level is " + UIHelper.ParseMoney(gameData.minBuyIn) + ". Would you like to buy some coins?",
+                "The minimum Buy-In for this level is " + MoneyText.ParseMoney(gameData.minBuyIn) + ". Would you like to buy some coins?",
                 OpenStore, () => { });
             return;
         }

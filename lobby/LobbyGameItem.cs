@@ -98,7 +98,7 @@ public sealed class LobbyGameItem : Node
         info = settings;
         levelImage.Sprite = settings.sprite;
         isLocked = locked;
-        minBuyInText.Text = UIHelper.ParseMoney(settings.minBuyIn);
+        minBuyInText.Text = MoneyText.ParseMoney(settings.minBuyIn);
     }
 
     /// <summary>A tap: a locked tile shakes its padlock and buzzes; then the lobby hears of it.</summary>

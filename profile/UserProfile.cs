@@ -324,7 +324,7 @@ public sealed class UserProfile
     }
 
     /// <summary>Whether a level above the current one exists; a current level missing from the table counts as having one.</summary>
-    public bool NextSceneButtonAvalaible
+    public bool NextSceneButtonAvailable
     {
         get
         {

@@ -98,7 +98,7 @@ public sealed class ProfileBar : Node
         var profile = _profile = Service<UserProfile>();
         OnUserNameChanged(profile.nickname);
         avatarImg.Sprite = profile.avatarPlayer?.sprite;
-        moneyTxt.Text = UIHelper.ParseMoney(profile.money);
+        moneyTxt.Text = MoneyText.ParseMoney(profile.money);
         SubscribeEvents();
     }
 
@@ -142,7 +142,7 @@ public sealed class ProfileBar : Node
     /// <summary>Counts the chip label from <paramref name="prevValue"/> to <paramref name="curValue"/> over 0.6 s, after 0.1 s.</summary>
     public void OnMoneyChanged(long curValue, long prevValue)
     {
-        moneyTxt.TweenNumber(prevValue, curValue, 0.6, value => moneyTxt.Text = UIHelper.ParseMoney((long)Math.Truncate(value)), "money")
+        moneyTxt.TweenNumber(prevValue, curValue, 0.6, value => moneyTxt.Text = MoneyText.ParseMoney((long)Math.Truncate(value)), "money")
             .Delay(0.1);
     }
 

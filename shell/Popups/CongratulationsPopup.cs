@@ -52,7 +52,7 @@ public sealed class CongratulationsPopup : Popup
     public void Initialize(long money, Sprite? sprite, Action? callback)
     {
         _callback = callback;
-        descriptionText.Text = "You have received " + UIHelper.ParseMoney(money) + " chips";
+        descriptionText.Text = "You have received " + MoneyText.ParseMoney(money) + " chips";
         if (sprite is not null) icon.Sprite = sprite;
         Open();
         // The base ignores a second press while closing, so whoever waits for the collection hears of it once.

@@ -135,9 +135,9 @@ public sealed class PopupOpener
     }
 
     /// <summary>Opens the achievements panel.</summary>
-    public AchievmentsPopup ShowAchievementsPopup()
+    public AwardsPopup ShowAchievementsPopup()
     {
-        var popup = Create<AchievmentsPopup>();
+        var popup = Create<AwardsPopup>();
         popup.Initialize();
         return popup;
     }

@@ -77,7 +77,7 @@ public sealed class ProductElement : Node
         product = productInfo;
         description.Text = productInfo.title;
         cost.Text = StorePopup.Price(productInfo.price);
-        coinsText.Text = UIHelper.ParseMoney((long)Math.Truncate(productInfo.coins));
+        coinsText.Text = MoneyText.ParseMoney((long)Math.Truncate(productInfo.coins));
         popularRibbon.Active = productInfo.most_popular;
         if (sprite is not null) imgIcon.Sprite = sprite;
         Sprite = sprite ?? imgIcon.Sprite;

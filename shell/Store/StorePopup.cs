@@ -138,7 +138,7 @@ public sealed class StorePopup : Popup
         Play(AppCore.Constants.Sounds.ButtonClick);
         // Taken now: the outcome may come after the store went, and the player must still hear of the chips.
         var popups = Service<PopupOpener>();
-        SetBusy(true, "Getting your " + UIHelper.ParseMoney((long)card.product.coins) + " chips...");
+        SetBusy(true, "Getting your " + MoneyText.ParseMoney((long)card.product.coins) + " chips...");
         var icon = card.Sprite;
         Service<IPurchaseService>().Purchase(card.product, outcome =>
         {

@@ -19,7 +19,7 @@ public static class ShellTemplates
         views.Register(() => new AcceptTermsPopup(resources));
         views.Register(() => new StorePopup(resources));
         views.Register(() => new SettingsPopup(resources));
-        views.Register(() => new AchievmentsPopup(resources));
+        views.Register(() => new AwardsPopup(resources));
         views.Register(() => new NewGamePopup(resources));
         views.Register(() => BuildLoadingScreen(resources));
         views.Register(() => new ProgressPage());

@@ -64,7 +64,7 @@ public sealed class PotView : Node
     public void ParseData(Pot pot)
     {
         Pot = pot;
-        txtMoney.Text = UIHelper.ParseMoney(pot.money);
+        txtMoney.Text = MoneyText.ParseMoney(pot.money);
     }
 
     public void SetHiglight(bool value) => canvas.Layer = value ? 10 : 3;

@@ -128,7 +128,7 @@ public sealed class RaisePanel : Node
 
     public void ChangeSlider(float value)
     {
-        txtMoney.Text = UIHelper.ParseMoney(money);
+        txtMoney.Text = MoneyText.ParseMoney(money);
         confirmButton.SetText(AtAllIn ? "ALL IN" : "RAISE");
     }
 

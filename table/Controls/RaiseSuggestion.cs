@@ -26,7 +26,7 @@ public sealed class RaiseSuggestion
         if (bt.Interactable) this.money = money;
         callBack = callback;
         txtMoney ??= bt.Label;
-        if (txtMoney != null) txtMoney.Text = AppCore.Shell.UIHelper.ParseMoney(money);
+        if (txtMoney != null) txtMoney.Text = AppCore.Shell.MoneyText.ParseMoney(money);
     }
 
     public void OnClick() => callBack?.Invoke();

@@ -101,7 +101,7 @@ public sealed class TableControls : Node
         pkRaise.Bind(context);
         context.Manager.OnFinishGame += OnFinishGame;
         // At the last level there is nowhere to go: the button never shows.
-        nextSceneButton.Scale = context.Profile.NextSceneButtonAvalaible ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero;
+        nextSceneButton.Scale = context.Profile.NextSceneButtonAvailable ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero;
     }
 
     protected override void OnStart() => ButtonsSetActive(false);
@@ -137,7 +137,7 @@ public sealed class TableControls : Node
         var game = _context.Game;
         IsMyTurn = true;
         messagePanel.Active = true;
-        messageTxt.Text = game.Hand.ToCall != 0 ? "Call for " + UIHelper.ParseMoney(game.Hand.ToCall) + "?" : "Check/Bet?";
+        messageTxt.Text = game.Hand.ToCall != 0 ? "Call for " + MoneyText.ParseMoney(game.Hand.ToCall) + "?" : "Check/Bet?";
         raiseButton.Button.SetText(game.Hand.ToCall != 0 ? "RAISE" : "BET");
         if (checkFoldReserved)
         {
@@ -157,7 +157,7 @@ public sealed class TableControls : Node
             }
             return;
         }
-        if (_context.Profile.NextSceneButtonAvalaible) nextSceneButton.ScaleTo(0f, ButtonScaleSeconds);
+        if (_context.Profile.NextSceneButtonAvailable) nextSceneButton.ScaleTo(0f, ButtonScaleSeconds);
         ButtonsSetActive(true);
         checkButton.SetInteractible(game.Hand.ToCall == 0);
         callButton.SetInteractible(!checkButton.Interactible);
@@ -182,12 +182,12 @@ public sealed class TableControls : Node
         ButtonsSetActive(false);
         checkFoldButton.Interactable = lastBetType != BetType.FOLD;
         pkRaise.OnClose();
-        if (lastBetType == BetType.FOLD && _context.Profile.NextSceneButtonAvalaible) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
+        if (lastBetType == BetType.FOLD && _context.Profile.NextSceneButtonAvailable) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
     }
 
     public void OnFinishGame()
     {
-        if (_context.Profile.NextSceneButtonAvalaible) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
+        if (_context.Profile.NextSceneButtonAvailable) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
         lastGameButton.Active = true;
         lastGameButton.ScaleTo(1f, ButtonScaleSeconds);
     }
@@ -270,7 +270,7 @@ public sealed class TableControls : Node
     public void OnNextSceneButtonClicked()
     {
         var profile = _context.Profile;
-        if (!profile.NextSceneButtonAvalaible) return;
+        if (!profile.NextSceneButtonAvailable) return;
         var levels = profile.GameLevelSettings.gameSettings;
         var i = Array.FindIndex(levels, l => ReferenceEquals(l, profile.CurrentLevelGameSettings));
         if (i + 1 >= levels.Length) return;
@@ -279,7 +279,7 @@ public sealed class TableControls : Node
         if (stack < next.minBuyIn)
         {
             _context.Popups.ShowAlertPopup("Insufficient Funds",
-                "The minimum Buy-In for this level is " + UIHelper.ParseMoney(next.minBuyIn) + ". Would you like to buy some coins?",
+                "The minimum Buy-In for this level is " + MoneyText.ParseMoney(next.minBuyIn) + ". Would you like to buy some coins?",
                 () => _context.ChipStore.Open(null), () => _context.Log.Debug("cancel button clicked"));
             return;
         }

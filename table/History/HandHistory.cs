@@ -105,7 +105,7 @@ public sealed class HandHistory
                 var id = pot.Winners[i];
                 var type = record.Outcome.HandTypes.TryGetValue(id.ToString(), out var t) ? t : null;
                 var hand = type == null ? "" : " with " + PokerHands.CardToString(PokerHands.ConvertStringToType(type));
-                wins.Add(names.GetValueOrDefault(id, "#" + id) + " wins " + UIHelper.ParseMoney(pot.Shares[i]) + hand);
+                wins.Add(names.GetValueOrDefault(id, "#" + id) + " wins " + MoneyText.ParseMoney(pot.Shares[i]) + hand);
             }
         }
         var text = "Hand " + record.Hand + ": board " + (record.Outcome.Board.Count == 0 ? "none" : string.Join(' ', record.Outcome.Board)) + "; ";

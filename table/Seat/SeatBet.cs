@@ -66,7 +66,7 @@ public sealed class SeatBet : Node
     }
 
     public void TweenMoney(long lastValue, long curValue) =>
-        this.Delay(0.1).TweenNumber(lastValue, curValue, 0.6, v => txtMoney.Text = UIHelper.ParseMoney((long)v));
+        this.Delay(0.1).TweenNumber(lastValue, curValue, 0.6, v => txtMoney.Text = MoneyText.ParseMoney((long)v));
 
     public void Close(int index, Action<int>? callback)
     {
@@ -79,7 +79,7 @@ public sealed class SeatBet : Node
         this.KillTweens();
         panel.KillTweens();
         money = 0;
-        txtMoney.Text = UIHelper.ParseMoney(0);
+        txtMoney.Text = MoneyText.ParseMoney(0);
         isActive = false;
         panel.Active = false;
         panel.Scale = Vector2.One;

@@ -89,11 +89,11 @@ public sealed class SeatInfo : Node
         if (lastValue == curValue)
         {
             // Only the label changes; a running count-up to an older value must not overwrite it.
-            this.TweenNumber(curValue, curValue, 0, v => txtMoney.Text = UIHelper.ParseMoney((long)v), "money");
-            txtMoney.Text = UIHelper.ParseMoney(curValue);
+            this.TweenNumber(curValue, curValue, 0, v => txtMoney.Text = MoneyText.ParseMoney((long)v), "money");
+            txtMoney.Text = MoneyText.ParseMoney(curValue);
             return;
         }
-        this.TweenNumber(lastValue, curValue, 0.7, v => txtMoney.Text = UIHelper.ParseMoney((long)v), "money");
+        this.TweenNumber(lastValue, curValue, 0.7, v => txtMoney.Text = MoneyText.ParseMoney((long)v), "money");
     }
 
     public void AvatarMaterialSetActive(bool value, bool animated)
@@ -116,7 +116,7 @@ public sealed class SeatInfo : Node
         var parent = txtAddMoney.Parent!;
         parent.Active = true;
         parent.Position = new Vector2(parent.Position.X, 0);
-        txtAddMoney.Text = "+ " + UIHelper.ParseMoney(amount);
+        txtAddMoney.Text = "+ " + MoneyText.ParseMoney(amount);
         parent.MoveYTo(150, 2).Then(() =>
         {
             parent.Active = false;

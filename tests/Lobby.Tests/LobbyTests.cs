@@ -73,7 +73,7 @@ public sealed class LobbyTests : IDisposable
         {
             Assert.Equal(tile.isLocked, tile.lockIcon.Active && tile.lockBG.Active && tile.minBuyInText.Active && tile.lockText.Active);
             Assert.Equal(tile.info!.name.ToLowerInvariant(), tile.levelText.Text);
-            Assert.Equal(UIHelper.ParseMoney(tile.info.minBuyIn), tile.minBuyInText.Text);
+            Assert.Equal(MoneyText.ParseMoney(tile.info.minBuyIn), tile.minBuyInText.Text);
         }
     }
 
@@ -92,7 +92,7 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(1, ((HeadlessDevice)Shell.Stage.Device).Vibrations);
         var alert = OpenAlert!;
         Assert.Equal("Insufficient Funds", alert.titleText.Text);
-        Assert.Equal("The minimum Buy-In for this level is " + UIHelper.ParseMoney(40_000) + ". Would you like to buy some coins?", alert.descriptionText.Text);
+        Assert.Equal("The minimum Buy-In for this level is " + MoneyText.ParseMoney(40_000) + ". Would you like to buy some coins?", alert.descriptionText.Text);
         Shell.Wait(0.4);
         Assert.Equal(rest, tile.lockIcon.Position);
 
@@ -178,7 +178,7 @@ public sealed class LobbyTests : IDisposable
         Assert.False(piggy.button.Interactable);
         // A day and two seconds: the day is not shown.
         Assert.Equal("01:00:02", lobby.scratchBar.timeText.Text);
-        Assert.Equal(UIHelper.ParseMoney(1000) + "-" + UIHelper.ParseMoney(5000), lobby.scratchBar.rewardText.Text);
+        Assert.Equal(MoneyText.ParseMoney(1000) + "-" + MoneyText.ParseMoney(5000), lobby.scratchBar.rewardText.Text);
         _lobby.Play(1);
         Assert.Equal("00:00:02", piggy.timeText.Text);
         _lobby.Play(2);
@@ -194,7 +194,7 @@ public sealed class LobbyTests : IDisposable
         var lobby = _lobby.Open();
         var before = Shell.Profile.money;
         var piggy = lobby.goldenPiggyBar;
-        Assert.Equal(UIHelper.ParseMoney(5000), piggy.rewardText.Text);
+        Assert.Equal(MoneyText.ParseMoney(5000), piggy.rewardText.Text);
 
         Shell.Tap(piggy.button);
         Shell.Tap(piggy.button);
@@ -207,7 +207,7 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(("Claim it now!", "Your free 5000 bonus is ready"), (reminder.Title, reminder.Text));
         Assert.Equal(_lobby.Time.GetLocalNow().DateTime.AddSeconds(3600), reminder.FireAt);
         Shell.Wait(0.5);
-        Assert.Equal("You have received " + UIHelper.ParseMoney(5000) + " chips", Congratulations!.descriptionText.Text);
+        Assert.Equal("You have received " + MoneyText.ParseMoney(5000) + " chips", Congratulations!.descriptionText.Text);
         _lobby.Play(1);
         Assert.Equal("00:59:59", piggy.timeText.Text);
     }
@@ -257,7 +257,7 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal("02:00:00", lobby.scratchBar.timeText.Text);
         Assert.Equal("Your free scratch card bonus is ready", Assert.Single(_lobby.Reminders.Scheduled).Text);
         Shell.Wait(0.5);
-        Assert.Equal("You have received " + UIHelper.ParseMoney(popup.winSum) + " chips", Congratulations!.descriptionText.Text);
+        Assert.Equal("You have received " + MoneyText.ParseMoney(popup.winSum) + " chips", Congratulations!.descriptionText.Text);
     }
 
     [Fact]

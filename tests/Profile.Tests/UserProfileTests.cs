@@ -332,15 +332,15 @@ public sealed class UserProfileTests : IDisposable
         for (var i = 0; i < levels.Length; i++)
         {
             profile.CurrentLevelGameSettings = levels[i];
-            Assert.Equal(i < levels.Length - 1, profile.NextSceneButtonAvalaible);
+            Assert.Equal(i < levels.Length - 1, profile.NextSceneButtonAvailable);
         }
 
         // Levels are found by identity: a copy of the last level is not in the table, and counts as having a next one.
         var last = levels[^1];
         profile.CurrentLevelGameSettings = new GameSettings { name = last.name, minBuyIn = last.minBuyIn };
-        Assert.True(profile.NextSceneButtonAvalaible);
+        Assert.True(profile.NextSceneButtonAvailable);
         profile.CurrentLevelGameSettings = null;
-        Assert.True(profile.NextSceneButtonAvalaible);
+        Assert.True(profile.NextSceneButtonAvailable);
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public sealed class ProfileBarTests : IDisposable
         _bar.moneyTxt.AssertFitsItsBox();
         Assert.Equal(new string('W', 24), _bar.nicknameTxt.Text);
         Assert.Matches("^W+…$", _bar.nicknameTxt.ShownText);
-        Assert.Equal(UIHelper.ParseMoney(1_000_000_000_000_000), _bar.moneyTxt.ShownText);
+        Assert.Equal(MoneyText.ParseMoney(1_000_000_000_000_000), _bar.moneyTxt.ShownText);
         // The name's background ends before the chips begin.
         var chips = _bar.FindAll<AppCore.Platform.Nodes.Image>().First(i => i.Name == "ChipsBackground");
         var nameRight = _bar.nickNameBGPanel.LocalToWorld(new(_bar.nickNameBGPanel.LocalRect.X + _bar.nickNameBGPanel.Size.X, 0)).X;
@@ -123,7 +123,7 @@ public sealed class ProfileBarTests : IDisposable
         _shell.Tap(_shell.Find<SettingsPopup>()!.closeBtn);
         _shell.Wait(0.5);
         _shell.Tap(_bar.achievementsButton);
-        Assert.NotNull(_shell.Find<AchievmentsPopup>());
+        Assert.NotNull(_shell.Find<AwardsPopup>());
     }
 
     [Fact]

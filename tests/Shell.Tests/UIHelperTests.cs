@@ -30,7 +30,7 @@ public class UIHelperTests
     [InlineData(-2_345_000_000, "-2.35B")]
     [InlineData(long.MaxValue, "9223372036.85B")]
     [InlineData(long.MinValue, "-9223372036.85B")]
-    public void Money_text(long chips, string expected) => Assert.Equal(expected, UIHelper.ParseMoney(chips));
+    public void Money_text(long chips, string expected) => Assert.Equal(expected, MoneyText.ParseMoney(chips));
 
     [Fact]
     public void Money_text_ignores_a_language_with_a_decimal_comma()
@@ -43,8 +43,8 @@ public class UIHelperTests
             comma.NumberFormat.NumberDecimalSeparator = ",";
             comma.NumberFormat.NumberGroupSeparator = ".";
             CultureInfo.CurrentCulture = comma;
-            Assert.Equal("1.5K", UIHelper.ParseMoney(1_500));
-            Assert.Equal("1.23M", UIHelper.ParseMoney(1_234_567));
+            Assert.Equal("1.5K", MoneyText.ParseMoney(1_500));
+            Assert.Equal("1.23M", MoneyText.ParseMoney(1_234_567));
         }
         finally
         {
@@ -57,5 +57,5 @@ public class UIHelperTests
     [InlineData("Felt", 5, "Felt")]
     [InlineData("Felts", 5, "Felts")]
     public void Long_texts_are_shortened(string text, int length, string expected) =>
-        Assert.Equal(expected, UIHelper.ParseString(text, length));
+        Assert.Equal(expected, MoneyText.ParseString(text, length));
 }

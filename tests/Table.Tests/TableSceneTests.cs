@@ -81,7 +81,7 @@ public class TableSceneTests
         var game = table.Game;
         if (game.Hand.ToCall != 0)
         {
-            Assert.Equal("Call for " + UIHelper.ParseMoney(game.Hand.ToCall) + "?", controls.messageTxt.Text);
+            Assert.Equal("Call for " + MoneyText.ParseMoney(game.Hand.ToCall) + "?", controls.messageTxt.Text);
             Assert.Equal("RAISE", controls.raiseButton.Button.Label!.Text);
             Assert.False(controls.checkButton.Interactible);
             Assert.True(controls.callButton.Interactible);
@@ -184,7 +184,7 @@ public class TableSceneTests
         run.WaitUntil(() => !table.Manager.ShowingPayout, "the clearing");
         run.Wait(1);
         foreach (var hub in table.Manager.PlayerHubsList)
-            Assert.Equal(UIHelper.ParseMoney(hub.player!.money), hub.info.txtMoney.Text);
+            Assert.Equal(MoneyText.ParseMoney(hub.player!.money), hub.info.txtMoney.Text);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace AppCore.Shell;
 
 /// <summary>The short money text shown on every chip label, and text shortening.</summary>
-public static class UIHelper
+public static class MoneyText
 {
     /// <summary>One billion: the unit of the "B" texts.</summary>
     public const long B = 1_000_000_000;

@@ -8,7 +8,7 @@ using AppCore.Profile.Statistics;
 namespace AppCore.Shell;
 
 /// <summary>The achievements panel: every award, "Locked" or with the date it was won. It opens and closes without sounds.</summary>
-public sealed class AchievmentsPopup : Popup
+public sealed class AwardsPopup : Popup
 {
     /// <summary>Closes the panel.</summary>
     public Button closeBtn;
@@ -30,7 +30,7 @@ public sealed class AchievmentsPopup : Popup
     private readonly ResourceLibrary _resources;
 
     /// <summary>Builds the panel from the game's art; the popup opener creates it by type.</summary>
-    public AchievmentsPopup(ResourceLibrary resources) : base(nameof(AchievmentsPopup))
+    public AwardsPopup(ResourceLibrary resources) : base(nameof(AwardsPopup))
     {
         _resources = resources;
         blockingFadeArea = Backdrop;
