@@ -42,9 +42,9 @@ public class Pot
     /// <summary>Adds a contender.</summary>
     internal void AddUser(HandPlayer player) => _userInPots.Add(player);
 
-    public long getMoney() => money;
+    public long GetMoney() => money;
 
-    internal void setMoney(long value) => money = value;
+    internal void SetMoney(long value) => money = value;
 
     internal void AddWinPlayer(HandPlayer player) => _winPlayers.Add(player);
 

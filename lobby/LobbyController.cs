@@ -208,7 +208,7 @@ public sealed partial class LobbyController : Node
 
     private void OnNameChosen(string name, int avatarIndex)
     {
-        Profile.setNickname(name);
+        Profile.SetNickname(name);
         Profile.SetPlayerAvatar(avatarIndex);
         OnShow();
     }
@@ -216,7 +216,7 @@ public sealed partial class LobbyController : Node
     private void OnNameSkipped(int avatarIndex)
     {
         var number = Stage!.Device.Random.Range(10000, 99999);
-        Profile.setNickname(FallbackNamePrefix + number.ToString(CultureInfo.InvariantCulture));
+        Profile.SetNickname(FallbackNamePrefix + number.ToString(CultureInfo.InvariantCulture));
         Profile.SetPlayerAvatar(avatarIndex);
         OnShow();
     }

@@ -17,7 +17,7 @@ public sealed class UserProfile
     private const string InitialNickname = "FeltBadger";
 
     private readonly IKeyValueStore _store;
-    private readonly Helper _helper;
+    private readonly ProfileStore _helper;
     private readonly IRandom _random;
     private readonly ILog _log;
 
@@ -33,7 +33,7 @@ public sealed class UserProfile
     /// <summary>The icon shown on the congratulations popup when the backend grants chips; configuration, maybe empty.</summary>
     public Sprite? LastPurchasedSpriteIcon;
 
-    /// <summary>Raised with the new name by <see cref="setNickname"/>.</summary>
+    /// <summary>Raised with the new name by <see cref="SetNickname"/>.</summary>
     public event Action<string>? OnUserNameChanged;
 
     /// <summary>Raised with the new and the previous chip count by every money operation, even when they are equal.</summary>
@@ -70,7 +70,7 @@ public sealed class UserProfile
     public AvatarTable avatarsData;
 
     /// <summary>Makes a profile whose avatar pool starts full; the composition root makes the one of the run.</summary>
-    public UserProfile(IKeyValueStore store, Helper helper, IRandom random, ILog log, LevelTable levels, AvatarTable avatars,
+    public UserProfile(IKeyValueStore store, ProfileStore helper, IRandom random, ILog log, LevelTable levels, AvatarTable avatars,
         IStatsReporter stats)
     {
         _store = store;
@@ -203,7 +203,7 @@ public sealed class UserProfile
     }
 
     /// <summary>The player's chips.</summary>
-    public long getMoney() => money;
+    public long GetMoney() => money;
 
     private void ChangeMoney(long next)
     {
@@ -217,7 +217,7 @@ public sealed class UserProfile
     // ---- Name, id and avatar ----
 
     /// <summary>Sets the name, saves the record and raises <see cref="OnUserNameChanged"/>.</summary>
-    public void setNickname(string name)
+    public void SetNickname(string name)
     {
         nickname = name;
         SaveUserInfo();
@@ -225,13 +225,13 @@ public sealed class UserProfile
     }
 
     /// <summary>The player's name.</summary>
-    public string getNickname() => nickname;
+    public string GetNickname() => nickname;
 
     /// <summary>The player id.</summary>
-    public int getId() => id;
+    public int GetId() => id;
 
     /// <summary>Sets the player id without saving.</summary>
-    public void setID(int value) => id = value;
+    public void SetId(int value) => id = value;
 
     /// <summary>Gives the player the avatar at <paramref name="index"/> of the avatar table, saves and raises <see cref="OnAvatarUrlChanged"/>.</summary>
     public void SetPlayerAvatar(int index)

@@ -49,7 +49,7 @@ public sealed class PokerScene : Node
         {
             Stage = stage,
             Profile = services.Get<UserProfile>(),
-            Helper = services.Get<Helper>(),
+            ProfileStore = services.Get<ProfileStore>(),
             Sound = services.Get<SoundManager>(),
             GameManager = services.Get<GameManager>(),
             Popups = popups,

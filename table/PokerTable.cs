@@ -84,7 +84,7 @@ public sealed class PokerTable : Node
         var profile = _context.Profile;
         var players = new List<HandPlayer>();
         var hubs = new List<SeatView>();
-        var identities = _context.Helper.GetAIList(4);
+        var identities = _context.ProfileStore.GetAIList(4);
         var seats = GenerateRandom(4, 0, 6);
         for (var i = 0; i < identities.Count; i++)
         {
@@ -116,7 +116,7 @@ public sealed class PokerTable : Node
         var n = _context.Game.Hand.Players.Count;
         if (n <= 4)
         {
-            foreach (var identity in _context.Helper.GetAIList(5 - n))
+            foreach (var identity in _context.ProfileStore.GetAIList(5 - n))
             {
                 var bot = new HandPlayer(-1, UniqueName(identity.name, _context.Game.Hand.Players), _context.Profile.GetRandomAvatar(), false, identity.money, -1);
                 OnJoinTable(bot, identity.style);

@@ -19,7 +19,7 @@ public sealed class TableContext
 {
     public required Stage Stage { get; init; }
     public required UserProfile Profile { get; init; }
-    public required Helper Helper { get; init; }
+    public required ProfileStore ProfileStore { get; init; }
     public required SoundManager Sound { get; init; }
     public required GameManager GameManager { get; init; }
     public required PopupOpener Popups { get; init; }

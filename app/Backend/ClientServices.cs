@@ -22,13 +22,13 @@ public sealed class ClientServices : IAsyncDisposable
     private bool _shutDown;
 
     private ClientServices(KeyValueStore store, BackendConnection backend, ReplyQueue replies, IDisposable replyPump,
-        Helper helper, UserProfile profile, InstallationId installation, StartUpCache startUp, Network network, ChipClaims claims)
+        ProfileStore helper, UserProfile profile, InstallationId installation, StartUpCache startUp, Network network, ChipClaims claims)
     {
         Store = store;
         Backend = backend;
         Replies = replies;
         _replyPump = replyPump;
-        Helper = helper;
+        ProfileStore = helper;
         Profile = profile;
         Installation = installation;
         StartUp = startUp;
@@ -46,7 +46,7 @@ public sealed class ClientServices : IAsyncDisposable
     public ReplyQueue Replies { get; }
 
     /// <summary>The bots' identities and the profile record's store.</summary>
-    public Helper Helper { get; }
+    public ProfileStore ProfileStore { get; }
 
     /// <summary>The player's profile, not yet loaded: the start-up sequence loads it once the backend has answered.</summary>
     public UserProfile Profile { get; }
@@ -113,7 +113,7 @@ public sealed class ClientServices : IAsyncDisposable
         UserProfile? profile = null;
         // The helper and the profile need each other: the profile keeps its records through the helper, and the
         // helper sizes the bots' bankrolls by the level the profile is playing, asked for only once both exist.
-        var helper = new Helper(store, random, log,
+        var helper = new ProfileStore(store, random, log,
             () => (profile ?? throw new InvalidOperationException("The bots were asked for before the profile was made.")).CurrentLevelGameSettings);
         profile = new UserProfile(store, helper, random, log, LevelTable.CreateDefault(resources), AvatarTable.CreateDefault(resources), network);
         var claims = new ChipClaims(network, store, profile, log);

@@ -31,7 +31,7 @@ internal static class GameComposition
     {
         var registry = stage.Services;
         registry.Add<IKeyValueStore>(services.Store);
-        registry.Add(services.Helper);
+        registry.Add(services.ProfileStore);
         registry.Add(services.Profile);
         registry.Add(services.Installation);
         registry.Add(services.StartUp);

@@ -89,7 +89,7 @@ public sealed class ProfileBar : Node
         settingsButton.Position = new Vector2(right - 205, 0);
         achievementsButton = AddChild(Ui.Button(resources, "purple", "Awards", new Vector2(130, 54), 22, "AchievementsButton"));
         achievementsButton.Position = new Vector2(right - 350, 0);
-        achievementsButton.Clicked += OnAchievmentButtonClicked;
+        achievementsButton.Clicked += OnAwardsButtonClicked;
     }
 
     /// <summary>Shows the profile's name, avatar and chips and starts following the profile.</summary>
@@ -153,7 +153,7 @@ public sealed class ProfileBar : Node
         var index = Array.FindIndex(profile.avatarsData.avatars, a => ReferenceEquals(a, profile.avatarPlayer));
         Manager.CreateProfilePopup(index, profile.nickname, (name, avatarIndex) =>
         {
-            profile.setNickname(name);
+            profile.SetNickname(name);
             profile.SetPlayerAvatar(avatarIndex);
         }, null);
     }
@@ -162,7 +162,7 @@ public sealed class ProfileBar : Node
     public void OnSettingsButtonClicked() => Manager.CreateSettingsPopup();
 
     /// <summary>Opens the achievements panel.</summary>
-    public void OnAchievmentButtonClicked() => Manager.ShowAchievementsPopup();
+    public void OnAwardsButtonClicked() => Manager.ShowAchievementsPopup();
 
     /// <summary>Asks whether to leave; OK quits the game, Cancel leaves it running.</summary>
     public void OnExitButtonClicked()

@@ -58,7 +58,7 @@ public class RuleCheckTests
             NamespaceUse.Parse(Project("engine/E.csproj"), ["namespace AppCore.Engine.Headless;", "namespace AppCore.Engine;"]),
             NamespaceUse.Parse(Project("profile/P.csproj", ["engine/E.csproj"]), ["using AppCore.Engine;\nnamespace AppCore.Profile;"]),
             NamespaceUse.Parse(Project("shell/S.csproj", ["profile/P.csproj"]),
-                ["using System.Numerics;\nusing static AppCore.Profile.Helper;\nusing Seat = AppCore.Engine.Player;\nnamespace AppCore.Shell;"]),
+                ["using System.Numerics;\nusing static AppCore.Profile.ProfileStore;\nusing Seat = AppCore.Engine.Player;\nnamespace AppCore.Shell;"]),
         };
 
         var problem = Assert.Single(NamespaceUse.Check(sources));

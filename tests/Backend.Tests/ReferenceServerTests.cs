@@ -119,7 +119,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     public async Task The_profile_reports_every_chip_change_to_the_server()
     {
         await _client.FetchFunData();
-        var helper = new Helper(_client.Store, new SeededRandom(3), Log.Null, () => null);
+        var helper = new ProfileStore(_client.Store, new SeededRandom(3), Log.Null, () => null);
         var profile = new UserProfile(_client.Store, helper, new SeededRandom(3), _client.Log, LevelTable.CreateDefault(), AvatarTable.CreateDefault(), _client.Network);
         profile.LoadUserAsGuest();
 

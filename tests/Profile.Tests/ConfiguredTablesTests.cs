@@ -23,8 +23,8 @@ public sealed class ConfiguredTablesTests
         });
         Assert.Equal(levels.Length, levels.Select(l => l.name).Distinct().Count());
         // A new player must be able to sit somewhere, and not everywhere.
-        Assert.Contains(levels, l => l.minBuyIn <= Helper.NewUserMoney);
-        Assert.Contains(levels, l => l.minBuyIn > Helper.NewUserMoney);
+        Assert.Contains(levels, l => l.minBuyIn <= ProfileStore.NewUserMoney);
+        Assert.Contains(levels, l => l.minBuyIn > ProfileStore.NewUserMoney);
     }
 
     [Fact]

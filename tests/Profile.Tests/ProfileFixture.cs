@@ -23,7 +23,7 @@ public sealed class ProfileFixture : IDisposable
     public SeededRandom Random { get; }
     public RecordingStats Stats { get; } = new();
     public KeyValueStore Store { get; private set; } = null!;
-    public Helper Helper { get; private set; } = null!;
+    public ProfileStore ProfileStore { get; private set; } = null!;
     public UserProfile Profile { get; private set; } = null!;
     public string DataFolder => _folder.Path;
 
@@ -31,8 +31,8 @@ public sealed class ProfileFixture : IDisposable
     public UserProfile NextRun()
     {
         Store = KeyValueStore.Open(_folder.Path, Log);
-        Helper = new Helper(Store, Random, Log, () => Profile.CurrentLevelGameSettings);
-        Profile = new UserProfile(Store, Helper, Random, Log, LevelTable.CreateDefault(), AvatarTable.CreateDefault(), Stats);
+        ProfileStore = new ProfileStore(Store, Random, Log, () => Profile.CurrentLevelGameSettings);
+        Profile = new UserProfile(Store, ProfileStore, Random, Log, LevelTable.CreateDefault(), AvatarTable.CreateDefault(), Stats);
         return Profile;
     }
 

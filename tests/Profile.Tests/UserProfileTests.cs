@@ -87,7 +87,7 @@ public sealed class UserProfileTests : IDisposable
             default: profile.ReduceMoney(amount); break;
         }
 
-        Assert.Equal(expected, profile.getMoney());
+        Assert.Equal(expected, profile.GetMoney());
         Assert.Equal([(expected, start)], raised);
         Assert.Equal([(expected, 0f)], _f.Stats.Reports);
         Assert.Equal(expected, StoredRecord().GetProperty("money").GetInt64());
@@ -158,10 +158,10 @@ public sealed class UserProfileTests : IDisposable
         string? storedWhenRaised = null;
         profile.OnUserNameChanged += name => storedWhenRaised = name + "/" + StoredRecord().GetProperty("name").GetString();
 
-        profile.setNickname("Kestrel");
+        profile.SetNickname("Kestrel");
 
         Assert.Equal("Kestrel/Kestrel", storedWhenRaised);
-        Assert.Equal("Kestrel", profile.getNickname());
+        Assert.Equal("Kestrel", profile.GetNickname());
     }
 
     [Fact]
@@ -358,7 +358,7 @@ public sealed class UserProfileTests : IDisposable
         profile.CurrentLevelGameSettings = profile.GameLevelSettings.gameSettings[2];
         var m = profile.CurrentLevelGameSettings.minBuyIn;
 
-        Assert.All(_f.Helper.GetAIList(50), bot => Assert.InRange(bot.money, m, 3 * m));
+        Assert.All(_f.ProfileStore.GetAIList(50), bot => Assert.InRange(bot.money, m, 3 * m));
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class ProfileBarTests : IDisposable
     public void A_longer_name_widens_its_background_to_the_label_and_the_margin()
     {
         var before = _bar.nickNameBGPanel.Size;
-        _shell.Profile.setNickname("The Very Patient Grinder");
+        _shell.Profile.SetNickname("The Very Patient Grinder");
         Assert.Equal("The Very Patient Grinder", _bar.nicknameTxt.Text);
         Assert.Equal(_bar.nicknameTxt.Size.X + 30, _bar.nickNameBGPanel.Size.X);
         Assert.True(_bar.nickNameBGPanel.Size.X > before.X);
@@ -56,7 +56,7 @@ public sealed class ProfileBarTests : IDisposable
     [Fact]
     public void A_name_of_24_wide_letters_and_a_quadrillion_chips_stay_inside_their_boxes()
     {
-        _shell.Profile.setNickname(new string('W', 24));
+        _shell.Profile.SetNickname(new string('W', 24));
         _shell.Profile.SetMoney(1_000_000_000_000_000);
         _shell.Wait(1);
 
@@ -130,7 +130,7 @@ public sealed class ProfileBarTests : IDisposable
     public void A_detached_bar_no_longer_follows_the_profile()
     {
         _bar.UnsubscribeEvents();
-        _shell.Profile.setNickname("Elsewhere");
+        _shell.Profile.SetNickname("Elsewhere");
         _shell.Profile.SetMoney(9_000);
         _shell.Wait(1);
         Assert.NotEqual("Elsewhere", _bar.nicknameTxt.Text);

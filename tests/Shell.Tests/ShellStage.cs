@@ -35,7 +35,7 @@ public sealed class ShellStage : IDisposable
         Store = store ?? new KeyValueStore();
         services.Add<IKeyValueStore>(Store);
 
-        var helper = services.Add(new Helper(Store, new SeededRandom(3), Log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
+        var helper = services.Add(new ProfileStore(Store, new SeededRandom(3), Log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         var avatarTable = new AvatarTable(Enumerable.Range(0, avatars).Select(i => new AvatarSettings(new Sprite("Avatars/" + i))).ToArray());
         Profile = services.Add(new UserProfile(Store, helper, new SeededRandom(4), Log, LevelTable.CreateDefault(Stage.Resources), avatarTable, new NoStatsReporter()));
         Profile.LoadUserAsGuest();

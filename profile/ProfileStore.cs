@@ -9,7 +9,7 @@ namespace AppCore.Profile;
 /// Gives the bots their names and bankrolls, and keeps the player's profile record in the key-value store: writes it,
 /// reads it back and makes the record of a new player. One instance lives for the whole run.
 /// </summary>
-public sealed class Helper
+public sealed class ProfileStore
 {
     /// <summary>The chips of a new player.</summary>
     public const long NewUserMoney = 5_000_000;
@@ -33,7 +33,7 @@ public sealed class Helper
     /// Makes the helper. <paramref name="currentLevel"/> gives the level being played, whose minimum buy-in sets the
     /// bots' bankrolls: in the game, the profile's current level.
     /// </summary>
-    public Helper(IKeyValueStore store, IRandom random, ILog log, Func<GameSettings?> currentLevel)
+    public ProfileStore(IKeyValueStore store, IRandom random, ILog log, Func<GameSettings?> currentLevel)
     {
         _store = store;
         _random = random;

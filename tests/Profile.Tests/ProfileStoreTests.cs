@@ -7,13 +7,13 @@ using AppCore.Profile;
 
 namespace Profile.Tests;
 
-public sealed partial class HelperTests
+public sealed partial class ProfileStoreTests
 {
     private readonly MemoryLog _log = new();
     private readonly KeyValueStore _store = new();
     private GameSettings? _level = new() { name = "test", minBuyIn = 10_000 };
 
-    private Helper Make(ulong seed = 1) => new(_store, new SeededRandom(seed), _log, () => _level);
+    private ProfileStore Make(ulong seed = 1) => new(_store, new SeededRandom(seed), _log, () => _level);
 
     [Fact]
     public void The_name_lists_hold_a_hundred_distinct_names_each_and_share_only_Charlie()

@@ -3,7 +3,7 @@ using AppCore.Shell;
 
 namespace Shell.Tests;
 
-public class UIHelperTests
+public class MoneyTextTests
 {
     [Theory]
     [InlineData(0, "0")]
