@@ -39,13 +39,17 @@ public class LobbyWindowTests
         game.XDoTool("click", "1");
         game.WaitForScreen("card", shot => StartUpSmokeTests.Share(shot, 440, 260, 400, 180, IsSilver) > 0.6);
 
-        // The top half of the cover, row by row, with the left button held.
+        // The top half of the cover, row by row, with the left button held. The game reads the pointer once a frame and
+        // strokes straight from one reading to the next, so on a slow frame a whole zigzag would become one diagonal:
+        // each row waits until the screen shows it scratched before the pointer turns to the next.
         game.XDoTool("mousemove", "--window", window, "430", "255");
         game.XDoTool("mousedown", "1");
         for (var y = 255; y <= 335; y += 40)
         {
             game.XDoTool("mousemove", "--window", window, "430", y.ToString());
             for (var x = 470; x <= 850; x += 40) game.XDoTool("mousemove", "--window", window, x.ToString(), y.ToString());
+            var row = y;
+            game.WaitForScreen("row-" + row, shot => StartUpSmokeTests.Share(shot, 460, row - 8, 360, 16, IsSilver) < 0.3);
         }
         game.XDoTool("mouseup", "1");
 
