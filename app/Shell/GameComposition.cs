@@ -10,6 +10,7 @@ using AppCore.Profile.Statistics;
 using AppCore.Shell;
 using AppCore.Table;
 using AppCore.Table.History;
+using AppCore.Table.Seat;
 
 namespace AppCore.App.Shell;
 
@@ -75,6 +76,7 @@ internal static class GameComposition
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyScene.Build(scene, stage));
         registry.Add<ITableStore>(new ShellChipStore(popups, services.StartUp));
         registry.Add<ICardDraw>(new RandomCardDraw(stage.Device.Random));
+        registry.Add<IOddsWorker>(new ThreadPoolOddsWorker());
         PokerScene.Register(stage, history);
         return manager;
     }
