@@ -58,6 +58,7 @@ internal static class GameComposition
         var views = registry.Add(new ViewFactory());
         ShellTemplates.Register(views, stage.Resources);
         BonusViews.Register(views, stage.Resources);
+        LobbyViews.Register(views, stage.Resources);
         var sound = registry.Add(new SoundManager(services.Store, SoundsPool.FromResources(stage.Resources)));
         var manager = registry.Add(new GameManager());
         var persistent = stage.Scenes.PersistentRoot;
