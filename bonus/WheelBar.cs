@@ -47,15 +47,9 @@ public sealed class WheelBar : Node
         _sound = sound;
         _store = store;
         _log = log;
-        Size = BarSize;
-        var back = AddChild(Ui.DarkPanel(resources, BarSize, "Back"));
-        back.RaycastTarget = true;
+        BonusBarParts.AddBack(this, resources, BarSize);
         AddChild(Ui.Label("Lucky Wheel", 18, new Vector2(220, 24), Ui.Muted, name: "Title")).Position = new Vector2(0, 28);
-        button = AddChild(Ui.Button(resources, "green", "", new Vector2(200, 44), 20, "WheelButton"));
-        button.Position = new Vector2(0, -14);
-        timeText = button.AddChild(Ui.Label("", 20, new Vector2(190, 30), bold: true, name: "TimeText"));
-        timeText.RaycastTarget = false;
-        timeText.Position = new Vector2(0, 3);
+        (button, timeText) = BonusBarParts.AddCountdownButton(this, resources, "green", new Vector2(200, 44), new Vector2(0, -14), "WheelButton");
         button.Clicked += OnWheelButtonClicked;
     }
 

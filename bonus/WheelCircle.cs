@@ -119,26 +119,10 @@ public sealed class WheelCircle
         {
             case CircleState.INIT:
                 startCallback?.Invoke();
-                time += dt;
-                v += time * a;
-                if (v <= 200)
-                {
-                    time = 0;
-                    v = 200;
-                    state = CircleState.SLOWDOWN;
-                }
-                Rotate(v * dt);
+                SlowDown(dt, a, 200, CircleState.SLOWDOWN);
                 break;
             case CircleState.SLOWDOWN:
-                time += dt;
-                v += time * (a / 1.5f);
-                if (v <= 150)
-                {
-                    time = 0;
-                    v = 150;
-                    state = CircleState.POINT_TARGET;
-                }
-                Rotate(v * dt);
+                SlowDown(dt, a / 1.5f, 150, CircleState.POINT_TARGET);
                 break;
             case CircleState.POINT_TARGET:
                 time += dt;
@@ -155,6 +139,21 @@ public sealed class WheelCircle
                 isPlaying = false;
                 break;
         }
+    }
+
+    // A braking phase: the speed falls ever faster until it reaches the phase's floor, where the next phase takes over
+    // with its clock started again.
+    private void SlowDown(float dt, float deceleration, float floor, CircleState next)
+    {
+        time += dt;
+        v += time * deceleration;
+        if (v <= floor)
+        {
+            time = 0;
+            v = floor;
+            state = next;
+        }
+        Rotate(v * dt);
     }
 
     private void Rotate(float degrees)

@@ -25,7 +25,7 @@ public sealed partial class PokerGame : IDisposable
     private readonly IPokerManager _director;
     private readonly ILog _log;
     private readonly ICardDraw _draw;
-    private readonly Func<string?> _mainPlayerNickname;
+    private readonly int? _mainSeat;
     private readonly IDisposable _frameUpdate;
     private TimerHandle? _pendingTurn;
     private HandPlayer? _waitingForPlayer;
@@ -127,14 +127,14 @@ public sealed partial class PokerGame : IDisposable
     /// <param name="director">Receives every report of the hand.</param>
     /// <param name="log">Developer diagnostics.</param>
     /// <param name="draw">Picks each card drawn from the cards left.</param>
-    /// <param name="mainPlayerNickname">The profile's nickname, by which the human player's record is found.</param>
-    public PokerGame(Scheduler scheduler, IPokerManager director, ILog log, ICardDraw draw, Func<string?> mainPlayerNickname)
+    /// <param name="mainSeat">The seat the human player sits at; none at a table of bots only.</param>
+    public PokerGame(Scheduler scheduler, IPokerManager director, ILog log, ICardDraw draw, int? mainSeat)
     {
         _scheduler = scheduler;
         _director = director;
         _log = log;
         _draw = draw;
-        _mainPlayerNickname = mainPlayerNickname;
+        _mainSeat = mainSeat;
         _frameUpdate = scheduler.AddUpdate(Update, this);
         Hand = new HandView(this);
     }
@@ -252,12 +252,8 @@ public sealed partial class PokerGame : IDisposable
     /// </summary>
     public void SetStack(HandPlayer player, long money) => player.money = money;
 
-    /// <summary>The human player's record, found by the profile's nickname; none when nobody carries it.</summary>
-    public HandPlayer? GetMainPlayer()
-    {
-        var nickname = _mainPlayerNickname();
-        return _players.FirstOrDefault(p => p.nickname == nickname);
-    }
+    /// <summary>The human player's record, the one at the main seat; none when nobody sits there.</summary>
+    public HandPlayer? GetMainPlayer() => _mainSeat is { } seat ? GetPlayerById(seat) : null;
 
     /// <summary>The player at seat <paramref name="id"/>; none for an empty seat.</summary>
     public HandPlayer? GetPlayerById(int id)

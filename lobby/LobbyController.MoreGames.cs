@@ -22,9 +22,9 @@ public sealed partial class LobbyController
         var cache = Service<MoreGameCache>();
         cache.Start();
         if (moreGamesPopup is { IsDestroyed: false }) return;
-        var popup = moreGamesPopup = Service<PopupOpener>().popupsRoot.AddChild(new MoreGamesPopup(Stage!.Resources, cache));
+        var popup = moreGamesPopup = Service<PopupOpener>().Create<MoreGamesPopup>();
         popup.Picked += OnMoreGamePicked;
-        popup.Initialize();
+        popup.Initialize(cache);
     }
 
     /// <summary>A game was tapped: its page opens in the browser once the player agrees, and only an http or https page.</summary>

@@ -22,7 +22,7 @@ public sealed class MoreGamesPopup : Popup
     private const float IconSide = 64;
 
     private readonly ResourceLibrary _resources;
-    private readonly MoreGameCache _cache;
+    private MoreGameCache _cache = null!;
     private readonly Node _panel;
     private readonly Node _startPoint;
     private readonly Node _endPoint;
@@ -36,11 +36,10 @@ public sealed class MoreGamesPopup : Popup
     private (MoreGameItem[] Items, int Icons, int Undecoded, bool Done, int Page) _shown = ([], -1, 0, false, -1);
     private int _page;
 
-    /// <summary>Builds the popup over the items of <paramref name="cache"/>.</summary>
-    public MoreGamesPopup(ResourceLibrary resources, MoreGameCache cache) : base(nameof(MoreGamesPopup))
+    /// <summary>Builds the popup; <see cref="Initialize"/> gives it the list to show.</summary>
+    public MoreGamesPopup(ResourceLibrary resources) : base(nameof(MoreGamesPopup))
     {
         _resources = resources;
-        _cache = cache;
         (_startPoint, _endPoint) = Ui.AddSlidePoints(this, PanelSize);
         _panel = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         _panel.Position = _startPoint.Position;
@@ -72,9 +71,10 @@ public sealed class MoreGamesPopup : Popup
     /// <summary>The close button.</summary>
     public Button CloseButton => _close;
 
-    /// <summary>Shows the list as it stands and follows the cache until every icon is in.</summary>
-    public void Initialize()
+    /// <summary>Shows the list of <paramref name="cache"/> as it stands and follows it until every icon is in.</summary>
+    public void Initialize(MoreGameCache cache)
     {
+        _cache = cache;
         Refresh();
         _follow = Stage?.Scheduler.AddUpdate(_ => Refresh(), this);
         Open();

@@ -68,12 +68,11 @@ public sealed class PokerScene : Node
     private void Assemble(ResourceLibrary resources)
     {
         var context = _context;
-        var profile = context.Profile;
         var manager = new PokerManager();
         var table = new PokerTable();
         context.Manager = manager;
         context.Table = table;
-        context.Game = new PokerGame(context.Stage.Scheduler, manager, context.Log, context.Stage.Services.Get<ICardDraw>(), () => profile.nickname);
+        context.Game = new PokerGame(context.Stage.Scheduler, manager, context.Log, context.Stage.Services.Get<ICardDraw>(), PokerTable.MainSeat);
 
         var canvas = AddChild(new Canvas(0, "MainCanvas") { Tag = Layers.MainCanvasTag });
         table.floorImage = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.Floor(0)), "Floor") { Size = Ui.Screen, RaycastTarget = false });

@@ -194,8 +194,8 @@ public sealed class PokerTable : Node
     }
 
     /// <summary>
-    /// A name nobody else at the table has, the player included: the player tells the seats apart by name, and his
-    /// own seat is found by his. A clash gets a number.
+    /// A name nobody else at the table has, the player included: the player tells the seats apart by name. A clash
+    /// gets a number.
     /// </summary>
     private string UniqueName(string name, IEnumerable<HandPlayer> seated)
     {

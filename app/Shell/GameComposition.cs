@@ -10,6 +10,7 @@ using AppCore.Profile.Statistics;
 using AppCore.Shell;
 using AppCore.Table;
 using AppCore.Table.History;
+using AppCore.Table.Seat;
 
 namespace AppCore.App.Shell;
 
@@ -57,6 +58,7 @@ internal static class GameComposition
         var views = registry.Add(new ViewFactory());
         ShellTemplates.Register(views, stage.Resources);
         BonusViews.Register(views, stage.Resources);
+        LobbyViews.Register(views, stage.Resources);
         var sound = registry.Add(new SoundManager(services.Store, SoundsPool.FromResources(stage.Resources)));
         var manager = registry.Add(new GameManager());
         var persistent = stage.Scenes.PersistentRoot;
@@ -75,6 +77,7 @@ internal static class GameComposition
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyScene.Build(scene, stage));
         registry.Add<ITableStore>(new ShellChipStore(popups, services.StartUp));
         registry.Add<ICardDraw>(new RandomCardDraw(stage.Device.Random));
+        registry.Add<IOddsWorker>(new ThreadPoolOddsWorker());
         PokerScene.Register(stage, history);
         return manager;
     }

@@ -16,10 +16,10 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
     private readonly Dictionary<int, ISeatPolicy> _policies = new();
     private bool _resultShown;
 
-    public HeadlessTable(ManualClock clock, ILog log, ICardDraw draw, Func<string?>? mainPlayerNickname = null)
+    public HeadlessTable(ManualClock clock, ILog log, ICardDraw draw)
     {
         _clock = clock;
-        Game = new PokerGame(clock.Scheduler, this, log, draw, mainPlayerNickname ?? (() => null));
+        Game = new PokerGame(clock.Scheduler, this, log, draw, mainSeat: null);
     }
 
     public PokerGame Game { get; }

@@ -3,10 +3,16 @@ using AppCore.Platform.Randomness;
 namespace AppCore.Platform.Device;
 
 /// <summary>Facts about the device and the few device services the game uses.</summary>
-public interface IDevice : IDeviceFacts
+public interface IDevice
 {
-    /// <summary>Whether the device counts as a tablet (desktops do not).</summary>
-    bool IsTablet { get; }
+    /// <summary>Width of the screen in pixels.</summary>
+    int ScreenWidth { get; }
+
+    /// <summary>Height of the screen in pixels.</summary>
+    int ScreenHeight { get; }
+
+    /// <summary>The density the screen reports, in dots per inch; 0 when it reports none.</summary>
+    float Dpi { get; }
 
     /// <summary>Wall-clock time (the local date and time come from here); tests pass a fake one.</summary>
     TimeProvider Time { get; }
@@ -42,9 +48,6 @@ public sealed class HeadlessDevice : IDevice
 
     /// <inheritdoc />
     public float Dpi { get; set; } = 96f;
-
-    /// <inheritdoc />
-    public bool IsTablet { get; set; }
 
     /// <inheritdoc />
     public TimeProvider Time { get; }

@@ -13,8 +13,6 @@ internal sealed class DesktopDevice(IRandom random, ILog log) : IDevice
     public int ScreenWidth => Raylib.GetRenderWidth();
     public int ScreenHeight => Raylib.GetRenderHeight();
     public float Dpi => 96f * Raylib.GetWindowScaleDPI().X;
-    public bool IsTablet => false;
-    public bool IsDesktop => true;
     public TimeProvider Time => TimeProvider.System;
     public IRandom Random { get; } = random;
     public Guid NewGuid() => Guid.NewGuid();

@@ -12,6 +12,7 @@ using AppCore.Profile;
 using AppCore.Shell;
 using AppCore.Table.Controls;
 using AppCore.Table.History;
+using AppCore.Table.Seat;
 
 namespace AppCore.Table.Headless;
 
@@ -134,6 +135,7 @@ public sealed class TableSimulation : IDisposable
         _profile.CurrentLevelGameSettings = _profile.GameLevelSettings.gameSettings[options.Level];
         services.Add(options.Deck ?? new RandomCardDraw(_stage.Device.Random));
         services.Add<ITableStore>(new SellingStore(this));
+        services.Add<IOddsWorker>(new ThreadPoolOddsWorker());
         if (options.History != null) services.Add(options.History);
         _stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager(store, SoundsPool.FromResources(_stage.Resources))));
         var manager = _stage.Scenes.PersistentRoot.AddChild(services.Add(new GameManager()));

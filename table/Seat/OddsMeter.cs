@@ -74,7 +74,7 @@ public sealed class OddsMeter : Node
     {
         _context = context;
         _hub = hub;
-        _worker = context.Stage.Services.Find<IOddsWorker>() ?? new ThreadPoolOddsWorker();
+        _worker = context.Stage.Services.Get<IOddsWorker>();
         _pump = _results.Attach(context.Stage.Scheduler);
         _watch = context.Stage.Scheduler.AddUpdate(_ => Watch(), this);
 

@@ -116,7 +116,7 @@ public class SeatView : Node
         foreach (var card in result.cards) card.Active = false;
         var slot = Context.Table.playerSlots[player.id].rootPosition;
         status.HangBadges(SeatPlaces.All[player.id].BadgeSide);
-        WorldPosition = slot.WorldPosition + (player.nickname == Context.Profile.nickname ? new Vector2(0, 10) : Vector2.Zero);
+        WorldPosition = slot.WorldPosition + (player.id == PokerTable.MainSeat ? new Vector2(0, 10) : Vector2.Zero);
         timer.Clear();
     }
 

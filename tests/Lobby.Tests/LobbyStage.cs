@@ -28,6 +28,7 @@ public sealed class LobbyStage : IDisposable
         Shell.Stage.Services.Add<IReminders>(Reminders = new LoggedReminders(Shell.Log));
         Shell.Stage.Services.Add(new LuckyWheel(Shell.Store, Shell.Scheduler, Time, Shell.Log, new SeededRandom(5), Shell.Stage.App));
         BonusViews.Register(Shell.Views, Shell.Stage.Resources);
+        LobbyViews.Register(Shell.Views, Shell.Stage.Resources);
         if (!firstRun) Shell.Profile.MarkFirstLaunchOffered();
         Shell.Stage.Scenes.Register("Lobby", scene => Lobby = LobbyScene.Build(scene, Shell.Stage));
         if (withTable) Shell.Stage.Scenes.Register(LobbyController.TableScene, _ => TableEntered++);

@@ -129,7 +129,7 @@ public sealed class UserProfileTests : IDisposable
     public void Returning_the_player_money_takes_the_main_player_stack_from_the_table()
     {
         var profile = Loaded();
-        using var game = new PokerGame(new Scheduler(), new SilentDirector(), Log.Null, new RandomCardDraw(new SeededRandom(1)), () => profile.nickname);
+        using var game = new PokerGame(new Scheduler(), new SilentDirector(), Log.Null, new RandomCardDraw(new SeededRandom(1)), mainSeat: 6);
         game.AddPlayer(new HandPlayer(0, "bot", null, false, 900, 0));
         game.AddPlayer(new HandPlayer(6, profile.nickname, profile.avatarPlayer, false, 1234, 6));
         profile.TableGame = () => game;
@@ -139,6 +139,19 @@ public sealed class UserProfileTests : IDisposable
         Assert.Equal(1234, profile.money);
         Assert.Equal([(1234L, 0f)], _f.Stats.Reports);
         Assert.Equal(1234, StoredRecord().GetProperty("money").GetInt64());
+    }
+
+    [Fact]
+    public void The_main_player_is_the_one_at_the_main_seat_whatever_the_names()
+    {
+        var profile = Loaded();
+        using var game = new PokerGame(new Scheduler(), new SilentDirector(), Log.Null, new RandomCardDraw(new SeededRandom(1)), mainSeat: 6);
+        game.AddPlayer(new HandPlayer(0, profile.nickname, null, false, 900, 0));
+        Assert.Null(game.GetMainPlayer());
+
+        var human = new HandPlayer(6, "renamed", profile.avatarPlayer, false, 1234, 6);
+        game.AddPlayer(human);
+        Assert.Same(human, game.GetMainPlayer());
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class OddsMeterTests
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
         var worker = new HeldWorker();
-        run.Run.Stage.Services.Add<IOddsWorker>(worker);
+        run.Run.Stage.Services.Replace<IOddsWorker>(worker);
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         run.WaitForMyTurn();
@@ -43,7 +43,7 @@ public sealed class OddsMeterTests
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
         var worker = new HeldWorker();
-        run.Run.Stage.Services.Add<IOddsWorker>(worker);
+        run.Run.Stage.Services.Replace<IOddsWorker>(worker);
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         PlayUntil(run, () => table.Game.Hand.Board.Count == 3);
@@ -66,7 +66,7 @@ public sealed class OddsMeterTests
     public void The_meter_is_hidden_while_its_setting_is_off_and_after_the_player_folds()
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
-        run.Run.Stage.Services.Add<IOddsWorker>(new HeldWorker());
+        run.Run.Stage.Services.Replace<IOddsWorker>(new HeldWorker());
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         run.WaitForMyTurn();
