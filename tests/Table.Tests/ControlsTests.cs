@@ -197,6 +197,27 @@ public class ControlsTests
         Assert.Equal([25_000L], bets);
     }
 
+    [Fact]
+    public void After_the_flop_with_nothing_bet_the_confirm_says_bet_as_the_action_bar_does_and_the_blind_sizes_are_gone()
+    {
+        using var run = new TableRun(seed: 4, chips: Deep);
+        var table = run.Open();
+        var controls = table.Controls;
+        var hand = run.Game.Hand;
+        for (var turns = 0; turns < 40; turns++)
+        {
+            run.WaitForMyTurn();
+            if (hand.Street >= 1 && hand.HighestBet == 0 && controls.raiseButton.Interactible) break;
+            run.Tap(controls.callButton.Interactible ? controls.callButton.Button : controls.checkButton.Button);
+        }
+        Assert.True(hand.Street >= 1 && hand.HighestBet == 0, "the seed gives the player a turn after the flop with nothing bet");
+        run.Tap(controls.raiseButton.Button);
+        var raise = controls.pkRaise;
+        Assert.Equal("BET", controls.raiseButton.Button.Label!.Text);
+        Assert.Equal("BET", raise.confirmButton.Label!.Text);
+        Assert.Equal([true, true, true, true, false, false], raise.presets.Select(p => p.bt.ActiveInHierarchy));
+    }
+
     [Theory]
     // After a short all-in, the next player may still raise: someone behind him can answer.
     [InlineData(new long[] { 300, 5000, 5000 }, true)]
