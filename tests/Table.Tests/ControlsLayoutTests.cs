@@ -82,4 +82,14 @@ public class ControlsLayoutTests
             Assert.True(rect.W <= slider.Y && rect.X >= panel.X && rect.Z <= panel.Z && rect.Y >= panel.Y, button.Name + " " + rect);
         }
     }
+
+    [Fact]
+    public void The_felt_shows_the_blinds_beside_the_minimum_buy_in()
+    {
+        using var run = new TableRun(seed: 5);
+        var table = run.Open();
+        run.Wait(0.5);
+        Assert.Equal("Blinds 250/500  ·  Min. Buy-In 10K", table.Table.levelText.Text);
+        Assert.True(table.Table.levelText.ActiveInHierarchy);
+    }
 }
