@@ -72,8 +72,8 @@ public sealed class RaisePanel : Node
         typeHint.ShadowColor = Color.Clear;
         typeHint.Position = new Vector2(85 - 20, -14);
         typeHint.RaycastTarget = false;
-        minusButton = top.AddChild(Ui.Button(resources, "grey", "-", new Vector2(52, 44), 30, "Minus"));
-        slider = top.AddChild(new Slider(new Vector2(250, 16), resources.GetSprite(ArtCatalog.SliderTrack),
+        minusButton = top.AddChild(Ui.Button(resources, "grey", "-", new Vector2(64, 48), 30, "Minus"));
+        slider = top.AddChild(new Slider(new Vector2(226, 16), resources.GetSprite(ArtCatalog.SliderTrack),
             resources.GetSprite(ArtCatalog.SliderFill), resources.GetSprite(ArtCatalog.SliderHandle), name: "Slider")
         {
             WholeNumbers = true,
@@ -81,7 +81,7 @@ public sealed class RaisePanel : Node
             MaxValue = SliderSteps,
         });
         slider.Handle.SetNativeSize();
-        plusButton = top.AddChild(Ui.Button(resources, "grey", "+", new Vector2(52, 44), 30, "Plus"));
+        plusButton = top.AddChild(Ui.Button(resources, "grey", "+", new Vector2(64, 48), 30, "Plus"));
         confirmButton = top.AddChild(Ui.Button(resources, "gold", "RAISE", new Vector2(120, 50), 24, "Confirm"));
 
         var shortcuts = popup.AddChild(new Row("Shortcuts") { Position = new Vector2(0, -30), Spacing = 5 });
