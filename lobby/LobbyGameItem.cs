@@ -71,10 +71,10 @@ public sealed class LobbyGameItem : Node
         minBuyInText.Ellipsize = true;
         minBuyInText.RaycastTarget = false;
         minBuyInText.Position = new Vector2(0, -58);
-        // On a strip of its own at the foot of the tile, so it reads over any picture and under the minimum buy-in.
-        var blindsStrip = button.AddChild(new Image(null, "BlindsStrip") { Size = new Vector2(TileSize.X - 16, 34), Color = new Color(0, 0, 0, 0.55f), RaycastTarget = false });
-        blindsStrip.Position = new Vector2(0, -TileSize.Y / 2 + 34);
-        blindsText = blindsStrip.AddChild(Ui.Label("", 20, new Vector2(236, 28), Ui.Text, bold: true, name: "BlindsText"));
+        // On a strip of its own just above the level's name, so it reads over any picture, and under the minimum buy-in.
+        var blindsStrip = button.AddChild(new Image(null, "BlindsStrip") { Size = new Vector2(TileSize.X - 16, 32), Color = new Color(0, 0, 0, 0.5f), RaycastTarget = false });
+        blindsStrip.Position = new Vector2(0, -TileSize.Y / 2 + 72);
+        blindsText = blindsStrip.AddChild(Ui.Label("", 22, new Vector2(236, 30), Ui.Text, bold: true, name: "BlindsText"));
         blindsText.Ellipsize = true;
         blindsText.RaycastTarget = false;
         button.Clicked += OnGameButtonClicked;
