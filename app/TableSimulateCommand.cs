@@ -75,6 +75,8 @@ internal static class TableSimulateCommand
                 levelOffers = report.LevelOffers,
                 levelsTaken = report.LevelsTaken,
                 insufficientFunds = report.InsufficientFunds,
+                presetsUsed = report.PresetsUsed,
+                amountsTyped = report.AmountsTyped,
                 errors = report.Errors,
                 handsPerSecond = Math.Round(report.HandsPerSecond, 1),
             }));

@@ -199,6 +199,13 @@ public sealed partial class PokerGame : IDisposable
         _maxStake = bigBlind;
     }
 
+    /// <summary>Puts the least raise and the most the player to act may add in a given spot (tests of the controls).</summary>
+    internal void SetRaiseLimits(long minRaise, long maxRaise)
+    {
+        _minRaise = minRaise;
+        _maxRaise = maxRaise;
+    }
+
     /// <summary>Puts the button just before seat position <paramref name="position"/>, so that the next deal gives it the first seat past it.</summary>
     internal void SetButtonBefore(int position) => _dealerPos = position;
 

@@ -38,6 +38,9 @@ public sealed class LobbyGameItem : Node
     /// <summary>The minimum buy-in's money text.</summary>
     public Label minBuyInText;
 
+    /// <summary>The level's blinds ("Blinds 250/500"), shown locked or not.</summary>
+    public Label blindsText;
+
     /// <summary>The level on this tile.</summary>
     public GameSettings? info;
 
@@ -68,8 +71,15 @@ public sealed class LobbyGameItem : Node
         minBuyInText.Ellipsize = true;
         minBuyInText.RaycastTarget = false;
         minBuyInText.Position = new Vector2(0, -58);
+        // On a strip of its own just above the level's name, so it reads over any picture, and under the minimum buy-in.
+        var blindsStrip = button.AddChild(new Image(null, "BlindsStrip") { Size = new Vector2(TileSize.X - 16, 32), Color = new Color(0, 0, 0, 0.5f), RaycastTarget = false });
+        blindsStrip.Position = new Vector2(0, -TileSize.Y / 2 + 72);
+        blindsText = blindsStrip.AddChild(Ui.Label("", 22, new Vector2(236, 30), Ui.Text, bold: true, name: "BlindsText"));
+        blindsText.Ellipsize = true;
+        blindsText.RaycastTarget = false;
         button.Clicked += OnGameButtonClicked;
     }
+
 
     /// <summary>Raised on every tap with the tile and its level, locked or not.</summary>
     public event Action<LobbyGameItem, GameSettings>? OnGameButtonClick;
@@ -99,6 +109,7 @@ public sealed class LobbyGameItem : Node
         levelImage.Sprite = settings.sprite;
         isLocked = locked;
         minBuyInText.Text = MoneyText.ParseMoney(settings.minBuyIn);
+        blindsText.Text = MoneyText.Blinds(settings.smallBlind, settings.bigBlind);
     }
 
     /// <summary>A tap: a locked tile shakes its padlock and buzzes; then the lobby hears of it.</summary>

@@ -29,6 +29,9 @@ public static class MoneyText
         return sign + Scaled(magnitude, B, 2) + "B";
     }
 
+    /// <summary>A level's blinds as the lobby's tiles and the table write them: "Blinds 250/500", "Blinds 5K/10K".</summary>
+    public static string Blinds(long smallBlind, long bigBlind) => "Blinds " + ParseMoney(smallBlind) + "/" + ParseMoney(bigBlind);
+
     /// <summary>The first <paramref name="length"/> characters and "..." when the text is longer; otherwise the text.</summary>
     public static string ParseString(string message, int length) =>
         message.Length > length ? message[..Math.Max(0, length)] + "..." : message;

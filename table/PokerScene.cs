@@ -77,6 +77,10 @@ public sealed class PokerScene : Node
         var canvas = AddChild(new Canvas(0, "MainCanvas") { Tag = Layers.MainCanvasTag });
         table.floorImage = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.Floor(0)), "Floor") { Size = Ui.Screen, RaycastTarget = false });
         table.tableImage = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.Table(0)), "Table") { Position = new Vector2(0, 10), RaycastTarget = false });
+        // On the felt's far side, between the two top seats and above the pots.
+        table.levelText = canvas.AddChild(Ui.Label("", 18, new Vector2(420, 24), Ui.Muted, bold: true, name: "LevelText"));
+        table.levelText.Position = new Vector2(0, 186);
+        table.levelText.RaycastTarget = false;
         canvas.AddChild(table);
         canvas.AddChild(manager);
         var board = canvas.AddChild(new BoardView(resources) { Position = new Vector2(0, 30) });

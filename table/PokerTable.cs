@@ -32,6 +32,8 @@ public sealed class PokerTable : Node
     public Node botsRoot = null!;
     public Image tableImage = null!;
     public Image floorImage = null!;
+    /// <summary>The level's blinds and minimum buy-in, written on the felt.</summary>
+    public Label levelText = null!;
     public List<PlayerSlot> playerSlots = new();
     public Node cardIssuingTransform = null!;
     public Node coinLayer = null!;
@@ -61,6 +63,7 @@ public sealed class PokerTable : Node
         {
             floorImage.Sprite = level.floorSprite;
             tableImage.Sprite = level.tableSprite;
+            levelText.Text = AppCore.Shell.MoneyText.Blinds(level.smallBlind, level.bigBlind) + "  ·  Min. Buy-In " + AppCore.Shell.MoneyText.ParseMoney(level.minBuyIn);
         }
         _context.Game.Init(TurnTime, level?.smallBlind ?? 0, level?.bigBlind ?? 0);
         NewGame();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using AppCore.Engine;
 using AppCore.Platform.Nodes;
@@ -9,14 +10,27 @@ using AppCore.Shell;
 namespace AppCore.Table.Controls;
 
 /// <summary>
-/// The raise panel: a slider of whole steps, each worth the amount to call (or a big blind when there is nothing to
-/// call), starting at twice the call (or one blind) and ending at all in.
+/// The raise panel: the amount (a field the player may type into), a slider whose scale follows the pot, the
+/// presets and the confirm. Every amount is the chips the player puts in with this action, as the engine takes
+/// them; the least raise and the all-in come from the hand's own limits, so the panel never holds a rule of its own.
 /// </summary>
 public sealed class RaisePanel : Node
 {
-    private const double SlideSeconds = 0.3;
     private const double FadeSeconds = 0.2;
-    private static readonly Vector2 PanelSize = new(560, 150);
+
+    /// <summary>Positions of the slider: the left half runs from the least raise to a pot-sized raise, the right half from there to all in.</summary>
+    public const int SliderSteps = 1000;
+
+    private static readonly Vector2 PanelSize = new(696, 128);
+
+    /// <summary>
+    /// Over the felt between the board and the player's cards, clear of every seat: left of the lower right seat and
+    /// right of the lower left seat's cards.
+    /// </summary>
+    private static readonly Vector2 PanelCentre = new(15, -86);
+
+    private static readonly Color AmountColour = Color.Black;
+    private static readonly Color OutOfLimitsColour = Color.FromHex("#d62828");
 
     public Action<long, BetType>? callback;
     public readonly Button plusButton;
@@ -26,58 +40,86 @@ public sealed class RaisePanel : Node
     public readonly Button confirmButton;
     public readonly Node popup;
     public readonly Slider slider;
-    public readonly Label txtMoney;
-    public readonly Node startPoint;
-    public readonly Node endPoint;
+    public readonly InputField txtMoney;
     public readonly Button hideBtn;
-    public long modifierValue;
 
+    /// <summary>The presets in the order of their keys, 1 to 6: "Min", "½ Pot", "¾ Pot", "Pot", "2.5 BB", "3 BB".</summary>
+    public readonly IReadOnlyList<RaiseSuggestion> presets;
+
+    private readonly Label _allInAmount;
+    private readonly Label _halfAmount;
     private TableContext _context = null!;
+    private long _toCall;
+    private long _bigBlind;
+    private long _betInRound;
+    private long _potInMiddle;
+    private string _confirmName = "RAISE";
 
     public RaisePanel(ResourceLibrary resources) : base(nameof(RaisePanel))
     {
         hideBtn = AddChild(new Button(null, null, 26, "Backdrop") { Size = Ui.Screen * 1.5f, Color = new Color(0, 0, 0, 1), Alpha = 0, Active = false, Interactable = false });
         hideBtn.NormalColor = hideBtn.HighlightedColor = hideBtn.PressedColor = hideBtn.DisabledColor = Color.White;
-        // The panel slides in from beyond the screen's right edge and stops short of it; the two stops and the panel
-        // count from that edge, so the slide's x values are comparable.
         Size = Ui.Screen;
-        startPoint = AddChild(Ui.Point("StartPoint", new Vector2(PanelSize.X / 2 + 20, -190)));
-        endPoint = AddChild(Ui.Point("EndPoint", new Vector2(-PanelSize.X / 2 - 24, -190)));
         popup = AddChild(Ui.Panel(resources, PanelSize, "Panel"));
-        startPoint.Anchor = endPoint.Anchor = popup.Anchor = Anchors.MiddleRight;
-        popup.Position = startPoint.Position;
+        popup.Position = PanelCentre;
+        popup.Alpha = 0;
         popup.Active = false;
-        txtMoney = popup.AddChild(Ui.Label("0", 30, new Vector2(220, 40), Ui.Gold, bold: true, name: "Amount"));
-        txtMoney.Position = new Vector2(-120, 38);
-        slider = popup.AddChild(new Slider(new Vector2(300, 16), resources.GetSprite(ArtCatalog.SliderTrack),
+
+        var top = popup.AddChild(new Row("AmountRow") { Position = new Vector2(0, 30), Spacing = 8 });
+        txtMoney = top.AddChild(new InputField(new Vector2(170, 46), resources.GetSprite(ArtCatalog.InputBox), "", 24, "Amount") { CharacterLimit = 16 });
+        txtMoney.TextLabel.Style = FontStyle.Bold;
+        var typeHint = txtMoney.AddChild(Ui.Label("Tab", 12, new Vector2(30, 14), new Color(0, 0, 0, 0.5f), name: "KeyHint"));
+        typeHint.ShadowColor = Color.Clear;
+        typeHint.Position = new Vector2(85 - 20, -14);
+        typeHint.RaycastTarget = false;
+        minusButton = top.AddChild(Ui.Button(resources, "grey", "-", new Vector2(64, 48), 30, "Minus"));
+        slider = top.AddChild(new Slider(new Vector2(226, 16), resources.GetSprite(ArtCatalog.SliderTrack),
             resources.GetSprite(ArtCatalog.SliderFill), resources.GetSprite(ArtCatalog.SliderHandle), name: "Slider")
         {
-            Position = new Vector2(-70, -12),
             WholeNumbers = true,
+            MinValue = 0,
+            MaxValue = SliderSteps,
         });
         slider.Handle.SetNativeSize();
-        minusButton = popup.AddChild(Ui.Button(resources, "grey", "-", new Vector2(60, 44), 30, "Minus"));
-        minusButton.Position = new Vector2(-250, -12);
-        plusButton = popup.AddChild(Ui.Button(resources, "grey", "+", new Vector2(60, 44), 30, "Plus"));
-        plusButton.Position = new Vector2(112, -12);
-        // Under the slider, from its left end.
-        var shortcuts = popup.AddChild(new Row("Shortcuts") { Pivot = Anchors.MiddleLeft, Position = new Vector2(-220, -60), Spacing = 10 });
-        halfButton = shortcuts.AddChild(Ui.Button(resources, "blue", "HALF", new Vector2(100, 44), 20, "Half"));
-        allInButton = shortcuts.AddChild(Ui.Button(resources, "red", "ALL IN", new Vector2(110, 44), 20, "AllIn"));
-        confirmButton = popup.AddChild(Ui.Button(resources, "gold", "RAISE", new Vector2(130, 70), 26, "Confirm"));
-        confirmButton.Position = new Vector2(205, -12);
+        plusButton = top.AddChild(Ui.Button(resources, "grey", "+", new Vector2(64, 48), 30, "Plus"));
+        confirmButton = top.AddChild(Ui.Button(resources, "gold", "RAISE", new Vector2(120, 50), 24, "Confirm"));
+
+        var shortcuts = popup.AddChild(new Row("Shortcuts") { Position = new Vector2(0, -30), Spacing = 5 });
+        var names = new[] { "Min", "½ Pot", "¾ Pot", "Pot", "2.5 BB", "3 BB" };
+        var list = new List<RaiseSuggestion>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var (button, amount) = Shortcut(resources, shortcuts, "blue", names[i], (i + 1).ToString(CultureInfo.InvariantCulture), "Preset" + (i + 1));
+            list.Add(new RaiseSuggestion(button, amount));
+        }
+        presets = list;
+        (halfButton, _halfAmount) = Shortcut(resources, shortcuts, "purple", "½ Stack", "H", "Half");
+        (allInButton, _allInAmount) = Shortcut(resources, shortcuts, "red", "All in", "A", "AllIn");
         Hint(minusButton, "<");
         Hint(plusButton, ">");
-        Hint(halfButton, "H");
-        Hint(allInButton, "A");
         Hint(confirmButton, "Enter");
         slider.ValueChanged += ChangeSlider;
+        txtMoney.ValueChanged += OnAmountTyped;
+        txtMoney.EndEdit += OnAmountTyped;
         plusButton.Clicked += OnPlusButtonClicked;
         minusButton.Clicked += OnMinusButtonClicked;
         halfButton.Clicked += OnHalfButtonClicked;
         allInButton.Clicked += OnAllInButtonClicked;
         confirmButton.Clicked += OnRaise;
         hideBtn.Clicked += OnClose;
+    }
+
+    // A shortcut under the slider: its key small at the top, its name, and the chips it puts in.
+    private static (Button Button, Label Amount) Shortcut(ResourceLibrary resources, Row row, string colour, string text, string key, string name)
+    {
+        var size = new Vector2(80, 62);
+        var button = row.AddChild(Ui.Button(resources, colour, text, size, 17, name));
+        button.Label!.Position = new Vector2(0, 14);
+        var amount = button.AddChild(Ui.Label("", 15, new Vector2(size.X - 6, 16), Ui.Gold, bold: true, name: "AmountText"));
+        amount.Position = new Vector2(0, -4);
+        amount.RaycastTarget = false;
+        Hint(button, key);
+        return (button, amount);
     }
 
     // The key that presses a button, small under its label.
@@ -91,58 +133,196 @@ public sealed class RaisePanel : Node
     /// <summary>True from the moment the panel starts opening until it starts closing.</summary>
     public bool IsOpen { get; private set; }
 
+    /// <summary>The least the player may put in to raise (or bet): the hand's least raise, or his whole stack when that is less.</summary>
+    public long Least { get; private set; }
+
+    /// <summary>All in: the player's whole stack, the most the hand lets him put in.</summary>
+    public long AllIn { get; private set; }
+
+    /// <summary>A raise of the whole pot, kept inside the limits: the middle of the slider.</summary>
+    public long PotRaise { get; private set; }
+
+    /// <summary>The chips the confirm puts in.</summary>
+    public long money { get; private set; }
+
+    /// <summary>False while a typed amount does not read as a number inside the limits; the confirm is off then.</summary>
+    public bool AmountValid { get; private set; } = true;
+
+    public bool AtAllIn => money >= AllIn;
+
     public void Bind(TableContext context) => _context = context;
 
-    public void Initialize(long min, long max, Action<long, BetType> callback)
+    /// <summary>The name of a raise at this point of the hand, as the action bar and the confirm both give it.</summary>
+    public static string ActionName(HandView hand) => hand.HighestBet > 0 ? "RAISE" : "BET";
+
+    public void Initialize(Action<long, BetType> callback)
     {
         IsOpen = true;
         popup.Active = true;
         hideBtn.Active = true;
         hideBtn.Interactable = false;
         hideBtn.FadeTo(0.5f, FadeSeconds);
-        popup.MoveXTo(endPoint.Position.X, SlideSeconds).SetEase(Ease.OutCubic).Then(() => hideBtn.Interactable = IsOpen);
-
-        var game = _context.Game;
-        var stack = game.GetMainPlayer()?.money ?? 0;
-        modifierValue = game.Hand.ToCall != 0 ? game.Hand.ToCall : game.Hand.BigBlind;
-        slider.MinValue = game.Hand.ToCall != 0 ? 2 : 1;
-        slider.MaxValue = modifierValue == 0 ? 1 : stack / modifierValue + 1;
-        // A stack short of two steps leaves one position: all in.
-        if (slider.MaxValue < slider.MinValue) slider.MinValue = slider.MaxValue;
-        slider.SetValueWithoutNotify(slider.MinValue);
+        popup.FadeTo(1f, FadeSeconds).Then(() => hideBtn.Interactable = IsOpen);
         this.callback = callback;
-        ChangeSlider(slider.Value);
-    }
 
-    /// <summary>The amount at the slider's position: steps of the unit, and at the top the whole of the player's chips.</summary>
-    public long money
-    {
-        get
+        var hand = _context.Game.Hand;
+        var me = _context.Game.GetMainPlayer();
+        _toCall = hand.ToCall;
+        _bigBlind = Math.Max(1, hand.BigBlind);
+        _betInRound = me?.chipBetInRound ?? 0;
+        _potInMiddle = hand.Pots.Sum(p => p.money) + hand.Players.Sum(p => p.chipBetInRound);
+        AllIn = hand.MaxRaise;
+        // The engine names the least raise; only an engine that names none above the call (nothing bet yet) falls
+        // back to a big blind on top of the call, so the panel never offers a raise of nothing.
+        var least = hand.MinRaise > _toCall ? hand.MinRaise : _toCall + _bigBlind;
+        Least = Math.Min(least, AllIn);
+        PotRaise = Math.Clamp(PotShare(1, 1), Least, AllIn);
+
+        var preflop = hand.Street == 0;
+        var sizes = new long[] { Least, PotShare(1, 2), PotShare(3, 4), PotShare(1, 1), RaiseTo(5, 2), RaiseTo(3, 1) };
+        for (var i = 0; i < presets.Count; i++)
         {
-            if (slider.Value >= slider.MaxValue) return _context.Profile.money;
-            return (long)(float)(slider.Value * (float)modifierValue);
+            presets[i].OnParseData(sizes[i], Least, AllIn, SetAmount);
+            // The big-blind sizes open a hand; after the flop they mean nothing.
+            presets[i].bt.Active = i < 4 || preflop;
         }
+        _halfAmount.Text = RaiseSuggestion.Chips(HalfStack);
+        _allInAmount.Text = RaiseSuggestion.Chips(AllIn);
+        _confirmName = ActionName(hand);
+        SetAmount(Least);
     }
 
-    public bool AtAllIn => slider.Value >= slider.MaxValue;
+    /// <summary>
+    /// The chips that make a raise of <paramref name="numerator"/>/<paramref name="denominator"/> of the pot. The
+    /// player first calls, which makes the pot every chip in the middle (this round's bets included) plus his call;
+    /// he then raises by the share of that pot: put = toCall + share × (pot + toCall). Facing a 500 bet into 1,000
+    /// (1,500 in the middle), a pot raise puts in 500 + 2,000 = 2,500. The result is whole chips, rounded down.
+    /// </summary>
+    public static long PotRaiseAmount(long potInMiddle, long toCall, long numerator, long denominator) =>
+        toCall + (potInMiddle + toCall) * numerator / denominator;
+
+    private long PotShare(long numerator, long denominator) => PotRaiseAmount(_potInMiddle, _toCall, numerator, denominator);
+
+    // A raise to a number of big blinds in all for the round, less what the player has in already (his blind).
+    private long RaiseTo(long numerator, long denominator) => _bigBlind * numerator / denominator - _betInRound;
+
+    private long HalfStack => Math.Clamp(AllIn / 2, Least, AllIn);
+
+    /// <summary>Sets the amount from a button, the slider's owner or a preset; the slider and the field follow it.</summary>
+    public void SetAmount(long amount)
+    {
+        // The edit ends first: its end reads the typed text, which the new amount then replaces.
+        if (txtMoney.IsFocused) Stage!.Input.Focus(null);
+        money = Math.Clamp(amount, Least, AllIn);
+        AmountValid = true;
+        txtMoney.SetTextWithoutNotify(money.ToString("N0", CultureInfo.InvariantCulture));
+        txtMoney.TextLabel.Color = AmountColour;
+        slider.SetValueWithoutNotify(PositionOf(money));
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        confirmButton.Interactable = AmountValid;
+        confirmButton.SetText(AtAllIn && AmountValid ? "ALL IN" : _confirmName);
+    }
+
+    /// <summary>The amount at slider position <paramref name="position"/>, in whole big blinds from the nearer end of its half.</summary>
+    public long AmountAt(float position)
+    {
+        if (position >= SliderSteps || AllIn <= Least) return AllIn;
+        if (position <= 0) return Least;
+        var (from, to, share) = Split
+            ? position <= SliderSteps / 2f ? (Least, PotRaise, position / (SliderSteps / 2f)) : (PotRaise, AllIn, (position - SliderSteps / 2f) / (SliderSteps / 2f))
+            : (Least, AllIn, position / SliderSteps);
+        var steps = Math.Round((to - from) * (double)share / _bigBlind, MidpointRounding.AwayFromZero);
+        return Math.Clamp(from + (long)steps * _bigBlind, from, to);
+    }
+
+    /// <summary>The slider position that shows <paramref name="amount"/>.</summary>
+    public float PositionOf(long amount)
+    {
+        if (AllIn <= Least) return SliderSteps;
+        if (!Split) return (float)((amount - Least) / (double)(AllIn - Least) * SliderSteps);
+        var half = SliderSteps / 2f;
+        return amount <= PotRaise
+            ? (float)((amount - Least) / (double)(PotRaise - Least) * half)
+            : half + (float)((amount - PotRaise) / (double)(AllIn - PotRaise) * half);
+    }
+
+    // The pot raise splits the slider in two halves only when it lies strictly between the ends.
+    private bool Split => PotRaise > Least && PotRaise < AllIn;
 
     public void ChangeSlider(float value)
     {
-        txtMoney.Text = MoneyText.ParseMoney(money);
-        confirmButton.SetText(AtAllIn ? "ALL IN" : "RAISE");
+        var amount = AmountAt(value);
+        var position = slider.Value;
+        SetAmount(amount);
+        // The handle stays where the pointer put it; the amount is that position's, rounded.
+        slider.SetValueWithoutNotify(position);
     }
 
-    public void OnPlusButtonClicked() => slider.Value += 1;
+    /// <summary>A big blind up below the pot raise, a tenth of the stack up from it; never past the pot raise from below.</summary>
+    public void OnPlusButtonClicked()
+    {
+        if (!AmountValid) return;
+        var next = money < PotRaise ? Math.Min(money + _bigBlind, PotRaise) : money + StackStep;
+        SetAmount(next);
+    }
 
-    public void OnMinusButtonClicked() => slider.Value -= 1;
+    /// <summary>A tenth of the stack down above the pot raise, a big blind down from it; never past the pot raise from above.</summary>
+    public void OnMinusButtonClicked()
+    {
+        if (!AmountValid) return;
+        var next = money > PotRaise ? Math.Max(money - StackStep, PotRaise) : money - _bigBlind;
+        SetAmount(next);
+    }
 
-    public void OnHalfButtonClicked() => slider.Value = (int)slider.MaxValue / 2;
+    private long StackStep => Math.Max(AllIn / 10, _bigBlind);
 
-    public void OnAllInButtonClicked() => slider.Value = slider.MaxValue;
+    public void OnHalfButtonClicked() => SetAmount(HalfStack);
+
+    public void OnAllInButtonClicked() => SetAmount(AllIn);
+
+    /// <summary>Reads a typed amount: digits, with "k" for thousands and "m" for millions ("2.5k", "1m"); separators are ignored.</summary>
+    public static long? ParseAmount(string text)
+    {
+        var clean = new string(text.Where(c => c is not (',' or ' ' or '_')).ToArray()).ToLowerInvariant();
+        if (clean.Length == 0) return null;
+        long unit = 1;
+        if (clean[^1] is 'k' or 'm')
+        {
+            unit = clean[^1] == 'k' ? MoneyText.K : MoneyText.M;
+            clean = clean[..^1];
+        }
+        if (clean.Length == 0 || clean.Count(c => c == '.') > (unit == 1 ? 0 : 1) || clean.Any(c => c is not ('.' or >= '0' and <= '9')))
+            return null;
+        if (!decimal.TryParse(clean, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var number)) return null;
+        var chips = number * unit;
+        if (chips != decimal.Truncate(chips) || chips > long.MaxValue) return null;
+        return (long)chips;
+    }
+
+    private void OnAmountTyped(string text)
+    {
+        if (!IsOpen) return;
+        var amount = ParseAmount(text);
+        AmountValid = amount is { } chips && chips >= Least && chips <= AllIn;
+        txtMoney.TextLabel.Color = AmountValid ? AmountColour : OutOfLimitsColour;
+        if (AmountValid)
+        {
+            money = amount!.Value;
+            slider.SetValueWithoutNotify(PositionOf(money));
+        }
+        Refresh();
+    }
+
+    /// <summary>Gives the keyboard to the amount, or takes it back.</summary>
+    public void ToggleTyping() => Stage!.Input.Focus(txtMoney.IsFocused ? null : txtMoney);
 
     public void OnRaise()
     {
-        if (!IsOpen) return;
+        if (!IsOpen || !AmountValid) return;
         callback?.Invoke(money, AtAllIn ? BetType.ALLIN : BetType.RAISE);
         OnClose();
     }
@@ -151,9 +331,10 @@ public sealed class RaisePanel : Node
     {
         if (!IsOpen && !popup.Active) return;
         IsOpen = false;
+        if (txtMoney.IsFocused) Stage?.Input.Focus(null);
         hideBtn.Interactable = false;
         hideBtn.FadeTo(0f, FadeSeconds);
-        popup.MoveXTo(startPoint.Position.X, SlideSeconds).SetEase(Ease.InCubic).Then(() =>
+        popup.FadeTo(0f, FadeSeconds).Then(() =>
         {
             if (IsOpen) return;
             popup.Active = false;

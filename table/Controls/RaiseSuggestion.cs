@@ -1,33 +1,47 @@
 using AppCore.Platform.Nodes;
-using AppCore.Platform.Tweens;
+using AppCore.Shell;
 
 namespace AppCore.Table.Controls;
 
-/// <summary>A preset raise amount; nothing at the table fills it yet, so it takes no part in play.</summary>
+/// <summary>
+/// One preset of the raise panel ("Min", "½ Pot", "3 BB" ...): a button showing its name, the chips it puts in and
+/// its key. It offers its amount only while that amount is one the player may bet.
+/// </summary>
 public sealed class RaiseSuggestion
 {
-    public delegate void OnCloseRaise();
+    public delegate void OnPick(long money);
 
-    public Button? bt;
-    public Label? txtMoney;
+    public readonly Button bt;
+    public readonly Label txtMoney;
     public long money;
-    public OnCloseRaise? callBack;
+    public OnPick? callBack;
 
-    public RaiseSuggestion(Button? bt = null)
+    public RaiseSuggestion(Button bt, Label txtMoney)
     {
         this.bt = bt;
-        if (bt != null) bt.Clicked += OnClick;
+        this.txtMoney = txtMoney;
+        bt.Clicked += OnClick;
     }
 
-    public void OnParseData(long money, long maxMoney, OnCloseRaise? callback)
+    /// <summary>
+    /// Shows <paramref name="money"/>, held to the player's stack (a pot bet bigger than the stack is the stack), and
+    /// offers it only when it is at least the least raise: a preset below it would be a bet the table refuses, and
+    /// "Min" already offers the least.
+    /// </summary>
+    public void OnParseData(long money, long least, long allIn, OnPick callback)
     {
-        if (bt == null) return;
-        bt.Interactable = maxMoney >= money;
-        if (bt.Interactable) this.money = money;
+        this.money = Math.Min(money, allIn);
+        bt.Interactable = this.money >= least && this.money > 0;
         callBack = callback;
-        txtMoney ??= bt.Label;
-        if (txtMoney != null) txtMoney.Text = AppCore.Shell.MoneyText.ParseMoney(money);
+        txtMoney.Text = this.money > 0 ? Chips(this.money) : "–";
     }
 
-    public void OnClick() => callBack?.Invoke();
+    public void OnClick() => callBack?.Invoke(money);
+
+    /// <summary>
+    /// A preset's amount: exact while it fits the button (a half pot of 1,375 is not "1.4K"), short beyond, where the
+    /// short text's rounding is a sliver of the amount.
+    /// </summary>
+    public static string Chips(long money) =>
+        money < 100_000 ? money.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : MoneyText.ParseMoney(money);
 }

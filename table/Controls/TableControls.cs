@@ -138,7 +138,7 @@ public sealed class TableControls : Node
         IsMyTurn = true;
         messagePanel.Active = true;
         messageTxt.Text = game.Hand.ToCall != 0 ? "Call for " + MoneyText.ParseMoney(game.Hand.ToCall) + "?" : "Check/Bet?";
-        raiseButton.Button.SetText(game.Hand.ToCall != 0 ? "RAISE" : "BET");
+        raiseButton.Button.SetText(RaisePanel.ActionName(game.Hand));
         if (checkFoldReserved)
         {
             _context.Play(AppCore.Constants.Sounds.ButtonClick);
@@ -227,7 +227,7 @@ public sealed class TableControls : Node
         _context.Game.SetBetMoney(hub!.userId, _context.Game.Hand.ToCall, BetType.CALL, false);
     }
 
-    public void OnRaiseButtonClicked() => pkRaise.Initialize(_context.Game.Hand.MinRaise, _context.Game.Hand.MaxRaise, OnRaise);
+    public void OnRaiseButtonClicked() => pkRaise.Initialize(OnRaise);
 
     public void OnRaise(long money, BetType type)
     {
@@ -299,8 +299,10 @@ public sealed class TableControls : Node
             {
                 case Key.Left or Key.Down: Press(pkRaise.minusButton); break;
                 case Key.Right or Key.Up: Press(pkRaise.plusButton); break;
+                // The amount field passes Enter and Escape on as it lets go of the keyboard: Enter confirms what was typed.
                 case Key.Enter: Press(pkRaise.confirmButton); break;
                 case Key.Escape: pkRaise.OnClose(); break;
+                case Key.Tab: pkRaise.ToggleTyping(); break;
             }
             return;
         }
@@ -313,8 +315,10 @@ public sealed class TableControls : Node
         var letter = char.ToUpperInvariant((char)codePoint);
         if (pkRaise.IsOpen)
         {
+            // While the amount field has the keyboard its characters never get here, so typed digits pick no preset.
             if (letter == 'H') Press(pkRaise.halfButton);
             else if (letter == 'A') Press(pkRaise.allInButton);
+            else if (letter is >= '1' and <= '6') Press(pkRaise.presets[letter - '1'].bt);
             return;
         }
         switch (letter)

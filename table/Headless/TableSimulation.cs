@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
 using AppCore.Engine;
 using AppCore.Platform;
 using AppCore.Platform.Audio;
 using AppCore.Platform.Device;
+using AppCore.Platform.Input;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Randomness;
@@ -80,6 +82,10 @@ public sealed class TableSimulationReport
     public int LevelsTaken { get; set; }
     public int InsufficientFunds { get; set; }
     public int LobbyVisits { get; set; }
+    /// <summary>Raises the random player sized with a preset of the raise panel.</summary>
+    public int PresetsUsed { get; set; }
+    /// <summary>Raises the random player typed the amount of.</summary>
+    public int AmountsTyped { get; set; }
     public int Errors { get; set; }
     public List<string> FirstErrors { get; } = new();
     public double WallSeconds { get; set; }
@@ -376,20 +382,70 @@ public sealed class TableSimulation : IDisposable
     {
         Tap(controls.raiseButton.Button);
         var panel = controls.pkRaise;
+        var way = _human.Range(0, 10);
         var steps = _human.Range(0, 4);
-        var allIn = _human.Range(0, 10) == 0;
+        var preset = _human.Range(0, panel.presets.Count);
+        var share = _human.NextDouble();
+        var offLimits = _human.Range(0, 4) == 0;
+        var style = _human.Range(0, 3);
         _acting = true;
         _scheduler.After(RaiseThinkSeconds, () =>
         {
             _acting = false;
             if (controls.IsDestroyed || !panel.IsOpen) return;
-            if (allIn) Tap(panel.allInButton);
+            switch (way)
+            {
+                case 0:
+                    Tap(panel.allInButton);
+                    break;
+                case < 4:
+                    // A preset the player could not pick is one he would not press: the next one on.
+                    var button = panel.presets.Select(p => p.bt).Skip(preset).Concat(panel.presets.Select(p => p.bt))
+                        .FirstOrDefault(b => b.Interactable && b.ActiveInHierarchy);
+                    if (button == null) break;
+                    Tap(button);
+                    _report.PresetsUsed++;
+                    break;
+                case < 7:
+                    TypeAmount(panel, share, offLimits, style);
+                    break;
+            }
             for (var i = 0; i < steps; i++) Tap(panel.plusButton);
             Tap(panel.confirmButton);
         }, this);
     }
 
-    private void Tap(Button button)
+    // Types an amount inside the limits the way a player might ("12500", "12.5k", "1.25m"), sometimes after one
+    // outside them, which must turn the confirm off.
+    private void TypeAmount(RaisePanel panel, double share, bool offLimits, int style)
+    {
+        Tap(panel.txtMoney);
+        if (!panel.txtMoney.IsFocused) Fail("the tap on the amount did not give it the keyboard");
+        if (offLimits)
+        {
+            Retype(panel, (panel.AllIn + 1).ToString(CultureInfo.InvariantCulture));
+            if (panel.confirmButton.Interactable) Fail("an amount beyond all in could be confirmed");
+        }
+        var amount = panel.Least + (long)((panel.AllIn - panel.Least) * share * share);
+        var text = style switch
+        {
+            1 when amount >= MoneyText.K => (amount / (double)MoneyText.K).ToString("0.###", CultureInfo.InvariantCulture) + "k",
+            2 when amount >= MoneyText.M => (amount / (double)MoneyText.M).ToString("0.######", CultureInfo.InvariantCulture) + "m",
+            _ => amount.ToString(CultureInfo.InvariantCulture),
+        };
+        Retype(panel, text);
+        if (RaisePanel.ParseAmount(text) != amount || panel.money != amount || !panel.confirmButton.Interactable)
+            Fail($"the typed amount {text} did not set {amount}");
+        _report.AmountsTyped++;
+    }
+
+    private void Retype(RaisePanel panel, string text)
+    {
+        for (var i = panel.txtMoney.Text.Length; i > 0; i--) _stage.Input.PressKey(Key.Backspace);
+        _stage.Input.TypeText(text);
+    }
+
+    private void Tap(Node button)
     {
         if (!_stage.Input.Click(button)) Fail("the tap on " + button.Name + " did not reach it");
     }

@@ -74,7 +74,10 @@ public sealed class LobbyTests : IDisposable
             Assert.Equal(tile.isLocked, tile.lockIcon.Active && tile.lockBG.Active && tile.minBuyInText.Active && tile.lockText.Active);
             Assert.Equal(tile.info!.name.ToLowerInvariant(), tile.levelText.Text);
             Assert.Equal(MoneyText.ParseMoney(tile.info.minBuyIn), tile.minBuyInText.Text);
+            // The blinds show whether the tile is locked or not.
+            Assert.True(tile.blindsText.ActiveInHierarchy);
         }
+        Assert.Equal("Blinds 250/500", lobby.gameItems[0].blindsText.Text);
     }
 
     [Fact]

@@ -45,16 +45,51 @@ public class ControlsLayoutTests
         Assert.Equal(new Vector4(-635, 239, -505, 285), Rect(controls.lastGameButton));
     }
 
+    // Every drawn part of a seat (avatar, plate, cards, badges) but its bet, which goes to the felt.
+    private static IEnumerable<Node> SeatParts(Node node)
+    {
+        if (!node.ActiveInHierarchy || node is AppCore.Table.Seat.SeatBet) yield break;
+        if (node.Size.X > 0 && node.Size.Y > 0) yield return node;
+        foreach (var child in node.Children)
+            foreach (var part in SeatParts(child)) yield return part;
+    }
+
+    private static bool Overlap(Vector4 a, Vector4 b) =>
+        Math.Min(a.X, a.Z) < Math.Max(b.X, b.Z) && Math.Max(a.X, a.Z) > Math.Min(b.X, b.Z) &&
+        Math.Min(a.Y, a.W) < Math.Max(b.Y, b.W) && Math.Max(a.Y, a.W) > Math.Min(b.Y, b.W);
+
     [Fact]
-    public void The_raise_panel_slides_in_to_stop_short_of_the_right_edge_with_its_shortcuts_under_the_slider()
+    public void The_raise_panel_opens_over_the_felt_hiding_no_seat_with_its_shortcuts_under_the_slider()
     {
         using var run = new TableRun(seed: 5);
-        var raise = run.Open().Controls.pkRaise;
-        Assert.Equal(940, raise.popup.WorldPosition.X, 2);
-        raise.Initialize(0, 0, (_, _) => { });
+        var table = run.Open();
+        run.WaitForMyTurn();
+        var raise = table.Controls.pkRaise;
+        raise.Initialize((_, _) => { });
         run.Wait(1);
-        Assert.Equal(new Vector4(56, -265, 616, -115), Rect(raise.popup));
-        Assert.Equal(new Vector4(116, -272, 216, -228), Rect(raise.halfButton));
-        Assert.Equal(new Vector4(226, -272, 336, -228), Rect(raise.allInButton));
+        var panel = Rect(raise.popup);
+        // Seats empty now may be taken later: their places count too.
+        foreach (var slot in table.Table.playerSlots)
+            Assert.False(Overlap(panel, Rect(slot.emptySlot)), "the panel covers the place of " + slot.rootPosition.Name);
+        foreach (var seat in table.Manager.PlayerHubsList)
+        foreach (var part in SeatParts(seat))
+            Assert.False(Overlap(panel, Rect(part)), $"the panel covers {part.Name} of seat {seat.player!.id}");
+        // The shortcuts sit under the slider, inside the panel.
+        var slider = Rect(raise.slider);
+        foreach (var button in raise.presets.Select(p => p.bt).Append(raise.halfButton).Append(raise.allInButton))
+        {
+            var rect = Rect(button);
+            Assert.True(rect.W <= slider.Y && rect.X >= panel.X && rect.Z <= panel.Z && rect.Y >= panel.Y, button.Name + " " + rect);
+        }
+    }
+
+    [Fact]
+    public void The_felt_shows_the_blinds_beside_the_minimum_buy_in()
+    {
+        using var run = new TableRun(seed: 5);
+        var table = run.Open();
+        run.Wait(0.5);
+        Assert.Equal("Blinds 250/500  ·  Min. Buy-In 10K", table.Table.levelText.Text);
+        Assert.True(table.Table.levelText.ActiveInHierarchy);
     }
 }

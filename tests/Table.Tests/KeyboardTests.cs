@@ -37,7 +37,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void R_opens_the_raise_panel_where_the_arrows_the_wheel_h_and_a_move_the_slider_and_enter_confirms()
+    public void R_opens_the_raise_panel_where_the_arrows_the_wheel_h_a_and_the_digits_set_the_amount_and_enter_confirms()
     {
         using var run = new TableRun(seed: 4);
         var table = run.Open();
@@ -46,19 +46,59 @@ public class KeyboardTests
         Type(run, 'r');
         var raise = table.Controls.pkRaise;
         Assert.True(raise.IsOpen);
-        var start = raise.slider.Value;
+        var start = raise.money;
         Press(run, Key.Right);
-        run.Run.Stage.Input.Scroll(1);
-        Assert.Equal(start + 2, raise.slider.Value);
+        var up = raise.money;
+        Assert.True(up > start);
         Press(run, Key.Left);
-        Assert.Equal(start + 1, raise.slider.Value);
+        Assert.Equal(start, raise.money);
+        run.Run.Stage.Input.Scroll(1);
+        Assert.Equal(up, raise.money);
+        run.Run.Stage.Input.Scroll(-1);
+        Assert.Equal(start, raise.money);
+        Type(run, '4');
+        Assert.Equal(raise.PotRaise, raise.money);
+        Type(run, '1');
+        Assert.Equal(raise.Least, raise.money);
         Type(run, 'h');
-        Assert.Equal((int)raise.slider.MaxValue / 2, raise.slider.Value);
+        Assert.Equal(raise.AllIn / 2, raise.money);
         Type(run, 'a');
         Assert.True(raise.AtAllIn);
         Press(run, Key.Enter);
         Assert.Equal(BetType.ALLIN, run.Me.betType);
         Assert.False(raise.IsOpen);
+    }
+
+    [Fact]
+    public void While_the_amount_has_the_keyboard_digits_and_letters_are_typed_into_it_and_pick_no_preset()
+    {
+        using var run = new TableRun(seed: 4);
+        var table = run.Open();
+        run.WaitForMyTurn();
+        Assume(table.Controls.raiseButton.Interactible);
+        Type(run, 'r');
+        var raise = table.Controls.pkRaise;
+        var before = run.Me.chipBetInRound;
+        Press(run, Key.Tab);
+        Assert.True(raise.txtMoney.IsFocused);
+        for (var i = 0; i < 12; i++) Press(run, Key.Backspace);
+        var amount = raise.Least + 2 * table.Game.Hand.BigBlind;
+        run.Run.Stage.Input.TypeText(amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(amount, raise.money);
+        // "4" and "1" went into the amount: no preset fired; an "a" makes it unreadable, not all in.
+        Type(run, 'a');
+        Assert.False(raise.AmountValid);
+        Press(run, Key.Enter);
+        Assert.True(raise.IsOpen);
+        Assert.True(table.Controls.IsMyTurn);
+        Press(run, Key.Tab);
+        Press(run, Key.Backspace);
+        Assert.True(raise.txtMoney.IsFocused);
+        Assert.True(raise.AmountValid);
+        Press(run, Key.Enter);
+        Assert.False(raise.txtMoney.IsFocused);
+        Assert.Equal(BetType.RAISE, run.Me.betType);
+        Assert.Equal(before + amount, run.Me.chipBetInRound);
     }
 
     [Fact]
