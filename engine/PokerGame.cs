@@ -84,7 +84,7 @@ public sealed partial class PokerGame : IDisposable
     /// <summary>The cards not dealt yet in this hand.</summary>
     private List<string> _freeCards = new();
 
-    /// <summary>The last player left when everyone else folded; kept until another hand is won that way.</summary>
+    /// <summary>The last player left when everyone else folded; none in a hand that is not won that way.</summary>
     private HandPlayer? _winner;
 
     /// <summary>Seconds left of the running turn; -1 once it ran out.</summary>
@@ -275,6 +275,8 @@ public sealed partial class PokerGame : IDisposable
         _potList = new List<Pot>();
         _handsDealt++;
         _shownDown = false;
+        // A fold winner left from an earlier hand would make this hand's showdown read as won by folds.
+        _winner = null;
         foreach (var player in _players)
         {
             player.NewGame();
