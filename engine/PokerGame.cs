@@ -224,6 +224,8 @@ public sealed partial class PokerGame : IDisposable
         _numPlayingPlayer = 0;
         _roundIndex = 0;
         _isPlaying = false;
+        _timeBanks.Clear();
+        _heldClocks.Clear();
     }
 
     /// <summary>Seats <paramref name="list"/>, which must be in seat order, in place of the players seated.</summary>
@@ -315,6 +317,7 @@ public sealed partial class PokerGame : IDisposable
         }
         _isCounting = true;
         _timeRemain = _timeout;
+        _onTimeBank = false;
         _director.OnTurn(WaitingForPlayer, _timeout);
     }
 
@@ -466,6 +469,7 @@ public sealed partial class PokerGame : IDisposable
             if (!_isPlaying) return;
             _isCounting = true;
             _timeRemain = _timeout;
+            _onTimeBank = false;
             _playerCurrent = player.id;
             _director.OnTurn(player, _timeout);
         }, this);
@@ -504,8 +508,8 @@ public sealed partial class PokerGame : IDisposable
 
     private void Update(float deltaTime)
     {
-        if (!_isPlaying || !_isCounting) return;
-        if (_timeRemain <= 0 && _timeRemain != -1)
+        if (!_isPlaying || !_isCounting || TurnClockHeld()) return;
+        if (_timeRemain <= 0 && _timeRemain != -1 && !DrawOnTimeBank(deltaTime))
         {
             _timeRemain = -1;
             if (WaitingForPlayer != null && _playerCurrent == WaitingForPlayer.id)
