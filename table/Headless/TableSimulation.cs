@@ -18,7 +18,10 @@ namespace AppCore.Table.Headless;
 /// <summary>How the human player's seat is played in a headless run: always by pressing the seat's real buttons.</summary>
 public enum HumanPlay
 {
-    /// <summary>Fold, check, call, raise or arm the pre-selection by chance; the raise panel's buttons pick the amount.</summary>
+    /// <summary>
+    /// Fold, check, call or raise by chance, the raise panel's buttons picking the amount; while the others act, switch
+    /// any of the pre-actions on or off by chance; now and then take longer than the turn's own time.
+    /// </summary>
     Random,
 
     /// <summary>Call when there is something to call, check otherwise.</summary>
@@ -79,6 +82,8 @@ public sealed class TableSimulationReport
     public int LevelsTaken { get; set; }
     public int InsufficientFunds { get; set; }
     public int LobbyVisits { get; set; }
+    public int PreActionsFired { get; set; }
+    public int TimeBankUsed { get; set; }
     public int Errors { get; set; }
     public List<string> FirstErrors { get; } = new();
     public double WallSeconds { get; set; }
@@ -96,6 +101,7 @@ public sealed class TableSimulation : IDisposable
     private const int ErrorsKept = 5;
     private const double ThinkSeconds = 0.6;
     private const double RaiseThinkSeconds = 0.5;
+    private const double PreActionEvery = 0.5;
 
     private readonly TableSimulationOptions _options;
     private readonly Scheduler _scheduler = new();
@@ -110,6 +116,8 @@ public sealed class TableSimulation : IDisposable
     private long _sinceLeft;
     private double _lastHandTime;
     private bool _acting;
+    private double _nextPreAction;
+    private double _lastTap;
 
     public TableSimulation(TableSimulationOptions options)
     {
@@ -271,6 +279,11 @@ public sealed class TableSimulation : IDisposable
             _sinceLeft += bot.money;
         };
         context.Manager.LevelOffered += _ => _report.LevelOffers++;
+        context.Controls.PreActionFired += _ => _report.PreActionsFired++;
+        context.Game.ActionTaken += (player, _) =>
+        {
+            if (player.id == PokerTable.MainSeat && context.Game.Hand.OnTimeBank) _report.TimeBankUsed++;
+        };
         context.Table.HandPreparing += () => CountHandStart(context);
         context.Manager.HandSettled += _ =>
         {
@@ -311,9 +324,16 @@ public sealed class TableSimulation : IDisposable
             return;
         }
         var controls = _table?.Controls;
-        if (controls == null || controls.IsDestroyed || !controls.IsMyTurn) return;
+        if (controls == null || controls.IsDestroyed) return;
+        if (!controls.IsMyTurn)
+        {
+            if (_options.Human == HumanPlay.Random) PreAct(controls);
+            return;
+        }
         _acting = true;
-        _scheduler.After(ThinkSeconds, () =>
+        // Now and then the player thinks past his turn's own time, into his time bank and at times beyond it.
+        var think = _options.Human == HumanPlay.Random && _human.Range(0, 100) < 2 ? PokerTable.TurnTime + _human.Range(1, PokerTable.TimeBank + 5) : ThinkSeconds;
+        _scheduler.After(think, () =>
         {
             _acting = false;
             if (!controls.IsDestroyed && controls.IsMyTurn) Act(controls);
@@ -364,10 +384,21 @@ public sealed class TableSimulation : IDisposable
         }
         var roll = _human.Range(0, 100);
         if (roll < 12) Tap(controls.foldButton);
-        else if (roll < 17 && controls.checkFoldButton.Interactable) Tap(controls.checkFoldButton);
         else if (roll < 80 || !controls.raiseButton.Interactible)
             Tap(controls.callButton.Interactible ? controls.callButton.Button : controls.checkButton.Button);
         else Raise(controls);
+    }
+
+    /// <summary>While the others act, a pre-action is switched on (or off again) by chance, twice a second at most.</summary>
+    private void PreAct(TableControls controls)
+    {
+        // The raise panel takes a moment to slide away after the player's turn, and covers the bar meanwhile.
+        if (!controls.preActions.Shown || _scheduler.Time < _nextPreAction || _scheduler.Time - _lastTap < 1) return;
+        _nextPreAction = _scheduler.Time + PreActionEvery;
+        if (_human.Range(0, 100) >= 3) return;
+        var shown = new[] { PreAction.CheckFold, PreAction.Check, PreAction.CallAmount, PreAction.CallAny }
+            .Select(controls.preActions.ButtonOf).Where(b => b.ActiveInHierarchy).ToList();
+        Tap(shown[_human.Range(0, shown.Count)]);
     }
 
     private void Raise(TableControls controls)
@@ -389,6 +420,7 @@ public sealed class TableSimulation : IDisposable
 
     private void Tap(Button button)
     {
+        _lastTap = _scheduler.Time;
         if (!_stage.Input.Click(button)) Fail("the tap on " + button.Name + " did not reach it");
     }
 
