@@ -84,6 +84,9 @@ public static class StoreKeys
 
     // ---- The table ----
 
-    /// <summary>The index of the last level the table offered the player to move up to.</summary>
+    /// <summary>
+    /// The index of the last level the table offered the player to move up to. Builds before the offer was made only for
+    /// a level that comes within reach during a sitting wrote it; nothing reads it any more.
+    /// </summary>
     public const string LastLevelOffered = "lastSettingsKey";
 }
