@@ -41,6 +41,9 @@ public sealed class TableSimulationOptions
     /// <summary>Where the run's hands are recorded; none records nothing.</summary>
     public HandHistory? History { get; init; }
 
+    /// <summary>The player's store (prefs.json); a new one in memory by default.</summary>
+    public IKeyValueStore? Store { get; init; }
+
     /// <summary>The run's log; silent by default.</summary>
     public ILog? Log { get; init; }
 
@@ -133,7 +136,7 @@ public sealed class TableSimulation : IDisposable
         var services = _stage.Services;
         var views = services.Add(new ViewFactory());
         ShellTemplates.Register(views, _stage.Resources);
-        var store = services.Add<IKeyValueStore>(new KeyValueStore());
+        var store = services.Add<IKeyValueStore>(options.Store ?? new KeyValueStore());
         var helper = services.Add(new ProfileStore(store, new SeededRandom(master.NextULong()), log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         _profile = services.Add(new UserProfile(store, helper, new SeededRandom(master.NextULong()), log, LevelTable.CreateDefault(_stage.Resources),
             AvatarTable.CreateDefault(_stage.Resources), new NoStatsReporter()));

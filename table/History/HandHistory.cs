@@ -2,6 +2,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using AppCore.Engine;
 using AppCore.Platform.Logging;
+using AppCore.Constants;
+using AppCore.Platform.Storage;
 using AppCore.Shell;
 
 namespace AppCore.Table.History;
@@ -51,6 +53,32 @@ public sealed class HandHistory
     public void Unfollow(TableContext context)
     {
         if (_followers.Remove(context, out var follower)) follower.Dispose();
+    }
+
+    /// <summary>
+    /// The next hand's number in the player's whole history, kept in the store; a store from before the numbering goes
+    /// on from the hands its history folder already holds.
+    /// </summary>
+    private int NextHandNumber(IKeyValueStore store)
+    {
+        var last = store.HasKey(StoreKeys.LastHandNumber) ? store.GetInt(StoreKeys.LastHandNumber) : HandsInFolder();
+        store.SetInt(StoreKeys.LastHandNumber, last + 1);
+        store.Save();
+        return last + 1;
+    }
+
+    private int HandsInFolder()
+    {
+        if (_folder is null || !Directory.Exists(_folder)) return 0;
+        try
+        {
+            return Directory.GetFiles(_folder, "hands-*.jsonl").Sum(f => File.ReadLines(f).Count(l => !string.IsNullOrWhiteSpace(l)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning("Cannot count the hands in " + _folder + ": " + e.Message);
+            return 0;
+        }
     }
 
     /// <summary>One line of a history file for <paramref name="record"/>.</summary>
@@ -142,7 +170,6 @@ public sealed class HandHistory
             var game = _context.Game;
             _current = new HandRecord
             {
-                Hand = _history.HandsRecorded + 1,
                 SmallBlind = game.Hand.SmallBlind,
                 BigBlind = game.Hand.BigBlind,
                 Seats = game.Hand.Players.Select(p => new HandSeat { Id = p.id, Name = p.nickname, Stack = p.money }).ToList(),
@@ -172,6 +199,7 @@ public sealed class HandHistory
             _current = null;
             if (record == null) return;
             var game = _context.Game;
+            record.Hand = _history.NextHandNumber(_context.Store);
             record.Time = _history._time.GetLocalNow();
             record.Deck.AddRange(game.Hand.Board);
             var outcome = record.Outcome;
