@@ -328,7 +328,9 @@ public sealed class PokerManager : Node, IPokerManager
             callback();
             return;
         }
-        _context.Popups.ShowAlertPopup("Insufficient Funds", "Not enough money!", () => _context.ChipStore.Open(() =>
+        var bigBlind = MoneyText.ParseMoney(_context.Profile.CurrentLevelGameSettings?.bigBlind ?? 0);
+        _context.Popups.ShowAlertPopup("Insufficient Funds", "Your chips are below this table's big blind of " + bigBlind +
+            ", so you cannot play the next hand. Buy chips in the store to play on, or go back to the lobby.", () => _context.ChipStore.Open(() =>
         {
             var profile = _context.Profile;
             if (!CanPlay(profile.money) || main == null)
@@ -339,7 +341,7 @@ public sealed class PokerManager : Node, IPokerManager
             Game.SetStack(main, profile.money);
             MainPlayerHub!.info.ParseMoney(main.money);
             callback();
-        }), () => _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby));
+        }), () => _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby)).Answers("Store", "Lobby");
     }
 
     public void CheckBotsHubs()

@@ -287,11 +287,21 @@ public sealed class TableControls : Node, IFrameUpdate
     public void OnLobbyButtonClicked()
     {
         _context.Play(AppCore.Constants.Sounds.ButtonClick);
-        _context.Popups.ShowAlertPopup("Quit", "Would you like to quit?", () =>
+        _context.Popups.ShowAlertPopup("Leave the table", LeaveText(), () =>
         {
             _context.Manager.ReturnChips();
             _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
-        }, null);
+        }, null).Answers("Leave", "Stay");
+    }
+
+    /// <summary>What leaving now does to the hand, so the player knows before he leaves.</summary>
+    private string LeaveText()
+    {
+        const string Leaves = "You leave the table and go back to the lobby with your chips.";
+        var hand = _context.Game.Hand;
+        if (!hand.IsPlaying || hand.PlayerAt(PokerTable.MainSeat) is not { IsFolded: false } me) return Leaves;
+        if (me.betType == BetType.ALLIN) return Leaves + " You are all in: the hand is played to its end and what you win is yours.";
+        return Leaves + " You fold this hand: the chips you have bet in it stay in the pot.";
     }
 
     public void OnShopButtonClicked()
@@ -326,8 +336,8 @@ public sealed class TableControls : Node, IFrameUpdate
         if (stack < next.minBuyIn)
         {
             _context.Popups.ShowAlertPopup("Insufficient Funds",
-                "The minimum Buy-In for this level is " + MoneyText.ParseMoney(next.minBuyIn) + ". Would you like to buy some coins?",
-                () => _context.ChipStore.Open(null), () => _context.Log.Debug("cancel button clicked"));
+                "The minimum Buy-In for this level is " + MoneyText.ParseMoney(next.minBuyIn) + ". Would you like to buy some chips?",
+                () => _context.ChipStore.Open(null), () => _context.Log.Debug("cancel button clicked")).Answers("Store", "Not now");
             return;
         }
         _context.Manager.ReturnChips();

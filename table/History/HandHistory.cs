@@ -120,7 +120,7 @@ public sealed class HandHistory
         Recorded?.Invoke(record);
     }
 
-    /// <summary>"Hand 12: board As Kh 10d 7c 2s; Mona wins 1.5K with Two pairs".</summary>
+    /// <summary>"Hand 12: board As Kh 10d 7c 2s; Mona wins 1.5K with Two Pair, Aces and Sevens".</summary>
     public static string Describe(HandRecord record)
     {
         var board = record.Deck.Skip(record.Seats.Count * 2).Take(record.Outcome.Board.Count);
@@ -131,13 +131,19 @@ public sealed class HandHistory
             for (var i = 0; i < pot.Winners.Count; i++)
             {
                 var id = pot.Winners[i];
-                var type = record.Outcome.HandTypes.TryGetValue(id.ToString(), out var t) ? t : null;
-                var hand = type == null ? "" : " with " + PokerHands.CardToString(PokerHands.ConvertStringToType(type));
+                var hand = record.Outcome.HandTypes.ContainsKey(id.ToString()) ? " with " + NameOfHand(record, id, board) : "";
                 wins.Add(names.GetValueOrDefault(id, "#" + id) + " wins " + MoneyText.ParseMoney(pot.Shares[i]) + hand);
             }
         }
         var text = "Hand " + record.Hand + ": board " + (record.Outcome.Board.Count == 0 ? "none" : string.Join(' ', record.Outcome.Board)) + "; ";
         return text + (wins.Count > 0 ? string.Join(", ", wins) : "no winner");
+    }
+
+    // The seats were dealt their two cards in seat order, at the head of the deck.
+    private static string NameOfHand(HandRecord record, int id, IEnumerable<string> board)
+    {
+        var seat = record.Seats.FindIndex(s => s.Id == id);
+        return MaskRank.Hand.Describe(record.Deck.Skip(seat * 2).Take(2).Concat(board));
     }
 
     /// <summary>Follows one table: the seats at the deal, the actions, and the outcome at the settlement.</summary>

@@ -61,6 +61,19 @@ public class BetweenHandsTests
     }
 
     [Fact]
+    public void The_lobby_button_says_that_it_leaves_the_table_and_that_a_hand_in_play_is_folded()
+    {
+        using var run = new TableRun(seed: 4);
+        var table = run.Open();
+        run.WaitForMyTurn();
+        run.Tap(table.Controls.lobbyButton);
+        var leave = run.Popup<AlertPopup>()!;
+        Assert.Equal(("Leave the table", "Leave", "Stay"), (leave.titleText.Text, leave.okButton.Label!.Text, leave.cancelButton.Label!.Text));
+        Assert.Equal("You leave the table and go back to the lobby with your chips. You fold this hand: the chips you have bet in it stay in the pot.",
+            leave.descriptionText.Text);
+    }
+
+    [Fact]
     public void Taking_the_offer_hands_the_chips_back_and_opens_the_new_level()
     {
         using var run = new TableRun(seed: 3, chips: 30_000);
@@ -92,7 +105,7 @@ public class BetweenHandsTests
         }
         var alert = run.Popup<AlertPopup>()!;
         Assert.Equal("Insufficient Funds", alert.titleText.Text);
-        Assert.Equal("The minimum Buy-In for this level is 40K. Would you like to buy some coins?", alert.descriptionText.Text);
+        Assert.Equal("The minimum Buy-In for this level is 40K. Would you like to buy some chips?", alert.descriptionText.Text);
         Assert.Same(table, run.Run.Table);
     }
 
