@@ -81,7 +81,7 @@ internal static class ReplayCommand
         }
         foreach (var player in result.Players)
         {
-            var hand = player.resultCombination >= 0 ? $" {PokerHands.CardToString(player.resultCombination)} ({string.Join(' ', player.bestCardHands)})" : "";
+            var hand = player.resultCombination >= 0 ? $" {MaskRank.Hand.Describe(player.allCards)} ({string.Join(' ', player.bestCardHands)})" : "";
             output.WriteLine($"seat {player.id} {player.nickname}: {player.money} chips, cards {string.Join(' ', player.hand)}{hand}");
         }
         if (result.Ignored.Count > 0) output.WriteLine($"ignored actions: {string.Join(", ", result.Ignored)}");

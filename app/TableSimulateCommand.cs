@@ -55,6 +55,7 @@ internal static class TableSimulateCommand
         Console.WriteLine($"player's chips {report.ProfileChipsBefore} -> {report.ProfileChipsAfter} ({report.ChipsBought} bought); " +
                           $"bots brought {report.BotChipsJoined}, took away {report.BotChipsLeft}, hold {report.BotChipsSeated}");
         Console.WriteLine($"{report.LevelOffers} level offers ({report.LevelsTaken} taken), {report.InsufficientFunds} times short of chips, " +
+                          $"{report.PreActionsFired} turns played by pre-actions, {report.TimeBankUsed} on the time bank, " +
                           $"{report.ConservationViolations} conservation violations, {report.Errors} errors");
         foreach (var error in report.FirstErrors) Console.WriteLine("  error: " + error);
         if (json)
@@ -77,6 +78,8 @@ internal static class TableSimulateCommand
                 insufficientFunds = report.InsufficientFunds,
                 presetsUsed = report.PresetsUsed,
                 amountsTyped = report.AmountsTyped,
+                preActionsFired = report.PreActionsFired,
+                timeBankUsed = report.TimeBankUsed,
                 errors = report.Errors,
                 handsPerSecond = Math.Round(report.HandsPerSecond, 1),
             }));

@@ -28,6 +28,15 @@ public sealed class HandView
     /// <summary>Seconds left of the running turn; -1 once it ran out.</summary>
     public float TimeRemaining => _game.TimeRemainRead;
 
+    /// <summary>Seconds of time bank seat <paramref name="seatId"/> has left, spent once a turn's own time is gone.</summary>
+    public float TimeBank(int seatId) => _game.TimeBankRead(seatId);
+
+    /// <summary>The running turn's own time is gone and its player's time bank runs.</summary>
+    public bool OnTimeBank => _game.OnTimeBankRead;
+
+    /// <summary>Seat <paramref name="seatId"/>'s clock is held: his turns do not count down.</summary>
+    public bool ClockHeld(int seatId) => _game.ClockHeldRead(seatId);
+
     /// <summary>Seconds a player has for a turn.</summary>
     public int TurnTime => _game.TimeoutRead;
 

@@ -84,7 +84,7 @@ public sealed partial class PokerGame : IDisposable
     /// <summary>The cards not dealt yet in this hand.</summary>
     private List<string> _freeCards = new();
 
-    /// <summary>The last player left when everyone else folded; kept until another hand is won that way.</summary>
+    /// <summary>The last player left when everyone else folded; none in a hand that is not won that way.</summary>
     private HandPlayer? _winner;
 
     /// <summary>Seconds left of the running turn; -1 once it ran out.</summary>
@@ -231,6 +231,8 @@ public sealed partial class PokerGame : IDisposable
         _numPlayingPlayer = 0;
         _roundIndex = 0;
         _isPlaying = false;
+        _timeBanks.Clear();
+        _heldClocks.Clear();
     }
 
     /// <summary>Seats <paramref name="list"/>, which must be in seat order, in place of the players seated.</summary>
@@ -278,6 +280,8 @@ public sealed partial class PokerGame : IDisposable
         _potList = new List<Pot>();
         _handsDealt++;
         _shownDown = false;
+        // A fold winner left from an earlier hand would make this hand's showdown read as won by folds.
+        _winner = null;
         foreach (var player in _players)
         {
             player.NewGame();
@@ -316,6 +320,7 @@ public sealed partial class PokerGame : IDisposable
         }
         _isCounting = true;
         _timeRemain = _timeout;
+        _onTimeBank = false;
         _director.OnTurn(WaitingForPlayer, _timeout);
     }
 
@@ -467,6 +472,7 @@ public sealed partial class PokerGame : IDisposable
             if (!_isPlaying) return;
             _isCounting = true;
             _timeRemain = _timeout;
+            _onTimeBank = false;
             _playerCurrent = player.id;
             _director.OnTurn(player, _timeout);
         }, this);
@@ -505,8 +511,8 @@ public sealed partial class PokerGame : IDisposable
 
     private void Update(float deltaTime)
     {
-        if (!_isPlaying || !_isCounting) return;
-        if (_timeRemain <= 0 && _timeRemain != -1)
+        if (!_isPlaying || !_isCounting || TurnClockHeld()) return;
+        if (_timeRemain <= 0 && _timeRemain != -1 && !DrawOnTimeBank(deltaTime))
         {
             _timeRemain = -1;
             if (WaitingForPlayer != null && _playerCurrent == WaitingForPlayer.id)

@@ -6,13 +6,17 @@ namespace AppCore.Engine;
 /// <summary>The engine's hand types and the bridge to the showdown evaluator.</summary>
 public static class PokerHands
 {
+    // The odds meter's words, so a hand reads the same wherever it is named; only what is shown, never what is stored.
     private static readonly string[] Texts =
     [
-        "Royal Flush", "Straight Flush", "Four of a kind", "Full House", "Flush",
-        "Straight", "Three of a kind", "Two pairs", "One pair", "High card",
+        "Royal Flush", "Straight Flush", "Four of a Kind", "Full House", "Flush",
+        "Straight", "Three of a Kind", "Two Pair", "Pair", "High Card",
     ];
 
-    /// <summary>The display text of a hand type; "Win" for <see cref="HandType.None"/>, empty outside -1 to 9.</summary>
+    /// <summary>
+    /// The display text of a hand type, where the cards are not at hand to name it in full; "Win" for
+    /// <see cref="HandType.None"/>, empty outside -1 to 9.
+    /// </summary>
     public static string CardToString(int type) => type switch
     {
         -1 => "Win",

@@ -139,8 +139,8 @@ public sealed partial class LobbyController : Node
         if (item.isLocked)
         {
             Service<PopupOpener>().ShowAlertPopup("Insufficient Funds",
-                "The minimum Buy-In for this level is " + MoneyText.ParseMoney(gameData.minBuyIn) + ". Would you like to buy some coins?",
-                OpenStore, () => { });
+                "The minimum Buy-In for this level is " + MoneyText.ParseMoney(gameData.minBuyIn) + ". Would you like to buy some chips?",
+                OpenStore, () => { }).Answers("Store", "Not now");
             return;
         }
         Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);

@@ -84,6 +84,15 @@ public static class StoreKeys
 
     // ---- The table ----
 
-    /// <summary>The index of the last level the table offered the player to move up to.</summary>
+    /// <summary>
+    /// The number of the last hand written to the player's hand history, so hands are numbered across every sitting
+    /// and every day; when absent, the hands already in the history are counted once to go on from them.
+    /// </summary>
+    public const string LastHandNumber = "lastHandNumber";
+
+    /// <summary>
+    /// The index of the last level the table offered the player to move up to. Builds before the offer was made only for
+    /// a level that comes within reach during a sitting wrote it; nothing reads it any more.
+    /// </summary>
     public const string LastLevelOffered = "lastSettingsKey";
 }

@@ -42,6 +42,9 @@ public sealed class PokerManager : Node, IPokerManager
 
     private TableContext _context = null!;
     private SeatView? _previousWinner;
+    // The chips the player sat down with, and the highest level offered since: what decides a new level's offer.
+    private long? _chipsAtSitDown;
+    private int _highestOffered = -1;
 
     public PokerManager() : base(nameof(PokerManager)) { }
 
@@ -70,6 +73,7 @@ public sealed class PokerManager : Node, IPokerManager
     public void Bind(TableContext context, Image panelWin, PotsView potBar, BoardView boardBar)
     {
         _context = context;
+        _chipsAtSitDown = context.Profile.money;
         this.panelWin = panelWin;
         this.potBar = potBar;
         this.boardBar = boardBar;
@@ -324,7 +328,9 @@ public sealed class PokerManager : Node, IPokerManager
             callback();
             return;
         }
-        _context.Popups.ShowAlertPopup("Insufficient Funds", "Not enough money!", () => _context.ChipStore.Open(() =>
+        var bigBlind = MoneyText.ParseMoney(_context.Profile.CurrentLevelGameSettings?.bigBlind ?? 0);
+        _context.Popups.ShowAlertPopup("Insufficient Funds", "Your chips are below this table's big blind of " + bigBlind +
+            ", so you cannot play the next hand. Buy chips in the store to play on, or go back to the lobby.", () => _context.ChipStore.Open(() =>
         {
             var profile = _context.Profile;
             if (!CanPlay(profile.money) || main == null)
@@ -335,7 +341,7 @@ public sealed class PokerManager : Node, IPokerManager
             Game.SetStack(main, profile.money);
             MainPlayerHub!.info.ParseMoney(main.money);
             callback();
-        }), () => _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby));
+        }), () => _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby)).Answers("Store", "Lobby");
     }
 
     public void CheckBotsHubs()
@@ -351,37 +357,32 @@ public sealed class PokerManager : Node, IPokerManager
         }
     }
 
+    /// <summary>
+    /// Offers the highest level above this one that the player's chips have come to reach during this sitting: a level
+    /// he could already afford when he sat down is his to choose in the lobby, not news. Each level is offered once a
+    /// sitting, and never while a hand is being played.
+    /// </summary>
     public void CheckNewUnlockedLevels(Action callback)
     {
         var profile = _context.Profile;
         var levels = profile.GameLevelSettings.gameSettings;
         var i = Array.FindIndex(levels, l => ReferenceEquals(l, profile.CurrentLevelGameSettings));
-        if (i >= levels.Length - 1)
+        _chipsAtSitDown ??= profile.money;
+        var candidate = -1;
+        for (var k = levels.Length - 1; k > i && k > _highestOffered; k--)
+        {
+            var buyIn = levels[k].minBuyIn;
+            if (profile.money < buyIn || buyIn <= _chipsAtSitDown) continue;
+            candidate = k;
+            break;
+        }
+        if (candidate < 0 || Game.Hand.IsPlaying)
         {
             callback();
             return;
-        }
-        var candidate = i + 1;
-        var store = _context.Store;
-        if (store.HasKey(AppCore.Constants.StoreKeys.LastLevelOffered))
-        {
-            var k = store.GetInt(AppCore.Constants.StoreKeys.LastLevelOffered);
-            if (k >= levels.Length - 1)
-            {
-                callback();
-                return;
-            }
-            candidate = k + 1;
         }
         var level = levels[candidate];
-        if (profile.money < level.minBuyIn)
-        {
-            callback();
-            return;
-        }
-        _context.Log.Debug("money " + profile.money);
-        store.SetInt(AppCore.Constants.StoreKeys.LastLevelOffered, candidate);
-        store.Save();
+        _highestOffered = candidate;
         LevelOffered?.Invoke(candidate);
         _context.Popups.CreateNewGamePopup(level.sprite, level.name, play =>
         {

@@ -16,6 +16,9 @@ namespace AppCore.Table;
 public sealed class PokerTable : Node
 {
     public const int TurnTime = 14;
+
+    /// <summary>Seconds of time bank the player has for a sitting at a level, once a turn's own time is gone.</summary>
+    public const int TimeBank = 30;
     public const int MainSeat = 6;
     public const string BotHubPath = "Prefabs/SeatView";
     private const double SeatAnimation = 0.25;
@@ -66,6 +69,7 @@ public sealed class PokerTable : Node
             levelText.Text = AppCore.Shell.MoneyText.Blinds(level.smallBlind, level.bigBlind) + "  ·  Min. Buy-In " + AppCore.Shell.MoneyText.ParseMoney(level.minBuyIn);
         }
         _context.Game.Init(TurnTime, level?.smallBlind ?? 0, level?.bigBlind ?? 0);
+        _context.Game.SetTimeBank(MainSeat, TimeBank);
         NewGame();
     }
 

@@ -15,7 +15,19 @@ public partial class Hand
     /// </summary>
     /// <param name="value">A hand value of at least one card, as <see cref="Evaluate(ulong, int)"/> gives it.</param>
     /// <returns>The name; a straight from the ace to the five is "Straight, Five High".</returns>
-    public static string Describe(uint value)
+    public static string Describe(uint value) => DescribeValue(value);
+
+    /// <summary>Names the best hand among <paramref name="cards"/> ("As", "10h", ...) as <see cref="Describe(uint)"/> does.</summary>
+    /// <param name="cards">One to seven distinct cards in the game's text form.</param>
+    /// <returns>The name, such as "Pair of Aces".</returns>
+    public static string Describe(IEnumerable<string> cards)
+    {
+        ulong mask = 0;
+        foreach (var card in cards) mask |= Mask(ParseCard(card));
+        return DescribeValue(Evaluate(mask));
+    }
+
+    private static string DescribeValue(uint value)
     {
         int top = (int)TopCard(value);
         int second = (int)SECOND_CARD(value);

@@ -89,6 +89,17 @@ public sealed class AlertPopup : Popup
     /// <summary>Sets the OK button's label.</summary>
     public void SetOkLabel(string text) => okButton.SetText(text);
 
+    /// <summary>Sets the Cancel button's label.</summary>
+    public void SetCancelLabel(string text) => cancelButton.SetText(text);
+
+    /// <summary>Names both buttons for what they do, where "OK" and "Cancel" would leave the player guessing.</summary>
+    public AlertPopup Answers(string ok, string cancel)
+    {
+        SetOkLabel(ok);
+        SetCancelLabel(cancel);
+        return this;
+    }
+
     /// <inheritdoc />
     protected override string OpenSound => AppCore.Constants.Sounds.PopupShow;
 

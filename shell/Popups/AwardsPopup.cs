@@ -37,7 +37,7 @@ public sealed class AwardsPopup : Popup
         (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
         panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
         panelRoot.Position = startPoint.Position;
-        panelRoot.AddChild(Ui.Label("Achievements", 36, new Vector2(600, 46), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 275);
+        panelRoot.AddChild(Ui.Label("Awards", 36, new Vector2(600, 46), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 275);
         panelRoot.AddChild(Ui.Rule(780)).Position = new Vector2(0, 245);
         closeBtn = panelRoot.AddChild(Ui.Button(resources, "blue", "Close", new Vector2(200, 56), name: "CloseButton"));
         closeBtn.Position = new Vector2(0, -272);

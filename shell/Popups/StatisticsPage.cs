@@ -57,7 +57,7 @@ public sealed class StatisticsPage : Image
         Figure("Vpip", "VPIP", Percent(record.Vpip), 220, 200);
         Figure("Pfr", "PFR", Percent(record.Pfr), 220, 168);
         var best = record.BestHand;
-        Figure("BestHand", "Best hand", best is null ? "none yet" : PlayerStatistics.HandName(best.Type), 220, 136);
+        Figure("BestHand", "Best hand", best is null ? "none yet" : BestHandName(best), 220, 136);
         if (best is not null)
         {
             for (var i = 0; i < best.Cards.Count; i++)
@@ -118,4 +118,8 @@ public sealed class StatisticsPage : Image
         var bar = _content.AddChild(new Image(null, name) { Size = new Vector2(34, height), Color = up ? WonColor : LostColor, RaycastTarget = false });
         bar.Position = new Vector2(x, Baseline + (up ? height / 2 : -height / 2));
     }
+
+    /// <summary>The best hand's name as the odds meter says it, from its stored cards; the type's name without them.</summary>
+    private static string BestHandName(BestHandRecord best) =>
+        best.Cards is { Count: > 0 } cards ? MaskRank.Hand.Describe(cards) : PlayerStatistics.HandName(best.Type);
 }

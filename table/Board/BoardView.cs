@@ -38,6 +38,9 @@ public sealed class BoardView : Node
         }
     }
 
+    /// <summary>The board cards turned face up so far; the board's cards are turned in the order they were dealt.</summary>
+    public int FaceUpCount => cards.Values.Count(c => c.FaceUp && !c.IsDestroyed);
+
     public void OnHighLight(IReadOnlyList<string> ids)
     {
         foreach (var id in ids)

@@ -22,6 +22,9 @@ public class Card : Node
     /// <summary>The table whose card pictures and sounds the card uses; set when the card joins a table view.</summary>
     public TableContext? Context { get; set; }
 
+    /// <summary>True once the card's face has been turned up, so a player at the table can see it.</summary>
+    public bool FaceUp { get; private set; }
+
     public Card(ResourceLibrary resources, string name = nameof(Card)) : base(name)
     {
         sprEmpty = resources.GetSprite(ArtCatalog.CardBack);
@@ -48,6 +51,7 @@ public class Card : Node
         // Without a picture the card stays squeezed to nothing rather than showing a wrong face.
         if (picture == null) return;
         img.Sprite = picture;
+        FaceUp = true;
         this.ScaleTo(new Vector2(targetScale, Scale.Y), HalfTurn).SetEase(Ease.Linear).Then(OnFlipComplete);
     }
 
@@ -63,6 +67,7 @@ public class Card : Node
         this.KillTweens();
         Scale = new Vector2(targetScale);
         img.Sprite = sprEmpty;
+        FaceUp = false;
         cardID = "";
         if (panelEmpty != null) panelEmpty.Active = false;
     }

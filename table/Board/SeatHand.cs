@@ -47,7 +47,8 @@ public sealed class SeatHand : Node
             cards[i].SetData(player.hand[i], false);
         }
         txtCardType.Parent!.Active = true;
-        txtCardType.Text = PokerHands.CardToString(player.resultCombination);
+        // Named as the odds meter names it, from every card the player could use.
+        txtCardType.Text = player.resultCombination >= 0 && player.allCards.Count > 0 ? MaskRank.Hand.Describe(player.allCards) : PokerHands.CardToString(player.resultCombination);
     }
 
     public void OnWin(IReadOnlyList<string> sevenCards)

@@ -11,15 +11,18 @@ using AppCore.Table.Seat;
 namespace AppCore.Table.Controls;
 
 /// <summary>
-/// The human player's controls: the action bar, the turn prompt, the raise panel and the table's side buttons.
-/// Every decision goes to the engine through its one action operation; the seat view plays the action's sound.
+/// The human player's controls: the action bar on his turn, the pre-actions while the others act, the turn prompt,
+/// the raise panel and the table's side buttons. Every decision goes to the engine through its one action operation;
+/// the seat view plays the action's sound.
 /// </summary>
-public sealed class TableControls : Node
+public sealed class TableControls : Node, IFrameUpdate
 {
     private const double ButtonScaleSeconds = 0.3;
     private const float SideSpacing = 14;
 
     public readonly RaisePanel pkRaise;
+    public readonly Row actionBar;
+    public readonly PreActionBar preActions;
     public readonly Button foldButton;
     public readonly Button checkFoldButton;
     public readonly ActionButton checkButton;
@@ -34,7 +37,6 @@ public sealed class TableControls : Node
     public readonly Node messagePanel;
     public readonly Image messageBG;
     public readonly Label messageTxt;
-    public bool checkFoldReserved;
     public BetType lastBetType = BetType.NONE;
 
     private readonly List<ButtonInteractive> _feedback = new();
@@ -44,11 +46,12 @@ public sealed class TableControls : Node
     {
         // The controls cover the screen, so their bars can hang from its corners.
         Size = Ui.Screen;
-        var bar = AddChild(new Row("ActionBar") { Anchor = Anchors.BottomRight, Pivot = Anchors.BottomRight, Position = new Vector2(-5, 12), Spacing = 10 });
-        // The two ways to fold stand closer together than the rest.
-        var folds = bar.AddChild(new Row("FoldButtons") { Spacing = 5 });
-        foldButton = folds.AddChild(ActionButton(resources, "red", "FOLD", "F", 120));
-        checkFoldButton = folds.AddChild(ActionButton(resources, "grey", "CHECK/FOLD", "Space", 150, 18));
+        var bar = actionBar = AddChild(new Row("ActionBar") { Anchor = Anchors.BottomRight, Pivot = Anchors.BottomRight, Position = new Vector2(-5, 12), Spacing = 10 });
+        // While the others act the pre-actions stand where the action bar stands on the player's turn.
+        preActions = new PreActionBar(resources, AddChild(new Row("PreActions") { Anchor = Anchors.BottomRight, Pivot = Anchors.BottomRight, Position = new Vector2(-5, 12), Spacing = 10 }));
+        preActions.row.Active = false;
+        checkFoldButton = preActions.checkFoldButton;
+        foldButton = bar.AddChild(ActionButton(resources, "red", "FOLD", "F", 120));
         checkButton = new ActionButton(bar.AddChild(ActionButton(resources, "blue", "CHECK", "C", 130)));
         callButton = new ActionButton(bar.AddChild(ActionButton(resources, "green", "CALL", "C", 130)));
         raiseButton = new ActionButton(bar.AddChild(ActionButton(resources, "gold", "RAISE", "R", 130)));
@@ -73,11 +76,14 @@ public sealed class TableControls : Node
         historyButton = right.AddChild(SideButton(resources, "grey", "HISTORY"));
         pkRaise = AddChild(new RaisePanel(resources));
 
-        foreach (var button in new[] { foldButton, checkFoldButton, checkButton.Button, callButton.Button, raiseButton.Button, lobbyButton, shopButton, settingsButton, nextSceneButton, lastGameButton, historyButton })
+        foreach (var button in new[] { foldButton, checkFoldButton, preActions.checkButton, preActions.callAmountButton, preActions.callAnyButton, checkButton.Button, callButton.Button, raiseButton.Button, lobbyButton, shopButton, settingsButton, nextSceneButton, lastGameButton, historyButton })
             _feedback.Add(new ButtonInteractive(button));
         lastGameButton.Active = false;
         foldButton.Clicked += OnFoldButtonClicked;
-        checkFoldButton.Clicked += OnCheckFoldButtonClicked;
+        checkFoldButton.Clicked += OnPreActionClicked;
+        preActions.checkButton.Clicked += OnPreActionClicked;
+        preActions.callAmountButton.Clicked += OnPreActionClicked;
+        preActions.callAnyButton.Clicked += OnPreActionClicked;
         nextSceneButton.Clicked += OnNextSceneButtonClicked;
         shopButton.Clicked += OnShopButtonClicked;
         lobbyButton.Clicked += OnLobbyButtonClicked;
@@ -95,11 +101,19 @@ public sealed class TableControls : Node
     /// <summary>True between the start and the end of the human player's turn.</summary>
     public bool IsMyTurn { get; private set; }
 
+    /// <summary>Pre-actions the player's turns were played by.</summary>
+    public int PreActionsFired { get; private set; }
+
+    /// <summary>Raised when a pre-action plays the player's turn, with the pre-action.</summary>
+    public event Action<PreAction>? PreActionFired;
+
     public void Bind(TableContext context)
     {
         _context = context;
         pkRaise.Bind(context);
+        preActions.Hand = context.Game.Hand;
         context.Manager.OnFinishGame += OnFinishGame;
+        context.Game.ActionTaken += OnActionTaken;
         // At the last level there is nowhere to go: the button never shows.
         nextSceneButton.Scale = context.Profile.NextSceneButtonAvailable ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero;
     }
@@ -124,13 +138,56 @@ public sealed class TableControls : Node
 
     protected override void OnDestroyed()
     {
-        if (_context != null) _context.Manager.OnFinishGame -= OnFinishGame;
+        if (_context != null)
+        {
+            _context.Manager.OnFinishGame -= OnFinishGame;
+            _context.Game.ActionTaken -= OnActionTaken;
+            _context.Game.HoldClock(PokerTable.MainSeat, false);
+        }
         base.OnDestroyed();
     }
 
     // ---- The seat's calls ----
 
-    public void OnStartGame() => ButtonsSetActive(false);
+    public void OnStartGame()
+    {
+        preActions.Disarm();
+        ButtonsSetActive(false);
+    }
+
+    public void FrameUpdate(float deltaTime)
+    {
+        if (_context == null) return;
+        // The player's clock stops while he reads a popup he opened; nothing else at the table waits for him.
+        _context.Game.HoldClock(PokerTable.MainSeat, PopupInFront());
+        ShowPreActions();
+    }
+
+    /// <summary>True while the player is in the hand with a decision still to come and it is not his turn.</summary>
+    public bool PreActionsOpen
+    {
+        get
+        {
+            var hand = _context.Game.Hand;
+            return !IsMyTurn && hand.IsPlaying && hand.PlayerAt(PokerTable.MainSeat) is { CanAct: true };
+        }
+    }
+
+    /// <summary>The pre-actions replace the action bar while the others act, and the action bar is back otherwise.</summary>
+    private void ShowPreActions()
+    {
+        var open = PreActionsOpen;
+        if (!open) preActions.Disarm();
+        else preActions.Refresh();
+        preActions.row.Active = open;
+        actionBar.Active = !open;
+    }
+
+    // A bet or a raise by someone else may change what an armed pre-action would do.
+    private void OnActionTaken(HandPlayer player, BetType action)
+    {
+        if (player.id != PokerTable.MainSeat) preActions.Refresh();
+    }
 
     public void OnTurn()
     {
@@ -139,22 +196,17 @@ public sealed class TableControls : Node
         messagePanel.Active = true;
         messageTxt.Text = game.Hand.ToCall != 0 ? "Call for " + MoneyText.ParseMoney(game.Hand.ToCall) + "?" : "Check/Bet?";
         raiseButton.Button.SetText(RaisePanel.ActionName(game.Hand));
-        if (checkFoldReserved)
+        var armed = preActions.Armed;
+        var preAction = preActions.TakeTurnAction(preActions.ToCallNow());
+        ShowPreActions();
+        if (preAction is { } bet)
         {
             _context.Play(AppCore.Constants.Sounds.ButtonClick);
-            checkFoldReserved = false;
-            var id = hub!.userId;
-            if (game.Hand.ToCall != 0)
-            {
-                lastBetType = BetType.FOLD;
-                game.SetBetMoney(id, -1, BetType.FOLD, false);
-                ButtonsSetActive(false);
-            }
-            else
-            {
-                lastBetType = BetType.CHECK;
-                game.SetBetMoney(id, 0, BetType.CHECK, false);
-            }
+            PreActionsFired++;
+            PreActionFired?.Invoke(armed);
+            lastBetType = bet < 0 ? BetType.FOLD : bet == 0 ? BetType.CHECK : BetType.CALL;
+            ButtonsSetActive(false);
+            game.SetBetMoney(hub!.userId, bet, lastBetType, false);
             return;
         }
         if (_context.Profile.NextSceneButtonAvailable) nextSceneButton.ScaleTo(0f, ButtonScaleSeconds);
@@ -180,8 +232,8 @@ public sealed class TableControls : Node
         IsMyTurn = false;
         messagePanel.Active = false;
         ButtonsSetActive(false);
-        checkFoldButton.Interactable = lastBetType != BetType.FOLD;
         pkRaise.OnClose();
+        ShowPreActions();
         if (lastBetType == BetType.FOLD && _context.Profile.NextSceneButtonAvailable) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
     }
 
@@ -194,7 +246,6 @@ public sealed class TableControls : Node
 
     public void ButtonsSetActive(bool value)
     {
-        checkFoldButton.Interactable = value;
         foldButton.Interactable = value;
         checkButton.SetInteractible(value);
         callButton.SetInteractible(value);
@@ -209,11 +260,7 @@ public sealed class TableControls : Node
         _context.Game.SetBetMoney(hub!.userId, -1, BetType.FOLD, false);
     }
 
-    public void OnCheckFoldButtonClicked()
-    {
-        checkFoldButton.Interactable = false;
-        checkFoldReserved = true;
-    }
+    public void OnPreActionClicked() => _context.Play(AppCore.Constants.Sounds.ButtonClick);
 
     public void OnCheckButtonClicked()
     {
@@ -240,11 +287,21 @@ public sealed class TableControls : Node
     public void OnLobbyButtonClicked()
     {
         _context.Play(AppCore.Constants.Sounds.ButtonClick);
-        _context.Popups.ShowAlertPopup("Quit", "Would you like to quit?", () =>
+        _context.Popups.ShowAlertPopup("Leave the table", LeaveText(), () =>
         {
             _context.Manager.ReturnChips();
             _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
-        }, null);
+        }, null).Answers("Leave", "Stay");
+    }
+
+    /// <summary>What leaving now does to the hand, so the player knows before he leaves.</summary>
+    private string LeaveText()
+    {
+        const string Leaves = "You leave the table and go back to the lobby with your chips.";
+        var hand = _context.Game.Hand;
+        if (!hand.IsPlaying || hand.PlayerAt(PokerTable.MainSeat) is not { IsFolded: false } me) return Leaves;
+        if (me.betType == BetType.ALLIN) return Leaves + " You are all in: the hand is played to its end and what you win is yours.";
+        return Leaves + " You fold this hand: the chips you have bet in it stay in the pot.";
     }
 
     public void OnShopButtonClicked()
@@ -279,8 +336,8 @@ public sealed class TableControls : Node
         if (stack < next.minBuyIn)
         {
             _context.Popups.ShowAlertPopup("Insufficient Funds",
-                "The minimum Buy-In for this level is " + MoneyText.ParseMoney(next.minBuyIn) + ". Would you like to buy some coins?",
-                () => _context.ChipStore.Open(null), () => _context.Log.Debug("cancel button clicked"));
+                "The minimum Buy-In for this level is " + MoneyText.ParseMoney(next.minBuyIn) + ". Would you like to buy some chips?",
+                () => _context.ChipStore.Open(null), () => _context.Log.Debug("cancel button clicked")).Answers("Store", "Not now");
             return;
         }
         _context.Manager.ReturnChips();
@@ -321,6 +378,13 @@ public sealed class TableControls : Node
             else if (letter is >= '1' and <= '6') Press(pkRaise.presets[letter - '1'].bt);
             return;
         }
+        if (preActions.Shown)
+        {
+            // The same letters as on the turn: C for the check or the call (never both shown), A to call any bet.
+            if (letter == 'C') Press(preActions.checkButton.Active ? preActions.checkButton : preActions.callAmountButton);
+            else if (letter == 'A') Press(preActions.callAnyButton);
+            return;
+        }
         switch (letter)
         {
             case 'F': Press(foldButton); break;
@@ -342,7 +406,8 @@ public sealed class TableControls : Node
     /// <summary>Keys belong to a popup in front of the table (the alert's Enter and Escape), never to the table behind it.</summary>
     private bool PopupInFront() =>
         Stage?.FindWithTag(Layers.PopupsTag)?.FindFirst<Popup>() is { IsDestroyed: false };
-    private static Button ActionButton(ResourceLibrary resources, string colour, string text, string key, float width, float fontSize = 24)
+
+    internal static Button ActionButton(ResourceLibrary resources, string colour, string text, string key, float width, float fontSize = 24)
     {
         var button = Ui.Button(resources, colour, text, new Vector2(width, 60), fontSize, text);
         var hint = button.AddChild(Ui.Label(key, 13, new Vector2(width - 16, 16), Ui.Text.WithAlpha(0.75f), name: "KeyHint"));

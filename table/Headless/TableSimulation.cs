@@ -21,7 +21,10 @@ namespace AppCore.Table.Headless;
 /// <summary>How the human player's seat is played in a headless run: always by pressing the seat's real buttons.</summary>
 public enum HumanPlay
 {
-    /// <summary>Fold, check, call, raise or arm the pre-selection by chance; the raise panel's buttons pick the amount.</summary>
+    /// <summary>
+    /// Fold, check, call or raise by chance, the raise panel's buttons picking the amount; while the others act, switch
+    /// any of the pre-actions on or off by chance; now and then take longer than the turn's own time.
+    /// </summary>
     Random,
 
     /// <summary>Call when there is something to call, check otherwise.</summary>
@@ -40,6 +43,9 @@ public sealed class TableSimulationOptions
 
     /// <summary>Where the run's hands are recorded; none records nothing.</summary>
     public HandHistory? History { get; init; }
+
+    /// <summary>The player's store (prefs.json); a new one in memory by default.</summary>
+    public IKeyValueStore? Store { get; init; }
 
     /// <summary>The run's log; silent by default.</summary>
     public ILog? Log { get; init; }
@@ -86,6 +92,8 @@ public sealed class TableSimulationReport
     public int PresetsUsed { get; set; }
     /// <summary>Raises the random player typed the amount of.</summary>
     public int AmountsTyped { get; set; }
+    public int PreActionsFired { get; set; }
+    public int TimeBankUsed { get; set; }
     public int Errors { get; set; }
     public List<string> FirstErrors { get; } = new();
     public double WallSeconds { get; set; }
@@ -103,6 +111,7 @@ public sealed class TableSimulation : IDisposable
     private const int ErrorsKept = 5;
     private const double ThinkSeconds = 0.6;
     private const double RaiseThinkSeconds = 0.5;
+    private const double PreActionEvery = 0.5;
 
     private readonly TableSimulationOptions _options;
     private readonly Scheduler _scheduler = new();
@@ -117,6 +126,8 @@ public sealed class TableSimulation : IDisposable
     private long _sinceLeft;
     private double _lastHandTime;
     private bool _acting;
+    private double _nextPreAction;
+    private double _lastTap;
 
     public TableSimulation(TableSimulationOptions options)
     {
@@ -132,7 +143,7 @@ public sealed class TableSimulation : IDisposable
         var services = _stage.Services;
         var views = services.Add(new ViewFactory());
         ShellTemplates.Register(views, _stage.Resources);
-        var store = services.Add<IKeyValueStore>(new KeyValueStore());
+        var store = services.Add<IKeyValueStore>(options.Store ?? new KeyValueStore());
         var helper = services.Add(new ProfileStore(store, new SeededRandom(master.NextULong()), log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         _profile = services.Add(new UserProfile(store, helper, new SeededRandom(master.NextULong()), log, LevelTable.CreateDefault(_stage.Resources),
             AvatarTable.CreateDefault(_stage.Resources), new NoStatsReporter()));
@@ -279,6 +290,11 @@ public sealed class TableSimulation : IDisposable
             _sinceLeft += bot.money;
         };
         context.Manager.LevelOffered += _ => _report.LevelOffers++;
+        context.Controls.PreActionFired += _ => _report.PreActionsFired++;
+        context.Game.ActionTaken += (player, _) =>
+        {
+            if (player.id == PokerTable.MainSeat && context.Game.Hand.OnTimeBank) _report.TimeBankUsed++;
+        };
         context.Table.HandPreparing += () => CountHandStart(context);
         context.Manager.HandSettled += _ =>
         {
@@ -319,9 +335,16 @@ public sealed class TableSimulation : IDisposable
             return;
         }
         var controls = _table?.Controls;
-        if (controls == null || controls.IsDestroyed || !controls.IsMyTurn) return;
+        if (controls == null || controls.IsDestroyed) return;
+        if (!controls.IsMyTurn)
+        {
+            if (_options.Human == HumanPlay.Random) PreAct(controls);
+            return;
+        }
         _acting = true;
-        _scheduler.After(ThinkSeconds, () =>
+        // Now and then the player thinks past his turn's own time, into his time bank and at times beyond it.
+        var think = _options.Human == HumanPlay.Random && _human.Range(0, 100) < 2 ? PokerTable.TurnTime + _human.Range(1, PokerTable.TimeBank + 5) : ThinkSeconds;
+        _scheduler.After(think, () =>
         {
             _acting = false;
             if (!controls.IsDestroyed && controls.IsMyTurn) Act(controls);
@@ -372,10 +395,21 @@ public sealed class TableSimulation : IDisposable
         }
         var roll = _human.Range(0, 100);
         if (roll < 12) Tap(controls.foldButton);
-        else if (roll < 17 && controls.checkFoldButton.Interactable) Tap(controls.checkFoldButton);
         else if (roll < 80 || !controls.raiseButton.Interactible)
             Tap(controls.callButton.Interactible ? controls.callButton.Button : controls.checkButton.Button);
         else Raise(controls);
+    }
+
+    /// <summary>While the others act, a pre-action is switched on (or off again) by chance, twice a second at most.</summary>
+    private void PreAct(TableControls controls)
+    {
+        // The raise panel takes a moment to slide away after the player's turn, and covers the bar meanwhile.
+        if (!controls.preActions.Shown || _scheduler.Time < _nextPreAction || _scheduler.Time - _lastTap < 1) return;
+        _nextPreAction = _scheduler.Time + PreActionEvery;
+        if (_human.Range(0, 100) >= 3) return;
+        var shown = new[] { PreAction.CheckFold, PreAction.Check, PreAction.CallAmount, PreAction.CallAny }
+            .Select(controls.preActions.ButtonOf).Where(b => b.ActiveInHierarchy).ToList();
+        Tap(shown[_human.Range(0, shown.Count)]);
     }
 
     private void Raise(TableControls controls)
@@ -447,6 +481,7 @@ public sealed class TableSimulation : IDisposable
 
     private void Tap(Node button)
     {
+        _lastTap = _scheduler.Time;
         if (!_stage.Input.Click(button)) Fail("the tap on " + button.Name + " did not reach it");
     }
 

@@ -2,6 +2,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using AppCore.Engine;
 using AppCore.Platform.Logging;
+using AppCore.Constants;
+using AppCore.Platform.Storage;
 using AppCore.Shell;
 
 namespace AppCore.Table.History;
@@ -53,6 +55,32 @@ public sealed class HandHistory
         if (_followers.Remove(context, out var follower)) follower.Dispose();
     }
 
+    /// <summary>
+    /// The next hand's number in the player's whole history, kept in the store; a store from before the numbering goes
+    /// on from the hands its history folder already holds.
+    /// </summary>
+    private int NextHandNumber(IKeyValueStore store)
+    {
+        var last = store.HasKey(StoreKeys.LastHandNumber) ? store.GetInt(StoreKeys.LastHandNumber) : HandsInFolder();
+        store.SetInt(StoreKeys.LastHandNumber, last + 1);
+        store.Save();
+        return last + 1;
+    }
+
+    private int HandsInFolder()
+    {
+        if (_folder is null || !Directory.Exists(_folder)) return 0;
+        try
+        {
+            return Directory.GetFiles(_folder, "hands-*.jsonl").Sum(f => File.ReadLines(f).Count(l => !string.IsNullOrWhiteSpace(l)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning("Cannot count the hands in " + _folder + ": " + e.Message);
+            return 0;
+        }
+    }
+
     /// <summary>One line of a history file for <paramref name="record"/>.</summary>
     public static string Serialize(HandRecord record) => JsonSerializer.Serialize(record, Json);
 
@@ -92,7 +120,7 @@ public sealed class HandHistory
         Recorded?.Invoke(record);
     }
 
-    /// <summary>"Hand 12: board As Kh 10d 7c 2s; Mona wins 1.5K with Two pairs".</summary>
+    /// <summary>"Hand 12: board As Kh 10d 7c 2s; Mona wins 1.5K with Two Pair, Aces and Sevens".</summary>
     public static string Describe(HandRecord record)
     {
         var board = record.Deck.Skip(record.Seats.Count * 2).Take(record.Outcome.Board.Count);
@@ -103,13 +131,19 @@ public sealed class HandHistory
             for (var i = 0; i < pot.Winners.Count; i++)
             {
                 var id = pot.Winners[i];
-                var type = record.Outcome.HandTypes.TryGetValue(id.ToString(), out var t) ? t : null;
-                var hand = type == null ? "" : " with " + PokerHands.CardToString(PokerHands.ConvertStringToType(type));
+                var hand = record.Outcome.HandTypes.ContainsKey(id.ToString()) ? " with " + NameOfHand(record, id, board) : "";
                 wins.Add(names.GetValueOrDefault(id, "#" + id) + " wins " + MoneyText.ParseMoney(pot.Shares[i]) + hand);
             }
         }
         var text = "Hand " + record.Hand + ": board " + (record.Outcome.Board.Count == 0 ? "none" : string.Join(' ', record.Outcome.Board)) + "; ";
         return text + (wins.Count > 0 ? string.Join(", ", wins) : "no winner");
+    }
+
+    // The seats were dealt their two cards in seat order, at the head of the deck.
+    private static string NameOfHand(HandRecord record, int id, IEnumerable<string> board)
+    {
+        var seat = record.Seats.FindIndex(s => s.Id == id);
+        return MaskRank.Hand.Describe(record.Deck.Skip(seat * 2).Take(2).Concat(board));
     }
 
     /// <summary>Follows one table: the seats at the deal, the actions, and the outcome at the settlement.</summary>
@@ -142,7 +176,6 @@ public sealed class HandHistory
             var game = _context.Game;
             _current = new HandRecord
             {
-                Hand = _history.HandsRecorded + 1,
                 SmallBlind = game.Hand.SmallBlind,
                 BigBlind = game.Hand.BigBlind,
                 Seats = game.Hand.Players.Select(p => new HandSeat { Id = p.id, Name = p.nickname, Stack = p.money }).ToList(),
@@ -172,6 +205,7 @@ public sealed class HandHistory
             _current = null;
             if (record == null) return;
             var game = _context.Game;
+            record.Hand = _history.NextHandNumber(_context.Store);
             record.Time = _history._time.GetLocalNow();
             record.Deck.AddRange(game.Hand.Board);
             var outcome = record.Outcome;

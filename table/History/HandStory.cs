@@ -52,7 +52,7 @@ public static class HandStory
             lines.Add("");
             lines.Add("Showdown");
             foreach (var player in replay.Players.Where(p => !p.IsFolded && p.resultCombination >= 0))
-                lines.Add("  " + Name(player.id) + " shows " + string.Join(" ", player.hand) + ": " + PokerHands.CardToString(player.resultCombination));
+                lines.Add("  " + Name(player.id) + " shows " + string.Join(" ", player.hand) + ": " + MaskRank.Hand.Describe(player.allCards));
         }
         lines.Add("");
         lines.Add("Pots");

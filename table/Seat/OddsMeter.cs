@@ -12,7 +12,7 @@ namespace AppCore.Table.Seat;
 /// <summary>
 /// Beside the player's cards: the name of the best hand the player holds with the board, and the chance to win against
 /// the opponents still in the hand, each holding unknown cards. It reads only what the player sees: his own pocket,
-/// the board and who has folded.
+/// the board cards once they are turned up, and who has folded.
 /// </summary>
 /// <remarks>
 /// Before the flop the chance comes from the shipped table of starting hands. From the flop on it is counted on a
@@ -110,7 +110,8 @@ public sealed class OddsMeter : Node
             if (other != player && other.hand.Count == 2 && !other.IsFolded) opponents++;
         }
 
-        int boardCards = game.Hand.Board.Count;
+        // The board as the player sees it: a card dealt but not yet turned up is not his to read.
+        int boardCards = Math.Min(game.Hand.Board.Count, _context.Manager.boardBar.FaceUpCount);
         if (string.Equals(player!.hand[0], _pocket0, StringComparison.Ordinal) && string.Equals(player.hand[1], _pocket1, StringComparison.Ordinal) && boardCards == _boardCards && opponents == _opponents)
         {
             Active = true;
@@ -123,7 +124,7 @@ public sealed class OddsMeter : Node
         _boardCards = boardCards;
         _opponents = opponents;
         Active = true;
-        Show(player.hand, game.Hand.Board, opponents);
+        Show(player.hand, game.Hand.Board.Take(boardCards).ToList(), opponents);
     }
 
     private void Show(IReadOnlyList<string> pocket, IReadOnlyList<string> board, int opponents)

@@ -44,6 +44,19 @@ public sealed class PlayerSeatView : SeatView
     {
         base.Bind(context);
         oddsMeter.Bind(context, this);
+        timer.Follow(OwnClock);
+    }
+
+    /// <summary>
+    /// The player's ring shows the engine's own count, which stops while he reads a popup, and then his time bank;
+    /// a count of its own would run on under the popup.
+    /// </summary>
+    private TurnClock? OwnClock()
+    {
+        var hand = Context.Game.Hand;
+        if (hand.WaitingFor?.id != userId || !hand.IsCounting) return null;
+        if (hand.OnTimeBank) return new TurnClock(hand.TimeBank(userId) / PokerTable.TimeBank, true);
+        return new TurnClock(hand.TurnTime <= 0 ? 0 : Math.Max(0, hand.TimeRemaining) / hand.TurnTime, false);
     }
 
     // The human player decides with the controls, never with a bot.

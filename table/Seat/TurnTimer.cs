@@ -5,13 +5,26 @@ using AppCore.Profile;
 
 namespace AppCore.Table.Seat;
 
-/// <summary>The ring around a seat's avatar that empties over the turn's time.</summary>
+/// <summary>
+/// The ring around a seat's avatar that empties over the turn's time. A ring given a clock to follow shows that clock
+/// instead of counting by itself, and once the turn's own time is gone it shows the time bank in its own colour.
+/// </summary>
 public sealed class TurnTimer : Node, IFrameUpdate
 {
     public readonly Image imgBorder;
     public float totalTime;
     public float time;
     public bool isCounting;
+    private Func<TurnClock?>? _follow;
+
+    /// <summary>The ring colour while a turn runs on the time bank.</summary>
+    public static readonly Color BankColour = new(0.35f, 0.75f, 1f);
+
+    /// <summary>Shows what <paramref name="clock"/> tells while a turn is counted; none from it counts by itself.</summary>
+    public void Follow(Func<TurnClock?> clock) => _follow = clock;
+
+    /// <summary>True while the ring shows the time bank.</summary>
+    public bool ShowsTimeBank { get; private set; }
 
     public TurnTimer(ResourceLibrary resources) : base(nameof(TurnTimer))
     {
@@ -38,16 +51,29 @@ public sealed class TurnTimer : Node, IFrameUpdate
     public void Clear()
     {
         isCounting = false;
+        ShowsTimeBank = false;
         imgBorder.FillAmount = 0;
     }
 
     public void FrameUpdate(float deltaTime)
     {
+        if (isCounting && _follow?.Invoke() is { } clock)
+        {
+            ShowsTimeBank = clock.OnBank;
+            imgBorder.FillAmount = Math.Clamp(clock.Fill, 0f, 1f);
+            imgBorder.Color = clock.OnBank ? BankColour : Running(imgBorder.FillAmount);
+            return;
+        }
         if (!isCounting || time > totalTime || totalTime <= 0) return;
         time += deltaTime;
         var fill = Math.Max(0f, 1f - time / totalTime);
         imgBorder.FillAmount = fill;
-        // Gold turning red as the time runs out.
-        imgBorder.Color = new Color(1f, 0.35f + 0.65f * fill, 0.3f + 0.5f * fill);
+        imgBorder.Color = Running(fill);
     }
+
+    // Gold turning red as the time runs out.
+    private static Color Running(float fill) => new(1f, 0.35f + 0.65f * fill, 0.3f + 0.5f * fill);
 }
+
+/// <summary>What a followed clock shows: the part of the time left, and whether that is the time bank's.</summary>
+public readonly record struct TurnClock(float Fill, bool OnBank);

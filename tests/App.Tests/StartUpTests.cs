@@ -192,7 +192,8 @@ public sealed class StartUpTests : IDisposable
         game.Tap(table.Controls.lobbyButton);
         game.Wait(0.5);
         var quit = game.Find<AlertPopup>()!;
-        Assert.Equal("Quit", quit.titleText.Text);
+        Assert.Equal("Leave the table", quit.titleText.Text);
+        Assert.StartsWith("You leave the table and go back to the lobby with your chips.", quit.descriptionText.Text);
         game.Tap(quit.okButton);
         await game.RunUntil(() => game.SceneName == "Lobby", "the lobby again");
         // What the player had bet in the hand he left stays in its pot, as a fold would leave it.

@@ -160,4 +160,18 @@ public class ShowdownTests
         Assert.Contains("OnEndTurn 2 0", t.Reports);
         Assert.Equal("ShowResult", t.Reports[^1]);
     }
+
+    [Fact]
+    public void A_showdown_after_a_hand_won_by_folds_has_no_fold_winner()
+    {
+        using var t = new TestTable([1000, 1000, 1000]).Begin();
+        t.Act(0, -1);
+        t.Act(1, -1);
+        Assert.Same(t[2], t.Game.Hand.FoldWinner);
+        t.Begin();
+        Assert.Null(t.Game.Hand.FoldWinner);
+        while (t.Game.Hand.IsPlaying) t.Call(t.Game.Hand.WaitingFor!.id);
+        Assert.Equal(5, t.Game.Hand.Board.Count);
+        Assert.Null(t.Game.Hand.FoldWinner);
+    }
 }

@@ -95,7 +95,7 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(1, ((HeadlessDevice)Shell.Stage.Device).Vibrations);
         var alert = OpenAlert!;
         Assert.Equal("Insufficient Funds", alert.titleText.Text);
-        Assert.Equal("The minimum Buy-In for this level is " + MoneyText.ParseMoney(40_000) + ". Would you like to buy some coins?", alert.descriptionText.Text);
+        Assert.Equal("The minimum Buy-In for this level is " + MoneyText.ParseMoney(40_000) + ". Would you like to buy some chips?", alert.descriptionText.Text);
         Shell.Wait(0.4);
         Assert.Equal(rest, tile.lockIcon.Position);
 

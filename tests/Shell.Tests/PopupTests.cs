@@ -158,9 +158,10 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void The_achievements_panel_opens_and_closes_without_a_sound()
+    public void The_awards_panel_is_titled_as_its_button_and_opens_and_closes_without_a_sound()
     {
         var panel = _shell.Popups.ShowAchievementsPopup()!;
+        Assert.Equal("Awards", panel.FindAll<AppCore.Platform.Nodes.Label>().Single(l => l.Name == "Title").Text);
         _shell.Wait(0.5);
         Assert.Equal(panel.endPoint.Position.Y, panel.panelRoot.Position.Y, 3);
         _shell.Tap(panel.closeBtn);

@@ -49,7 +49,7 @@ public sealed class StatisticsPopupTests : IDisposable
         Assert.True(editor.ShowsStatistics);
         Assert.False(editor.panelPopup.ActiveInHierarchy);
         Assert.Equal(("4", "1 (25%)", "1", "20,000"), (Named(page, "HandsPlayed").Text, Named(page, "HandsWon").Text, Named(page, "WonAtShowdown").Text, Named(page, "BiggestPot").Text));
-        Assert.Equal(("50%", "25%", "Full House"), (Named(page, "Vpip").Text, Named(page, "Pfr").Text, Named(page, "BestHand").Text));
+        Assert.Equal(("50%", "25%", "Full House, Aces over Kings"), (Named(page, "Vpip").Text, Named(page, "Pfr").Text, Named(page, "BestHand").Text));
         Assert.Equal(5, page.FindAll<Image>().Count(i => i.Name.StartsWith("BestCard")));
         Assert.Equal(("+15,000", "-5,000", "-40,000", "0"), (Named(page, "WonFigure0").Text, Named(page, "LostFigure0").Text, Named(page, "LostFigure2").Text, Named(page, "WonFigure2").Text));
         Assert.Equal("Rookie Table", Named(page, "LevelName0").Text);

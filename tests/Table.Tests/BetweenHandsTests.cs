@@ -8,26 +8,44 @@ namespace Table.Tests;
 public class BetweenHandsTests
 {
     [Fact]
-    public void A_newly_affordable_level_is_offered_once_and_declining_moves_the_next_offer_up_a_level()
+    public void A_level_the_player_could_afford_when_he_sat_down_is_never_offered()
     {
         using var run = new TableRun(seed: 3, chips: 40_000);
         var table = run.Open();
         var continued = 0;
         table.Manager.CheckNewUnlockedLevels(() => continued++);
         run.Wait(0.5);
+        Assert.Null(run.Popup<NewGamePopup>());
+        Assert.Equal(1, continued);
+    }
+
+    [Fact]
+    public void A_level_that_comes_within_reach_during_the_sitting_is_offered_once_between_hands_and_never_during_one()
+    {
+        using var run = new TableRun(seed: 3, chips: 30_000);
+        var table = run.Open();
+        run.Run.Profile.AddMoney(10_000);
+        var continued = 0;
+        run.WaitUntil(() => table.Game.Hand.IsPlaying, "a hand");
+        table.Manager.CheckNewUnlockedLevels(() => continued++);
+        Assert.Null(run.Popup<NewGamePopup>());
+        Assert.Equal(1, continued);
+
+        table.Controls.foldButton.Click();
+        run.WaitUntil(() => !table.Game.Hand.IsPlaying, "the hand's end");
+        table.Manager.CheckNewUnlockedLevels(() => continued++);
+        run.Wait(0.5);
         var offer = run.Popup<NewGamePopup>()!;
         Assert.Equal("Back Alley", offer.levelNameText.Text);
-        Assert.Equal(1, table.Store.GetInt(StoreKeys.LastLevelOffered));
         run.Tap(offer.skipButton);
         run.Wait(0.5);
-        Assert.Equal(1, continued);
+        Assert.Equal(2, continued);
         Assert.Equal(AppCore.Constants.Scenes.PokerGame, run.SceneName);
 
-        // The key holds level 1 now: only level 2 can be offered, and 40,000 chips do not reach it.
         table.Manager.CheckNewUnlockedLevels(() => continued++);
         run.Wait(0.5);
         Assert.Null(run.Popup<NewGamePopup>());
-        Assert.Equal(2, continued);
+        Assert.Equal(3, continued);
     }
 
     [Fact]
@@ -43,10 +61,24 @@ public class BetweenHandsTests
     }
 
     [Fact]
+    public void The_lobby_button_says_that_it_leaves_the_table_and_that_a_hand_in_play_is_folded()
+    {
+        using var run = new TableRun(seed: 4);
+        var table = run.Open();
+        run.WaitForMyTurn();
+        run.Tap(table.Controls.lobbyButton);
+        var leave = run.Popup<AlertPopup>()!;
+        Assert.Equal(("Leave the table", "Leave", "Stay"), (leave.titleText.Text, leave.okButton.Label!.Text, leave.cancelButton.Label!.Text));
+        Assert.Equal("You leave the table and go back to the lobby with your chips. You fold this hand: the chips you have bet in it stay in the pot.",
+            leave.descriptionText.Text);
+    }
+
+    [Fact]
     public void Taking_the_offer_hands_the_chips_back_and_opens_the_new_level()
     {
-        using var run = new TableRun(seed: 3, chips: 40_000);
+        using var run = new TableRun(seed: 3, chips: 30_000);
         var table = run.Open();
+        run.Run.Profile.AddMoney(10_000);
         table.Manager.CheckNewUnlockedLevels(() => { });
         run.Wait(0.5);
         run.Tap(run.Popup<NewGamePopup>()!.playButton);
@@ -73,7 +105,7 @@ public class BetweenHandsTests
         }
         var alert = run.Popup<AlertPopup>()!;
         Assert.Equal("Insufficient Funds", alert.titleText.Text);
-        Assert.Equal("The minimum Buy-In for this level is 40K. Would you like to buy some coins?", alert.descriptionText.Text);
+        Assert.Equal("The minimum Buy-In for this level is 40K. Would you like to buy some chips?", alert.descriptionText.Text);
         Assert.Same(table, run.Run.Table);
     }
 

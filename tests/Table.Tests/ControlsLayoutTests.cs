@@ -22,8 +22,10 @@ public class ControlsLayoutTests
         var controls = run.Open().Controls;
         void AssertPlaces()
         {
-            Assert.Equal(new Vector4(-60, -348, 60, -288), Rect(controls.foldButton));
-            Assert.Equal(new Vector4(65, -348, 215, -288), Rect(controls.checkFoldButton));
+            Assert.Equal(new Vector4(95, -348, 215, -288), Rect(controls.foldButton));
+            // The pre-actions stand where the action bar stands, right-aligned with it.
+            Assert.Equal(new Vector4(165, -348, 315, -288), Rect(controls.checkFoldButton));
+            Assert.Equal(new Vector4(485, -348, 635, -288), Rect(controls.preActions.callAnyButton));
             Assert.Equal(new Vector4(225, -348, 355, -288), Rect(controls.checkButton.Button));
             Assert.Equal(new Vector4(365, -348, 495, -288), Rect(controls.callButton.Button));
             Assert.Equal(new Vector4(505, -348, 635, -288), Rect(controls.raiseButton.Button));

@@ -37,6 +37,42 @@ public class HandHistoryTests
         }
     }
 
+    [Theory]
+    // The store carries the number on from one session to the next; a store from before the numbering goes on from
+    // the hands the folder holds.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hands_are_numbered_across_sessions_and_days(bool sameStore)
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-history-");
+        try
+        {
+            var history = Path.Combine(folder.FullName, "history");
+            var store = new AppCore.Platform.Storage.KeyValueStore();
+            int[] Session(DateTimeOffset day, int hands, AppCore.Platform.Storage.KeyValueStore prefs)
+            {
+                var numbers = new List<int>();
+                var kept = new HandHistory(history, new FixedTime(day), Log.Null);
+                kept.Recorded += r => numbers.Add(r.Hand);
+                using (var run = new TableSimulation(new TableSimulationOptions { Hands = hands, Seed = 3, History = kept, Store = prefs }))
+                    Assert.Equal(0, run.Run().Errors);
+                return numbers.ToArray();
+            }
+
+            var first = Session(new DateTimeOffset(2026, 12, 25, 3, 0, 0, TimeSpan.Zero), 3, store);
+            Assert.Equal([1, 2, 3], first.Take(3));
+            // A hand may finish after the run counted its last; the folder holds them all.
+            var written = Directory.GetFiles(history).Sum(f => File.ReadAllLines(f).Length);
+            var second = Session(new DateTimeOffset(2026, 12, 26, 3, 0, 0, TimeSpan.Zero), 2, sameStore ? store : new AppCore.Platform.Storage.KeyValueStore());
+            Assert.Equal(written + 1, second[0]);
+            Assert.Equal(written + 2, second[1]);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_written_warns_once_and_the_table_plays_on()
     {

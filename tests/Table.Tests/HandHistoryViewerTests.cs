@@ -102,7 +102,7 @@ public sealed class HandHistoryViewerTests : IDisposable
         [
             "Your cards: As Ad", "Pre-flop", "Ann posts the small blind 250", "Bob posts the big blind 500", "Me (you) calls 500",
             "Ann folds", "Bob checks", "Flop: Ah Kd Kc", "Bob checks (time ran out)", "Turn: Ah Kd Kc 9s", "River: Ah Kd Kc 9s 4h", "Showdown",
-            "Bob shows 2c 7h: One pair", "Me (you) shows As Ad: Full House", "Main pot 1,250: won by Me (you) 1,250",
+            "Bob shows 2c 7h: Pair of Kings", "Me (you) shows As Ad: Full House, Aces over Kings", "Main pot 1,250: won by Me (you) 1,250",
         ];
         var at = 0;
         foreach (var line in expected)

@@ -1,3 +1,4 @@
+using AppCore.Table.Controls;
 using AppCore.Engine;
 using AppCore.Platform.Input;
 using AppCore.Shell;
@@ -102,7 +103,7 @@ public class KeyboardTests
     }
 
     [Fact]
-    public void Escape_closes_the_raise_panel_and_space_arms_the_pre_selection()
+    public void Escape_closes_the_raise_panel_and_space_arms_no_pre_action_on_the_players_own_turn()
     {
         using var run = new TableRun(seed: 4);
         var table = run.Open();
@@ -113,7 +114,29 @@ public class KeyboardTests
         Assert.False(table.Controls.pkRaise.IsOpen);
         Assert.True(table.Controls.IsMyTurn);
         Press(run, Key.Space);
-        Assert.True(table.Controls.checkFoldReserved);
+        Assert.Equal(PreAction.None, table.Controls.preActions.Armed);
+    }
+
+    [Fact]
+    public void While_the_others_act_space_c_and_a_switch_the_pre_actions_their_buttons_show()
+    {
+        using var run = new TableRun(seed: 4);
+        var table = run.Open();
+        var controls = table.Controls;
+        run.WaitUntil(() => controls.preActions.Shown, "the pre-actions");
+        Assert.Equal(["Space", "C", "C", "A"], new[] { controls.checkFoldButton, controls.preActions.checkButton, controls.preActions.callAmountButton, controls.preActions.callAnyButton }
+            .Select(b => b.FindAll<AppCore.Platform.Nodes.Label>().Single(l => l.Name == "KeyHint").Text));
+        Press(run, Key.Space);
+        Assert.Equal(PreAction.CheckFold, controls.preActions.Armed);
+        Press(run, Key.Space);
+        Assert.Equal(PreAction.None, controls.preActions.Armed);
+        Type(run, 'a');
+        Assert.Equal(PreAction.CallAny, controls.preActions.Armed);
+        Type(run, 'c');
+        Assert.Equal(controls.preActions.checkButton.Active ? PreAction.Check : PreAction.CallAmount, controls.preActions.Armed);
+        // F folds only on the player's turn: no button for it is shown now.
+        Type(run, 'f');
+        Assert.False(run.Me.IsFolded);
     }
 
     [Fact]

@@ -30,6 +30,10 @@ public sealed class OddsMeterTests
 
         PlayUntil(run, () => table.Game.Hand.Board.Count == 3);
         run.Wait(0.1);
+        // The flop is dealt but still face down: the meter names what the player can see.
+        Assert.Equal("Pair of Aces", meter.HandName);
+        run.WaitUntil(() => table.Manager.boardBar.FaceUpCount == 3, "the flop turned up");
+        run.Wait(0.1);
         Assert.Equal("Four of a Kind, Aces", meter.HandName);
         Assert.Equal("Win …", meter.Chance);
         worker.RunAll();
@@ -47,11 +51,11 @@ public sealed class OddsMeterTests
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         PlayUntil(run, () => table.Game.Hand.Board.Count == 3);
-        run.Wait(0.1);
+        run.Wait(1);
         var flopCount = worker.Take();
 
         PlayUntil(run, () => table.Game.Hand.Board.Count == 4);
-        run.Wait(0.1);
+        run.Wait(1);
         flopCount();
         run.Wait(0.1);
 

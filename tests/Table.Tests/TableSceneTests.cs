@@ -158,7 +158,9 @@ public class TableSceneTests
         run.Tap(table.Controls.lobbyButton);
         run.Wait(0.5);
         var quit = run.Popup<AlertPopup>()!;
-        Assert.Equal("Quit", quit.titleText.Text);
+        Assert.Equal(("Leave the table", "Leave", "Stay"), (quit.titleText.Text, quit.okButton.Label!.Text, quit.cancelButton.Label!.Text));
+        // The hand is over: there is nothing to say about it.
+        Assert.Equal("You leave the table and go back to the lobby with your chips.", quit.descriptionText.Text);
         run.Tap(quit.okButton);
         run.WaitUntil(() => run.SceneName == AppCore.Constants.Scenes.Lobby, "the lobby");
         Assert.Equal(stackAfterPayout, run.Run.Profile.money);
@@ -203,7 +205,8 @@ public class TableSceneTests
         var main = table.Table.mainHub;
         Assert.Equal(6, main.info.canvas.Layer);
         Assert.Equal(7, main.result.canvas.Layer);
-        Assert.Equal("Four of a kind", main.result.txtCardType.Text);
+        // The showdown names the hand as the odds meter does.
+        Assert.Equal("Four of a Kind, Aces", main.result.txtCardType.Text);
         var board = table.Manager.boardBar.cards;
         Assert.Equal(6, board["Ad"].canvas.Layer);
         Assert.Equal(3, board["Kd"].canvas.Layer);
@@ -233,7 +236,8 @@ public class TableSceneTests
         }
         run.Wait(0.5);
         var alert = run.Popup<AlertPopup>()!;
-        Assert.Equal("Not enough money!", alert.descriptionText.Text);
+        Assert.Equal("Your chips are below this table's big blind of 500, so you cannot play the next hand. Buy chips in the store to play on, or go back to the lobby.", alert.descriptionText.Text);
+        Assert.Equal(("Store", "Lobby"), (alert.okButton.Label!.Text, alert.cancelButton.Label!.Text));
         run.Tap(alert.okButton);
         run.Wait(3);
         Assert.Equal(plays, continued);

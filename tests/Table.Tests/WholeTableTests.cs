@@ -13,8 +13,9 @@ public class WholeTableTests
         var totals = new TableSimulationReport();
         for (ulong seed = 1; seed <= 24; seed++)
         {
-            // Short stacks make the player go broke and buy; rich ones get higher levels offered.
-            var chips = seed % 3 == 0 ? 12_000 : seed % 3 == 1 ? 5_000_000 : 60_000;
+            // Short stacks make the player go broke and buy; stacks just short of the next level's buy-in get it offered
+            // once they win it during the sitting, which is the only time a level is offered.
+            var chips = seed % 3 == 0 ? 12_000 : seed % 3 == 1 ? 5_000_000 : 35_000;
             using var run = new TableSimulation(new TableSimulationOptions { Hands = 40, Seed = seed, StartingChips = chips });
             var report = run.Run();
             Assert.True(report.Errors == 0, $"seed {seed}: " + string.Join("; ", report.FirstErrors));
