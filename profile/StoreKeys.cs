@@ -82,6 +82,9 @@ public static class StoreKeys
     /// <summary>A wheel prize drawn and not yet paid, because the game closed while the wheel turned.</summary>
     public const string WheelPendingPrize = "WheelPending";
 
+    /// <summary>The prize under the scratch card's cover, drawn and not yet collected; absent when none is.</summary>
+    public const string ScratchPendingPrize = "ScratchPending";
+
     // ---- The table ----
 
     /// <summary>The index of the last level the table offered the player to move up to.</summary>
