@@ -89,4 +89,10 @@ public static class StoreKeys
 
     /// <summary>The index of the last level the table offered the player to move up to.</summary>
     public const string LastLevelOffered = "lastSettingsKey";
+
+    /// <summary>
+    /// The hand the player is in and has chips in, as JSON, written with his chips at every action of his: what
+    /// settles it when the game is killed or left before the hand ends. Absent between hands and once he folded.
+    /// </summary>
+    public const string UnfinishedHand = "unfinishedHand";
 }

@@ -71,6 +71,17 @@ public sealed class HandHistory
     public static HandRecord Parse(string line) => JsonSerializer.Deserialize<HandRecord>(line, Json)
         ?? throw new JsonException("An empty hand record.");
 
+    /// <summary>
+    /// Writes a hand that was finished away from a table (the hand of a player who left it all in), numbered after the
+    /// hands recorded so far, like any other.
+    /// </summary>
+    public void Add(HandRecord record)
+    {
+        record.Hand = HandsRecorded + 1;
+        record.Time ??= _time.GetLocalNow();
+        Write(record);
+    }
+
     private void Write(HandRecord record)
     {
         HandsRecorded++;
