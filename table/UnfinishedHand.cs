@@ -89,7 +89,8 @@ public sealed class UnfinishedHand
     /// Settles the hand stored in <paramref name="store"/>, if any, and forgets it: a hand the player was all in is
     /// played to its end and his share credited with the removal of the hand in one save, then written to
     /// <paramref name="history"/>; any other was lost as a fold, which the profile already holds. Returns the chips
-    /// credited. Settling again finds nothing, so a kill during the settlement settles once at the next start.
+    /// credited. Settling again finds nothing, so a kill during the settlement settles once at the next start; the
+    /// history line is written after the chips, so such a kill may lose the line but never the chips.
     /// </summary>
     public static long SettleStored(IKeyValueStore store, UserProfile profile, HandHistory? history, ILog log)
     {
