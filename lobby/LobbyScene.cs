@@ -31,7 +31,7 @@ public static class LobbyScene
         var bonus = services.Get<BonusGameManager>();
         var payout = new BonusPayout(profile, services.Get<IReminders>(), popups, stage.Log);
         var piggy = new TimedBonusBar(resources, TimedBonusBar.PiggyLook, bonus.Piggy, new PayAtOnce(), payout);
-        var scratch = new TimedBonusBar(resources, TimedBonusBar.ScratchLook, bonus.Scratch, new ScratchCardClaim(popups, sound, stage.Device.Random), payout);
+        var scratch = new TimedBonusBar(resources, TimedBonusBar.ScratchLook, bonus.Scratch, new ScratchCardClaim(popups, sound, stage.Device.Random, services.Get<IKeyValueStore>()), payout);
         var wheel = new WheelBar(resources, services.Get<LuckyWheel>(), services.Get<StartUpCache>(), payout, popups, sound, services.Get<IKeyValueStore>(), stage.Log);
 
         var lobby = canvas.AddChild(new LobbyController(resources, levels, piggy, scratch, wheel));

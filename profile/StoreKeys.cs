@@ -82,6 +82,9 @@ public static class StoreKeys
     /// <summary>A wheel prize drawn and not yet paid, because the game closed while the wheel turned.</summary>
     public const string WheelPendingPrize = "WheelPending";
 
+    /// <summary>The prize under the scratch card's cover, drawn and not yet collected; absent when none is.</summary>
+    public const string ScratchPendingPrize = "ScratchPending";
+
     // ---- The table ----
 
     /// <summary>
@@ -95,4 +98,10 @@ public static class StoreKeys
     /// a level that comes within reach during a sitting wrote it; nothing reads it any more.
     /// </summary>
     public const string LastLevelOffered = "lastSettingsKey";
+
+    /// <summary>
+    /// The hand the player is in and has chips in, as JSON, written with his chips at every action of his: what
+    /// settles it when the game is killed or left before the hand ends. Absent between hands and once he folded.
+    /// </summary>
+    public const string UnfinishedHand = "unfinishedHand";
 }

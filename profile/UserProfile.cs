@@ -187,6 +187,24 @@ public sealed class UserProfile
         Stats.UpdateStatsRequest(money, 0);
     }
 
+    /// <summary>
+    /// Sets the chips to <paramref name="chips"/> and stores <paramref name="value"/> under <paramref name="key"/> (or
+    /// removes the key when the value is none) in one save of the store, so that the disk never holds the one without
+    /// the other: the table keeps a hand's chips and what settles the hand this way. The record is written before
+    /// anyone hears of the change, as in <see cref="AddMoney(long, string)"/>.
+    /// </summary>
+    public void SetMoney(long chips, string key, string? value)
+    {
+        var previous = money;
+        money = chips;
+        if (value is null) _store.DeleteKey(key);
+        else _store.SetString(key, value);
+        SaveUserInfo();
+        OnMoneyChange?.Invoke(money, previous);
+        // A save of the hand alone is no news for the backend's statistics.
+        if (money != previous) Stats.UpdateStatsRequest(money, 0);
+    }
+
     /// <summary>Takes <paramref name="m"/> chips away, never below 0.</summary>
     public void ReduceMoney(long m) => ChangeMoney(Math.Max(0, money - m));
 

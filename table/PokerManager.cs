@@ -138,6 +138,8 @@ public sealed class PokerManager : Node, IPokerManager
 
     public void ShowResult(IReadOnlyList<Pot> pots, IReadOnlyList<HandPlayer> players)
     {
+        // The player left during the hand, and it was settled then; what the table plays on until it closes is not his.
+        if (HasLeft) return;
         var paid = Settle(pots);
         StartSequence(ResultSequence(pots, players, paid));
     }
@@ -191,13 +193,65 @@ public sealed class PokerManager : Node, IPokerManager
         return paid;
     }
 
-    /// <summary>The profile takes back the player's stack; the seat's own listener knows these are no new chips.</summary>
+    /// <summary>
+    /// The profile takes back the player's stack, and any unfinished hand is forgotten in the same save: the hand is
+    /// settled, or the player has nothing at stake in it beyond what a fold loses. The seat's own listener knows these
+    /// are no new chips.
+    /// </summary>
     public void ReturnChips()
     {
+        _context.HandInPlay.Forget();
+        KeepChips(null);
+    }
+
+    /// <summary>
+    /// Gives the profile the player's stack as it is now and stores <paramref name="unfinishedHand"/>, the hand he has
+    /// chips in (none: no such hand), in one save.
+    /// </summary>
+    public void KeepChips(string? unfinishedHand)
+    {
+        var player = Game.GetMainPlayer();
+        if (player is null)
+        {
+            _context.Log.Warning("No player at the table to return chips from");
+            return;
+        }
         ReturningChips = true;
         try
         {
-            _context.Profile.ReturnPlayerMoney();
+            _context.Profile.SetMoney(player.money, AppCore.Constants.StoreKeys.UnfinishedHand, unfinishedHand);
+        }
+        finally
+        {
+            ReturningChips = false;
+        }
+    }
+
+    /// <summary>True once the player has left the table (to the lobby, another level, or by quitting the game).</summary>
+    public bool HasLeft { get; private set; }
+
+    /// <summary>True while a hand is dealt that the player is still in.</summary>
+    public bool PlayerInHand => !HasLeft && Game.Hand.IsPlaying && Game.GetMainPlayer() is { IsFolded: false };
+
+    /// <summary>
+    /// The player leaves the table, once: a hand he is in counts as folded, unless he is all in and has no decision
+    /// left; then it is played to its end as stored, and his share of it is credited and written to the history.
+    /// </summary>
+    public void LeaveTable()
+    {
+        if (HasLeft) return;
+        var allIn = PlayerInHand && _context.HandInPlay.Hand is { AllIn: true };
+        HasLeft = true;
+        if (!allIn)
+        {
+            ReturnChips();
+            return;
+        }
+        _context.HandInPlay.Forget();
+        ReturningChips = true;
+        try
+        {
+            UnfinishedHand.SettleStored(_context.Store, _context.Profile, _context.History, _context.Log);
         }
         finally
         {

@@ -72,7 +72,8 @@ public sealed class PokerScene : Node
         var table = new PokerTable();
         context.Manager = manager;
         context.Table = table;
-        context.Game = new PokerGame(context.Stage.Scheduler, manager, context.Log, context.Stage.Services.Get<ICardDraw>(), PokerTable.MainSeat);
+        var deck = new CommittedDraw(context.Stage.Services.Get<ICardDraw>());
+        context.Game = new PokerGame(context.Stage.Scheduler, manager, context.Log, deck, PokerTable.MainSeat);
 
         var canvas = AddChild(new Canvas(0, "MainCanvas") { Tag = Layers.MainCanvasTag });
         table.floorImage = canvas.AddChild(new Image(resources.GetSprite(ArtCatalog.Floor(0)), "Floor") { Size = Ui.Screen, RaycastTarget = false });
@@ -113,6 +114,7 @@ public sealed class PokerScene : Node
         controls.Bind(context);
         table.mainHub.Bind(context);
         context.History?.Follow(context);
+        context.HandInPlay = new HandInPlay(context, deck);
     }
 
     protected override void OnAwake()
@@ -127,12 +129,15 @@ public sealed class PokerScene : Node
         _context.Table.Open();
     }
 
-    public void OnApplicationQuit() => _context.Manager.ReturnChips();
+    public void OnApplicationQuit() => _context.Manager.LeaveTable();
 
     protected override void OnDestroyed()
     {
         if (Stage is { } stage) stage.App.Quitting -= OnApplicationQuit;
         _context.History?.Unfollow(_context);
+        // A table closed by any road is left; a hand still in play is settled now rather than at the next start.
+        _context.Manager.LeaveTable();
+        _context.HandInPlay.Dispose();
         // A later table sets its own; a lobby has no table whose stack could be taken back.
         var profile = _context.Profile;
         if (profile.TableGame == TableGame) profile.TableGame = () => null;

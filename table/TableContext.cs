@@ -37,6 +37,9 @@ public sealed class TableContext
     public PokerTable Table { get; internal set; } = null!;
     public TableControls Controls { get; internal set; } = null!;
 
+    /// <summary>Keeps the player's chips of the hand in play, and what settles it, on the disk.</summary>
+    public HandInPlay HandInPlay { get; internal set; } = null!;
+
     /// <summary>Calls that reached a seat view after it was destroyed; a table whose subscriptions end with its views has none.</summary>
     public int EventsToDestroyedViews { get; private set; }
 

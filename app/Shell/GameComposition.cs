@@ -51,6 +51,9 @@ internal static class GameComposition
         // player who already holds a chip award's goal when this build first runs is looked at once there.
         services.Profile.OnMoneyChange += (chips, _) => statistics.CheckChips(chips);
         services.Profile.Loaded += () => statistics.CheckChips(services.Profile.money);
+        // A hand the player was in when the game was killed is settled as soon as his chips are read, before any
+        // scene shows them.
+        services.Profile.Loaded += () => UnfinishedHand.SettleStored(services.Store, services.Profile, history, stage.Log);
         registry.Add<ILinkOpener>(new DesktopLinkOpener(stage.Log));
         registry.Add(MoreGamesSetting.CreateCache(Path.GetDirectoryName(services.Store.FilePath), services.Backend.Settings.BaseUrl, services.Replies, stage.Log,
             services.Backend.Settings.Timeout));

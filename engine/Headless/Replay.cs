@@ -43,9 +43,11 @@ public static class Replay
 
     /// <summary>
     /// Plays <paramref name="script"/>. Every engine line is kept in the result's log and also handed, as it comes, to
-    /// <paramref name="log"/> when one is given.
+    /// <paramref name="log"/> when one is given. Once the script's actions are spent, <paramref name="playOn"/>, when
+    /// given, names the policy that plays each seat's remaining turns (from the seat id and the replay's loop); a seat
+    /// it gives none is left to its clock.
     /// </summary>
-    public static ReplayResult Run(ReplayScript script, ILog? log = null)
+    public static ReplayResult Run(ReplayScript script, ILog? log = null, Func<int, Scheduler, ISeatPolicy?>? playOn = null)
     {
         var scheduler = new Scheduler();
         var clock = new ManualClock(scheduler);
@@ -94,6 +96,7 @@ public static class Replay
         }
 
         var ranOut = hand.IsPlaying;
+        if (ranOut && playOn != null) PlayOn(table, playOn, scheduler);
         if (ranOut) table.RunToEnd();
         return new ReplayResult
         {
@@ -108,6 +111,14 @@ public static class Replay
             FoldWinner = table.WonByFolds ? hand.FoldWinner : null,
             Steps = steps,
         };
+    }
+
+    private static void PlayOn(HeadlessTable table, Func<int, Scheduler, ISeatPolicy?> playOn, Scheduler scheduler)
+    {
+        var game = table.Game;
+        foreach (var player in game.Hand.Players) table.SetPolicy(player.id, playOn(player.id, scheduler));
+        // A turn given before the policies took their seats would otherwise only run out on its clock.
+        if (game.Hand is { IsCounting: true, WaitingFor: { } waiting }) table.OnTurn(waiting, game.Hand.TurnTime);
     }
 
     private static BetType TypeFor(HandView hand, long bet) => bet switch

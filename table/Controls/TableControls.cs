@@ -289,7 +289,7 @@ public sealed class TableControls : Node, IFrameUpdate
         _context.Play(AppCore.Constants.Sounds.ButtonClick);
         _context.Popups.ShowAlertPopup("Leave the table", LeaveText(), () =>
         {
-            _context.Manager.ReturnChips();
+            _context.Manager.LeaveTable();
             _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
         }, null).Answers("Leave", "Stay");
     }
@@ -340,10 +340,34 @@ public sealed class TableControls : Node, IFrameUpdate
                 () => _context.ChipStore.Open(null), () => _context.Log.Debug("cancel button clicked")).Answers("Store", "Not now");
             return;
         }
-        _context.Manager.ReturnChips();
-        profile.CurrentLevelGameSettings = next;
-        _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.PokerGame);
+        void MoveUp()
+        {
+            _context.Manager.LeaveTable();
+            profile.CurrentLevelGameSettings = next;
+            _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.PokerGame);
+        }
+        if (!_context.Manager.PlayerInHand)
+        {
+            MoveUp();
+            return;
+        }
+        // Leaving in the middle of a hand gives it up: the player is told what becomes of it before he goes.
+        var allIn = _context.HandInPlay.Hand is { AllIn: true };
+        _context.Popups.ShowAlertPopup(NextLevelTitle, allIn ? NextLevelAllIn : NextLevelFolds, () =>
+        {
+            if (_context.Manager.HasLeft) return;
+            MoveUp();
+        }, null);
     }
+
+    /// <summary>The title of the question NEXT LEVEL asks during a hand the player is in.</summary>
+    public const string NextLevelTitle = "Next Level";
+
+    /// <summary>What NEXT LEVEL asks during a hand the player can still fold.</summary>
+    public const string NextLevelFolds = "Move up to the next level now? Your hand is folded and the chips you have bet in it are lost.";
+
+    /// <summary>What NEXT LEVEL asks during a hand the player is all in.</summary>
+    public const string NextLevelAllIn = "Move up to the next level now? You are all in: the hand is played to its end without you and what you win is added to your chips.";
 
     // ---- Keyboard and wheel ----
 

@@ -99,6 +99,17 @@ public sealed class HandHistory
     public static HandRecord Parse(string line) => JsonSerializer.Deserialize<HandRecord>(line, Json)
         ?? throw new JsonException("An empty hand record.");
 
+    /// <summary>
+    /// Writes a hand that was finished away from a table (the hand of a player who left it all in), numbered after the
+    /// player's hands so far (the counter in <paramref name="store"/>), like any other.
+    /// </summary>
+    public void Add(HandRecord record, IKeyValueStore store)
+    {
+        record.Hand = NextHandNumber(store);
+        record.Time ??= _time.GetLocalNow();
+        Write(record);
+    }
+
     private void Write(HandRecord record)
     {
         HandsRecorded++;

@@ -75,9 +75,8 @@ public sealed class PlayerSeatView : SeatView
 
     /// <summary>
     /// Chips that reach the profile while the player sits here (a claim, a purchase) join the stack at once. The
-    /// difference is added rather than the stack set to the profile's count: during a hand the profile still holds
-    /// the stack from before the blinds, and setting it would hand the player his bets a second time. The table's own
-    /// hand-back of the stack is no new chips and changes nothing.
+    /// difference is added rather than the stack set to the profile's count, so a change that is not the table's own
+    /// can never undo a bet. The table's own saves of the stack are no new chips and change nothing.
     /// </summary>
     public void MoneyChange(long money, long previous)
     {

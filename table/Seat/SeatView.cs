@@ -62,6 +62,9 @@ public class SeatView : Node
     {
     }
 
+    /// <summary>The name of the style the seat's bot plays; none for the game's own bot.</summary>
+    public string? StyleName => _style?.Name;
+
     /// <summary>The table this seat belongs to; set once, right after the seat view is made.</summary>
     public TableContext Context { get; private set; } = null!;
 

@@ -64,4 +64,43 @@ public sealed class BonusRunsTests : IDisposable
         Assert.False(bar.button.Interactable);
         Assert.Equal(chips, again.Profile.money);
     }
+
+    [Fact]
+    public async Task A_scratch_card_revealed_before_the_game_is_killed_opens_on_the_same_prize_and_pays_it_once()
+    {
+        var clock = new WallClock();
+        long prize;
+        long before;
+        var first = await GameRun.StartAsync(_data.Path, time: clock);
+        try
+        {
+            await InTheLobby(first);
+            var bar = first.Find<AppCore.Lobby.LobbyController>()!.scratchBar;
+            before = first.Profile.money;
+            first.Tap(bar.button);
+            first.Wait(0.5);
+            var card = first.Find<ScratchPopup>()!;
+            first.Tap(card.quickScratchBtn);
+            prize = card.winSum;
+        }
+        finally
+        {
+            await first.KillAsync();
+        }
+
+        await using var again = await GameRun.StartAsync(_data.Path, time: clock);
+        await InTheLobby(again);
+        var scratch = again.Find<AppCore.Lobby.LobbyController>()!.scratchBar;
+        Assert.True(scratch.button.Interactable);
+        again.Tap(scratch.button);
+        again.Wait(0.5);
+        var reopened = again.Find<ScratchPopup>()!;
+        Assert.Equal(prize, reopened.winSum);
+        again.Tap(reopened.quickScratchBtn);
+        again.Tap(reopened.collectBtn);
+
+        Assert.Equal(before + prize, again.Profile.money);
+        Assert.False(again.Services.Store.HasKey(AppCore.Constants.StoreKeys.ScratchPendingPrize));
+        Assert.False(scratch.button.Interactable);
+    }
 }

@@ -54,8 +54,11 @@ public sealed class GameRun : IAsyncDisposable
 
     public string? SceneName => Stage.Scenes.ActiveScene?.Name;
 
-    /// <summary>Starts the game on <paramref name="dataFolder"/>; its backend requests go through <paramref name="http"/> when given.</summary>
-    public static async Task<GameRun> StartAsync(string dataFolder, HttpMessageHandler? http = null, TimeProvider? time = null)
+    /// <summary>
+    /// Starts the game on <paramref name="dataFolder"/>; its backend requests go through <paramref name="http"/> when
+    /// given, and its hands are kept in <paramref name="history"/> when given (none, as by default, keeps no history).
+    /// </summary>
+    public static async Task<GameRun> StartAsync(string dataFolder, HttpMessageHandler? http = null, TimeProvider? time = null, AppCore.Table.History.HandHistory? history = null)
     {
         var client = http is null ? null : new HttpClient(http) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         var scheduler = new Scheduler();
@@ -69,7 +72,7 @@ public sealed class GameRun : IAsyncDisposable
             new ShellAlerts(stage.Services), stage.Resources, http: client);
         var bonus = new BonusGameManager(services.Store, scheduler, time ?? TimeProvider.System, gameLog, stage.App);
         var attribution = new AttributionService(gameLog);
-        GameComposition.Install(stage, services, bonus, attribution);
+        GameComposition.Install(stage, services, bonus, attribution, history: history);
         GameComposition.Start(stage);
         return new GameRun(stage, clock, log, services, bonus, attribution) { _http = client };
     }

@@ -13,6 +13,8 @@ internal sealed class LiveGame : IDisposable
     private readonly Process _game;
     private readonly List<string> _lines = new();
     private readonly DirectoryInfo _folder;
+    // A game started again on this one's display and folder takes them over.
+    private bool _handedOver;
 
     private LiveGame(VirtualDisplay display, DirectoryInfo folder, IEnumerable<string> arguments)
     {
@@ -35,6 +37,24 @@ internal sealed class LiveGame : IDisposable
         _game.Start();
         _game.BeginErrorReadLine();
         _game.BeginOutputReadLine();
+    }
+
+    /// <summary>The game's data folder.</summary>
+    public string DataFolder => Path.Combine(_folder.FullName, "data");
+
+    /// <summary>Ends the game as kill -9 does: at once, nothing saved, no quit handler run.</summary>
+    public void Kill()
+    {
+        _game.Kill();
+        _game.WaitForExit();
+    }
+
+    /// <summary>Starts the game again on the same display and data folder, which the new game then owns.</summary>
+    public LiveGame StartAgain(params string[] arguments)
+    {
+        Assert.True(_game.HasExited, "the game is still running");
+        _handedOver = true;
+        return new LiveGame(_display, _folder, arguments);
     }
 
     /// <summary>The X display the game runs on (":93").</summary>
@@ -136,6 +156,7 @@ internal sealed class LiveGame : IDisposable
             // It had already gone.
         }
         _game.Dispose();
+        if (_handedOver) return;
         _display.Dispose();
         _folder.Delete(recursive: true);
     }

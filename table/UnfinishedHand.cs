@@ -1,0 +1,184 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using AppCore.Bots;
+using AppCore.Engine;
+using AppCore.Engine.Headless;
+using AppCore.Platform.Logging;
+using AppCore.Platform.Randomness;
+using AppCore.Platform.Storage;
+using AppCore.Profile;
+using AppCore.Table.History;
+using StoreKeys = AppCore.Constants.StoreKeys;
+
+namespace AppCore.Table;
+
+/// <summary>
+/// The hand the player has chips in, as the table stores it with his chips at each of his actions: the hand's start
+/// in the replay format (blinds, button, seats, the cards as dealt, every action so far), the chips his profile was
+/// left with, and what it takes to finish the hand without him. A player who folds, leaves or is killed before he is
+/// all in has lost what a fold loses, which his profile already holds; one who is all in has no decision left, so his
+/// hand is played to its end by the engine, on the same cards, and his share of it is credited.
+/// </summary>
+/// <remarks>
+/// The bots that finish the hand play their seats' styles, each drawing from a seed made of the hand's cards and the
+/// seat, and stored with the hand: the same hand settles the same way whenever and however often it is settled, at a
+/// leave or at the next start. They do not carry the live bots' memories of earlier hands, nor their random draws.
+/// </remarks>
+public sealed class UnfinishedHand
+{
+    private static readonly JsonSerializerOptions Json = new() { DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
+
+    [JsonPropertyName("smallBlind")] public long SmallBlind { get; set; }
+    [JsonPropertyName("bigBlind")] public long BigBlind { get; set; }
+    [JsonPropertyName("button")] public int Button { get; set; }
+
+    /// <summary>The seats with their stacks before the blinds; the player's counts chips he bought during the hand.</summary>
+    [JsonPropertyName("seats")] public List<HandSeat> Seats { get; set; } = new();
+
+    /// <summary>The hole cards in the order they were dealt, then the board: dealt, or drawn in advance once the player is all in.</summary>
+    [JsonPropertyName("deck")] public List<string> Deck { get; set; } = new();
+
+    /// <summary>Every action so far, as the engine took it: -1 folds, 0 checks, otherwise the chips added.</summary>
+    [JsonPropertyName("actions")] public List<HandAction> Actions { get; set; } = new();
+
+    /// <summary>The player's seat.</summary>
+    [JsonPropertyName("player")] public int Player { get; set; }
+
+    /// <summary>The player's chips behind when this was stored: what his profile holds without the hand.</summary>
+    [JsonPropertyName("stack")] public long Stack { get; set; }
+
+    /// <summary>True once the player is all in: the hand is his to finish, and the board is in <see cref="Deck"/>.</summary>
+    [JsonPropertyName("allIn")] public bool AllIn { get; set; }
+
+    /// <summary>The style of each bot by seat id; a seat missing here plays the classic bot.</summary>
+    [JsonPropertyName("styles")] public Dictionary<string, string> Styles { get; set; } = new();
+
+    /// <summary>Where the draws of the bots that finish the hand come from.</summary>
+    [JsonPropertyName("seed")] public ulong Seed { get; set; }
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    /// <summary>Reads a stored hand; none for a text that is not one.</summary>
+    public static UnfinishedHand? Parse(string json)
+    {
+        try
+        {
+            var hand = JsonSerializer.Deserialize<UnfinishedHand>(json, Json);
+            return hand is { Seats.Count: >= 2 } && hand.Seats.Any(s => s.Id == hand.Player) ? hand : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A seed made of <paramref name="cards"/>: the same cards, the same seed, on every machine.</summary>
+    public static ulong SeedOf(IEnumerable<string> cards)
+    {
+        // FNV-1a: string.GetHashCode differs from run to run.
+        var hash = 14695981039346656037UL;
+        foreach (var card in cards)
+        {
+            foreach (var c in card) hash = (hash ^ c) * 1099511628211UL;
+            hash = (hash ^ ' ') * 1099511628211UL;
+        }
+        return hash;
+    }
+
+    /// <summary>
+    /// Settles the hand stored in <paramref name="store"/>, if any, and forgets it: a hand the player was all in is
+    /// played to its end and his share credited with the removal of the hand in one save, then written to
+    /// <paramref name="history"/>; any other was lost as a fold, which the profile already holds. Returns the chips
+    /// credited. Settling again finds nothing, so a kill during the settlement settles once at the next start; the
+    /// history line is written after the chips, so such a kill may lose the line but never the chips.
+    /// </summary>
+    public static long SettleStored(IKeyValueStore store, UserProfile profile, HandHistory? history, ILog log)
+    {
+        if (!store.HasKey(StoreKeys.UnfinishedHand)) return 0;
+        var hand = Parse(store.GetString(StoreKeys.UnfinishedHand));
+        if (hand is null || !hand.AllIn)
+        {
+            if (hand is null) log.Warning("The stored unfinished hand cannot be read; it is settled as a fold");
+            else log.Info("The hand left before the player was all in is settled as a fold");
+            store.DeleteKey(StoreKeys.UnfinishedHand);
+            store.Save();
+            return 0;
+        }
+        var played = hand.PlayOut();
+        if (played is null)
+        {
+            log.Error("The hand left all in could not be played to its end; it is settled as a fold");
+            store.DeleteKey(StoreKeys.UnfinishedHand);
+            store.Save();
+            return 0;
+        }
+        var owed = Math.Max(0, played.Value.Stack - hand.Stack);
+        profile.AddMoney(owed, StoreKeys.UnfinishedHand);
+        log.Info("The hand left all in was played to its end: " + ChipText.Whole(owed) + " chips credited");
+        history?.Add(played.Value.Record, store);
+        return owed;
+    }
+
+    /// <summary>
+    /// Plays the hand from its start through its actions and on to its end, the player's seat without turns (he is
+    /// all in) and the bots by their styles; gives the player's stack after it and the hand's history record. None
+    /// when the hand does not end.
+    /// </summary>
+    public (long Stack, HandRecord Record)? PlayOut()
+    {
+        var script = new ReplayScript
+        {
+            SmallBlind = SmallBlind,
+            BigBlind = BigBlind,
+            Button = Button,
+            Seats = Seats.Select(s => new ReplaySeat { Id = s.Id, Name = s.Name, Stack = s.Stack }).ToList(),
+            Deck = Deck,
+            Actions = Actions.Select(a => new ReplayAction { Id = a.Id, Bet = a.Bet, Timeout = a.Timeout }).ToList(),
+        };
+        var result = Replay.Run(script, null, BotFor);
+        if (!result.Finished) return null;
+        var player = result.Players.FirstOrDefault(p => p.id == Player);
+        if (player is null) return null;
+        return (player.money, RecordOf(result));
+    }
+
+    private ISeatPolicy? BotFor(int seat, AppCore.Platform.Timing.Scheduler scheduler)
+    {
+        if (seat == Player) return null;
+        var style = Styles.TryGetValue(seat.ToString(), out var name) && BotStyle.TryFind(name, out var named) ? named : BotStyle.Classic;
+        var draws = new SeededRandom(Seed ^ (0x9E3779B97F4A7C15UL * (ulong)(seat + 1)));
+        return new BotPolicy(new SeatContext(seat, draws, scheduler, Log.Null), style, false);
+    }
+
+    private HandRecord RecordOf(ReplayResult result)
+    {
+        var record = new HandRecord
+        {
+            SmallBlind = SmallBlind,
+            BigBlind = BigBlind,
+            Button = Button,
+            Seats = Seats.Select(s => new HandSeat { Id = s.Id, Name = s.Name, Stack = s.Stack }).ToList(),
+            Deck = Deck.Take(Seats.Count * 2).Concat(result.Board).ToList(),
+            Actions = result.Steps.Select(s => new HandAction { Id = s.PlayerId, Bet = s.Type == BetType.FOLD ? -1 : s.Type == BetType.CHECK ? 0 : s.Added }).ToList(),
+        };
+        var outcome = record.Outcome;
+        outcome.Board = result.Board.ToList();
+        outcome.FoldWinner = result.FoldWinner?.id;
+        foreach (var pot in result.Pots)
+        {
+            if (pot.winPlayers.Count == 0 && result.FoldWinner is { } winner)
+            {
+                outcome.Pots.Add(new HandPot { Money = pot.money, Winners = [winner.id], Shares = [pot.money] });
+                continue;
+            }
+            var shares = Payout.Shares(pot, Button);
+            outcome.Pots.Add(new HandPot { Money = pot.money, Winners = shares.Select(s => s.Player.id).ToList(), Shares = shares.Select(s => s.Amount).ToList() });
+        }
+        foreach (var player in result.Players)
+        {
+            outcome.Stacks[player.id.ToString()] = player.money;
+            if (!player.IsFolded && player.resultCombination >= 0) outcome.HandTypes[player.id.ToString()] = PokerHands.TypeName(player.resultCombination);
+        }
+        return record;
+    }
+}
