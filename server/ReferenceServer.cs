@@ -27,6 +27,7 @@ public sealed class ReferenceServer : IAsyncDisposable
 
     private ReferenceServer(WebApplication app, IServerStore store, string baseUrl, string hashKey, string dataDirectory, string? damagedDatabase)
     {
+        DatabasePoolSize = (store as PostgresServerStore)?.PoolSize;
         DamagedDatabaseKeptAs = damagedDatabase;
         _app = app;
         _store = store;
@@ -49,6 +50,9 @@ public sealed class ReferenceServer : IAsyncDisposable
     /// database was fine. Whoever embeds the server tells its user: what the old file held is no longer served.
     /// </summary>
     public string? DamagedDatabaseKeptAs { get; }
+
+    /// <summary>Gets how many connections the server opens to its PostgreSQL database at most, or null on SQLite.</summary>
+    public int? DatabasePoolSize { get; }
 
     /// <summary>Gets the full path of the configuration file the server serves.</summary>
     public string ConfigurationPath => Path.Combine(DataDirectory, ServerSettingsFile.FileName);
@@ -93,6 +97,10 @@ public sealed class ReferenceServer : IAsyncDisposable
             throw new ArgumentException("The rate limit must be 0 (no limit) or more requests a second.", nameof(options));
         if (options.RateLimitBurst is < 1)
             throw new ArgumentException("The rate limit's burst must be 1 or more requests.", nameof(options));
+        if (options.DatabasePoolSize is < 1)
+            throw new ArgumentException("The database pool must hold 1 or more connections.", nameof(options));
+        if (options.DatabaseQueueWait <= TimeSpan.Zero)
+            throw new ArgumentException("The wait for a database connection must be longer than nothing.", nameof(options));
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         Directory.CreateDirectory(dataDirectory);
 
@@ -130,12 +138,16 @@ public sealed class ReferenceServer : IAsyncDisposable
         try
         {
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
-            var requestLogging = new RequestLogging(log, settings.HashKey, options.TimeProvider);
+            var outage = new DatabaseOutage(log, store.Description, options.TimeProvider);
+            var requestLogging = new RequestLogging(log, settings.HashKey, options.TimeProvider, outage);
             app.Use(requestLogging.InvokeAsync);
             app.UseRateLimiter();
+            // Behind the rate limit, so that a refused request does not take a turn at the database.
+            if (store is PostgresServerStore shared)
+                app.Use(new DatabaseGate(shared.PoolSize, options.DatabaseQueueWait, options.TimeProvider).InvokeAsync);
             new FunPlayEndpoints(settings, store, log, options.SandboxPurchases).Map(app);
             new MoreGamesEndpoints(dataDirectory).Map(app);
-            new HealthEndpoint(store, log).Map(app);
+            new HealthEndpoint(store, outage).Map(app);
 
             var warmUp = WarmUpAsync(app, store, cancellationToken);
             await app.StartAsync(cancellationToken);
@@ -146,7 +158,11 @@ public sealed class ReferenceServer : IAsyncDisposable
                 log.LogWarning("The database was damaged; it was moved to {DamagedDatabase} and an empty one started", damagedDatabase);
             if (configurationNote is not null)
                 log.LogInformation("{ConfigurationNote}", configurationNote);
-            log.LogInformation("Listening on {BaseUrl} with data in {DataDirectory} and the database {Database}", baseUrl, dataDirectory, store.Description);
+            if (store is PostgresServerStore pooled)
+                log.LogInformation("Listening on {BaseUrl} with data in {DataDirectory} and the database {Database}, at most {PoolSize} connections to it",
+                    baseUrl, dataDirectory, store.Description, pooled.PoolSize);
+            else
+                log.LogInformation("Listening on {BaseUrl} with data in {DataDirectory} and the database {Database}", baseUrl, dataDirectory, store.Description);
             return new ReferenceServer(app, store, baseUrl, settings.HashKey, dataDirectory, damagedDatabase);
         }
         catch
@@ -196,7 +212,7 @@ public sealed class ReferenceServer : IAsyncDisposable
         string dataDirectory, CancellationToken cancellationToken)
     {
         if (database is not null)
-            return (await PostgresServerStore.OpenAsync(database, options.TimeProvider, cancellationToken), null);
+            return (await PostgresServerStore.OpenAsync(database, options.TimeProvider, options.DatabasePoolSize, cancellationToken), null);
         try
         {
             return (await SqliteServerStore.OpenAsync(dataDirectory, options.TimeProvider, cancellationToken), null);

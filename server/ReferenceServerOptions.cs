@@ -59,6 +59,20 @@ public sealed class ReferenceServerOptions
     /// </summary>
     public int? RateLimitBurst { get; set; }
 
+    /// <summary>
+    /// Gets or sets how many connections the server opens to a PostgreSQL database at most; requests beyond that many
+    /// wait their turn. When null, the connection string's "Maximum Pool Size" decides if it names one, else a quarter of
+    /// the connections the database takes (its max_connections less those kept for superusers), so that four instances
+    /// share one database's default limit. Not used with SQLite.
+    /// </summary>
+    public int? DatabasePoolSize { get; set; }
+
+    /// <summary>
+    /// Gets or sets how long a request waits for a database connection while every one is busy before it is answered
+    /// 503 with Retry-After. The game gives up on a request after 10 seconds; this answers well before.
+    /// </summary>
+    public TimeSpan DatabaseQueueWait { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Gets or sets how long stopping waits for requests still running before it abandons them.</summary>
     public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(30);
 

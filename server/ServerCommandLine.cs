@@ -26,13 +26,15 @@ public static class ServerCommandLine
     private const string Usage = """
         Usage:
           kestrel-server [--urls URL] [--data-dir DIR] [--database CONNECTION] [--sandbox-purchases]
-                         [--rate-limit PER_SECOND] [--rate-burst REQUESTS]
+                         [--rate-limit PER_SECOND] [--rate-burst REQUESTS] [--db-pool CONNECTIONS]
               Runs the server (default URL http://127.0.0.1:5080) until Ctrl+C or SIGTERM.
               --database "Host=...;Database=...;Username=...;Password=..." keeps the data in PostgreSQL, shared
               by every instance given the same database (default: SQLite in DIR, or KESTREL_HOLDEM_DATABASE).
               --sandbox-purchases lets the purchase request grant a store pack's chips for free.
               --rate-limit and --rate-burst set each installation's request limit (default 20 a second, bursts
               of 40, or server.json's "rateLimit"); --rate-limit 0 turns it off.
+              --db-pool sets how many connections to the database this instance opens at most (default: a
+              quarter of what the database takes, so four instances fit; requests beyond wait, then answer 503).
           kestrel-server grant GUID COINS [--data-dir DIR] [--database CONNECTION]
               Queues COINS chips for the installation GUID; its next claim pays them.
           kestrel-server publish-config [--data-dir DIR] --database CONNECTION
@@ -61,11 +63,12 @@ public static class ServerCommandLine
         string? database = null;
         string? rateLimit = null;
         string? rateBurst = null;
+        string? databasePool = null;
         var sandboxPurchases = false;
         for (var i = grant ? 1 : 0; i < args.Length; i++)
         {
             var (name, value) = SplitOption(args[i]);
-            if (name is "--urls" or "--data-dir" or "--database" || (!grant && name is "--rate-limit" or "--rate-burst"))
+            if (name is "--urls" or "--data-dir" or "--database" || (!grant && name is "--rate-limit" or "--rate-burst" or "--db-pool"))
             {
                 if (value is null && i + 1 < args.Length)
                     value = args[++i];
@@ -77,6 +80,7 @@ public static class ServerCommandLine
                     case "--data-dir": dataDirectory = value; break;
                     case "--database": database = value; break;
                     case "--rate-limit": rateLimit = value; break;
+                    case "--db-pool": databasePool = value; break;
                     default: rateBurst = value; break;
                 }
             }
@@ -115,6 +119,15 @@ public static class ServerCommandLine
             if (!int.TryParse(rateBurst, NumberStyles.None, CultureInfo.InvariantCulture, out var burst) || burst < 1)
                 return await UsageFailure(error, $"--rate-burst takes a whole number of requests from 1, not \"{rateBurst}\".");
             limits = limits with { Burst = burst };
+        }
+
+        if (databasePool is not null)
+        {
+            if (!int.TryParse(databasePool, NumberStyles.None, CultureInfo.InvariantCulture, out var pool) || pool < 1)
+                return await UsageFailure(error, $"--db-pool takes a whole number of connections from 1, not \"{databasePool}\".");
+            if (address is null)
+                return await UsageFailure(error, "--db-pool sizes the connections to a PostgreSQL database: give it with --database.");
+            limits = limits with { DatabasePool = pool };
         }
 
         if (publish && (address is null || positional.Count > 0))
@@ -161,7 +174,10 @@ public static class ServerCommandLine
         return Failure;
     }
 
-    private sealed record ServeLimits(double? PerSecond, int? Burst);
+    // A command makes a few statements one after another, and takes nothing from the instances' share.
+    private const int CommandPoolSize = 1;
+
+    private sealed record ServeLimits(double? PerSecond, int? Burst, int? DatabasePool = null);
 
     private static async Task<int> ServeAsync(string url, string dataDirectory, DatabaseAddress? database, ServeLimits limits, bool sandboxPurchases,
         TextWriter output, TextWriter error, CancellationToken stop)
@@ -173,6 +189,7 @@ public static class ServerCommandLine
             Database = database?.ConnectionString,
             RateLimitPerSecond = limits.PerSecond,
             RateLimitBurst = limits.Burst,
+            DatabasePoolSize = limits.DatabasePool,
             SandboxPurchases = sandboxPurchases,
             LoggerProvider = new TextWriterLoggerProvider(error),
         };
@@ -204,7 +221,7 @@ public static class ServerCommandLine
 
         IServerStore store;
         if (database is not null)
-            store = await PostgresServerStore.OpenAsync(database, TimeProvider.System, stop);
+            store = await PostgresServerStore.OpenAsync(database, TimeProvider.System, CommandPoolSize, stop);
         else
         {
             Directory.CreateDirectory(dataDirectory);
@@ -231,7 +248,7 @@ public static class ServerCommandLine
     private static async Task<int> PublishAsync(string dataDirectory, DatabaseAddress database, TextWriter output, CancellationToken stop)
     {
         var contents = ServerSettingsFile.ReadForSharing(Path.GetFullPath(dataDirectory));
-        await using var store = await PostgresServerStore.OpenAsync(database, TimeProvider.System, stop);
+        await using var store = await PostgresServerStore.OpenAsync(database, TimeProvider.System, CommandPoolSize, stop);
         await store.PublishConfigurationAsync(contents, stop);
         await output.WriteLineAsync($"Published {Path.Combine(Path.GetFullPath(dataDirectory), ServerSettingsFile.FileName)} to {database.Description}; every instance serves it from its next start.");
         return Success;

@@ -45,6 +45,7 @@ internal static class ReplyStatus
     public const string Forbidden = "FORBIDDEN";
     public const string NotFound = "NOT_FOUND";
     public const string Error = "ERROR";
+    public const string Unavailable = "UNAVAILABLE";
 }
 
 [JsonSerializable(typeof(FunData))]

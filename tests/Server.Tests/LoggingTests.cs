@@ -77,7 +77,7 @@ public sealed class LoggingTests(PostgresCluster cluster)
 
         var log = harness.LogText;
         Assert.Contains("Password=***", log);
-        Assert.Contains("failed", log);
+        Assert.Contains("cannot be used", log);
         Assert.DoesNotContain(cluster.Password, log);
     }
 
