@@ -216,8 +216,8 @@ public static class ServerCommandLine
         if (!RequestValues.TryReadGuid(positional[0], out var guid))
             return await UsageFailure(error, $"\"{positional[0]}\" is not a GUID in its 36-character form.");
         if (!long.TryParse(positional[1], NumberStyles.None, CultureInfo.InvariantCulture, out var coins)
-            || coins < 1 || coins > ServerSettingsFile.MaxWholeCoins)
-            return await UsageFailure(error, $"\"{positional[1]}\" is not a whole number of coins from 1 to {ServerSettingsFile.MaxWholeCoins:0}.");
+            || coins < 1 || coins > ServerSettingsFile.MaxCoins)
+            return await UsageFailure(error, $"\"{positional[1]}\" is not a whole number of coins from 1 to {ServerSettingsFile.MaxCoins}.");
 
         IServerStore store;
         if (database is not null)
@@ -239,7 +239,13 @@ public static class ServerCommandLine
                 return Failure;
             }
 
-            await store.QueueGrantAsync(guid, coins, "grant", stop);
+            if (!await store.QueueGrantAsync(guid, coins, "grant", stop))
+            {
+                await error.WriteLineAsync(
+                    $"{coins} more chips would take what waits for {guid} and its balance past {ServerSettingsFile.MaxCoins}, the most an installation can hold; nothing was queued.");
+                return Failure;
+            }
+
             await output.WriteLineAsync($"Queued {coins} chips for {guid}; its next claim pays them.");
             return Success;
         }

@@ -14,6 +14,12 @@ internal static partial class ServerSettingsFile
     // Every whole number up to here survives the trip through a JSON double exactly.
     public const double MaxWholeCoins = 9_007_199_254_740_992d;
 
+    /// <summary>
+    /// The most chips a grant may queue, and the most an installation's unclaimed chips and its balance may come to
+    /// together: what a JSON double carries exactly, rounded down as the grant command has always printed it.
+    /// </summary>
+    public const long MaxCoins = 9_007_199_254_740_990;
+
     public static ServerSettings LoadOrCreate(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);

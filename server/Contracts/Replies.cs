@@ -46,6 +46,7 @@ internal static class ReplyStatus
     public const string NotFound = "NOT_FOUND";
     public const string Error = "ERROR";
     public const string Unavailable = "UNAVAILABLE";
+    public const string Refused = "REFUSED";
 }
 
 [JsonSerializable(typeof(FunData))]

@@ -130,10 +130,13 @@ internal sealed class FunPlayEndpoints
 
         // Product coins are validated as whole numbers when the configuration is read.
         var coins = (long)product.Coins;
-        if (purchase is null)
-            await _store.QueueGrantAsync(id, coins, "purchase:" + product.Key, ct);
-        else
-            coins = await _store.QueuePurchaseAsync(id, coins, "purchase:" + product.Key, purchase, ct);
+        var queued = purchase is null
+            ? await _store.QueueGrantAsync(id, coins, "purchase:" + product.Key, ct) ? coins : (long?)null
+            : await _store.QueuePurchaseAsync(id, coins, "purchase:" + product.Key, purchase, ct);
+        if (queued is not { } paid)
+            return Refuse(StatusCodes.Status409Conflict, ReplyStatus.Refused,
+                $"this installation's chips would pass {ServerSettingsFile.MaxCoins}, the most it can hold");
+        coins = paid;
         _log.LogInformation("Purchase of {ProductKey} by {Guid} queued {Coins} chips", product.Key, PathRedaction.MaskGuid(id), coins);
         return Results.Json(new PurchaseResult { Status = ReplyStatus.Ok, Coins = coins }, WireJsonContext.Replies.PurchaseResult);
     }
