@@ -8,6 +8,7 @@ using Kestrel.Server.Logging;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Data.Sqlite;
 
 namespace Kestrel.Server;
@@ -97,6 +98,10 @@ public sealed class ReferenceServer : IAsyncDisposable
             throw new ArgumentException("The rate limit must be 0 (no limit) or more requests a second.", nameof(options));
         if (options.RateLimitBurst is < 1)
             throw new ArgumentException("The rate limit's burst must be 1 or more requests.", nameof(options));
+        if (options.AddressRateLimitPerSecond is { } addressRate && (!double.IsFinite(addressRate) || addressRate < 0))
+            throw new ArgumentException("The address rate limit must be 0 (no limit) or more requests a second.", nameof(options));
+        if (options.AddressRateLimitBurst is < 1)
+            throw new ArgumentException("The address rate limit's burst must be 1 or more requests.", nameof(options));
         if (options.DatabasePoolSize is < 1)
             throw new ArgumentException("The database pool must hold 1 or more connections.", nameof(options));
         if (options.DatabaseQueueWait <= TimeSpan.Zero)
@@ -141,11 +146,13 @@ public sealed class ReferenceServer : IAsyncDisposable
             var outage = new DatabaseOutage(log, store.Description, options.TimeProvider);
             var requestLogging = new RequestLogging(log, settings.HashKey, options.TimeProvider, outage);
             app.Use(requestLogging.InvokeAsync);
+            if (options.TrustedProxies.Count > 0)
+                app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
             app.UseRateLimiter();
             // Behind the rate limit, so that a refused request does not take a turn at the database.
             if (store is PostgresServerStore shared)
                 app.Use(new DatabaseGate(shared.PoolSize, options.DatabaseQueueWait, options.TimeProvider).InvokeAsync);
-            new FunPlayEndpoints(settings, store, log, options.SandboxPurchases).Map(app);
+            new FunPlayEndpoints(settings, store, log, options.SandboxPurchases, options.TimeProvider).Map(app);
             new MoreGamesEndpoints(dataDirectory).Map(app);
             new HealthEndpoint(store, outage).Map(app);
 
@@ -301,6 +308,23 @@ public sealed class ReferenceServer : IAsyncDisposable
         host.Split('.') is { Length: 4 } parts
         && parts.All(p => p.Length is > 0 and <= 3 && p.All(char.IsAsciiDigit) && int.Parse(p, CultureInfo.InvariantCulture) <= 255);
 
+    // Only the client's address is taken from a proxy: the host and scheme the server names come from its own settings.
+    private static ForwardedHeadersOptions ForwardedFrom(IReadOnlyList<IPAddress> proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+        // The defaults trust loopback, where an embedding game's own requests come from; only the operator's list counts.
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies)
+        {
+            forwarded.KnownProxies.Add(proxy);
+            if (!proxy.IsIPv4MappedToIPv6 && proxy.AddressFamily == AddressFamily.InterNetwork)
+                forwarded.KnownProxies.Add(proxy.MapToIPv6());
+        }
+
+        return forwarded;
+    }
+
     private static WebApplication Build(ReferenceServerOptions options, string dataDirectory, ServerSettings settings, DatabaseAddress? database)
     {
         // The empty builder reads no appsettings, environment variables or arguments, so an embedding
@@ -322,7 +346,9 @@ public sealed class ReferenceServer : IAsyncDisposable
 
         InstallationRateLimit.Add(builder.Services,
             options.RateLimitPerSecond ?? settings.RateLimit?.PerSecond ?? RateLimitSettings.DefaultPerSecond,
-            options.RateLimitBurst ?? settings.RateLimit?.Burst ?? RateLimitSettings.DefaultBurst);
+            options.RateLimitBurst ?? settings.RateLimit?.Burst ?? RateLimitSettings.DefaultBurst,
+            options.AddressRateLimitPerSecond ?? settings.RateLimit?.PerAddressPerSecond ?? RateLimitSettings.DefaultPerAddressPerSecond,
+            options.AddressRateLimitBurst ?? settings.RateLimit?.PerAddressBurst ?? RateLimitSettings.DefaultPerAddressBurst);
 
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Information);

@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace Kestrel.Server;
 
 /// <summary>Where the reference server listens, where it keeps its data, and where its log lines go.</summary>
@@ -58,6 +60,22 @@ public sealed class ReferenceServerOptions
     /// "rateLimit" decides, and without one 40.
     /// </summary>
     public int? RateLimitBurst { get; set; }
+
+    /// <summary>
+    /// Gets or sets how many requests a second one client address may make, whatever installations it names, once its
+    /// burst is spent; 0 turns this limit off. When null, server.json's "rateLimit" decides, and without one 50.
+    /// </summary>
+    public double? AddressRateLimitPerSecond { get; set; }
+
+    /// <summary>Gets or sets how many requests one client address may make at once; when null server.json's, or 100.</summary>
+    public int? AddressRateLimitBurst { get; set; }
+
+    /// <summary>
+    /// Gets or sets the addresses of the proxies in front of the server. A request from one of them is limited by the
+    /// client address it forwards in X-Forwarded-For; the header is ignored from anyone else, who could write any
+    /// address in it.
+    /// </summary>
+    public IReadOnlyList<IPAddress> TrustedProxies { get; set; } = [];
 
     /// <summary>
     /// Gets or sets how many connections the server opens to a PostgreSQL database at most; requests beyond that many

@@ -26,13 +26,17 @@ public static class ServerCommandLine
     private const string Usage = """
         Usage:
           kestrel-server [--urls URL] [--data-dir DIR] [--database CONNECTION] [--sandbox-purchases]
-                         [--rate-limit PER_SECOND] [--rate-burst REQUESTS] [--db-pool CONNECTIONS]
+                         [--rate-limit PER_SECOND] [--rate-burst REQUESTS] [--address-rate-limit PER_SECOND]
+                         [--address-rate-burst REQUESTS] [--trusted-proxy ADDRESS]... [--db-pool CONNECTIONS]
               Runs the server (default URL http://127.0.0.1:5080) until Ctrl+C or SIGTERM.
               --database "Host=...;Database=...;Username=...;Password=..." keeps the data in PostgreSQL, shared
               by every instance given the same database (default: SQLite in DIR, or KESTREL_HOLDEM_DATABASE).
               --sandbox-purchases lets the purchase request grant a store pack's chips for free.
               --rate-limit and --rate-burst set each installation's request limit (default 20 a second, bursts
-              of 40, or server.json's "rateLimit"); --rate-limit 0 turns it off.
+              of 40, or server.json's "rateLimit"); --rate-limit 0 turns it off. --address-rate-limit and
+              --address-rate-burst set each client address's limit (default 50 a second, bursts of 100).
+              --trusted-proxy names a proxy in front of the server: the client address it forwards in
+              X-Forwarded-For is the one limited. The header is ignored from any other address.
               --db-pool sets how many connections to the database this instance opens at most (default: a
               quarter of what the database takes, so four instances fit; requests beyond wait, then answer 503).
           kestrel-server grant GUID COINS [--data-dir DIR] [--database CONNECTION]
@@ -64,11 +68,14 @@ public static class ServerCommandLine
         string? rateLimit = null;
         string? rateBurst = null;
         string? databasePool = null;
+        string? addressRate = null;
+        string? addressBurst = null;
+        var proxies = new List<System.Net.IPAddress>();
         var sandboxPurchases = false;
         for (var i = grant ? 1 : 0; i < args.Length; i++)
         {
             var (name, value) = SplitOption(args[i]);
-            if (name is "--urls" or "--data-dir" or "--database" || (!grant && name is "--rate-limit" or "--rate-burst" or "--db-pool"))
+            if (name is "--urls" or "--data-dir" or "--database" || (!grant && name is "--rate-limit" or "--rate-burst" or "--db-pool" or "--address-rate-limit" or "--address-rate-burst" or "--trusted-proxy"))
             {
                 if (value is null && i + 1 < args.Length)
                     value = args[++i];
@@ -81,6 +88,13 @@ public static class ServerCommandLine
                     case "--database": database = value; break;
                     case "--rate-limit": rateLimit = value; break;
                     case "--db-pool": databasePool = value; break;
+                    case "--address-rate-limit": addressRate = value; break;
+                    case "--address-rate-burst": addressBurst = value; break;
+                    case "--trusted-proxy":
+                        if (!System.Net.IPAddress.TryParse(value, out var proxy) || value.Contains('/'))
+                            return await UsageFailure(error, $"--trusted-proxy takes the IP address of a proxy, not \"{value}\".");
+                        proxies.Add(proxy);
+                        break;
                     default: rateBurst = value; break;
                 }
             }
@@ -121,6 +135,21 @@ public static class ServerCommandLine
             limits = limits with { Burst = burst };
         }
 
+        if (addressRate is not null)
+        {
+            if (!double.TryParse(addressRate, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var perSecond) || !double.IsFinite(perSecond))
+                return await UsageFailure(error, $"--address-rate-limit takes a number of requests a second (0 for no limit), not \"{addressRate}\".");
+            limits = limits with { AddressPerSecond = perSecond };
+        }
+
+        if (addressBurst is not null)
+        {
+            if (!int.TryParse(addressBurst, NumberStyles.None, CultureInfo.InvariantCulture, out var burst) || burst < 1)
+                return await UsageFailure(error, $"--address-rate-burst takes a whole number of requests from 1, not \"{addressBurst}\".");
+            limits = limits with { AddressBurst = burst };
+        }
+
+        limits = limits with { Proxies = proxies };
         if (databasePool is not null)
         {
             if (!int.TryParse(databasePool, NumberStyles.None, CultureInfo.InvariantCulture, out var pool) || pool < 1)
@@ -177,7 +206,8 @@ public static class ServerCommandLine
     // A command makes a few statements one after another, and takes nothing from the instances' share.
     private const int CommandPoolSize = 1;
 
-    private sealed record ServeLimits(double? PerSecond, int? Burst, int? DatabasePool = null);
+    private sealed record ServeLimits(double? PerSecond, int? Burst, int? DatabasePool = null, double? AddressPerSecond = null, int? AddressBurst = null,
+        IReadOnlyList<System.Net.IPAddress>? Proxies = null);
 
     private static async Task<int> ServeAsync(string url, string dataDirectory, DatabaseAddress? database, ServeLimits limits, bool sandboxPurchases,
         TextWriter output, TextWriter error, CancellationToken stop)
@@ -190,6 +220,9 @@ public static class ServerCommandLine
             RateLimitPerSecond = limits.PerSecond,
             RateLimitBurst = limits.Burst,
             DatabasePoolSize = limits.DatabasePool,
+            AddressRateLimitPerSecond = limits.AddressPerSecond,
+            AddressRateLimitBurst = limits.AddressBurst,
+            TrustedProxies = limits.Proxies ?? [],
             SandboxPurchases = sandboxPurchases,
             LoggerProvider = new TextWriterLoggerProvider(error),
         };

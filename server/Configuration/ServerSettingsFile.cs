@@ -160,6 +160,8 @@ internal static partial class ServerSettingsFile
 
         if (s.RateLimit is { } limit && (!double.IsFinite(limit.PerSecond) || limit.PerSecond < 0 || limit.Burst < 1))
             return "\"rateLimit\" needs a \"perSecond\" of 0 (no limit) or more and a \"burst\" of 1 or more";
+        if (s.RateLimit is { } address && (address.PerAddressPerSecond is { } rate && (!double.IsFinite(rate) || rate < 0) || address.PerAddressBurst is < 1))
+            return "\"rateLimit\" needs a \"perAddressPerSecond\" of 0 (no limit) or more and a \"perAddressBurst\" of 1 or more";
 
         if (s.NewStrategy.Vars.Any(v => v is null))
             return "\"new_strategy\".\"vars\" holds a null entry";
@@ -257,7 +259,13 @@ internal static partial class ServerSettingsFile
                    "By pressing OK you accept these terms.",
         },
         NewStrategy = new NewStrategy { Name = "default", Vars = [] },
-        RateLimit = new RateLimitSettings { PerSecond = RateLimitSettings.DefaultPerSecond, Burst = RateLimitSettings.DefaultBurst },
+        RateLimit = new RateLimitSettings
+        {
+            PerSecond = RateLimitSettings.DefaultPerSecond,
+            Burst = RateLimitSettings.DefaultBurst,
+            PerAddressPerSecond = RateLimitSettings.DefaultPerAddressPerSecond,
+            PerAddressBurst = RateLimitSettings.DefaultPerAddressBurst,
+        },
     };
 
     private static Product Pack(string title, string productId, string key, double price, double coins, bool mostPopular) =>
