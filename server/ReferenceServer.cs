@@ -102,6 +102,8 @@ public sealed class ReferenceServer : IAsyncDisposable
             throw new ArgumentException("The address rate limit must be 0 (no limit) or more requests a second.", nameof(options));
         if (options.AddressRateLimitBurst is < 1)
             throw new ArgumentException("The address rate limit's burst must be 1 or more requests.", nameof(options));
+        if (options.PublicUrl is not null && FindPublicUrlProblem(options.PublicUrl) is { } publicProblem)
+            throw new ArgumentException(publicProblem, nameof(options));
         if (options.DatabasePoolSize is < 1)
             throw new ArgumentException("The database pool must hold 1 or more connections.", nameof(options));
         if (options.DatabaseQueueWait <= TimeSpan.Zero)
@@ -153,7 +155,9 @@ public sealed class ReferenceServer : IAsyncDisposable
             if (store is PostgresServerStore shared)
                 app.Use(new DatabaseGate(shared.PoolSize, options.DatabaseQueueWait, options.TimeProvider).InvokeAsync);
             new FunPlayEndpoints(settings, store, log, options.SandboxPurchases, options.TimeProvider).Map(app);
-            new MoreGamesEndpoints(dataDirectory).Map(app);
+            var publicUrl = options.PublicUrl;
+            new MoreGamesEndpoints(dataDirectory, () => publicUrl ??=
+                app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First()).Map(app);
             new HealthEndpoint(store, outage).Map(app);
 
             var warmUp = WarmUpAsync(app, store, cancellationToken);
@@ -161,15 +165,18 @@ public sealed class ReferenceServer : IAsyncDisposable
             await warmUp;
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
             var baseUrl = addresses.Addresses.First();
+            var bound = string.Join(", ", addresses.Addresses.Select(a => a.Contains("[::]", StringComparison.Ordinal) || a.Contains("0.0.0.0", StringComparison.Ordinal)
+                ? a + " (every interface)"
+                : a));
             if (damagedDatabase is not null)
                 log.LogWarning("The database was damaged; it was moved to {DamagedDatabase} and an empty one started", damagedDatabase);
             if (configurationNote is not null)
                 log.LogInformation("{ConfigurationNote}", configurationNote);
             if (store is PostgresServerStore pooled)
-                log.LogInformation("Listening on {BaseUrl} with data in {DataDirectory} and the database {Database}, at most {PoolSize} connections to it",
-                    baseUrl, dataDirectory, store.Description, pooled.PoolSize);
+                log.LogInformation("Listening on {Addresses} with data in {DataDirectory} and the database {Database}, at most {PoolSize} connections to it",
+                    bound, dataDirectory, store.Description, pooled.PoolSize);
             else
-                log.LogInformation("Listening on {BaseUrl} with data in {DataDirectory} and the database {Database}", baseUrl, dataDirectory, store.Description);
+                log.LogInformation("Listening on {Addresses} with data in {DataDirectory} and the database {Database}", bound, dataDirectory, store.Description);
             return new ReferenceServer(app, store, baseUrl, settings.HashKey, dataDirectory, damagedDatabase);
         }
         catch
@@ -287,7 +294,10 @@ public sealed class ReferenceServer : IAsyncDisposable
             var colon = rest.LastIndexOf(':');
             host = colon < 0 ? rest : rest[..colon];
             portText = colon < 0 ? null : rest[(colon + 1)..];
-            var isWildcard = host is "*" or "+";
+            // Kestrel reads "+" as every interface too; it is refused so that every interface is only ever asked for as "*".
+            if (host == "+")
+                return "write * to listen on every interface.";
+            var isWildcard = host == "*";
             var isLocalhost = string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase);
             if (!isWildcard && !isLocalhost && !IsIPv4(host))
                 return $"\"{host}\" is not an IP address, localhost or * (a host name would listen on every interface).";
@@ -303,6 +313,15 @@ public sealed class ReferenceServer : IAsyncDisposable
             return "a free port can be picked on 127.0.0.1 or [::1], not on localhost.";
         return null;
     }
+
+    /// <summary>Says what is wrong with the public address that links name, or returns null when it will do.</summary>
+    /// <param name="url">An address such as "https://games.example" or "http://203.0.113.5:5080".</param>
+    /// <returns>A message naming the fault, or null.</returns>
+    public static string? FindPublicUrlProblem(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.AbsolutePath == "/" && uri.Query.Length == 0 && uri.Fragment.Length == 0 && uri.UserInfo.Length == 0
+            ? null
+            : $"\"{url}\" is not a public address such as https://games.example, with no path.";
 
     private static bool IsIPv4(string host) =>
         host.Split('.') is { Length: 4 } parts

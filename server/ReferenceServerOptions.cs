@@ -15,6 +15,12 @@ public sealed class ReferenceServerOptions
     public string Url { get; set; } = DefaultUrl;
 
     /// <summary>
+    /// Gets or sets the address players reach the server by, such as "https://games.example", which the more-games
+    /// list's icon and page links name. When null, the address the server listens on.
+    /// </summary>
+    public string? PublicUrl { get; set; }
+
+    /// <summary>
     /// Gets or sets the folder holding server.json and the database. It is created when missing.
     /// Defaults to <see cref="DefaultDataDirectory"/>.
     /// </summary>

@@ -28,6 +28,7 @@ public static class ServerCommandLine
           kestrel-server [--urls URL] [--data-dir DIR] [--database CONNECTION] [--sandbox-purchases]
                          [--rate-limit PER_SECOND] [--rate-burst REQUESTS] [--address-rate-limit PER_SECOND]
                          [--address-rate-burst REQUESTS] [--trusted-proxy ADDRESS]... [--db-pool CONNECTIONS]
+                         [--public-url URL]
               Runs the server (default URL http://127.0.0.1:5080) until Ctrl+C or SIGTERM.
               --database "Host=...;Database=...;Username=...;Password=..." keeps the data in PostgreSQL, shared
               by every instance given the same database (default: SQLite in DIR, or KESTREL_HOLDEM_DATABASE).
@@ -37,6 +38,8 @@ public static class ServerCommandLine
               --address-rate-burst set each client address's limit (default 50 a second, bursts of 100).
               --trusted-proxy names a proxy in front of the server: the client address it forwards in
               X-Forwarded-For is the one limited. The header is ignored from any other address.
+              --public-url is the address players reach the server by, named in the more-games links
+              (default: the address it listens on).
               --db-pool sets how many connections to the database this instance opens at most (default: a
               quarter of what the database takes, so four instances fit; requests beyond wait, then answer 503).
           kestrel-server grant GUID COINS [--data-dir DIR] [--database CONNECTION]
@@ -68,6 +71,7 @@ public static class ServerCommandLine
         string? rateLimit = null;
         string? rateBurst = null;
         string? databasePool = null;
+        string? publicUrl = null;
         string? addressRate = null;
         string? addressBurst = null;
         var proxies = new List<System.Net.IPAddress>();
@@ -75,7 +79,7 @@ public static class ServerCommandLine
         for (var i = grant ? 1 : 0; i < args.Length; i++)
         {
             var (name, value) = SplitOption(args[i]);
-            if (name is "--urls" or "--data-dir" or "--database" || (!grant && name is "--rate-limit" or "--rate-burst" or "--db-pool" or "--address-rate-limit" or "--address-rate-burst" or "--trusted-proxy"))
+            if (name is "--urls" or "--data-dir" or "--database" || (!grant && name is "--rate-limit" or "--rate-burst" or "--db-pool" or "--address-rate-limit" or "--address-rate-burst" or "--trusted-proxy" or "--public-url"))
             {
                 if (value is null && i + 1 < args.Length)
                     value = args[++i];
@@ -88,6 +92,7 @@ public static class ServerCommandLine
                     case "--database": database = value; break;
                     case "--rate-limit": rateLimit = value; break;
                     case "--db-pool": databasePool = value; break;
+                    case "--public-url": publicUrl = value; break;
                     case "--address-rate-limit": addressRate = value; break;
                     case "--address-rate-burst": addressBurst = value; break;
                     case "--trusted-proxy":
@@ -149,7 +154,9 @@ public static class ServerCommandLine
             limits = limits with { AddressBurst = burst };
         }
 
-        limits = limits with { Proxies = proxies };
+        if (publicUrl is not null && ReferenceServer.FindPublicUrlProblem(publicUrl) is { } publicProblem)
+            return await UsageFailure(error, $"--public-url: {publicProblem}");
+        limits = limits with { Proxies = proxies, PublicUrl = publicUrl };
         if (databasePool is not null)
         {
             if (!int.TryParse(databasePool, NumberStyles.None, CultureInfo.InvariantCulture, out var pool) || pool < 1)
@@ -207,7 +214,7 @@ public static class ServerCommandLine
     private const int CommandPoolSize = 1;
 
     private sealed record ServeLimits(double? PerSecond, int? Burst, int? DatabasePool = null, double? AddressPerSecond = null, int? AddressBurst = null,
-        IReadOnlyList<System.Net.IPAddress>? Proxies = null);
+        IReadOnlyList<System.Net.IPAddress>? Proxies = null, string? PublicUrl = null);
 
     private static async Task<int> ServeAsync(string url, string dataDirectory, DatabaseAddress? database, ServeLimits limits, bool sandboxPurchases,
         TextWriter output, TextWriter error, CancellationToken stop)
@@ -223,6 +230,7 @@ public static class ServerCommandLine
             AddressRateLimitPerSecond = limits.AddressPerSecond,
             AddressRateLimitBurst = limits.AddressBurst,
             TrustedProxies = limits.Proxies ?? [],
+            PublicUrl = limits.PublicUrl,
             SandboxPurchases = sandboxPurchases,
             LoggerProvider = new TextWriterLoggerProvider(error),
         };
