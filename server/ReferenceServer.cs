@@ -8,6 +8,7 @@ using Kestrel.Server.Logging;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Data.Sqlite;
 
 namespace Kestrel.Server;
@@ -27,6 +28,7 @@ public sealed class ReferenceServer : IAsyncDisposable
 
     private ReferenceServer(WebApplication app, IServerStore store, string baseUrl, string hashKey, string dataDirectory, string? damagedDatabase)
     {
+        DatabasePoolSize = (store as PostgresServerStore)?.PoolSize;
         DamagedDatabaseKeptAs = damagedDatabase;
         _app = app;
         _store = store;
@@ -49,6 +51,9 @@ public sealed class ReferenceServer : IAsyncDisposable
     /// database was fine. Whoever embeds the server tells its user: what the old file held is no longer served.
     /// </summary>
     public string? DamagedDatabaseKeptAs { get; }
+
+    /// <summary>Gets how many connections the server opens to its PostgreSQL database at most, or null on SQLite.</summary>
+    public int? DatabasePoolSize { get; }
 
     /// <summary>Gets the full path of the configuration file the server serves.</summary>
     public string ConfigurationPath => Path.Combine(DataDirectory, ServerSettingsFile.FileName);
@@ -93,6 +98,16 @@ public sealed class ReferenceServer : IAsyncDisposable
             throw new ArgumentException("The rate limit must be 0 (no limit) or more requests a second.", nameof(options));
         if (options.RateLimitBurst is < 1)
             throw new ArgumentException("The rate limit's burst must be 1 or more requests.", nameof(options));
+        if (options.AddressRateLimitPerSecond is { } addressRate && (!double.IsFinite(addressRate) || addressRate < 0))
+            throw new ArgumentException("The address rate limit must be 0 (no limit) or more requests a second.", nameof(options));
+        if (options.AddressRateLimitBurst is < 1)
+            throw new ArgumentException("The address rate limit's burst must be 1 or more requests.", nameof(options));
+        if (options.PublicUrl is not null && FindPublicUrlProblem(options.PublicUrl) is { } publicProblem)
+            throw new ArgumentException(publicProblem, nameof(options));
+        if (options.DatabasePoolSize is < 1)
+            throw new ArgumentException("The database pool must hold 1 or more connections.", nameof(options));
+        if (options.DatabaseQueueWait <= TimeSpan.Zero)
+            throw new ArgumentException("The wait for a database connection must be longer than nothing.", nameof(options));
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         Directory.CreateDirectory(dataDirectory);
 
@@ -130,23 +145,38 @@ public sealed class ReferenceServer : IAsyncDisposable
         try
         {
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
-            var requestLogging = new RequestLogging(log, settings.HashKey, options.TimeProvider);
+            var outage = new DatabaseOutage(log, store.Description, options.TimeProvider);
+            var requestLogging = new RequestLogging(log, settings.HashKey, options.TimeProvider, outage);
             app.Use(requestLogging.InvokeAsync);
+            if (options.TrustedProxies.Count > 0)
+                app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
             app.UseRateLimiter();
-            new FunPlayEndpoints(settings, store, log, options.SandboxPurchases).Map(app);
-            new MoreGamesEndpoints(dataDirectory).Map(app);
-            new HealthEndpoint(store, log).Map(app);
+            // Behind the rate limit, so that a refused request does not take a turn at the database.
+            if (store is PostgresServerStore shared)
+                app.Use(new DatabaseGate(shared.PoolSize, options.DatabaseQueueWait, options.TimeProvider).InvokeAsync);
+            new FunPlayEndpoints(settings, store, log, options.SandboxPurchases, options.TimeProvider).Map(app);
+            var publicUrl = options.PublicUrl;
+            new MoreGamesEndpoints(dataDirectory, () => publicUrl ??=
+                app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First()).Map(app);
+            new HealthEndpoint(store, outage).Map(app);
 
             var warmUp = WarmUpAsync(app, store, cancellationToken);
             await app.StartAsync(cancellationToken);
             await warmUp;
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
             var baseUrl = addresses.Addresses.First();
+            var bound = string.Join(", ", addresses.Addresses.Select(a => a.Contains("[::]", StringComparison.Ordinal) || a.Contains("0.0.0.0", StringComparison.Ordinal)
+                ? a + " (every interface)"
+                : a));
             if (damagedDatabase is not null)
                 log.LogWarning("The database was damaged; it was moved to {DamagedDatabase} and an empty one started", damagedDatabase);
             if (configurationNote is not null)
                 log.LogInformation("{ConfigurationNote}", configurationNote);
-            log.LogInformation("Listening on {BaseUrl} with data in {DataDirectory} and the database {Database}", baseUrl, dataDirectory, store.Description);
+            if (store is PostgresServerStore pooled)
+                log.LogInformation("Listening on {Addresses} with data in {DataDirectory} and the database {Database}, at most {PoolSize} connections to it",
+                    bound, dataDirectory, store.Description, pooled.PoolSize);
+            else
+                log.LogInformation("Listening on {Addresses} with data in {DataDirectory} and the database {Database}", bound, dataDirectory, store.Description);
             return new ReferenceServer(app, store, baseUrl, settings.HashKey, dataDirectory, damagedDatabase);
         }
         catch
@@ -196,7 +226,7 @@ public sealed class ReferenceServer : IAsyncDisposable
         string dataDirectory, CancellationToken cancellationToken)
     {
         if (database is not null)
-            return (await PostgresServerStore.OpenAsync(database, options.TimeProvider, cancellationToken), null);
+            return (await PostgresServerStore.OpenAsync(database, options.TimeProvider, options.DatabasePoolSize, cancellationToken), null);
         try
         {
             return (await SqliteServerStore.OpenAsync(dataDirectory, options.TimeProvider, cancellationToken), null);
@@ -264,7 +294,10 @@ public sealed class ReferenceServer : IAsyncDisposable
             var colon = rest.LastIndexOf(':');
             host = colon < 0 ? rest : rest[..colon];
             portText = colon < 0 ? null : rest[(colon + 1)..];
-            var isWildcard = host is "*" or "+";
+            // Kestrel reads "+" as every interface too; it is refused so that every interface is only ever asked for as "*".
+            if (host == "+")
+                return "write * to listen on every interface.";
+            var isWildcard = host == "*";
             var isLocalhost = string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase);
             if (!isWildcard && !isLocalhost && !IsIPv4(host))
                 return $"\"{host}\" is not an IP address, localhost or * (a host name would listen on every interface).";
@@ -281,9 +314,35 @@ public sealed class ReferenceServer : IAsyncDisposable
         return null;
     }
 
+    /// <summary>Says what is wrong with the public address that links name, or returns null when it will do.</summary>
+    /// <param name="url">An address such as "https://games.example" or "http://203.0.113.5:5080".</param>
+    /// <returns>A message naming the fault, or null.</returns>
+    public static string? FindPublicUrlProblem(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.AbsolutePath == "/" && uri.Query.Length == 0 && uri.Fragment.Length == 0 && uri.UserInfo.Length == 0
+            ? null
+            : $"\"{url}\" is not a public address such as https://games.example, with no path.";
+
     private static bool IsIPv4(string host) =>
         host.Split('.') is { Length: 4 } parts
         && parts.All(p => p.Length is > 0 and <= 3 && p.All(char.IsAsciiDigit) && int.Parse(p, CultureInfo.InvariantCulture) <= 255);
+
+    // Only the client's address is taken from a proxy: the host and scheme the server names come from its own settings.
+    private static ForwardedHeadersOptions ForwardedFrom(IReadOnlyList<IPAddress> proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = null };
+        // The defaults trust loopback, where an embedding game's own requests come from; only the operator's list counts.
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies)
+        {
+            forwarded.KnownProxies.Add(proxy);
+            if (!proxy.IsIPv4MappedToIPv6 && proxy.AddressFamily == AddressFamily.InterNetwork)
+                forwarded.KnownProxies.Add(proxy.MapToIPv6());
+        }
+
+        return forwarded;
+    }
 
     private static WebApplication Build(ReferenceServerOptions options, string dataDirectory, ServerSettings settings, DatabaseAddress? database)
     {
@@ -306,7 +365,9 @@ public sealed class ReferenceServer : IAsyncDisposable
 
         InstallationRateLimit.Add(builder.Services,
             options.RateLimitPerSecond ?? settings.RateLimit?.PerSecond ?? RateLimitSettings.DefaultPerSecond,
-            options.RateLimitBurst ?? settings.RateLimit?.Burst ?? RateLimitSettings.DefaultBurst);
+            options.RateLimitBurst ?? settings.RateLimit?.Burst ?? RateLimitSettings.DefaultBurst,
+            options.AddressRateLimitPerSecond ?? settings.RateLimit?.PerAddressPerSecond ?? RateLimitSettings.DefaultPerAddressPerSecond,
+            options.AddressRateLimitBurst ?? settings.RateLimit?.PerAddressBurst ?? RateLimitSettings.DefaultPerAddressBurst);
 
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Information);

@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace Kestrel.Server;
 
 /// <summary>Where the reference server listens, where it keeps its data, and where its log lines go.</summary>
@@ -11,6 +13,12 @@ public sealed class ReferenceServerOptions
     /// the address actually bound is <see cref="ReferenceServer.BaseUrl"/>.
     /// </summary>
     public string Url { get; set; } = DefaultUrl;
+
+    /// <summary>
+    /// Gets or sets the address players reach the server by, such as "https://games.example", which the more-games
+    /// list's icon and page links name. When null, the address the server listens on.
+    /// </summary>
+    public string? PublicUrl { get; set; }
 
     /// <summary>
     /// Gets or sets the folder holding server.json and the database. It is created when missing.
@@ -58,6 +66,36 @@ public sealed class ReferenceServerOptions
     /// "rateLimit" decides, and without one 40.
     /// </summary>
     public int? RateLimitBurst { get; set; }
+
+    /// <summary>
+    /// Gets or sets how many requests a second one client address may make, whatever installations it names, once its
+    /// burst is spent; 0 turns this limit off. When null, server.json's "rateLimit" decides, and without one 50.
+    /// </summary>
+    public double? AddressRateLimitPerSecond { get; set; }
+
+    /// <summary>Gets or sets how many requests one client address may make at once; when null server.json's, or 100.</summary>
+    public int? AddressRateLimitBurst { get; set; }
+
+    /// <summary>
+    /// Gets or sets the addresses of the proxies in front of the server. A request from one of them is limited by the
+    /// client address it forwards in X-Forwarded-For; the header is ignored from anyone else, who could write any
+    /// address in it.
+    /// </summary>
+    public IReadOnlyList<IPAddress> TrustedProxies { get; set; } = [];
+
+    /// <summary>
+    /// Gets or sets how many connections the server opens to a PostgreSQL database at most; requests beyond that many
+    /// wait their turn. When null, the connection string's "Maximum Pool Size" decides if it names one, else a quarter of
+    /// the connections the database takes (its max_connections less those kept for superusers), so that four instances
+    /// share one database's default limit. Not used with SQLite.
+    /// </summary>
+    public int? DatabasePoolSize { get; set; }
+
+    /// <summary>
+    /// Gets or sets how long a request waits for a database connection while every one is busy before it is answered
+    /// 503 with Retry-After. The game gives up on a request after 10 seconds; this answers well before.
+    /// </summary>
+    public TimeSpan DatabaseQueueWait { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Gets or sets how long stopping waits for requests still running before it abandons them.</summary>
     public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(30);

@@ -26,13 +26,22 @@ public static class ServerCommandLine
     private const string Usage = """
         Usage:
           kestrel-server [--urls URL] [--data-dir DIR] [--database CONNECTION] [--sandbox-purchases]
-                         [--rate-limit PER_SECOND] [--rate-burst REQUESTS]
+                         [--rate-limit PER_SECOND] [--rate-burst REQUESTS] [--address-rate-limit PER_SECOND]
+                         [--address-rate-burst REQUESTS] [--trusted-proxy ADDRESS]... [--db-pool CONNECTIONS]
+                         [--public-url URL]
               Runs the server (default URL http://127.0.0.1:5080) until Ctrl+C or SIGTERM.
               --database "Host=...;Database=...;Username=...;Password=..." keeps the data in PostgreSQL, shared
               by every instance given the same database (default: SQLite in DIR, or KESTREL_HOLDEM_DATABASE).
               --sandbox-purchases lets the purchase request grant a store pack's chips for free.
               --rate-limit and --rate-burst set each installation's request limit (default 20 a second, bursts
-              of 40, or server.json's "rateLimit"); --rate-limit 0 turns it off.
+              of 40, or server.json's "rateLimit"); --rate-limit 0 turns it off. --address-rate-limit and
+              --address-rate-burst set each client address's limit (default 50 a second, bursts of 100).
+              --trusted-proxy names a proxy in front of the server: the client address it forwards in
+              X-Forwarded-For is the one limited. The header is ignored from any other address.
+              --public-url is the address players reach the server by, named in the more-games links
+              (default: the address it listens on).
+              --db-pool sets how many connections to the database this instance opens at most (default: a
+              quarter of what the database takes, so four instances fit; requests beyond wait, then answer 503).
           kestrel-server grant GUID COINS [--data-dir DIR] [--database CONNECTION]
               Queues COINS chips for the installation GUID; its next claim pays them.
           kestrel-server publish-config [--data-dir DIR] --database CONNECTION
@@ -61,11 +70,16 @@ public static class ServerCommandLine
         string? database = null;
         string? rateLimit = null;
         string? rateBurst = null;
+        string? databasePool = null;
+        string? publicUrl = null;
+        string? addressRate = null;
+        string? addressBurst = null;
+        var proxies = new List<System.Net.IPAddress>();
         var sandboxPurchases = false;
         for (var i = grant ? 1 : 0; i < args.Length; i++)
         {
             var (name, value) = SplitOption(args[i]);
-            if (name is "--urls" or "--data-dir" or "--database" || (!grant && name is "--rate-limit" or "--rate-burst"))
+            if (name is "--urls" or "--data-dir" or "--database" || (!grant && name is "--rate-limit" or "--rate-burst" or "--db-pool" or "--address-rate-limit" or "--address-rate-burst" or "--trusted-proxy" or "--public-url"))
             {
                 if (value is null && i + 1 < args.Length)
                     value = args[++i];
@@ -77,6 +91,15 @@ public static class ServerCommandLine
                     case "--data-dir": dataDirectory = value; break;
                     case "--database": database = value; break;
                     case "--rate-limit": rateLimit = value; break;
+                    case "--db-pool": databasePool = value; break;
+                    case "--public-url": publicUrl = value; break;
+                    case "--address-rate-limit": addressRate = value; break;
+                    case "--address-rate-burst": addressBurst = value; break;
+                    case "--trusted-proxy":
+                        if (!System.Net.IPAddress.TryParse(value, out var proxy) || value.Contains('/'))
+                            return await UsageFailure(error, $"--trusted-proxy takes the IP address of a proxy, not \"{value}\".");
+                        proxies.Add(proxy);
+                        break;
                     default: rateBurst = value; break;
                 }
             }
@@ -115,6 +138,32 @@ public static class ServerCommandLine
             if (!int.TryParse(rateBurst, NumberStyles.None, CultureInfo.InvariantCulture, out var burst) || burst < 1)
                 return await UsageFailure(error, $"--rate-burst takes a whole number of requests from 1, not \"{rateBurst}\".");
             limits = limits with { Burst = burst };
+        }
+
+        if (addressRate is not null)
+        {
+            if (!double.TryParse(addressRate, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var perSecond) || !double.IsFinite(perSecond))
+                return await UsageFailure(error, $"--address-rate-limit takes a number of requests a second (0 for no limit), not \"{addressRate}\".");
+            limits = limits with { AddressPerSecond = perSecond };
+        }
+
+        if (addressBurst is not null)
+        {
+            if (!int.TryParse(addressBurst, NumberStyles.None, CultureInfo.InvariantCulture, out var burst) || burst < 1)
+                return await UsageFailure(error, $"--address-rate-burst takes a whole number of requests from 1, not \"{addressBurst}\".");
+            limits = limits with { AddressBurst = burst };
+        }
+
+        if (publicUrl is not null && ReferenceServer.FindPublicUrlProblem(publicUrl) is { } publicProblem)
+            return await UsageFailure(error, $"--public-url: {publicProblem}");
+        limits = limits with { Proxies = proxies, PublicUrl = publicUrl };
+        if (databasePool is not null)
+        {
+            if (!int.TryParse(databasePool, NumberStyles.None, CultureInfo.InvariantCulture, out var pool) || pool < 1)
+                return await UsageFailure(error, $"--db-pool takes a whole number of connections from 1, not \"{databasePool}\".");
+            if (address is null)
+                return await UsageFailure(error, "--db-pool sizes the connections to a PostgreSQL database: give it with --database.");
+            limits = limits with { DatabasePool = pool };
         }
 
         if (publish && (address is null || positional.Count > 0))
@@ -161,7 +210,11 @@ public static class ServerCommandLine
         return Failure;
     }
 
-    private sealed record ServeLimits(double? PerSecond, int? Burst);
+    // A command makes a few statements one after another, and takes nothing from the instances' share.
+    private const int CommandPoolSize = 1;
+
+    private sealed record ServeLimits(double? PerSecond, int? Burst, int? DatabasePool = null, double? AddressPerSecond = null, int? AddressBurst = null,
+        IReadOnlyList<System.Net.IPAddress>? Proxies = null, string? PublicUrl = null);
 
     private static async Task<int> ServeAsync(string url, string dataDirectory, DatabaseAddress? database, ServeLimits limits, bool sandboxPurchases,
         TextWriter output, TextWriter error, CancellationToken stop)
@@ -173,6 +226,11 @@ public static class ServerCommandLine
             Database = database?.ConnectionString,
             RateLimitPerSecond = limits.PerSecond,
             RateLimitBurst = limits.Burst,
+            DatabasePoolSize = limits.DatabasePool,
+            AddressRateLimitPerSecond = limits.AddressPerSecond,
+            AddressRateLimitBurst = limits.AddressBurst,
+            TrustedProxies = limits.Proxies ?? [],
+            PublicUrl = limits.PublicUrl,
             SandboxPurchases = sandboxPurchases,
             LoggerProvider = new TextWriterLoggerProvider(error),
         };
@@ -199,12 +257,12 @@ public static class ServerCommandLine
         if (!RequestValues.TryReadGuid(positional[0], out var guid))
             return await UsageFailure(error, $"\"{positional[0]}\" is not a GUID in its 36-character form.");
         if (!long.TryParse(positional[1], NumberStyles.None, CultureInfo.InvariantCulture, out var coins)
-            || coins < 1 || coins > ServerSettingsFile.MaxWholeCoins)
-            return await UsageFailure(error, $"\"{positional[1]}\" is not a whole number of coins from 1 to {ServerSettingsFile.MaxWholeCoins:0}.");
+            || coins < 1 || coins > ServerSettingsFile.MaxCoins)
+            return await UsageFailure(error, $"\"{positional[1]}\" is not a whole number of coins from 1 to {ServerSettingsFile.MaxCoins}.");
 
         IServerStore store;
         if (database is not null)
-            store = await PostgresServerStore.OpenAsync(database, TimeProvider.System, stop);
+            store = await PostgresServerStore.OpenAsync(database, TimeProvider.System, CommandPoolSize, stop);
         else
         {
             Directory.CreateDirectory(dataDirectory);
@@ -222,7 +280,13 @@ public static class ServerCommandLine
                 return Failure;
             }
 
-            await store.QueueGrantAsync(guid, coins, "grant", stop);
+            if (!await store.QueueGrantAsync(guid, coins, "grant", stop))
+            {
+                await error.WriteLineAsync(
+                    $"{coins} more chips would take what waits for {guid} and its balance past {ServerSettingsFile.MaxCoins}, the most an installation can hold; nothing was queued.");
+                return Failure;
+            }
+
             await output.WriteLineAsync($"Queued {coins} chips for {guid}; its next claim pays them.");
             return Success;
         }
@@ -231,7 +295,7 @@ public static class ServerCommandLine
     private static async Task<int> PublishAsync(string dataDirectory, DatabaseAddress database, TextWriter output, CancellationToken stop)
     {
         var contents = ServerSettingsFile.ReadForSharing(Path.GetFullPath(dataDirectory));
-        await using var store = await PostgresServerStore.OpenAsync(database, TimeProvider.System, stop);
+        await using var store = await PostgresServerStore.OpenAsync(database, TimeProvider.System, CommandPoolSize, stop);
         await store.PublishConfigurationAsync(contents, stop);
         await output.WriteLineAsync($"Published {Path.Combine(Path.GetFullPath(dataDirectory), ServerSettingsFile.FileName)} to {database.Description}; every instance serves it from its next start.");
         return Success;

@@ -30,8 +30,35 @@ public sealed class TextLog : ILog, IDisposable
     {
         if (level < Minimum) return;
         var tag = level switch { LogLevel.Debug => "DEBUG", LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
-        _writer.WriteLine($"{tag} {message}");
+        _writer.WriteLine($"{tag} {OneEntry(message)}");
     }
+
+    // A line logged quotes what others sent (an address, a reply, a file's text), and a line break or a carriage
+    // return in it must not start what reads as an entry of its own. A stack trace still spans lines: every line after
+    // the first starts with blanks, as no entry does, and every other control character is written as an escape.
+    private static string OneEntry(string message)
+    {
+        if (!message.Any(IsUnsafe)) return message;
+        var lines = message.ReplaceLineEndings("\n").Split('\n');
+        var text = new System.Text.StringBuilder(message.Length + 16);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (i > 0)
+            {
+                text.Append(Environment.NewLine);
+                if (lines[i].Length == 0 || lines[i][0] != ' ') text.Append("    ");
+            }
+            foreach (var c in lines[i])
+            {
+                if (!IsUnsafe(c)) text.Append(c);
+                else if (c == '\t') text.Append("\\t");
+                else text.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        return text.ToString();
+    }
+
+    private static bool IsUnsafe(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
     /// <inheritdoc />
     public bool IsEnabled(LogLevel level) => level >= Minimum;

@@ -39,12 +39,23 @@ internal sealed class RateLimitSettings
     public const double DefaultPerSecond = 20;
     public const int DefaultBurst = 40;
 
+    // An address may be a household or an office behind one router, each player asking a handful of times a minute.
+    public const double DefaultPerAddressPerSecond = 50;
+    public const int DefaultPerAddressBurst = 100;
+
     /// <summary>Requests a second once the burst is spent; 0 turns the limit off.</summary>
     [JsonPropertyName("perSecond")]
     public required double PerSecond { get; init; }
 
     [JsonPropertyName("burst")]
     public required int Burst { get; init; }
+
+    /// <summary>Requests a second from one client address, whatever installations it names; absent in older files.</summary>
+    [JsonPropertyName("perAddressPerSecond")]
+    public double? PerAddressPerSecond { get; init; }
+
+    [JsonPropertyName("perAddressBurst")]
+    public int? PerAddressBurst { get; init; }
 }
 
 [JsonSerializable(typeof(ServerSettings))]

@@ -14,6 +14,12 @@ internal static partial class ServerSettingsFile
     // Every whole number up to here survives the trip through a JSON double exactly.
     public const double MaxWholeCoins = 9_007_199_254_740_992d;
 
+    /// <summary>
+    /// The most chips a grant may queue, and the most an installation's unclaimed chips and its balance may come to
+    /// together: what a JSON double carries exactly, rounded down as the grant command has always printed it.
+    /// </summary>
+    public const long MaxCoins = 9_007_199_254_740_990;
+
     public static ServerSettings LoadOrCreate(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);
@@ -154,6 +160,8 @@ internal static partial class ServerSettingsFile
 
         if (s.RateLimit is { } limit && (!double.IsFinite(limit.PerSecond) || limit.PerSecond < 0 || limit.Burst < 1))
             return "\"rateLimit\" needs a \"perSecond\" of 0 (no limit) or more and a \"burst\" of 1 or more";
+        if (s.RateLimit is { } address && (address.PerAddressPerSecond is { } rate && (!double.IsFinite(rate) || rate < 0) || address.PerAddressBurst is < 1))
+            return "\"rateLimit\" needs a \"perAddressPerSecond\" of 0 (no limit) or more and a \"perAddressBurst\" of 1 or more";
 
         if (s.NewStrategy.Vars.Any(v => v is null))
             return "\"new_strategy\".\"vars\" holds a null entry";
@@ -251,7 +259,13 @@ internal static partial class ServerSettingsFile
                    "By pressing OK you accept these terms.",
         },
         NewStrategy = new NewStrategy { Name = "default", Vars = [] },
-        RateLimit = new RateLimitSettings { PerSecond = RateLimitSettings.DefaultPerSecond, Burst = RateLimitSettings.DefaultBurst },
+        RateLimit = new RateLimitSettings
+        {
+            PerSecond = RateLimitSettings.DefaultPerSecond,
+            Burst = RateLimitSettings.DefaultBurst,
+            PerAddressPerSecond = RateLimitSettings.DefaultPerAddressPerSecond,
+            PerAddressBurst = RateLimitSettings.DefaultPerAddressBurst,
+        },
     };
 
     private static Product Pack(string title, string productId, string key, double price, double coins, bool mostPopular) =>

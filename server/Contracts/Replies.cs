@@ -45,6 +45,8 @@ internal static class ReplyStatus
     public const string Forbidden = "FORBIDDEN";
     public const string NotFound = "NOT_FOUND";
     public const string Error = "ERROR";
+    public const string Unavailable = "UNAVAILABLE";
+    public const string Refused = "REFUSED";
 }
 
 [JsonSerializable(typeof(FunData))]

@@ -22,20 +22,26 @@ internal interface IServerStore : IAsyncDisposable
     /// <summary>Records the acceptance; accepting the same terms again keeps the first instant.</summary>
     Task AcceptTermsAsync(string guid, string termsKey, CancellationToken ct);
 
-    Task QueueGrantAsync(string guid, long coins, string source, CancellationToken ct);
+    /// <summary>
+    /// Queues coins for the next claim, or returns false and queues nothing when they would take the installation's
+    /// unclaimed chips and its last reported balance together past <see cref="Configuration.ServerSettingsFile.MaxCoins"/>.
+    /// </summary>
+    Task<bool> QueueGrantAsync(string guid, long coins, string source, CancellationToken ct);
 
     /// <summary>
     /// Queues a purchase's coins once per purchase id: a retry of the same purchase (the game lost the reply)
-    /// queues nothing more and answers with the coins the first one queued.
+    /// queues nothing more and answers with the coins the first one queued. Null when the coins would pass the
+    /// maximum, as <see cref="QueueGrantAsync"/> refuses them.
     /// </summary>
-    Task<long> QueuePurchaseAsync(string guid, long coins, string source, string purchaseId, CancellationToken ct);
+    Task<long?> QueuePurchaseAsync(string guid, long coins, string source, string purchaseId, CancellationToken ct);
 
     Task<bool> HasUnclaimedGrantsAsync(string guid, CancellationToken ct);
 
     /// <summary>
     /// Marks every unclaimed grant of the installation as claimed and returns their sum (0 when none waits).
     /// With a claim id, the grants are recorded against it, and a repeat of the same id pays nothing new but
-    /// answers with the same sum: the game asks again when it could not save what the first answer paid.
+    /// answers with the same sum: the game asks again when it could not save what the first answer paid. It pays at
+    /// most <see cref="Configuration.ServerSettingsFile.MaxCoins"/>, the oldest grants first; the rest wait for a later claim.
     /// </summary>
     Task<long> ClaimAsync(string guid, string? claimId, CancellationToken ct);
 

@@ -15,19 +15,42 @@ internal sealed class PostgresServerStore : SqlServerStore
 
     private readonly NpgsqlDataSource _dataSource;
 
-    private PostgresServerStore(NpgsqlDataSource dataSource, string description, TimeProvider time)
+    /// <summary>The share of the database's connections an instance takes unless told otherwise: four instances fit.</summary>
+    public const int DefaultShare = 4;
+
+    /// <summary>The most connections an instance takes unless told otherwise, as many as the driver's own default.</summary>
+    public const int DefaultMostConnections = 100;
+
+    private PostgresServerStore(NpgsqlDataSource dataSource, string description, int poolSize, TimeProvider time)
         : base(time)
     {
         _dataSource = dataSource;
         Description = description;
+        PoolSize = poolSize;
     }
 
     public override string Description { get; }
 
+    /// <summary>How many connections this instance opens to the database at most.</summary>
+    public int PoolSize { get; }
+
     /// <summary>Connects to a checked address and brings the schema up to date.</summary>
-    public static async Task<PostgresServerStore> OpenAsync(DatabaseAddress address, TimeProvider time, CancellationToken ct)
+    /// <param name="address">The database.</param>
+    /// <param name="time">The clock for stored instants.</param>
+    /// <param name="poolSize">
+    /// The most connections to open; when null, the connection string's "Maximum Pool Size" if it names one, else a
+    /// quarter (<see cref="DefaultShare"/>) of the connections the database takes from clients that are not superusers.
+    /// </param>
+    /// <param name="ct">Cancels the opening.</param>
+    public static async Task<PostgresServerStore> OpenAsync(DatabaseAddress address, TimeProvider time, int? poolSize, CancellationToken ct)
     {
-        var store = new PostgresServerStore(NpgsqlDataSource.Create(address.ConnectionString), address.Description, time);
+        // The driver's pool of 100 a process, the database's own default limit, is all of it for one instance, and
+        // two instances under load asked for more than there were: the second instance's requests failed outright.
+        var size = poolSize ?? NamedPoolSize(address.ConnectionString) ?? await ShareOfDatabaseAsync(address, ct);
+        var builder = new NpgsqlConnectionStringBuilder(address.ConnectionString) { MaxPoolSize = size };
+        if (builder.MinPoolSize > size)
+            builder.MinPoolSize = size;
+        var store = new PostgresServerStore(NpgsqlDataSource.Create(builder.ConnectionString), address.Description, size, time);
         try
         {
             await store.MigrateAsync(ct);
@@ -41,6 +64,27 @@ internal sealed class PostgresServerStore : SqlServerStore
     }
 
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+
+    private static int? NamedPoolSize(string connectionString)
+    {
+        var named = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return named.ContainsKey("Maximum Pool Size") || named.ContainsKey("Max Pool Size") || named.ContainsKey("MaxPoolSize")
+            ? new NpgsqlConnectionStringBuilder(connectionString).MaxPoolSize
+            : null;
+    }
+
+    private static async Task<int> ShareOfDatabaseAsync(DatabaseAddress address, CancellationToken ct)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(address.ConnectionString) { Pooling = false };
+        await using var connection = new NpgsqlConnection(builder.ConnectionString);
+        await connection.OpenAsync(ct);
+        await using var command = new NpgsqlCommand("""
+            SELECT current_setting('max_connections')::int - current_setting('superuser_reserved_connections')::int
+                   - COALESCE(current_setting('reserved_connections', true)::int, 0);
+            """, connection);
+        var open = Convert.ToInt32(await command.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+        return Math.Clamp(open / DefaultShare, 2, DefaultMostConnections);
+    }
 
     protected override async Task<DbConnection> OpenConnectionAsync(CancellationToken ct) => await _dataSource.OpenConnectionAsync(ct);
 

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Globalization;
+using Kestrel.Server.Configuration;
 
 namespace Kestrel.Server.Data;
 
@@ -117,26 +118,50 @@ internal abstract class SqlServerStore : IServerStore
             ON CONFLICT (guid, terms_key) DO NOTHING;
             """, ct, ("@guid", guid), ("@key", termsKey), ("@now", Now()));
 
-    public Task QueueGrantAsync(string guid, long coins, string source, CancellationToken ct) =>
-        ExecuteAsync("""
-            INSERT INTO grants (guid, coins, source, queued_at) VALUES (@guid, @coins, @source, @now);
-            """, ct, ("@guid", guid), ("@coins", coins), ("@source", source), ("@now", Now()));
+    // The grant is inserted only while what waits for the installation, with its balance and the new coins, stays within
+    // the maximum. The sums are taken as doubles, which both dialects add without overflow and which are exact up to it.
+    private const string WithinMaximum = """
+        WHERE CAST(@coins AS DOUBLE PRECISION)
+              + COALESCE((SELECT SUM(CAST(coins AS DOUBLE PRECISION)) FROM grants WHERE guid = @guid AND claimed_at IS NULL), 0)
+              + COALESCE((SELECT CAST(chips AS DOUBLE PRECISION) FROM installations WHERE guid = @guid), 0) <= @max
+        """;
 
-    public async Task<long> QueuePurchaseAsync(string guid, long coins, string source, string purchaseId, CancellationToken ct)
+    // Taking the installation's row first makes grants and claims of one installation wait for each other, on every
+    // instance, so two grants cannot both find room that only one of them fits.
+    private const string LockInstallation = "UPDATE installations SET last_seen = last_seen WHERE guid = @guid;";
+
+    public async Task<bool> QueueGrantAsync(string guid, long coins, string source, CancellationToken ct)
+    {
+        using var turn = await WriteTurnAsync(ct);
+        await using var connection = await OpenConnectionAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await ExecuteAsync(connection, transaction, LockInstallation, ct, ("@guid", guid));
+        var queued = await ExecuteAsync(connection, transaction, $"""
+            INSERT INTO grants (guid, coins, source, queued_at) SELECT @guid, @coins, @source, @now
+            {WithinMaximum};
+            """, ct, ("@guid", guid), ("@coins", coins), ("@source", source), ("@now", Now()), ("@max", (double)ServerSettingsFile.MaxCoins));
+        await transaction.CommitAsync(ct);
+        return queued == 1;
+    }
+
+    public async Task<long?> QueuePurchaseAsync(string guid, long coins, string source, string purchaseId, CancellationToken ct)
     {
         // The unique index on (guid, purchase_id) settles a retry racing its first attempt, on another instance too:
         // the second insert waits for the first to commit and then does nothing.
         using var turn = await WriteTurnAsync(ct);
         await using var connection = await OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
-        await ExecuteAsync(connection, transaction, """
-            INSERT INTO grants (guid, coins, source, queued_at, purchase_id) VALUES (@guid, @coins, @source, @now, @purchase)
+        await ExecuteAsync(connection, transaction, LockInstallation, ct, ("@guid", guid));
+        await ExecuteAsync(connection, transaction, $"""
+            INSERT INTO grants (guid, coins, source, queued_at, purchase_id) SELECT @guid, @coins, @source, @now, @purchase
+            {WithinMaximum}
             ON CONFLICT (guid, purchase_id) WHERE purchase_id IS NOT NULL DO NOTHING;
-            """, ct, ("@guid", guid), ("@coins", coins), ("@source", source), ("@now", Now()), ("@purchase", purchaseId));
-        var queued = Convert.ToInt64(await ScalarAsync(connection, transaction, "SELECT coins FROM grants WHERE guid = @guid AND purchase_id = @purchase;", ct,
-            ("@guid", guid), ("@purchase", purchaseId)), CultureInfo.InvariantCulture);
+            """, ct, ("@guid", guid), ("@coins", coins), ("@source", source), ("@now", Now()), ("@purchase", purchaseId),
+            ("@max", (double)ServerSettingsFile.MaxCoins));
+        var queued = await ScalarAsync(connection, transaction, "SELECT coins FROM grants WHERE guid = @guid AND purchase_id = @purchase;", ct,
+            ("@guid", guid), ("@purchase", purchaseId));
         await transaction.CommitAsync(ct);
-        return queued;
+        return queued is null ? null : Convert.ToInt64(queued, CultureInfo.InvariantCulture);
     }
 
     public Task<bool> HasUnclaimedGrantsAsync(string guid, CancellationToken ct) =>
@@ -168,11 +193,40 @@ internal abstract class SqlServerStore : IServerStore
             }
         }
 
+        // Grants queued before they were held to the maximum can add up past what a long holds; a claim then pays the
+        // oldest that fit and leaves the rest for the next one, instead of failing every claim for good.
+        await ExecuteAsync(connection, transaction, LockInstallation, ct, ("@guid", guid));
+        var last = await LastGrantWithinMaximumAsync(connection, transaction, guid, ct);
+        if (last is null)
+        {
+            await transaction.CommitAsync(ct);
+            return 0;
+        }
+
         var total = await SumAsync(connection, transaction, """
-            UPDATE grants SET claimed_at = @now, claim_id = @claim WHERE guid = @guid AND claimed_at IS NULL RETURNING coins;
-            """, ct, ("@guid", guid), ("@now", Now()), ("@claim", (object?)claimId ?? DBNull.Value));
+            UPDATE grants SET claimed_at = @now, claim_id = @claim WHERE guid = @guid AND claimed_at IS NULL AND id <= @last RETURNING coins;
+            """, ct, ("@guid", guid), ("@now", Now()), ("@claim", (object?)claimId ?? DBNull.Value), ("@last", last.Value));
         await transaction.CommitAsync(ct);
         return total;
+    }
+
+    private static async Task<long?> LastGrantWithinMaximumAsync(DbConnection connection, DbTransaction transaction, string guid, CancellationToken ct)
+    {
+        await using var command = Command(connection, transaction, "SELECT id, coins FROM grants WHERE guid = @guid AND claimed_at IS NULL ORDER BY id;",
+            [("@guid", guid)]);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        long? last = null;
+        long total = 0;
+        while (await reader.ReadAsync(ct))
+        {
+            var coins = reader.GetInt64(1);
+            if (coins > ServerSettingsFile.MaxCoins - total && last is not null)
+                break;
+            total = checked(total + coins);
+            last = reader.GetInt64(0);
+        }
+
+        return last;
     }
 
     protected static async Task<long> SumAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken ct,

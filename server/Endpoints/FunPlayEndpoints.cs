@@ -16,9 +16,11 @@ internal sealed class FunPlayEndpoints
     private readonly ILogger _log;
     private readonly byte[] _hashKeyDigest;
     private readonly bool _sandboxPurchases;
+    private readonly UnknownInstallations _unknown;
 
-    public FunPlayEndpoints(ServerSettings settings, IServerStore store, ILogger log, bool sandboxPurchases)
+    public FunPlayEndpoints(ServerSettings settings, IServerStore store, ILogger log, bool sandboxPurchases, TimeProvider time)
     {
+        _unknown = new UnknownInstallations(time);
         _sandboxPurchases = sandboxPurchases;
         _settings = settings;
         _store = store;
@@ -50,6 +52,7 @@ internal sealed class FunPlayEndpoints
             return BadRequest(NotAGuid);
 
         await _store.RegisterInstallationAsync(id, tablet, ct);
+        _unknown.Forget(id);
         var terms = _settings.Terms;
         var accepted = terms.Text.Length == 0 || await _store.HasAcceptedTermsAsync(id, terms.Key, ct);
         var reply = new FunData
@@ -77,7 +80,7 @@ internal sealed class FunPlayEndpoints
             return BadRequest(NotAGuid);
         if (termsKey != _settings.Terms.Key)
             return BadRequest("these are not the terms in force");
-        if (!await _store.InstallationExistsAsync(id, ct))
+        if (!await ExistsAsync(id, ct))
             return UnknownInstallation();
 
         await _store.AcceptTermsAsync(id, termsKey, ct);
@@ -91,7 +94,7 @@ internal sealed class FunPlayEndpoints
             return BadRequest(NotAGuid);
         if (!RequestValues.TryReadRequestId(claimId, out var claim))
             return BadRequest(NotARequestId);
-        if (!await _store.InstallationExistsAsync(id, ct))
+        if (!await ExistsAsync(id, ct))
             return UnknownInstallation();
 
         var coins = await _store.ClaimAsync(id, claim, ct);
@@ -110,7 +113,12 @@ internal sealed class FunPlayEndpoints
         if (!RequestValues.TryReadLevel(level, out var levelNumber))
             return BadRequest("the level must be a number");
 
-        return await _store.UpdateStatsAsync(id, chipCount, levelNumber, ct) ? Ok() : UnknownInstallation();
+        if (_unknown.IsUnknown(id))
+            return UnknownInstallation();
+        if (await _store.UpdateStatsAsync(id, chipCount, levelNumber, ct))
+            return Ok();
+        _unknown.Remember(id);
+        return UnknownInstallation();
     }
 
     private async Task<IResult> PurchaseAsync(string guid, string productKey, [FromQuery(Name = "purchase_id")] string? purchaseId,
@@ -125,17 +133,30 @@ internal sealed class FunPlayEndpoints
         var product = _settings.FindProduct(productKey);
         if (product is null)
             return Refuse(StatusCodes.Status404NotFound, ReplyStatus.NotFound, "there is no such product");
-        if (!await _store.InstallationExistsAsync(id, ct))
+        if (!await ExistsAsync(id, ct))
             return UnknownInstallation();
 
         // Product coins are validated as whole numbers when the configuration is read.
         var coins = (long)product.Coins;
-        if (purchase is null)
-            await _store.QueueGrantAsync(id, coins, "purchase:" + product.Key, ct);
-        else
-            coins = await _store.QueuePurchaseAsync(id, coins, "purchase:" + product.Key, purchase, ct);
+        var queued = purchase is null
+            ? await _store.QueueGrantAsync(id, coins, "purchase:" + product.Key, ct) ? coins : (long?)null
+            : await _store.QueuePurchaseAsync(id, coins, "purchase:" + product.Key, purchase, ct);
+        if (queued is not { } paid)
+            return Refuse(StatusCodes.Status409Conflict, ReplyStatus.Refused,
+                $"this installation's chips would pass {ServerSettingsFile.MaxCoins}, the most it can hold");
+        coins = paid;
         _log.LogInformation("Purchase of {ProductKey} by {Guid} queued {Coins} chips", product.Key, PathRedaction.MaskGuid(id), coins);
         return Results.Json(new PurchaseResult { Status = ReplyStatus.Ok, Coins = coins }, WireJsonContext.Replies.PurchaseResult);
+    }
+
+    private async Task<bool> ExistsAsync(string guid, CancellationToken ct)
+    {
+        if (_unknown.IsUnknown(guid))
+            return false;
+        if (await _store.InstallationExistsAsync(guid, ct))
+            return true;
+        _unknown.Remember(guid);
+        return false;
     }
 
     private bool IsHashKey(string candidate) =>

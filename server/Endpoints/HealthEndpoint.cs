@@ -1,5 +1,6 @@
 using Kestrel.Server.Contracts;
 using Kestrel.Server.Data;
+using Kestrel.Server.Logging;
 
 namespace Kestrel.Server.Endpoints;
 
@@ -7,7 +8,7 @@ namespace Kestrel.Server.Endpoints;
 /// GET /health for a load balancer or an orchestrator: 200 {"status":"ok"} once a round trip to the database
 /// succeeds, 503 otherwise, so that an instance that lost its database is taken out of rotation.
 /// </summary>
-internal sealed class HealthEndpoint(IServerStore store, ILogger log)
+internal sealed class HealthEndpoint(IServerStore store, DatabaseOutage outage)
 {
     public const string Path = "/health";
 
@@ -27,7 +28,8 @@ internal sealed class HealthEndpoint(IServerStore store, ILogger log)
         }
         catch (Exception e) when (!ct.IsCancellationRequested)
         {
-            log.LogWarning("Health check failed: the database {Database} did not answer: {Reason}", store.Description, e.Message);
+            // A probe asks every few seconds; the outage says once that the database is gone, not once a probe.
+            outage.Report(e);
             return Results.Json(new StatusReply { Status = "unavailable", Message = "the database cannot be reached" },
                 WireJsonContext.Replies.StatusReply, statusCode: StatusCodes.Status503ServiceUnavailable);
         }

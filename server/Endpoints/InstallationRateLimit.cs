@@ -8,42 +8,54 @@ using Microsoft.AspNetCore.RateLimiting;
 namespace Kestrel.Server.Endpoints;
 
 /// <summary>
-/// Limits each installation, known by the GUID in its request's path, to a token bucket: a burst of requests at
-/// once, then a steady rate. A request over the limit is answered 429 with Retry-After and never reaches the
-/// database. Requests without a GUID (the more-games feed, its icons, the health probe) are limited per client
-/// address with the same bucket, except from loopback, where the game that embeds the server and local probes live.
+/// Limits requests with two token buckets, both of which must allow a request: one per client address, for every
+/// request from it, and one per installation (the GUID in the path) at that address. A client that changes GUIDs still
+/// draws on its address's bucket, and one that knows another player's GUID drains only its own address's bucket for
+/// it. A request over either limit is answered 429 with Retry-After and never reaches the database. Loopback clients
+/// (the game that embeds the server, local probes) have no address limit; behind a proxy the address is the one the
+/// configured proxies forward.
 /// </summary>
 internal static partial class InstallationRateLimit
 {
-    public static void Add(IServiceCollection services, double perSecond, int burst)
+    public static void Add(IServiceCollection services, double perSecond, int burst, double perAddressPerSecond, int perAddressBurst)
     {
         services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+            var byAddress = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+            {
+                var key = perSecond > 0 && perAddressPerSecond > 0 ? AddressKey(context.Connection.RemoteIpAddress) : null;
+                return key is null
+                    ? RateLimitPartition.GetNoLimiter("")
+                    : RateLimitPartition.GetTokenBucketLimiter(key, _ => Bucket(perAddressPerSecond, perAddressBurst));
+            });
+            var byInstallation = PartitionedRateLimiter.Create<HttpContext, string>(context =>
             {
                 var key = perSecond > 0 ? PartitionKey(context.Request.Path.Value ?? "", context.Connection.RemoteIpAddress) : null;
                 return key is null
                     ? RateLimitPartition.GetNoLimiter("")
                     : RateLimitPartition.GetTokenBucketLimiter(key, _ => Bucket(perSecond, burst));
             });
+            limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(byAddress, byInstallation);
             limiter.OnRejected = RejectAsync;
         });
     }
 
     /// <summary>
-    /// The bucket a request draws from: "guid:" and the installation's identifier, "ip:" and the client's address
-    /// for a request without one, or null for one that is not limited.
+    /// The installation's bucket a request draws from: "guid:", the installation's identifier and the client's address,
+    /// or null for a request without an identifier, which only its address's bucket limits.
     /// </summary>
     public static string? PartitionKey(string path, IPAddress? client)
     {
         var guid = GuidSegment().Match(path);
-        if (guid.Success)
-            return "guid:" + guid.Value.ToLowerInvariant();
-        if (client is null || IPAddress.IsLoopback(client))
-            return null;
-        return "ip:" + (client.IsIPv4MappedToIPv6 ? client.MapToIPv4() : client);
+        return guid.Success ? "guid:" + guid.Value.ToLowerInvariant() + "@" + (Normal(client)?.ToString() ?? "") : null;
     }
+
+    /// <summary>The address's bucket: "ip:" and the client's address, or null for loopback, which is not limited.</summary>
+    public static string? AddressKey(IPAddress? client) =>
+        client is null || IPAddress.IsLoopback(client) ? null : "ip:" + Normal(client);
+
+    private static IPAddress? Normal(IPAddress? client) => client is { IsIPv4MappedToIPv6: true } ? client.MapToIPv4() : client;
 
     private static TokenBucketRateLimiterOptions Bucket(double perSecond, int burst) => new()
     {

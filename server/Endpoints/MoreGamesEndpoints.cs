@@ -29,9 +29,16 @@ internal sealed class MoreGamesEndpoints
     ];
 
     private readonly string _iconDirectory;
+    private readonly Func<string> _origin;
 
-    public MoreGamesEndpoints(string dataDirectory)
+    /// <param name="dataDirectory">The data folder, whose "moregames" folder holds the icons.</param>
+    /// <param name="origin">
+    /// The address the links name, such as "https://games.example": the configured public address, or the one the
+    /// server listens on. Never the request's Host header, which the client writes.
+    /// </param>
+    public MoreGamesEndpoints(string dataDirectory, Func<string> origin)
     {
+        _origin = origin;
         _iconDirectory = Path.Combine(dataDirectory, IconFolder);
         Directory.CreateDirectory(_iconDirectory);
         foreach (var game in Games)
@@ -55,16 +62,18 @@ internal sealed class MoreGamesEndpoints
         return Games.Any(g => g.Id == id) && File.Exists(path) ? Results.File(File.ReadAllBytes(path), "image/png") : Results.NotFound();
     }
 
-    private static IResult List(HttpRequest request)
+    private IResult List(HttpRequest request)
     {
         var page = 1;
         if (request.Query.TryGetValue("page", out var text) && (!int.TryParse(text, out page) || page < 1))
             return Results.BadRequest(new { status = 400, message = "the page must be a whole number from 1" });
 
-        var origin = $"{request.Scheme}://{request.Host}";
+        var origin = _origin().TrimEnd('/');
         var pages = Math.Max(1, (Games.Length + PerPage - 1) / PerPage);
-        var onPage = Games.Skip((page - 1) * PerPage).Take(PerPage).ToArray();
-        var from = onPage.Length == 0 ? 0 : (page - 1) * PerPage + 1;
+        // Counted in longs: the page is any int, and ten times the last of them is not.
+        var skipped = (page - 1L) * PerPage;
+        var onPage = skipped >= Games.Length ? [] : Games.Skip((int)skipped).Take(PerPage).ToArray();
+        var from = onPage.Length == 0 ? 0 : skipped + 1;
 
         using var body = new MemoryStream();
         using (var json = new Utf8JsonWriter(body))

@@ -87,12 +87,14 @@ public static class LoadRun
         var errors = new int[clients];
         var limited = new int[clients];
         var firstErrors = new string?[clients];
+        var statuses = new Dictionary<string, int>[clients];
         var clock = Stopwatch.StartNew();
 
         await Task.WhenAll(Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
         {
             var installation = new SimulatedInstallation(hashKey);
             var latencies = samples[client] = new List<double>(requests / clients + 1);
+            var failures = statuses[client] = new Dictionary<string, int>(StringComparer.Ordinal);
             while (!deadline.IsCancellationRequested && Interlocked.Decrement(ref budget) >= 0)
             {
                 var path = installation.NextPath();
@@ -106,6 +108,8 @@ public static class LoadRun
                     else if (!response.IsSuccessStatusCode)
                     {
                         errors[client]++;
+                        var code = ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
+                        failures[code] = failures.GetValueOrDefault(code) + 1;
                         firstErrors[client] ??= $"{(int)response.StatusCode} for {installation.Describe(path)}";
                     }
                 }
@@ -116,6 +120,7 @@ public static class LoadRun
                 catch (HttpRequestException e)
                 {
                     errors[client]++;
+                    failures["no answer"] = failures.GetValueOrDefault("no answer") + 1;
                     firstErrors[client] ??= e.Message;
                 }
             }
@@ -123,7 +128,9 @@ public static class LoadRun
 
         clock.Stop();
         var all = samples.Where(s => s is not null).SelectMany(s => s).Order().ToArray();
-        return new Result(all, clock.Elapsed, errors.Sum(), limited.Sum(), firstErrors.FirstOrDefault(e => e is not null));
+        var byStatus = statuses.Where(s => s is not null).SelectMany(s => s).GroupBy(p => p.Key, StringComparer.Ordinal)
+            .OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => $"{g.Key}: {g.Sum(p => p.Value)}");
+        return new Result(all, clock.Elapsed, errors.Sum(), limited.Sum(), firstErrors.FirstOrDefault(e => e is not null), string.Join(", ", byStatus));
     }
 
     private static async Task<bool> IsOnThisMachineAsync(Uri address)
@@ -161,7 +168,7 @@ public static class LoadRun
         return 2;
     }
 
-    private sealed record Result(double[] Latencies, TimeSpan Elapsed, int Errors, int RateLimited, string? FirstError)
+    private sealed record Result(double[] Latencies, TimeSpan Elapsed, int Errors, int RateLimited, string? FirstError, string ErrorsByStatus)
     {
         public string Describe(int clients)
         {
@@ -170,7 +177,7 @@ public static class LoadRun
             var text = string.Create(CultureInfo.InvariantCulture,
                 $"{clients} installations, {count} requests in {Elapsed.TotalSeconds:0.00} s: {perSecond:0} requests/s\n" +
                 $"latency p50 {Percentile(0.50):0.00} ms, p99 {Percentile(0.99):0.00} ms, max {(count == 0 ? 0 : Latencies[^1]):0.00} ms\n" +
-                $"errors {Errors}, rate-limited (429) {RateLimited}");
+                $"errors {Errors}{(Errors == 0 ? "" : $" ({ErrorsByStatus})")}, rate-limited (429) {RateLimited}");
             return FirstError is null ? text : text + "\nfirst error: " + FirstError;
         }
 

@@ -23,8 +23,16 @@ internal sealed class SecretMaskingLoggerProvider(ILoggerProvider inner, Func<st
 
             // The exception travels as text, masked, since its own ToString would show the secret again.
             var message = mask(formatter(state, exception));
-            var details = exception is null ? null : mask(exception.ToString());
-            inner.Log(logLevel, eventId, details is null ? message : message + Environment.NewLine + details, null, (text, _) => text);
+            var details = exception is null ? null : new MaskedException(mask(exception.ToString()));
+            inner.Log(logLevel, eventId, message, details, (text, _) => text);
         }
+    }
+
+    // Carries the masked text in the exception's place, so the sink still writes it as the entry's details.
+    private sealed class MaskedException(string text) : Exception
+    {
+        public override string Message => text;
+
+        public override string ToString() => text;
     }
 }

@@ -2,7 +2,8 @@ namespace Kestrel.Server.Logging;
 
 /// <summary>
 /// Writes log entries as plain single lines ("time level: category: message") to a text writer,
-/// such as the standard error stream. Lines from several threads never interleave.
+/// such as the standard error stream. Lines from several threads never interleave, and whatever the message quotes
+/// cannot start a line of its own (see <see cref="LogText"/>).
 /// </summary>
 public sealed class TextWriterLoggerProvider : ILoggerProvider
 {
@@ -32,12 +33,12 @@ public sealed class TextWriterLoggerProvider : ILoggerProvider
     private void Write(LogLevel level, string category, string message, Exception? exception)
     {
         var stamp = _time.GetUtcNow().ToString("yyyy-MM-dd HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var line = $"{stamp} {LevelName(level)}: {category}: {message}";
+        var line = $"{stamp} {LevelName(level)}: {category}: {LogText.Escape(message)}";
         lock (_gate)
         {
             _writer.WriteLine(line);
             if (exception is not null)
-                _writer.WriteLine(exception.ToString());
+                _writer.WriteLine(LogText.EscapeLines(exception.ToString()));
             _writer.Flush();
         }
     }

@@ -53,6 +53,18 @@ public sealed class LogTests
     }
 
     [Theory]
+    [InlineData("GET /x\nINFO  forged", "INFO  GET /x|    INFO  forged")]
+    [InlineData("GET /x\r\nERROR forged\rINFO  again", "INFO  GET /x|    ERROR forged|    INFO  again")]
+    [InlineData("bell\u0007 escape\u001b[2J tab\t", "INFO  bell\\u0007 escape\\u001B[2J tab\\t")]
+    [InlineData("failed: System.Exception: boom\n   at Frame()", "INFO  failed: System.Exception: boom|   at Frame()")]
+    public void A_text_log_keeps_each_entry_from_passing_for_several(string message, string expected)
+    {
+        var writer = new StringWriter();
+        new Log(new TextLog(writer)).Info(message);
+        Assert.Equal(expected, string.Join('|', writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Theory]
     [InlineData("debug", true, LogLevel.Debug)]
     [InlineData("INFO", true, LogLevel.Info)]
     [InlineData("warning", true, LogLevel.Warning)]

@@ -31,6 +31,70 @@ public sealed class ClaimTests(PostgresCluster cluster)
         Assert.Equal(0, await harness.ClaimAsync(player));
     }
 
+    private const long MaxCoins = 9_007_199_254_740_990;
+
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Grants_that_would_take_an_installation_past_the_maximum_are_refused(Storage storage)
+    {
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
+        var player = ServerHarness.NewGuid();
+        await harness.FetchStartUpDataAsync(player);
+        string[] grant = storage == Storage.Sqlite ? ["--data-dir", harness.DataDirectory] : ["--database", harness.Database!];
+
+        async Task<(int Exit, string Error)> Grant(string coins)
+        {
+            var error = new StringWriter();
+            var exit = await ServerCommandLine.RunAsync(["grant", player, coins, .. grant], new StringWriter(), error, CancellationToken.None);
+            return (exit, error.ToString());
+        }
+
+        Assert.Equal(ServerCommandLine.UsageError, (await Grant("9007199254740993")).Exit);
+        Assert.Equal(ServerCommandLine.UsageError, (await Grant("9007199254740991")).Exit);
+        Assert.Equal(ServerCommandLine.Success, (await Grant((MaxCoins - 10_100).ToString())).Exit);
+        var refused = await Grant("10101");
+        Assert.Equal(ServerCommandLine.Failure, refused.Exit);
+        Assert.Contains("nothing was queued", refused.Error);
+        using (var purchase = await harness.GetAsync($"/funplay/purchase/{player}/chips_10k?purchase_id=p1"))
+            Assert.Equal(HttpStatusCode.OK, purchase.StatusCode);
+        using (var purchase = await harness.GetAsync($"/funplay/purchase/{player}/chips_10k?purchase_id=p2"))
+            Assert.Equal(HttpStatusCode.Conflict, purchase.StatusCode);
+        Assert.Equal(ServerCommandLine.Success, (await Grant("100")).Exit);
+        Assert.Equal(MaxCoins, await harness.ClaimAsync(player));
+
+        // The balance the game last reported counts as well.
+        await harness.GetJsonAsync($"/funplay/update_stats/{player}/{MaxCoins - 50}/3");
+        Assert.Equal(ServerCommandLine.Failure, (await Grant("51")).Exit);
+        Assert.Equal(ServerCommandLine.Success, (await Grant("50")).Exit);
+    }
+
+    [Theory]
+    [InlineData(Storage.Sqlite)]
+    [PostgresData]
+    public async Task Grants_stored_past_what_a_long_adds_up_to_are_paid_over_several_claims(Storage storage)
+    {
+        await using var harness = await ServerHarness.StartAsync(storage, cluster);
+        var player = ServerHarness.NewGuid();
+        await harness.FetchStartUpDataAsync(player);
+        await using (var database = await harness.OpenDatabaseAsync(writable: true))
+        {
+            await using var insert = database.CreateCommand();
+            insert.CommandText = $"""
+                INSERT INTO grants (guid, coins, source, queued_at) VALUES
+                ('{player}', 5000000000000000000, 'grant', '2026-01-01T00:00:00.000Z'),
+                ('{player}', 5000000000000000000, 'grant', '2026-01-01T00:00:00.000Z'),
+                ('{player}', 7, 'grant', '2026-01-01T00:00:00.000Z');
+                """;
+            await insert.ExecuteNonQueryAsync();
+        }
+
+        Assert.Equal(5e18, await harness.ClaimAsync(player));
+        Assert.Equal(5e18, await harness.ClaimAsync(player));
+        Assert.Equal(7, await harness.ClaimAsync(player));
+        Assert.Equal(0, await harness.ClaimAsync(player));
+    }
+
     [Theory]
     [InlineData(Storage.Sqlite)]
     [PostgresData]

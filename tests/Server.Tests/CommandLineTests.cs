@@ -26,6 +26,14 @@ public sealed class CommandLineTests
     [InlineData("--urls", "http://[::1:5080")]
     [InlineData("--urls", "http://127.0.0.1:5080/base")]
     [InlineData("--urls", "http://127.0.0.1:0;http://127.0.0.1:x")]
+    [InlineData("--db-pool", "0", "--database", "Host=127.0.0.1;Database=kestrel")]
+    [InlineData("--db-pool", "many", "--database", "Host=127.0.0.1;Database=kestrel")]
+    [InlineData("--db-pool", "10")]
+    [InlineData("--urls", "http://+:5080")]
+    [InlineData("--public-url", "ftp://games.example")]
+    [InlineData("--public-url", "https://games.example/path")]
+    [InlineData("--trusted-proxy", "10.0.0.0/8")]
+    [InlineData("grant", "6f9619ff-8b86-4011-b42d-00c04fc964ff", "100", "--db-pool", "10")]
     public async Task Command_line_it_cannot_understand_is_a_usage_error(params string[] args)
     {
         var error = new StringWriter();

@@ -47,6 +47,22 @@ public sealed class LoggingTests(PostgresCluster cluster)
         Assert.DoesNotContain(guid[9..], log, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public async Task A_line_break_in_a_request_cannot_write_a_log_line_of_its_own()
+    {
+        await using var harness = await ServerHarness.StartAsync();
+        const string forged = "2030-01-01 00:00:00Z information: Kestrel.Server: GET /forged 200 in 0.1 ms";
+
+        (await harness.GetAsync("/funplay/claim/x%0A" + forged.Replace(" ", "%20"))).Dispose();
+        (await harness.GetAsync("/moregames/x%0D%0A" + forged.Replace(" ", "%20") + "%1B%5B2J")).Dispose();
+        await harness.StopServerAsync();
+
+        var lines = harness.LogText.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, line => line.StartsWith("2030", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.Contains("GET /funplay/claim/x\\n" + forged + " 404", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.Contains("GET /moregames/x\\r\\n" + forged + "\\u001B[2J 404", StringComparison.Ordinal));
+    }
+
     [PostgresFact]
     public async Task Database_password_appears_in_no_log_line_even_when_the_database_fails()
     {
@@ -61,7 +77,7 @@ public sealed class LoggingTests(PostgresCluster cluster)
 
         var log = harness.LogText;
         Assert.Contains("Password=***", log);
-        Assert.Contains("failed", log);
+        Assert.Contains("cannot be used", log);
         Assert.DoesNotContain(cluster.Password, log);
     }
 

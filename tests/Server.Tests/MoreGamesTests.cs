@@ -45,6 +45,38 @@ public sealed class MoreGamesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Links_name_the_server_whatever_host_the_client_claims()
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/moregames");
+        request.Headers.Host = "evil.example";
+        using var reply = await _server.Client.SendAsync(request);
+        var page = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
+
+        Assert.All(page.GetProperty("data").EnumerateArray(),
+            game => Assert.StartsWith(_server.Server.BaseUrl + "/moregames/icons/", game.GetProperty("icon").GetString()));
+    }
+
+    [Fact]
+    public async Task Links_name_the_configured_public_address()
+    {
+        await using var harness = await ServerHarness.StartOnAsync(null, configure: o => o.PublicUrl = "https://games.example/");
+        using var reply = await harness.GetAsync("/moregames?page=2");
+        var page = JsonDocument.Parse(await reply.Content.ReadAsStringAsync()).RootElement;
+
+        Assert.Equal("https://games.example/moregames?page=1", page.GetProperty("prev_page_url").GetString());
+    }
+
+    [Fact]
+    public async Task The_last_page_number_there_is_lists_nothing_rather_than_wrapping_round()
+    {
+        var page = await Page("?page=2147483647");
+
+        Assert.Empty(page.GetProperty("data").EnumerateArray());
+        Assert.Equal(0, page.GetProperty("from").GetInt32());
+        Assert.EndsWith("?page=2147483646", page.GetProperty("prev_page_url").GetString());
+    }
+
+    [Fact]
     public async Task A_page_past_the_end_is_empty_and_points_back()
     {
         var page = await Page("?page=3");

@@ -68,6 +68,15 @@ public sealed class PostgresCluster : IAsyncLifetime
     public Task DropDatabaseAsync(string connectionString) =>
         ExecuteAsync($"DROP DATABASE {new NpgsqlConnectionStringBuilder(connectionString).Database} WITH (FORCE);");
 
+    /// <summary>Turns every client of a database away and cuts those connected, as when it is taken down; or lets them in again.</summary>
+    public async Task SetReachableAsync(string connectionString, bool reachable)
+    {
+        var name = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        await ExecuteAsync($"ALTER DATABASE {name} ALLOW_CONNECTIONS {(reachable ? "true" : "false")};");
+        if (!reachable)
+            await ExecuteAsync($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{name}' AND pid <> pg_backend_pid();");
+    }
+
     public string ConnectionString(string database) =>
         $"Host={_folder};Port={Port};Database={database};Username={SuperUser};Password={Password};Pooling=true;Maximum Pool Size=80";
 

@@ -67,6 +67,93 @@ public sealed class RateLimitTests
         Directory.Delete(directory, recursive: true);
     }
 
+    private static void BehindProxy(ReferenceServerOptions options)
+    {
+        options.RateLimitPerSecond = AlmostNoRefill;
+        options.RateLimitBurst = 3;
+        options.AddressRateLimitPerSecond = AlmostNoRefill;
+        options.AddressRateLimitBurst = 10;
+        options.TrustedProxies = [IPAddress.Loopback, IPAddress.IPv6Loopback];
+    }
+
+    private static async Task<HttpStatusCode> FromAsync(ServerHarness harness, string path, string? client)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        if (client is not null)
+            request.Headers.Add("X-Forwarded-For", client);
+        using var response = await harness.Client.SendAsync(request);
+        return response.StatusCode;
+    }
+
+    [Fact]
+    public async Task A_client_that_changes_installations_still_meets_its_address_limit()
+    {
+        await using var harness = await ServerHarness.StartOnAsync(null, configure: BehindProxy);
+
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 30; i++)
+            statuses.Add(await FromAsync(harness, $"/funplay/claim/{ServerHarness.NewGuid()}", "203.0.113.7"));
+
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.NotFound, 10).Concat(Enumerable.Repeat(HttpStatusCode.TooManyRequests, 20)), statuses);
+        Assert.Equal(HttpStatusCode.NotFound, await FromAsync(harness, $"/funplay/claim/{ServerHarness.NewGuid()}", "203.0.113.8"));
+        // The proxy's own requests come from loopback, which has no address limit.
+        Assert.Equal(HttpStatusCode.NotFound, await FromAsync(harness, $"/funplay/claim/{ServerHarness.NewGuid()}", null));
+    }
+
+    [Fact]
+    public async Task Whoever_knows_a_guid_drains_only_the_bucket_of_their_own_address()
+    {
+        await using var harness = await ServerHarness.StartOnAsync(null, configure: BehindProxy);
+        var player = ServerHarness.NewGuid();
+        await harness.FetchStartUpDataAsync(player);
+
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(HttpStatusCode.OK, await FromAsync(harness, $"/funplay/claim/{player}", "198.51.100.9"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await FromAsync(harness, $"/funplay/claim/{player}", "198.51.100.9"));
+
+        Assert.Equal(HttpStatusCode.OK, await FromAsync(harness, $"/funplay/claim/{player}", "203.0.113.7"));
+    }
+
+    [Fact]
+    public async Task A_forwarded_address_is_believed_only_from_a_configured_proxy()
+    {
+        await using var harness = await ServerHarness.StartOnAsync(null, configure: o => (o.RateLimitPerSecond, o.RateLimitBurst) = (AlmostNoRefill, 3));
+        var player = ServerHarness.NewGuid();
+        await harness.FetchStartUpDataAsync(player);
+
+        // Without a proxy configured every request is the loopback client's, whatever it writes in the header.
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 4; i++)
+            statuses.Add(await FromAsync(harness, $"/funplay/claim/{player}", $"203.0.113.{i}"));
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
+    }
+
+    [Fact]
+    public async Task An_unknown_installation_is_answered_from_memory_until_it_registers_or_the_answer_is_old()
+    {
+        var clock = new ManualClock();
+        await using var harness = await ServerHarness.StartOnAsync(null, clock, configure: o => o.RateLimitPerSecond = 0);
+        var elsewhere = ServerHarness.NewGuid();
+        var here = ServerHarness.NewGuid();
+        Assert.Equal(HttpStatusCode.NotFound, await FromAsync(harness, $"/funplay/claim/{elsewhere}", null));
+        Assert.Equal(HttpStatusCode.NotFound, await FromAsync(harness, $"/funplay/update_stats/{here}/5/0", null));
+
+        // Registered behind this instance's back, as another instance on the same database would.
+        await using (var database = await harness.OpenDatabaseAsync(writable: true))
+        {
+            await using var insert = database.CreateCommand();
+            insert.CommandText = $"INSERT INTO installations (guid, first_seen, last_seen, is_tablet) VALUES ('{elsewhere}', 'x', 'x', 0);";
+            await insert.ExecuteNonQueryAsync();
+        }
+
+        Assert.Equal(HttpStatusCode.NotFound, await FromAsync(harness, $"/funplay/claim/{elsewhere}", null));
+        await harness.FetchStartUpDataAsync(here);
+        Assert.Equal(HttpStatusCode.OK, await FromAsync(harness, $"/funplay/update_stats/{here}/5/0", null));
+        clock.Advance(TimeSpan.FromSeconds(10));
+        Assert.Equal(HttpStatusCode.OK, await FromAsync(harness, $"/funplay/claim/{elsewhere}", null));
+    }
+
     [Fact]
     public async Task Limit_of_zero_lets_every_request_through()
     {
