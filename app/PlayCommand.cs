@@ -120,6 +120,8 @@ internal static class PlayCommand
         TextLog? file = null;
         try
         {
+            PrivateFiles.CreateFolder(dataDir);
+            PrivateFiles.TightenInstall(dataDir, log);
             file = TextLog.AppendToFile(Path.Combine(dataDir, "kestrel-holdem.log"), logLevel);
             log.AddSink(file);
         }

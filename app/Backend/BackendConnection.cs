@@ -1,5 +1,6 @@
 using AppCore.Backend;
 using AppCore.Platform.Logging;
+using AppCore.Platform.Storage;
 using Kestrel.Server;
 
 namespace AppCore.App.Backend;
@@ -72,7 +73,12 @@ public sealed class BackendConnection : IAsyncDisposable
         ReferenceServer server;
         try
         {
+            // The database holds every installation's identifier: its folder is the player's alone before it exists.
+            PrivateFiles.CreateFolder(serverFolder);
             server = await ReferenceServer.StartAsync(EmbeddedUrl, serverFolder, cancellationToken);
+            // SQLite makes its files with the usual mode, and its journal takes the database's: once the database is
+            // private, so is every file it makes after.
+            PrivateFiles.TightenFiles(serverFolder);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {

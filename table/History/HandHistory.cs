@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using AppCore.Engine;
 using AppCore.Platform.Logging;
+using AppCore.Platform.Storage;
 using AppCore.Shell;
 
 namespace AppCore.Table.History;
@@ -79,8 +80,8 @@ public sealed class HandHistory
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                File.AppendAllText(file, Serialize(record) + "\n");
+                PrivateFiles.CreateFolder(Path.GetDirectoryName(file)!);
+                PrivateFiles.AppendAllText(file, Serialize(record) + "\n");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
