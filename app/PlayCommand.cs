@@ -191,9 +191,10 @@ internal static class PlayCommand
                 poll!.Dispose();
                 if (starting.Exception?.GetBaseException() is { } failure)
                 {
+                    // The log's line goes to standard error as well; the window says it too and waits for the player.
                     log.Error(failure is BackendSetupException ? failure.Message : "The game cannot start: " + failure);
                     Failed = true;
-                    stage.App.Quit();
+                    StartFailure.Show(stage, failure is BackendSetupException ? failure.Message : "The game cannot start: " + failure.Message);
                     return;
                 }
                 var services = starting.Result;

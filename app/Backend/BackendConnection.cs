@@ -54,7 +54,13 @@ public sealed class BackendConnection : IAsyncDisposable
 
         if (!string.IsNullOrWhiteSpace(url))
         {
-            if (!BackendAddress.TryNormalizeBaseUrl(url, out var baseUrl, out var problem)) throw new BackendSetupException(problem);
+            if (!BackendAddress.TryNormalizeBaseUrl(url, out var baseUrl, out var problem))
+            {
+                if (!string.IsNullOrWhiteSpace(backendUrlOption)) throw new BackendSetupException(problem);
+                // A URL from the file: the player is sent to the file and its member, not only to the address.
+                throw BackendSettingsFile.Unusable(Path.Combine(dataFolder, BackendSettingsFile.FileName), $"\"backendUrl\" is unusable: {problem.TrimEnd('.')}",
+                    "Mend it, or leave \"backendUrl\" out to play on the game's own backend.");
+            }
             var fromEnvironment = environment(BackendSettingsFile.HashKeyVariable) is { Length: > 0 } variable ? variable : null;
             var key = fromEnvironment ?? file.BackendHashKey;
             if (!BackendAddress.IsHashKey(key))
