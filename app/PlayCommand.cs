@@ -35,9 +35,6 @@ internal static class PlayCommand
             CommandHelp.HelpOption,
         ]);
 
-    /// <summary>The game's folder inside the user's data folder.</summary>
-    private const string DataFolderName = "kestrel-holdem";
-
     /// <summary>The folder inside the data folder where the painted pictures and baked fonts are kept between starts.</summary>
     private const string CacheFolderName = "cache";
 
@@ -100,13 +97,7 @@ internal static class PlayCommand
 
         // Checked before anything is written, so a bad folder is named plainly instead of failing deep in the
         // store, the log file or the embedded backend's database.
-        if (dataDirOption is { } given && string.IsNullOrWhiteSpace(given))
-        {
-            errors.WriteLine("--data-dir is empty: give the folder the game should keep its files in.");
-            return 2;
-        }
-        dataDir = DataFolder.Resolve(DataFolderName, dataDirOption);
-        if (DataFolder.Problem(dataDir) is { } problem)
+        if (DataDirOption.Problem(dataDirOption, out dataDir) is { } problem)
         {
             errors.WriteLine(problem);
             return 2;

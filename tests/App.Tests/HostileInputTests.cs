@@ -66,3 +66,48 @@ public sealed class HostileInputTests : IDisposable
         Assert.Equal($"{device}: The script is larger than 4 MB; a hand's script is a few kilobytes.", _errors.ToString().Trim());
     }
 }
+
+/// <summary>The table simulation writes to the console itself; nothing else may write there meanwhile.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleCommands
+{
+    public const string Name = "Commands on the console";
+}
+
+[Collection(ConsoleCommands.Name)]
+public sealed class TableSimulationDataFolderTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData("file", "The data folder {root}/file is a file, not a folder.")]
+    [InlineData("file/data", "The data folder {root}/file/data cannot be made: {root}/file is a file, not a folder.")]
+    [InlineData("", "--data-dir is empty: give the folder the game should keep its files in.")]
+    public void A_data_folder_the_game_would_refuse_is_refused_before_a_hand_is_played(string dataDir, string problem)
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, "file"), "a file");
+        var given = dataDir.Length == 0 ? "" : Path.Combine(_folder.Path, dataDir);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        int exitCode;
+        try
+        {
+            exitCode = SimulateCommand.Run(["--table", "--hands", "3", "--data-dir", given]);
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+
+        Assert.Equal(2, exitCode);
+        Assert.Equal(problem.Replace("{root}", _folder.Path), errors.ToString().Trim());
+        Assert.Equal("", output.ToString());
+        Assert.Equal("a file", File.ReadAllText(Path.Combine(_folder.Path, "file")));
+    }
+}
