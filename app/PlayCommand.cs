@@ -35,6 +35,12 @@ internal static class PlayCommand
             CommandHelp.HelpOption,
         ]);
 
+    private const string LogFileName = "kestrel-holdem.log";
+    private const string HistoryFolderName = "history";
+
+    // The game's own files in the data folder, by the start of their names (a backup, a file kept aside, a temporary one).
+    private static readonly string[] OwnFiles = [KeyValueStore.FileName, BackendSettingsFile.FileName, LogFileName, "reminders.json"];
+
     /// <summary>The folder inside the data folder where the painted pictures and baked fonts are kept between starts.</summary>
     private const string CacheFolderName = "cache";
 
@@ -112,8 +118,8 @@ internal static class PlayCommand
         try
         {
             PrivateFiles.CreateFolder(dataDir);
-            PrivateFiles.TightenInstall(dataDir, log);
-            file = TextLog.AppendToFile(Path.Combine(dataDir, "kestrel-holdem.log"), logLevel);
+            PrivateFiles.TightenInstall(dataDir, OwnFiles, [HistoryFolderName, CacheFolderName, BackendConnection.ServerFolderName], log);
+            file = TextLog.AppendToFile(Path.Combine(dataDir, LogFileName), logLevel);
             log.AddSink(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -189,7 +195,7 @@ internal static class PlayCommand
                     return;
                 }
                 var services = starting.Result;
-                var manager = GameComposition.Install(stage, services, history: new HandHistory(Path.Combine(dataDir, "history"), TimeProvider.System, log), dataDir: dataDir);
+                var manager = GameComposition.Install(stage, services, history: new HandHistory(Path.Combine(dataDir, HistoryFolderName), TimeProvider.System, log), dataDir: dataDir);
                 var lobbyLogged = false;
                 manager.SceneShown += name =>
                 {

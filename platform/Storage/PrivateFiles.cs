@@ -20,11 +20,6 @@ public static class PrivateFiles
         UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
         UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
 
-    // The files and folders of the data folder that are the game's own: only they are tightened in a folder that
-    // may hold the player's other files too (a "--data-dir" given by hand).
-    private static readonly string[] OwnFilePrefixes = ["prefs.json", "settings.json", "kestrel-holdem.log", "reminders.json"];
-    private static readonly string[] OwnFolders = ["history", "cache", "server"];
-
     /// <summary>Makes <paramref name="path"/> and any missing parents, new ones private; an existing folder is left as it is.</summary>
     public static void CreateFolder(string path)
     {
@@ -61,10 +56,12 @@ public static class PrivateFiles
 
     /// <summary>
     /// Takes the group's and others' rights away from the files and folders of an install made before they were
-    /// private: the data folder itself, the game's own files in it, and its own folders with what they hold. Anything
-    /// else in the folder is the player's and is left alone. What cannot be changed costs one warning.
+    /// private: the data folder itself, the program's own files in it (those whose names start with one of
+    /// <paramref name="ownFilePrefixes"/>), and its own folders (<paramref name="ownFolders"/>) with what they hold.
+    /// Anything else in the folder is the player's, who may have given a folder of his own, and is left alone. What
+    /// cannot be changed costs one warning.
     /// </summary>
-    public static void TightenInstall(string dataFolder, ILog log)
+    public static void TightenInstall(string dataFolder, IReadOnlyCollection<string> ownFilePrefixes, IReadOnlyCollection<string> ownFolders, ILog log)
     {
         if (OperatingSystem.IsWindows() || !Directory.Exists(dataFolder)) return;
         var refused = new List<string>();
@@ -74,11 +71,11 @@ public static class PrivateFiles
             var name = Path.GetFileName(entry);
             if (Directory.Exists(entry))
             {
-                if (!OwnFolders.Contains(name, StringComparer.Ordinal)) continue;
+                if (!ownFolders.Contains(name, StringComparer.Ordinal)) continue;
                 Tighten(entry, FolderMode, refused);
                 foreach (var inner in Entries(entry)) Tighten(inner, Directory.Exists(inner) ? FolderMode : FileMode, refused);
             }
-            else if (OwnFilePrefixes.Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal)))
+            else if (ownFilePrefixes.Any(prefix => name.StartsWith(prefix, StringComparison.Ordinal)))
             {
                 Tighten(entry, FileMode, refused);
             }

@@ -11,6 +11,9 @@ public sealed class PrivateFilesTests : IDisposable
     private const UnixFileMode Open = Private | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
     private const UnixFileMode OpenFolder = PrivateFolder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
 
+    private static readonly string[] OwnFiles = ["prefs.json", "settings.json", "kestrel-holdem.log", "reminders.json"];
+    private static readonly string[] OwnFolders = ["history", "cache", "server"];
+
     private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
@@ -58,7 +61,7 @@ public sealed class PrivateFilesTests : IDisposable
         }
         foreach (var folder in new[] { "", "history", "cache", "server", "photos" }) File.SetUnixFileMode(Path.Combine(data, folder), OpenFolder);
 
-        PrivateFiles.TightenInstall(data, Log.Null);
+        PrivateFiles.TightenInstall(data, OwnFiles, OwnFolders, Log.Null);
 
         Assert.Equal(PrivateFolder, File.GetUnixFileMode(data));
         foreach (var folder in new[] { "history", "cache", "server" }) Assert.Equal(PrivateFolder, File.GetUnixFileMode(Path.Combine(data, folder)));
@@ -75,7 +78,7 @@ public sealed class PrivateFilesTests : IDisposable
         var shared = OpenFolder | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite | UnixFileMode.StickyBit;
         File.SetUnixFileMode(_temp.Path, shared);
 
-        PrivateFiles.TightenInstall(_temp.Path, Log.Null);
+        PrivateFiles.TightenInstall(_temp.Path, OwnFiles, OwnFolders, Log.Null);
 
         Assert.Equal(shared, File.GetUnixFileMode(_temp.Path));
     }
