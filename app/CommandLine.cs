@@ -34,6 +34,8 @@ internal sealed class CommandLine
             else if (valued.Contains(word))
             {
                 if (i + 1 >= args.Length) throw new UsageException($"{word} needs a value.");
+                // Taking the last of two values would quietly drop the other, which the user meant just as much.
+                if (line._options.ContainsKey(word)) throw new UsageException($"{word} is given twice; give it once.");
                 line._options[word] = args[++i];
             }
             else

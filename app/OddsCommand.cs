@@ -47,6 +47,8 @@ internal static class OddsCommand
             {
                 if (line.Positional.Count > 0) throw new UsageException("--preflop-table takes no hands.");
                 long tableSamples = line.GetLong("--samples", PreflopSamples, 1, Odds.MaxSamples);
+                // The table takes many minutes: a path it cannot write is told before, not after.
+                if (WriteProblem(path) is { } problem) throw new UsageException($"cannot write {path}: {problem}");
                 return WritePreflopTable(path, tableSamples, seed, output, errors);
             }
 
@@ -178,6 +180,25 @@ internal static class OddsCommand
                 standardError = result.Hands[i].StandardError,
             }),
         });
+
+    // Opens the file for writing as the table will, without changing it; a file made only to try is taken away again.
+    private static string? WriteProblem(string path)
+    {
+        if (Directory.Exists(path)) return "it is a folder";
+        var existed = File.Exists(path);
+        try
+        {
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+            if (!existed) File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message.TrimEnd('.');
+        }
+    }
 
     private static int WritePreflopTable(string path, long samples, ulong seed, TextWriter output, TextWriter errors)
     {

@@ -35,8 +35,11 @@ internal static class PlayCommand
             CommandHelp.HelpOption,
         ]);
 
-    /// <summary>The game's folder inside the user's data folder.</summary>
-    private const string DataFolderName = "kestrel-holdem";
+    private const string LogFileName = "kestrel-holdem.log";
+    private const string HistoryFolderName = "history";
+
+    // The game's own files in the data folder, by the start of their names (a backup, a file kept aside, a temporary one).
+    private static readonly string[] OwnFiles = [KeyValueStore.FileName, BackendSettingsFile.FileName, LogFileName, "reminders.json"];
 
     /// <summary>The folder inside the data folder where the painted pictures and baked fonts are kept between starts.</summary>
     private const string CacheFolderName = "cache";
@@ -100,13 +103,7 @@ internal static class PlayCommand
 
         // Checked before anything is written, so a bad folder is named plainly instead of failing deep in the
         // store, the log file or the embedded backend's database.
-        if (dataDirOption is { } given && string.IsNullOrWhiteSpace(given))
-        {
-            errors.WriteLine("--data-dir is empty: give the folder the game should keep its files in.");
-            return 2;
-        }
-        dataDir = DataFolder.Resolve(DataFolderName, dataDirOption);
-        if (DataFolder.Problem(dataDir) is { } problem)
+        if (DataDirOption.Problem(dataDirOption, out dataDir) is { } problem)
         {
             errors.WriteLine(problem);
             return 2;
@@ -120,7 +117,9 @@ internal static class PlayCommand
         TextLog? file = null;
         try
         {
-            file = TextLog.AppendToFile(Path.Combine(dataDir, "kestrel-holdem.log"), logLevel);
+            PrivateFiles.CreateFolder(dataDir);
+            PrivateFiles.TightenInstall(dataDir, OwnFiles, [HistoryFolderName, CacheFolderName, BackendConnection.ServerFolderName], log);
+            file = TextLog.AppendToFile(Path.Combine(dataDir, LogFileName), logLevel);
             log.AddSink(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -189,13 +188,14 @@ internal static class PlayCommand
                 poll!.Dispose();
                 if (starting.Exception?.GetBaseException() is { } failure)
                 {
+                    // The log's line goes to standard error as well; the window says it too and waits for the player.
                     log.Error(failure is BackendSetupException ? failure.Message : "The game cannot start: " + failure);
                     Failed = true;
-                    stage.App.Quit();
+                    StartFailure.Show(stage, failure is BackendSetupException ? failure.Message : "The game cannot start: " + failure.Message);
                     return;
                 }
                 var services = starting.Result;
-                var manager = GameComposition.Install(stage, services, history: new HandHistory(Path.Combine(dataDir, "history"), TimeProvider.System, log), dataDir: dataDir);
+                var manager = GameComposition.Install(stage, services, history: new HandHistory(Path.Combine(dataDir, HistoryFolderName), TimeProvider.System, log), dataDir: dataDir);
                 var lobbyLogged = false;
                 manager.SceneShown += name =>
                 {

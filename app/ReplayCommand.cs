@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using AppCore.Engine;
@@ -49,7 +50,7 @@ internal static class ReplayCommand
         ReplayScript script;
         try
         {
-            script = ReplayScript.Parse(File.ReadAllText(path));
+            script = ReplayScript.Parse(ReadScript(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -61,12 +62,32 @@ internal static class ReplayCommand
             errors.WriteLine($"{path}: {e.Message}");
             return 2;
         }
+        catch (DecoderFallbackException)
+        {
+            errors.WriteLine($"{path}: The script is not UTF-8 text.");
+            return 2;
+        }
 
         using var sink = new TextLog(errors, minimum: logLevel);
         var result = Replay.Run(script, new Log(sink));
         Print(result, output);
         if (json) output.WriteLine(ToJson(result));
         return 0;
+    }
+
+    /// <summary>The most a script file may hold: a hand of seven seats is a few kilobytes.</summary>
+    public const int MaxScriptBytes = 4 << 20;
+
+    // Read with a limit, since a path may name a device or a pipe that never ends (/dev/zero, /dev/urandom).
+    private static string ReadScript(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+        var buffer = new byte[MaxScriptBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+        if (length > MaxScriptBytes) throw new ReplayScriptException($"The script is larger than {MaxScriptBytes >> 20} MB; a hand's script is a few kilobytes.");
+        return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(buffer, 0, length).TrimStart('\uFEFF');
     }
 
     private static void Print(ReplayResult result, TextWriter output)

@@ -30,8 +30,16 @@ internal static class TableSimulateCommand
                 var other => throw new UsageException($"--human must be random, call or fold, not '{other}'."),
             };
             HandHistory? history = null;
-            if (line.Get("--data-dir") is { } dataDir)
-                history = new HandHistory(Path.Combine(DataFolder.Resolve("kestrel-holdem", dataDir), "history"), null, Log.Null);
+            if (line.Has("--data-dir"))
+            {
+                // The game's own checks: a run that writes nothing where it was asked to must not look like a success.
+                if (DataDirOption.Problem(line.Get("--data-dir"), out var dataDir) is { } problem)
+                {
+                    Console.Error.WriteLine(problem);
+                    return 2;
+                }
+                history = new HandHistory(Path.Combine(dataDir, "history"), null, Log.Null);
+            }
             options = new TableSimulationOptions
             {
                 Hands = (int)line.GetLong("--hands", 100, 1, 10_000_000),

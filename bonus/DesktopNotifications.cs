@@ -1,5 +1,6 @@
 using System.Text.Json;
 using AppCore.Platform.Logging;
+using AppCore.Platform.Storage;
 using AppCore.Platform.Timing;
 
 namespace AppCore.Bonus;
@@ -117,7 +118,7 @@ public sealed class DesktopNotifications : ILocalNotifications
         try
         {
             var temp = _file + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored(_nextId, _pending)));
+            PrivateFiles.WriteAllText(temp, JsonSerializer.Serialize(new Stored(_nextId, _pending)));
             File.Move(temp, _file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

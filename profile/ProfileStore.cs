@@ -91,10 +91,17 @@ public sealed class ProfileStore
     }
 
     /// <summary>
+    /// Raised when the stored record had to be mended as it was read: which members, what they hold now, and the
+    /// store key the record as it was is kept under. The game tells the player.
+    /// </summary>
+    public event Action<RecordMended>? RecordMended;
+
+    /// <summary>
     /// Reads the stored profile record, or makes a new one when none is stored; stores nothing itself unless the
-    /// stored record was damaged. From a damaged record every member that can be read is kept, above all the chips,
-    /// and the rest take new-record values; a record whose chips cannot be read is replaced by a new one. Either way
-    /// the damaged text is kept under <see cref="StoreKeys.DamagedPlayerRecord"/> and a warning is logged.
+    /// stored record was damaged. From a damaged record every member that can be read is kept, and only the others
+    /// are mended: chips out of range are brought within it, anything else unreadable takes a new record's value; a
+    /// text that is no record at all gives a new player. Either way the damaged text is kept under
+    /// <see cref="StoreKeys.DamagedPlayerRecord"/>, a warning is logged and <see cref="RecordMended"/> is raised.
     /// </summary>
     public UserInfo GetOldUserInfo()
     {
@@ -106,18 +113,21 @@ public sealed class ProfileStore
 
         var stored = _store.GetString(StoreKeys.PlayerRecord);
         var fresh = GetNewUserInfo();
-        var (record, unread) = UserInfoReader.Read(stored, fresh);
+        var (record, mended) = UserInfoReader.Read(stored, fresh);
         if (record is null)
         {
             var backup = KeepDamagedRecord(stored);
             _log.Warning($"The stored profile record cannot be read; it was kept under \"{backup}\" and a new record was made");
+            RecordMended?.Invoke(new RecordMended([], backup));
             return fresh;
         }
 
-        if (unread.Count > 0)
+        if (mended.Count > 0)
         {
             var backup = KeepDamagedRecord(stored);
-            _log.Warning($"The stored profile record lacks a readable {string.Join(", ", unread)}; new-record values stand in and the record was kept under \"{backup}\"");
+            var lines = mended.Select(m => $"{m.Name}: {m.Now}").ToList();
+            _log.Warning($"The stored profile record was corrected ({string.Join("; ", lines)}); the rest was read as stored, and the record as it was kept under \"{backup}\"");
+            RecordMended?.Invoke(new RecordMended(lines, backup));
         }
         _log.Debug("get old user");
         return record;
@@ -173,3 +183,9 @@ public sealed class ProfileStore
         "Piper", "Caroline", "Quinn", "Julia", "Everleigh", "Melody", "Leilani", "Charlie", "Sadie", "Adeline",
     ];
 }
+
+/// <summary>What the reading of a damaged profile record mended.</summary>
+/// <param name="Mended">A line a mended member, "money: 5,000,000, a new game's chips"; empty when nothing could be read
+/// and a new player was made.</param>
+/// <param name="KeptUnder">The store key the record as it was is kept under.</param>
+public sealed record RecordMended(IReadOnlyList<string> Mended, string KeptUnder);

@@ -1,5 +1,6 @@
 using AppCore.Backend;
 using AppCore.Platform.Logging;
+using AppCore.Platform.Storage;
 using Kestrel.Server;
 
 namespace AppCore.App.Backend;
@@ -53,7 +54,13 @@ public sealed class BackendConnection : IAsyncDisposable
 
         if (!string.IsNullOrWhiteSpace(url))
         {
-            if (!BackendAddress.TryNormalizeBaseUrl(url, out var baseUrl, out var problem)) throw new BackendSetupException(problem);
+            if (!BackendAddress.TryNormalizeBaseUrl(url, out var baseUrl, out var problem))
+            {
+                if (!string.IsNullOrWhiteSpace(backendUrlOption)) throw new BackendSetupException(problem);
+                // A URL from the file: the player is sent to the file and its member, not only to the address.
+                throw BackendSettingsFile.Unusable(Path.Combine(dataFolder, BackendSettingsFile.FileName), $"\"backendUrl\" is unusable: {problem.TrimEnd('.')}",
+                    "Mend it, or leave \"backendUrl\" out to play on the game's own backend.");
+            }
             var fromEnvironment = environment(BackendSettingsFile.HashKeyVariable) is { Length: > 0 } variable ? variable : null;
             var key = fromEnvironment ?? file.BackendHashKey;
             if (!BackendAddress.IsHashKey(key))
@@ -72,7 +79,12 @@ public sealed class BackendConnection : IAsyncDisposable
         ReferenceServer server;
         try
         {
+            // The database holds every installation's identifier: its folder is the player's alone before it exists.
+            PrivateFiles.CreateFolder(serverFolder);
             server = await ReferenceServer.StartAsync(EmbeddedUrl, serverFolder, cancellationToken);
+            // SQLite makes its files with the usual mode, and its journal takes the database's: once the database is
+            // private, so is every file it makes after.
+            PrivateFiles.TightenFiles(serverFolder);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {

@@ -37,7 +37,8 @@ public sealed class BackendSettingsFile
         {
             using var document = JsonDocument.Parse(File.ReadAllText(path));
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Unusable(path, "it must hold one JSON object");
+            if (root.ValueKind != JsonValueKind.Object)
+                throw Unusable(path, "it must hold one JSON object, such as { \"backendUrl\": \"https://…\" }", MendOrDelete);
             return new BackendSettingsFile
             {
                 BackendUrl = ReadString(root, "backendUrl", path),
@@ -47,18 +48,21 @@ public sealed class BackendSettingsFile
         }
         catch (JsonException e)
         {
-            throw Unusable(path, "it is not valid JSON (" + e.Message + ")");
+            // The reader counts lines and bytes from 0; a person counts from 1.
+            var where = e.LineNumber is { } line ? $" at line {line + 1}, character {(e.BytePositionInLine ?? 0) + 1}" : "";
+            throw Unusable(path, $"it is not valid JSON{where}", MendOrDelete);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw Unusable(path, "it cannot be read (" + e.Message + ")");
+            throw Unusable(path, "it cannot be read (" + e.Message.TrimEnd('.') + ")", "Let the game read it, or delete it to play on the game's own backend.");
         }
     }
 
     private static string? ReadString(JsonElement root, string member, string path)
     {
         if (!root.TryGetProperty(member, out var value) || value.ValueKind == JsonValueKind.Null) return null;
-        if (value.ValueKind != JsonValueKind.String) throw Unusable(path, $"\"{member}\" must be a string");
+        if (value.ValueKind != JsonValueKind.String)
+            throw Unusable(path, $"\"{member}\" must be a string", $"Write its value in double quotes, or leave \"{member}\" out.");
         return value.GetString();
     }
 
@@ -66,10 +70,17 @@ public sealed class BackendSettingsFile
     {
         if (!root.TryGetProperty("backendTimeoutSeconds", out var value) || value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var seconds) || !(seconds > 0 && seconds <= 300))
-            throw Unusable(path, "\"backendTimeoutSeconds\" must be a number of seconds above 0 and at most 300");
+            throw Unusable(path, "\"backendTimeoutSeconds\" must be a number of seconds above 0 and at most 300",
+                "Write a number such as 10, or leave \"backendTimeoutSeconds\" out for the default.");
         return seconds;
     }
 
-    private static BackendSetupException Unusable(string path, string problem) =>
-        new($"The settings file {path} cannot be used: {problem}.");
+    private const string MendOrDelete = "Mend it, or delete it to play on the game's own backend.";
+
+    /// <summary>
+    /// The failure of the file at <paramref name="path"/> for <paramref name="problem"/>, which names the member at
+    /// fault, with the <paramref name="fix"/> the player can make.
+    /// </summary>
+    public static BackendSetupException Unusable(string path, string problem, string fix) =>
+        new($"The settings file {path} cannot be used: {problem}. {fix}");
 }

@@ -81,7 +81,7 @@ public sealed class ClientServices : IAsyncDisposable
         IRandom random, IAlertService alerts, ResourceLibrary? resources = null, CancellationToken cancellationToken = default,
         HttpClient? http = null)
     {
-        Directory.CreateDirectory(dataFolder);
+        PrivateFiles.CreateFolder(dataFolder);
         var store = KeyValueStore.Open(dataFolder, log);
         return await StartAsync(store, BackendConnection.StartAsync(dataFolder, backendUrlOption, log, cancellationToken: cancellationToken),
             scheduler, log, random, alerts, resources, http);
@@ -96,7 +96,7 @@ public sealed class ClientServices : IAsyncDisposable
     public static async Task<ClientServices> StartAroundAsync(string dataFolder, Task<BackendConnection> backendStart, Scheduler scheduler, ILog log,
         IRandom random, IAlertService alerts, ResourceLibrary? resources = null, bool sendFunDataEarly = false)
     {
-        Directory.CreateDirectory(dataFolder);
+        PrivateFiles.CreateFolder(dataFolder);
         return await StartAsync(KeyValueStore.Open(dataFolder, log), backendStart, scheduler, log, random, alerts, resources, http: null, sendFunDataEarly);
     }
 

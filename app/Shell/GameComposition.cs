@@ -102,6 +102,8 @@ internal static class GameComposition
         if (services.Store.Recovery is { } recovery) notices.Post(NoticeTexts.StoreRecovered(recovery));
         if (services.Backend.DamagedDatabaseKeptAs is { } keptAs) notices.Post(NoticeTexts.ServerDataReplaced(keptAs));
         services.Store.SaveFailed += reason => notices.Post(NoticeTexts.SaveFailed(reason));
+        var storePath = services.Store.FilePath ?? KeyValueStore.FileName;
+        services.ProfileStore.RecordMended += mended => notices.Post(NoticeTexts.ProfileMended(mended, storePath));
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using AppCore.Platform.Storage;
+
 namespace AppCore.Platform.Logging;
 
 /// <summary>Writes lines as "LEVEL message" to a text writer (standard error, or the log file in the data folder).</summary>
@@ -20,8 +22,8 @@ public sealed class TextLog : ILog, IDisposable
     /// <summary>Appends to the file at <paramref name="path"/>, creating its folder; lines reach the disk as written.</summary>
     public static TextLog AppendToFile(string path, LogLevel minimum = LogLevel.Info)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        PrivateFiles.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var stream = PrivateFiles.OpenWrite(path, FileMode.Append, FileShare.Read);
         return new TextLog(new StreamWriter(stream) { AutoFlush = true }, ownsWriter: true, minimum);
     }
 

@@ -87,8 +87,8 @@ public sealed class KeyValueStore : IKeyValueStore
         var temporary = _path + TemporarySuffix;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(_path)!);
+            using (var stream = PrivateFiles.OpenWrite(temporary, FileMode.Create))
             {
                 stream.Write(Serialize());
                 // Without this the rename can reach the disk before the data does, and a power cut then leaves an

@@ -25,9 +25,28 @@ internal static partial class PathRedaction
             }
         }
 
+        path = MaskGuidSegment(path);
+
         // Wherever else the key turns up (a mistyped path, a shifted segment) it is masked as well.
         path = path.Replace(hashKey, Mask, StringComparison.OrdinalIgnoreCase);
         return GuidPattern().Replace(path, match => MaskGuid(match.Value));
+    }
+
+    // Whatever stands where a route takes the installation's identifier is masked, in any form: the server refuses all
+    // but the canonical one, but the refused request is logged, and 32 bare hex digits or a braced GUID are the same id.
+    private static string MaskGuidSegment(string path)
+    {
+        var segments = path.Split('/');
+        if (segments.Length < 4 || !segments[1].Equals("funplay", StringComparison.OrdinalIgnoreCase)) return path;
+        var at = segments[2].ToLowerInvariant() switch
+        {
+            "get_fun_data" => 5,
+            "accept_terms" or "claim" or "update_stats" or "purchase" => 3,
+            _ => -1,
+        };
+        if (at < 0 || at >= segments.Length || segments[at].Length == 0) return path;
+        segments[at] = MaskGuid(segments[at]);
+        return string.Join('/', segments);
     }
 
     /// <summary>Shortens an installation's identifier to what tells installations apart in a log and no more.</summary>

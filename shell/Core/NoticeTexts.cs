@@ -1,4 +1,5 @@
 using AppCore.Platform.Storage;
+using AppCore.Profile;
 
 namespace AppCore.Shell;
 
@@ -37,6 +38,19 @@ public static class NoticeTexts
         if (recovery.KeptAside.Count == 0) return new Notice(StartedFreshTitle, fresh);
         var where = recovery.KeptAside.Count == 1 ? "The old file was kept at:" : "The old files were kept at:";
         return new Notice(StartedFreshTitle, fresh + "\n" + where + "\n" + string.Join("\n", recovery.KeptAside));
+    }
+
+    /// <summary>
+    /// The notice of the player's record mended as it was read, the record as it was kept under its key in the store
+    /// file at <paramref name="storePath"/>.
+    /// </summary>
+    public static Notice ProfileMended(RecordMended mended, string storePath)
+    {
+        var kept = $"The record as it was is kept under \"{mended.KeptUnder}\" in:\n{storePath}";
+        if (mended.Mended.Count == 0)
+            return new Notice(RestoredTitle, "Your player's record could not be read, so a new player was made.\n" + kept);
+        return new Notice(RestoredTitle,
+            "Part of your player's record could not be read; the rest was kept.\n" + string.Join("\n", mended.Mended) + "\n" + kept);
     }
 
     /// <summary>The notice of a save that failed for <paramref name="reason"/>; the store tries again at the next change.</summary>

@@ -118,8 +118,8 @@ public sealed class HandHistory
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                File.AppendAllText(file, Serialize(record) + "\n");
+                PrivateFiles.CreateFolder(Path.GetDirectoryName(file)!);
+                PrivateFiles.AppendAllText(file, Serialize(record) + "\n");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -39,15 +39,21 @@ public static class HistoryReader
         return entries;
     }
 
+    /// <summary>
+    /// The longest line read as a hand: far above any hand the game writes (a few kilobytes), far below what would
+    /// stall the viewer. A longer line is skipped unread, with a warning.
+    /// </summary>
+    public const int MaxLineBytes = 1 << 20;
+
     // The hands of a day are appended in order, so the newest are at the end: only as many lines are parsed, from the
     // last one up, as the list still needs.
     private static List<HistoryEntry> ReadNewest(string file, int needed, ILog log)
     {
         var read = new List<HistoryEntry>();
-        string[] lines;
+        List<string?> lines;
         try
         {
-            lines = File.ReadAllLines(file);
+            lines = ReadLines(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,13 +61,64 @@ public static class HistoryReader
             return read;
         }
         var day = DayOf(file);
-        for (var i = lines.Length - 1; i >= 0 && read.Count < needed; i--)
+        for (var i = lines.Count - 1; i >= 0 && read.Count < needed; i--)
         {
-            if (string.IsNullOrWhiteSpace(lines[i])) continue;
-            if (Parse(lines[i], out var problem) is { } record) read.Add(new HistoryEntry(record, record.Time ?? day, file, i + 1));
+            if (lines[i] is not { } line)
+            {
+                log.Warning($"Skipped line {i + 1} of the hand history file {file}: it is longer than {MaxLineBytes / (1 << 20)} MB");
+                continue;
+            }
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            if (Parse(line, out var problem) is { } record) read.Add(new HistoryEntry(record, record.Time ?? day, file, i + 1));
             else log.Warning($"Skipped line {i + 1} of the hand history file {file}: {problem}");
         }
         return read;
+    }
+
+    /// <summary>
+    /// The lines of <paramref name="file"/>, each null that is longer than <see cref="MaxLineBytes"/>: such a line is
+    /// passed over as it streams by, never held whole, so one damaged line of hundreds of megabytes costs no memory.
+    /// </summary>
+    public static List<string?> ReadLines(string file)
+    {
+        var lines = new List<string?>();
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+        var buffer = new byte[1 << 16];
+        var line = new MemoryStream();
+        var tooLong = false;
+        int count;
+        while ((count = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            var start = 0;
+            while (start < count)
+            {
+                var end = Array.IndexOf(buffer, (byte)'\n', start, count - start);
+                var piece = (end < 0 ? count : end) - start;
+                if (!tooLong && line.Length + piece > MaxLineBytes)
+                {
+                    tooLong = true;
+                    line.SetLength(0);
+                }
+                if (!tooLong) line.Write(buffer, start, piece);
+                if (end < 0) break;
+                lines.Add(tooLong ? null : Text(line));
+                line.SetLength(0);
+                tooLong = false;
+                start = end + 1;
+            }
+        }
+        if (tooLong) lines.Add(null);
+        else if (line.Length > 0) lines.Add(Text(line));
+        // A file saved by an editor may begin with the byte-order mark, which is no part of the first hand.
+        if (lines is [{ } first, ..] && first.StartsWith('\uFEFF')) lines[0] = first[1..];
+        return lines;
+    }
+
+    private static string Text(MemoryStream line)
+    {
+        var bytes = line.GetBuffer().AsSpan(0, (int)line.Length);
+        if (bytes.Length > 0 && bytes[^1] == '\r') bytes = bytes[..^1];
+        return System.Text.Encoding.UTF8.GetString(bytes);
     }
 
     /// <summary>The hand on <paramref name="line"/>, or none with <paramref name="problem"/> saying why it is not one.</summary>

@@ -61,6 +61,37 @@ public sealed class NoticeTests : IDisposable
     }
 
     [Fact]
+    public async Task One_bad_field_of_the_players_record_is_mended_alone_and_told_with_where_the_record_was_kept()
+    {
+        await using (var first = await GameRun.StartAsync(_data.Path))
+        {
+            await PlayToTheLobby(first);
+            first.Profile.nickname = "Probe";
+            first.Profile.SaveUserInfo();
+        }
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(StorePath))!.AsObject();
+        var record = prefs["userProfile"]!.GetValue<string>().Replace("\"money\":5000000", "\"money\":\"lots\"");
+        Assert.Contains("\"lots\"", record);
+        prefs["userProfile"] = record;
+        File.WriteAllText(StorePath, prefs.ToJsonString());
+
+        await using var game = await GameRun.StartAsync(_data.Path);
+        await game.RunUntil(() => Alerts(game).Length > 0, "the notice");
+        var notice = Assert.Single(Alerts(game));
+        Assert.Equal("Saved Game Restored", notice.titleText.Text);
+        Assert.Equal(
+            "Part of your player's record could not be read; the rest was kept.\nmoney: 5,000,000, a new game's chips\n" +
+            $"The record as it was is kept under \"userProfile.broken\" in:\n{StorePath}", notice.descriptionText.Text);
+        Assert.Equal("Probe", game.Profile.nickname);
+        Assert.Equal(record, game.Services.Store.GetString("userProfile.broken"));
+
+        game.Wait(0.5);
+        game.Tap(notice.okButton);
+        await LobbyReady(game);
+        Assert.Empty(Alerts(game));
+    }
+
+    [Fact]
     public async Task Damaged_saves_and_server_data_on_a_first_start_are_told_after_the_terms_one_after_another()
     {
         File.WriteAllText(StorePath, "{");

@@ -64,6 +64,9 @@ public sealed class OddsCommandTests
     [InlineData("AsAd KsKd --speed 3", "Unknown option --speed.")]
     [InlineData("?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ??", "At most 23 players fit at a table, not 24.")]
     [InlineData("?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? ?? --dead 2c3c", "Only 50 cards are left, too few for the board and 23 random hands.")]
+    [InlineData("AsAd KsKd --board 2c3c4c --board 9h9d8d", "--board is given twice; give it once.")]
+    [InlineData("--preflop-table /nowhere/at/all/table.csv", "cannot write /nowhere/at/all/table.csv: Could not find a part of the path '/nowhere/at/all/table.csv'")]
+    [InlineData("--preflop-table /", "cannot write /: it is a folder")]
     public void Bad_input_is_one_line_on_the_error_stream_and_exit_code_2(string line, string message)
     {
         Assert.Equal(2, OddsCommand.Run(line.Split(' '), _output, _errors));

@@ -129,6 +129,7 @@ public sealed class ReminderTests : IDisposable
         second.DeliverDue();
 
         Assert.Equal(["later"], second.Pending.Select(n => n.Text));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, System.IO.File.GetUnixFileMode(File));
         Assert.Empty(_desktop.Shown);
         Assert.Contains(_log.Messages, m => m.Contains("fell due while the game was closed"));
         // Ids go on from where the last start left them, so a new reminder never takes a kept one's id.

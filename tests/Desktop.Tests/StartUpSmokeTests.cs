@@ -63,6 +63,33 @@ public class StartUpSmokeTests
         }
     }
 
+    [XvfbFact]
+    public void A_settings_file_the_game_cannot_use_is_told_in_the_window_with_a_quit_button_and_on_standard_error()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-settings-");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, "settings.json"), """{"backendTimeoutSeconds": "ten"}""");
+            Directory.CreateDirectory(Shots);
+            var shot = Path.Combine(Shots, "settings-damaged.png");
+            File.Delete(shot);
+
+            var (exitCode, _, errors) = GameProcess.RunOnDisplay(["--data-dir", folder.FullName, "--screenshot", shot, "--quit-after-frames", "240"]);
+
+            Assert.True(exitCode == 1, $"exit code {exitCode}\n{errors}");
+            Assert.Contains($"ERROR The settings file {Path.Combine(folder.FullName, "settings.json")} cannot be used: \"backendTimeoutSeconds\" must be a number " +
+                "of seconds above 0 and at most 300. Write a number such as 10, or leave \"backendTimeoutSeconds\" out for the default.", errors);
+            // The window stays up with the alert: its gold title, and its one green button, which quits.
+            Assert.True(File.Exists(shot), "no screenshot was written\n" + errors);
+            Assert.True(Share(shot, 495, 228, 290, 26, IsGold) > 0.05, "the alert's title is not on the screenshot");
+            Assert.True(Share(shot, 545, 450, 190, 40, c => c.G > 110 && c.G > c.R + 40 && c.G > c.B + 30) > 0.4, "the alert's Quit button is not on the screenshot");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     private static string RunGame(string data, string shot)
     {
         var (exitCode, _, errors) = GameProcess.RunOnDisplay(

@@ -56,7 +56,7 @@ public class ReplayTests
     [InlineData("""{"smallBlind": 5, "bigBlind": 10, "button": 0, "seats": [{"id": 0, "name": "A", "stack": 10}, {"id": 9, "name": "B", "stack": 10}]}""", "Seat id 9")]
     [InlineData("""{"smallBlind": 5, "bigBlind": 10, "button": 0, "seats": [{"id": 0, "name": "A", "stack": 10}, {"id": 1, "name": "A", "stack": 10}]}""", "share a name")]
     [InlineData("""{"smallBlind": 5, "bigBlind": 10, "button": 4, "seats": [{"id": 0, "name": "A", "stack": 10}, {"id": 1, "name": "B", "stack": 10}]}""", "button 4")]
-    [InlineData("""{"smallBlind": 5, "bigBlind": 10, "button": 0, "seats": [{"id": 0, "name": "A", "stack": 10}, {"id": 1, "name": "B", "stack": 10}], "deck": ["Th"]}""", "Unknown card 'Th'")]
+    [InlineData("""{"smallBlind": 5, "bigBlind": 10, "button": 0, "seats": [{"id": 0, "name": "A", "stack": 10}, {"id": 1, "name": "B", "stack": 10}], "deck": ["Zh"]}""", "Unknown card 'Zh'")]
     [InlineData("""{"smallBlind": 5, "bigBlind": 10, "button": 0, "seats": [{"id": 0, "name": "A", "stack": 10}, {"id": 1, "name": "B", "stack": 10}], "deck": ["2c", "2c"]}""", "twice")]
     [InlineData("""{"smallBlind": 5, "bigBlind": 10, "button": 0, "seats": [{"id": 0, "name": "A", "stack": 10}, {"id": 1, "name": "B", "stack": 10}], "actions": [{"id": 0}]}""", "neither")]
     [InlineData("""{"smallBlind": 0, "bigBlind": 10, "button": 0, "seats": []}""", "blinds")]

@@ -167,22 +167,53 @@ public sealed partial class ProfileStoreTests
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning);
     }
 
+    public static TheoryData<string, long, string> RecordsWithBadChips => new()
+    {
+        // Stored text, the chips it gives, the line the player is told about them.
+        { "{\"name\":\"Probe\",\"money\":1e30,\"totalMatch\":4,\"id\":1,\"level\":3,\"avatarIndex\":2}", UserProfile.MaxMoney, "money: 1,000,000,000,000,000, the most the game holds" },
+        { "{\"name\":\"Probe\",\"money\":9223372036854775808,\"totalMatch\":4,\"id\":1,\"level\":3,\"avatarIndex\":2}", UserProfile.MaxMoney, "money: 1,000,000,000,000,000, the most the game holds" },
+        { "{\"name\":\"Probe\",\"money\":1e400,\"totalMatch\":4,\"id\":1,\"level\":3,\"avatarIndex\":2}", UserProfile.MaxMoney, "money: 1,000,000,000,000,000, the most the game holds" },
+        { "{\"name\":\"Probe\",\"money\":-1e30,\"totalMatch\":4,\"id\":1,\"level\":3,\"avatarIndex\":2}", 0, "money: 0, since chips cannot be fewer" },
+        { "{\"name\":\"Probe\",\"money\":\"lots\",\"totalMatch\":4,\"id\":1,\"level\":3,\"avatarIndex\":2}", 5_000_000, "money: 5,000,000, a new game's chips" },
+        { "{\"name\":\"Probe\",\"money\":null,\"totalMatch\":4,\"id\":1,\"level\":3,\"avatarIndex\":2}", 5_000_000, "money: 5,000,000, a new game's chips" },
+        { "{\"name\":\"Probe\",\"totalMatch\":4,\"id\":1,\"level\":3,\"avatarIndex\":2}", 5_000_000, "money: 5,000,000, a new game's chips" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecordsWithBadChips))]
+    public void Bad_chips_are_mended_alone_and_the_player_keeps_the_rest_of_his_record(string stored, long money, string told)
+    {
+        _store.SetString(StoreKeys.PlayerRecord, stored);
+        var helper = Make();
+        RecordMended? mended = null;
+        helper.RecordMended += m => mended = m;
+
+        var record = helper.GetOldUserInfo();
+
+        Assert.Equal((1, "Probe", 2, money, 3, 4), (record.id, record.name, record.avatarIndex, record.money, record.level, record.totalMatch));
+        Assert.Equal([told], mended!.Mended);
+        Assert.Equal(StoreKeys.DamagedPlayerRecord, mended.KeptUnder);
+        Assert.Equal(stored, _store.GetString(StoreKeys.DamagedPlayerRecord));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(told));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"name\":\"Ann\"}")]
-    [InlineData("{\"name\":\"Ann\",\"money\":\"lots\"}")]
-    [InlineData("{\"name\":\"Ann\",\"money\":1e300}")]
-    public void A_record_without_readable_chips_is_backed_up_and_replaced_by_a_new_player(string stored)
+    public void A_text_that_is_no_record_is_backed_up_replaced_by_a_new_player_and_told(string stored)
     {
         _store.SetString(StoreKeys.PlayerRecord, stored);
+        var helper = Make();
+        RecordMended? mended = null;
+        helper.RecordMended += m => mended = m;
 
-        var record = Make().GetOldUserInfo();
+        var record = helper.GetOldUserInfo();
 
         Assert.Equal(5_000_000, record.money);
         Assert.Matches("^FeltBadger\\d+$", record.name);
         Assert.Equal(stored, _store.GetString(StoreKeys.DamagedPlayerRecord));
+        Assert.Empty(mended!.Mended);
         var warning = Assert.Single(_log.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
     }

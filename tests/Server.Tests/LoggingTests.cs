@@ -59,7 +59,8 @@ public sealed class LoggingTests(PostgresCluster cluster)
 
         var lines = harness.LogText.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.DoesNotContain(lines, line => line.StartsWith("2030", StringComparison.Ordinal));
-        Assert.Contains(lines, line => line.Contains("GET /funplay/claim/x\\n" + forged + " 404", StringComparison.Ordinal));
+        // The claim's installation segment is masked after its first 8 characters, the line break among them.
+        Assert.Contains(lines, line => line.Contains("GET /funplay/claim/x\\n2030-0***/forged 200 in 0.1 ms 404", StringComparison.Ordinal));
         Assert.Contains(lines, line => line.Contains("GET /moregames/x\\r\\n" + forged + "\\u001B[2J 404", StringComparison.Ordinal));
     }
 

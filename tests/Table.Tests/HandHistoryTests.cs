@@ -24,7 +24,14 @@ public class HandHistoryTests
             using (var run = new TableSimulation(new TableSimulationOptions { Hands = 12, Seed = 3, History = history }))
                 Assert.Equal(0, run.Run().Errors);
 
-            var lines = File.ReadAllLines(Path.Combine(folder.FullName, "history", "hands-2026-12-25.jsonl"));
+            var path = Path.Combine(folder.FullName, "history", "hands-2026-12-25.jsonl");
+            var lines = File.ReadAllLines(path);
+            // Others on the machine may not read what the player played.
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(path)!));
+            }
             Assert.Equal(history.HandsRecorded, lines.Length);
             Assert.Equal(Enumerable.Range(1, lines.Length), lines.Select(l => HandHistory.Parse(l).Hand));
             var described = log.Messages.Where(m => m.Contains("Hand ") && m.Contains(": board ")).ToList();

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Text;
 using AppCore.Desktop.Art;
+using AppCore.Platform.Storage;
 using Microsoft.Win32.SafeHandles;
 
 namespace AppCore.Desktop.Storage;
@@ -92,7 +93,7 @@ internal static class CacheFileFrame
     {
         if (key.Length != KeyLength) throw new ArgumentException("The key is not a SHA-256 hash.", nameof(key));
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        PrivateFiles.CreateFolder(Path.GetDirectoryName(full)!);
         var header = new MemoryStream();
         using (var writer = new BinaryWriter(header, Encoding.UTF8, leaveOpen: true))
             writeHeader(writer);
@@ -110,7 +111,7 @@ internal static class CacheFileFrame
         var temporary = $"{full}.{Environment.ProcessId}.tmp";
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
+            using (var file = PrivateFiles.OpenWrite(temporary, FileMode.Create, bufferSize: 1 << 16))
             {
                 file.Write(prefix);
                 file.Write(header.GetBuffer(), 0, (int)header.Length);
