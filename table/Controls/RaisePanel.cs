@@ -9,8 +9,8 @@ using AppCore.Shell;
 namespace AppCore.Table.Controls;
 
 /// <summary>
-/// The raise panel: a slider of whole steps, each worth the amount to call (or a big blind when there is nothing to
-/// call), starting at twice the call (or one blind) and ending at all in.
+/// The raise panel: a slider of whole steps of a big blind, starting at the engine's least bet or raise and ending at
+/// all in, the most the engine lets the player add.
 /// </summary>
 public sealed class RaisePanel : Node
 {
@@ -31,6 +31,10 @@ public sealed class RaisePanel : Node
     public readonly Node endPoint;
     public readonly Button hideBtn;
     public long modifierValue;
+
+    // The limits the engine gave when the panel opened: the least bet or raise and the most, all in.
+    private long _least;
+    private long _most;
 
     private TableContext _context = null!;
 
@@ -102,25 +106,24 @@ public sealed class RaisePanel : Node
         hideBtn.FadeTo(0.5f, FadeSeconds);
         popup.MoveXTo(endPoint.Position.X, SlideSeconds).SetEase(Ease.OutCubic).Then(() => hideBtn.Interactable = IsOpen);
 
-        var game = _context.Game;
-        var stack = game.GetMainPlayer()?.money ?? 0;
-        modifierValue = game.Hand.ToCall != 0 ? game.Hand.ToCall : game.Hand.BigBlind;
-        slider.MinValue = game.Hand.ToCall != 0 ? 2 : 1;
-        slider.MaxValue = modifierValue == 0 ? 1 : stack / modifierValue + 1;
-        // A stack short of two steps leaves one position: all in.
-        if (slider.MaxValue < slider.MinValue) slider.MinValue = slider.MaxValue;
+        _most = max;
+        _least = Math.Min(min, max);
+        modifierValue = _context.Game.Hand.BigBlind;
+        slider.MinValue = 0;
+        // The last position is all in; a stack within the least raise leaves that one position.
+        slider.MaxValue = _most > _least && modifierValue > 0 ? (float)Math.Ceiling((_most - _least) / (double)modifierValue) : 0;
         slider.SetValueWithoutNotify(slider.MinValue);
         this.callback = callback;
         ChangeSlider(slider.Value);
     }
 
-    /// <summary>The amount at the slider's position: steps of the unit, and at the top the whole of the player's chips.</summary>
+    /// <summary>The amount at the slider's position: the least raise plus whole steps, and at the top all in.</summary>
     public long money
     {
         get
         {
-            if (slider.Value >= slider.MaxValue) return _context.Profile.money;
-            return (long)(float)(slider.Value * (float)modifierValue);
+            if (slider.Value >= slider.MaxValue) return _most;
+            return _least + (long)slider.Value * modifierValue;
         }
     }
 

@@ -11,42 +11,44 @@ namespace Table.Tests;
 public class ControlsTests
 {
     [Theory]
-    // To call, big blind, stack, slider position, amount (-1: all in, the profile's chips).
-    [InlineData(100, 500, 1000, 2, 11, 2, 200)]
-    [InlineData(100, 500, 1000, 2, 11, 10, 1000)]
-    [InlineData(100, 500, 1000, 2, 11, 11, -1)]
-    [InlineData(100, 500, 1050, 2, 11, 10, 1000)]
-    [InlineData(0, 50, 120, 1, 3, 1, 50)]
-    [InlineData(0, 50, 120, 1, 3, 2, 100)]
-    [InlineData(0, 50, 120, 1, 3, 3, -1)]
-    [InlineData(1000, 500, 500, 1, 1, 1, -1)]
-    public void The_slider_steps_by_the_call_or_the_blind_and_ends_all_in(long toCall, long bigBlind, long stack, int min, int max, int position, long amount)
+    // To call, big blind, stack, slider top, position, amount (-1: all in, the whole stack). The slider starts at the
+    // engine's least raise (the call plus a big blind here) and steps by a big blind.
+    [InlineData(100, 500, 1000, 1, 0, 600)]
+    [InlineData(100, 500, 1000, 1, 1, -1)]
+    [InlineData(100, 100, 1050, 9, 0, 200)]
+    [InlineData(100, 100, 1050, 9, 8, 1000)]
+    [InlineData(100, 100, 1050, 9, 9, -1)]
+    [InlineData(0, 50, 120, 2, 0, 50)]
+    [InlineData(0, 50, 120, 2, 1, 100)]
+    [InlineData(0, 50, 120, 2, 2, -1)]
+    [InlineData(1000, 500, 500, 0, 0, -1)]
+    public void The_slider_starts_at_the_engines_least_raise_steps_by_the_blind_and_ends_all_in(long toCall, long bigBlind, long stack, int max, int position, long amount)
     {
         using var run = new TableRun();
         var table = run.Open();
         var game = table.Game;
-        game.SetTurnLimits(toCall, bigBlind);
+        game.SetTurnLimits(toCall, bigBlind, stack);
         game.SetStack(run.Me, stack);
         var raise = table.Controls.pkRaise;
         raise.Initialize(game.Hand.MinRaise, game.Hand.MaxRaise, (_, _) => { });
-        Assert.Equal(min, raise.slider.MinValue);
+        Assert.Equal(0, raise.slider.MinValue);
         Assert.Equal(max, raise.slider.MaxValue);
         raise.slider.Value = position;
-        Assert.Equal(amount == -1 ? run.Run.Profile.money : amount, raise.money);
+        Assert.Equal(amount == -1 ? stack : amount, raise.money);
         Assert.Equal(amount == -1, raise.AtAllIn);
     }
 
     [Theory]
-    [InlineData(100, 1000, 5)]
+    [InlineData(100, 1000, 4)]
     [InlineData(500, 1000, 2)]
     public void Half_sets_half_the_top_position_kept_inside_the_range(long toCall, long stack, int expected)
     {
         using var run = new TableRun();
         var table = run.Open();
-        table.Game.SetTurnLimits(toCall, table.Game.Hand.BigBlind);
+        table.Game.SetTurnLimits(toCall, 100, stack);
         table.Game.SetStack(run.Me, stack);
         var raise = table.Controls.pkRaise;
-        raise.Initialize(0, 0, (_, _) => { });
+        raise.Initialize(table.Game.Hand.MinRaise, table.Game.Hand.MaxRaise, (_, _) => { });
         raise.OnHalfButtonClicked();
         Assert.Equal(expected, raise.slider.Value);
     }
