@@ -188,6 +188,7 @@ internal static class SimulateCommand
         chipsBefore = report.ChipsBefore,
         chipsAfter = report.ChipsAfter,
         conservationViolations = report.ConservationViolations,
+        uncalledReturned = report.UncalledReturned,
         errors = report.Errors,
         handTypes = report.HandTypes,
         handsPerSecond = Math.Round(report.HandsPerSecond, 1),

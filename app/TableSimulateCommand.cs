@@ -79,6 +79,7 @@ internal static class TableSimulateCommand
                 botChipsLeft = report.BotChipsLeft,
                 botChipsSeated = report.BotChipsSeated,
                 conservationViolations = report.ConservationViolations,
+                uncalledReturned = report.UncalledReturned,
                 registryMismatches = report.RegistryMismatches,
                 eventsToDestroyedViews = report.EventsToDestroyedViews,
                 levelOffers = report.LevelOffers,

@@ -95,9 +95,10 @@ public abstract class ThinkingBot : ISeatBot
     /// <summary>Bets or raises <paramref name="amount"/> chips, kept within the raise limits; a whole stack goes all in.</summary>
     protected long Bet(long amount)
     {
-        var least = Seat.ToCall == 0 ? Math.Min(Seat.BigBlind, Seat.MaxRaise) : Seat.MinRaise;
-        var put = Math.Min(Math.Max(amount, least), Seat.MaxRaise);
-        Seat.Act(put, put >= Seat.MaxRaise ? BetType.ALLIN : BetType.RAISE);
+        // The engine's limits already hold the least bet and the least raise, and shrink to the call when raising is
+        // closed, so an amount kept inside them is always legal.
+        var put = Math.Min(Math.Max(amount, Seat.MinRaise), Seat.MaxRaise);
+        Seat.Act(put, put >= (Seat.Me?.Money ?? 0) ? BetType.ALLIN : BetType.RAISE);
         return put;
     }
 

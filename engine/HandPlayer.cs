@@ -137,6 +137,14 @@ public class HandPlayer : Player
         lastBetType = BetType.NONE;
     }
 
+    /// <summary>Takes back <paramref name="chips"/> of this round's bet that nobody called: they were never in the pot.</summary>
+    internal void ReturnUncalled(long chips)
+    {
+        money += chips;
+        chipBetInMatch -= chips;
+        chipBetInRound -= chips;
+    }
+
     private void Put(long chips)
     {
         money -= chips;

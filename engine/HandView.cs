@@ -61,17 +61,32 @@ public sealed class HandView
     /// <summary>The chips the player to act must add to call; 0 when he may check.</summary>
     public long ToCall => _game.ToCallRead;
 
-    /// <summary>The least raise of the player to act, unless it is his whole stack.</summary>
+    /// <summary>
+    /// The least the player to act may add to bet or raise: the call plus the last full bet or raise of the round (a
+    /// big blind when nobody has bet), or his whole stack when that is less. Equal to the call when raising is closed.
+    /// </summary>
     public long MinRaise => _game.MinRaiseRead;
 
-    /// <summary>The most the player to act may add: his stack.</summary>
+    /// <summary>The most the player to act may add: his stack, or just the call when raising is closed to him.</summary>
     public long MaxRaise => _game.MaxRaiseRead;
+
+    /// <summary>
+    /// The player to act may bet or raise: he has chips beyond the call, someone else can answer, and an all-in short
+    /// of a full raise has not closed the betting to him.
+    /// </summary>
+    public bool CanRaise => _game.CanRaiseRead;
 
     /// <summary>The highest bet of the betting round.</summary>
     public long HighestBet => _game.HighestBetRead;
 
     /// <summary>The chips added by the latest accepted action.</summary>
     public long LastAdded => _game.LastAddedRead;
+
+    /// <summary>Chips handed back in this hand as the uncalled part of a bet.</summary>
+    public long UncalledReturned => _game.UncalledReturnedRead;
+
+    /// <summary>The rules the hand is played by (see <see cref="PokerGame.CurrentRules"/>).</summary>
+    public int Rules => _game.Rules;
 
     /// <summary>The last player left when everyone else folded; kept until another hand is won that way.</summary>
     public HandPlayer? FoldWinner => _game.FoldWinnerRead;

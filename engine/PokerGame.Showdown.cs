@@ -13,6 +13,8 @@ public sealed partial class PokerGame
     {
         _lastPlayer = null;
         _chipBetReach = 0;
+        _lastFullRaise = _maxStake;
+        _actedThisRound.Clear();
         if (normal)
         {
             var wasPreFlop = _roundIndex == 0;
@@ -28,7 +30,10 @@ public sealed partial class PokerGame
         foreach (var player in _players) player.OnNewRound();
     }
 
-    /// <summary>Everyone else folded: the last player takes every chip put in during the hand.</summary>
+    /// <summary>
+    /// Everyone else folded: the last player takes the pots; by the old rules every chip put in during the hand,
+    /// by the current ones his uncalled chips come back first and the pots hold only what was matched.
+    /// </summary>
     internal void OnSimpleWin()
     {
         NewCircle(false);
@@ -36,10 +41,11 @@ public sealed partial class PokerGame
         HandPlayer? last = null;
         foreach (var player in _players)
         {
-            sum += player.chipBetInMatch;
+            if (_rules < 2) sum += player.chipBetInMatch;
             if (player.IsFolded) _director.OnEndTurn(player, 0);
             else last = player;
         }
+        if (_rules >= 2) sum = _potList.Sum(p => p.money);
         if (last == null)
         {
             _log.Debug("winPlayerIsNull");
@@ -110,6 +116,7 @@ public sealed partial class PokerGame
 
     private void MoveBetsIntoPots(bool normal)
     {
+        if (_rules >= 2) ReturnUncalled();
         while (true)
         {
             long high = 0;
@@ -136,7 +143,9 @@ public sealed partial class PokerGame
             if (pot.userInPots.Count == 1)
             {
                 var only = pot.userInPots[0];
-                if (normal)
+                // By the current rules the uncalled chips are already back, so what is left at this level was
+                // matched (by players who folded since): a pot that its one contender wins.
+                if (normal && _rules < 2)
                 {
                     // A bet nobody matched, with whatever folded _players left at that level, is not a pot.
                     only.money += pot.money;
@@ -156,5 +165,33 @@ public sealed partial class PokerGame
             if (last != null && last.userInPots.Count == pot.userInPots.Count) last.money += pot.money;
             else _potList.Add(pot);
         }
+    }
+
+    /// <summary>
+    /// Hands the part of the round's highest bet that nobody matched, folded players' chips counted as matched, back
+    /// to the player who bet it, so neither the pots nor the hand's record count chips nobody called.
+    /// </summary>
+    private void ReturnUncalled()
+    {
+        HandPlayer? top = null;
+        long high = 0, second = 0;
+        foreach (var player in _players)
+        {
+            var bet = player.chipBetInRound;
+            if (bet > high)
+            {
+                second = high;
+                high = bet;
+                top = player;
+            }
+            else if (bet > second)
+            {
+                second = bet;
+            }
+        }
+        if (top == null || top.IsFolded || high == second) return;
+        var back = high - second;
+        top.ReturnUncalled(back);
+        _uncalledReturned += back;
     }
 }

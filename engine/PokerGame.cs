@@ -21,6 +21,15 @@ public sealed partial class PokerGame : IDisposable
 
     private const double NewRoundTurnDelay = 1.0;
 
+    /// <summary>
+    /// The rules new hands are played by. 1: the least raise twice the amount to call, heads-up the button posts the
+    /// big blind, and a bet nobody called stays in the pot of a hand won by folds. 2: the standard rules (the least
+    /// bet a big blind, a raise at least the last full bet or raise, heads-up the button posts the small blind, the
+    /// uncalled part of a bet goes back before the pot is counted). Hands recorded before version 2 carry no number
+    /// and replay by version 1, so their recorded stacks still come out.
+    /// </summary>
+    public const int CurrentRules = 2;
+
     private readonly Scheduler _scheduler;
     private readonly IPokerManager _director;
     private readonly ILog _log;
@@ -63,11 +72,23 @@ public sealed partial class PokerGame : IDisposable
     /// <summary>The chips the player to act must add to call; 0 when he may check.</summary>
     private long _minBet;
 
-    /// <summary>The least raise of the player to act (twice the amount to call), unless it is his whole stack.</summary>
+    /// <summary>The least the player to act may add to raise (or to bet), unless it is his whole stack.</summary>
     private long _minRaise;
 
-    /// <summary>The most the player to act may add: his stack.</summary>
+    /// <summary>The most the player to act may add: his stack, or only the call when raising is closed to him.</summary>
     private long _maxRaise;
+
+    /// <summary>The rules the hand is played by; see <see cref="CurrentRules"/>.</summary>
+    private int _rules = CurrentRules;
+
+    /// <summary>The size of the last full bet or raise of the betting round; a raise must add at least this.</summary>
+    private long _lastFullRaise;
+
+    /// <summary>Players who have acted in this betting round (posting a blind is not acting).</summary>
+    private readonly HashSet<int> _actedThisRound = new();
+
+    /// <summary>Chips handed back this hand as the uncalled part of a bet.</summary>
+    private long _uncalledReturned;
 
     /// <summary>The highest bet of the betting round, which everyone still in must match.</summary>
     private long _chipBetReach;
@@ -191,12 +212,31 @@ public sealed partial class PokerGame : IDisposable
     internal int HandsDealtRead => _handsDealt;
     internal bool ShownDownRead => _shownDown;
     internal HandPlayer? EndCirclePlayerRead => _endCirclePlayer;
+    internal long UncalledReturnedRead => _uncalledReturned;
+    internal bool CanRaiseRead => _maxRaise > _minBet;
+
+    /// <summary>
+    /// The rules new hands are played by (<see cref="CurrentRules"/> unless a replay of an older hand asks for its
+    /// own); set only between hands.
+    /// </summary>
+    public int Rules
+    {
+        get => _rules;
+        set
+        {
+            if (_isPlaying) throw new InvalidOperationException("The rules cannot change during a hand.");
+            if (value is < 1 or > CurrentRules) throw new ArgumentOutOfRangeException(nameof(value), $"Rules {value} are not known; 1 to {CurrentRules} are.");
+            _rules = value;
+        }
+    }
 
     /// <summary>Puts the controls' limits in a given spot without playing up to it (tests of the controls).</summary>
-    internal void SetTurnLimits(long toCall, long bigBlind)
+    internal void SetTurnLimits(long toCall, long bigBlind, long stack)
     {
         _minBet = toCall;
         _maxStake = bigBlind;
+        _maxRaise = stack;
+        _minRaise = Math.Min(toCall + bigBlind, stack);
     }
 
     /// <summary>Puts the least raise and the most the player to act may add in a given spot (tests of the controls).</summary>
@@ -282,6 +322,9 @@ public sealed partial class PokerGame : IDisposable
         _shownDown = false;
         // A fold winner left from an earlier hand would make this hand's showdown read as won by folds.
         _winner = null;
+        _uncalledReturned = 0;
+        _lastFullRaise = _maxStake;
+        _actedThisRound.Clear();
         foreach (var player in _players)
         {
             player.NewGame();
@@ -373,6 +416,7 @@ public sealed partial class PokerGame : IDisposable
         var action = turnPlayer.bet(_maxRaise, _chipBetReach, newBetMoney);
         if (action == BetType.NONE) return null;
         _addBet = turnPlayer.chipBetInRound - before;
+        _actedThisRound.Add(turnPlayer.id);
         ActionTaken?.Invoke(turnPlayer, action);
         SeatActionTaken?.Invoke(turnPlayer.Seat, action);
 
@@ -390,6 +434,8 @@ public sealed partial class PokerGame : IDisposable
         else if (turnPlayer.chipBetInRound > _chipBetReach)
         {
             result.isNewBetReach = true;
+            // An all-in short of a full raise moves the bet on but not the size the next raise must add.
+            _lastFullRaise = Math.Max(_lastFullRaise, turnPlayer.chipBetInRound - _chipBetReach);
             _chipBetReach = turnPlayer.chipBetInRound;
             _endCirclePlayer = FindBackwards(_players.IndexOf(turnPlayer), p => p.betType != BetType.ALLIN && p.betType != BetType.FOLD);
         }
@@ -432,6 +478,14 @@ public sealed partial class PokerGame : IDisposable
         _dealerPos = dealer.position;
         _dealerIdx = _players.IndexOf(dealer);
         var n = _players.Count;
+        if (n == 2 && _rules >= 2)
+        {
+            // Heads-up the button is the small blind: first to act before the flop, last after it.
+            var opposite = _players[(_dealerIdx + 1) % 2];
+            dealer.status = SeatRole.DEALER_SMALLBLIND;
+            opposite.status = SeatRole.BIG_BLIND;
+            return (dealer, opposite);
+        }
         if (n == 2)
         {
             var other = _players[(_dealerIdx + 1) % 2];
@@ -450,9 +504,37 @@ public sealed partial class PokerGame : IDisposable
     /// <summary>Sets the amount to call, the least raise and the most the player may add.</summary>
     internal void UpdateThresholdMoneyBet(HandPlayer player)
     {
-        _maxRaise = player.money;
         _minBet = _chipBetReach - player.chipBetInRound;
-        _minRaise = 2 * _minBet;
+        if (_rules < 2)
+        {
+            _maxRaise = player.money;
+            _minRaise = 2 * _minBet;
+            return;
+        }
+        if (RaiseOpenTo(player))
+        {
+            _maxRaise = player.money;
+            _minRaise = Math.Min(_minBet + _lastFullRaise, _maxRaise);
+        }
+        else
+        {
+            // Only a call is left (all in when it takes the whole stack): a larger amount is taken as the call.
+            _maxRaise = _minRaise = Math.Min(_minBet, player.money);
+        }
+    }
+
+    /// <summary>
+    /// The player may bet or raise: he has chips beyond the call, someone else can still answer, and he has not acted
+    /// in this round or faces at least a full raise since (an all-in short of one does not reopen the betting).
+    /// </summary>
+    private bool RaiseOpenTo(HandPlayer player)
+    {
+        var toCall = _chipBetReach - player.chipBetInRound;
+        if (player.money <= toCall) return false;
+        if (_actedThisRound.Contains(player.id) && toCall < _lastFullRaise) return false;
+        foreach (var other in _players)
+            if (!ReferenceEquals(other, player) && other.CanAct) return true;
+        return false;
     }
 
     /// <summary>Ends the running turn and starts <paramref name="player"/>'s after <paramref name="time"/> seconds (0: next frame).</summary>

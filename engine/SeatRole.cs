@@ -8,4 +8,7 @@ public enum SeatRole
     SMALL_BLIND = 2,
     BIG_BLIND = 3,
     DEALER_BIGBLIND = 4,
+
+    /// <summary>Heads-up by the current rules the button posts the small blind.</summary>
+    DEALER_SMALLBLIND = 5,
 }

@@ -26,7 +26,7 @@ public static class ArtCatalog
 
     /// <summary>The badge names, one per seat status ("Badges/CALL" ...).</summary>
     public static readonly IReadOnlyList<string> BadgeNames =
-        ["DEALER", "SMALL_BLIND", "BIG_BLIND", "DEALER_BIGBLIND", "CHECK", "CALL", "RAISE", "ALLIN", "FOLD"];
+        ["DEALER", "SMALL_BLIND", "BIG_BLIND", "DEALER_BIGBLIND", "DEALER_SMALLBLIND", "CHECK", "CALL", "RAISE", "ALLIN", "FOLD"];
 
     /// <summary>The picture of a card face, for a card text such as "As" or "10h".</summary>
     public static string Card(string card) => "Cards/" + card;

@@ -47,6 +47,7 @@ public sealed class HandInPlay : IDisposable
         var hand = _context.Game.Hand;
         _hand = new UnfinishedHand
         {
+            Rules = hand.Rules,
             SmallBlind = hand.SmallBlind,
             BigBlind = hand.BigBlind,
             Seats = hand.Players.Select(p => new HandSeat { Id = p.id, Name = p.nickname, Stack = p.money }).ToList(),

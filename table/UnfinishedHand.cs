@@ -28,6 +28,9 @@ public sealed class UnfinishedHand
 {
     private static readonly JsonSerializerOptions Json = new() { DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
 
+    /// <summary>The rules the hand was dealt under; none for a hand kept by a build from before the number, which played by 1.</summary>
+    [JsonPropertyName("rules")] public int? Rules { get; set; }
+
     [JsonPropertyName("smallBlind")] public long SmallBlind { get; set; }
     [JsonPropertyName("bigBlind")] public long BigBlind { get; set; }
     [JsonPropertyName("button")] public int Button { get; set; }
@@ -128,6 +131,7 @@ public sealed class UnfinishedHand
     {
         var script = new ReplayScript
         {
+            Rules = Rules,
             SmallBlind = SmallBlind,
             BigBlind = BigBlind,
             Button = Button,
@@ -154,6 +158,7 @@ public sealed class UnfinishedHand
     {
         var record = new HandRecord
         {
+            Rules = Rules,
             SmallBlind = SmallBlind,
             BigBlind = BigBlind,
             Button = Button,

@@ -88,7 +88,7 @@ public sealed class SharpBot : ThinkingBot
         var valueLine = Math.Max(0.36, Math.Min(0.62, 1.6 * fairShare));
         // Against players who call with anything a smaller edge is worth a bet; against players who fold, a bluff is.
         if (stations > 0 && stations == opponents.Count) valueLine -= 0.06;
-        var canRaise = _raisesThisRound < RaisesPerRound && Seat.MaxRaise > toCall;
+        var canRaise = _raisesThisRound < RaisesPerRound && Seat.CanRaise;
         var line = $"{Cards()}: equity {equity:P0} against {opponents.Count} ({read})";
 
         if (toCall > 0)

@@ -25,10 +25,10 @@ public sealed class RandomPolicy(IRandom random) : ISeatPolicy
         if (toCall > 0 && roll == 0) return (-1, BetType.FOLD);
         if (toCall == 0 && roll == 0) return (-1, BetType.FOLD);
         var raise = toCall > 0 ? roll == 3 : roll >= 5;
-        if (!raise || stack <= toCall)
+        if (!raise || !seat.CanRaise)
             return toCall == 0 ? (0, BetType.CHECK) : (Math.Min(toCall, stack), BetType.CALL);
 
-        var least = Math.Min(stack, toCall == 0 ? seat.BigBlind : Math.Max(seat.MinRaise, toCall + 1));
+        var least = seat.MinRaise;
         // Most raises sit near the least raise; one in four goes anywhere up to the whole stack.
         var top = random.Range(0, 4) == 0 ? stack : Math.Min(stack, least * 3);
         var amount = least + (long)(random.NextDouble() * (top - least + 1));

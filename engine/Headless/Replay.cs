@@ -62,6 +62,7 @@ public static class Replay
             .Select(s => new HandPlayer(s.Id, s.Name, null, false, s.Stack, s.Id))
             .ToList();
         game.Init(14, script.SmallBlind, script.BigBlind);
+        game.Rules = script.RulesToPlay;
         game.SetPlayers(players);
         // The engine moves the button to the first seat past dealerPos; start just short of the scripted button.
         game.SetButtonBefore(script.Button - 1);

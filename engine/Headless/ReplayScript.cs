@@ -16,6 +16,12 @@ public sealed class ReplayScript
     [JsonPropertyName("deck")] public List<string> Deck { get; set; } = new();
     [JsonPropertyName("actions")] public List<ReplayAction> Actions { get; set; } = new();
 
+    /// <summary>The rules the hand was played by; none for a hand recorded before the number was kept, which played by 1.</summary>
+    [JsonPropertyName("rules")] public int? Rules { get; set; }
+
+    /// <summary>The rules to replay the hand by.</summary>
+    [JsonIgnore] public int RulesToPlay => Rules ?? 1;
+
     /// <summary>Reads a script; a text that is not a valid script gives a <see cref="ReplayScriptException"/> saying why.</summary>
     public static ReplayScript Parse(string json)
     {
@@ -49,6 +55,8 @@ public sealed class ReplayScript
         if (SmallBlind > MaxChips || BigBlind > MaxChips) throw new ReplayScriptException($"The blinds may be at most {MaxChips:N0} chips (got {SmallBlind}/{BigBlind}).");
         if (SmallBlind <= 0 || BigBlind < SmallBlind)
             throw new ReplayScriptException($"The blinds must be positive with the big blind at least the small blind (got {SmallBlind}/{BigBlind}).");
+        if (Rules is { } rules && (rules < 1 || rules > PokerGame.CurrentRules))
+            throw new ReplayScriptException($"\"rules\" must be 1 to {PokerGame.CurrentRules}, not {rules}.");
         if (Seats.Count is < 2 or > 7) throw new ReplayScriptException($"A hand needs 2 to 7 seats, not {Seats.Count}.");
         foreach (var seat in Seats)
         {

@@ -13,7 +13,8 @@ public sealed class CallPolicy : ISeatPolicy
     public static (long Amount, BetType Type) Choose(PlayerView seat)
     {
         if (seat.ToCall == 0) return (0, BetType.CHECK);
-        return seat.ToCall >= seat.MaxRaise ? (seat.MaxRaise, BetType.ALLIN) : (seat.ToCall, BetType.CALL);
+        var stack = seat.Me?.Money ?? 0;
+        return seat.ToCall >= stack ? (stack, BetType.ALLIN) : (seat.ToCall, BetType.CALL);
     }
 }
 
@@ -38,13 +39,11 @@ public sealed class ManiacPolicy : ISeatPolicy
             _round = seat.Street;
             _raises = 0;
         }
-        var stack = seat.MaxRaise;
-        if (_raises < RaisesPerRound && stack > seat.ToCall)
+        if (_raises < RaisesPerRound && seat.CanRaise)
         {
-            // With nothing to call the engine would take a bet of one chip; the least real bet is a big blind.
-            var least = Math.Min(stack, seat.ToCall == 0 ? seat.BigBlind : Math.Max(seat.MinRaise, seat.ToCall + 1));
+            var least = seat.MinRaise;
             _raises++;
-            seat.Act(least, least == stack ? BetType.ALLIN : BetType.RAISE);
+            seat.Act(least, least == seat.MaxRaise ? BetType.ALLIN : BetType.RAISE);
             return;
         }
         var (amount, type) = CallPolicy.Choose(seat);

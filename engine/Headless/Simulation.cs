@@ -98,6 +98,7 @@ public static class Simulation
                 RefillBrokenStacks();
                 for (var i = 0; i < _players.Count; i++) _stacksBefore[i] = _players[i].money;
                 var outcome = PlayHand();
+                _report.UncalledReturned += _table.Game.Hand.UncalledReturned;
 
                 _report.Hands++;
                 foreach (var seat in _seats) seat.HandsPlayed++;
@@ -213,6 +214,10 @@ public sealed class SimulationReport
     public long ChipsBefore { get; set; }
     public long ChipsAfter { get; set; }
     public long ConservationViolations { get; set; }
+
+    /// <summary>Chips handed back to their bettors as the uncalled part of a bet, over the run.</summary>
+    public long UncalledReturned { get; set; }
+
     public long Errors { get; set; }
     public SortedDictionary<string, long> HandTypes { get; } = new(StringComparer.Ordinal);
     public double HandsPerSecond { get; set; }

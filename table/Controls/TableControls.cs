@@ -217,15 +217,10 @@ public sealed class TableControls : Node, IFrameUpdate
     }
 
     /// <summary>
-    /// A raise (or bet) is open to the player whenever he has chips beyond the call and someone else still in the hand
-    /// has chips behind to answer it; who acted before him does not matter.
+    /// A raise (or bet) is open to the player when the engine says so: he has chips beyond the call, someone else can
+    /// answer, and no all-in short of a full raise has closed the betting to him.
     /// </summary>
-    public static bool CanRaise(HandView hand)
-    {
-        var me = hand.WaitingFor;
-        if (me == null || me.money <= hand.ToCall) return false;
-        return hand.Players.Any(p => !ReferenceEquals(p, me) && !p.IsFolded && p.betType != BetType.ALLIN && p.money > 0);
-    }
+    public static bool CanRaise(HandView hand) => hand.WaitingFor != null && hand.CanRaise;
 
     public void OnEndTurn()
     {

@@ -82,6 +82,9 @@ public sealed class TableSimulationReport
     public long BotChipsSeated { get; set; }
     public long ChipsBought { get; set; }
     public int ConservationViolations { get; set; }
+
+    /// <summary>Chips handed back to their bettors as the uncalled part of a bet, over the run.</summary>
+    public long UncalledReturned { get; set; }
     public int RegistryMismatches { get; set; }
     public int EventsToDestroyedViews { get; set; }
     public int LevelOffers { get; set; }
@@ -299,6 +302,7 @@ public sealed class TableSimulation : IDisposable
         context.Manager.HandSettled += _ =>
         {
             _report.Hands++;
+            _report.UncalledReturned += context.Game.Hand.UncalledReturned;
             _lastHandTime = _scheduler.Time;
         };
     }

@@ -93,6 +93,7 @@ public sealed class HandHistory
         seats = record.Seats,
         deck = record.Deck,
         actions = record.Actions,
+        rules = record.Rules,
     }, Json);
 
     /// <summary>Reads a record back from one line of a history file.</summary>
@@ -187,6 +188,7 @@ public sealed class HandHistory
             var game = _context.Game;
             _current = new HandRecord
             {
+                Rules = game.Hand.Rules,
                 SmallBlind = game.Hand.SmallBlind,
                 BigBlind = game.Hand.BigBlind,
                 Seats = game.Hand.Players.Select(p => new HandSeat { Id = p.id, Name = p.nickname, Stack = p.money }).ToList(),
@@ -245,6 +247,8 @@ public sealed class HandHistory
 public sealed class HandRecord
 {
     [JsonPropertyName("hand")] public int Hand { get; set; }
+    /// <summary>The rules the hand was played by; lines written before the number was kept have none and played by 1.</summary>
+    [JsonPropertyName("rules")] public int? Rules { get; set; }
     /// <summary>When the hand ended, in the player's local time; lines written before it was kept have none.</summary>
     [JsonPropertyName("time")] public DateTimeOffset? Time { get; set; }
     [JsonPropertyName("smallBlind")] public long SmallBlind { get; set; }

@@ -100,7 +100,7 @@ public static class HandStory
     // The blinds are the engine's, not the player's actions: the two seats after the button, as the replay posted them.
     private static List<(int Id, string What, long Chips)> Blinds(HandRecord record, ReplayResult replay)
     {
-        var small = replay.Players.FirstOrDefault(p => p.status == SeatRole.SMALL_BLIND);
+        var small = replay.Players.FirstOrDefault(p => p.status is SeatRole.SMALL_BLIND or SeatRole.DEALER_SMALLBLIND);
         var big = replay.Players.FirstOrDefault(p => p.status is SeatRole.BIG_BLIND or SeatRole.DEALER_BIGBLIND);
         var list = new List<(int, string, long)>();
         if (small is not null) list.Add((small.id, "small blind", Math.Min(record.SmallBlind, record.Seats.First(s => s.Id == small.id).Stack)));

@@ -20,6 +20,7 @@ public sealed class SeatBadges : Node
         RAISE = 7,
         ALLIN = 8,
         FOLD = 9,
+        DEALER_SMALLBLIND = 10,
     }
 
     public sealed class StatusModel(Type type, Sprite? spr)

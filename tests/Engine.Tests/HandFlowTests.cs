@@ -6,9 +6,12 @@ namespace Engine.Tests;
 public class HandFlowTests
 {
     [Fact]
-    public void Heads_up_the_button_posts_the_big_blind_and_the_small_blind_acts_first_on_every_street()
+    public void By_the_old_rules_heads_up_the_button_posts_the_big_blind_and_the_small_blind_acts_first_on_every_street()
     {
-        using var t = new TestTable([1000, 1000]).Begin();
+        // Hands recorded before the standard rules replay this way.
+        using var t = new TestTable([1000, 1000]);
+        t.Game.Rules = 1;
+        t.Begin();
         Assert.Equal(SeatRole.DEALER_BIGBLIND, t[0].status);
         Assert.Equal(SeatRole.SMALL_BLIND, t[1].status);
         Assert.Equal((900, 950), (t[0].money, t[1].money));
@@ -76,7 +79,8 @@ public class HandFlowTests
         using var t = new TestTable([5000, 5000, 5000]).Begin();
         t.Act(0, 300);
         Assert.Equal(1, t.Game.Hand.WaitingFor!.id);
-        Assert.Equal((250L, 500L, 4950L), (t.Game.Hand.ToCall, t.Game.Hand.MinRaise, t.Game.Hand.MaxRaise));
+        // The raise to 300 added 200 over the big blind, so a re-raise must add the call and 200 more.
+        Assert.Equal((250L, 450L, 4950L), (t.Game.Hand.ToCall, t.Game.Hand.MinRaise, t.Game.Hand.MaxRaise));
         t.Call(1);
         Assert.Equal((200L, 400L, 4900L), (t.Game.Hand.ToCall, t.Game.Hand.MinRaise, t.Game.Hand.MaxRaise));
     }
@@ -158,8 +162,8 @@ public class HandFlowTests
     public void Streets_deal_three_one_and_one_and_closing_the_river_shows_no_cards()
     {
         using var t = new TestTable([1000, 1000]).Begin();
-        t.Call(1);
-        t.Act(0, 0);
+        t.Call(0);
+        t.Act(1, 0);
         Assert.Equal(3, t.Game.Hand.Board.Count);
         for (var i = 0; i < 2; i++)
         {

@@ -68,7 +68,7 @@ public class ShowdownTests
     }
 
     [Fact]
-    public void Everyone_else_folding_adds_the_last_bet_to_the_winners_pot()
+    public void Everyone_else_folding_hands_the_uncalled_bet_back_and_the_pot_holds_only_matched_chips()
     {
         using var t = new TestTable([1000, 1000, 1000]).Begin();
         t.Call(0);
@@ -78,7 +78,8 @@ public class ShowdownTests
         t.Act(2, -1);
         t.Act(0, -1);
         Assert.False(t.Game.Hand.IsPlaying);
-        Assert.Equal([700L], t.Game.Hand.Pots.Select(p => p.money));
+        Assert.Equal([300L], t.Game.Hand.Pots.Select(p => p.money));
+        Assert.Equal(400, t.Game.Hand.UncalledReturned);
         Assert.Equal(1200, t[1].money);
         Assert.Same(t[1], t.Game.Hand.FoldWinner);
     }

@@ -105,12 +105,14 @@ public class TableSceneTests
     {
         using var run = new TableRun(seed: 8);
         var table = run.Open();
-        // Three of the four bots leave before the first deal: the player faces one bot and acts first.
+        // Three of the four bots leave before the first deal and the button goes to the player: heads-up the button
+        // posts the small blind and acts first before the flop.
         foreach (var hub in table.Manager.PlayerBotHubs.Skip(1))
         {
             table.Game.RemovePlayer(hub.player!);
             table.Table.OnLeaveTable(hub);
         }
+        table.Game.SetButtonBefore(PokerTable.MainSeat - 1);
         run.WaitForMyTurn();
         Assert.Null(table.Game.Hand.LastPlayer);
         var controls = table.Controls;
@@ -120,8 +122,9 @@ public class TableSceneTests
         Assert.True(controls.pkRaise.IsOpen);
         run.Tap(controls.pkRaise.confirmButton);
         Assert.Equal(BetType.RAISE, run.Me.betType);
-        // More than the big blind to call: a raise, at the slider's first step of twice the call.
-        Assert.True(run.Me.chipBetInRound > table.Game.Hand.BigBlind);
+        // More than the big blind: a raise, at the slider's first step, the least raise of two big blinds.
+        Assert.Equal(SeatRole.DEALER_SMALLBLIND, run.Me.status);
+        Assert.Equal(2 * table.Game.Hand.BigBlind, run.Me.chipBetInRound);
         run.Wait(0.4);
         Assert.False(controls.pkRaise.popup.Active);
     }

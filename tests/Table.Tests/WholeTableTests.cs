@@ -66,6 +66,7 @@ public class WholeTableTests
         foreach (var line in lines)
         {
             var record = HandHistory.Parse(line);
+            Assert.Equal(AppCore.Engine.PokerGame.CurrentRules, record.Rules);
             var replayed = Replay.Run(ReplayScript.Parse(line));
             Assert.True(replayed.Finished, "hand " + record.Hand);
             Assert.Empty(replayed.Ignored);

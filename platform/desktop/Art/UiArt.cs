@@ -64,6 +64,7 @@ internal static class UiArt
             "SMALL_BLIND" => ("#2f7de1", "SMALL BLIND"),
             "BIG_BLIND" => ("#e07b12", "BIG BLIND"),
             "DEALER_BIGBLIND" => ("#e07b12", "DEALER · BB"),
+            "DEALER_SMALLBLIND" => ("#2f7de1", "DEALER · SB"),
             "CHECK" => ("#5c6bc0", "CHECK"),
             "CALL" => ("#2fa84f", "CALL"),
             "RAISE" => ("#e8a917", "RAISE"),
