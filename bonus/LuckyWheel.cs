@@ -67,7 +67,10 @@ public sealed class LuckyWheel
     public int FreeSpins { get; private set; }
 
     /// <summary>Whether a spin can be made now: a free spin is left or the daily one is ready.</summary>
-    public bool CanSpin => ratio.prizes.Count > 0 && (FreeSpins > 0 || daily.IsReady);
+    public bool CanSpin => CanSpinWith(daily.IsReady);
+
+    /// <summary>Whether a spin can be made with the daily one <paramref name="dailyReady"/>, as a listener of its countdown hears before the countdown itself reads so.</summary>
+    public bool CanSpinWith(bool dailyReady) => ratio.prizes.Count > 0 && (FreeSpins > 0 || dailyReady);
 
     /// <summary>The segments the wheel has unless the backend sends its own (see <see cref="WheelTable"/>).</summary>
     public static List<PrizeInfo> DefaultSegments() =>

@@ -8,16 +8,16 @@ using AppCore.Shell;
 namespace AppCore.Bonus;
 
 /// <summary>
-/// A timed bonus's bar in the lobby: an icon, a title, the reward and a button carrying the countdown while it runs
-/// and the bonus's ready text once it is ready. A tap on the ready button takes the bonus through its claim, and the
-/// bar pays what the claim found. The golden piggy and the scratch card are each one of these.
+/// A timed bonus's bar in the lobby: a title, a button carrying the countdown while it runs and the bonus's ready text
+/// once it is ready, and, as its <see cref="Look"/> has them, an icon and the reward. What the button shows and what a
+/// tap does are its claim's: the golden piggy, the scratch card and the lucky wheel's daily spin are each one of these.
 /// </summary>
 public sealed class TimedBonusBar : Node
 {
-    /// <summary>The bar's size in design units.</summary>
+    /// <summary>The size of the bars that show an icon and a reward, in design units.</summary>
     public static readonly Vector2 BarSize = new(330, 96);
 
-    /// <summary>Takes the bonus; interactive only while it is ready.</summary>
+    /// <summary>Takes the bonus; interactive only while its claim says so.</summary>
     public Button button;
 
     /// <summary>The countdown, or the ready text.</summary>
@@ -26,22 +26,43 @@ public sealed class TimedBonusBar : Node
     /// <summary>The bar's animation, with the state "Show".</summary>
     public AnimationPlayer animator;
 
-    /// <summary>The reward's money text.</summary>
-    public Label rewardText;
+    /// <summary>The reward's money text; none on a bar whose look has no reward line.</summary>
+    public Label? rewardText;
 
     private readonly BonusCountdown _bonus;
     private readonly IBonusClaim _claim;
     private readonly BonusPayout _payout;
+    private readonly float _showFrom;
     private bool _subscribed;
 
-    /// <summary>What tells one bonus's bar from another's.</summary>
-    public sealed record Look(string Name, string Icon, string Title, float RewardFontSize, float RewardWidth, string ButtonColour, string ButtonName);
+    /// <summary>A box on the bar: its size and where its centre sits.</summary>
+    public readonly record struct Place(Vector2 Size, Vector2 Position);
+
+    /// <summary>The reward's line: its font size and width.</summary>
+    public sealed record RewardLine(float FontSize, float Width);
+
+    /// <summary>
+    /// What tells one bonus's bar from another's: its node name and size, its icon or none, its title and where it
+    /// stands, its reward line or none, its button, and the scale it pops in from (1 for none).
+    /// </summary>
+    public sealed record Look(string Name, Vector2 Size, string? Icon, string Title, Place TitlePlace, RewardLine? Reward,
+        string ButtonColour, string ButtonName, Place ButtonPlace, float ShowFrom)
+    {
+        /// <summary>A bar of <see cref="BarSize"/> with the icon on the left and the title, the reward and the button in a column beside it.</summary>
+        public static Look WithIcon(string name, string icon, string title, RewardLine reward, string buttonColour, string buttonName) =>
+            new(name, BarSize, icon, title, new Place(new Vector2(200, 24), new Vector2(46, 28)), reward,
+                buttonColour, buttonName, new Place(new Vector2(190, 40), new Vector2(46, -28)), 0.85f);
+    }
 
     /// <summary>The golden piggy's bar.</summary>
-    public static readonly Look PiggyLook = new("GoldenPiggyBar", ArtCatalog.Piggy, "Golden Piggy", 26, 200, "green", "CollectButton");
+    public static readonly Look PiggyLook = Look.WithIcon("GoldenPiggyBar", ArtCatalog.Piggy, "Golden Piggy", new RewardLine(26, 200), "green", "CollectButton");
 
     /// <summary>The scratch card's bar.</summary>
-    public static readonly Look ScratchLook = new("ScratchCardBar", ArtCatalog.ScratchTicket, "Scratch Card", 24, 210, "purple", "ScratchButton");
+    public static readonly Look ScratchLook = Look.WithIcon("ScratchCardBar", ArtCatalog.ScratchTicket, "Scratch Card", new RewardLine(24, 210), "purple", "ScratchButton");
+
+    /// <summary>The lucky wheel's bar: narrower, a centred title over a larger button, no icon and no reward, since the wheel's segments are the reward.</summary>
+    public static readonly Look WheelLook = new("WheelBar", new Vector2(250, 96), null, "Lucky Wheel", new Place(new Vector2(220, 24), new Vector2(0, 28)), null,
+        "green", "WheelButton", new Place(new Vector2(200, 44), new Vector2(0, -14)), 1f);
 
     /// <summary>Builds the bar of <paramref name="bonus"/> from the game's art; a tap takes it through <paramref name="claim"/>.</summary>
     public TimedBonusBar(ResourceLibrary resources, Look look, BonusCountdown bonus, IBonusClaim claim, BonusPayout payout) : base(look.Name)
@@ -49,20 +70,27 @@ public sealed class TimedBonusBar : Node
         _bonus = bonus;
         _claim = claim;
         _payout = payout;
-        BonusBarParts.AddBack(this, resources, BarSize);
-        var picture = AddChild(new Image(resources.GetSprite(look.Icon), "Icon") { Size = new Vector2(84, 84), RaycastTarget = false });
-        picture.Position = new Vector2(-BarSize.X / 2 + 52, 0);
-        AddChild(Ui.Label(look.Title, 18, new Vector2(200, 24), Ui.Muted, name: "Title")).Position = new Vector2(46, 28);
-        rewardText = AddChild(Ui.Label("", look.RewardFontSize, new Vector2(look.RewardWidth, 32), Ui.Gold, bold: true, name: "RewardText"));
-        rewardText.Ellipsize = true;
-        rewardText.Position = new Vector2(46, 2);
-        (button, timeText) = BonusBarParts.AddCountdownButton(this, resources, look.ButtonColour, new Vector2(190, 40), new Vector2(46, -28), look.ButtonName);
+        _showFrom = look.ShowFrom;
+        BonusBarParts.AddBack(this, resources, look.Size);
+        if (look.Icon is { } icon)
+        {
+            var picture = AddChild(new Image(resources.GetSprite(icon), "Icon") { Size = new Vector2(84, 84), RaycastTarget = false });
+            picture.Position = new Vector2(-look.Size.X / 2 + 52, 0);
+        }
+        AddChild(Ui.Label(look.Title, 18, look.TitlePlace.Size, Ui.Muted, name: "Title")).Position = look.TitlePlace.Position;
+        if (look.Reward is { } reward)
+        {
+            rewardText = AddChild(Ui.Label("", reward.FontSize, new Vector2(reward.Width, 32), Ui.Gold, bold: true, name: "RewardText"));
+            rewardText.Ellipsize = true;
+            rewardText.Position = new Vector2(46, 2);
+        }
+        (button, timeText) = BonusBarParts.AddCountdownButton(this, resources, look.ButtonColour, look.ButtonPlace.Size, look.ButtonPlace.Position, look.ButtonName);
         animator = new AnimationPlayer(this);
         animator.AddState("Show", PlayShow, 0.35);
         button.Clicked += OnButtonClicked;
     }
 
-    /// <summary>Shows the bar as the bonus stands and follows its countdown from now on.</summary>
+    /// <summary>Shows the bar as the bonus stands, after its claim settled what a closed game left, and follows its countdown from now on.</summary>
     public void Show()
     {
         animator.Play("Show");
@@ -72,40 +100,45 @@ public sealed class TimedBonusBar : Node
             _bonus.TimeChanged += OnTimeChanged;
             _bonus.Ready += OnTimerReady;
         }
+        _claim.Showing();
+        Refresh();
+    }
+
+    /// <summary>Shows the reward and the button as the bonus stands now.</summary>
+    public void Refresh()
+    {
         if (!_bonus.Available)
         {
             // Without a usable configuration the bar says so and pays nothing.
             button.Interactable = false;
-            rewardText.Text = "-";
+            if (rewardText is not null) rewardText.Text = "-";
             timeText.Text = BonusText.Unavailable;
             return;
         }
-        var terms = _bonus.Terms!;
-        button.Interactable = _bonus.IsReady;
-        rewardText.Text = terms.RewardText;
-        timeText.Text = _bonus.IsReady ? terms.ReadyText : terms.TimeText(_bonus.SecondsLeft);
+        if (rewardText is not null) rewardText.Text = _bonus.Terms!.RewardText;
+        ShowButton(_claim.Now(_bonus));
     }
 
     /// <summary>Shows the remaining time.</summary>
     public void OnTimeChanged(long totalSeconds)
     {
-        if (!_bonus.Available) return;
-        timeText.Text = _bonus.Terms!.TimeText(totalSeconds);
+        if (_bonus.Available) ShowButton(new CountdownState(false, totalSeconds));
     }
 
-    /// <summary>The bonus is ready: its ready text, and the button works.</summary>
+    /// <summary>The bonus is ready: the button shows so.</summary>
     public void OnTimerReady()
     {
-        if (!_bonus.Available) return;
-        timeText.Text = _bonus.Terms!.ReadyText;
-        button.Interactable = true;
+        // The countdown calls its listeners before it reads as ready itself, so the bar says which state it heard.
+        if (_bonus.Available) ShowButton(new CountdownState(true, 0));
     }
 
-    /// <summary>Takes a ready bonus through its claim.</summary>
+    /// <summary>Takes the bonus through its claim while the button is open.</summary>
     public void OnButtonClicked()
     {
-        if (!_bonus.Available || !_bonus.IsReady) return;
-        _claim.Take(this, _bonus.Terms!);
+        if (!_bonus.Available) return;
+        var terms = _bonus.Terms!;
+        if (!_claim.Button(terms, _claim.Now(_bonus)).Interactable) return;
+        _claim.Take(this, terms);
     }
 
     /// <summary>Pays <paramref name="won"/> chips: restarts the countdown, credits the chips, asks for a reminder and shows the gain.</summary>
@@ -113,8 +146,8 @@ public sealed class TimedBonusBar : Node
     {
         var terms = _bonus.Terms!;
         _payout.Credit(_bonus, won);
-        button.Interactable = false;
-        timeText.Text = terms.TimeText(terms.IntervalSeconds);
+        // The countdown's own figure waits for its next tick, so the bar shows the whole interval it just began.
+        ShowButton(new CountdownState(false, terms.IntervalSeconds));
         _payout.Announce(_bonus, won);
     }
 
@@ -126,10 +159,17 @@ public sealed class TimedBonusBar : Node
         _bonus.Ready -= OnTimerReady;
     }
 
-    // The bar pops in from a little smaller.
+    private void ShowButton(CountdownState countdown)
+    {
+        var state = _claim.Button(_bonus.Terms!, countdown);
+        button.Interactable = state.Interactable;
+        timeText.Text = state.Text;
+    }
+
+    // The bar pops in from a little smaller, as far as its look says.
     private void PlayShow()
     {
-        Scale = new Vector2(0.85f);
+        Scale = new Vector2(_showFrom);
         this.ScaleTo(1f, 0.35).SetEase(Ease.OutBack);
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class LobbyController : Node
     public TimedBonusBar goldenPiggyBar;
 
     /// <summary>The lucky wheel's bar.</summary>
-    public WheelBar wheelBar;
+    public TimedBonusBar wheelBar;
 
     /// <summary>The lobby's music.</summary>
     public AudioClip? lobbyMusicClip;
@@ -55,7 +55,7 @@ public sealed partial class LobbyController : Node
     private bool _subscribed;
 
     /// <summary>Builds the lobby's widgets from the game's art, one tile per level of <paramref name="levelCount"/>, around the bonus bars given.</summary>
-    public LobbyController(ResourceLibrary resources, int levelCount, TimedBonusBar piggyBar, TimedBonusBar scratchCardBar, WheelBar luckyWheelBar)
+    public LobbyController(ResourceLibrary resources, int levelCount, TimedBonusBar piggyBar, TimedBonusBar scratchCardBar, TimedBonusBar luckyWheelBar)
         : base(nameof(LobbyController))
     {
         Size = Ui.Screen;

@@ -32,7 +32,9 @@ public static class LobbyScene
         var payout = new BonusPayout(profile, services.Get<IReminders>(), popups, stage.Log);
         var piggy = new TimedBonusBar(resources, TimedBonusBar.PiggyLook, bonus.Piggy, new PayAtOnce(), payout);
         var scratch = new TimedBonusBar(resources, TimedBonusBar.ScratchLook, bonus.Scratch, new ScratchCardClaim(popups, sound, stage.Device.Random, services.Get<IKeyValueStore>()), payout);
-        var wheel = new WheelBar(resources, services.Get<LuckyWheel>(), services.Get<StartUpCache>(), payout, popups, sound, services.Get<IKeyValueStore>(), stage.Log);
+        var luckyWheel = services.Get<LuckyWheel>();
+        var wheelClaim = new WheelClaim(luckyWheel, services.Get<StartUpCache>(), payout, popups, sound, services.Get<IKeyValueStore>(), stage.Log);
+        var wheel = new TimedBonusBar(resources, TimedBonusBar.WheelLook, luckyWheel.daily, wheelClaim, payout);
 
         var lobby = canvas.AddChild(new LobbyController(resources, levels, piggy, scratch, wheel));
         lobby.Position = Vector2.Zero;

@@ -12,7 +12,7 @@ namespace AppCore.Lobby;
 /// It follows the cache while the list and the icons are still arriving, and paints a placeholder for an icon that is
 /// still on its way or could not be had. A tap on a row hands the game to <see cref="Picked"/>.
 /// </summary>
-public sealed class MoreGamesPopup : Popup
+public sealed class MoreGamesPopup : SlidingPopup
 {
     /// <summary>Rows on one page.</summary>
     public const int RowsPerPage = 5;
@@ -23,9 +23,6 @@ public sealed class MoreGamesPopup : Popup
 
     private readonly ResourceLibrary _resources;
     private MoreGameCache _cache = null!;
-    private readonly Node _panel;
-    private readonly Node _startPoint;
-    private readonly Node _endPoint;
     private readonly Node _rows;
     private readonly Label _status;
     private readonly Button _previous;
@@ -37,22 +34,19 @@ public sealed class MoreGamesPopup : Popup
     private int _page;
 
     /// <summary>Builds the popup; <see cref="Initialize"/> gives it the list to show.</summary>
-    public MoreGamesPopup(ResourceLibrary resources) : base(nameof(MoreGamesPopup))
+    public MoreGamesPopup(ResourceLibrary resources) : base(nameof(MoreGamesPopup), resources, PanelSize)
     {
         _resources = resources;
-        (_startPoint, _endPoint) = Ui.AddSlidePoints(this, PanelSize);
-        _panel = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
-        _panel.Position = _startPoint.Position;
-        _panel.AddChild(Ui.Label("More games", 36, new Vector2(600, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 272);
-        _panel.AddChild(Ui.Rule(760)).Position = new Vector2(0, 240);
-        _rows = _panel.AddChild(new Node("Rows"));
-        _status = _panel.AddChild(Ui.Label("Loading the games…", 24, new Vector2(700, 40), Ui.Muted, name: "Status"));
+        Panel.AddChild(Ui.Label("More games", 36, new Vector2(600, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 272);
+        Panel.AddChild(Ui.Rule(760)).Position = new Vector2(0, 240);
+        _rows = Panel.AddChild(new Node("Rows"));
+        _status = Panel.AddChild(Ui.Label("Loading the games…", 24, new Vector2(700, 40), Ui.Muted, name: "Status"));
         _status.Position = new Vector2(0, 20);
-        _previous = _panel.AddChild(Ui.IconButton(resources, "blue", "<", 56, "PreviousButton"));
+        _previous = Panel.AddChild(Ui.IconButton(resources, "blue", "<", 56, "PreviousButton"));
         _previous.Position = new Vector2(-300, -270);
-        _next = _panel.AddChild(Ui.IconButton(resources, "blue", ">", 56, "NextButton"));
+        _next = Panel.AddChild(Ui.IconButton(resources, "blue", ">", 56, "NextButton"));
         _next.Position = new Vector2(300, -270);
-        _close = _panel.AddChild(Ui.Button(resources, "red", "Close", new Vector2(210, 62), name: "CloseButton"));
+        _close = Panel.AddChild(Ui.Button(resources, "red", "Close", new Vector2(210, 62), name: "CloseButton"));
         _close.Position = new Vector2(0, -270);
         _previous.Clicked += () => Turn(-1);
         _next.Clicked += () => Turn(1);
@@ -81,19 +75,7 @@ public sealed class MoreGamesPopup : Popup
     }
 
     /// <inheritdoc />
-    protected override string OpenSound => AppCore.Constants.Sounds.PopupShow;
-
-    /// <inheritdoc />
-    protected override string CloseSound => AppCore.Constants.Sounds.PopupClose;
-
-    /// <inheritdoc />
     protected override Button EscapeButton => _close;
-
-    /// <inheritdoc />
-    protected override void PopIn() => SlideIn(_panel, _endPoint, PopupTiming.Standard);
-
-    /// <inheritdoc />
-    protected override void PopOut(Action done) => SlideOut(_panel, _startPoint, PopupTiming.Standard, done);
 
     /// <inheritdoc />
     protected override void OnDestroyed()

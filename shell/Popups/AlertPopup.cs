@@ -8,7 +8,7 @@ namespace AppCore.Shell;
 /// The alert dialog: a title, a text and OK and Cancel. Either button slides the dialog out, then runs its callback
 /// and removes the dialog.
 /// </summary>
-public sealed class AlertPopup : Popup
+public sealed class AlertPopup : SlidingPopup
 {
     /// <summary>The alert's text.</summary>
     public Label descriptionText;
@@ -45,12 +45,10 @@ public sealed class AlertPopup : Popup
     private const float SmallestDescriptionFontSize = 14;
 
     /// <summary>Builds the dialog from the game's art; the popup opener creates it by type.</summary>
-    public AlertPopup(ResourceLibrary resources) : base(nameof(AlertPopup))
+    public AlertPopup(ResourceLibrary resources) : base(nameof(AlertPopup), resources, PanelSize)
     {
         blockingArea = Backdrop;
-        (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
-        panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
-        panelRoot.Position = startPoint.Position;
+        (startPoint, endPoint, panelRoot) = (SlideStart, SlideEnd, Panel);
         titleText = panelRoot.AddChild(Ui.Label("", 34, new Vector2(560, 44), Ui.Gold, bold: true, name: "Title"));
         titleText.Position = new Vector2(0, 118);
         panelRoot.AddChild(Ui.Rule(480)).Position = new Vector2(0, 86);
@@ -101,23 +99,11 @@ public sealed class AlertPopup : Popup
     }
 
     /// <inheritdoc />
-    protected override string OpenSound => AppCore.Constants.Sounds.PopupShow;
-
-    /// <inheritdoc />
-    protected override string CloseSound => AppCore.Constants.Sounds.PopupClose;
-
-    /// <inheritdoc />
     protected override Button EnterButton => okButton;
 
     // A hidden Cancel does not click, so an alert that only offers OK keeps Escape from dismissing it.
     /// <inheritdoc />
     protected override Button EscapeButton => cancelButton;
-
-    /// <inheritdoc />
-    protected override void PopIn() => SlideIn(panelRoot, endPoint, PopupTiming.Standard);
-
-    /// <inheritdoc />
-    protected override void PopOut(Action done) => SlideOut(panelRoot, startPoint, PopupTiming.Standard, done);
 
     // A long text (an error with a file's full path, which wraps at no space) is set smaller until it fits the box,
     // rather than running over the panel's edges.

@@ -8,7 +8,8 @@ namespace AppCore.Shell;
 /// The base of every popup: a full-screen node above the scene with a dimming backdrop that blocks what lies behind
 /// it. The base opens and closes the popup, plays its opening and closing sounds, answers Enter and Escape while the
 /// popup is the front-most one, ignores every way out after the first, and destroys the popup once it has popped
-/// out. A popup says only how it pops in and out, which sounds and keys it has, and builds its content.
+/// out. A popup says only how it pops in and out, which sounds and keys it has, and builds its content; the dialogs
+/// that slide up with the popup sounds say even less, through <see cref="SlidingPopup"/>.
 /// </summary>
 public abstract class Popup : Node
 {

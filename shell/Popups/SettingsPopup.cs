@@ -9,7 +9,7 @@ namespace AppCore.Shell;
 /// The settings: switches for the sound effects, the music, the bonus reminders and the odds meter, and which styles the
 /// bots play. A change is stored the moment it is made, so there is nothing to cancel; opening and closing alone store nothing.
 /// </summary>
-public sealed class SettingsPopup : Popup
+public sealed class SettingsPopup : SlidingPopup
 {
     /// <summary>Closes the popup.</summary>
     public Button closeBtn;
@@ -44,12 +44,10 @@ public sealed class SettingsPopup : Popup
     private static readonly Vector2 PanelSize = new(560, 600);
 
     /// <summary>Builds the popup from the game's art; the popup opener creates it by type.</summary>
-    public SettingsPopup(ResourceLibrary resources) : base(nameof(SettingsPopup))
+    public SettingsPopup(ResourceLibrary resources) : base(nameof(SettingsPopup), resources, PanelSize)
     {
         blockingFadeArea = Backdrop;
-        (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
-        panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
-        panelRoot.Position = startPoint.Position;
+        (startPoint, endPoint, panelRoot) = (SlideStart, SlideEnd, Panel);
         panelRoot.AddChild(Ui.Label("Settings", 38, new Vector2(480, 48), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 252);
         panelRoot.AddChild(Ui.Rule(440)).Position = new Vector2(0, 220);
         soundToogle = Row(resources, "Sound effects", 162, "SoundToggle");
@@ -120,24 +118,12 @@ public sealed class SettingsPopup : Popup
     /// <summary>Plays "PopupClose", slides out and removes the popup.</summary>
     public void OnCloseButtonClicked() => Close(null);
 
-    /// <inheritdoc />
-    protected override string OpenSound => AppCore.Constants.Sounds.PopupShow;
-
-    /// <inheritdoc />
-    protected override string CloseSound => AppCore.Constants.Sounds.PopupClose;
-
     // Every change is stored as it is made, so Done is both the default and the way back.
     /// <inheritdoc />
     protected override Button EnterButton => closeBtn;
 
     /// <inheritdoc />
     protected override Button EscapeButton => closeBtn;
-
-    /// <inheritdoc />
-    protected override void PopIn() => SlideIn(panelRoot, endPoint, PopupTiming.Standard);
-
-    /// <inheritdoc />
-    protected override void PopOut(Action done) => SlideOut(panelRoot, startPoint, PopupTiming.Standard, done);
 
     private void ShowOpponents(Opponents value)
     {

@@ -11,7 +11,7 @@ namespace AppCore.Shell;
 /// purchase service, which credits the granted chips, and the reward notice shows them. Whenever the store closes it calls its
 /// close callback, so a caller waiting on the player's chips carries on.
 /// </summary>
-public sealed class StorePopup : Popup
+public sealed class StorePopup : SlidingPopup
 {
     /// <summary>The note a store shows when its purchases cost nothing.</summary>
     public const string NoRealMoneyNote = "Practice store: no real money is ever charged. Chips are free and have no cash value.";
@@ -56,13 +56,11 @@ public sealed class StorePopup : Popup
     private bool _busy;
 
     /// <summary>Builds the store's frame from the game's art; the popup opener creates it by type.</summary>
-    public StorePopup(ResourceLibrary resources) : base(nameof(StorePopup))
+    public StorePopup(ResourceLibrary resources) : base(nameof(StorePopup), resources, PanelSize)
     {
         _resources = resources;
         blockingArea = Backdrop;
-        (startPoint, endPoint) = Ui.AddSlidePoints(this, PanelSize);
-        panelRoot = AddChild(Ui.Panel(resources, PanelSize, "PanelRoot"));
-        panelRoot.Position = startPoint.Position;
+        (startPoint, endPoint, panelRoot) = (SlideStart, SlideEnd, Panel);
         panelRoot.AddChild(Ui.Label("Chip Store", 40, new Vector2(600, 50), Ui.Gold, bold: true, name: "Title")).Position = new Vector2(0, 244);
         noteText = panelRoot.AddChild(Ui.Label("", 19, new Vector2(900, 26), Ui.Muted, name: "Note"));
         noteText.Position = new Vector2(0, 204);
@@ -116,21 +114,9 @@ public sealed class StorePopup : Popup
     /// <summary>Slides the store out, removes it and calls the close callback.</summary>
     public void Close() => Close(_closeCallback);
 
-    /// <inheritdoc />
-    protected override string OpenSound => AppCore.Constants.Sounds.PopupShow;
-
-    /// <inheritdoc />
-    protected override string CloseSound => AppCore.Constants.Sounds.PopupClose;
-
     // No pack is the default: a purchase is always picked by hand, so Enter leaves the store open.
     /// <inheritdoc />
     protected override Button EscapeButton => closeButton;
-
-    /// <inheritdoc />
-    protected override void PopIn() => SlideIn(panelRoot, endPoint, PopupTiming.Standard);
-
-    /// <inheritdoc />
-    protected override void PopOut(Action done) => SlideOut(panelRoot, startPoint, PopupTiming.Standard, done);
 
     private void OnProductClicked(ProductElement card)
     {

@@ -260,7 +260,7 @@ public sealed class BonusTimerTests
 
         var reminder = terms.NextReminder(now, 5000);
 
-        Assert.Equal((key, interval, ready), (terms.Key, terms.IntervalSeconds, terms.ReadyText));
+        Assert.Equal((key, interval, ready, true), (terms.Key, terms.IntervalSeconds, terms.ReadyText, terms.Configured));
         if (reward is not null) Assert.Equal(reward, terms.RewardText);
         Assert.Equal((title, text, now.AddSeconds(interval)), (reminder.Title, reminder.Text, reminder.FireAt));
     }

@@ -181,7 +181,7 @@ public sealed class LobbyTests : IDisposable
         Assert.False(piggy.button.Interactable);
         // A day and two seconds: the day is not shown.
         Assert.Equal("01:00:02", lobby.scratchBar.timeText.Text);
-        Assert.Equal(MoneyText.ParseMoney(1000) + "-" + MoneyText.ParseMoney(5000), lobby.scratchBar.rewardText.Text);
+        Assert.Equal(MoneyText.ParseMoney(1000) + "-" + MoneyText.ParseMoney(5000), lobby.scratchBar.rewardText!.Text);
         _lobby.Play(1);
         Assert.Equal("00:00:02", piggy.timeText.Text);
         _lobby.Play(2);
@@ -197,7 +197,7 @@ public sealed class LobbyTests : IDisposable
         var lobby = _lobby.Open();
         var before = Shell.Profile.money;
         var piggy = lobby.goldenPiggyBar;
-        Assert.Equal(MoneyText.ParseMoney(5000), piggy.rewardText.Text);
+        Assert.Equal(MoneyText.ParseMoney(5000), piggy.rewardText!.Text);
 
         Shell.Tap(piggy.button);
         Shell.Tap(piggy.button);

@@ -49,7 +49,25 @@ public sealed class LobbyWheelTests : IDisposable
         Assert.Null(wheel.PendingPrize);
         Assert.Equal(spins > 0, popup.spinButton.Interactable);
         Assert.Equal(spins > 0 ? "SPIN (1)" : "24:00:00", bar.timeText.Text);
+        Assert.Equal(spins > 0, bar.button.Interactable);
         Assert.Equal("Your free lucky wheel spin is ready", Assert.Single(_lobby.Reminders.Scheduled).Text);
+    }
+
+    [Fact]
+    public void Won_spins_keep_the_button_open_and_counted_while_the_daily_countdown_runs_and_after_it_ends()
+    {
+        var wheel = AddWheel(0);
+        wheel.TakeSpin(out _);
+        wheel.ClearPending();
+        wheel.AddSpins(-2);
+        var bar = _lobby.Open().wheelBar;
+        Assert.Equal(("SPIN (2)", true), (bar.timeText.Text, bar.button.Interactable));
+
+        _lobby.Time.Advance(LuckyWheel.IntervalSeconds - 1);
+        _lobby.Play(2);
+
+        Assert.True(wheel.daily.IsReady);
+        Assert.Equal(("SPIN (2)", true), (bar.timeText.Text, bar.button.Interactable));
     }
 
     [Fact]
