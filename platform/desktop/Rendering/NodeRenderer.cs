@@ -130,7 +130,16 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     /// <summary>Draws the tree into the current target with the design area at <paramref name="offset"/> scaled by <paramref name="zoom"/>.</summary>
     public void Draw(Node root, Vector2 offset, float zoom, float pixelRatio, LayerMask mask)
     {
-        _drawList.Build(root, mask);
+        Collect(root, mask);
+        DrawCollected(offset, zoom, pixelRatio);
+    }
+
+    /// <summary>Collects what the next <see cref="DrawCollected"/> draws, into <see cref="DrawnList"/>, without drawing it.</summary>
+    public void Collect(Node root, LayerMask mask) => _drawList.Build(root, mask);
+
+    /// <summary>Draws the list the last <see cref="Collect"/> made into the current target, as <see cref="Draw"/> does.</summary>
+    public void DrawCollected(Vector2 offset, float zoom, float pixelRatio)
+    {
         _pixelsPerUnit = zoom * pixelRatio;
         BeginQuads(offset, zoom);
         var toScreen = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(_design.X / 2, _design.Y / 2);
