@@ -34,7 +34,7 @@ internal static class FrameLoop
         Raylib.SetTargetFPS(stage.App.TargetFrameRate);
         var targetFps = stage.App.TargetFrameRate;
         DrawList? shown = null;
-        var picture = new PictureWatch();
+        using var picture = new KeptFrame(renderer);
         var window = (Width: -1, Height: -1, Render: -1);
         var frameStart = Stopwatch.GetTimestamp();
         var slept = 0.0;
@@ -55,6 +55,7 @@ internal static class FrameLoop
             var screenWidth = Raylib.GetScreenWidth();
             var screenHeight = Raylib.GetScreenHeight();
             var renderWidth = Raylib.GetRenderWidth();
+            var renderHeight = Raylib.GetRenderHeight();
             var pixelRatio = screenWidth > 0 ? renderWidth / (float)screenWidth : 1f;
             var (offset, zoom) = renderer.Letterbox(screenWidth, screenHeight);
             // A new size (a drag, F11, the letterbox moving) leaves nothing of the last picture where it was.
@@ -82,19 +83,14 @@ internal static class FrameLoop
 
             frame++;
             var shoot = options.ScreenshotPath != null && !shot && (options.ScreenshotWhen?.Invoke() ?? frame == options.ScreenshotFrame);
-            var changed = false;
-            if (zoom > 0)
-            {
-                renderer.Collect(stage.Root, LayerMask.All);
-                changed = picture.Changed(renderer.DrawnList);
-            }
+            var changed = zoom > 0 && picture.Update(stage.Root, offset * pixelRatio, zoom * pixelRatio, renderWidth, renderHeight);
             shown = zoom > 0 ? renderer.DrawnList : null;
             var present = changed || shoot;
             if (present)
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(GameWindow.Background);
-                if (zoom > 0) renderer.DrawCollected(offset, zoom, pixelRatio);
+                if (zoom > 0) picture.Draw(offset * pixelRatio, zoom * pixelRatio, renderWidth, renderHeight, screenWidth, screenHeight);
+                else Raylib.ClearBackground(GameWindow.Background);
             }
             var workEnd = Stopwatch.GetTimestamp();
             perf?.Record(Stopwatch.GetElapsedTime(workStart, workEnd).TotalMilliseconds,

@@ -87,3 +87,66 @@ public class PictureWatchTests
         Assert.True(watch.Changed(list));
     }
 }
+
+public class DirtyRegionsTests
+{
+    private static DirtyRegions Frame()
+    {
+        var regions = new DirtyRegions { Frame = new Box(0, 0, 1000, 1000) };
+        regions.Clear();
+        return regions;
+    }
+
+    [Fact]
+    public void Touching_boxes_merge_far_ones_stay_apart_and_a_large_share_asks_for_the_whole_frame()
+    {
+        var regions = Frame();
+        regions.Add(new Box(10, 10, 50, 50));
+        regions.Add(new Box(40, 40, 80, 80));
+        regions.Add(new Box(900, 900, 950, 950));
+        regions.Add(new Box(-20, 500, 10, 520));
+        Assert.Equal([new Box(10, 10, 80, 80), new Box(900, 900, 950, 950), new Box(0, 500, 10, 520)], regions.Boxes.ToArray());
+
+        regions.Add(new Box(0, 0, 800, 700));
+        Assert.True(regions.Whole);
+        Assert.True(regions.Boxes.IsEmpty);
+    }
+
+    [Fact]
+    public void Past_the_most_boxes_the_two_whose_union_wastes_least_are_joined()
+    {
+        var regions = Frame();
+        for (var i = 0; i < DirtyRegions.Most; i++) regions.Add(new Box(i * 200, 0, i * 200 + 10, 10));
+        regions.Add(new Box(15, 0, 25, 10));
+        Assert.Equal(DirtyRegions.Most, regions.Count);
+        Assert.Contains(new Box(0, 0, 25, 10), regions.Boxes.ToArray());
+    }
+}
+
+public class PictureWatchRegionTests
+{
+    [Fact]
+    public void A_changed_node_dirties_its_box_before_and_after_and_a_node_that_goes_its_old_box()
+    {
+        var fixture = new StageFixture();
+        var moving = fixture.Add(new Image(null, "Moving") { Size = new Vector2(10, 10) });
+        var leaving = fixture.Add(new Image(null, "Leaving") { Size = new Vector2(10, 10) });
+        var list = new DrawList();
+        var watch = new PictureWatch();
+        var regions = new DirtyRegions { Frame = new Box(0, 0, 1000, 1000) };
+        // A box per node, as the renderer would find them: here from the node's x position alone.
+        Box[] BoxesOf() => Enumerable.Range(0, list.Count).Select(i => list[i].Node is Image image
+            ? new Box(500 + image.Position.X, 500, 510 + image.Position.X, 510) : default).ToArray();
+        list.Build(fixture.Stage.Root);
+        watch.Changed(list, BoxesOf(), regions);
+
+        moving.Position = new Vector2(100, 0);
+        leaving.Active = false;
+        regions.Clear();
+        list.Build(fixture.Stage.Root);
+        Assert.True(watch.Changed(list, BoxesOf(), regions));
+
+        Assert.False(regions.Whole);
+        Assert.Equal([new Box(500, 500, 510, 510), new Box(600, 500, 610, 510)], regions.Boxes.ToArray().OrderBy(b => b.X0));
+    }
+}
