@@ -16,6 +16,14 @@ namespace AppCore.Desktop;
 /// </summary>
 internal static class FrameLoop
 {
+    // The longest the loop sleeps with nothing due: what other threads hand the loop (network replies, the odds
+    // worker's figures) arrives without a window event or a timer, so an idle loop still looks at them this often. A
+    // look that changes nothing costs the scheduler's tick and a walk of the tree, some tens of microseconds.
+    private const double LongestSleep = 1 / 30.0;
+
+    // A frame's elapsed time is cut to this after a stall (a window dragged, a debugger), so a tween does not jump.
+    private const double LongestStep = 0.1;
+
     /// <summary>Runs until the window is closed, the game quits or a limit of <paramref name="options"/> passes.</summary>
     public static void Run(Stage stage, Scheduler scheduler, NodeRenderer renderer, RaylibAudio audio, DesktopOptions options, ILog log, WindowEvents? events)
     {
@@ -26,6 +34,10 @@ internal static class FrameLoop
         Raylib.SetTargetFPS(stage.App.TargetFrameRate);
         var targetFps = stage.App.TargetFrameRate;
         DrawList? shown = null;
+        using var picture = new KeptFrame(renderer);
+        var window = (Width: -1, Height: -1, Render: -1);
+        var frameStart = Stopwatch.GetTimestamp();
+        var slept = 0.0;
         while (!Raylib.WindowShouldClose() && !stage.App.QuitRequested)
         {
             var workStart = Stopwatch.GetTimestamp();
@@ -35,13 +47,21 @@ internal static class FrameLoop
                 targetFps = stage.App.TargetFrameRate;
                 Raylib.SetTargetFPS(targetFps);
             }
-            var realDelta = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            // Game time follows the wall clock through the loop's own sleeps, which end when the next timer is due.
+            var realDelta = Math.Clamp(Stopwatch.GetElapsedTime(frameStart, workStart).TotalSeconds, 0, Math.Max(LongestStep, slept + LongestStep));
+            frameStart = workStart;
             elapsed += realDelta;
 
             var screenWidth = Raylib.GetScreenWidth();
             var screenHeight = Raylib.GetScreenHeight();
-            var pixelRatio = screenWidth > 0 ? Raylib.GetRenderWidth() / (float)screenWidth : 1f;
+            var renderWidth = Raylib.GetRenderWidth();
+            var renderHeight = Raylib.GetRenderHeight();
+            var pixelRatio = screenWidth > 0 ? renderWidth / (float)screenWidth : 1f;
             var (offset, zoom) = renderer.Letterbox(screenWidth, screenHeight);
+            // A new size (a drag, F11, the letterbox moving) leaves nothing of the last picture where it was.
+            if (window != (screenWidth, screenHeight, renderWidth) || (events?.TakeRefreshRequest() ?? false)) picture.Forget();
+            window = (screenWidth, screenHeight, renderWidth);
+            var (paused, focused) = (stage.App.IsPaused, stage.App.HasFocus);
             try
             {
                 WindowInput.Read(stage, offset, zoom, events, shown);
@@ -56,30 +76,35 @@ internal static class FrameLoop
             {
                 stage.Input.LendShownList(null);
             }
+            if (paused != stage.App.IsPaused || focused != stage.App.HasFocus) picture.Forget();
 
             scheduler.Tick(realDelta * Math.Max(0f, stage.App.TimeScale));
             audio.Update();
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(GameWindow.Background);
-            shown = null;
-            if (zoom > 0)
+            frame++;
+            var shoot = options.ScreenshotPath != null && !shot && (options.ScreenshotWhen?.Invoke() ?? frame == options.ScreenshotFrame);
+            var changed = zoom > 0 && picture.Update(stage.Root, offset * pixelRatio, zoom * pixelRatio, renderWidth, renderHeight);
+            shown = zoom > 0 ? renderer.DrawnList : null;
+            var present = changed || shoot;
+            if (present)
             {
-                renderer.Draw(stage.Root, offset, zoom, pixelRatio, LayerMask.All);
-                shown = renderer.DrawnList;
+                Raylib.BeginDrawing();
+                if (zoom > 0) picture.Draw(offset * pixelRatio, zoom * pixelRatio, renderWidth, renderHeight, screenWidth, screenHeight);
+                else Raylib.ClearBackground(GameWindow.Background);
             }
             var workEnd = Stopwatch.GetTimestamp();
             perf?.Record(Stopwatch.GetElapsedTime(workStart, workEnd).TotalMilliseconds,
                 (renderer.SubmitTicks - submitBefore) * 1000.0 / Stopwatch.Frequency, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread(),
-                renderer.LastBatch.DrawCalls, renderer.LastBatch.Vertices);
+                present ? renderer.LastBatch.DrawCalls : 0, present ? renderer.LastBatch.Vertices : 0, present);
 
-            frame++;
-            if (options.ScreenshotPath != null && !shot && (options.ScreenshotWhen?.Invoke() ?? frame == options.ScreenshotFrame))
+            if (shoot)
             {
-                Screenshot(options.ScreenshotPath, log);
+                Screenshot(options.ScreenshotPath!, log);
                 shot = true;
             }
-            Raylib.EndDrawing();
+            slept = 0;
+            if (present) Raylib.EndDrawing();
+            else slept = Sleep(stage, scheduler, options, events, shot, workStart, targetFps);
             if (options.QuitAfterSeconds is { } limit && elapsed >= limit) break;
             if (options.QuitAfterFrames is { } frames && frame >= frames) break;
         }
@@ -87,6 +112,33 @@ internal static class FrameLoop
         if (perf == null) return;
         perf.Write();
         log.Info("Frame times: " + perf.Summary() + " (written to " + options.PerfLogPath + ")");
+    }
+
+    // After a frame that showed nothing new: hands raylib the window's events as a shown frame does, then sleeps until
+    // the next frame is due if something runs (a tween, a screenshot counted in frames), otherwise until the next
+    // timer, a window event or the longest sleep. Returns the seconds it meant to sleep.
+    private static double Sleep(Stage stage, Scheduler scheduler, DesktopOptions options, WindowEvents? events, bool shot, long frameStart, int targetFps)
+    {
+        Raylib.PollInputEvents();
+        var frameSeconds = 1.0 / Math.Max(1, targetFps);
+        var counting = options.ScreenshotPath != null && !shot && options.ScreenshotWhen == null;
+        double seconds;
+        if (stage.Tweens.Count > 0 || counting)
+        {
+            seconds = frameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        }
+        else
+        {
+            var scale = stage.App.TimeScale;
+            var due = scale > 0 ? scheduler.TimeToNextDue() / scale : null;
+            // A timer due sooner than the next frame runs in that frame, as it would if every frame were drawn.
+            seconds = Math.Clamp(due ?? LongestSleep, frameSeconds, LongestSleep) - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        }
+        if (seconds <= 0) return 0;
+        if (events is { CanWait: true }) events.WaitForEvents(seconds);
+        // Without the window's own wait, a frame's sleep at most: a click waits no longer for its answer than it did.
+        else Raylib.WaitTime(Math.Min(seconds, frameSeconds));
+        return seconds;
     }
 
     // Taken before the frame is shown, from what has just been drawn.

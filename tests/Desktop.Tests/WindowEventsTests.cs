@@ -11,7 +11,7 @@ public class WindowEventsTests
     {
         var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
         Assert.True(File.Exists(library), "no raylib for Linux beside the tests: " + library);
-        string[] wanted = ["InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback"];
+        string[] wanted = ["InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback", "glfwWaitEventsTimeout", "glfwSetWindowRefreshCallback"];
 
         var found = ElfSymbols.Functions(File.ReadAllBytes(library), wanted);
 

@@ -43,6 +43,10 @@ internal sealed unsafe partial class WindowEvents : IDisposable
     private const int ControlModifier = 0x2;
 
     private static readonly string[] Setters = ["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback"];
+    // Without these the loop still runs: it sleeps a frame at a time instead of until the next event, and repaints
+    // only what changed, as it always does.
+    private const string WaitWithTimeout = "glfwWaitEventsTimeout";
+    private const string SetRefresh = "glfwSetWindowRefreshCallback";
     private const string Anchor = "InitWindow";
 
     // raylib drives exactly one window per process, and GLFW's callbacks carry no state of ours: the hooks of that one
@@ -57,6 +61,10 @@ internal sealed unsafe partial class WindowEvents : IDisposable
     private delegate* unmanaged<IntPtr, int, int, int, void> _raylibMouseButton;
     private delegate* unmanaged<IntPtr, int, int, int, int, void> _raylibKey;
     private delegate* unmanaged<IntPtr, uint, void> _raylibChar;
+    private delegate* unmanaged<double, void> _waitEvents;
+    private delegate* unmanaged<IntPtr, IntPtr, IntPtr> _setRefresh;
+    private delegate* unmanaged<IntPtr, void> _raylibRefresh;
+    private bool _refreshAsked;
 
     private WindowEvents(IntPtr window, IntPtr setMouseButton, IntPtr setKey, IntPtr setChar)
     {
@@ -74,7 +82,7 @@ internal sealed unsafe partial class WindowEvents : IDisposable
     {
         if (_current != null) return _current;
         if (!OperatingSystem.IsLinux()) return null;
-        var why = Locate(out var setters);
+        var why = Locate(out var setters, out var optional);
         var window = (IntPtr)Raylib.GetWindowHandle();
         if (why == null && window == IntPtr.Zero) why = "raylib has no window handle";
         if (why != null)
@@ -89,11 +97,41 @@ internal sealed unsafe partial class WindowEvents : IDisposable
         hooks._raylibMouseButton = (delegate* unmanaged<IntPtr, int, int, int, void>)hooks._setMouseButton(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnMouseButton);
         hooks._raylibKey = (delegate* unmanaged<IntPtr, int, int, int, int, void>)hooks._setKey(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, int, void>)&OnKey);
         hooks._raylibChar = (delegate* unmanaged<IntPtr, uint, void>)hooks._setChar(window, (IntPtr)(delegate* unmanaged<IntPtr, uint, void>)&OnChar);
+        if (optional.TryGetValue(WaitWithTimeout, out var wait)) hooks._waitEvents = (delegate* unmanaged<double, void>)wait;
+        if (optional.TryGetValue(SetRefresh, out var setRefresh))
+        {
+            hooks._setRefresh = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)setRefresh;
+            hooks._raylibRefresh = (delegate* unmanaged<IntPtr, void>)hooks._setRefresh(window, (IntPtr)(delegate* unmanaged<IntPtr, void>)&OnRefresh);
+        }
         return hooks;
     }
 
     /// <summary>The oldest event not yet taken, if any.</summary>
     public bool TryTake(out Event next) => _queue.TryDequeue(out next);
+
+    /// <summary>Whether the loop can sleep until the window's next event (<see cref="WaitForEvents"/>).</summary>
+    public bool CanWait => _waitEvents != null;
+
+    /// <summary>
+    /// Sleeps until the window receives an event or <paramref name="seconds"/> pass, handing what arrived to raylib and
+    /// to the queue as a poll does; returns at once where <see cref="CanWait"/> is false.
+    /// </summary>
+    public void WaitForEvents(double seconds)
+    {
+        if (_waitEvents == null || seconds <= 0) return;
+        _waitEvents(seconds);
+    }
+
+    /// <summary>
+    /// True once after the window system said the window's picture was lost (uncovered, restored), so the whole frame
+    /// is drawn again although nothing in it changed.
+    /// </summary>
+    public bool TakeRefreshRequest()
+    {
+        var asked = _refreshAsked;
+        _refreshAsked = false;
+        return asked;
+    }
 
     /// <summary>Gives raylib its own callbacks back; the window may go on without the hooks.</summary>
     public void Dispose()
@@ -102,13 +140,15 @@ internal sealed unsafe partial class WindowEvents : IDisposable
         _setMouseButton(_window, (IntPtr)_raylibMouseButton);
         _setKey(_window, (IntPtr)_raylibKey);
         _setChar(_window, (IntPtr)_raylibChar);
+        if (_setRefresh != null) _setRefresh(_window, (IntPtr)_raylibRefresh);
         _current = null;
     }
 
     // The setters' addresses in the loaded library, or why they cannot be had.
-    private static string? Locate(out IntPtr[] setters)
+    private static string? Locate(out IntPtr[] setters, out Dictionary<string, IntPtr> optional)
     {
         setters = [];
+        optional = new Dictionary<string, IntPtr>();
         try
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return "raylib's library cannot be found";
@@ -117,7 +157,7 @@ internal sealed unsafe partial class WindowEvents : IDisposable
             if (dladdr(anchor, &info) == 0 || info.FileName == IntPtr.Zero) return "raylib's library file is unknown";
             var path = Marshal.PtrToStringUTF8(info.FileName);
             if (path == null || !File.Exists(path)) return "raylib's library file is unknown";
-            var symbols = ElfSymbols.Functions(File.ReadAllBytes(path), [Anchor, .. Setters]);
+            var symbols = ElfSymbols.Functions(File.ReadAllBytes(path), [Anchor, .. Setters, WaitWithTimeout, SetRefresh]);
             if (!symbols.TryGetValue(Anchor, out var anchorValue)) return "raylib's library lists none of its own functions";
             // The table describes the file that is loaded only if it places the exported function where it is.
             if ((ulong)info.Base + anchorValue != (ulong)anchor) return "raylib's symbol table does not match the loaded library";
@@ -128,6 +168,8 @@ internal sealed unsafe partial class WindowEvents : IDisposable
                 found[i] = (IntPtr)((ulong)info.Base + value);
             }
             setters = found;
+            foreach (var name in (string[])[WaitWithTimeout, SetRefresh])
+                if (symbols.TryGetValue(name, out var value)) optional[name] = (IntPtr)((ulong)info.Base + value);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
@@ -164,6 +206,15 @@ internal sealed unsafe partial class WindowEvents : IDisposable
         if (hooks == null) return;
         if (hooks._raylibChar != null) hooks._raylibChar(window, codePoint);
         hooks._queue.Enqueue(new Event(Kind.Character, Raylib.GetMousePosition(), (int)codePoint, false, false));
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnRefresh(IntPtr window)
+    {
+        var hooks = _current;
+        if (hooks == null) return;
+        if (hooks._raylibRefresh != null) hooks._raylibRefresh(window);
+        hooks._refreshAsked = true;
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -57,6 +57,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         """;
 
     private readonly DrawList _drawList = new();
+    private Box[] _boxes = new Box[256];
     private readonly QuadBatch _quads = new();
     private readonly FontMeasurer _text;
     private readonly TextDrawer _textDrawer;
@@ -130,12 +131,26 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     /// <summary>Draws the tree into the current target with the design area at <paramref name="offset"/> scaled by <paramref name="zoom"/>.</summary>
     public void Draw(Node root, Vector2 offset, float zoom, float pixelRatio, LayerMask mask)
     {
-        _drawList.Build(root, mask);
+        Collect(root, mask);
+        DrawCollected(offset, zoom, pixelRatio);
+    }
+
+    /// <summary>Collects what the next <see cref="DrawCollected"/> draws, into <see cref="DrawnList"/>, without drawing it.</summary>
+    public void Collect(Node root, LayerMask mask) => _drawList.Build(root, mask);
+
+    /// <summary>
+    /// Draws the list the last <see cref="Collect"/> made into the current target, as <see cref="Draw"/> does; with
+    /// <paramref name="only"/>, just the nodes whose <see cref="Boxes"/> meet it (the target's scissor keeps the rest
+    /// of their pixels out).
+    /// </summary>
+    public void DrawCollected(Vector2 offset, float zoom, float pixelRatio, Box? only = null)
+    {
         _pixelsPerUnit = zoom * pixelRatio;
         BeginQuads(offset, zoom);
         var toScreen = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(_design.X / 2, _design.Y / 2);
         for (var i = 0; i < _drawList.Count; i++)
         {
+            if (only is { } box && !_boxes[i].Intersects(box)) continue;
             ref readonly var item = ref _drawList[i];
             var m = item.World * toScreen;
             switch (item.Node)
@@ -157,6 +172,58 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         SubmitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - submit;
         LastBatch = _quads.Last;
         EndQuads();
+    }
+
+    /// <summary>
+    /// Where each node of the collected list draws, in the units of a target whose design area sits at
+    /// <paramref name="offset"/> scaled by <paramref name="zoom"/>: the box of its rectangle, a label's box widened to
+    /// its text and shadow, a little wider still for the filtering at the edges; nothing for nodes that draw nothing.
+    /// </summary>
+    public ReadOnlySpan<Box> Boxes(Vector2 offset, float zoom)
+    {
+        if (_boxes.Length < _drawList.Count) Array.Resize(ref _boxes, Math.Max(_drawList.Count, _boxes.Length * 2));
+        var toTarget = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(_design.X / 2, _design.Y / 2) *
+                       Matrix3x2.CreateScale(zoom) * Matrix3x2.CreateTranslation(offset);
+        for (var i = 0; i < _drawList.Count; i++)
+        {
+            ref readonly var item = ref _drawList[i];
+            _boxes[i] = item.Node switch
+            {
+                Image image => Around(image.LocalRect, item.World * toTarget),
+                Label label => Around(TextRect(label), item.World * toTarget),
+                _ => default,
+            };
+        }
+        return _boxes.AsSpan(0, _drawList.Count);
+    }
+
+    // The label's rectangle and whatever of its text (the widest line, every line, the shadow) spills out of it, with
+    // room for the glyphs that reach above and below their line.
+    private (float X, float Y, float Width, float Height) TextRect(Label label)
+    {
+        var (x0, y0, w, h) = label.LocalRect;
+        if (label.Text.Length == 0) return (x0, y0, 0, 0);
+        var layout = Layout(label);
+        var size = label.FontSize;
+        var textWidth = layout.BlockWidth;
+        var textHeight = size * FontMeasurer.LineHeight * layout.Lines.Length;
+        var spillX = MathF.Max(0, textWidth - w) + size * 0.5f + MathF.Abs(label.ShadowOffset.X);
+        var spillY = MathF.Max(0, textHeight - h) + size * 0.5f + MathF.Abs(label.ShadowOffset.Y);
+        return (x0 - spillX, y0 - spillY, w + 2 * spillX, h + 2 * spillY);
+    }
+
+    private static Box Around((float X, float Y, float Width, float Height) rect, in Matrix3x2 m)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return default;
+        var a = Vector2.Transform(new Vector2(rect.X, rect.Y), m);
+        var b = Vector2.Transform(new Vector2(rect.X + rect.Width, rect.Y), m);
+        var c = Vector2.Transform(new Vector2(rect.X, rect.Y + rect.Height), m);
+        var d = Vector2.Transform(new Vector2(rect.X + rect.Width, rect.Y + rect.Height), m);
+        const float edge = 2;
+        return new Box(MathF.Floor(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) - edge),
+                       MathF.Floor(MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) - edge),
+                       MathF.Ceiling(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) + edge),
+                       MathF.Ceiling(MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) + edge));
     }
 
     /// <summary>
