@@ -49,6 +49,6 @@ internal static class SplashScene
             .Position = new Vector2(0, -330);
 
         ShellTemplates.AddPopupLayer(root);
-        root.AddChild(new SplashController { statusText = status });
+        root.AddChild(new SplashController { statusText = status, spinner = spinner });
     }
 }

@@ -16,6 +16,9 @@ public sealed class SplashController : Node
     /// <summary>A line under the logo saying what the start-up is doing; optional.</summary>
     public Label? statusText;
 
+    /// <summary>The chip that turns while the game waits on its backend; none where the scene has no such chip.</summary>
+    public Node? spinner;
+
     private FunData? _data;
 
     /// <summary>Makes the controller; the splash scene adds it.</summary>
@@ -78,9 +81,13 @@ public sealed class SplashController : Node
             return;
         }
         Say("Please read the terms of play");
+        // Nothing loads while the player reads: a chip turning under the popup would only redraw the screen for nobody.
+        SetWaiting(false);
         popups.CreateAcceptTermsPopup(terms.text, accepted =>
         {
-            if (accepted) SendAcceptance(data, network);
+            if (!accepted) return;
+            SetWaiting(true);
+            SendAcceptance(data, network);
         });
     }
 
@@ -92,6 +99,11 @@ public sealed class SplashController : Node
         RunSettings.ApplyDefaults(Live.App);
         Say("Connecting to the server...");
         services.Get<Network>().GetFunData(OnSDKDataReceived);
+    }
+
+    private void SetWaiting(bool waiting)
+    {
+        if (spinner is not null) spinner.Active = waiting;
     }
 
     private void SendAcceptance(FunData data, Network network)
