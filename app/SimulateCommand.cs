@@ -19,7 +19,9 @@ internal static class SimulateCommand
             new("--players P", "how many seats, 2 to 7 (default 6)"),
             new("--seed S", "the seed of the cards, stacks and choices; the same seed plays the same run (default 1)"),
             new("--policy bots|random", "the game's bots in every seat, or random legal actions (default bots)"),
-            new("--seats A,B,...", "one policy per seat, in seat order (sets the number of seats): bots (the game's own bot, as classic), random, call (checks or calls), maniac (the least raise, up to four a betting round, else calls), or a bot style: " + string.Join(", ", BotStyle.All.Select(s => s.Key))),
+            new("--seats A,B,...", "one policy per seat, in seat order (sets the number of seats): bots (the game's own bot, as classic), random, call (checks or calls), maniac (the least raise, up to four a betting round, else calls), shove (all in every turn), tag (a plain tight-aggressive player), or a bot style: " + string.Join(", ", BotStyle.All.Select(s => s.Key))),
+            new("--reset-stacks N", "set every stack to N big blinds before each hand, 1 to 1,000,000 (default: stacks grow, a broken seat is refilled)"),
+            new("--duplicate", "deal each deck twice, the two policies of --seats swapping seats, and take each policy's interval over the pairs (needs --reset-stacks and two policies with as many seats each; --hands counts both deals)"),
             new("--why", "every styled bot writes one line per decision saying why (to standard error)"),
             new("--json", "end with one line of JSON holding the counts"),
             new("--table", "play the real table scene instead, the player's seat pressing its own buttons (with --hands, --seed, --json)"),
@@ -69,12 +71,13 @@ internal static class SimulateCommand
         Func<SeatContext, ISeatPolicy> policy;
         IReadOnlyList<string> names = [];
         int hands, players;
+        long resetStacks;
         ulong seed;
-        bool json, why;
+        bool json, why, duplicate;
         LogLevel logLevel;
         try
         {
-            var line = CommandLine.Parse(args, ["--hands", "--players", "--seed", "--policy", "--seats", "--log-level"], ["--json", "--why"]);
+            var line = CommandLine.Parse(args, ["--hands", "--players", "--seed", "--policy", "--seats", "--reset-stacks", "--log-level"], ["--json", "--why", "--duplicate"]);
             if (line.Positional.Count > 0) throw new UsageException($"Unexpected word '{line.Positional[0]}'.");
             why = line.Has("--why");
             players = (int)line.GetLong("--players", 6, 2, 7);
@@ -85,8 +88,9 @@ internal static class SimulateCommand
                 if (names.Count is < 2 or > 7) throw new UsageException($"--seats needs 2 to 7 policies, not {names.Count}.");
                 if (line.Get("--players") != null && players != names.Count)
                     throw new UsageException($"--players {players} does not match the {names.Count} seats of --seats.");
-                var makers = names.Select(name => SeatPolicy(name, why)).ToList();
-                policy = seat => makers[seat.Id](seat);
+                // By name, not by seat: the second deal of a duplicate run seats the other policy.
+                var makers = names.Distinct().ToDictionary(name => name, name => SeatPolicy(name, why));
+                policy = seat => makers[seat.Policy](seat);
                 players = names.Count;
             }
             else
@@ -99,6 +103,14 @@ internal static class SimulateCommand
                 };
             }
             hands = (int)line.GetLong("--hands", 1000, 1, 100_000_000);
+            resetStacks = line.Get("--reset-stacks") != null ? line.GetLong("--reset-stacks", 100, 1, 1_000_000) : 0;
+            duplicate = line.Has("--duplicate");
+            if (duplicate)
+            {
+                if (names.Count == 0) throw new UsageException("--duplicate needs --seats with two policies.");
+                var problem = Simulation.DuplicateProblem(new SimulationOptions { Players = names.Count, PolicyNames = names, ResetStacks = resetStacks });
+                if (problem != null) throw new UsageException(problem);
+            }
             seed = (ulong)line.GetLong("--seed", 1, 0, long.MaxValue);
             logLevel = line.GetLogLevel();
             json = line.Has("--json");
@@ -119,6 +131,8 @@ internal static class SimulateCommand
             Hands = hands,
             Players = players,
             Seed = seed,
+            ResetStacks = resetStacks,
+            Duplicate = duplicate,
             Log = new Log(sink),
             Stop = stop,
         };
@@ -140,16 +154,20 @@ internal static class SimulateCommand
             case "random": return seat => new RandomPolicy(seat.Random);
             case "call": return _ => new CallPolicy();
             case "maniac": return _ => new ManiacPolicy();
+            case "shove": return _ => new ShovePolicy();
+            case "tag": return _ => new TagPolicy();
         }
         if (!BotStyle.TryFind(name, out var style))
-            throw new UsageException($"Unknown seat policy '{name}': use bots, random, call, maniac or " + string.Join(", ", BotStyle.All.Select(s => s.Key)) + ".");
+            throw new UsageException($"Unknown seat policy '{name}': use bots, random, call, maniac, shove, tag or " + string.Join(", ", BotStyle.All.Select(s => s.Key)) + ".");
         return seat => new BotPolicy(seat, style, why);
     }
 
     private static void PrintSummary(SimulationReport report, SimulationOptions options, TextWriter output)
     {
         if (report.Stopped) output.WriteLine($"stopped after {report.Hands} of {options.Hands} hands");
-        output.WriteLine($"{report.Hands} hands, {options.Players} players, seed {options.Seed}: " +
+        var depth = options.ResetStacks > 0 ? $", every stack {options.ResetStacks} big blinds" : "";
+        if (options.Duplicate) depth += $", each deck dealt twice ({report.Hands / 2} decks)";
+        output.WriteLine($"{report.Hands} hands, {options.Players} players, seed {options.Seed}{depth}: " +
                           $"{report.Showdowns} showdowns ({Share(report.Showdowns, report.Hands)}), {report.FoldWins} won by folds");
         output.WriteLine($"chips before {report.ChipsBefore}, after {report.ChipsAfter}; " +
                           $"{report.ConservationViolations} hands lost or made chips; {report.Errors} errors");
@@ -159,6 +177,7 @@ internal static class SimulateCommand
         output.WriteLine("seat  hands      chips won     fold   check    call   raise  all in     bb/100 (95 %)  policy");
         foreach (var seat in report.Seats)
         {
+            if (options.Duplicate && seat.Id == 0) output.WriteLine(seat.Deal == 1 ? "first deal of each deck:" : "second deal, the policies swapped:");
             var actions = seat.Folds + seat.Checks + seat.Calls + seat.Raises + seat.AllIns;
             var rate = $"{seat.BigBlindsPer100(options.BigBlind),8:F1} ± {seat.BigBlindsPer100Margin(options.BigBlind):F1}";
             output.WriteLine($"{seat.Id,4} {seat.HandsPlayed,6} {seat.ChipsWon,14} " +
@@ -174,7 +193,7 @@ internal static class SimulateCommand
     {
         foreach (var policy in report.Policies)
             output.WriteLine($"{policy.Policy}: {policy.BigBlindsPer100(options.BigBlind):F1} ± {policy.BigBlindsPer100Margin(options.BigBlind):F1} bb/100 per seat " +
-                              $"(95 % interval; {policy.SeatIds.Count} seats pooled over {policy.Hands} hands)");
+                              $"(95 % interval; {policy.SeatIds.Count} seats pooled over {policy.Hands} " + (policy.Deals == 2 ? "pairs of deals)" : "hands)"));
     }
 
     private static string Share(long part, long whole) => whole == 0 ? "-" : $"{100.0 * part / whole:F1}%";
@@ -204,6 +223,7 @@ internal static class SimulateCommand
             raises = s.Raises,
             allIns = s.AllIns,
             policy = s.Policy,
+            deal = s.Deal,
             bbPer100 = Math.Round(s.BigBlindsPer100(options.BigBlind), 2),
             bbPer100Margin95 = Math.Round(s.BigBlindsPer100Margin(options.BigBlind), 2),
         }),
@@ -211,6 +231,8 @@ internal static class SimulateCommand
         {
             policy = p.Policy,
             seats = p.SeatIds,
+            samples = p.Hands,
+            deals = p.Deals,
             bbPer100 = Math.Round(p.BigBlindsPer100(options.BigBlind), 2),
             bbPer100Margin95 = Math.Round(p.BigBlindsPer100Margin(options.BigBlind), 2),
         }),

@@ -50,3 +50,33 @@ public sealed class ManiacPolicy : ISeatPolicy
         seat.Act(amount, type);
     }
 }
+
+/// <summary>
+/// Turns the amount a policy would like to bet or raise into one the engine takes: at least the least bet (a big
+/// blind with nothing to call, else the least raise), at most the stack, and all in when it is the stack.
+/// </summary>
+public static class LegalBet
+{
+    /// <summary>The least a bet or raise may add this turn, or the stack when that is less.</summary>
+    public static long Least(PlayerView seat) =>
+        Math.Min(seat.MaxRaise, seat.ToCall == 0 ? Math.Max(seat.BigBlind, seat.MinRaise) : Math.Max(seat.MinRaise, seat.ToCall + 1));
+
+    /// <summary>A bet or raise adding about <paramref name="wanted"/> chips; a call (all in) when the stack covers no raise.</summary>
+    public static (long Amount, BetType Type) Raise(PlayerView seat, long wanted)
+    {
+        var stack = seat.MaxRaise;
+        if (stack <= seat.ToCall) return CallPolicy.Choose(seat);
+        var amount = Math.Clamp(wanted, Least(seat), stack);
+        return (amount, amount == stack ? BetType.ALLIN : BetType.RAISE);
+    }
+
+    /// <summary>A check when it is free, otherwise a fold.</summary>
+    public static (long Amount, BetType Type) CheckOrFold(PlayerView seat) =>
+        seat.ToCall == 0 ? (0, BetType.CHECK) : (-1, BetType.FOLD);
+}
+
+/// <summary>Goes all in at every turn of every hand, whatever it holds.</summary>
+public sealed class ShovePolicy : ISeatPolicy
+{
+    public void OnTurn(PlayerView seat) => seat.Act(seat.MaxRaise, BetType.ALLIN);
+}

@@ -21,6 +21,20 @@ public sealed class SimulationOptions
     /// <summary>The names of the seats' policies by seat, for the report; seats past its end stay unnamed.</summary>
     public IReadOnlyList<string> PolicyNames { get; init; } = [];
 
+    /// <summary>
+    /// Big blinds every stack is set to before each hand, so every hand is played at the same depth; 0 (the default)
+    /// lets the stacks grow and refills a broken seat with a new stack between hands.
+    /// </summary>
+    public long ResetStacks { get; init; }
+
+    /// <summary>
+    /// Deals each deck twice, at two tables that sit the two policies of <see cref="PolicyNames"/> the other way round:
+    /// the second deal gives every seat the cards, the button and the stack the first gave it, with the other policy
+    /// in it. Luck of the cards then cancels between the two deals, and each policy's interval is taken over the pairs.
+    /// Needs <see cref="ResetStacks"/>, so both deals start from the same stacks.
+    /// </summary>
+    public bool Duplicate { get; init; }
+
     /// <summary>The log the engine writes to; silent by default, since a long run logs every round.</summary>
     public ILog Log { get; init; } = AppCore.Platform.Logging.Log.Null;
 
@@ -33,84 +47,175 @@ public sealed class SimulationOptions
 
 /// <summary>
 /// Plays many hands through the real engine and the real payout, refilling a broken seat with a new stack between
-/// hands, and counts what happened. Same seed, same result.
+/// hands (or setting every stack anew before each), and counts what happened. Same seed, same result.
 /// </summary>
 public static class Simulation
 {
     public static SimulationReport Run(SimulationOptions options)
     {
         if (options.Players is < 2 or > 7) throw new ArgumentOutOfRangeException(nameof(options), "A table seats 2 to 7 players.");
-        using var run = new SimulationRun(options);
-        return run.PlayAll();
+        if (options.ResetStacks < 0) throw new ArgumentOutOfRangeException(nameof(options), "Stacks are reset to a positive number of big blinds, or not at all.");
+        if (options.Duplicate && DuplicateProblem(options) is { } problem) throw new ArgumentException(problem, nameof(options));
+
+        var report = new SimulationReport();
+        // The draws are taken in this order, so a seed always gives the same decks, stacks and policies.
+        var master = new SeededRandom(options.Seed);
+        var deckRandom = new SeededRandom(master.NextULong());
+        var stackRandom = new SeededRandom(master.NextULong());
+        var names = Enumerable.Range(0, options.Players).Select(id => id < options.PolicyNames.Count ? options.PolicyNames[id] : "").ToList();
+        var deck = options.Duplicate ? new RepeatedDeck(deckRandom) : null;
+        var deals = new List<SimulationRun> { new(options, report, names, master, deck ?? (ICardDraw)new RandomCardDraw(deckRandom), stackRandom, 1) };
+        if (deck != null)
+        {
+            var kinds = names.Distinct().ToList();
+            deals.Add(new SimulationRun(options, report, names.Select(n => n == kinds[0] ? kinds[1] : kinds[0]).ToList(), master, deck, stackRandom, 2));
+        }
+        foreach (var group in deals[0].Seats.Where(s => s.Policy.Length > 0).GroupBy(s => s.Policy))
+            report.Policies.Add(new PolicyReport { Policy = group.Key, SeatIds = group.Select(s => s.Id).ToList(), Deals = deals.Count });
+
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            var decks = deck == null ? options.Hands : (options.Hands + 1) / 2;
+            for (var hand = 0; hand < decks; hand++)
+            {
+                if (options.Stop.IsCancellationRequested)
+                {
+                    report.Stopped = true;
+                    break;
+                }
+                deck?.Shuffle();
+                foreach (var deal in deals)
+                {
+                    deck?.Rewind();
+                    deal.PlayNext(hand);
+                }
+                // A policy's seats are pooled hand by hand (over both deals of a deck): chips its seats win from
+                // each other cancel out here, so they widen no interval of the policy's rate.
+                foreach (var policy in report.Policies)
+                    policy.AddHand(deals.Sum(deal => deal.LastWon(policy.Policy)));
+            }
+            watch.Stop();
+            report.Seconds = watch.Elapsed.TotalSeconds;
+            report.HandsPerSecond = report.Seconds > 0 ? report.Hands / report.Seconds : 0;
+            report.Seats = deals.SelectMany(deal => deal.Seats).ToList();
+            return report;
+        }
+        finally
+        {
+            foreach (var deal in deals) deal.Dispose();
+        }
     }
 
-    /// <summary>One run's table, seats and counts; each hand is dealt, played and then counted in steps.</summary>
+    /// <summary>Why a duplicate run cannot be played as asked; none when it can.</summary>
+    public static string? DuplicateProblem(SimulationOptions options)
+    {
+        if (options.ResetStacks <= 0) return "A duplicate run needs the stacks reset before each hand, so both deals of a deck start alike.";
+        var counts = Enumerable.Range(0, options.Players)
+            .GroupBy(id => id < options.PolicyNames.Count ? options.PolicyNames[id] : "")
+            .Select(g => (Name: g.Key, Seats: g.Count()))
+            .ToList();
+        if (counts.Count != 2 || counts.Any(c => c.Name.Length == 0) || counts[0].Seats != counts[1].Seats)
+            return "A duplicate run needs two policies with as many seats each, to swap them between the two deals of a deck.";
+        return null;
+    }
+
+    /// <summary>
+    /// Deals one shuffled deck in order, and the same deck again after <see cref="Rewind"/>: whatever a hand drew, the
+    /// second deal of it draws the same cards to the same seats and the same board.
+    /// </summary>
+    private sealed class RepeatedDeck(SeededRandom random) : ICardDraw
+    {
+        private readonly string[] _order = (string[])AppCore.Constants.PokerGame.poolCards.Clone();
+        private int _next;
+
+        public void Shuffle()
+        {
+            for (var i = _order.Length - 1; i > 0; i--)
+            {
+                var j = random.Range(0, i + 1);
+                (_order[i], _order[j]) = (_order[j], _order[i]);
+            }
+            _next = 0;
+        }
+
+        public void Rewind() => _next = 0;
+
+        public int PickIndex(IReadOnlyList<string> freeCards)
+        {
+            while (_next < _order.Length)
+            {
+                var wanted = _order[_next++];
+                for (var i = 0; i < freeCards.Count; i++)
+                    if (freeCards[i] == wanted) return i;
+            }
+            return 0;
+        }
+    }
+
+    /// <summary>One table of a run with its seats and their counts; each hand is dealt, played and then counted in steps.</summary>
     private sealed class SimulationRun : IDisposable
     {
         // Broken hands past this many are counted but not described.
         private const int ErrorsKept = 5;
 
         private readonly SimulationOptions _options;
-        private readonly SeededRandom _deckRandom;
+        private readonly ICardDraw _draw;
         private readonly SeededRandom _stackRandom;
         private readonly List<SeatReport> _seats;
         private readonly List<HandPlayer> _players;
         private readonly List<ISeatPolicy> _policies;
         private readonly ManualClock _clock;
         private readonly long[] _stacksBefore;
-        private readonly SimulationReport _report = new();
+        private readonly SimulationReport _report;
         private HeadlessTable _table = null!;
         private Exception? _failure;
 
-        public SimulationRun(SimulationOptions options)
+        public SimulationRun(SimulationOptions options, SimulationReport report, IReadOnlyList<string> names, SeededRandom master, ICardDraw draw, SeededRandom stackRandom, int deal)
         {
             _options = options;
-            // The draws are taken in this order, so a seed always gives the same decks, stacks and policies.
-            var master = new SeededRandom(options.Seed);
-            _deckRandom = new SeededRandom(master.NextULong());
-            _stackRandom = new SeededRandom(master.NextULong());
-            _seats = Enumerable.Range(0, options.Players).Select(id => new SeatReport { Id = id, Policy = id < options.PolicyNames.Count ? options.PolicyNames[id] : "" }).ToList();
+            _report = report;
+            _draw = draw;
+            _stackRandom = stackRandom;
+            _seats = Enumerable.Range(0, options.Players).Select(id => new SeatReport { Id = id, Policy = names[id], Deal = deal }).ToList();
             _players = _seats
                 .Select(seat => new HandPlayer(seat.Id, $"Seat {seat.Id}", null, false, NewStack(), seat.Id))
                 .ToList();
             var scheduler = new Scheduler();
             _policies = _seats
-                .Select(seat => options.PolicyFor(new SeatContext(seat.Id, new SeededRandom(master.NextULong()), scheduler, options.Log)))
+                .Select(seat => options.PolicyFor(new SeatContext(seat.Id, new SeededRandom(master.NextULong()), scheduler, options.Log, seat.Policy)))
                 .ToList();
             scheduler.Failure += (_, e) => _failure ??= e;
             _clock = new ManualClock(scheduler);
             _stacksBefore = new long[_players.Count];
-            foreach (var group in _seats.Where(s => s.Policy.Length > 0).GroupBy(s => s.Policy))
-                _report.Policies.Add(new PolicyReport { Policy = group.Key, SeatIds = group.Select(s => s.Id).ToList() });
             NewTable();
         }
 
-        public SimulationReport PlayAll()
-        {
-            var watch = Stopwatch.StartNew();
-            for (var hand = 0; hand < _options.Hands; hand++)
-            {
-                if (_options.Stop.IsCancellationRequested)
-                {
-                    _report.Stopped = true;
-                    break;
-                }
-                RefillBrokenStacks();
-                for (var i = 0; i < _players.Count; i++) _stacksBefore[i] = _players[i].money;
-                var outcome = PlayHand();
-                _report.UncalledReturned += _table.Game.Hand.UncalledReturned;
+        public IReadOnlyList<SeatReport> Seats => _seats;
 
-                _report.Hands++;
-                foreach (var seat in _seats) seat.HandsPlayed++;
-                if (outcome == null || _failure != null || !outcome.Finished) CountBrokenHand(hand);
-                CountChips();
-                if (outcome is { Finished: true }) CountOutcome(outcome);
-            }
-            watch.Stop();
-            _report.Seconds = watch.Elapsed.TotalSeconds;
-            _report.HandsPerSecond = _report.Seconds > 0 ? _report.Hands / _report.Seconds : 0;
-            _report.Seats = _seats;
-            return _report;
+        /// <summary>Deals, plays and counts the next hand.</summary>
+        public void PlayNext(int hand)
+        {
+            if (_options.ResetStacks > 0) ResetStacks();
+            else RefillBrokenStacks();
+            for (var i = 0; i < _players.Count; i++) _stacksBefore[i] = _players[i].money;
+            var outcome = PlayHand();
+            _report.UncalledReturned += _table.Game.Hand.UncalledReturned;
+
+            _report.Hands++;
+            foreach (var seat in _seats) seat.HandsPlayed++;
+            if (outcome == null || _failure != null || !outcome.Finished) CountBrokenHand(hand);
+            CountChips();
+            if (outcome is { Finished: true }) CountOutcome(outcome);
+        }
+
+        /// <summary>What the seats of <paramref name="policy"/> won together in the hand just played.</summary>
+        public long LastWon(string policy)
+        {
+            long won = 0;
+            for (var i = 0; i < _players.Count; i++)
+                if (_seats[i].Policy == policy) won += _players[i].money - _stacksBefore[i];
+            return won;
         }
 
         public void Dispose() => _table.Dispose();
@@ -118,7 +223,7 @@ public static class Simulation
         private void NewTable()
         {
             _table?.Dispose();
-            _table = new HeadlessTable(_clock, _options.Log, new RandomCardDraw(_deckRandom));
+            _table = new HeadlessTable(_clock, _options.Log, _draw);
             _table.Game.Init(_options.TurnTime, _options.SmallBlind, _options.BigBlind);
             _table.Game.SetPlayers(_players);
             foreach (var seat in _seats)
@@ -127,6 +232,11 @@ public static class Simulation
                 _policies[seat.Id].Watch(_table.Game.PlayerView(seat.Id));
             }
             _table.Game.ActionTaken += (player, action) => _seats[player.id].Count(action);
+        }
+
+        private void ResetStacks()
+        {
+            foreach (var player in _players) player.money = _options.ResetStacks * _options.BigBlind;
         }
 
         private void RefillBrokenStacks()
@@ -170,14 +280,6 @@ public static class Simulation
             }
             _report.ChipsBefore += before;
             _report.ChipsAfter += after;
-            // A policy's seats are pooled hand by hand: chips its seats win from each other cancel out here, so
-            // they widen no interval of the policy's rate.
-            foreach (var policy in _report.Policies)
-            {
-                long won = 0;
-                foreach (var id in policy.SeatIds) won += _players[id].money - _stacksBefore[id];
-                policy.AddHand(won);
-            }
             if (before != after) _report.ConservationViolations++;
         }
 
@@ -202,8 +304,11 @@ public static class Simulation
     }
 }
 
-/// <summary>What a seat's policy is made from: its id, a generator of its own, the loop and the log.</summary>
-public sealed record SeatContext(int Id, IRandom Random, Scheduler Scheduler, ILog Log);
+/// <summary>
+/// What a seat's policy is made from: its id, a generator of its own, the loop, the log and the name of the policy the
+/// seat is to play (from <see cref="SimulationOptions.PolicyNames"/>; in a duplicate run's second deal, the other one).
+/// </summary>
+public sealed record SeatContext(int Id, IRandom Random, Scheduler Scheduler, ILog Log, string Policy = "");
 
 /// <summary>The counts of a simulation run.</summary>
 public sealed class SimulationReport
@@ -239,6 +344,9 @@ public sealed class PolicyReport
 
     public List<int> SeatIds { get; init; } = new();
 
+    /// <summary>The deals of each deck: 2 in a duplicate run, where each of <see cref="Hands"/> is a pair of deals.</summary>
+    public int Deals { get; init; } = 1;
+
     public long Hands { get; private set; }
 
     /// <summary>The chips its seats won together, and the sum of the squares of each hand's total.</summary>
@@ -248,14 +356,14 @@ public sealed class PolicyReport
 
     /// <summary>The mean result of one of its seats, in big blinds per 100 hands.</summary>
     public double BigBlindsPer100(long bigBlind) =>
-        Hands == 0 || bigBlind <= 0 ? 0 : 100.0 * ChipsWon / Hands / SeatIds.Count / bigBlind;
+        Hands == 0 || bigBlind <= 0 ? 0 : 100.0 * ChipsWon / Hands / SeatIds.Count / Deals / bigBlind;
 
     /// <summary>
     /// Half the width of the 95 % confidence interval of <see cref="BigBlindsPer100"/>: 1.96 standard errors of the
-    /// mean of the hands' totals (hands treated as independent), per seat.
+    /// mean of the hands' totals (hands, or in a duplicate run pairs of deals, treated as independent), per seat.
     /// </summary>
     public double BigBlindsPer100Margin(long bigBlind) =>
-        SeatReport.Margin(Hands, ChipsWon, ChipsWonSquares, bigBlind) / SeatIds.Count;
+        SeatReport.Margin(Hands, ChipsWon, ChipsWonSquares, bigBlind) / SeatIds.Count / Deals;
 
     internal void AddHand(long won)
     {
@@ -279,6 +387,9 @@ public sealed class SeatReport
 
     /// <summary>The name of the seat's policy, as the caller gave it; empty when none was given.</summary>
     public string Policy { get; set; } = "";
+
+    /// <summary>Which deal of each deck the seat played: 1, or in a duplicate run 1 or 2.</summary>
+    public int Deal { get; init; } = 1;
 
     /// <summary>The sum of the squares of the seat's per-hand results, for the spread of its win rate.</summary>
     public double ChipsWonSquares { get; set; }

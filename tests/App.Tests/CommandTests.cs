@@ -108,6 +108,31 @@ public sealed class CommandTests : IDisposable
         Assert.Equal(0, seats.Sum(s => s.GetProperty("bbPer100").GetDouble()), 1);
     }
 
+    [Fact]
+    public void Simulate_deals_each_deck_twice_from_reset_stacks_and_rates_the_policies_over_the_pairs()
+    {
+        string[] args = ["--hands", "30", "--seats", "tag,shove", "--reset-stacks", "100", "--duplicate", "--json"];
+        Assert.Equal(0, SimulateCommand.Run(args, _output, _errors, CancellationToken.None));
+        var lines = _output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("30 hands, 2 players, seed 1, every stack 100 big blinds, each deck dealt twice (15 decks):", lines[0]);
+        Assert.Single(lines, l => l.StartsWith("tag: ") && l.EndsWith("(95 % interval; 1 seats pooled over 15 pairs of deals)"));
+        using var json = System.Text.Json.JsonDocument.Parse(lines[^1]);
+        var seats = json.RootElement.GetProperty("seats").EnumerateArray().ToList();
+        Assert.Equal(["1 tag", "1 shove", "2 shove", "2 tag"], seats.Select(s => $"{s.GetProperty("deal").GetInt32()} {s.GetProperty("policy").GetString()}"));
+        Assert.Equal(2, json.RootElement.GetProperty("policies")[0].GetProperty("deals").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--seats tag,shove --duplicate", "A duplicate run needs the stacks reset")]
+    [InlineData("--seats tag,shove,call --reset-stacks 100 --duplicate", "A duplicate run needs two policies")]
+    [InlineData("--reset-stacks 100 --duplicate", "--duplicate needs --seats")]
+    [InlineData("--seats tag,shove --reset-stacks 0", "--reset-stacks")]
+    public void Simulate_refuses_a_reset_or_duplicate_it_cannot_play(string args, string expected)
+    {
+        Assert.Equal(2, SimulateCommand.Run(args.Split(' '), _output, _errors, CancellationToken.None));
+        Assert.StartsWith(expected, ErrorLines[0]);
+    }
+
     [Theory]
     [InlineData("bots,rock", "Unknown seat policy 'rock'")]
     [InlineData("bots", "--seats needs 2 to 7 policies, not 1.")]

@@ -1,3 +1,4 @@
+using AppCore.Engine;
 using AppCore.Engine.Headless;
 
 namespace Engine.Tests;
@@ -114,4 +115,115 @@ public class SimulationStopTests
     private static string Counts(SimulationReport r) =>
         $"{r.Hands} {r.Showdowns} {r.FoldWins} {r.ChipsAfter} {string.Join(",", r.HandTypes)} " +
         string.Join(",", r.Seats.Select(s => $"{s.HandsPlayed}/{s.ChipsWon}/{s.Folds}/{s.Checks}/{s.Calls}/{s.Raises}/{s.AllIns}"));
+}
+
+public class DuplicateRunTests
+{
+    /// <summary>Checks or calls every time, and writes down its seat's cards, the board and the stacks it saw.</summary>
+    private sealed class Recorder(string name, Dictionary<(string Policy, int Seat, int Hand), string> dealt, List<long> startStacks) : ISeatPolicy
+    {
+        private int _hand = -1;
+
+        public void Watch(PlayerView seat) =>
+            seat.HandEnded += _ => dealt[(name, seat.SeatId, seat.HandNumber)] = string.Join(' ', seat.HoleCards) + " | " + string.Join(' ', seat.Board);
+
+        public void OnTurn(PlayerView seat)
+        {
+            if (_hand != seat.HandNumber)
+            {
+                // What each seat has left plus what it has put in is the stack it started the hand with.
+                _hand = seat.HandNumber;
+                startStacks.AddRange(seat.Seats.Select(s => s.Money + s.BetInHand));
+            }
+            var (amount, type) = CallPolicy.Choose(seat);
+            seat.Act(amount, type);
+        }
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void Each_deck_is_dealt_twice_with_the_policies_swapped_from_reset_stacks(int players)
+    {
+        var dealt = new Dictionary<(string Policy, int Seat, int Hand), string>();
+        var startStacks = new List<long>();
+        var names = Enumerable.Range(0, players).Select(i => i % 2 == 0 ? "a" : "b").ToList();
+        var report = Simulation.Run(new SimulationOptions
+        {
+            Hands = 200,
+            Players = players,
+            Seed = 4,
+            ResetStacks = 100,
+            Duplicate = true,
+            PolicyNames = names,
+            PolicyFor = seat => new Recorder(seat.Policy, dealt, startStacks),
+        });
+
+        Assert.Equal((200L, 0L, 0L), (report.Hands, report.Errors, report.ConservationViolations));
+        Assert.All(startStacks, stack => Assert.Equal(100 * 100, stack));
+        // The second deal of every deck gives each seat the cards and the board of the first, with the other policy in it.
+        for (var hand = 1; hand <= 100; hand++)
+        {
+            for (var seat = 0; seat < players; seat++)
+            {
+                var first = dealt[(names[seat], seat, hand)];
+                Assert.Equal(first, dealt[(names[seat] == "a" ? "b" : "a", seat, hand)]);
+                Assert.Matches(@"^\S+ \S+ \| \S+ \S+ \S+ \S+ \S+$", first);
+            }
+        }
+        // Different decks from pair to pair.
+        Assert.NotEqual(dealt[("a", 0, 1)], dealt[("a", 0, 2)]);
+        Assert.Equal([1, 1, 2, 2], report.Seats.Select(s => s.Deal).Distinct().SelectMany(d => new[] { d, d }));
+    }
+
+    [Fact]
+    public void A_fixed_strategy_against_itself_scores_exactly_nothing_over_each_pair()
+    {
+        var report = Simulation.Run(new SimulationOptions
+        {
+            Hands = 400,
+            Players = 2,
+            Seed = 8,
+            ResetStacks = 100,
+            Duplicate = true,
+            PolicyNames = ["a", "b"],
+            PolicyFor = _ => new CallPolicy(),
+        });
+
+        // The same play with the sides swapped gives each side back what it lost: every pair adds up to 0.
+        Assert.Equal(200, report.Policies[0].Hands);
+        Assert.All(report.Policies, p => Assert.Equal((0.0, 0.0), (p.BigBlindsPer100(100), p.BigBlindsPer100Margin(100))));
+        Assert.Contains(report.Seats, s => s.ChipsWon != 0);
+    }
+
+    [Fact]
+    public void Reset_stacks_start_every_hand_at_the_same_depth_without_a_duplicate()
+    {
+        var startStacks = new List<long>();
+        var dealt = new Dictionary<(string Policy, int Seat, int Hand), string>();
+        var report = Simulation.Run(new SimulationOptions
+        {
+            Hands = 300,
+            Players = 3,
+            Seed = 2,
+            ResetStacks = 40,
+            PolicyFor = _ => new Recorder("", dealt, startStacks),
+        });
+        Assert.Equal((0L, 0L), (report.Errors, report.ConservationViolations));
+        // Each of the three seats, at its first turn of each hand, saw all three stacks.
+        Assert.Equal(300 * 3 * 3, startStacks.Count);
+        Assert.All(startStacks, stack => Assert.Equal(40 * 100, stack));
+    }
+
+    [Theory]
+    [InlineData(0, new[] { "a", "b" }, "needs the stacks reset")]
+    [InlineData(100, new[] { "a", "b", "c" }, "needs two policies")]
+    [InlineData(100, new[] { "a", "b", "b" }, "needs two policies")]
+    [InlineData(100, new[] { "a", "a" }, "needs two policies")]
+    public void A_duplicate_run_that_cannot_swap_its_sides_is_refused(long reset, string[] names, string expected)
+    {
+        var options = new SimulationOptions { Players = names.Length, PolicyNames = names, ResetStacks = reset, Duplicate = true };
+        Assert.Contains(expected, Simulation.DuplicateProblem(options));
+        Assert.Throws<ArgumentException>(() => Simulation.Run(options));
+    }
 }
