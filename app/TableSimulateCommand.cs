@@ -46,6 +46,7 @@ internal static class TableSimulateCommand
                 Seed = (ulong)line.GetLong("--seed", 1, 0, long.MaxValue),
                 Human = human,
                 History = history,
+                BackgroundOnThreads = true,
             };
             json = line.Has("--json");
         }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using AppCore.Platform.Work;
 using AppCore.Table.Seat;
 using MaskRank;
 
@@ -16,7 +17,7 @@ public sealed class OddsMeterTests
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
         var worker = new HeldWorker();
-        run.Run.Stage.Services.Replace<IOddsWorker>(worker);
+        run.Run.Stage.Services.Replace<IBackgroundWork>(worker);
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         run.WaitForMyTurn();
@@ -47,7 +48,7 @@ public sealed class OddsMeterTests
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
         var worker = new HeldWorker();
-        run.Run.Stage.Services.Replace<IOddsWorker>(worker);
+        run.Run.Stage.Services.Replace<IBackgroundWork>(worker);
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         PlayUntil(run, () => table.Game.Hand.Board.Count == 3);
@@ -70,7 +71,7 @@ public sealed class OddsMeterTests
     public void The_meter_is_hidden_while_its_setting_is_off_and_after_the_player_folds()
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
-        run.Run.Stage.Services.Replace<IOddsWorker>(new HeldWorker());
+        run.Run.Stage.Services.Replace<IBackgroundWork>(new HeldWorker());
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         run.WaitForMyTurn();
@@ -102,12 +103,26 @@ public sealed class OddsMeterTests
         }
     }
 
-    // Holds every count until the test lets it run, on the test's own thread.
-    private sealed class HeldWorker : IOddsWorker
+    // Holds every count until the test lets it run, on the test's own thread, which is the loop's: the result is handed
+    // over as soon as the count ends.
+    private sealed class HeldWorker : IBackgroundWork
     {
         public List<Action> Jobs { get; } = new();
 
-        public void Start(Action work) => Jobs.Add(work);
+        public void Run<T>(Func<T> work, Action<T> onLoop, Action<Exception> onFailure) => Jobs.Add(() =>
+        {
+            T result;
+            try
+            {
+                result = work();
+            }
+            catch (Exception e)
+            {
+                onFailure(e);
+                return;
+            }
+            onLoop(result);
+        });
 
         public Action Take()
         {
