@@ -33,7 +33,7 @@ internal static class GameComposition
         IBackgroundWork? background = null)
     {
         var registry = stage.Services;
-        registry.Add(background ?? new ThreadPoolWork(services.Replies));
+        var work = registry.Add(background ?? new ThreadPoolWork(services.Replies));
         registry.Add<IKeyValueStore>(services.Store);
         registry.Add(services.ProfileStore);
         registry.Add(services.Profile);
@@ -47,7 +47,11 @@ internal static class GameComposition
         registry.Add(reminders ?? Reminders(stage, services, dataDir));
         registry.Add(attribution ?? new AttributionService(stage.Log));
         registry.Add(purchases ?? new BackendPurchaseService(services.Claims));
-        if (history != null) registry.Add(history);
+        if (history != null)
+        {
+            registry.Add(history);
+            history.CountStoredHands(services.Store, work);
+        }
         var statistics = registry.Add(new PlayerStatistics(services.Store, services.Profile.GameLevelSettings, stage.Device.Time, stage.Log));
         if (history != null) HandStatistics.Follow(history, statistics, stage.Log);
         // A purchase, a bonus or a table's return all change the chips through the profile; the load does not, so a
