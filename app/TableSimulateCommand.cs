@@ -46,7 +46,6 @@ internal static class TableSimulateCommand
                 Seed = (ulong)line.GetLong("--seed", 1, 0, long.MaxValue),
                 Human = human,
                 History = history,
-                BackgroundOnThreads = true,
             };
             json = line.Has("--json");
         }

@@ -72,9 +72,11 @@ public sealed class TableSimulationOptions
 
     /// <summary>
     /// Whether the work the game keeps off the loop (the odds meter's counts, reading the history) goes to the thread
-    /// pool, as in the game; by default it is done in step with the manual clock, so a run repeats exactly.
+    /// pool, as in the game, or is done in step with the manual clock, so that what a test reads is there when it
+    /// looks. By default a run that plays itself uses the pool (nothing reads those results, and counted in step the
+    /// odds meter's counts would cost a long run twenty times its time) and a run left to a test works in step.
     /// </summary>
-    public bool BackgroundOnThreads { get; init; }
+    public bool? BackgroundOnThreads { get; init; }
 }
 
 /// <summary>What a headless table run counted.</summary>
@@ -179,11 +181,10 @@ public sealed class TableSimulation : IDisposable
         if (options.Autoplay) _scheduler.AddUpdate(_ => Drive(), this);
     }
 
-    // The thread pool's results come back through a queue drained every frame, as the game's replies do. Counted in
-    // step, the odds meter's counts would cost a long run twenty times its time; they change nothing of the play.
+    // The thread pool's results come back through a queue drained every frame, as the game's replies do.
     private IBackgroundWork Background(TableSimulationOptions options)
     {
-        if (!options.BackgroundOnThreads) return new InlineWork(_scheduler);
+        if (!(options.BackgroundOnThreads ?? options.Autoplay)) return new InlineWork(_scheduler);
         var results = new ReplyQueue();
         results.Attach(_scheduler);
         return new ThreadPoolWork(results);
