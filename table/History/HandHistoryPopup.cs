@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using AppCore.Platform.Nodes;
 using AppCore.Platform.Logging;
+using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Work;
 using AppCore.Profile;
