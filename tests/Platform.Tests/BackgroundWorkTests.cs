@@ -20,19 +20,20 @@ public sealed class BackgroundWorkTests
     }
 
     [Fact]
-    public async Task The_thread_pool_runs_the_work_on_another_thread_and_hands_the_result_over_when_the_loop_drains()
+    public async Task The_thread_pool_runs_the_work_beside_the_loop_and_hands_the_result_over_when_the_loop_drains()
     {
-        var callerThread = Environment.CurrentManagedThreadId;
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var release = new TaskCompletionSource();
-        var workThread = -1;
         (int Result, int Thread)? arrived = null;
         new ThreadPoolWork(_queue).Run(() =>
         {
+            started.SetResult();
             release.Task.Wait();
-            workThread = Environment.CurrentManagedThreadId;
             return 42;
         }, result => arrived = (result, Environment.CurrentManagedThreadId));
 
+        // The work is under way and held on a thread of its own while the loop runs frames.
+        await started.Task.WaitAsync(Guard);
         _clock.Frames(3);
         Assert.Null(arrived);
 
@@ -45,7 +46,6 @@ public sealed class BackgroundWorkTests
         var loopThread = Environment.CurrentManagedThreadId;
         _clock.Frame();
         Assert.Equal((42, loopThread), arrived);
-        Assert.NotEqual(callerThread, workThread);
     }
 
     [Fact]
