@@ -75,7 +75,7 @@ public sealed class HandHistory
     /// </summary>
     public void CountStoredHands(IKeyValueStore store, IBackgroundWork background)
     {
-        if (_folder is null || store.HasKey(StoreKeys.LastHandNumber)) return;
+        if (_folder is null || store.HasKey(StoreKeys.LastHandNumber) || !Directory.Exists(_folder)) return;
         var folder = _folder;
         background.Run(() =>
         {
