@@ -5,12 +5,12 @@ using AppCore.Engine;
 using AppCore.Lobby;
 using AppCore.Platform;
 using AppCore.Platform.Storage;
+using AppCore.Platform.Work;
 using AppCore.Profile;
 using AppCore.Profile.Statistics;
 using AppCore.Shell;
 using AppCore.Table;
 using AppCore.Table.History;
-using AppCore.Table.Seat;
 
 namespace AppCore.App.Shell;
 
@@ -25,12 +25,15 @@ internal static class GameComposition
     /// Installs the game on <paramref name="stage"/> with the profile and backend client of
     /// <paramref name="services"/>. The bonus timers, the reminders, the attribution and the purchases default to the
     /// desktop edition's: timers on the device's clock, reminders on the desktop, attribution in the log, chips ordered
-    /// from the backend.
+    /// from the backend. Work kept off the loop goes to the thread pool, its results handed back through the replies'
+    /// queue.
     /// </summary>
     public static GameManager Install(Stage stage, ClientServices services, BonusGameManager? bonusTimers = null,
-        IAttributionService? attribution = null, IPurchaseService? purchases = null, IReminders? reminders = null, HandHistory? history = null, string? dataDir = null)
+        IAttributionService? attribution = null, IPurchaseService? purchases = null, IReminders? reminders = null, HandHistory? history = null, string? dataDir = null,
+        IBackgroundWork? background = null)
     {
         var registry = stage.Services;
+        var work = registry.Add(background ?? new ThreadPoolWork(services.Replies));
         registry.Add<IKeyValueStore>(services.Store);
         registry.Add(services.ProfileStore);
         registry.Add(services.Profile);
@@ -44,7 +47,11 @@ internal static class GameComposition
         registry.Add(reminders ?? Reminders(stage, services, dataDir));
         registry.Add(attribution ?? new AttributionService(stage.Log));
         registry.Add(purchases ?? new BackendPurchaseService(services.Claims));
-        if (history != null) registry.Add(history);
+        if (history != null)
+        {
+            registry.Add(history);
+            history.CountStoredHands(services.Store, work);
+        }
         var statistics = registry.Add(new PlayerStatistics(services.Store, services.Profile.GameLevelSettings, stage.Device.Time, stage.Log));
         if (history != null) HandStatistics.Follow(history, statistics, stage.Log);
         // A purchase, a bonus or a table's return all change the chips through the profile; the load does not, so a
@@ -80,7 +87,6 @@ internal static class GameComposition
         stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene => LobbyScene.Build(scene, stage));
         registry.Add<ITableStore>(new ShellChipStore(popups, services.StartUp));
         registry.Add<ICardDraw>(new RandomCardDraw(stage.Device.Random));
-        registry.Add<IOddsWorker>(new ThreadPoolOddsWorker());
         PokerScene.Register(stage, history);
         return manager;
     }

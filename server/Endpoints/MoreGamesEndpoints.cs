@@ -40,11 +40,11 @@ internal sealed class MoreGamesEndpoints
     {
         _origin = origin;
         _iconDirectory = Path.Combine(dataDirectory, IconFolder);
-        Directory.CreateDirectory(_iconDirectory);
+        OwnerOnlyFiles.CreateFolder(_iconDirectory);
         foreach (var game in Games)
         {
             var path = IconPath(game.Id);
-            if (!File.Exists(path)) File.WriteAllBytes(path, PaintIcon(game.Colour));
+            if (!File.Exists(path)) OwnerOnlyFiles.WriteAllBytes(path, PaintIcon(game.Colour));
         }
     }
 

@@ -4,12 +4,14 @@ using AppCore.Engine;
 using AppCore.Platform;
 using AppCore.Platform.Audio;
 using AppCore.Platform.Device;
+using AppCore.Platform.Http;
 using AppCore.Platform.Input;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Storage;
 using AppCore.Platform.Timing;
+using AppCore.Platform.Work;
 using AppCore.Profile;
 using AppCore.Shell;
 using AppCore.Table.Controls;
@@ -67,6 +69,14 @@ public sealed class TableSimulationOptions
 
     /// <summary>Game seconds without a finished hand after which the run counts the table as stalled.</summary>
     public double StallSeconds { get; init; } = 900;
+
+    /// <summary>
+    /// Whether the work the game keeps off the loop (the odds meter's counts, reading the history) goes to the thread
+    /// pool, as in the game, or is done in step with the manual clock, so that what a test reads is there when it
+    /// looks. By default a run that plays itself uses the pool (nothing reads those results, and counted in step the
+    /// odds meter's counts would cost a long run twenty times its time) and a run left to a test works in step.
+    /// </summary>
+    public bool? BackgroundOnThreads { get; init; }
 }
 
 /// <summary>What a headless table run counted.</summary>
@@ -155,7 +165,7 @@ public sealed class TableSimulation : IDisposable
         _profile.CurrentLevelGameSettings = _profile.GameLevelSettings.gameSettings[options.Level];
         services.Add(options.Deck ?? new RandomCardDraw(_stage.Device.Random));
         services.Add<ITableStore>(new SellingStore(this));
-        services.Add<IOddsWorker>(new ThreadPoolOddsWorker());
+        services.Add(Background(options));
         if (options.History != null) services.Add(options.History);
         _stage.Scenes.PersistentRoot.AddChild(services.Add(new SoundManager(store, SoundsPool.FromResources(_stage.Resources))));
         var manager = _stage.Scenes.PersistentRoot.AddChild(services.Add(new GameManager()));
@@ -172,6 +182,15 @@ public sealed class TableSimulation : IDisposable
         });
         _stage.Scenes.SceneLoaded += OnSceneLoaded;
         if (options.Autoplay) _scheduler.AddUpdate(_ => Drive(), this);
+    }
+
+    // The thread pool's results come back through a queue drained every frame, as the game's replies do.
+    private IBackgroundWork Background(TableSimulationOptions options)
+    {
+        if (!(options.BackgroundOnThreads ?? options.Autoplay)) return new InlineWork(_scheduler);
+        var results = new ReplyQueue();
+        results.Attach(_scheduler);
+        return new ThreadPoolWork(results);
     }
 
     public Stage Stage => _stage;

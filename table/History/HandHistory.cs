@@ -4,6 +4,7 @@ using AppCore.Engine;
 using AppCore.Platform.Logging;
 using AppCore.Constants;
 using AppCore.Platform.Storage;
+using AppCore.Platform.Work;
 using AppCore.Shell;
 
 namespace AppCore.Table.History;
@@ -67,16 +68,46 @@ public sealed class HandHistory
         return last + 1;
     }
 
+    /// <summary>
+    /// For a store from before the numbering, counts the hands the folder holds away from the loop, so that the first
+    /// hand's number does not wait on a read of years of files. A hand that ends before the count is in counts them
+    /// itself, and the late count is dropped.
+    /// </summary>
+    public void CountStoredHands(IKeyValueStore store, IBackgroundWork background)
+    {
+        if (_folder is null || store.HasKey(StoreKeys.LastHandNumber) || !Directory.Exists(_folder)) return;
+        var folder = _folder;
+        background.Run(() =>
+        {
+            var hands = CountHands(folder, out var problem);
+            return (Hands: hands, Problem: problem);
+        }, counted =>
+        {
+            if (store.HasKey(StoreKeys.LastHandNumber)) return;
+            if (counted.Problem is { } problem) _log.Warning(problem);
+            store.SetInt(StoreKeys.LastHandNumber, counted.Hands);
+        });
+    }
+
     private int HandsInFolder()
     {
-        if (_folder is null || !Directory.Exists(_folder)) return 0;
+        var hands = CountHands(_folder, out var problem);
+        if (problem is not null) _log.Warning(problem);
+        return hands;
+    }
+
+    // Touches nothing of the history itself, so that it may run off the loop.
+    private static int CountHands(string? folder, out string? problem)
+    {
+        problem = null;
+        if (folder is null || !Directory.Exists(folder)) return 0;
         try
         {
-            return Directory.GetFiles(_folder, "hands-*.jsonl").Sum(f => File.ReadLines(f).Count(l => !string.IsNullOrWhiteSpace(l)));
+            return Directory.GetFiles(folder, "hands-*.jsonl").Sum(HistoryReader.CountLines);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning("Cannot count the hands in " + _folder + ": " + e.Message);
+            problem = "Cannot count the hands in " + folder + ": " + e.Message;
             return 0;
         }
     }

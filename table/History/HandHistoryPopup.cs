@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
+using AppCore.Platform.Work;
 using AppCore.Profile;
 using AppCore.Shell;
 
@@ -10,7 +12,8 @@ namespace AppCore.Table.History;
 /// <summary>
 /// The hand history viewer: the last hands from the history files, newest first, ten to a page, each with its time,
 /// level, the player's cards, the board and what it won or lost. A hand picked shows street by street, and Copy puts
-/// its <c>replay</c> script on the clipboard. The files are read once, when the viewer opens.
+/// its <c>replay</c> script on the clipboard. The files are read once, when the viewer opens, away from the loop: the
+/// viewer says it is loading until they are in, so a large folder or a damaged file never holds up a frame.
 /// </summary>
 public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
 {
@@ -22,6 +25,9 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
 
     /// <summary>What the list says when there is nothing to list.</summary>
     public const string EmptyText = "No hands played yet.";
+
+    /// <summary>What the list says while the files are read.</summary>
+    public const string LoadingText = "Loading…";
 
     /// <summary>What the viewer says once the script is on the clipboard.</summary>
     public const string CopiedText = "The replay script is on the clipboard.";
@@ -110,8 +116,11 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
     /// <summary>Puts the shown hand's replay script on the clipboard.</summary>
     public Button CopyButton { get; }
 
-    /// <summary>The hands read when the viewer opened, newest first.</summary>
+    /// <summary>The hands read when the viewer opened, newest first; none while they are read.</summary>
     public IReadOnlyList<HistoryEntry> Entries { get; private set; } = [];
+
+    /// <summary>Whether the files are still being read.</summary>
+    public bool IsLoading { get; private set; }
 
     /// <summary>The rows of the page shown, top first.</summary>
     public IReadOnlyList<Button> Rows => _listRows.Children.OfType<Button>().ToList();
@@ -123,8 +132,7 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
     public void Initialize()
     {
         _levels = Service<UserProfile>().GameLevelSettings;
-        Entries = HistoryReader.Newest(_folder, MostHands, Stage!.Log);
-        ShowPage(0);
+        Load(Service<IBackgroundWork>());
         Open();
         CloseButton.Clicked += () => Close(null);
         NewerButton.Clicked += () => ShowPage(_page - 1);
@@ -148,6 +156,36 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
     /// <inheritdoc />
     protected override void PopOut(Action done) => SlideOut(Panel, _startPoint, PopupTiming.Standard, done);
 
+    private void Load(IBackgroundWork background)
+    {
+        IsLoading = true;
+        ShowPage(0);
+        var folder = _folder;
+        background.Run(() =>
+        {
+            // The warnings wait for the loop too: the log's sinks belong to it.
+            var warnings = new MemoryLog();
+            return (Entries: HistoryReader.Newest(folder, MostHands, warnings), Warnings: warnings);
+        }, read =>
+        {
+            if (IsDestroyed) return;
+            foreach (var (level, message) in read.Warnings.Entries) Stage!.Log.Write(level, message);
+            Loaded(read.Entries);
+        }, e =>
+        {
+            if (IsDestroyed) return;
+            Stage!.Log.Warning("Cannot read the hand history in " + folder + ": " + e.Message);
+            Loaded([]);
+        });
+    }
+
+    private void Loaded(IReadOnlyList<HistoryEntry> entries)
+    {
+        IsLoading = false;
+        Entries = entries;
+        ShowPage(0);
+    }
+
     private int Pages => Math.Max(1, (Entries.Count + PageSize - 1) / PageSize);
 
     private void ShowPage(int page)
@@ -157,6 +195,7 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
         var entries = Entries.Skip(_page * PageSize).Take(PageSize).ToList();
         for (var i = 0; i < entries.Count; i++) AddRow(i, entries[i]);
         _emptyLabel.Active = Entries.Count == 0;
+        _emptyLabel.Text = IsLoading ? LoadingText : EmptyText;
         _pageLabel.Text = Entries.Count == 0 ? "" : $"Page {_page + 1} of {Pages}";
         NewerButton.Interactable = _page > 0;
         OlderButton.Interactable = _page < Pages - 1;

@@ -114,6 +114,35 @@ public static class HistoryReader
         return lines;
     }
 
+    /// <summary>
+    /// The lines of <paramref name="file"/> with anything but white space on them, counted as the bytes stream by: no
+    /// line is ever held, so a damaged line of hundreds of megabytes costs no memory.
+    /// </summary>
+    public static int CountLines(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+        var buffer = new byte[1 << 16];
+        var lines = 0;
+        var filled = false;
+        int count;
+        while ((count = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            foreach (var b in buffer.AsSpan(0, count))
+            {
+                if (b == '\n')
+                {
+                    if (filled) lines++;
+                    filled = false;
+                }
+                else if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or 0x0B or 0x0C))
+                {
+                    filled = true;
+                }
+            }
+        }
+        return filled ? lines + 1 : lines;
+    }
+
     private static string Text(MemoryStream line)
     {
         var bytes = line.GetBuffer().AsSpan(0, (int)line.Length);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using AppCore.Engine;
-using AppCore.Platform.Http;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
+using AppCore.Platform.Work;
 using AppCore.Profile;
 using MaskRank;
 
@@ -16,8 +16,8 @@ namespace AppCore.Table.Seat;
 /// </summary>
 /// <remarks>
 /// Before the flop the chance comes from the shipped table of starting hands. From the flop on it is counted on a
-/// worker thread (every opponent pocket and board when heads-up, sampled deals otherwise) and handed back through a
-/// queue the loop drains, so a frame never waits for it. A result that comes back after the street moved on, a fold or
+/// worker thread (every opponent pocket and board when heads-up, sampled deals otherwise) by the game's background work,
+/// which hands it back to the loop, so a frame never waits for it. A result that comes back after the street moved on, a fold or
 /// the end of the hand is dropped.
 /// </remarks>
 public sealed class OddsMeter : Node
@@ -29,13 +29,11 @@ public sealed class OddsMeter : Node
 
     private readonly Label _name;
     private readonly Label _chance;
-    private readonly ReplyQueue _results = new();
     private PlayerSeatView _hub = null!;
     private TableContext _context = null!;
-    private IOddsWorker _worker = null!;
+    private IBackgroundWork _work = null!;
     private PreflopEquity? _preflop;
     private bool _preflopMissing;
-    private IDisposable? _pump;
     private IDisposable? _watch;
     private CancellationTokenSource? _running;
 
@@ -74,8 +72,7 @@ public sealed class OddsMeter : Node
     {
         _context = context;
         _hub = hub;
-        _worker = context.Stage.Services.Get<IOddsWorker>();
-        _pump = _results.Attach(context.Stage.Scheduler);
+        _work = context.Stage.Services.Get<IBackgroundWork>();
         _watch = context.Stage.Scheduler.AddUpdate(_ => Watch(), this);
 
         // The evaluator builds its tables at first use, about a tenth of a second: off the loop, long before the deal.
@@ -85,7 +82,6 @@ public sealed class OddsMeter : Node
     protected override void OnDestroyed()
     {
         Forget();
-        _pump?.Dispose();
         _watch?.Dispose();
         base.OnDestroyed();
     }
@@ -153,24 +149,16 @@ public sealed class OddsMeter : Node
         _running = running;
         var hands = new List<ulong?>(opponents + 1) { hero };
         for (int i = 0; i < opponents; i++) hands.Add(null);
-        _worker.Start(() =>
-        {
-            try
+        // One thread, so that the loop and the renderer keep theirs; a heads-up count is exact.
+        _work.Run(
+            () => Odds.Calculate(hands, boardMask, samples: MultiwaySamples, seed: (ulong)generation + 1, maxThreads: 1, cancellation: running.Token).Hands[0].Equity,
+            equity => Arrive(generation, equity, opponents),
+            e =>
             {
-                // One thread, so that the loop and the renderer keep theirs; a heads-up count is exact.
-                var odds = Odds.Calculate(hands, boardMask, samples: MultiwaySamples, seed: (ulong)generation + 1, maxThreads: 1, cancellation: running.Token);
-                _results.Post(() => Arrive(generation, odds.Hands[0].Equity, opponents));
-            }
-            catch (OperationCanceledException)
-            {
-                _results.Post(() => StaleResultsDropped++);
-            }
-            catch (Exception e)
-            {
-                // A worker thread must never throw; the meter just goes without a figure this time.
-                _results.Post(() => Fail(generation, e));
-            }
-        });
+                if (e is OperationCanceledException) StaleResultsDropped++;
+                // The meter just goes without a figure this time.
+                else Fail(generation, e);
+            });
     }
 
     private void Arrive(int generation, double equity, int opponents)

@@ -8,6 +8,7 @@ using AppCore.Platform.Nodes;
 using AppCore.Platform.Randomness;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Timing;
+using AppCore.Platform.Work;
 using AppCore.Profile;
 using AppCore.Shell;
 
@@ -72,7 +73,8 @@ public sealed class GameRun : IAsyncDisposable
             new ShellAlerts(stage.Services), stage.Resources, http: client);
         var bonus = new BonusGameManager(services.Store, scheduler, time ?? TimeProvider.System, gameLog, stage.App);
         var attribution = new AttributionService(gameLog);
-        GameComposition.Install(stage, services, bonus, attribution, history: history);
+        // Work kept off the loop is done in step with the manual clock, so what the tests read is there when they look.
+        GameComposition.Install(stage, services, bonus, attribution, history: history, background: new InlineWork(scheduler));
         GameComposition.Start(stage);
         return new GameRun(stage, clock, log, services, bonus, attribution) { _http = client };
     }

@@ -28,8 +28,12 @@ public sealed class PrivateDataTests : IDisposable
         Assert.Equal(PrivateFolder, File.GetUnixFileMode(data));
         Assert.Equal(PrivateFolder, File.GetUnixFileMode(server));
         Assert.Equal(Private, File.GetUnixFileMode(Path.Combine(data, KeyValueStore.FileName)));
-        var files = Directory.GetFiles(server);
+        // Everything the server makes, its icons' folder and what is in it too.
+        var files = Directory.GetFiles(server, "*", SearchOption.AllDirectories);
         Assert.Contains(Path.Combine(server, "server.db"), files);
+        Assert.Contains(files, f => f.EndsWith(".png", StringComparison.Ordinal));
         foreach (var file in files) Assert.True(File.GetUnixFileMode(file) == Private, file);
+        foreach (var folder in Directory.GetDirectories(server, "*", SearchOption.AllDirectories))
+            Assert.True(File.GetUnixFileMode(folder) == PrivateFolder, folder);
     }
 }

@@ -98,4 +98,81 @@ public class HandHistoryTests
             File.Delete(file);
         }
     }
+
+    // Two hands (any text: the count reads no JSON), a blank line, one of spaces, 40 MB of damage and a last line
+    // without its line break.
+    private static void WriteOldFolder(string history)
+    {
+        Directory.CreateDirectory(history);
+        using var writer = new StreamWriter(Path.Combine(history, "hands-2026-12-24.jsonl"));
+        writer.Write("{\"hand\":1}\n{\"hand\":2}\r\n\n  \t\r\n");
+        var block = new string('x', 1 << 20);
+        for (var i = 0; i < 40; i++) writer.Write(block);
+        writer.Write("\n{\"hand\":3}");
+    }
+
+    [Fact]
+    public void An_old_stores_hands_are_counted_off_the_loop_and_no_line_is_held_to_count_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-history-");
+        try
+        {
+            var history = Path.Combine(folder.FullName, "history");
+            WriteOldFolder(history);
+            var store = new AppCore.Platform.Storage.KeyValueStore();
+            var background = new HeldWork();
+
+            new HandHistory(history, null, Log.Null).CountStoredHands(store, background);
+            Assert.False(store.HasKey(AppCore.Constants.StoreKeys.LastHandNumber));
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            background.RunAll();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(4, store.GetInt(AppCore.Constants.StoreKeys.LastHandNumber));
+            Assert.True(allocated < 4 << 20, $"{allocated:N0} bytes allocated");
+
+            // A store that has its number is not counted again.
+            new HandHistory(history, null, Log.Null).CountStoredHands(store, background);
+            Assert.Equal(0, background.Count);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_hand_that_ends_before_the_count_is_in_counts_for_itself_and_the_late_count_is_dropped()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-history-");
+        try
+        {
+            var history = Path.Combine(folder.FullName, "history");
+            WriteOldFolder(history);
+            var store = new AppCore.Platform.Storage.KeyValueStore();
+            var background = new HeldWork();
+            var kept = new HandHistory(history, null, Log.Null);
+            kept.CountStoredHands(store, background);
+            var late = background.Take();
+
+            var record = HandStatisticsTests.Recorded(new AppCore.Engine.Headless.ReplayScript
+            {
+                SmallBlind = 250,
+                BigBlind = 500,
+                Seats = [new() { Id = 0, Name = "Ann", Stack = 5000 }, new() { Id = 6, Name = "Me", Stack = 5000 }],
+                Deck = ["3d", "8s", "As", "Ad", "Ah", "Kd", "Kc", "9s", "4h"],
+                Actions = [new() { Id = 0, Bet = -1 }],
+            });
+            kept.Add(record, store);
+            late();
+
+            Assert.Equal(5, record.Hand);
+            Assert.Equal(5, store.GetInt(AppCore.Constants.StoreKeys.LastHandNumber));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
 }

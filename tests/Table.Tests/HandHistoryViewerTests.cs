@@ -2,6 +2,7 @@ using AppCore.Engine.Headless;
 using AppCore.Platform.Device;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
+using AppCore.Platform.Work;
 using AppCore.Shell;
 using AppCore.Table.Headless;
 using AppCore.Table.History;
@@ -47,10 +48,12 @@ public sealed class HandHistoryViewerTests : IDisposable
         File.WriteAllLines(Path.Combine(History, "hands-" + day + ".jsonl"), lines);
     }
 
-    private HandHistoryPopup OpenViewer()
+    private HandHistoryPopup OpenViewer(IBackgroundWork? background = null)
     {
         _run = new TableSimulation(new TableSimulationOptions { Autoplay = false, Seed = 3, Log = _log, History = new HandHistory(History, null, _log) });
         var table = _run.Open();
+        // Put in after the table opened, so that only the viewer's read is held, not the odds meter's counts.
+        if (background != null) _run.Stage.Services.Replace(background);
         _log.Clear();
         Assert.True(_run.Stage.Input.Click(table.Controls.historyButton));
         _run.Wait(0.5);
@@ -120,6 +123,61 @@ public sealed class HandHistoryViewerTests : IDisposable
 
         Tap(viewer.BackButton);
         Assert.True(viewer.ListView.Active);
+    }
+
+    [Fact]
+    public void The_files_are_read_off_the_loop_and_the_viewer_says_it_is_loading_until_they_are_in()
+    {
+        Write("2026-12-24", HandHistory.Serialize(Hand(6, Evening, (6, -1), (0, -1))), "{\"hand\": 3, \"seats\": [");
+        var background = new HeldWork();
+
+        var viewer = OpenViewer(background);
+
+        var empty = Named(viewer.ListView, "Empty");
+        Assert.True(viewer.IsLoading);
+        Assert.Equal((true, "Loading…"), (empty.ActiveInHierarchy, empty.Text));
+        Assert.Empty(viewer.Rows);
+        Assert.Equal("", Named(viewer.ListView, "Page").Text);
+        Assert.False(viewer.OlderButton.Interactable);
+        // Nothing was read on the loop: the damaged line has not been met yet.
+        Assert.DoesNotContain(_log.Messages, m => m.Contains("Skipped line"));
+
+        background.RunAll();
+
+        Assert.False(viewer.IsLoading);
+        Assert.Single(viewer.Rows);
+        Assert.False(empty.ActiveInHierarchy);
+        Assert.Single(_log.Messages, m => m.Contains("Skipped line 2 of"));
+    }
+
+    [Fact]
+    public void A_read_that_comes_back_after_the_viewer_closed_is_dropped()
+    {
+        Write("2026-12-24", HandHistory.Serialize(Hand(6, Evening, (6, -1), (0, -1))));
+        var background = new HeldWork();
+        var viewer = OpenViewer(background);
+
+        Tap(viewer.CloseButton);
+        _run!.Wait(1);
+        Assert.True(viewer.IsDestroyed);
+        background.RunAll();
+        _run.Wait(0.1);
+
+        Assert.Empty(viewer.Entries);
+        Assert.Equal(0, _run.Report.Errors);
+    }
+
+    [Fact]
+    public void A_read_that_fails_is_logged_and_leaves_an_empty_list_rather_than_one_loading_for_ever()
+    {
+        var background = new HeldWork();
+        var viewer = OpenViewer(background);
+
+        background.FailAll(new InvalidOperationException("the folder went away"));
+
+        Assert.False(viewer.IsLoading);
+        Assert.Equal(HandHistoryPopup.EmptyText, Named(viewer.ListView, "Empty").Text);
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("the folder went away"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using AppCore.Platform.Work;
 using AppCore.Table.Seat;
 using MaskRank;
 
@@ -15,8 +16,8 @@ public sealed class OddsMeterTests
     public void The_meter_names_the_hand_with_the_shipped_odds_before_the_flop_and_a_counted_chance_after_it()
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
-        var worker = new HeldWorker();
-        run.Run.Stage.Services.Replace<IOddsWorker>(worker);
+        var worker = new HeldWork();
+        run.Run.Stage.Services.Replace<IBackgroundWork>(worker);
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         run.WaitForMyTurn();
@@ -26,7 +27,7 @@ public sealed class OddsMeterTests
         int opponents = table.Game.Hand.Players.Count(p => p != run.Me && !p.IsFolded);
         double shipped = PreflopEquity.LoadShipped().EquityOf(Hand.ParseCard("As"), Hand.ParseCard("Ah"), opponents);
         Assert.Equal($"Win {100 * shipped:F1}% vs {opponents}", meter.Chance);
-        Assert.Empty(worker.Jobs);
+        Assert.Equal(0, worker.Count);
 
         PlayUntil(run, () => table.Game.Hand.Board.Count == 3);
         run.Wait(0.1);
@@ -46,8 +47,8 @@ public sealed class OddsMeterTests
     public void A_count_that_comes_back_after_the_street_moved_on_is_dropped()
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
-        var worker = new HeldWorker();
-        run.Run.Stage.Services.Replace<IOddsWorker>(worker);
+        var worker = new HeldWork();
+        run.Run.Stage.Services.Replace<IBackgroundWork>(worker);
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         PlayUntil(run, () => table.Game.Hand.Board.Count == 3);
@@ -70,7 +71,7 @@ public sealed class OddsMeterTests
     public void The_meter_is_hidden_while_its_setting_is_off_and_after_the_player_folds()
     {
         using var run = new TableRun(seed: 2, deck: PlayerMakesQuadAces);
-        run.Run.Stage.Services.Replace<IOddsWorker>(new HeldWorker());
+        run.Run.Stage.Services.Replace<IBackgroundWork>(new HeldWork());
         var table = run.Open();
         var meter = table.Table.mainHub.oddsMeter;
         run.WaitForMyTurn();
@@ -99,28 +100,6 @@ public sealed class OddsMeterTests
             if (done()) break;
             var controls = table.Controls;
             run.Tap(controls.callButton.Interactible ? controls.callButton.Button : controls.checkButton.Button);
-        }
-    }
-
-    // Holds every count until the test lets it run, on the test's own thread.
-    private sealed class HeldWorker : IOddsWorker
-    {
-        public List<Action> Jobs { get; } = new();
-
-        public void Start(Action work) => Jobs.Add(work);
-
-        public Action Take()
-        {
-            var job = Assert.Single(Jobs);
-            Jobs.Clear();
-            return job;
-        }
-
-        public void RunAll()
-        {
-            var jobs = Jobs.ToList();
-            Jobs.Clear();
-            foreach (var job in jobs) job();
         }
     }
 }
