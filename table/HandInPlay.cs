@@ -86,6 +86,17 @@ public sealed class HandInPlay : IDisposable
     }
 
     /// <summary>
+    /// Cards were turned on the board: the kept hand takes them at once, so that whatever settles it after a kill deals
+    /// the board the player saw. Once he is all in the whole board is kept already.
+    /// </summary>
+    public void OnBoardShown()
+    {
+        var me = _context.Game.GetMainPlayer();
+        if (_hand is not { AllIn: false } kept || me is null || _context.Manager.HasLeft) return;
+        Save(kept, me);
+    }
+
+    /// <summary>
     /// The player leaves the table in the middle of the hand: it is saved as he leaves it, with his fold taken at once
     /// unless he is all in or has folded already, and the rest of the board drawn, for the settlement that plays it on
     /// without him. Nothing is kept for it here any more.

@@ -126,6 +126,7 @@ public sealed class PokerManager : Node, IPokerManager
             hubs[i].OnFinishCommunity();
         }
         boardBar.ShowCards(cards);
+        _context.HandInPlay.OnBoardShown();
     }
 
     public void OnHubBetClosed(int index)
