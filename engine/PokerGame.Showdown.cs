@@ -140,8 +140,20 @@ public sealed partial class PokerGame
             }
 
             var last = _potList.Count > 0 ? _potList[^1] : null;
+            if (pot.userInPots.Count == 0 && last != null)
+            {
+                // Chips above every bet still in the hand belong to a player who left: his fold gave them up.
+                last.money += pot.money;
+                continue;
+            }
             if (pot.userInPots.Count == 1)
             {
+                // Likewise the chips of a player who left above the one bet still in at this level go with it.
+                foreach (var player in _players)
+                {
+                    pot.money += player.chipBetInRound;
+                    player.chipBetInRound = 0;
+                }
                 var only = pot.userInPots[0];
                 // By the current rules the uncalled chips are already back, so what is left at this level was
                 // matched (by players who folded since): a pot that its one contender wins.

@@ -369,12 +369,20 @@ public sealed partial class PokerGame : IDisposable
 
     /// <summary>
     /// Applies one action of the player to act: -1 folds, 0 checks, otherwise the chips added. The engine decides the
-    /// action from the amount; <paramref name="type"/> only names what the caller means.
+    /// action from the amount; <paramref name="type"/> only names what the caller means. With
+    /// <paramref name="isLeavingCase"/> the player leaves the table: he folds at once, on his turn or out of it, and
+    /// the player to act keeps his turn; a player who is all in has nothing to fold and cannot leave the hand.
     /// </summary>
     public void SetBetMoney(int playerID, long newBetMoney, BetType type, bool isLeavingCase)
     {
         var actor = WaitingForPlayer;
+        if (isLeavingCase && _isPlaying && actor != null && actor.id != playerID)
+        {
+            LeaveOutOfTurn(playerID, actor);
+            return;
+        }
         if (!_isPlaying || actor == null || actor.id != playerID) return;
+        if (isLeavingCase) newBetMoney = -1;
 
         var result = OnPlayerBet(actor, newBetMoney);
         if (result == null)
@@ -405,6 +413,41 @@ public sealed partial class PokerGame : IDisposable
             if (next == null) _log.Debug("Không thể tìm ra thằng bet tiếp theo, check LỖI");
         }
         CloseRoundAndContinue();
+    }
+
+    /// <summary>
+    /// <paramref name="playerID"/> folds while <paramref name="actor"/> is to act. The betting goes on as if he had
+    /// folded in his seat's turn: the hand is won when one player is left, the duty to close the round passes back to
+    /// the last seat before his that can still act, and a round nobody has a bet left in closes at once.
+    /// </summary>
+    private void LeaveOutOfTurn(int playerID, HandPlayer actor)
+    {
+        var leaver = GetPlayerById(playerID);
+        if (leaver is null || leaver.IsFolded || leaver.betType == BetType.ALLIN) return;
+        leaver.bet(_maxRaise, _chipBetReach, -1);
+        _addBet = 0;
+        ActionTaken?.Invoke(leaver, BetType.FOLD);
+        SeatActionTaken?.Invoke(leaver.Seat, BetType.FOLD);
+        _numPlayingPlayer--;
+        foreach (var pot in _potList) pot.RemovePlayerFromPot(leaver);
+        if (_numPlayingPlayer == 1)
+        {
+            // The one left was on his turn; it ends with the hand.
+            _director.OnEndTurn(actor, 0);
+            OnSimpleWin();
+            EndGame();
+            return;
+        }
+        if (ReferenceEquals(leaver, _endCirclePlayer))
+            _endCirclePlayer = FindBackwards(_players.IndexOf(leaver), p => p.betType != BetType.ALLIN && p.betType != BetType.FOLD);
+        if (NobodyNeedsToAct())
+        {
+            // The player to act was left alone with nothing to call: his turn has no decision in it.
+            CloseRoundAndContinue();
+            return;
+        }
+        // Whether the player to act may still raise depends on who is left to answer him.
+        UpdateThresholdMoneyBet(actor);
     }
 
     /// <summary>Applies one action to <paramref name="turnPlayer"/>; none when the action is rejected.</summary>

@@ -7,7 +7,8 @@ namespace AppCore.Table;
 /// Keeps the player's chips on the disk as they go into the hand: at the deal and at each of his actions his profile
 /// is given his stack behind, in one save with the <see cref="UnfinishedHand"/> that settles the rest, so that a kill
 /// costs what a fold at that moment costs. Once he is all in, the rest of the board is drawn in advance and the hand
-/// is saved at every action, anyone's, for a settlement that plays it to its end as the table would.
+/// is saved at every action, anyone's, for a settlement that plays it to its end as the table would. The hand stays
+/// kept after his fold, until the table settles it, so that leaving the table or a kill still writes it down.
 /// </summary>
 public sealed class HandInPlay : IDisposable
 {
@@ -24,7 +25,7 @@ public sealed class HandInPlay : IDisposable
         context.Game.ActionTaken += OnAction;
     }
 
-    /// <summary>The hand being kept; none between hands and once the player folded.</summary>
+    /// <summary>The hand being kept; none between hands.</summary>
     public UnfinishedHand? Hand => _hand;
 
     public void Dispose()
@@ -80,20 +81,47 @@ public sealed class HandInPlay : IDisposable
         if (me is null) return;
         kept.Actions.Add(new HandAction { Id = player.id, Bet = action == BetType.FOLD ? -1 : action == BetType.CHECK ? 0 : _context.Game.Hand.LastAdded });
         var mine = ReferenceEquals(player, me);
-        if (mine && me.IsFolded)
-        {
-            // Nothing of his is at stake any more: his chips behind are all he has.
-            _hand = null;
-            _context.Manager.KeepChips(null);
-            return;
-        }
-        if (mine && me.money == 0 && !kept.AllIn) GoAllIn(kept);
+        if (mine && me.money == 0 && !kept.AllIn && !me.IsFolded) GoAllIn(kept);
         if (mine || kept.AllIn) Save(kept, me);
+    }
+
+    /// <summary>
+    /// Cards were turned on the board: the kept hand takes them at once, so that whatever settles it after a kill deals
+    /// the board the player saw. Once he is all in the whole board is kept already.
+    /// </summary>
+    public void OnBoardShown()
+    {
+        var me = _context.Game.GetMainPlayer();
+        if (_hand is not { AllIn: false } kept || me is null || _context.Manager.HasLeft) return;
+        Save(kept, me);
+    }
+
+    /// <summary>
+    /// The player leaves the table in the middle of the hand: it is saved as he leaves it, with his fold taken at once
+    /// unless he is all in or has folded already, and the rest of the board drawn, for the settlement that plays it on
+    /// without him. Nothing is kept for it here any more.
+    /// </summary>
+    public void Leave()
+    {
+        var me = _context.Game.GetMainPlayer();
+        if (_hand is not { } kept || me is null) return;
+        if (!kept.AllIn)
+        {
+            kept.Leave();
+            DrawTheBoard(kept);
+        }
+        Save(kept, me);
+        Forget();
     }
 
     private void GoAllIn(UnfinishedHand kept)
     {
         kept.AllIn = true;
+        DrawTheBoard(kept);
+    }
+
+    private void DrawTheBoard(UnfinishedHand kept)
+    {
         var hand = _context.Game.Hand;
         var dealt = hand.Players.SelectMany(p => p.hand).Concat(hand.Board).ToList();
         kept.Deck.AddRange(hand.Board.Where(c => !kept.Deck.Contains(c)));
@@ -102,6 +130,8 @@ public sealed class HandInPlay : IDisposable
 
     private void Save(UnfinishedHand kept, HandPlayer me)
     {
+        // The board turned so far is part of the hand he is settled by, whenever it is.
+        kept.Deck.AddRange(_context.Game.Hand.Board.Where(c => !kept.Deck.Contains(c)));
         kept.Stack = me.money;
         // Chips bought during the hand joined his stack; the hand plays again as if he had brought them.
         var seat = kept.Seats.FirstOrDefault(s => s.Id == me.id);

@@ -126,6 +126,7 @@ public sealed class PokerManager : Node, IPokerManager
             hubs[i].OnFinishCommunity();
         }
         boardBar.ShowCards(cards);
+        _context.HandInPlay.OnBoardShown();
     }
 
     public void OnHubBetClosed(int index)
@@ -234,20 +235,21 @@ public sealed class PokerManager : Node, IPokerManager
     public bool PlayerInHand => !HasLeft && Game.Hand.IsPlaying && Game.GetMainPlayer() is { IsFolded: false };
 
     /// <summary>
-    /// The player leaves the table, once: a hand he is in counts as folded, unless he is all in and has no decision
-    /// left; then it is played to its end as stored, and his share of it is credited and written to the history.
+    /// The player leaves the table, once: a hand he is in counts as folded there and then, unless he is all in and has
+    /// no decision left. Either way a hand still in play is played to its end as stored, written to the history, and
+    /// an all-in player's share of it credited.
     /// </summary>
     public void LeaveTable()
     {
         if (HasLeft) return;
-        var allIn = PlayerInHand && _context.HandInPlay.Hand is { AllIn: true };
+        var inPlay = Game.Hand.IsPlaying && _context.HandInPlay.Hand is not null;
         HasLeft = true;
-        if (!allIn)
+        if (!inPlay)
         {
             ReturnChips();
             return;
         }
-        _context.HandInPlay.Forget();
+        _context.HandInPlay.Leave();
         ReturningChips = true;
         try
         {

@@ -15,9 +15,10 @@ namespace AppCore.Table;
 /// <summary>
 /// The hand the player has chips in, as the table stores it with his chips at each of his actions: the hand's start
 /// in the replay format (blinds, button, seats, the cards as dealt, every action so far), the chips his profile was
-/// left with, and what it takes to finish the hand without him. A player who folds, leaves or is killed before he is
-/// all in has lost what a fold loses, which his profile already holds; one who is all in has no decision left, so his
-/// hand is played to its end by the engine, on the same cards, and his share of it is credited.
+/// left with, and what it takes to finish the hand without him. Either way the hand is played to its end by the
+/// engine, on the same cards, and written to the history like any other. A player who folded, left or was killed
+/// before he was all in has lost what a fold loses, which his profile already holds: he leaves the hand where it was
+/// stored, folding at once. One who is all in has no decision left, so his share of the hand is credited.
 /// </summary>
 /// <remarks>
 /// The bots that finish the hand play their seats' styles, each drawing from a seed made of the hand's cards and the
@@ -59,6 +60,18 @@ public sealed class UnfinishedHand
     /// <summary>Where the draws of the bots that finish the hand come from.</summary>
     [JsonPropertyName("seed")] public ulong Seed { get; set; }
 
+    /// <summary>The number the hand was given in the history once its settlement began; none before.</summary>
+    [JsonPropertyName("hand")] public int? Hand { get; set; }
+
+    /// <summary>True while the player has a decision left in the hand: he is neither all in nor out of it.</summary>
+    [JsonIgnore] public bool PlayerStillIn => !AllIn && !Actions.Any(a => a.Id == Player && a.Bet == -1);
+
+    /// <summary>The player leaves the hand here, if he is still in it: a fold taken at once, whoever is to act.</summary>
+    public void Leave()
+    {
+        if (PlayerStillIn) Actions.Add(new HandAction { Id = Player, Bet = -1, Leave = true });
+    }
+
     public string ToJson() => JsonSerializer.Serialize(this, Json);
 
     /// <summary>Reads a stored hand; none for a text that is not one.</summary>
@@ -89,43 +102,72 @@ public sealed class UnfinishedHand
     }
 
     /// <summary>
-    /// Settles the hand stored in <paramref name="store"/>, if any, and forgets it: a hand the player was all in is
-    /// played to its end and his share credited with the removal of the hand in one save, then written to
-    /// <paramref name="history"/>; any other was lost as a fold, which the profile already holds. Returns the chips
-    /// credited. Settling again finds nothing, so a kill during the settlement settles once at the next start; the
-    /// history line is written after the chips, so such a kill may lose the line but never the chips.
+    /// Settles the hand stored in <paramref name="store"/>, if any, and forgets it: the player leaves it if he is still
+    /// in it, it is played to its end and written to <paramref name="history"/>, and a player who was all in is
+    /// credited his share with the removal of the hand in one save. Returns the chips credited.
     /// </summary>
+    /// <remarks>
+    /// Every step can be cut short by a kill and the next start settles what is left, once: the hand's number in the
+    /// history is saved with the hand before its line is written, a line already written under that number is not
+    /// written again, and the chips come with the hand's removal.
+    /// </remarks>
     public static long SettleStored(IKeyValueStore store, UserProfile profile, HandHistory? history, ILog log)
     {
         if (!store.HasKey(StoreKeys.UnfinishedHand)) return 0;
         var hand = Parse(store.GetString(StoreKeys.UnfinishedHand));
-        if (hand is null || !hand.AllIn)
+        if (hand is null)
         {
-            if (hand is null) log.Warning("The stored unfinished hand cannot be read; it is settled as a fold");
-            else log.Info("The hand left before the player was all in is settled as a fold");
-            store.DeleteKey(StoreKeys.UnfinishedHand);
-            store.Save();
+            log.Warning("The stored unfinished hand cannot be read; it is settled as a fold");
+            Forget(store);
             return 0;
         }
+        var allIn = hand.AllIn;
+        hand.Leave();
         var played = hand.PlayOut();
         if (played is null)
         {
-            log.Error("The hand left all in could not be played to its end; it is settled as a fold");
-            store.DeleteKey(StoreKeys.UnfinishedHand);
-            store.Save();
+            log.Error(allIn
+                ? "The hand left all in could not be played to its end; it is settled as a fold"
+                : "The hand left could not be played to its end; it is settled as a fold, without its history line");
+            Forget(store);
             return 0;
         }
-        var owed = Math.Max(0, played.Value.Stack - hand.Stack);
+        var (stack, record) = played.Value;
+        if (history is not null)
+        {
+            if (hand.Hand is null)
+            {
+                hand.Hand = history.TakeHandNumber(store);
+                store.SetString(StoreKeys.UnfinishedHand, hand.ToJson());
+                store.Save();
+            }
+            record.Hand = hand.Hand.Value;
+            history.AddOnce(record);
+        }
+        if (!allIn)
+        {
+            // His chips behind are all he kept; the rest of the hand was the bots'.
+            if (stack != hand.Stack) log.Warning("The hand left played out to " + ChipText.Whole(stack) + " chips for the player, not the " + ChipText.Whole(hand.Stack) + " he kept; nothing is credited");
+            log.Info("The hand left before the player was all in was settled as a fold and played to its end");
+            Forget(store);
+            return 0;
+        }
+        var owed = Math.Max(0, stack - hand.Stack);
         profile.AddMoney(owed, StoreKeys.UnfinishedHand);
         log.Info("The hand left all in was played to its end: " + ChipText.Whole(owed) + " chips credited");
-        history?.Add(played.Value.Record, store);
         return owed;
+    }
+
+    private static void Forget(IKeyValueStore store)
+    {
+        store.DeleteKey(StoreKeys.UnfinishedHand);
+        store.Save();
     }
 
     /// <summary>
     /// Plays the hand from its start through its actions and on to its end, the player's seat without turns (he is
-    /// all in) and the bots by their styles; gives the player's stack after it and the hand's history record. None
-    /// when the hand does not end.
+    /// all in, or out of the hand) and the bots by their styles; gives the player's stack after it and the hand's
+    /// history record. None when the hand does not end.
     /// </summary>
     public (long Stack, HandRecord Record)? PlayOut()
     {
@@ -137,7 +179,7 @@ public sealed class UnfinishedHand
             Button = Button,
             Seats = Seats.Select(s => new ReplaySeat { Id = s.Id, Name = s.Name, Stack = s.Stack }).ToList(),
             Deck = Deck,
-            Actions = Actions.Select(a => new ReplayAction { Id = a.Id, Bet = a.Bet, Timeout = a.Timeout }).ToList(),
+            Actions = Actions.Select(a => new ReplayAction { Id = a.Id, Bet = a.Bet, Timeout = a.Timeout, Leave = a.Leave }).ToList(),
         };
         var result = Replay.Run(script, null, BotFor);
         if (!result.Finished) return null;
@@ -164,7 +206,7 @@ public sealed class UnfinishedHand
             Button = Button,
             Seats = Seats.Select(s => new HandSeat { Id = s.Id, Name = s.Name, Stack = s.Stack }).ToList(),
             Deck = Deck.Take(Seats.Count * 2).Concat(result.Board).ToList(),
-            Actions = result.Steps.Select(s => new HandAction { Id = s.PlayerId, Bet = s.Type == BetType.FOLD ? -1 : s.Type == BetType.CHECK ? 0 : s.Added }).ToList(),
+            Actions = result.Steps.Select(s => new HandAction { Id = s.PlayerId, Bet = s.Type == BetType.FOLD ? -1 : s.Type == BetType.CHECK ? 0 : s.Added, Leave = s.Left ? true : null }).ToList(),
         };
         var outcome = record.Outcome;
         outcome.Board = result.Board.ToList();

@@ -31,9 +31,10 @@ public sealed class ReplayResult
 
 /// <summary>
 /// One action as the engine took it: the player, the street (0 pre-flop ... 3 river), what the engine made of it, the
-/// chips it added, the player's bet on the street after it and whether it raised the highest bet of the street.
+/// chips it added, the player's bet on the street after it, whether it raised the highest bet of the street and whether
+/// it was the fold of a player leaving the table.
 /// </summary>
-public sealed record ReplayStep(int PlayerId, int Street, BetType Type, long Added, long StreetBet, bool Raised);
+public sealed record ReplayStep(int PlayerId, int Street, BetType Type, long Added, long StreetBet, bool Raised, bool Left = false);
 
 /// <summary>Plays a <see cref="ReplayScript"/> through the real engine and payout, on a manual clock.</summary>
 public static class Replay
@@ -68,11 +69,12 @@ public static class Replay
         game.SetButtonBefore(script.Button - 1);
         var accepted = 0;
         var steps = new List<ReplayStep>();
+        var leaving = false;
         game.ActionTaken += (player, type) =>
         {
             accepted++;
             // The engine tells before it moves the round's highest bet on, so a raise is a bet above the old one.
-            steps.Add(new ReplayStep(player.id, hand.Street, type, hand.LastAdded, player.chipBetInRound, player.chipBetInRound > hand.HighestBet));
+            steps.Add(new ReplayStep(player.id, hand.Street, type, hand.LastAdded, player.chipBetInRound, player.chipBetInRound > hand.HighestBet, leaving));
         };
 
         table.Deal();
@@ -87,6 +89,13 @@ public static class Replay
             if (action.Timeout == true)
             {
                 if (ownTurn) clock.AdvanceUntil(() => accepted != before || !hand.IsPlaying, hand.TurnTime + TurnStartWait);
+            }
+            else if (action.Leave == true)
+            {
+                // The seat leaves the table: a fold taken at once, whoever's turn it is.
+                leaving = true;
+                game.SetBetMoney(action.Id, -1, BetType.FOLD, true);
+                leaving = false;
             }
             else
             {

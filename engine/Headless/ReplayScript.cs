@@ -51,7 +51,7 @@ public sealed class ReplayScript
         // JSON may say null where a list belongs; the messages below would otherwise be a crash.
         if (Seats is null || Seats.Any(s => s is null)) throw new ReplayScriptException("\"seats\" must be a list of seats, each {\"id\", \"name\", \"stack\"}.");
         if (Deck is null || Deck.Any(c => c is null)) throw new ReplayScriptException("\"deck\" must be a list of cards such as \"As\" or \"10h\".");
-        if (Actions is null || Actions.Any(a => a is null)) throw new ReplayScriptException("\"actions\" must be a list of actions, each {\"id\", \"bet\"} or {\"id\", \"timeout\": true}.");
+        if (Actions is null || Actions.Any(a => a is null)) throw new ReplayScriptException("\"actions\" must be a list of actions, each {\"id\", \"bet\"}, {\"id\", \"timeout\": true} or {\"id\", \"bet\": -1, \"leave\": true}.");
         if (SmallBlind > MaxChips || BigBlind > MaxChips) throw new ReplayScriptException($"The blinds may be at most {MaxChips:N0} chips (got {SmallBlind}/{BigBlind}).");
         if (SmallBlind <= 0 || BigBlind < SmallBlind)
             throw new ReplayScriptException($"The blinds must be positive with the big blind at least the small blind (got {SmallBlind}/{BigBlind}).");
@@ -83,6 +83,8 @@ public sealed class ReplayScript
             if (!action.HasId) throw new ReplayScriptException($"Action {i} has no \"id\": say which seat acts.");
             if (action.Bet == null && action.Timeout != true) throw new ReplayScriptException($"Action {i} has neither \"bet\" nor \"timeout\": true.");
             if (action.Bet < -1) throw new ReplayScriptException($"Action {i} bets {action.Bet}: a bet is -1 to fold, 0 to check, or the chips added.");
+            if (action.Leave == true && (action.Bet != -1 || action.Timeout == true))
+                throw new ReplayScriptException($"Action {i} leaves the table, which folds: write it {{\"id\": {action.Id}, \"bet\": -1, \"leave\": true}}.");
         }
     }
 
@@ -127,6 +129,9 @@ public sealed class ReplayAction
 
     [JsonPropertyName("bet")] public long? Bet { get; set; }
     [JsonPropertyName("timeout")] public bool? Timeout { get; set; }
+
+    /// <summary>The seat leaves the table here: its fold is taken at once, on its turn or out of it.</summary>
+    [JsonPropertyName("leave")] public bool? Leave { get; set; }
 }
 
 /// <summary>A replay script that cannot be played; the message says what is wrong with it.</summary>

@@ -296,6 +296,7 @@ public sealed class TableControls : Node, IFrameUpdate
         var hand = _context.Game.Hand;
         if (!hand.IsPlaying || hand.PlayerAt(PokerTable.MainSeat) is not { IsFolded: false } me) return Leaves;
         if (me.betType == BetType.ALLIN) return Leaves + " You are all in: the hand is played to its end and what you win is yours.";
+        if (me.chipBetInMatch == 0) return Leaves + " You fold this hand, which costs you nothing: you have no chips in it.";
         return Leaves + " You fold this hand: the chips you have bet in it stay in the pot.";
     }
 
@@ -348,7 +349,8 @@ public sealed class TableControls : Node, IFrameUpdate
         }
         // Leaving in the middle of a hand gives it up: the player is told what becomes of it before he goes.
         var allIn = _context.HandInPlay.Hand is { AllIn: true };
-        _context.Popups.ShowAlertPopup(NextLevelTitle, allIn ? NextLevelAllIn : NextLevelFolds, () =>
+        var nothingBet = _context.Game.GetMainPlayer() is { chipBetInMatch: 0 };
+        _context.Popups.ShowAlertPopup(NextLevelTitle, allIn ? NextLevelAllIn : nothingBet ? NextLevelFoldsNothingBet : NextLevelFolds, () =>
         {
             if (_context.Manager.HasLeft) return;
             MoveUp();
@@ -360,6 +362,9 @@ public sealed class TableControls : Node, IFrameUpdate
 
     /// <summary>What NEXT LEVEL asks during a hand the player can still fold.</summary>
     public const string NextLevelFolds = "Move up to the next level now? Your hand is folded and the chips you have bet in it are lost.";
+
+    /// <summary>What NEXT LEVEL asks during a hand the player can still fold and has put no chips in.</summary>
+    public const string NextLevelFoldsNothingBet = "Move up to the next level now? Your hand is folded, which costs you nothing: you have no chips in it.";
 
     /// <summary>What NEXT LEVEL asks during a hand the player is all in.</summary>
     public const string NextLevelAllIn = "Move up to the next level now? You are all in: the hand is played to its end without you and what you win is added to your chips.";

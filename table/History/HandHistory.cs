@@ -62,9 +62,19 @@ public sealed class HandHistory
     /// </summary>
     private int NextHandNumber(IKeyValueStore store)
     {
+        var number = TakeHandNumber(store);
+        store.Save();
+        return number;
+    }
+
+    /// <summary>
+    /// Takes the next hand's number from the counter in <paramref name="store"/> without saving it, so that the caller
+    /// saves it together with whatever the number belongs to.
+    /// </summary>
+    public int TakeHandNumber(IKeyValueStore store)
+    {
         var last = store.HasKey(StoreKeys.LastHandNumber) ? store.GetInt(StoreKeys.LastHandNumber) : HandsInFolder();
         store.SetInt(StoreKeys.LastHandNumber, last + 1);
-        store.Save();
         return last + 1;
     }
 
@@ -87,6 +97,28 @@ public sealed class HandHistory
             if (counted.Problem is { } problem) _log.Warning(problem);
             store.SetInt(StoreKeys.LastHandNumber, counted.Hands);
         });
+    }
+
+    /// <summary>
+    /// True when the last line written to the history files is hand <paramref name="number"/>: a hand whose writing was
+    /// cut short by a kill after the line went out. Hands are written in their numbers' order, so no other line can be
+    /// the one.
+    /// </summary>
+    public bool EndsWith(int number)
+    {
+        if (_folder is null || !Directory.Exists(_folder)) return false;
+        try
+        {
+            var newest = Directory.GetFiles(_folder, "hands-*.jsonl").Order(StringComparer.Ordinal).LastOrDefault();
+            // Read with the history's own cap, so a damaged line of hundreds of megabytes is passed over here too.
+            var last = newest is null ? null : HistoryReader.ReadLines(newest).LastOrDefault(l => !string.IsNullOrWhiteSpace(l));
+            return last is not null && Parse(last).Hand == number;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            _log.Warning("Cannot read the last hand in " + _folder + ": " + e.Message);
+            return false;
+        }
     }
 
     private int HandsInFolder()
@@ -138,6 +170,17 @@ public sealed class HandHistory
     public void Add(HandRecord record, IKeyValueStore store)
     {
         record.Hand = NextHandNumber(store);
+        record.Time ??= _time.GetLocalNow();
+        Write(record);
+    }
+
+    /// <summary>
+    /// Writes a hand finished away from a table under the number it was given by <see cref="TakeHandNumber"/>, unless
+    /// the history already ends with it.
+    /// </summary>
+    public void AddOnce(HandRecord record)
+    {
+        if (EndsWith(record.Hand)) return;
         record.Time ??= _time.GetLocalNow();
         Write(record);
     }
@@ -303,6 +346,8 @@ public sealed class HandAction
     [JsonPropertyName("id")] public int Id { get; set; }
     [JsonPropertyName("bet")] public long? Bet { get; set; }
     [JsonPropertyName("timeout")] public bool? Timeout { get; set; }
+    /// <summary>The seat left the table here, folding at once, on its turn or out of it.</summary>
+    [JsonPropertyName("leave")] public bool? Leave { get; set; }
 }
 
 public sealed class HandOutcomeRecord

@@ -87,6 +87,7 @@ public static class HandStory
         var opened = steps.TakeWhile(s => !ReferenceEquals(s, step)).Any(s => s.Street == street && s.Raised);
         return step.Type switch
         {
+            BetType.FOLD when step.Left => "leaves the table and folds",
             BetType.FOLD => "folds",
             BetType.CHECK => "checks",
             BetType.CALL => "calls " + ChipText.Whole(step.Added),

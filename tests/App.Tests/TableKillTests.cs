@@ -14,7 +14,9 @@ namespace App.Tests;
 /// <summary>
 /// The player's chips at the table with the game killed at each point of a hand, on each road into it, then started
 /// again on the same data folder: the chips he holds are what a fold at the kill would have left him, or, when he was
-/// all in and had no decision left, what the hand played to its end gave him; never a chip more or less.
+/// all in and had no decision left, what the hand played to its end gave him; never a chip more or less. Either way the
+/// hand is in the history once, as the table played it up to the kill and, when he left it, as his fold there, and
+/// its line replays to its recorded stacks.
 /// </summary>
 [Collection(GameRuns.Name)]
 public sealed class TableKillTests : IDisposable
@@ -69,6 +71,9 @@ public sealed class TableKillTests : IDisposable
         // What the player holds once the hand is folded at the kill, or finished for him; unknown for a hand he is
         // all in at the kill, which only the next start finishes.
         long? expected;
+        long behind;
+        bool settledAtTheTable;
+        List<string> dealt;
         var allIn = road == Road.AllIn;
         var live = new List<HandAction>();
         List<HandAction>? actionsLeft = null;
@@ -87,11 +92,16 @@ public sealed class TableKillTests : IDisposable
             await PlayTheRoad(game, table, street, road, kill);
             var me = table.Game.GetMainPlayer()!;
             liveBoard = table.Game.Hand.Board.ToList();
+            dealt = table.Game.Hand.Players.SelectMany(p => p.hand).ToList();
             // Whatever comes next, the disk already holds his chips less what he has put in.
             Assert.Equal(me.money, StoredChips());
             expected = allIn ? null : me.money;
+            behind = me.money;
+            // His last action may have ended the hand, which the table then settled.
+            settledAtTheTable = table.Manager.ShowingPayout || !table.Game.Hand.IsPlaying;
             if (kill == KillPoint.AfterNextLevel)
             {
+                actionsLeft = live.ToList();
                 game.Tap(Alert(game).okButton);
                 await game.RunUntil(() => Table(game) is { } next && !ReferenceEquals(next, table) && next.Game.Hand.IsPlaying, "the next level's first hand");
                 var next = Table(game)!.Game.GetMainPlayer()!;
@@ -124,13 +134,18 @@ public sealed class TableKillTests : IDisposable
         await again.RunUntil(() => again.SceneName == "Lobby" && !again.Find<LoadingScreen>()!.Active, "the lobby of the next start");
         Assert.False(again.Services.Store.HasKey(StoreKeys.UnfinishedHand));
         if (expected is { } chips) Assert.Equal(chips, again.Profile.money);
-        if (!allIn) return;
 
-        // The hand the player was all in was played to its end on the cards the table had drawn, and written down.
-        var record = LastHand();
-        Assert.Equal(record.Outcome.Stacks[PokerTable.MainSeat.ToString()], again.Profile.money);
+        // The hand of the kill is in the history once, on the cards the table had dealt and drawn.
+        var record = Assert.Single(Hands(), r => r.Deck.Take(dealt.Count).SequenceEqual(dealt));
+        var seat = PokerTable.MainSeat.ToString();
+        // All in, it was played to its end for him; otherwise he kept his chips behind and the rest was the bots'.
+        if (allIn) Assert.Equal(record.Outcome.Stacks[seat], again.Profile.money);
+        else Assert.Equal(behind, record.Outcome.Stacks[seat]);
         var actions = actionsLeft ?? live;
         Assert.Equal(actions, record.Actions.Take(actions.Count), HandActions.Instance);
+        if (!allIn && !settledAtTheTable)
+            Assert.Equal(new HandAction { Id = PokerTable.MainSeat, Bet = -1, Leave = true }, record.Actions[actions.Count], HandActions.Instance);
+        Assert.Equal(settledAtTheTable || allIn ? 0 : 1, record.Actions.Count(a => a.Leave == true));
         Assert.Equal(liveBoard, record.Outcome.Board.Take(liveBoard.Count));
         if (record.Outcome.FoldWinner is null) Assert.Equal(5, record.Outcome.Board.Count);
         Assert.Equal(record.Seats.Sum(s => s.Stack), record.Outcome.Stacks.Values.Sum());
@@ -250,6 +265,9 @@ public sealed class TableKillTests : IDisposable
 
     private HandHistory History() => new(Path.Combine(_data.Path, "history"), null, Log.Null);
 
+    private List<HandRecord> Hands() =>
+        Directory.GetFiles(Path.Combine(_data.Path, "history"), "hands-*.jsonl").SelectMany(File.ReadLines).Select(HandHistory.Parse).ToList();
+
     private HandRecord LastHand() =>
         HandHistory.Parse(File.ReadLines(Directory.GetFiles(Path.Combine(_data.Path, "history"), "hands-*.jsonl").Single()).Last());
 
@@ -265,7 +283,7 @@ public sealed class TableKillTests : IDisposable
     {
         public static readonly HandActions Instance = new();
 
-        public bool Equals(HandAction? x, HandAction? y) => x?.Id == y?.Id && x?.Bet == y?.Bet;
+        public bool Equals(HandAction? x, HandAction? y) => x?.Id == y?.Id && x?.Bet == y?.Bet && x?.Leave == y?.Leave;
 
         public int GetHashCode(HandAction action) => HashCode.Combine(action.Id, action.Bet);
     }

@@ -1,6 +1,7 @@
 using AppCore.Constants;
 using AppCore.Shell;
 using AppCore.Table;
+using AppCore.Table.Controls;
 
 namespace Table.Tests;
 
@@ -61,16 +62,36 @@ public class BetweenHandsTests
     }
 
     [Fact]
-    public void The_lobby_button_says_that_it_leaves_the_table_and_that_a_hand_in_play_is_folded()
+    public void The_lobby_and_next_level_buttons_say_that_a_hand_in_play_is_folded_and_what_it_costs()
     {
-        using var run = new TableRun(seed: 4);
+        using var run = new TableRun(seed: 4, chips: 40_000);
         var table = run.Open();
+        // Dealt in, with nothing in the pot yet; the NEXT LEVEL button hides on his own turns.
+        run.WaitUntil(() => table.Game.Hand.IsPlaying && table.Controls.nextSceneButton.Scale == System.Numerics.Vector2.One, "the first hand");
+        Assert.Equal(0, run.Me.chipBetInMatch);
+        // Asks, and answers no: the player stays at the table.
+        (string, string) Asked(AppCore.Platform.Nodes.Node button)
+        {
+            run.Tap(button);
+            var alert = run.Popup<AlertPopup>()!;
+            var asked = (alert.titleText.Text, alert.descriptionText.Text);
+            if (ReferenceEquals(button, table.Controls.lobbyButton)) Assert.Equal(("Leave", "Stay"), (alert.okButton.Label!.Text, alert.cancelButton.Label!.Text));
+            run.Tap(alert.cancelButton);
+            run.Wait(0.5);
+            return asked;
+        }
+        Assert.Equal(("Leave the table", "You leave the table and go back to the lobby with your chips. You fold this hand, which costs you nothing: you have no chips in it."),
+            Asked(table.Controls.lobbyButton));
+        Assert.Equal((TableControls.NextLevelTitle, TableControls.NextLevelFoldsNothingBet), Asked(table.Controls.nextSceneButton));
+
         run.WaitForMyTurn();
-        run.Tap(table.Controls.lobbyButton);
-        var leave = run.Popup<AlertPopup>()!;
-        Assert.Equal(("Leave the table", "Leave", "Stay"), (leave.titleText.Text, leave.okButton.Label!.Text, leave.cancelButton.Label!.Text));
-        Assert.Equal("You leave the table and go back to the lobby with your chips. You fold this hand: the chips you have bet in it stay in the pot.",
-            leave.descriptionText.Text);
+        run.Tap(table.Controls.callButton.Button);
+        run.Wait(0.5);
+        Assert.NotEqual(0, run.Me.chipBetInMatch);
+        Assert.Equal(("Leave the table", "You leave the table and go back to the lobby with your chips. You fold this hand: the chips you have bet in it stay in the pot."),
+            Asked(table.Controls.lobbyButton));
+        // NEXT LEVEL hides from the player's turn to the hand's end; the table of kills asks it from the blinds.
+        Assert.Same(table, run.Run.Table);
     }
 
     [Fact]
