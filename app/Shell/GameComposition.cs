@@ -4,6 +4,7 @@ using AppCore.Bonus;
 using AppCore.Engine;
 using AppCore.Lobby;
 using AppCore.Platform;
+using AppCore.Platform.App;
 using AppCore.Platform.Storage;
 using AppCore.Profile;
 using AppCore.Profile.Statistics;
@@ -31,6 +32,7 @@ internal static class GameComposition
         IAttributionService? attribution = null, IPurchaseService? purchases = null, IReminders? reminders = null, HandHistory? history = null, string? dataDir = null)
     {
         var registry = stage.Services;
+        registry.Add(BuildVersion.Of(typeof(GameComposition).Assembly));
         registry.Add<IKeyValueStore>(services.Store);
         registry.Add(services.ProfileStore);
         registry.Add(services.Profile);
