@@ -8,7 +8,8 @@ set -euo pipefail
 archive=$(readlink -f "$1")
 source_root=$(cd "$(dirname "$0")/.." && pwd)
 scratch=$(mktemp -d)
-trap 'rm -rf "$scratch"' EXIT
+# KEEP_PACKAGE_CHECK=1 keeps the folder (screenshots, logs) for a look afterwards.
+trap '[ -n "${KEEP_PACKAGE_CHECK:-}" ] && echo "kept $scratch" || rm -rf "$scratch"' EXIT
 fail() { echo "package check: $*" >&2; exit 1; }
 
 mkdir "$scratch/unpacked" "$scratch/home"
@@ -58,7 +59,8 @@ grep -q "First frame shown" "$data/kestrel-holdem.log" || fail "the log never sa
 echo "first start: $(grep -o 'First frame shown [0-9]* ms' "$data/kestrel-holdem.log"), $colours colours on screen"
 
 # The table writes the hand history and the hand in play through reflection-based JSON, which the trim must keep.
-xvfb-run -a -s "-screen 0 1280x720x24" "$launcher" --scene Table --quit-after-hands 1 --quit-after 90 2>"$scratch/table.log" \
+xvfb-run -a -s "-screen 0 1280x720x24" "$launcher" --scene Table --quit-after-hands 1 --quit-after 90 \
+    --screenshot "$scratch/table.png" 2>"$scratch/table.log" \
     || { cat "$scratch/table.log" >&2; fail "the installed game did not play a hand"; }
 ls "$data"/history/hands-*.jsonl >/dev/null 2>&1 || fail "the table wrote no hand history"
 hand=$(ls "$data"/history/hands-*.jsonl | head -n 1)
@@ -71,7 +73,12 @@ tail -n 1 "$scratch/simulate.txt" | grep -q '"conservationViolations":0' || fail
 cp "$manifest" "$scratch/manifest.txt"
 sh "$HOME/.local/lib/kestrel-holdem/uninstall.sh"
 while IFS= read -r line; do
-    [ ! -e "${line#* }" ] || fail "uninstall.sh left ${line#* }"
+    path=${line#* }
+    case "$line" in
+        "f "*) [ ! -e "$path" ] || fail "uninstall.sh left $path" ;;
+        # A folder it made goes once nothing else is in it; the data folder keeps ~/.local/share, say.
+        "d "*) [ ! -d "$path" ] || [ -n "$(ls -A "$path")" ] || fail "uninstall.sh left the empty folder $path" ;;
+    esac
 done < "$scratch/manifest.txt"
 for path in "$launcher" "$entry" "$HOME/.local/lib/kestrel-holdem" "$HOME/.local/share/icons/hicolor/48x48/apps/kestrel-holdem.png"; do
     [ ! -e "$path" ] || fail "uninstall.sh left $path"
