@@ -86,7 +86,7 @@ for target in "${targets[@]}"; do
         # quicker first answer after a restart.
         dotnet publish server/Server.csproj -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true \
             -p:PublishDocumentationFiles=false -o "$stage" -v quiet -nologo
-        install -m 644 build/server/kestrel-server.service "$stage/kestrel-server.service"
+        install -m 644 build/server/kestrel-server@.service "$stage/kestrel-server@.service"
         # The sample is the configuration this very server writes on a first start, so it never lags behind it;
         # its hash key is left for the operator to choose, and the server refuses to start until he does.
         sample="$work/server-sample"
