@@ -131,14 +131,16 @@ internal static class PlayCommand
         try
         {
             file = TextLog.AppendToFile(Path.Combine(dataDir, "kestrel-holdem.log"), logLevel);
+            // Every run in the log file starts with the build it is, so a report names the version along with what
+            // went wrong. The terminal shows it only at debug level: there a missing display stays one line.
+            file.Write(LogLevel.Info, VersionLine);
             log.AddSink(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             fileProblem = e.Message;
         }
-        // Every run's log starts with the build it is, so a report names the version along with what went wrong.
-        log.Info(VersionLine);
+        stderr.Write(LogLevel.Debug, VersionLine);
         if (fileProblem != null) log.Warning($"Cannot write the log file in {dataDir}: {fileProblem}");
         try
         {
