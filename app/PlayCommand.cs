@@ -32,6 +32,7 @@ internal static class PlayCommand
             new("--quit-after-frames N", "close the window after N frames"),
             new("--quit-after-hands N", "close the window once N hands have been played at the table"),
             new("--perf-log FILE", "write each frame's work time to FILE, with a summary on its first line"),
+            new("--version", "print the game's version (and the commit it was built from) and exit"),
             CommandHelp.HelpOption,
         ]);
 
@@ -44,6 +45,9 @@ internal static class PlayCommand
     /// <summary>The folder inside the data folder where the painted pictures and baked fonts are kept between starts.</summary>
     private const string CacheFolderName = "cache";
 
+    /// <summary>The game's name and the version it was built as, as "--version" and the log's first line give it.</summary>
+    public static string VersionLine => $"Kestrel Hold'em {BuildVersion.Of(typeof(PlayCommand).Assembly)}";
+
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs the game; help and usage go to <paramref name="output"/>, problems and the log to <paramref name="errors"/>.</summary>
@@ -52,6 +56,11 @@ internal static class PlayCommand
         if (args is ["help", ..] || CommandLine.AsksForHelp(args))
         {
             CommandHelp.WriteAll(output);
+            return 0;
+        }
+        if (args is ["--version"])
+        {
+            output.WriteLine(VersionLine);
             return 0;
         }
 
@@ -115,17 +124,23 @@ internal static class PlayCommand
         using var stderr = new TextLog(errors, minimum: logLevel);
         log = new Log(stderr);
         TextLog? file = null;
+        string? fileProblem = null;
         try
         {
             PrivateFiles.CreateFolder(dataDir);
             PrivateFiles.TightenInstall(dataDir, OwnFiles, [HistoryFolderName, CacheFolderName, BackendConnection.ServerFolderName], log);
             file = TextLog.AppendToFile(Path.Combine(dataDir, LogFileName), logLevel);
+            // Every run in the log file starts with the build it is, so a report names the version along with what
+            // went wrong. The terminal shows it only at debug level: there a missing display stays one line.
+            file.Write(LogLevel.Info, VersionLine);
             log.AddSink(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Cannot write the log file in {dataDir}: {e.Message}");
+            fileProblem = e.Message;
         }
+        stderr.Write(LogLevel.Debug, VersionLine);
+        if (fileProblem != null) log.Warning($"Cannot write the log file in {dataDir}: {fileProblem}");
         try
         {
             var exitCode = DesktopHost.Run(options, log, stage =>

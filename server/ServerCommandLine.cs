@@ -25,6 +25,8 @@ public static class ServerCommandLine
 
     private const string Usage = """
         Usage:
+          kestrel-server --version
+              Prints the server's version and the commit it was built from.
           kestrel-server [--urls URL] [--data-dir DIR] [--database CONNECTION] [--sandbox-purchases]
                          [--rate-limit PER_SECOND] [--rate-burst REQUESTS] [--address-rate-limit PER_SECOND]
                          [--address-rate-burst REQUESTS] [--trusted-proxy ADDRESS]... [--db-pool CONNECTIONS]
@@ -59,6 +61,11 @@ public static class ServerCommandLine
         if (args is ["-h" or "--help"])
         {
             await output.WriteLineAsync(Usage);
+            return Success;
+        }
+        if (args is ["--version"])
+        {
+            await output.WriteLineAsync("kestrel-server " + ServerVersion.Text);
             return Success;
         }
 

@@ -4,6 +4,7 @@ using AppCore.Bonus;
 using AppCore.Engine;
 using AppCore.Lobby;
 using AppCore.Platform;
+using AppCore.Platform.App;
 using AppCore.Platform.Storage;
 using AppCore.Platform.Work;
 using AppCore.Profile;
@@ -34,6 +35,7 @@ internal static class GameComposition
     {
         var registry = stage.Services;
         var work = registry.Add(background ?? new ThreadPoolWork(services.Replies));
+        registry.Add(BuildVersion.Of(typeof(GameComposition).Assembly));
         registry.Add<IKeyValueStore>(services.Store);
         registry.Add(services.ProfileStore);
         registry.Add(services.Profile);

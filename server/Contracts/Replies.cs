@@ -36,6 +36,11 @@ internal sealed class StatusReply
     [JsonPropertyName("message")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? Message { get; init; }
+
+    /// <summary>The server's version, on the health probe's answers, so an operator sees which build each instance runs.</summary>
+    [JsonPropertyName("version")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Version { get; init; }
 }
 
 internal static class ReplyStatus

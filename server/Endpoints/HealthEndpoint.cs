@@ -5,7 +5,7 @@ using Kestrel.Server.Logging;
 namespace Kestrel.Server.Endpoints;
 
 /// <summary>
-/// GET /health for a load balancer or an orchestrator: 200 {"status":"ok"} once a round trip to the database
+/// GET /health for a load balancer or an orchestrator: 200 {"status":"ok","version":...} once a round trip to the database
 /// succeeds, 503 otherwise, so that an instance that lost its database is taken out of rotation.
 /// </summary>
 internal sealed class HealthEndpoint(IServerStore store, DatabaseOutage outage)
@@ -24,13 +24,13 @@ internal sealed class HealthEndpoint(IServerStore store, DatabaseOutage outage)
         try
         {
             await store.PingAsync(limit.Token);
-            return Results.Json(new StatusReply { Status = "ok" }, WireJsonContext.Replies.StatusReply);
+            return Results.Json(new StatusReply { Status = "ok", Version = ServerVersion.Text }, WireJsonContext.Replies.StatusReply);
         }
         catch (Exception e) when (!ct.IsCancellationRequested)
         {
             // A probe asks every few seconds; the outage says once that the database is gone, not once a probe.
             outage.Report(e);
-            return Results.Json(new StatusReply { Status = "unavailable", Message = "the database cannot be reached" },
+            return Results.Json(new StatusReply { Status = "unavailable", Message = "the database cannot be reached", Version = ServerVersion.Text },
                 WireJsonContext.Replies.StatusReply, statusCode: StatusCodes.Status503ServiceUnavailable);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using AppCore.Platform.App;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Profile;
@@ -41,6 +42,9 @@ public sealed class SettingsPopup : SlidingPopup
     /// <summary>The switch of the odds meter beside the player's cards at the table.</summary>
     public Toggle oddsMeterToggle;
 
+    /// <summary>The game's version and the commit it was built from, for a player who reports a fault.</summary>
+    public Label versionLabel;
+
     private static readonly Vector2 PanelSize = new(560, 600);
 
     /// <summary>Builds the popup from the game's art; the popup opener creates it by type.</summary>
@@ -55,6 +59,8 @@ public sealed class SettingsPopup : SlidingPopup
         notificationsToggle = Row(resources, "Bonus reminders", 2, "NotificationsToggle");
         opponentsButton = OpponentsRow(resources, -78);
         oddsMeterToggle = Row(resources, "Odds meter", -158, "OddsMeterToggle");
+        versionLabel = panelRoot.AddChild(Ui.Label("", 16, new Vector2(440, 20), Ui.Muted, name: "Version"));
+        versionLabel.Position = new Vector2(0, -203);
         closeBtn = panelRoot.AddChild(Ui.Button(resources, "blue", "Done", new Vector2(200, 62), name: "CloseButton"));
         closeBtn.Position = new Vector2(0, -246);
     }
@@ -63,6 +69,7 @@ public sealed class SettingsPopup : SlidingPopup
     public void Initialize()
     {
         Open();
+        versionLabel.Text = "Version " + Service<BuildVersion>();
         var sound = Service<SoundManager>();
         musicToogle.SetIsOnWithoutNotify(sound.IsMusicEnabled);
         notificationsToggle.SetIsOnWithoutNotify(Service<UserProfile>().IsNotificationsEnabled);

@@ -32,6 +32,17 @@ public sealed class CommandTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_builds_version_and_commit_alone_and_opens_no_window()
+    {
+        Assert.Equal(0, PlayCommand.Run(["--version"], _output, _errors));
+
+        var version = AppCore.Platform.App.BuildVersion.Of(typeof(PlayCommand).Assembly);
+        Assert.Equal("Kestrel Hold'em " + version + Environment.NewLine, _output.ToString());
+        Assert.Matches(@"^\d+\.\d+\.\d+", version.Number);
+        Assert.Equal("", _errors.ToString());
+    }
+
+    [Fact]
     public void Each_command_prints_its_own_help()
     {
         Assert.Equal(0, SimulateCommand.Run(["--hands", "5", "--help"], _output, _errors, CancellationToken.None));

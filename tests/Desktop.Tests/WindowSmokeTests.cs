@@ -72,6 +72,28 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void Every_run_of_the_game_starts_its_log_file_with_the_version_and_commit()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-version-");
+        try
+        {
+            var (_, version, _) = GameProcess.Run("dotnet", [GameProcess.AppAssembly, "--version"]);
+            // Without a display the run ends at once, after its log file is opened.
+            GameProcess.Run("dotnet", [GameProcess.AppAssembly, "--data-dir", folder.FullName], info => info.Environment.Remove("DISPLAY"));
+            GameProcess.Run("dotnet", [GameProcess.AppAssembly, "--data-dir", folder.FullName], info => info.Environment.Remove("DISPLAY"));
+
+            Assert.Matches(@"^Kestrel Hold'em \d+\.\d+\.\d+", version.Trim());
+            var lines = File.ReadAllLines(Path.Combine(folder.FullName, "kestrel-holdem.log"));
+            Assert.Equal(2, lines.Count(line => line.EndsWith(version.Trim(), StringComparison.Ordinal)));
+            Assert.EndsWith(version.Trim(), lines[0]);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_code_2()
     {
         var folder = Directory.CreateTempSubdirectory("kestrel-nodisplay-");

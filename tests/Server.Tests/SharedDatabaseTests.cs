@@ -169,6 +169,8 @@ public sealed class SharedDatabaseTests(PostgresCluster cluster)
         var reply = await harness.GetJsonAsync("/health");
 
         Assert.Equal("ok", reply.GetProperty("status").GetString());
+        Assert.Equal(ServerVersion.Text, reply.GetProperty("version").GetString());
+        Assert.Matches(@"^\d+\.\d+\.\d+( \(commit [0-9a-f]{12}\))?$", ServerVersion.Text);
     }
 
     [PostgresFact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AppCore.Engine;
 using AppCore.Platform;
+using AppCore.Platform.App;
 using AppCore.Platform.Audio;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
@@ -34,6 +35,7 @@ public sealed class ShellStage : IDisposable
         ShellTemplates.Register(Views, Stage.Resources);
         Store = store ?? new KeyValueStore();
         services.Add<IKeyValueStore>(Store);
+        services.Add(new BuildVersion("1.2.3", "0123456789ab"));
 
         var helper = services.Add(new ProfileStore(Store, new SeededRandom(3), Log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         var avatarTable = new AvatarTable(Enumerable.Range(0, avatars).Select(i => new AvatarSettings(new Sprite("Avatars/" + i))).ToArray());

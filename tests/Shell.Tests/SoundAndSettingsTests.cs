@@ -29,6 +29,14 @@ public sealed class SoundAndSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_settings_name_the_version_and_commit_of_the_build()
+    {
+        var settings = _shell.Popups.CreateSettingsPopup()!;
+
+        Assert.Equal("Version 1.2.3 (commit 0123456789ab)", settings.versionLabel.Text);
+    }
+
+    [Fact]
     public void Opening_and_closing_the_settings_plays_two_sounds_and_stores_nothing()
     {
         var settings = _shell.Popups.CreateSettingsPopup()!;
