@@ -15,19 +15,30 @@ public sealed record BotStyle(
     double Raise,
     double Bluff,
     bool ReadsBoard,
-    bool Adaptive = false)
+    bool Adaptive = false,
+    double Open = 0,
+    double Reraise = 0,
+    double Defend = 0)
 {
+    /// <summary>
+    /// Whether the style plays with judgement beyond the tables: opening and defending ranges by starting-hand rank,
+    /// position and price, hand strength read against the board, and bets sized to the pot. <see cref="Open"/> is the
+    /// share of starting hands it opens first in with many players behind, <see cref="Reraise"/> the share it re-raises
+    /// an opening raise with and <see cref="Defend"/> how wide it goes on against a raise at a fair price.
+    /// </summary>
+    public bool Judges => Open > 0;
+
     /// <summary>The tables exactly as they are: every weight 1.</summary>
     public static readonly BotStyle Classic = new("Classic", "CLASSIC", 1, 1, 1, 1, false);
 
     /// <summary>Enters few pots, bets little, and once in rarely lets go.</summary>
-    public static readonly BotStyle TightPassive = new("Tight-Passive", "TP", 0.1, 0.2, 0.5, 0.3, true);
+    public static readonly BotStyle TightPassive = new("Tight-Passive", "TP", 0.1, 0.2, 0.5, 0.3, true, Open: 0.16, Reraise: 0.03, Defend: 0.7);
 
     /// <summary>Plays many pots, bets and bluffs often.</summary>
-    public static readonly BotStyle LooseAggressive = new("Loose-Aggressive", "LAG", 0.3, 0.25, 1.2, 1.4, true);
+    public static readonly BotStyle LooseAggressive = new("Loose-Aggressive", "LAG", 0.3, 0.25, 1.2, 1.4, true, Open: 0.32, Reraise: 0.09, Defend: 1.0);
 
     /// <summary>Enters few pots and bets hard with what it plays.</summary>
-    public static readonly BotStyle TightAggressive = new("Tight-Aggressive", "TAG", 0.1, 0.3, 1.6, 0.6, true);
+    public static readonly BotStyle TightAggressive = new("Tight-Aggressive", "TAG", 0.1, 0.3, 1.6, 0.6, true, Open: 0.18, Reraise: 0.06, Defend: 0.8);
 
     /// <summary>Counts what its opponents do and show, and plays the hand's equity against their likely hands.</summary>
     public static readonly BotStyle Sharp = new("Sharp", "SHARP", 1, 1, 1, 1, true, Adaptive: true);

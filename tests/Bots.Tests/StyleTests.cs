@@ -71,6 +71,22 @@ public class StyleTests
         Assert.Equal(strong, weak);
     }
 
+    [Theory]
+    // First in with two players behind: the best hands raise to three big blinds whatever the style, a loose player
+    // opens a middling hand a tight one folds, and nobody limps a hand outside the range.
+    [InlineData("Tight-Aggressive", "As", "Ad", "RAISE 300")]
+    [InlineData("Tight-Passive", "As", "Ad", "RAISE 300")]
+    [InlineData("Loose-Aggressive", "As", "Ad", "RAISE 300")]
+    [InlineData("Loose-Aggressive", "Ks", "9d", "RAISE 300")]
+    [InlineData("Tight-Aggressive", "Js", "5d", "FOLD 0")]
+    [InlineData("Tight-Passive", "8c", "3d", "FOLD 0")]
+    [InlineData("Loose-Aggressive", "8c", "3d", "FOLD 0")]
+    public void A_style_opens_by_its_range_and_to_a_size_that_prices_out_the_blinds(string style, string first, string second, string expected)
+    {
+        var actions = Play(style, [first, second, "7c", "2d", "6h", "3s", "Kh", "9s", "4c", "Jd", "2h"]);
+        Assert.Equal("0 " + expected, actions[0]);
+    }
+
     private static List<string> Play(string style, string[] deck)
     {
         var clock = new ManualClock(new Scheduler());
