@@ -42,7 +42,9 @@ public class TableKillWindowTests
     // The chips the call took, once the disk holds them.
     private static long WaitForCall(LiveGame game, long before)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        // A machine busy with other tests can take a while to turn the click into a save; the turn's clock and its
+        // time bank (44 s) are the real bound, and a fold in their place leaves the chips as they were.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(45);
         while (true)
         {
             var now = StoredChips(game);
