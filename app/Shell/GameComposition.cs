@@ -55,7 +55,11 @@ internal static class GameComposition
             history.CountStoredHands(services.Store, work);
         }
         var statistics = registry.Add(new PlayerStatistics(services.Store, services.Profile.GameLevelSettings, stage.Device.Time, stage.Log));
-        if (history != null) HandStatistics.Follow(history, statistics, stage.Log);
+        if (history != null)
+        {
+            HandStatistics.Follow(history, statistics, stage.Log);
+            HandStatistics.Prepare(work, services.Profile.GameLevelSettings, stage.Log);
+        }
         // A purchase, a bonus or a table's return all change the chips through the profile; the load does not, so a
         // player who already holds a chip award's goal when this build first runs is looked at once there.
         services.Profile.OnMoneyChange += (chips, _) => statistics.CheckChips(chips);

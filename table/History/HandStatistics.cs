@@ -1,6 +1,7 @@
 using AppCore.Engine;
 using AppCore.Engine.Headless;
 using AppCore.Platform.Logging;
+using AppCore.Platform.Work;
 using AppCore.Profile;
 using AppCore.Profile.Statistics;
 
@@ -32,6 +33,46 @@ public static class HandStatistics
             }
             if (summary is not null) statistics.RecordHand(summary);
         };
+    }
+
+    /// <summary>
+    /// Writes, reads, describes and plays again one made-up hand on <paramref name="work"/>'s thread. The first hand
+    /// that ends does all of that on the loop, and the first time costs the JSON serializer's reading of the record's
+    /// types and the code's first compilation: about 25 ms and half a megabyte in the frame the hand ends in. The
+    /// caches it fills are shared, so the loop's first hand finds them ready.
+    /// </summary>
+    public static void Prepare(IBackgroundWork work, LevelTable levels, ILog log)
+    {
+        work.Run(() =>
+        {
+            var record = new HandRecord
+            {
+                Hand = 1,
+                Rules = 1,
+                Time = DateTimeOffset.UnixEpoch,
+                SmallBlind = 250,
+                BigBlind = 500,
+                Button = 0,
+                Seats = [new() { Id = 0, Name = "A", Stack = 5000 }, new() { Id = 3, Name = "B", Stack = 5000 }, new() { Id = PokerTable.MainSeat, Name = "C", Stack = 5000 }],
+                Deck = ["3d", "8s", "2c", "7h", "As", "Ad", "Ah", "Kd", "Kc", "9s", "4h"],
+            };
+            // No actions: the replay lets every clock run out, which checks the hand down to a showdown.
+            var replay = Replayed(record);
+            record.Outcome.Board = replay.Board.ToList();
+            foreach (var player in replay.Players)
+            {
+                record.Outcome.Stacks[player.id.ToString()] = player.money;
+                if (player.resultCombination >= 0) record.Outcome.HandTypes[player.id.ToString()] = PokerHands.TypeName(player.resultCombination);
+            }
+            foreach (var pot in replay.Pots)
+            {
+                var winners = replay.WinnersOf(pot);
+                record.Outcome.Pots.Add(new HandPot { Money = pot.money, Winners = winners.Select(w => w.id).ToList(), Shares = winners.Select(_ => pot.money / winners.Count).ToList() });
+            }
+            HandHistory.Parse(HandHistory.Serialize(record));
+            HandHistory.Describe(record);
+            return Summarize(record, levels);
+        }, _ => { }, e => log.Debug("The hand history could not be readied before the first hand: " + e.Message));
     }
 
     /// <summary>What <paramref name="record"/> meant for the player in seat <paramref name="playerId"/>; none when that seat was empty.</summary>

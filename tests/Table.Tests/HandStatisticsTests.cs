@@ -107,4 +107,36 @@ public class HandStatisticsTests
         Assert.InRange(record.PfrHands, 1, record.VpipHands);
         Assert.InRange(record.WonAtShowdown, 0, record.HandsWon);
     }
+
+    [Fact]
+    public void The_readying_before_the_first_hand_plays_a_whole_hand_through_away_from_the_loop()
+    {
+        var work = new KeptWork();
+
+        HandStatistics.Prepare(work, LevelTable.CreateDefault(), new MemoryLog());
+
+        Assert.Null(work.Failure);
+        var summary = Assert.IsType<HandSummary>(work.Result);
+        Assert.True(summary.AtShowdown);
+        Assert.Equal(0, summary.Level);
+    }
+
+    // Runs the work where it is asked and keeps what came of it, so the test sees a failure the game would only log.
+    private sealed class KeptWork : AppCore.Platform.Work.IBackgroundWork
+    {
+        public object? Result { get; private set; }
+        public Exception? Failure { get; private set; }
+
+        public void Run<T>(Func<T> work, Action<T> onLoop, Action<Exception> onFailure)
+        {
+            try
+            {
+                Result = work();
+            }
+            catch (Exception e)
+            {
+                Failure = e;
+            }
+        }
+    }
 }

@@ -66,7 +66,6 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     private readonly uint _white;
     private Stage? _stage;
     private float _pixelsPerUnit = 1f;
-    private RenderTexture2D _captureTarget;
     private uint _whiteTexture;
     private float _whiteU, _whiteV;
     private int _captures;
@@ -265,27 +264,20 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     {
         var width = (int)MathF.Round(_design.X * MathF.Max(1f, _pixelsPerUnit));
         var height = (int)MathF.Round(_design.Y * MathF.Max(1f, _pixelsPerUnit));
-        if (_captureTarget.Id == 0 || _captureTarget.Texture.Width != width || _captureTarget.Texture.Height != height)
-        {
-            if (_captureTarget.Id != 0) Raylib.UnloadRenderTexture(_captureTarget);
-            _captureTarget = Raylib.LoadRenderTexture(width, height);
-        }
-        Raylib.BeginTextureMode(_captureTarget);
+        // Each picture keeps the target it was drawn into. Reading it back to make a texture of it made the loop wait
+        // for Mesa to finish every frame queued before it, 30 to 70 ms at the end of every hand.
+        var target = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         if (_stage != null) Draw(_stage.Root, Vector2.Zero, width / _design.X, 1f, layers);
         Raylib.EndTextureMode();
-
-        var image = Raylib.LoadImageFromTexture(_captureTarget.Texture);
-        Raylib.ImageFlipVertical(&image);
-        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var sprite = new Sprite("Capture/" + ++_captures, width, height) { PixelsPerUnit = width / _design.X };
-        sprite.RendererData = new TextureHandle(texture);
+        // OpenGL keeps a target's rows bottom first: the picture is read with its texture coordinates turned over.
+        sprite.RendererData = new TextureHandle(target.Texture, 0, 1, 1, 0);
         sprite.Released += s =>
         {
-            if (s.RendererData is TextureHandle handle) Raylib.UnloadTexture(handle.Texture);
+            Raylib.UnloadRenderTexture(target);
             s.RendererData = null;
         };
         return sprite;
@@ -294,7 +286,6 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
     public void Dispose()
     {
         _quads.Dispose();
-        if (_captureTarget.Id != 0) Raylib.UnloadRenderTexture(_captureTarget);
         Raylib.UnloadShader(_shader);
     }
 
