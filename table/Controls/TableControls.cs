@@ -354,7 +354,7 @@ public sealed class TableControls : Node, IFrameUpdate
         {
             if (_context.Manager.HasLeft) return;
             MoveUp();
-        }, null);
+        }, null).Answers("Move up", "Stay");
     }
 
     /// <summary>The title of the question NEXT LEVEL asks during a hand the player is in.</summary>

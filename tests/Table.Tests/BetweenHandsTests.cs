@@ -75,7 +75,8 @@ public class BetweenHandsTests
             run.Tap(button);
             var alert = run.Popup<AlertPopup>()!;
             var asked = (alert.titleText.Text, alert.descriptionText.Text);
-            if (ReferenceEquals(button, table.Controls.lobbyButton)) Assert.Equal(("Leave", "Stay"), (alert.okButton.Label!.Text, alert.cancelButton.Label!.Text));
+            var answers = ReferenceEquals(button, table.Controls.lobbyButton) ? ("Leave", "Stay") : ("Move up", "Stay");
+            Assert.Equal(answers, (alert.okButton.Label!.Text, alert.cancelButton.Label!.Text));
             run.Tap(alert.cancelButton);
             run.Wait(0.5);
             return asked;
