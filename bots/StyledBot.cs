@@ -40,6 +40,20 @@ public sealed class StyledBot(BotStyle style, PlayerView seat, Scheduler schedul
         var adjusted = Style.Adjust(row, facingBet);
         var choice = Draw(adjusted.Fold, adjusted.Call, adjusted.Bet);
         var line = $"{Cards()}: {situation} {strength}, {adjusted.Kind} row {adjusted.Fold}/{adjusted.Call}/{adjusted.Bet}";
+        Play(me, choice, line, () =>
+        {
+            var size = adjusted.Sizes.Length == 0 ? 0 : adjusted.Sizes[Draws.Range(0, adjusted.Sizes.Length)];
+            var put = Bet((long)(size * Seat.BigBlind));
+            return $" -> bet {size} big blinds, adding {put} within the limits";
+        });
+    }
+
+    /// <summary>
+    /// Acts on a drawn choice and says why. The bet is a step of its own, run only when the choice is a bet, so that
+    /// its draws come where they always came.
+    /// </summary>
+    private void Play(SeatState me, string? choice, string line, Func<string> bet)
+    {
         switch (choice)
         {
             case "Fold":
@@ -51,10 +65,8 @@ public sealed class StyledBot(BotStyle style, PlayerView seat, Scheduler schedul
                 CallOrCheck();
                 break;
             case "Bet":
-                var size = adjusted.Sizes.Length == 0 ? 0 : adjusted.Sizes[Draws.Range(0, adjusted.Sizes.Length)];
-                var amount = (long)(size * Seat.BigBlind);
-                var put = Bet(amount);
-                Why(me, line + $" -> bet {size} big blinds, adding {put} within the limits");
+                var said = bet();
+                Why(me, line + said);
                 break;
         }
     }
@@ -226,22 +238,12 @@ public sealed class StyledBot(BotStyle style, PlayerView seat, Scheduler schedul
         var adjusted = Style.Adjust(row, facingBet);
         var choice = Draw(adjusted.Fold, adjusted.Call, adjusted.Bet);
         var line = $"{Cards()}: {strength}{(flushDraw ? " with a flush draw" : "")}, price {price:P0}, {adjusted.Kind} row {adjusted.Fold}/{adjusted.Call}/{adjusted.Bet}";
-        switch (choice)
+        Play(me, choice, line, () =>
         {
-            case "Fold":
-                Why(me, line + " -> fold");
-                Fold();
-                break;
-            case "Call":
-                Why(me, line + (Seat.ToCall != 0 ? $" -> call {Seat.ToCall}" : " -> check"));
-                CallOrCheck();
-                break;
-            case "Bet":
-                // A raise is to three times the bet; a first bet is the share of the pot.
-                var amount = facingBet ? 3 * Seat.HighestBet - me.BetInRound : (long)Math.Round(pot * betShare);
-                var put = Bet(Math.Max(amount, Seat.BigBlind));
-                Why(me, line + $" -> bet, adding {put}");
-                break;
-        }
+            // A raise is to three times the bet; a first bet is the share of the pot.
+            var amount = facingBet ? 3 * Seat.HighestBet - me.BetInRound : (long)Math.Round(pot * betShare);
+            var put = Bet(Math.Max(amount, Seat.BigBlind));
+            return $" -> bet, adding {put}";
+        });
     }
 }
