@@ -128,10 +128,20 @@ public class HandPlayer : Player
 
     internal void SetBigBlind(long maxStake) => PostBlind(maxStake);
 
+    /// <summary>Puts in the ante; a stack it takes whole is all in.</summary>
+    internal void PostAnte(long amount)
+    {
+        Put(amount);
+        if (money != 0) return;
+        betType = BetType.ALLIN;
+        lastBetType = BetType.ALLIN;
+    }
+
     private void PostBlind(long amount)
     {
         money -= amount;
-        chipBetInMatch = amount;
+        // The ante, if any, is in the hand already.
+        chipBetInMatch += amount;
         chipBetInRound = amount;
         betType = BetType.NONE;
         lastBetType = BetType.NONE;

@@ -46,6 +46,9 @@ public sealed class HandView
     /// <summary>The big blind, also the least bet.</summary>
     public long BigBlind => _game.BigBlindRead;
 
+    /// <summary>The ante each player puts in before the blinds; 0 without one.</summary>
+    public long Ante => _game.AnteRead;
+
     /// <summary>The seat position of the button.</summary>
     public int DealerPosition => _game.DealerPositionRead;
 

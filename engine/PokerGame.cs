@@ -69,6 +69,9 @@ public sealed partial class PokerGame : IDisposable
     /// <summary>The big blind, also the least bet.</summary>
     private long _maxStake;
 
+    /// <summary>The ante every player puts in before the blinds; 0 at a table without one.</summary>
+    private long _ante;
+
     /// <summary>The chips the player to act must add to call; 0 when he may check.</summary>
     private long _minBet;
 
@@ -199,6 +202,7 @@ public sealed partial class PokerGame : IDisposable
     internal int TimeoutRead => _timeout;
     internal long SmallBlindRead => _minStake;
     internal long BigBlindRead => _maxStake;
+    internal long AnteRead => _ante;
     internal int DealerPositionRead => _dealerPos;
     internal int StreetRead => _roundIndex;
     internal HandPlayer? WaitingForRead => _waitingForPlayer;
@@ -246,6 +250,13 @@ public sealed partial class PokerGame : IDisposable
         _maxRaise = maxRaise;
     }
 
+    /// <summary>The next hand's button goes to the first seat past <paramref name="position"/>: a table resumed goes on from its last button.</summary>
+    public void PlaceButtonAfter(int position)
+    {
+        if (_isPlaying) throw new InvalidOperationException("The button cannot move during a hand.");
+        _dealerPos = position;
+    }
+
     /// <summary>Puts the button just before seat position <paramref name="position"/>, so that the next deal gives it the first seat past it.</summary>
     internal void SetButtonBefore(int position) => _dealerPos = position;
 
@@ -273,6 +284,19 @@ public sealed partial class PokerGame : IDisposable
         _isPlaying = false;
         _timeBanks.Clear();
         _heldClocks.Clear();
+    }
+
+    /// <summary>
+    /// Sets the blinds and the ante of the hands to come, between hands: a tournament raises them as it goes on.
+    /// The ante is dead money, in the pot before the blinds and no part of any bet to call.
+    /// </summary>
+    public void SetBlinds(long smallBlind, long bigBlind, long ante)
+    {
+        if (_isPlaying) throw new InvalidOperationException("The blinds cannot change during a hand.");
+        if (smallBlind <= 0 || bigBlind < smallBlind || ante < 0) throw new ArgumentOutOfRangeException(nameof(bigBlind), $"Blinds {smallBlind}/{bigBlind} with ante {ante} are not a table's.");
+        _minStake = smallBlind;
+        _maxStake = bigBlind;
+        _ante = ante;
     }
 
     /// <summary>Seats <paramref name="list"/>, which must be in seat order, in place of the players seated.</summary>
@@ -333,6 +357,7 @@ public sealed partial class PokerGame : IDisposable
         }
         _roundIndex = 0;
         _minBet = _minRaise = _maxRaise = _chipBetReach = _maxStake;
+        if (_ante > 0) PostAntes();
 
         var (smallBlind, bigBlind) = UpdatePlayerRole();
         PostBlind(smallBlind, _minStake, big: false);
@@ -710,6 +735,17 @@ public sealed partial class PokerGame : IDisposable
         foreach (var player in _players)
             if (!player.IsFolded && player.chipBetInRound > able.chipBetInRound) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Every player puts in the ante, or what he has, and the antes go straight into the pots: a player all in on his
+    /// ante can win only what the antes hold at his level, and the betting round after starts from nothing.
+    /// </summary>
+    private void PostAntes()
+    {
+        foreach (var player in _players) player.PostAnte(Math.Min(_ante, Math.Max(0, player.money)));
+        MoveBetsIntoPots(false);
+        foreach (var player in _players) player.OnNewRound();
     }
 
     private static void PostBlind(HandPlayer player, long blind, bool big)

@@ -104,4 +104,16 @@ public static class StoreKeys
     /// settles it when the game is killed or left before the hand ends. Absent between hands and once he folded.
     /// </summary>
     public const string UnfinishedHand = "unfinishedHand";
+
+    // ---- Sit-and-go tournaments ----
+
+    /// <summary>
+    /// The sit-and-go the player has entered and not finished, as JSON: seats, tournament chips, hands played, places,
+    /// and the hand in play. Written with the buy-in taken, after every hand and at each of his actions, and removed
+    /// with the prize paid, in one save each time. Absent when no tournament is open.
+    /// </summary>
+    public const string Tournament = "tournament";
+
+    /// <summary>A stored tournament that could not be read, kept as it was found; its buy-in was given back.</summary>
+    public const string DamagedTournament = "tournament.broken";
 }

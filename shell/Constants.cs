@@ -11,6 +11,9 @@ public static class Scenes
 
     /// <summary>The table.</summary>
     public const string PokerGame = "PK";
+
+    /// <summary>The table of a sit-and-go.</summary>
+    public const string Tournament = "Tournament";
 }
 
 /// <summary>Names of sound effects that several parts of the game play.</summary>

@@ -51,6 +51,8 @@ public sealed class HandInPlay : IDisposable
             Rules = hand.Rules,
             SmallBlind = hand.SmallBlind,
             BigBlind = hand.BigBlind,
+            Ante = hand.Ante > 0 ? hand.Ante : null,
+            Tournament = _context.Tournament?.Name,
             Seats = hand.Players.Select(p => new HandSeat { Id = p.id, Name = p.nickname, Stack = p.money }).ToList(),
         };
     }

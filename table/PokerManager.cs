@@ -211,6 +211,11 @@ public sealed class PokerManager : Node, IPokerManager
     /// </summary>
     public void KeepChips(string? unfinishedHand)
     {
+        if (_context.Tournament is { } tournament)
+        {
+            tournament.Keep(unfinishedHand);
+            return;
+        }
         var player = Game.GetMainPlayer();
         if (player is null)
         {
@@ -250,6 +255,11 @@ public sealed class PokerManager : Node, IPokerManager
             return;
         }
         _context.HandInPlay.Leave();
+        if (_context.Tournament is { } tournament)
+        {
+            tournament.SettleKeptHand();
+            return;
+        }
         ReturningChips = true;
         try
         {
@@ -365,6 +375,11 @@ public sealed class PokerManager : Node, IPokerManager
 
     public void CheckPlayers()
     {
+        if (_context.Tournament is { } tournament)
+        {
+            tournament.BetweenHands(() => After(BeforeLevelCheck, _context.Table.PrepareTheGame));
+            return;
+        }
         CheckMainPlayer(() =>
         {
             CheckBotsHubs();

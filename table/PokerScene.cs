@@ -12,6 +12,8 @@ using AppCore.Table.Board;
 using AppCore.Table.Controls;
 using AppCore.Table.History;
 using AppCore.Table.Seat;
+using AppCore.Table.Tournament;
+using AppCore.Profile.Tournaments;
 
 namespace AppCore.Table;
 
@@ -38,10 +40,11 @@ public sealed class PokerScene : Node
     {
         TableTemplates.Register(stage.Services.Get<ViewFactory>(), stage.Resources, history);
         stage.Scenes.Register(AppCore.Constants.Scenes.PokerGame, scene => Build(scene, stage, history));
+        stage.Scenes.Register(AppCore.Constants.Scenes.Tournament, scene => Build(scene, stage, history, tournament: true));
     }
 
     /// <summary>Builds the table scene under <paramref name="scene"/> with the services registered on <paramref name="stage"/>.</summary>
-    public static PokerScene Build(Scene scene, Stage stage, HandHistory? history)
+    public static PokerScene Build(Scene scene, Stage stage, HandHistory? history, bool tournament = false)
     {
         var services = stage.Services;
         var popups = services.Get<PopupOpener>();
@@ -60,6 +63,7 @@ public sealed class PokerScene : Node
             History = history,
         };
         // Built whole before it joins the stage: joining opens the table.
+        if (tournament) context.Tournament = TournamentTable.Resume(context, services.Get<TournamentLedger>());
         var root = new PokerScene(context);
         root.Assemble(stage.Resources);
         return scene.Root.AddChild(root);
@@ -124,7 +128,8 @@ public sealed class PokerScene : Node
         settings = _context.Profile.CurrentLevelGameSettings;
         _context.Sound.SetMusic(settings?.backgroundMusic);
         _context.Profile.ResetAvatars();
-        _context.Profile.TableGame = TableGame;
+        // A tournament's stacks are tournament chips: the profile has none of its chips at this table.
+        if (_context.Tournament is null) _context.Profile.TableGame = TableGame;
         stage.App.Quitting += OnApplicationQuit;
         _context.Table.Open();
     }

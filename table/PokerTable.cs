@@ -61,6 +61,11 @@ public sealed class PokerTable : Node
     public void Open()
     {
         LoadCards();
+        if (_context.Tournament is { } tournament)
+        {
+            tournament.Open();
+            return;
+        }
         var level = _context.Profile.CurrentLevelGameSettings;
         if (level != null)
         {

@@ -37,6 +37,9 @@ public sealed class TableContext
     public PokerTable Table { get; internal set; } = null!;
     public TableControls Controls { get; internal set; } = null!;
 
+    /// <summary>The sit-and-go played at this table; none at a level's table.</summary>
+    public AppCore.Table.Tournament.TournamentTable? Tournament { get; internal set; }
+
     /// <summary>Keeps the player's chips of the hand in play, and what settles it, on the disk.</summary>
     public HandInPlay HandInPlay { get; internal set; } = null!;
 

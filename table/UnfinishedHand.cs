@@ -36,6 +36,12 @@ public sealed class UnfinishedHand
     [JsonPropertyName("bigBlind")] public long BigBlind { get; set; }
     [JsonPropertyName("button")] public int Button { get; set; }
 
+    /// <summary>The ante each seat put in before the blinds; none for a hand without one.</summary>
+    [JsonPropertyName("ante")] public long? Ante { get; set; }
+
+    /// <summary>The sit-and-go the hand is played in, by name; none at a level's table.</summary>
+    [JsonPropertyName("tournament")] public string? Tournament { get; set; }
+
     /// <summary>The seats with their stacks before the blinds; the player's counts chips he bought during the hand.</summary>
     [JsonPropertyName("seats")] public List<HandSeat> Seats { get; set; } = new();
 
@@ -176,6 +182,7 @@ public sealed class UnfinishedHand
             Rules = Rules,
             SmallBlind = SmallBlind,
             BigBlind = BigBlind,
+            Ante = Ante,
             Button = Button,
             Seats = Seats.Select(s => new ReplaySeat { Id = s.Id, Name = s.Name, Stack = s.Stack }).ToList(),
             Deck = Deck,
@@ -203,6 +210,8 @@ public sealed class UnfinishedHand
             Rules = Rules,
             SmallBlind = SmallBlind,
             BigBlind = BigBlind,
+            Ante = Ante,
+            Tournament = Tournament,
             Button = Button,
             Seats = Seats.Select(s => new HandSeat { Id = s.Id, Name = s.Name, Stack = s.Stack }).ToList(),
             Deck = Deck.Take(Seats.Count * 2).Concat(result.Board).ToList(),

@@ -64,6 +64,7 @@ public static class Replay
             .ToList();
         game.Init(14, script.SmallBlind, script.BigBlind);
         game.Rules = script.RulesToPlay;
+        if (script.Ante is > 0) game.SetBlinds(script.SmallBlind, script.BigBlind, script.Ante.Value);
         game.SetPlayers(players);
         // The engine moves the button to the first seat past dealerPos; start just short of the scripted button.
         game.SetButtonBefore(script.Button - 1);

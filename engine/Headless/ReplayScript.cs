@@ -11,6 +11,9 @@ public sealed class ReplayScript
 {
     [JsonPropertyName("smallBlind")] public long SmallBlind { get; set; }
     [JsonPropertyName("bigBlind")] public long BigBlind { get; set; }
+
+    /// <summary>The ante each seat put in before the blinds; none for a hand without one.</summary>
+    [JsonPropertyName("ante")] public long? Ante { get; set; }
     [JsonPropertyName("seats")] public List<ReplaySeat> Seats { get; set; } = new();
     [JsonPropertyName("button")] public int Button { get; set; }
     [JsonPropertyName("deck")] public List<string> Deck { get; set; } = new();
@@ -55,6 +58,7 @@ public sealed class ReplayScript
         if (SmallBlind > MaxChips || BigBlind > MaxChips) throw new ReplayScriptException($"The blinds may be at most {MaxChips:N0} chips (got {SmallBlind}/{BigBlind}).");
         if (SmallBlind <= 0 || BigBlind < SmallBlind)
             throw new ReplayScriptException($"The blinds must be positive with the big blind at least the small blind (got {SmallBlind}/{BigBlind}).");
+        if (Ante is < 0 or > MaxChips) throw new ReplayScriptException($"\"ante\" must be 0 to {MaxChips:N0} chips, not {Ante}.");
         if (Rules is { } rules && (rules < 1 || rules > PokerGame.CurrentRules))
             throw new ReplayScriptException($"\"rules\" must be 1 to {PokerGame.CurrentRules}, not {rules}.");
         if (Seats.Count is < 2 or > 7) throw new ReplayScriptException($"A hand needs 2 to 7 seats, not {Seats.Count}.");

@@ -15,6 +15,8 @@ public enum AwardKind
     Chips,
     /// <summary>Play a hand at the level at this position of the level table.</summary>
     Level,
+    /// <summary>Finish a sit-and-go in this place or better.</summary>
+    TournamentPlace,
 }
 
 /// <summary>One award: a stable id (the stored key), the text the awards panel shows, and what unlocks it.</summary>
@@ -41,6 +43,8 @@ public static class AwardCatalog
             new("pot-1m", "Win a pot of 1M", AwardKind.Pot, 1_000_000),
             new("chips-10m", "Hold 10M chips", AwardKind.Chips, 10_000_000),
             new("chips-100m", "Hold 100M chips", AwardKind.Chips, 100_000_000),
+            new("sng-first-cash", "Cash in a sit-and-go", AwardKind.TournamentPlace, 3),
+            new("sng-first-win", "Win a sit-and-go", AwardKind.TournamentPlace, 1),
         };
         var settings = levels.gameSettings;
         for (var i = 0; i < settings.Length; i++)

@@ -3,6 +3,7 @@ using AppCore.Constants;
 using AppCore.Engine;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
+using AppCore.Profile.Tournaments;
 
 namespace AppCore.Profile.Statistics;
 
@@ -93,6 +94,33 @@ public sealed class PlayerStatistics
         foreach (var award in Awards)
             if (award.Kind == AwardKind.Chips && chips >= award.Goal) Unlock(award, won);
         if (won.Count > 0) Save(won);
+    }
+
+    /// <summary>
+    /// Adds a finished sit-and-go to its own figures and hands out its awards, writing the record to the store without
+    /// saving it: the caller saves it with the prize, so a kill can neither pay a result uncounted nor count it twice.
+    /// Tell the awards returned with <see cref="Announce"/> once the save is done.
+    /// </summary>
+    public List<Award> StageTournament(TournamentResult result)
+    {
+        var totals = Record.Tournaments ??= new TournamentTotals();
+        totals.Played++;
+        if (result.Prize > 0) totals.Cashed++;
+        if (result.Place == 1) totals.Won++;
+        totals.Net += result.Net;
+        var won = new List<Award>();
+        foreach (var award in Awards)
+            if (award.Kind == AwardKind.TournamentPlace && result.Place <= award.Goal) Unlock(award, won);
+        _store.SetString(StoreKeys.PlayerStatistics, JsonSerializer.Serialize(Record, StatisticsJson.Default.StatisticsRecord));
+        return won;
+    }
+
+    /// <summary>Tells of awards staged with a record that has since been saved.</summary>
+    public void Announce(List<Award> won)
+    {
+        if (won.Count == 0) return;
+        foreach (var award in won) _log.Info("Award won: " + award.Title);
+        AwardsWon?.Invoke(won);
     }
 
     private void Unlock(Award award, List<Award> won)

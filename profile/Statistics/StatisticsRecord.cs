@@ -25,6 +25,9 @@ public sealed class StatisticsRecord
     /// <summary>Chips won and lost at each level, by the level's position in the level table.</summary>
     [JsonPropertyName("levels")] public Dictionary<string, LevelResult> Levels { get; set; } = new();
 
+    /// <summary>The sit-and-gos finished, kept apart from the hands at the levels' tables; none in records from before them.</summary>
+    [JsonPropertyName("tournaments")] public TournamentTotals? Tournaments { get; set; }
+
     /// <summary>The awards won, by id, with the moment each was won.</summary>
     [JsonPropertyName("awards")] public Dictionary<string, DateTimeOffset> Awards { get; set; } = new();
 
@@ -54,9 +57,23 @@ public sealed class LevelResult
     [JsonPropertyName("hands")] public long Hands { get; set; }
 
     /// <summary>The chips the winning hands gained.</summary>
+    /// <summary>Finished first.</summary>
     [JsonPropertyName("won")] public long Won { get; set; }
     /// <summary>The chips the losing hands cost.</summary>
     [JsonPropertyName("lost")] public long Lost { get; set; }
+}
+
+/// <summary>What the player's sit-and-gos came to: entered and finished, paid, won, and the chips won less the buy-ins.</summary>
+public sealed class TournamentTotals
+{
+    /// <summary>Sit-and-gos finished.</summary>
+    [JsonPropertyName("played")] public long Played { get; set; }
+    /// <summary>Finished in a paid place.</summary>
+    [JsonPropertyName("cashed")] public long Cashed { get; set; }
+    /// <summary>Finished first.</summary>
+    [JsonPropertyName("won")] public long Won { get; set; }
+    /// <summary>The prizes less the buy-ins.</summary>
+    [JsonPropertyName("net")] public long Net { get; set; }
 }
 
 // Written at build time: the record is read on the game's first frame, where the reflection-based reader's first use

@@ -115,7 +115,7 @@ public sealed class TableControls : Node, IFrameUpdate
         context.Manager.OnFinishGame += OnFinishGame;
         context.Game.ActionTaken += OnActionTaken;
         // At the last level there is nowhere to go: the button never shows.
-        nextSceneButton.Scale = context.Profile.NextSceneButtonAvailable ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero;
+        nextSceneButton.Scale = context.Profile.NextSceneButtonAvailable && context.Tournament is null ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero;
     }
 
     protected override void OnStart() => ButtonsSetActive(false);
@@ -282,11 +282,38 @@ public sealed class TableControls : Node, IFrameUpdate
     public void OnLobbyButtonClicked()
     {
         _context.Play(AppCore.Constants.Sounds.ButtonClick);
+        if (_context.Tournament is { } tournament)
+        {
+            AskToForfeit(tournament);
+            return;
+        }
         _context.Popups.ShowAlertPopup("Leave the table", LeaveText(), () =>
         {
             _context.Manager.LeaveTable();
             _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
         }, null).Answers("Leave", "Stay");
+    }
+
+    /// <summary>The title of the question LOBBY asks at a sit-and-go.</summary>
+    public const string ForfeitTitle = "Leave the Tournament";
+
+    // Leaving a sit-and-go gives it up, so it is always asked, and the place it leaves him in is said.
+    private void AskToForfeit(AppCore.Table.Tournament.TournamentTable tournament)
+    {
+        if (tournament.Result is not null)
+        {
+            _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
+            return;
+        }
+        var place = tournament.PlaceIfLeaving;
+        var prize = AppCore.Profile.Tournaments.Prizes.For(place, tournament.State.BuyIn * AppCore.Profile.Tournaments.SitAndGo.Seats);
+        var text = "You forfeit the tournament and finish " + AppCore.Profile.Tournaments.Prizes.Ordinal(place) + (prize > 0 ? ", which pays " + MoneyText.ParseMoney(prize) + " chips." : ", which pays nothing: only the last three are paid.");
+        _context.Popups.ShowAlertPopup(ForfeitTitle, text, () =>
+        {
+            if (_context.Manager.HasLeft) return;
+            tournament.Forfeit();
+            _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
+        }, null).Answers("Forfeit", "Play on");
     }
 
     /// <summary>What leaving now does to the hand, so the player knows before he leaves.</summary>

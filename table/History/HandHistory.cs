@@ -265,6 +265,8 @@ public sealed class HandHistory
                 Rules = game.Hand.Rules,
                 SmallBlind = game.Hand.SmallBlind,
                 BigBlind = game.Hand.BigBlind,
+                Ante = game.Hand.Ante > 0 ? game.Hand.Ante : null,
+                Tournament = _context.Tournament?.Name,
                 Seats = game.Hand.Players.Select(p => new HandSeat { Id = p.id, Name = p.nickname, Stack = p.money }).ToList(),
             };
         }
@@ -327,6 +329,10 @@ public sealed class HandRecord
     [JsonPropertyName("time")] public DateTimeOffset? Time { get; set; }
     [JsonPropertyName("smallBlind")] public long SmallBlind { get; set; }
     [JsonPropertyName("bigBlind")] public long BigBlind { get; set; }
+    /// <summary>The ante each seat put in before the blinds; none for a hand without one.</summary>
+    [JsonPropertyName("ante")] public long? Ante { get; set; }
+    /// <summary>The sit-and-go the hand was played in, by name; none for a hand at a level's table.</summary>
+    [JsonPropertyName("tournament")] public string? Tournament { get; set; }
     [JsonPropertyName("button")] public int Button { get; set; }
     [JsonPropertyName("seats")] public List<HandSeat> Seats { get; set; } = new();
     [JsonPropertyName("deck")] public List<string> Deck { get; set; } = new();

@@ -19,6 +19,8 @@ public static class HandStatistics
     {
         history.Recorded += record =>
         {
+            // A sit-and-go's hands are played for tournament chips: its own figures count it, when it ends.
+            if (record.Tournament is not null) return;
             HandSummary? summary;
             try
             {

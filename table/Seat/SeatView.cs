@@ -96,6 +96,7 @@ public class SeatView : Node
         bot = _style == null
             ? new ClassicBot(seat, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random)
             : Bots.Bots.Create(_style, seat, Context.Stage.Scheduler, Context.Random, Context.Log, Context.Random, _explain);
+        if (Context.Tournament is not null) bot = AppCore.Table.Tournament.TournamentTable.SeatBot(bot);
     }
 
     // One colour a style, so a glance tells the seats apart.
