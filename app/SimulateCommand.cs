@@ -24,6 +24,7 @@ internal static class SimulateCommand
             new("--duplicate", "deal each deck twice, the two policies of --seats swapping seats, and take each policy's interval over the pairs (needs --reset-stacks and two policies with as many seats each; --hands counts both deals)"),
             new("--why", "every styled bot writes one line per decision saying why (to standard error)"),
             new("--json", "end with one line of JSON holding the counts"),
+            new("--tournament", "play whole sit-and-gos at the real table scene (with --tournaments N, --buy-in 10k|100k|1m, --seed, --human, --json)"),
             new("--table", "play the real table scene instead, the player's seat pressing its own buttons (with --hands, --seed, --json)"),
             new("--human random|call|fold", "with --table: how the player's seat plays (default random)"),
             new("--data-dir DIR", "with --table: write the hands to that folder's hand history"),
@@ -40,6 +41,7 @@ internal static class SimulateCommand
     /// </summary>
     public static int Run(string[] args)
     {
+        if (args.Contains("--tournament") && !CommandLine.AsksForHelp(args)) return TournamentSimulateCommand.Run(args);
         if (args.Contains("--table") && !CommandLine.AsksForHelp(args)) return TableSimulateCommand.Run(args);
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>

@@ -55,6 +55,7 @@ internal static class GameComposition
             history.CountStoredHands(services.Store, work);
         }
         var statistics = registry.Add(new PlayerStatistics(services.Store, services.Profile.GameLevelSettings, stage.Device.Time, stage.Log));
+        registry.Add(new AppCore.Profile.Tournaments.TournamentLedger(services.Store, services.Profile, statistics, services.ProfileStore, stage.Log));
         if (history != null)
         {
             HandStatistics.Follow(history, statistics, stage.Log);

@@ -119,7 +119,7 @@ public sealed class TableSimulationReport
 /// what the seats held at the last start, plus what sat down or was bought, must be what they hold now plus what
 /// left. Same seed, same result.
 /// </summary>
-public sealed class TableSimulation : IDisposable
+public sealed partial class TableSimulation : IDisposable
 {
     private const int ErrorsKept = 5;
     private const double ThinkSeconds = 0.6;
@@ -172,11 +172,15 @@ public sealed class TableSimulation : IDisposable
         services.Add(new PopupOpener(_stage, views, manager));
         services.Add(new TableCapture(_stage.Capture));
         services.Add<IPurchaseService>(new UnavailablePurchases());
+        var statistics = services.Add(new AppCore.Profile.Statistics.PlayerStatistics(store, _profile.GameLevelSettings, TimeProvider.System, log));
+        services.Add(new AppCore.Profile.Tournaments.TournamentLedger(store, _profile, statistics, helper, log));
         PokerScene.Register(_stage, options.History);
         _stage.Scenes.Register(AppCore.Constants.Scenes.Lobby, scene =>
         {
             _report.LobbyVisits++;
             ShellTemplates.AddPopupLayer(scene.Root);
+            // Between tournaments the run itself enters the next one.
+            if (_tournaments) return;
             // The player walks straight back to the first table he can afford.
             scene.Root.After(1, ReturnToTable);
         });
@@ -328,6 +332,8 @@ public sealed class TableSimulation : IDisposable
 
     private void CountHandStart(TableContext context)
     {
+        // A sit-and-go's chips are counted by its own check: none join or leave.
+        if (_tournaments) return;
         var total = context.Game.Hand.Players.Sum(p => p.money);
         if (_lastTotal is { } last && last + _sinceJoined != total + _sinceLeft)
         {

@@ -50,7 +50,7 @@ public sealed class TournamentTable
     /// Whether the bots play on once the player is out, to a winner: a headless run does, to check the whole
     /// tournament; the game shows the result and goes back to the lobby.
     /// </summary>
-    public bool PlayOnWithoutPlayer { get; init; }
+    public bool PlayOnWithoutPlayer { get; set; }
 
     /// <summary>Raised once the player's tournament is over, with its result, after the prize has been credited.</summary>
     public event Action<TournamentResult>? Finished;
