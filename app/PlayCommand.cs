@@ -25,7 +25,7 @@ internal static class PlayCommand
             new("--data-dir DIR", "the folder of the profile, settings, log and embedded backend (default: the user's data folder)"),
             new("--backend-url URL", "the backend to use instead of the game's own embedded one"),
             CommandHelp.LogLevelOption,
-            new("--scene Table|Gallery", "sit down at the first level's table, or open the gallery of painted pictures, instead of the start-up"),
+            new("--scene Table|Tournament|Gallery", "sit down at the first level's table, at the stored sit-and-go (or a new Sit & Go 10K), or open the gallery of painted pictures, instead of the start-up"),
             new("--screenshot FILE.png", "write a picture of the window to FILE.png once the first animations have settled"),
             new("--screenshot-at showdown", "with --screenshot: take the picture at the table's first showdown instead, the player checking or calling until then"),
             new("--quit-after SECONDS", "close the window after this many seconds"),
@@ -83,8 +83,8 @@ internal static class PlayCommand
             backendUrl = line.Get("--backend-url");
             logLevel = line.GetLogLevel();
             scene = line.Get("--scene");
-            if (scene != null && scene != ShowcaseScenes.Table && scene != ShowcaseScenes.Gallery)
-                throw new UsageException($"--scene must be {ShowcaseScenes.Table} or {ShowcaseScenes.Gallery}, not '{scene}'.");
+            if (scene != null && scene != ShowcaseScenes.Table && scene != ShowcaseScenes.Tournament && scene != ShowcaseScenes.Gallery)
+                throw new UsageException($"--scene must be {ShowcaseScenes.Table}, {ShowcaseScenes.Tournament} or {ShowcaseScenes.Gallery}, not '{scene}'.");
             if (line.Get("--screenshot-at") is { } moment && moment != "showdown")
                 throw new UsageException($"--screenshot-at must be showdown, not '{moment}'.");
             table.AwaitShowdown = line.Has("--screenshot-at") && line.Has("--screenshot");
@@ -152,7 +152,7 @@ internal static class PlayCommand
                     return;
                 }
                 table.Watch(stage, quitAfterHands);
-                start.Begin(stage, dataDir, log, openTable: scene == ShowcaseScenes.Table);
+                start.Begin(stage, dataDir, log, openTable: scene == ShowcaseScenes.Table, openTournament: scene == ShowcaseScenes.Tournament);
             });
             return start.Failed ? 1 : exitCode;
         }
@@ -191,7 +191,7 @@ internal static class PlayCommand
         }
 
         /// <param name="openTable">Sit down at the first level's table at once, skipping the start-up screen and the lobby.</param>
-        public void Begin(Stage stage, string dataDir, ILog log, bool openTable)
+        public void Begin(Stage stage, string dataDir, ILog log, bool openTable, bool openTournament = false)
         {
             var backend = _backend ?? throw new InvalidOperationException("The game was built before its backend was started.");
             var starting = _starting = ClientServices.StartAroundAsync(dataDir, backend, stage.Scheduler, log, stage.Device.Random,
@@ -219,6 +219,7 @@ internal static class PlayCommand
                     log.Info($"Lobby shown {ProcessAge.Milliseconds()} ms after the process started.");
                 };
                 if (openTable) GameComposition.OpenTable(stage, services);
+                else if (openTournament) GameComposition.OpenTable(stage, services, tournament: true);
                 else GameComposition.Start(stage);
             });
         }

@@ -7,6 +7,7 @@ using AppCore.Platform.Logging;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Profile;
+using AppCore.Profile.Tournaments;
 using AppCore.Shell;
 
 namespace AppCore.Lobby;
@@ -84,12 +85,79 @@ public sealed partial class LobbyController : Node
         historyButton = AddChild(Ui.Button(resources, "blue", "History", new Vector2(200, 56), 24, "HistoryButton"));
         historyButton.Anchor = Anchors.BottomLeft;
         historyButton.Position = new Vector2(120, 40);
+        tournamentRow = AddChild(new Row("Tournaments") { Position = new Vector2(0, -160), Spacing = 14 });
+        tournamentRow.AddChild(Ui.Label("Tournaments", 24, new Vector2(170, 40), Ui.Gold, bold: true, name: "TournamentsTitle"));
+        foreach (var kind in SitAndGo.All)
+        {
+            var button = tournamentRow.AddChild(Ui.Button(resources, "blue", kind.Name, new Vector2(210, 52), 22, "Tournament-" + kind.Id));
+            button.Clicked += () => OnTournamentClicked(kind);
+            tournamentButtons.Add(button);
+        }
+        resumeButton = tournamentRow.AddChild(Ui.Button(resources, "green", "Resume", new Vector2(210, 52), 22, "ResumeTournament"));
+        resumeButton.Clicked += OnResumeClicked;
         wheelBar = AddChild(luckyWheelBar);
         wheelBar.Position = new Vector2(0, -120);
         lobbyMusicClip = resources.GetClip(SoundNames.LobbyMusic);
     }
 
     private UserProfile Profile => _profile ??= Service<UserProfile>();
+
+    /// <summary>The "Tournaments" row: the three sit-and-gos, or "Resume" while one is open.</summary>
+    public readonly Row tournamentRow;
+
+    /// <summary>The sit-and-gos' buttons, cheapest first.</summary>
+    public readonly List<Button> tournamentButtons = new();
+
+    /// <summary>Goes back to the sit-and-go the player has entered.</summary>
+    public readonly Button resumeButton;
+
+    private void ShowTournaments()
+    {
+        var open = Service<TournamentLedger>().HasOpen;
+        foreach (var button in tournamentButtons) button.Active = !open;
+        resumeButton.Active = open;
+    }
+
+    /// <summary>A sit-and-go was picked: what it is and costs is said first, and the buy-in is taken on entering.</summary>
+    public void OnTournamentClicked(SitAndGo kind)
+    {
+        var popups = Service<PopupOpener>();
+        Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
+        if (Profile.money < kind.BuyIn)
+        {
+            popups.ShowAlertPopup("Insufficient Funds", "The Buy-In for " + kind.Name + " is " + MoneyText.ParseMoney(kind.BuyIn) + ". Would you like to buy some chips?",
+                OpenStore, () => { }).Answers("Store", "Not now");
+            return;
+        }
+        var schedule = BlindSchedule.Default;
+        popups.ShowAlertPopup(kind.Name, "Six players with " + ChipText.Whole(SitAndGo.StartingStack) + " chips each; the blinds go up every " + schedule.HandsPerLevel +
+            " hands. Buy-In " + MoneyText.ParseMoney(kind.BuyIn) + ": the last three share " + MoneyText.ParseMoney(kind.Pool) + " (50 / 30 / 20 %).", () =>
+        {
+            if (Service<TournamentLedger>().Enter(kind) is null)
+            {
+                ShowTournaments();
+                return;
+            }
+            EnterTournament();
+        }, () => { }).Answers("Enter", "Not now");
+    }
+
+    /// <summary>Goes back to the stored sit-and-go.</summary>
+    public void OnResumeClicked()
+    {
+        Service<SoundManager>().PlaySound(AppCore.Constants.Sounds.ButtonClick);
+        EnterTournament();
+    }
+
+    private void EnterTournament()
+    {
+        if (Stage!.Scenes.Has(AppCore.Constants.Scenes.Tournament))
+        {
+            profileBar.UnsubscribeEvents();
+            UnSubscribeEvents();
+        }
+        Service<GameManager>().LoadAsyncScene(AppCore.Constants.Scenes.Tournament);
+    }
 
     /// <summary>Starts the lobby: listeners, music, the claim, the tiles, then the first-run entry or the bars.</summary>
     public void Initialize()
@@ -103,6 +171,7 @@ public sealed partial class LobbyController : Node
         for (var i = 0; i < gameItems.Length && i < levels.Length; i++)
             gameItems[i].Iniitialize(levels[i], profile.money < levels[i].minBuyIn);
         for (var i = levels.Length; i < gameItems.Length; i++) gameItems[i].Active = false;
+        ShowTournaments();
 
         if (!profile.FirstLaunch)
         {

@@ -124,7 +124,7 @@ internal static class GameComposition
     /// without the start-up screen, the terms or the lobby: the window's "--scene Table". The request still goes out
     /// first, since the backend only takes chip reports from an installation it has met.
     /// </summary>
-    public static void OpenTable(Stage stage, ClientServices services)
+    public static void OpenTable(Stage stage, ClientServices services, bool tournament = false)
     {
         RunSettings.ApplyDefaults(stage.App);
         var granted = stage.Services.Get<GrantedChips>();
@@ -135,7 +135,10 @@ internal static class GameComposition
             profile.LoadUserAsGuest();
             profile.CurrentLevelGameSettings = profile.GameLevelSettings.gameSettings[0];
             granted.claimOnFocus = true;
-            stage.Scenes.Load(AppCore.Constants.Scenes.PokerGame);
+            var ledger = stage.Services.Get<AppCore.Profile.Tournaments.TournamentLedger>();
+            if (tournament && (ledger.HasOpen || ledger.Enter(AppCore.Profile.Tournaments.SitAndGo.All[0]) is not null))
+                stage.Scenes.Load(AppCore.Constants.Scenes.Tournament);
+            else stage.Scenes.Load(AppCore.Constants.Scenes.PokerGame);
             // No start-up runs here to open the board; the table is where its notices and toasts show.
             stage.Services.Get<PlayerNotices>().Open(null);
         });

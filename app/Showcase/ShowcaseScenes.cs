@@ -19,6 +19,9 @@ public static class ShowcaseScenes
     /// <summary>The option value that opens the real table.</summary>
     public const string Table = "Table";
 
+    /// <summary>The option value that opens the stored sit-and-go, or enters a new one of the cheapest.</summary>
+    public const string Tournament = "Tournament";
+
     /// <summary>The gallery scene's name.</summary>
     public const string Gallery = "Gallery";
 

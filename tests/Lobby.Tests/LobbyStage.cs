@@ -27,6 +27,7 @@ public sealed class LobbyStage : IDisposable
         Bonus = Shell.Stage.Services.Add(new BonusGameManager(Shell.Store, Shell.Scheduler, Time, Shell.Log, Shell.Stage.App));
         Shell.Stage.Services.Add<IReminders>(Reminders = new LoggedReminders(Shell.Log));
         Shell.Stage.Services.Add(new LuckyWheel(Shell.Store, Shell.Scheduler, Time, Shell.Log, new SeededRandom(5), Shell.Stage.App));
+        Shell.Stage.Services.Add(new AppCore.Profile.Tournaments.TournamentLedger(Shell.Store, Shell.Profile, Shell.Statistics, Shell.Stage.Services.Get<AppCore.Profile.ProfileStore>(), Shell.Log));
         BonusViews.Register(Shell.Views, Shell.Stage.Resources);
         LobbyViews.Register(Shell.Views, Shell.Stage.Resources);
         if (!firstRun) Shell.Profile.MarkFirstLaunchOffered();
