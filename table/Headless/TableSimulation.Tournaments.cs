@@ -27,6 +27,20 @@ public sealed partial class TableSimulation
     private bool _tournaments;
 
     /// <summary>
+    /// Goes back to the stored sit-and-go, as the lobby's "Resume" does, and plays until the player's tournament is
+    /// over and paid; gives the table's tournament, or none when none is stored or it did not end in time.
+    /// </summary>
+    public TournamentTable? ResumeTournament(double maxSeconds = 3600)
+    {
+        _tournaments = true;
+        if (!_stage.Services.Get<TournamentLedger>().HasOpen) return null;
+        _stage.Scenes.Load(AppCore.Constants.Scenes.Tournament);
+        var tournament = _table?.Tournament;
+        if (tournament is null) return null;
+        return _clock.AdvanceUntil(() => tournament.Result is not null, maxSeconds) ? tournament : null;
+    }
+
+    /// <summary>
     /// Plays <paramref name="count"/> whole sit-and-gos of <paramref name="kind"/> at the real table scene, the bots
     /// playing on to a winner once the player is out, and checks each: the tournament chips are all in play at every
     /// hand, it ends with one winner and five places, the prizes share out the whole pool, and the player's chips

@@ -1,0 +1,168 @@
+using AppCore.Platform.Storage;
+using AppCore.Profile.Statistics;
+using AppCore.Profile.Tournaments;
+using AppCore.Table.Headless;
+using StoreKeys = AppCore.Constants.StoreKeys;
+
+namespace Table.Tests;
+
+public sealed class TournamentTests
+{
+    [Theory]
+    // place, pool, prize: the shares are 50/30/20 % and the winner takes what rounding leaves.
+    [InlineData(1, 60_000, 30_000)]
+    [InlineData(2, 60_000, 18_000)]
+    [InlineData(3, 60_000, 12_000)]
+    [InlineData(4, 60_000, 0)]
+    [InlineData(6, 60_000, 0)]
+    [InlineData(1, 101, 51)]
+    [InlineData(2, 101, 30)]
+    [InlineData(3, 101, 20)]
+    public void Prizes_share_the_pool_to_the_last_three(int place, long pool, long prize)
+    {
+        Assert.Equal(prize, Prizes.For(place, pool));
+        Assert.Equal(pool, Enumerable.Range(1, 6).Sum(p => Prizes.For(p, pool)));
+    }
+
+    [Theory]
+    // hands played, level (1-based), hands to the next level (0: the last level)
+    [InlineData(0, 1, 10)]
+    [InlineData(9, 1, 1)]
+    [InlineData(10, 2, 10)]
+    [InlineData(45, 5, 5)]
+    [InlineData(109, 11, 1)]
+    [InlineData(110, 12, 0)]
+    [InlineData(5000, 12, 0)]
+    public void The_blinds_rise_every_ten_hands_with_antes_from_the_fifth_level(int hands, int level, int toNext)
+    {
+        var schedule = BlindSchedule.Default;
+        Assert.True(schedule.Levels.Count >= 10);
+        Assert.Equal(level, schedule.LevelIndex(hands) + 1);
+        Assert.Equal(toNext == 0 ? null : toNext, schedule.HandsToNextLevel(hands));
+        Assert.Equal(level >= 5, schedule.LevelAt(hands).Ante > 0);
+    }
+
+    [Fact]
+    public void Seats_knocked_out_in_one_hand_place_by_the_chips_they_started_it_with()
+    {
+        var state = new TournamentState { Seats = Enumerable.Range(0, 5).Select(i => new TournamentSeat { Id = i, Stack = i < 3 ? 0 : 4_500 }).ToList() };
+        var broke = state.TakeOutBroke(new Dictionary<int, long> { [0] = 200, [1] = 900, [2] = 400 });
+        Assert.Equal([1, 2, 0], broke.Select(s => s.Id));
+        Assert.Equal([3, 4, 5], broke.Select(s => s.Place!.Value));
+        Assert.Equal([3, 4], state.Seats.Select(s => s.Id));
+    }
+
+    [Fact]
+    public void The_buy_in_is_taken_once_and_a_second_entry_is_refused_while_one_is_open()
+    {
+        using var run = new TableSimulation(new TableSimulationOptions { Autoplay = false });
+        var ledger = run.Stage.Services.Get<TournamentLedger>();
+        var before = run.Profile.money;
+        Assert.NotNull(ledger.Enter(SitAndGo.All[1]));
+        Assert.Null(ledger.Enter(SitAndGo.All[0]));
+        Assert.Equal(before - 100_000, run.Profile.money);
+    }
+
+    [Fact]
+    public void Leaving_forfeits_in_the_place_the_player_stands_in_and_pays_it_once()
+    {
+        using var run = new TableSimulation(new TableSimulationOptions { Autoplay = false });
+        var ledger = run.Stage.Services.Get<TournamentLedger>();
+        var before = run.Profile.money;
+        var state = ledger.Enter(SitAndGo.All[0])!;
+        // Three are out already: the player stands third of the three left.
+        foreach (var id in new[] { 0, 1, 2 })
+        {
+            var seat = state.Seat(id)!;
+            state.Seats.Remove(seat);
+            state.Seat(3)!.Stack += seat.Stack;
+        }
+        ledger.Save(state);
+        run.Stage.Scenes.Load(AppCore.Constants.Scenes.Tournament);
+        var tournament = run.Table!.Tournament!;
+        Assert.Equal(3, tournament.PlaceIfLeaving);
+        tournament.Forfeit();
+        tournament.Forfeit();
+        Assert.Equal(3, tournament.Result!.Place);
+        Assert.Equal(before - 10_000 + 12_000, run.Profile.money);
+        Assert.False(ledger.HasOpen);
+    }
+
+    /// <summary>
+    /// Every save of a whole sit-and-go is a moment a kill can leave on the disk: from each (a sample spread over the
+    /// tournament, and every one that keeps a hand in play), the next start resumes and plays to the player's end,
+    /// and his chips come out as the buy-in taken once and the prize of his place paid once, counted once.
+    /// </summary>
+    [Fact]
+    public void The_buy_in_and_the_prize_are_paid_once_across_a_kill_at_every_moment()
+    {
+        var store = new SnapshotStore();
+        long chipsAtStart;
+        using (var run = new TableSimulation(new TableSimulationOptions { Seed = 11, Human = HumanPlay.Call, Store = store }))
+        {
+            chipsAtStart = run.Profile.money;
+            var report = run.RunTournaments(1, SitAndGo.All[0]);
+            Assert.Equal(0, report.Violations);
+        }
+        var saves = store.Saves;
+        var entered = saves.FindIndex(s => s.ContainsKey(StoreKeys.Tournament));
+        var finished = saves.FindLastIndex(s => s.ContainsKey(StoreKeys.Tournament)) + 1;
+        Assert.True(entered > 0 && finished < saves.Count);
+        var withHand = Enumerable.Range(entered, finished - entered).Where(i => saves[i][StoreKeys.Tournament] is string t && t.Contains("\"hand\":")).ToList();
+        Assert.NotEmpty(withHand);
+        var killPoints = new SortedSet<int> { entered - 1, entered, finished - 1, finished, saves.Count - 1 };
+        for (var i = entered; i < finished; i += Math.Max(1, (finished - entered) / 8)) killPoints.Add(i);
+        foreach (var i in withHand.Where((_, n) => n % Math.Max(1, withHand.Count / 6) == 0)) killPoints.Add(i);
+
+        foreach (var point in killPoints)
+        {
+            var restarted = new SnapshotStore(saves[point]);
+            using var run = new TableSimulation(new TableSimulationOptions { Seed = (ulong)point, Human = HumanPlay.Call, Store = restarted });
+            var open = restarted.HasKey(StoreKeys.Tournament);
+            var tournament = run.ResumeTournament();
+            var totals = run.Stage.Services.Get<PlayerStatistics>().Record.Tournaments;
+            if (point < entered)
+            {
+                Assert.Equal(chipsAtStart, run.Profile.money);
+                Assert.Null(totals);
+                continue;
+            }
+            if (open)
+            {
+                Assert.NotNull(tournament);
+                Assert.Equal(chipsAtStart - 10_000 + tournament!.Result!.Prize, run.Profile.money);
+            }
+            else
+            {
+                Assert.Null(tournament);
+                Assert.Equal(chipsAtStart - 10_000 + Prizes.For(PlaceIn(saves[point]), 60_000), run.Profile.money);
+            }
+            Assert.Equal(1, totals?.Played);
+            Assert.False(restarted.HasKey(StoreKeys.Tournament));
+        }
+    }
+
+    // The statistics saved with the prize say where the player finished: cashed or not, won or not.
+    private static int PlaceIn(IReadOnlyDictionary<string, object> save)
+    {
+        var record = System.Text.Json.JsonSerializer.Deserialize<StatisticsRecord>((string)save[StoreKeys.PlayerStatistics])!;
+        var totals = record.Tournaments!;
+        return totals.Won == 1 ? 1 : totals.Cashed == 0 ? 4 : totals.Net == 18_000 - 10_000 ? 2 : 3;
+    }
+
+    /// <summary>A store in memory that keeps what every save wrote, so a test can start again from any of them.</summary>
+    private sealed class SnapshotStore(IReadOnlyDictionary<string, object>? from = null) : IKeyValueStore
+    {
+        private readonly Dictionary<string, object> _values = from is null ? new() : new(from);
+
+        public List<Dictionary<string, object>> Saves { get; } = new();
+
+        public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        public void SetInt(string key, int value) => _values[key] = value;
+        public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        public void SetString(string key, string value) => _values[key] = value;
+        public bool HasKey(string key) => _values.ContainsKey(key);
+        public void DeleteKey(string key) => _values.Remove(key);
+        public void Save() => Saves.Add(new Dictionary<string, object>(_values));
+    }
+}
