@@ -87,7 +87,13 @@ public sealed class TournamentTable
         table.HandPreparing += OnPreparing;
         table.HandPrepared += () => _handOpen = true;
         ShowLevel();
-        if (TryFinish()) return;
+        // The hand a kill left ended the player's tournament: it is paid, and told here.
+        if (TryFinish())
+        {
+            _resultShown = true;
+            if (Result is { } result && !PlayOnWithoutPlayer) ShowResult(result);
+            return;
+        }
         var players = new List<HandPlayer>();
         var hubs = new List<SeatView>();
         foreach (var seat in State.Seats.OrderBy(s => s.Id))
