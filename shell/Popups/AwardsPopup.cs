@@ -26,7 +26,8 @@ public sealed class AwardsPopup : Popup
     public Node endPoint;
 
     private static readonly Vector2 PanelSize = new(900, 640);
-    private const int RowsPerColumn = 8;
+    // Two columns of nine: the ring table's awards and the sit-and-gos' two.
+    private const int RowsPerColumn = 9;
     private readonly ResourceLibrary _resources;
 
     /// <summary>Builds the panel from the game's art; the popup opener creates it by type.</summary>
@@ -56,8 +57,8 @@ public sealed class AwardsPopup : Popup
     private void AddRow(int index, Award award, DateTimeOffset? wonAt)
     {
         var column = index / RowsPerColumn;
-        var row = panelRoot.AddChild(Ui.DarkPanel(_resources, new Vector2(410, 52), "Goal" + index));
-        row.Position = new Vector2(column == 0 ? -212 : 212, 200 - index % RowsPerColumn * 58);
+        var row = panelRoot.AddChild(Ui.DarkPanel(_resources, new Vector2(410, 50), "Goal" + index));
+        row.Position = new Vector2(column == 0 ? -212 : 212, 205 - index % RowsPerColumn * 52);
         var coin = row.AddChild(new Image(_resources.GetSprite(ArtCatalog.Coin), "Coin") { RaycastTarget = false, Size = new Vector2(30, 30), GrayscaleAmount = wonAt is null ? 1f : 0f });
         coin.Position = new Vector2(-180, 0);
         var title = row.AddChild(Ui.Label(award.Title, 19, new Vector2(340, 24), name: "Text"));

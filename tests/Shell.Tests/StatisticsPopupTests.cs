@@ -24,11 +24,11 @@ public sealed class StatisticsPopupTests : IDisposable
         _shell.Wait(1);
 
         var states = _shell.Statistics.Awards.Select((a, i) => (a.Title, State: Named(panel.panelRoot.Find("Goal" + i)!, "State").Text)).ToDictionary(p => p.Title, p => p.State);
-        Assert.Equal(16, states.Count);
+        Assert.Equal(18, states.Count);
         foreach (var title in new[] { "Win your first hand", "Show down a full house", "Win a pot of 1M", "Reach Rookie Table" })
             Assert.Equal("Won " + won, states[title]);
         Assert.All(states.Where(s => !s.Value.StartsWith("Won ")), s => Assert.Equal("Locked", s.Value));
-        Assert.Equal(12, states.Values.Count(v => v == "Locked"));
+        Assert.Equal(14, states.Values.Count(v => v == "Locked"));
         foreach (var label in panel.panelRoot.FindAll<Label>()) label.AssertFitsItsBox();
     }
 
