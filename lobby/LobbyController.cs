@@ -85,15 +85,16 @@ public sealed partial class LobbyController : Node
         historyButton = AddChild(Ui.Button(resources, "blue", "History", new Vector2(200, 56), 24, "HistoryButton"));
         historyButton.Anchor = Anchors.BottomLeft;
         historyButton.Position = new Vector2(120, 40);
-        tournamentRow = AddChild(new Row("Tournaments") { Position = new Vector2(0, -160), Spacing = 14 });
-        tournamentRow.AddChild(Ui.Label("Tournaments", 24, new Vector2(170, 40), Ui.Gold, bold: true, name: "TournamentsTitle"));
+        // Between History and More games: the middle of the lobby belongs to the tiles and the bonus bars.
+        tournamentRow = AddChild(new Row("Tournaments") { Anchor = Anchors.BottomCentre, Position = new Vector2(0, 40), Spacing = 12 });
+        tournamentRow.AddChild(Ui.Label("Tournaments", 24, new Vector2(150, 40), Ui.Gold, bold: true, name: "TournamentsTitle"));
         foreach (var kind in SitAndGo.All)
         {
-            var button = tournamentRow.AddChild(Ui.Button(resources, "blue", kind.Name, new Vector2(210, 52), 22, "Tournament-" + kind.Id));
+            var button = tournamentRow.AddChild(Ui.Button(resources, "blue", kind.Name, new Vector2(180, 52), 22, "Tournament-" + kind.Id));
             button.Clicked += () => OnTournamentClicked(kind);
             tournamentButtons.Add(button);
         }
-        resumeButton = tournamentRow.AddChild(Ui.Button(resources, "green", "Resume", new Vector2(210, 52), 22, "ResumeTournament"));
+        resumeButton = tournamentRow.AddChild(Ui.Button(resources, "green", "Resume", new Vector2(180, 52), 22, "ResumeTournament"));
         resumeButton.Clicked += OnResumeClicked;
         wheelBar = AddChild(luckyWheelBar);
         wheelBar.Position = new Vector2(0, -120);
