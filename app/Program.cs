@@ -1,5 +1,7 @@
 using AppCore.App;
 
+if (Tiering.RunInProfiledProcess(args) is { } profiledExit) return profiledExit;
+
 var command = args.Length > 0 ? args[0] : "";
 return command switch
 {

@@ -75,7 +75,6 @@ public sealed class ClassicBot : ISeatBot
         if (me == null) yield break;
         var hand = _seat.HoleCards;
         var cardCount = hand.Count + _seat.Board.Count;
-        var pockets = hand.Count == 2 ? hand[0] + hand[1] : string.Concat(hand);
         if (cardCount == 0)
         {
             _log.Error("cards count is zero");
@@ -94,19 +93,42 @@ public sealed class ClassicBot : ISeatBot
 
         if (cardCount < 3)
         {
-            PreFlop(pockets, situation);
+            PreFlopValue(TryMask(hand, [], out var mask, out _) ? MaskRank.Hand.Evaluate(mask) : MaskRank.Hand.Evaluate(string.Concat(hand)), situation);
         }
         else
         {
-            var board = string.Concat(_seat.Board);
-            PostFlop(new MaskRank.Hand(pockets, board), situation);
+            var board = _seat.Board;
+            PostFlopValue(TryMask(hand, board, out var mask, out var count)
+                ? MaskRank.Hand.Evaluate(mask, count)
+                : new MaskRank.Hand(string.Concat(hand), string.Concat(board)).HandValue, situation);
         }
     }
 
-    /// <summary>Decides before the flop from the strength of the two hole cards alone.</summary>
-    public void PreFlop(string pockets, Situation type)
+    /// <summary>
+    /// The mask and count of the cards the engine dealt, read card by card: the same as reading their joined texts,
+    /// without joining them each decision. False for anything but distinct, readable cards, which the joined texts
+    /// then decide as they always did.
+    /// </summary>
+    private static bool TryMask(IReadOnlyList<string> hole, IReadOnlyList<string> board, out ulong mask, out int count)
     {
-        var v = (long)(MaskRank.Hand.Evaluate(pockets) / 10000);
+        mask = 0;
+        count = hole.Count + board.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var text = i < hole.Count ? hole[i] : board[i - hole.Count];
+            var card = MaskRank.Hand.ParseCard(text);
+            if (card < 0 || text.Length != (card % 13 == 8 ? 3 : 2) || (mask & (1UL << card)) != 0) return false;
+            mask |= 1UL << card;
+        }
+        return true;
+    }
+
+    /// <summary>Decides before the flop from the strength of the two hole cards alone.</summary>
+    public void PreFlop(string pockets, Situation type) => PreFlopValue(MaskRank.Hand.Evaluate(pockets), type);
+
+    private void PreFlopValue(uint value, Situation type)
+    {
+        var v = (long)(value / 10000);
         if (type == Situation.AllIn)
         {
             AllInPreflop(v);
@@ -118,9 +140,11 @@ public sealed class ClassicBot : ISeatBot
     }
 
     /// <summary>Decides after the flop from the value of hole cards and board together.</summary>
-    public void PostFlop(MaskRank.Hand hand, Situation type)
+    public void PostFlop(MaskRank.Hand hand, Situation type) => PostFlopValue(hand.HandValue, type);
+
+    private void PostFlopValue(uint value, Situation type)
     {
-        long h = hand.HandValue;
+        long h = value;
         if (type == Situation.AllIn)
         {
             AllInPostflop(h / 10000);

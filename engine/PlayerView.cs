@@ -29,16 +29,7 @@ public sealed class PlayerView
     public IReadOnlyList<string> Board => _game.BoardRead;
 
     /// <summary>Every seated player's public state, in seat order.</summary>
-    public IReadOnlyList<SeatState> Seats
-    {
-        get
-        {
-            var players = _game.PlayersRead;
-            var seats = new SeatState[players.Count];
-            for (var i = 0; i < seats.Length; i++) seats[i] = players[i].Seat;
-            return seats;
-        }
-    }
+    public IReadOnlyList<SeatState> Seats => _game.SeatsRead;
 
     /// <summary>The chips in each pot, main pot first.</summary>
     public IEnumerable<long> PotSizes => _game.PotsRead.Select(p => p.money);

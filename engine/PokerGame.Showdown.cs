@@ -1,10 +1,14 @@
 using AppCore.Platform.Logging;
+using Kestrel.HandEvaluator;
 
 namespace AppCore.Engine;
 
 // Closing betting rounds into pots, and the two ways a hand ends.
 public sealed partial class PokerGame
 {
+    /// <summary>The best hand of each player still in at the showdown, by seat.</summary>
+    private readonly Dictionary<int, HandEvaluationResult?> _bestHands = new();
+
     /// <summary>
     /// Closes a betting round: deals the next street (only when <paramref name="normal"/>), moves the round's bets
     /// into the main pot and side pots, and readies everyone for the next round.
@@ -71,22 +75,30 @@ public sealed partial class PokerGame
             allCards.AddRange(_boardCards);
             player.allCards = allCards;
         }
+        // Each hand is valued once, however many pots it is in, and then ranked pot by pot. Matched by seat: a name is
+        // only shown, and two players may carry the same one.
+        _bestHands.Clear();
+        foreach (var player in _players)
+            if (!player.IsFolded) _bestHands[player.id] = PokerHands.BestHand(player);
         foreach (var pot in _potList)
         {
-            var results = PokerHands.CalculateResult(pot.userInPots);
+            HandEvaluationResult? best = null;
             foreach (var contender in pot.userInPots)
             {
-                // Matched by seat: a name is only shown, and two players may carry the same one.
-                var entry = results.FirstOrDefault(r => r.CardsHolder.Id == contender.id);
-                if (entry == null)
+                if (!_bestHands.TryGetValue(contender.id, out var hand))
                 {
                     _log.Debug("BUG!!!! cant find player");
                     _log.Error($"The showdown was abandoned: {contender.nickname} has no ranked hand, so the pots were not paid");
                     return;
                 }
-                contender.resultCombination = (int)PokerHands.TypeOf(entry.Evaluation);
-                contender.bestCardHands = entry.Evaluation?.GetCards().ToList() ?? new List<string>();
-                if (entry.Rank == 1) pot.AddWinPlayer(contender);
+                if (hand != null && (best == null || hand.CompareTo(best) > 0)) best = hand;
+            }
+            foreach (var contender in pot.userInPots)
+            {
+                var hand = _bestHands[contender.id];
+                contender.resultCombination = (int)PokerHands.TypeOf(hand);
+                contender.bestCardHands = hand?.GetCards().ToList() ?? new List<string>();
+                if (hand != null && hand.CompareTo(best) == 0) pot.AddWinPlayer(contender);
             }
         }
         _shownDown = true;

@@ -194,6 +194,28 @@ public sealed partial class PokerGame : IDisposable
     private ReadOnlyView<Pot> _potsView;
 
     internal IReadOnlyList<HandPlayer> PlayersRead => _playersView.Of(_players);
+
+    /// <summary>
+    /// The seats' public states in seat order, made again only when the seating changed (a new list, or a player
+    /// taken from it), so that a bot reading them every decision costs no allocation.
+    /// </summary>
+    internal IReadOnlyList<SeatState> SeatsRead
+    {
+        get
+        {
+            if (!ReferenceEquals(_seatsOf, _players) || _seatStates.Count != _players.Count)
+            {
+                _seatsOf = _players;
+                _seatStates = new List<SeatState>(_players.Count);
+                foreach (var player in _players) _seatStates.Add(player.Seat);
+            }
+            return _seatsView.Of(_seatStates);
+        }
+    }
+
+    private List<HandPlayer>? _seatsOf;
+    private List<SeatState> _seatStates = new();
+    private ReadOnlyView<SeatState> _seatsView;
     internal IReadOnlyList<string> BoardRead => _boardView.Of(_boardCards);
     internal IReadOnlyList<Pot> PotsRead => _potsView.Of(_potList);
     internal bool IsPlayingRead => _isPlaying;
@@ -703,7 +725,11 @@ public sealed partial class PokerGame : IDisposable
             return;
         }
         _endCirclePlayer = FindBackwards(_players.IndexOf(first), p => p.CanAct);
-        if (_endCirclePlayer != null) _log.Debug("thằng bet cuối cùng của lượt này là: " + _endCirclePlayer.nickname);
+        if (_endCirclePlayer != null)
+        {
+            // Built only for a log that keeps it: a long simulation closes millions of rounds.
+            if (_log.IsEnabled(LogLevel.Debug)) _log.Debug("thằng bet cuối cùng của lượt này là: " + _endCirclePlayer.nickname);
+        }
         else _log.Debug("không thể tìm ra thằng bet cuối cùng của ván này, LỖI");
         WaitingForPlayer = first;
         UpdateThresholdMoneyBet(first);

@@ -78,6 +78,13 @@ public static class PokerHands
     public static List<EvaluatedCardHolder<PlayerHolder>> CalculateResult(IEnumerable<HandPlayer> players)
     {
         var holders = players.Select(p => new PlayerHolder(p.id, p.nickname, p.allCards.ToArray())).ToList();
-        return HandEvaluators.Evaluate(holders, null).SelectMany(group => group).ToList();
+        return HandEvaluators.Evaluate(holders, Defaults).SelectMany(group => group).ToList();
     }
+
+    /// <summary>The best hand of one player's <c>allCards</c>, as <see cref="CalculateResult"/> ranks it; none without cards.</summary>
+    public static HandEvaluationResult? BestHand(HandPlayer player) =>
+        new EvaluatedCardHolder<PlayerHolder>(new PlayerHolder(player.id, player.nickname, player.allCards.ToArray()), Defaults).Evaluation;
+
+    // The evaluator's default settings, read and never changed, shared by every showdown rather than made per player.
+    private static readonly EvaluationParams Defaults = new();
 }

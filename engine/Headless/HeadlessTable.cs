@@ -63,7 +63,17 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
     public bool HandOver => _resultShown && !Game.Hand.IsPlaying;
 
     /// <summary>True once the hand ended with everyone else folded: no pot has winners to pay.</summary>
-    public bool WonByFolds => HandOver && Game.Hand.Pots.All(p => p.winPlayers.Count == 0);
+    public bool WonByFolds
+    {
+        get
+        {
+            if (!HandOver) return false;
+            var pots = Game.Hand.Pots;
+            for (var i = 0; i < pots.Count; i++)
+                if (pots[i].winPlayers.Count != 0) return false;
+            return true;
+        }
+    }
 
     /// <summary>Deals, plays and pays one whole hand.</summary>
     public HandOutcome PlayHand(double maxSeconds = StallSeconds)
@@ -87,9 +97,16 @@ public sealed class HeadlessTable : IPokerManager, IDisposable
     public long Chips()
     {
         var hand = Game.Hand;
-        var stacks = hand.Players.Sum(p => p.money);
+        long stacks = 0, bets = 0, pots = 0;
+        var players = hand.Players;
+        for (var i = 0; i < players.Count; i++)
+        {
+            stacks += players[i].money;
+            bets += players[i].chipBetInRound;
+        }
         if (HandOver || !hand.IsPlaying) return stacks;
-        return stacks + hand.Players.Sum(p => p.chipBetInRound) + hand.Pots.Sum(p => p.money);
+        for (var i = 0; i < hand.Pots.Count; i++) pots += hand.Pots[i].money;
+        return stacks + bets + pots;
     }
 
     public void OnTurn(HandPlayer player, int time)

@@ -93,7 +93,11 @@ public static class Simulation
                 // A policy's seats are pooled hand by hand (over both deals of a deck): chips its seats win from
                 // each other cancel out here, so they widen no interval of the policy's rate.
                 foreach (var policy in report.Policies)
-                    policy.AddHand(deals.Sum(deal => deal.LastWon(policy.Policy)));
+                {
+                    long won = 0;
+                    foreach (var deal in deals) won += deal.LastWon(policy.Policy);
+                    policy.AddHand(won);
+                }
             }
             watch.Stop();
             report.Seconds = watch.Elapsed.TotalSeconds;

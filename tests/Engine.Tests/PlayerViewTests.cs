@@ -50,6 +50,27 @@ public class PlayerViewTests
     }
 
     [Fact]
+    public void The_seats_a_bot_reads_follow_every_change_of_the_seating()
+    {
+        using var t = new TestTable([300, 700, 1000]);
+        var view = t.Game.PlayerView(0);
+        var before = view.Seats;
+        Assert.Same(before, view.Seats);
+        Assert.Equal([0, 1, 2], before.Select(s => s.Id));
+
+        t.Game.RemovePlayer(t[1]);
+        Assert.Equal([0, 2], view.Seats.Select(s => s.Id));
+        t.Game.AddPlayer(new HandPlayer(1, "New", null, false, 500, 1));
+        Assert.Equal([0, 1, 2], view.Seats.Select(s => s.Id));
+        Assert.Equal("New", view.Seats[1].Nickname);
+        t.Game.SetPlayers([t[0]]);
+        Assert.Equal([0], view.Seats.Select(s => s.Id));
+        // What was read before the changes stays as it was read.
+        Assert.Equal([0, 1, 2], before.Select(s => s.Id));
+        Assert.Equal("P1", before[1].Nickname);
+    }
+
+    [Fact]
     public void A_hand_won_by_folds_shows_no_card()
     {
         using var t = new TestTable([1000, 1000, 1000], deck: Deck).Begin();

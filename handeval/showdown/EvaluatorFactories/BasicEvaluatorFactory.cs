@@ -11,7 +11,10 @@ public class BasicEvaluatorFactory : AbstractEvaluatorFactory
     /// Gets new instances of the nine evaluators, from <see cref="HighCardHandEvaluator"/> to
     /// <see cref="StraightFlushHandEvaluator"/> in ascending hand order; every read makes new ones.
     /// </summary>
-    public override IEnumerable<AbstractHandEvaluator> Evaluators =>
+    public override IEnumerable<AbstractHandEvaluator> Evaluators => s_evaluators;
+
+    // Evaluators hold no state, so every evaluation shares one read-only set instead of making nine each time.
+    private static readonly IReadOnlyList<AbstractHandEvaluator> s_evaluators = Array.AsReadOnly<AbstractHandEvaluator>(
     [
         new HighCardHandEvaluator(),
         new OnePairHandEvaluator(),
@@ -22,5 +25,5 @@ public class BasicEvaluatorFactory : AbstractEvaluatorFactory
         new FullHouseHandEvaluator(),
         new FourOfAKindHandEvaluator(),
         new StraightFlushHandEvaluator(),
-    ];
+    ]);
 }
