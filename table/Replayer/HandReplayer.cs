@@ -49,7 +49,8 @@ public sealed class HandReplayer : Popup
         // history viewer below.
         LayerBase = Layers.Popups;
         Backdrop.Alpha = 1;
-        var bar = AddChild(new Canvas(15, "ReplayBar"));
+        // The bar covers the screen, so its rows can hang from its corners.
+        var bar = AddChild(new Canvas(15, "ReplayBar") { Size = Ui.Screen });
         var left = bar.AddChild(new Row("Playback") { Anchor = Anchors.BottomLeft, Pivot = Anchors.BottomLeft, Position = new Vector2(10, 12), Spacing = 10 });
         BackButton = left.AddChild(Ui.IconButton(resources, "blue", "◀", 56, "StepBackButton"));
         PlayButton = left.AddChild(Ui.Button(resources, "green", PlayText, new Vector2(130, 56), 24, "PlayButton"));
@@ -58,19 +59,18 @@ public sealed class HandReplayer : Popup
         _speedButtons = Speeds.Select(s => right.AddChild(Ui.Button(resources, "grey", s + "×", new Vector2(64, 56), 24, "Speed" + s))).ToArray();
         FaceUpButton = right.AddChild(Ui.Button(resources, "gold", AllCardsText, new Vector2(170, 56), 22, "FaceUpButton"));
         CloseButton = right.AddChild(Ui.Button(resources, "red", "CLOSE", new Vector2(120, 56), 24, "CloseButton"));
-        var top = bar.AddChild(Ui.DarkPanel(resources, new Vector2(560, 64), "Heading"));
+        var top = bar.AddChild(Ui.DarkPanel(resources, new Vector2(500, 64), "Heading"));
         top.Anchor = Anchors.TopCentre;
-        top.Pivot = Anchors.TopCentre;
-        top.Position = new Vector2(0, -6);
+        top.Position = new Vector2(0, -38);
         top.RaycastTarget = false;
-        _title = top.AddChild(Ui.Label("", 18, new Vector2(540, 24), Ui.Gold, bold: true, name: "Title"));
+        _title = top.AddChild(Ui.Label("", 18, new Vector2(480, 24), Ui.Gold, bold: true, name: "Title"));
         _title.Position = new Vector2(0, 14);
         _title.Ellipsize = true;
-        _caption = top.AddChild(Ui.Label("", 18, new Vector2(420, 24), Ui.Text, bold: true, name: "Caption"));
+        _caption = top.AddChild(Ui.Label("", 18, new Vector2(370, 24), Ui.Text, bold: true, name: "Caption"));
         _caption.Position = new Vector2(-50, -14);
         _caption.Ellipsize = true;
         _counter = top.AddChild(Ui.Label("", 16, new Vector2(100, 24), Ui.Muted, name: "Counter"));
-        _counter.Position = new Vector2(215, -14);
+        _counter.Position = new Vector2(190, -14);
     }
 
     public Button PlayButton { get; }
@@ -305,12 +305,13 @@ public sealed class HandReplayer : Popup
     private string Caption(int position)
     {
         var frame = _frames[position];
-        if (frame.Over && frame.Result.Count > 0)
-        {
-            var won = frame.Result.SelectMany(p => p.Paid).GroupBy(w => w.Id).Select(g => SeatName(frame, g.Key) + " wins " + ChipText.Whole(g.Sum(w => w.Amount)));
-            return string.Join(", ", won);
-        }
-        if (frame.Step is not { } step) return "The deal";
+        var won = string.Join(", ", frame.Result.SelectMany(p => p.Paid).GroupBy(w => w.Id).Select(g => SeatName(frame, g.Key) + " wins " + ChipText.Whole(g.Sum(w => w.Amount))));
+        if (frame.Step is not { } step) return won.Length > 0 ? won : "The deal";
+        return ActionText(position, frame, step) + (won.Length > 0 ? "; " + won : "");
+    }
+
+    private string ActionText(int position, HandFrame frame, ReplayStep step)
+    {
         var who = SeatName(frame, step.PlayerId);
         return who + " " + step.Type switch
         {

@@ -135,7 +135,12 @@ public sealed class ReplayTable : Node
         }
         _board.Clear();
         foreach (var id in frame.Board) AddBoardCard(id, animated: false);
-        _board.ClearHiglight();
+        // At the end the board lights the last winner's five, as the result sequence leaves it.
+        if (frame.Over && frame.Result.SelectMany(p => p.Paid).LastOrDefault(w => frame.Shown.ContainsKey(w.Id)) is { Id: var last } && frame.Shown.ContainsKey(last))
+        {
+            _board.ClearHiglight();
+            _board.OnHighLight(frame.Shown[last].Best);
+        }
         ShowPots(frame.Pots);
         if (frame.Over) ShowPotWinners(frame);
     }

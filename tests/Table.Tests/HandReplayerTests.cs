@@ -85,7 +85,8 @@ public sealed class HandReplayerTests : IDisposable
     private static string Felt(ReplayTable table) =>
         string.Join(" | ", table.Seats.OrderBy(s => s.Key).Select(s =>
             $"{s.Key}: {s.Value.info.txtMoney.Text} bet {(s.Value.bet.panel.ActiveInHierarchy ? s.Value.bet.txtMoney.Text : "-")} [{string.Join(' ', s.Value.result.cards.Where(c => c.ActiveInHierarchy).Select(c => c.FaceUp ? c.cardID : "back"))}]"))
-        + " | board " + string.Join(' ', table.Board.cards.Values.Where(c => !c.IsDestroyed && c.FaceUp).Select(c => c.cardID))
+        // A dimmed board card is one the result sequence left out of the winning hand; mid-hand none is.
+        + " | board " + string.Join(' ', table.Board.cards.Values.Where(c => !c.IsDestroyed && c.FaceUp).Select(c => c.cardID + (c.panelEmpty!.Active ? " (dimmed)" : "")))
         + " | pots " + string.Join(' ', table.PotViews.Select(p => p.txtMoney.Text));
 
     /// <summary>The same, from the engine itself played to its <paramref name="actions"/>th action, every card face up.</summary>
