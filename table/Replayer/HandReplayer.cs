@@ -41,6 +41,7 @@ public sealed class HandReplayer : Popup
     private ReplayTable _table = null!;
     private Sequence? _running;
     private bool _playing;
+    private InputRouter? _input;
 
     public HandReplayer(ResourceLibrary resources) : base(nameof(HandReplayer))
     {
@@ -222,13 +223,15 @@ public sealed class HandReplayer : Popup
     protected override void OnAwake()
     {
         base.OnAwake();
-        Stage!.Input.KeyPressed += OnKey;
+        _input = Stage!.Input;
+        _input.KeyPressed += OnKey;
     }
 
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        Stage?.Input.KeyPressed -= OnKey;
+        // Kept from the awakening: a destroyed popup is off the stage already.
+        if (_input is not null) _input.KeyPressed -= OnKey;
         base.OnDestroyed();
     }
 

@@ -117,6 +117,12 @@ public sealed class HandReplayerTests : IDisposable
         // The whole bar takes taps: nothing of the table below or of the viewer lies over it.
         Tap(replayer.PlayButton);
         Assert.False(replayer.IsPlaying);
+        // The keys do what the buttons do: Space plays, the Right arrow steps (and stops the play).
+        _run!.Stage.Input.PressKey(AppCore.Platform.Input.Key.Space);
+        Assert.True(replayer.IsPlaying);
+        var at = replayer.FrameIndex;
+        _run.Stage.Input.PressKey(AppCore.Platform.Input.Key.Right);
+        Assert.Equal((false, at + 1), (replayer.IsPlaying, replayer.FrameIndex));
         Tap(replayer.SpeedButtons[2]);
         Tap(replayer.FaceUpButton);
         Tap(replayer.FaceUpButton);
