@@ -80,7 +80,7 @@ public sealed class PokerTable : Node
 
     public Sprite? GetCardById(string id) => spriteCards.TryGetValue(id, out var sprite) ? sprite : null;
 
-    private void LoadCards()
+    internal void LoadCards()
     {
         spriteCards = new Dictionary<string, Sprite?>();
         foreach (var id in AppCore.Constants.PokerGame.poolCards)

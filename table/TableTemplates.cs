@@ -12,6 +12,7 @@ public static class TableTemplates
     {
         resources.RegisterTemplate(PokerTable.BotHubPath, () => new SeatView(resources));
         views.Register<ILastHandPopup>(() => new LastHandPopup(resources));
+        views.Register(() => new AppCore.Table.Replayer.HandReplayer(resources));
         views.Register<IHandHistoryPopup>(() => new AppCore.Table.History.HandHistoryPopup(resources, history?.Folder));
     }
 }

@@ -94,6 +94,12 @@ public class Node
     /// </summary>
     public int? Layer { get; set; }
 
+    /// <summary>
+    /// Added to every layer set in the node's subtree, the node's own included, so that a view laid out on the layers
+    /// of a scene of its own (seats on 2, cards on 3 ...) draws whole in front of the layer it is shown on.
+    /// </summary>
+    public int LayerBase { get; set; }
+
     /// <summary>Whether the node catches the pointer even when nothing handles it, blocking what lies behind it.</summary>
     public bool RaycastTarget { get; set; }
 
@@ -167,9 +173,14 @@ public class Node
     {
         get
         {
+            int? found = null;
+            var lift = 0;
             for (var node = this; node != null; node = node.Parent)
-                if (node.Layer is { } layer) return layer;
-            return 0;
+            {
+                if (found is null && node.Layer is { } layer) found = layer;
+                if (found is not null) lift += node.LayerBase;
+            }
+            return (found ?? 0) + lift;
         }
     }
 

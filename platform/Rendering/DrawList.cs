@@ -60,7 +60,7 @@ public sealed class DrawList
         Array.Clear(_items, 0, _count);
         _count = 0;
         _sequence = 0;
-        Visit(root, Matrix3x2.Identity, 1f, 0);
+        Visit(root, Matrix3x2.Identity, 1f, 0, 0);
         Array.Sort(_keys, _items, 0, _count);
     }
 
@@ -81,12 +81,13 @@ public sealed class DrawList
         return null;
     }
 
-    private void Visit(Node node, in Matrix3x2 parent, float parentAlpha, int parentLayer)
+    private void Visit(Node node, in Matrix3x2 parent, float parentAlpha, int parentLayer, int parentLift)
     {
         if (!node.Active || node.IsDestroyed) return;
         var alpha = parentAlpha * node.Alpha;
         if (alpha <= 0.002f) return;
-        var layer = node.Layer ?? parentLayer;
+        var lift = parentLift + node.LayerBase;
+        var layer = node.Layer is { } own ? own + lift : parentLayer;
         var scale = node.Scale * node.VisualScale;
         var local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(node.Rotation * (MathF.PI / 180f)) *
                     Matrix3x2.CreateTranslation(node.PositionInParent);
@@ -100,6 +101,6 @@ public sealed class DrawList
         _keys[_count] = ((long)layer << 32) | (uint)_sequence++;
         _count++;
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], world, alpha, layer);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], world, alpha, layer, lift);
     }
 }

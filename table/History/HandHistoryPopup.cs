@@ -84,7 +84,9 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
         _story = DetailView.AddChild(new ScrollText(new Vector2(900, 430), 19, "Story"));
         _story.Position = new Vector2(0, -8);
         BackButton = DetailView.AddChild(Ui.Button(resources, "blue", "Back", new Vector2(180, 50), 22, "BackButton"));
-        BackButton.Position = new Vector2(-110, -280);
+        BackButton.Position = new Vector2(-330, -280);
+        WatchButton = DetailView.AddChild(Ui.Button(resources, "gold", "Watch", new Vector2(180, 50), 22, "WatchButton"));
+        WatchButton.Position = new Vector2(-110, -280);
         CopyButton = DetailView.AddChild(Ui.Button(resources, "green", "Copy", new Vector2(180, 50), 22, "CopyButton"));
         CopyButton.Position = new Vector2(110, -280);
         _copied = DetailView.AddChild(Ui.Label("", 16, new Vector2(250, 40), Ui.Muted, name: "Copied"));
@@ -116,6 +118,9 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
     /// <summary>Puts the shown hand's replay script on the clipboard.</summary>
     public Button CopyButton { get; }
 
+    /// <summary>Plays the shown hand again on a table of its own.</summary>
+    public Button WatchButton { get; }
+
     /// <summary>The hands read when the viewer opened, newest first; none while they are read.</summary>
     public IReadOnlyList<HistoryEntry> Entries { get; private set; } = [];
 
@@ -139,6 +144,7 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
         OlderButton.Clicked += () => ShowPage(_page + 1);
         BackButton.Clicked += ShowList;
         CopyButton.Clicked += Copy;
+        WatchButton.Clicked += Watch;
     }
 
     /// <inheritdoc />
@@ -261,6 +267,23 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
         Play(AppCore.Constants.Sounds.ButtonClick);
         Stage!.Device.SetClipboardText(HandHistory.ReplayJson(_shown.Record));
         _copied.Text = CopiedText;
+    }
+
+    private void Watch()
+    {
+        if (_shown is null || IsClosing) return;
+        Play(AppCore.Constants.Sounds.ButtonClick);
+        var replayer = Service<PopupOpener>().Create<AppCore.Table.Replayer.HandReplayer>();
+        try
+        {
+            replayer.Initialize(_shown.Record, _detailTitle.Text);
+        }
+        catch (AppCore.Engine.Headless.ReplayScriptException e)
+        {
+            // A line the reader let through that the engine cannot play: said here, and the history stays as it is.
+            replayer.Destroy();
+            _copied.Text = "This hand cannot be replayed: " + e.Message;
+        }
     }
 
     private static string TimeText(HistoryEntry entry) =>

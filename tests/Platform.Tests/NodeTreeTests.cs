@@ -79,6 +79,27 @@ public class NodeTreeTests
     }
 
     [Fact]
+    public void A_layer_base_lifts_the_layers_set_in_its_subtree_in_front_of_what_it_is_shown_over()
+    {
+        var root = new Node("root");
+        var scene = root.AddChild(new Node("scene-cards") { Layer = 12 });
+        var popups = root.AddChild(new Node("popups") { Layer = 50 });
+        var view = popups.AddChild(new Node("view") { LayerBase = 50 });
+        var felt = view.AddChild(new Node("felt"));
+        var seat = view.AddChild(new Node("seat") { Layer = 2 });
+        var name = seat.AddChild(new Node("name"));
+
+        var list = new DrawList();
+        list.Build(root);
+        var layers = Enumerable.Range(0, list.Count).ToDictionary(i => list[i].Node.Name, i => list[i].Layer);
+
+        // The view's own layers keep their order among themselves and all stand in front of the scene's.
+        Assert.Equal((12, 50, 50, 52, 52), (layers["scene-cards"], layers["view"], layers["felt"], layers["seat"], layers["name"]));
+        Assert.Equal([12, 50, 52], new[] { scene, felt, name }.Select(n => n.EffectiveLayer));
+        Assert.Equal("name", list[list.Count - 1].Node.Name);
+    }
+
+    [Fact]
     public void Alpha_multiplies_down_the_tree_and_the_last_sibling_draws_in_front()
     {
         var root = new Node("root") { Alpha = 0.5f };
