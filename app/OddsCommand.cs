@@ -22,6 +22,7 @@ internal static class OddsCommand
             new("--seed S", "the seed of the sampled deals; the same seed gives the same figures (default 1)"),
             new("--json", "print one JSON object instead of the table"),
             new("--preflop-table FILE", "write the table of the 169 starting hands against 1 to 6 random hands to FILE instead"),
+            new("--heads-up-table FILE", "write the exact all-in equity of each starting hand against each other one to FILE instead (some minutes)"),
             CommandHelp.HelpOption,
         ]);
 
@@ -40,7 +41,7 @@ internal static class OddsCommand
 
         try
         {
-            var line = CommandLine.Parse(args, ["--board", "--dead", "--samples", "--seed", "--preflop-table"], ["--json"]);
+            var line = CommandLine.Parse(args, ["--board", "--dead", "--samples", "--seed", "--preflop-table", "--heads-up-table"], ["--json"]);
             long seedNumber = line.GetLong("--seed", 1, 0, long.MaxValue);
             var seed = (ulong)seedNumber;
             if (line.Get("--preflop-table") is { } path)
@@ -50,6 +51,13 @@ internal static class OddsCommand
                 // The table takes many minutes: a path it cannot write is told before, not after.
                 if (WriteProblem(path) is { } problem) throw new UsageException($"cannot write {path}: {problem}");
                 return WritePreflopTable(path, tableSamples, seed, output, errors);
+            }
+
+            if (line.Get("--heads-up-table") is { } headsUpPath)
+            {
+                if (line.Positional.Count > 0) throw new UsageException("--heads-up-table takes no hands.");
+                if (WriteProblem(headsUpPath) is { } problem) throw new UsageException($"cannot write {headsUpPath}: {problem}");
+                return WriteHeadsUpTable(headsUpPath, output, errors);
             }
 
             long samples = line.GetLong("--samples", Odds.DefaultSamples, 1, Odds.MaxSamples);
@@ -237,6 +245,42 @@ internal static class OddsCommand
         }
 
         output.WriteLine($"wrote {path}: 169 starting hands against 1 to 6 random hands in {(DateTime.UtcNow - started).TotalSeconds:F0} s");
+        return 0;
+    }
+
+    private static int WriteHeadsUpTable(string path, TextWriter output, TextWriter errors)
+    {
+        var started = DateTime.UtcNow;
+        var (percent, matchups) = HeadsUpEquity.Compute(progress: share => errors.WriteLine($"{100 * share:F0} % of the pairs of pockets dealt"));
+        var seconds = (DateTime.UtcNow - started).TotalSeconds;
+        var text = new StringBuilder();
+        text.AppendLine("# All-in equity in percent of each starting hand (row) against each other one (column), heads-up before the flop; splits count half.");
+        text.AppendLine($"# Exact: each of the {matchups:N0} pairs of pockets that differ by more than a relabelling of the suits is dealt every one of the 1,712,304 boards,");
+        text.AppendLine("# and a cell averages the pairs of pockets of its two hands that share no card, each as often as it is dealt. The lower triangle is 100 minus the upper.");
+        text.AppendLine($"# Made by: dotnet run -c Release --project app -- odds --heads-up-table handeval/bitmask/HeadsUpEquity.csv (took {seconds:F0} s on {Environment.ProcessorCount} cores)");
+        text.AppendLine("hand," + string.Join(',', PreflopEquity.StartingHands));
+        for (int row = 0; row < HeadsUpEquity.Hands; row++)
+        {
+            var line = new StringBuilder(PreflopEquity.StartingHands[row]);
+            for (int column = 0; column < HeadsUpEquity.Hands; column++)
+            {
+                line.Append(string.Create(CultureInfo.InvariantCulture, $",{percent[row, column]:F2}"));
+            }
+
+            text.AppendLine(line.ToString());
+        }
+
+        try
+        {
+            File.WriteAllText(path, text.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"odds: cannot write {path}: {e.Message}");
+            return 2;
+        }
+
+        output.WriteLine($"wrote {path}: 169 x 169 heads-up equities from {matchups:N0} pairs of pockets in {seconds:F0} s");
         return 0;
     }
 }
