@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using AppCore.Bots;
 using MaskRank;
 
 namespace AppCore.App;
@@ -23,6 +24,7 @@ internal static class OddsCommand
             new("--json", "print one JSON object instead of the table"),
             new("--preflop-table FILE", "write the table of the 169 starting hands against 1 to 6 random hands to FILE instead"),
             new("--heads-up-table FILE", "write the exact all-in equity of each starting hand against each other one to FILE instead (some minutes)"),
+            new("--push-fold-table FILE", "write the push-or-fold chart of 1 to 15 big blinds, solved heads-up from the shipped equities, to FILE instead"),
             CommandHelp.HelpOption,
         ]);
 
@@ -41,7 +43,7 @@ internal static class OddsCommand
 
         try
         {
-            var line = CommandLine.Parse(args, ["--board", "--dead", "--samples", "--seed", "--preflop-table", "--heads-up-table"], ["--json"]);
+            var line = CommandLine.Parse(args, ["--board", "--dead", "--samples", "--seed", "--preflop-table", "--heads-up-table", "--push-fold-table"], ["--json"]);
             long seedNumber = line.GetLong("--seed", 1, 0, long.MaxValue);
             var seed = (ulong)seedNumber;
             if (line.Get("--preflop-table") is { } path)
@@ -58,6 +60,13 @@ internal static class OddsCommand
                 if (line.Positional.Count > 0) throw new UsageException("--heads-up-table takes no hands.");
                 if (WriteProblem(headsUpPath) is { } problem) throw new UsageException($"cannot write {headsUpPath}: {problem}");
                 return WriteHeadsUpTable(headsUpPath, output, errors);
+            }
+
+            if (line.Get("--push-fold-table") is { } chartPath)
+            {
+                if (line.Positional.Count > 0) throw new UsageException("--push-fold-table takes no hands.");
+                if (WriteProblem(chartPath) is { } problem) throw new UsageException($"cannot write {chartPath}: {problem}");
+                return WritePushFoldTable(chartPath, output, errors);
             }
 
             long samples = line.GetLong("--samples", Odds.DefaultSamples, 1, Odds.MaxSamples);
@@ -281,6 +290,45 @@ internal static class OddsCommand
         }
 
         output.WriteLine($"wrote {path}: 169 x 169 heads-up equities from {matchups:N0} pairs of pockets in {seconds:F0} s");
+        return 0;
+    }
+
+    private static int WritePushFoldTable(string path, TextWriter output, TextWriter errors)
+    {
+        var started = DateTime.UtcNow;
+        var solver = new PushFoldSolver(HeadsUpEquity.LoadShipped());
+        var spots = PushFoldChart.Antes.SelectMany(ante => PushFoldChart.Stacks.Select(stack => (ante, stack))).ToArray();
+        var solutions = new PushFoldSolution[spots.Length];
+        Parallel.For(0, spots.Length, i =>
+        {
+            solutions[i] = solver.Solve(spots[i].stack, spots[i].ante);
+            var s = solutions[i];
+            errors.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ante {s.Ante}, {s.Stack} bb: {s.Passes} passes, gains {s.PusherGain:F6} / {s.CallerGain:F6} bb"));
+        });
+        var seconds = (DateTime.UtcNow - started).TotalSeconds;
+        var worst = solutions.Max(s => Math.Max(s.PusherGain, s.CallerGain));
+        string[] method =
+        [
+            "Push or fold before the flop, heads-up: the small blind (0.5) pushes all in or folds, the big blind (1) calls or folds.",
+            "stack: the effective stack in big blinds, blinds included; ante: the dead money in the pot beyond the blinds, in big blinds.",
+            "Solved from the exact heads-up all-in equities of handeval/bitmask/HeadsUpEquity.csv, with exact card removal, by regret matching",
+            "(regrets kept non-negative, strategies averaged with rising weights) until neither side gains by deviating:",
+            string.Create(CultureInfo.InvariantCulture, $"gain bb is the most that side could win, in big blinds a hand, by its best answer to the other (here at most {worst:F6} before the cells are rounded to whole percents)."),
+            "A hand's cell is how often in percent it pushes (or calls); range % is the share of the 1,326 pockets so played.",
+            $"Made by: dotnet run -c Release --project app -- odds --push-fold-table bots/PushFold/PushFoldChart.csv (took {seconds:F0} s on {Environment.ProcessorCount} cores)",
+        ];
+        try
+        {
+            File.WriteAllText(path, PushFoldChart.Write(solutions, method));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"odds: cannot write {path}: {e.Message}");
+            return 2;
+        }
+
+        output.WriteLine($"wrote {path}: push and call ranges of {spots.Length} stacks and antes in {seconds:F0} s, every side within {worst:F6} bb of its best answer");
         return 0;
     }
 }
