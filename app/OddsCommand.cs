@@ -299,15 +299,18 @@ internal static class OddsCommand
         var solver = new PushFoldSolver(HeadsUpEquity.LoadShipped());
         var spots = PushFoldChart.Antes.SelectMany(ante => PushFoldChart.Stacks.Select(stack => (ante, stack))).ToArray();
         var solutions = new PushFoldSolution[spots.Length];
-        Parallel.For(0, spots.Length, i =>
+        Parallel.For(0, spots.Length, i => solutions[i] = solver.Solve(spots[i].stack, spots[i].ante));
+        var firstInSpots = spots.SelectMany(spot => Enumerable.Range(2, PushFoldChart.MostBehind - 1).Select(behind => (spot.ante, spot.stack, behind))).ToArray();
+        var firstIn = new FirstInSolution[firstInSpots.Length];
+        Parallel.For(0, firstInSpots.Length, i => firstIn[i] = solver.SolveFirstIn(firstInSpots[i].stack, firstInSpots[i].ante, firstInSpots[i].behind));
+        foreach (var s in solutions)
         {
-            solutions[i] = solver.Solve(spots[i].stack, spots[i].ante);
-            var s = solutions[i];
             errors.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"ante {s.Ante}, {s.Stack} bb: {s.Passes} passes, gains {s.PusherGain:F6} / {s.CallerGain:F6} bb"));
-        });
+                $"ante {s.Ante}, {s.Stack} bb: {s.Passes} passes, gains {s.PusherGain:F6} / {s.CallerGain:F6} bb; first in with more behind, gains up to {firstIn.Where(f => f.Ante == s.Ante && f.Stack == s.Stack).Max(f => f.PusherGain):F6} bb"));
+        }
         var seconds = (DateTime.UtcNow - started).TotalSeconds;
         var worst = solutions.Max(s => Math.Max(s.PusherGain, s.CallerGain));
+        var worstFirstIn = firstIn.Max(f => f.PusherGain);
         string[] method =
         [
             "Push or fold before the flop, heads-up: the small blind (0.5) pushes all in or folds, the big blind (1) calls or folds.",
@@ -316,11 +319,15 @@ internal static class OddsCommand
             "(regrets kept non-negative, strategies averaged with rising weights) until neither side gains by deviating:",
             string.Create(CultureInfo.InvariantCulture, $"gain bb is the most that side could win, in big blinds a hand, by its best answer to the other (here at most {worst:F6} before the cells are rounded to whole percents)."),
             "A hand's cell is how often in percent it pushes (or calls); range % is the share of the 1,326 pockets so played.",
+            "Lines with behind 2 to 9 push first in with that many players still to act, the last two the blinds: each of them calls with his best",
+            "answer to the pushing range, priced by his own blind, and the pusher answers them all, the first call ending the action (no overcalls);",
+            "1,000 rounds of fictitious play, later rounds weighing more; the averaged range is written the short way (\"A2s+\" is A2s to AKs,",
+            string.Create(CultureInfo.InvariantCulture, $"\"QTs:87\" pushes QTs 87 % of the time); gain bb is what the pusher could still win against the averaged calls (here at most {worstFirstIn:F6})."),
             $"Made by: dotnet run -c Release --project app -- odds --push-fold-table bots/PushFold/PushFoldChart.csv (took {seconds:F0} s on {Environment.ProcessorCount} cores)",
         ];
         try
         {
-            File.WriteAllText(path, PushFoldChart.Write(solutions, method));
+            File.WriteAllText(path, PushFoldChart.Write(solutions, firstIn, method));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -328,7 +335,7 @@ internal static class OddsCommand
             return 2;
         }
 
-        output.WriteLine($"wrote {path}: push and call ranges of {spots.Length} stacks and antes in {seconds:F0} s, every side within {worst:F6} bb of its best answer");
+        output.WriteLine($"wrote {path}: push and call ranges of {spots.Length} stacks and antes and {firstIn.Length} first-in ranges in {seconds:F0} s, every side within {worst:F6} bb of its best answer heads-up, {worstFirstIn:F6} bb first in with more behind");
         return 0;
     }
 }

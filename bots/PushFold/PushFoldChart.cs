@@ -10,10 +10,9 @@ namespace AppCore.Bots;
 /// and each ante in <see cref="Antes"/>, solved by <see cref="PushFoldSolver"/> and shipped as a text table; from it,
 /// with the heads-up equities, it answers the spots around it:
 /// <list type="bullet">
-/// <item>First in with more than one player behind: the pusher's best answer to every player behind calling as the
-/// heads-up big blind does. Those players call wider than they should against an early push (the big blind's call is
-/// priced by his posted blind and by the small blind's wide range), so early ranges lean to the tight, safe side; each
-/// player behind narrows them.</item>
+/// <item>First in with more than one player behind: the chart holds a range for each count of players behind, solved
+/// by <see cref="PushFoldSolver.SolveFirstIn"/>: each player behind calls with his best answer to the pushing range,
+/// priced by his own blind, and the pusher answers them all (the first call ends the action).</item>
 /// <item>Calling a push: the best answer to the pushing range for the pusher's seat, with the caller's own blind
 /// counted. With players still behind him, each may hold a hand that calls too; the caller then counts his share of a
 /// three-way all-in as his equity against the pusher times his equity against that hand, which narrows the call with
@@ -43,18 +42,12 @@ public sealed class PushFoldChart
     private readonly double[,,] _call;
     private readonly PushFoldSolver _solver;
 
-    private PushFoldChart(double[,,] push, double[,,] call, PushFoldSolver solver, IReadOnlyList<string> method)
+    private PushFoldChart(double[,,,] push, double[,,] call, PushFoldSolver solver, IReadOnlyList<string> method)
     {
+        _push = push;
         _call = call;
         _solver = solver;
         Method = method;
-        _push = new double[Antes.Count, Stacks.Count, MostBehind, N];
-        for (var a = 0; a < Antes.Count; a++)
-        for (var s = 0; s < Stacks.Count; s++)
-        {
-            for (var h = 0; h < N; h++) _push[a, s, 0, h] = push[a, s, h];
-            DerivePushesBehind(a, s);
-        }
     }
 
     /// <summary>The stacks, in big blinds, the chart holds an equilibrium for: quarter steps to 4, half steps to 15.</summary>
@@ -86,9 +79,9 @@ public sealed class PushFoldChart
     /// <exception cref="InvalidDataException">A line does not read, or a stack or ante of the chart is missing.</exception>
     public static PushFoldChart Parse(string text, PushFoldSolver solver)
     {
-        var push = new double[Antes.Count, Stacks.Count, N];
+        var push = new double[Antes.Count, Stacks.Count, MostBehind, N];
         var call = new double[Antes.Count, Stacks.Count, N];
-        var seen = new bool[2, Antes.Count, Stacks.Count];
+        var seen = new bool[MostBehind + 1, Antes.Count, Stacks.Count];
         var method = new List<string>();
         var header = false;
         foreach (var raw in text.Split('\n'))
@@ -106,7 +99,7 @@ public sealed class PushFoldChart
                 continue;
             }
             var cells = line.Split(',');
-            if (cells.Length != N + 5) throw new InvalidDataException($"The line '{Shorten(line)}' needs {N + 5} cells, not {cells.Length}.");
+            if (cells.Length < 7) throw new InvalidDataException($"The line '{Shorten(line)}' needs at least 7 cells, not {cells.Length}.");
             var side = cells[0] switch
             {
                 "push" => 0,
@@ -115,40 +108,131 @@ public sealed class PushFoldChart
             };
             var a = IndexIn(Antes, Number(cells[1], line), "ante", line);
             var s = IndexIn(Stacks, Number(cells[2], line), "stack", line);
-            var table = side == 0 ? push : call;
+            var behind = (int)Number(cells[3], line);
+            if (behind < 1 || behind > MostBehind || (side == 1 && behind != 1))
+                throw new InvalidDataException($"The line '{Shorten(line)}' has {cells[3]} players behind, which the chart has no place for.");
+            double[] frequencies;
+            if (behind > 1)
+            {
+                if (cells.Length != 7) throw new InvalidDataException($"The line '{Shorten(line)}' needs 7 cells, the last a range.");
+                frequencies = ParseRange(cells[6], line);
+            }
+            else
+            {
+                if (cells.Length != N + 6) throw new InvalidDataException($"The line '{Shorten(line)}' needs {N + 6} cells, not {cells.Length}.");
+                frequencies = new double[N];
+                for (var h = 0; h < N; h++)
+                {
+                    var percent = Number(cells[h + 6], line);
+                    if (percent is < 0 or > 100) throw new InvalidDataException($"The line '{Shorten(line)}' has a frequency that is not a percentage.");
+                    frequencies[h] = percent / 100;
+                }
+            }
             for (var h = 0; h < N; h++)
             {
-                var percent = Number(cells[h + 5], line);
-                if (percent is < 0 or > 100) throw new InvalidDataException($"The line '{Shorten(line)}' has a frequency that is not a percentage.");
-                table[a, s, h] = percent / 100;
+                if (side == 0) push[a, s, behind - 1, h] = frequencies[h];
+                else call[a, s, h] = frequencies[h];
             }
-            seen[side, a, s] = true;
+            seen[side == 1 ? 0 : behind, a, s] = true;
         }
-        for (var side = 0; side < 2; side++)
+        for (var row = 0; row <= MostBehind; row++)
         for (var a = 0; a < Antes.Count; a++)
         for (var s = 0; s < Stacks.Count; s++)
         {
-            if (!seen[side, a, s])
-                throw new InvalidDataException($"The chart has no {(side == 0 ? "push" : "call")} line for ante {Antes[a]} and stack {Stacks[s]}.");
+            if (seen[row, a, s]) continue;
+            var what = row == 0 ? "call" : row == 1 ? "push" : $"push with {row} behind";
+            throw new InvalidDataException($"The chart has no {what} line for ante {Antes[a]} and stack {Stacks[s]}.");
         }
         return new PushFoldChart(push, call, solver, method);
     }
 
-    /// <summary>Writes solved stacks as the chart's text: the method lines, a header, a push and a call line per stack.</summary>
-    public static string Write(IEnumerable<PushFoldSolution> solutions, IEnumerable<string> method)
+    /// <summary>
+    /// Reads a range written the short way, as <see cref="FrequencyText"/> writes it: runs of hands always played and
+    /// hands played part of the time with their percent ("QTs:87").
+    /// </summary>
+    /// <returns>Each hand's frequency, 0 to 1, in the order of <see cref="PreflopEquity.StartingHands"/>.</returns>
+    /// <exception cref="InvalidDataException">A part of the range names no hands.</exception>
+    public static double[] ParseRange(string text, string? line = null)
+    {
+        var frequencies = new double[N];
+        if (text.Trim() == "none") return frequencies;
+        foreach (var part in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var where = line == null ? "" : $" in the line '{Shorten(line)}'";
+            var mixed = part.Split(':');
+            if (mixed.Length == 2)
+            {
+                if (!IsHand(mixed[0]) || !int.TryParse(mixed[1], NumberStyles.None, CultureInfo.InvariantCulture, out var percent) || percent > 100)
+                    throw new InvalidDataException($"'{part}'{where} is not a hand and a percent.");
+                frequencies[HeadsUpEquity.IndexOf(mixed[0])] = percent / 100.0;
+                continue;
+            }
+            var plus = part.EndsWith('+');
+            var ends = part.TrimEnd('+').Split('-');
+            if (mixed.Length > 2 || ends.Length > 2 || (plus && ends.Length > 1) || !ends.All(IsHand))
+                throw new InvalidDataException($"'{part}'{where} is not a hand or a run of hands.");
+            var low = ends[^1];
+            var high = plus ? Top(low) : ends[0];
+            // A run keeps its shape: pairs stay pairs, the high card and the suitedness stay put while the kicker moves.
+            var pair = low[0] == low[1];
+            if (pair != (high[0] == high[1]) || (!pair && (high[0] != low[0] || high[2] != low[2])))
+                throw new InvalidDataException($"'{part}'{where} is not a run of hands of one shape.");
+            var from = RankChars.IndexOf(pair ? low[0] : low[1]);
+            var to = RankChars.IndexOf(pair ? high[0] : high[1]);
+            for (var r = Math.Min(from, to); r <= Math.Max(from, to); r++)
+            {
+                var name = pair ? $"{RankChars[r]}{RankChars[r]}" : $"{low[0]}{RankChars[r]}{low[2]}";
+                frequencies[HeadsUpEquity.IndexOf(name)] = 1;
+            }
+        }
+        return frequencies;
+    }
+
+    /// <summary>
+    /// Writes a strategy the short way: the hands always played as runs (<see cref="RangeText"/>), then each hand played
+    /// part of the time with its whole percent ("QTs:87"); a hand under half a percent is left out.
+    /// </summary>
+    public static string FrequencyText(IReadOnlyList<double> frequencies)
+    {
+        var percents = frequencies.Select(Percent).ToArray();
+        var always = RangeText(percents.Select(p => p == 100).ToArray());
+        var sometimes = Enumerable.Range(0, N).Where(h => percents[h] is > 0 and < 100)
+            .Select(h => $"{PreflopEquity.StartingHands[h]}:{percents[h]}");
+        var text = string.Join(' ', (always == "none" ? [] : new[] { always }).Concat(sometimes));
+        return text.Length == 0 ? "none" : text;
+    }
+
+    private static bool IsHand(string name) => PreflopEquity.StartingHands.Contains(name);
+
+    // The best hand of a run that ends at the top: aces for a pair, the kicker just under the high card otherwise.
+    private static string Top(string hand) =>
+        hand[0] == hand[1] ? "AA" : $"{hand[0]}{RankChars[RankChars.IndexOf(hand[0]) - 1]}{hand[2]}";
+
+    /// <summary>
+    /// Writes solved stacks as the chart's text: the method lines, a header, then for each stack a push and a call line
+    /// of the heads-up equilibrium, a cell a hand, and a line of each first-in range with more players behind.
+    /// </summary>
+    public static string Write(IEnumerable<PushFoldSolution> headsUp, IEnumerable<FirstInSolution> firstIn, IEnumerable<string> method)
     {
         var text = new StringBuilder();
         foreach (var line in method) text.Append("# ").AppendLine(line);
-        text.AppendLine("side,ante,stack,range %,gain bb," + string.Join(',', PreflopEquity.StartingHands));
-        foreach (var solution in solutions)
+        text.AppendLine("side,ante,stack,behind,range %,gain bb," + string.Join(',', PreflopEquity.StartingHands));
+        var ranges = firstIn.ToLookup(f => (f.Ante, f.Stack));
+        foreach (var solution in headsUp)
         {
             foreach (var (side, frequencies, gain) in new[] { ("push", solution.Push, solution.PusherGain), ("call", solution.Call, solution.CallerGain) })
             {
                 var rounded = frequencies.Select(Percent).ToArray();
                 var line = new StringBuilder(string.Create(CultureInfo.InvariantCulture,
-                    $"{side},{solution.Ante:0.##},{solution.Stack:0.##},{Share(rounded):F1},{gain:F6}"));
+                    $"{side},{solution.Ante:0.##},{solution.Stack:0.##},1,{Share(rounded):F1},{gain:F6}"));
                 foreach (var percent in rounded) line.Append(',').Append(percent.ToString(CultureInfo.InvariantCulture));
                 text.AppendLine(line.ToString());
+            }
+            foreach (var range in ranges[(solution.Ante, solution.Stack)].OrderBy(f => f.Behind))
+            {
+                var rounded = range.Push.Select(Percent).ToArray();
+                text.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                    $"push,{range.Ante:0.##},{range.Stack:0.##},{range.Behind},{Share(rounded):F1},{range.PusherGain:F6},{FrequencyText(range.Push)}"));
             }
         }
         return text.ToString();
@@ -256,33 +340,6 @@ public sealed class PushFoldChart
             else if (start == i) parts.Add(name(i));
             else parts.Add($"{name(start)}-{name(i)}");
             i++;
-        }
-    }
-
-    // Pushing first in with players behind: the best answer to each of them calling as the heads-up big blind does.
-    // Players ahead of the blinds post nothing, and the called pot holds the other blind's 0.5 as dead money.
-    private void DerivePushesBehind(int a, int s)
-    {
-        var stack = Stacks[s];
-        var ante = Antes[a];
-        for (var h = 0; h < N; h++)
-        {
-            double dealt = 0, calls = 0, won = 0;
-            for (var j = 0; j < N; j++)
-            {
-                var pairs = _solver.Pairs(h, j);
-                dealt += pairs;
-                calls += pairs * _call[a, s, j];
-                won += pairs * _call[a, s, j] * _solver.Equity.Of(h, j);
-            }
-            var callShare = calls / dealt;
-            var equity = calls > 0 ? won / calls : 0;
-            for (var k = 2; k <= MostBehind; k++)
-            {
-                var unanswered = Math.Pow(1 - callShare, k);
-                var gain = unanswered * (1.5 + ante) + (1 - unanswered) * (equity * (2 * stack + 0.5 + ante) - stack);
-                _push[a, s, k - 1, h] = gain > 0 ? 1 : 0;
-            }
         }
     }
 

@@ -116,6 +116,107 @@ public sealed class PushFoldSolver
         return ((pusherBest - pusherNow) / _allPairs, (callerBest - callerNow) / _allPairs);
     }
 
+    /// <summary>
+    /// Solves pushing first in with <paramref name="behind"/> players (2 or more) still to act, the last two the
+    /// blinds. Each player behind calls with his best answer to the pushing range, priced by his own blind (none ahead
+    /// of the blinds); the pusher answers them all, assuming the first call ends the action (no overcalls). The pusher's
+    /// strategy is averaged over the rounds, as fictitious play does, and the rounded strategy is kept.
+    /// </summary>
+    public FirstInSolution SolveFirstIn(double stack, double ante, int behind, int rounds = 1000)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(behind, 2);
+        // The callers in their order: seats that posted nothing, then the small blind, then the big blind.
+        var posted = Enumerable.Repeat(0.0, behind - 2).Concat([0.5, 1.0]).ToArray();
+        var average = new double[N];
+        Array.Fill(average, 1.0);
+        // Fictitious play: each side answers the other's average so far, and the averages move toward the answers.
+        var calls = CallersAnswer(stack, ante, posted, average).Select(c => (double[])c.Clone()).ToArray();
+        calls = [.. posted.Select(blind => calls[Array.IndexOf(posted, blind)])];
+        double[] gains = [];
+        for (var round = 1; round <= rounds; round++)
+        {
+            gains = FirstInGains(stack, ante, posted, calls);
+            for (var h = 0; h < N; h++) average[h] += ((gains[h] > 0 ? 1 : 0) - average[h]) * 2 / (round + 2);
+            var replies = CallersAnswer(stack, ante, posted, average);
+            foreach (var c in calls.Distinct())
+            {
+                var reply = replies[Array.IndexOf(calls, c)];
+                for (var j = 0; j < N; j++) c[j] += (reply[j] - c[j]) * 2 / (round + 2);
+            }
+        }
+        // Whole percents, as the chart keeps them.
+        var push = average.Select(f => Math.Round(100 * f) / 100).ToArray();
+        gains = FirstInGains(stack, ante, posted, calls);
+        double now = 0, best = 0;
+        for (var h = 0; h < N; h++)
+        {
+            now += HeadsUpEquity.PocketsOf(h) * push[h] * gains[h];
+            best += HeadsUpEquity.PocketsOf(h) * Math.Max(0, gains[h]);
+        }
+        return new FirstInSolution(stack, ante, behind, push, (best - now) / 1326);
+    }
+
+    // Each caller's best answer to the pushing range: call when his share of the called pot beats what the call costs.
+    private double[][] CallersAnswer(double stack, double ante, double[] posted, IReadOnlyList<double> push)
+    {
+        var equity = new double[N];
+        for (var j = 0; j < N; j++)
+        {
+            double total = 0, won = 0;
+            for (var i = 0; i < N; i++)
+            {
+                var w = _pairs[j * N + i] * push[i];
+                total += w;
+                won += w * _equity.Of(j, i);
+            }
+            equity[j] = total > 0 ? won / total : 0;
+        }
+        // Callers who posted alike answer alike: one array each, so the pusher's side works each out once.
+        var byBlind = new Dictionary<double, double[]>();
+        foreach (var blind in posted.Distinct())
+            byBlind[blind] = equity.Select(e => e * (2 * stack + 1.5 + ante - blind) - stack + blind > 0 ? 1.0 : 0.0).ToArray();
+        return [.. posted.Select(blind => byBlind[blind])];
+    }
+
+    // The pusher's gain over folding with each hand against callers who act in turn; the first call ends the action.
+    private double[] FirstInGains(double stack, double ante, double[] posted, double[][] calls)
+    {
+        var dead = 1.5 + ante;
+        var kinds = new Dictionary<double[], (double[] Share, double[] Equity)>();
+        foreach (var call in calls.Distinct())
+        {
+            var share = new double[N];
+            var equity = new double[N];
+            for (var h = 0; h < N; h++)
+            {
+                double dealt = 0, called = 0, won = 0;
+                for (var j = 0; j < N; j++)
+                {
+                    var w = _pairs[h * N + j];
+                    dealt += w;
+                    called += w * call[j];
+                    won += w * call[j] * _equity.Of(h, j);
+                }
+                share[h] = called / dealt;
+                equity[h] = called > 0 ? won / called : 0;
+            }
+            kinds[call] = (share, equity);
+        }
+        var gains = new double[N];
+        for (var h = 0; h < N; h++)
+        {
+            double reach = 1, gain = 0;
+            for (var c = 0; c < calls.Length; c++)
+            {
+                var (share, equity) = kinds[calls[c]];
+                gain += reach * share[h] * (equity[h] * (2 * stack + dead - posted[c]) - stack);
+                reach *= 1 - share[h];
+            }
+            gains[h] = gain + reach * dead;
+        }
+        return gains;
+    }
+
     private static double Mix(double yes, double no) => yes + no > 0 ? yes / (yes + no) : 0.5;
 
     // Gains over folding, weighted by how often each pair of hands is dealt. The small blind folding keeps all but his
@@ -164,6 +265,9 @@ public sealed class PushFoldSolver
         return gain;
     }
 }
+
+/// <summary>A first-in push range with players behind, and the most the pusher could gain against their averaged calls by changing it.</summary>
+public sealed record FirstInSolution(double Stack, double Ante, int Behind, double[] Push, double PusherGain);
 
 /// <summary>One stack's equilibrium: each hand's push and call frequency (0 to 1) and how far from exact it is.</summary>
 public sealed record PushFoldSolution(double Stack, double Ante, double[] Push, double[] Call, double PusherGain, double CallerGain, int Passes);

@@ -88,6 +88,15 @@ public class PushFoldChartTests
     }
 
     [Fact]
+    public void A_first_in_range_with_players_behind_is_what_the_solver_makes_and_leaves_the_pusher_nothing_to_gain()
+    {
+        var solution = new PushFoldSolver(Chart.Equity).SolveFirstIn(10, 0, behind: 3);
+        Assert.InRange(solution.PusherGain, 0, 0.001);
+        for (var h = 0; h < HeadsUpEquity.Hands; h++)
+            Assert.InRange(Chart.PushFrequency(h, 10, 0, playersBehind: 3), solution.Push[h] - 0.006, solution.Push[h] + 0.006);
+    }
+
+    [Fact]
     public void Players_behind_narrow_both_the_push_and_the_call()
     {
         var pushes = Enumerable.Range(1, 8).Select(behind => Chart.PushShare(10, 0, behind)).ToArray();
@@ -112,6 +121,24 @@ public class PushFoldChartTests
         Assert.Equal(expected, PushFoldChart.RangeText(members));
     }
 
+    [Theory]
+    [InlineData("QQ+ AJs+ KTo-K8o 22:5 T9s:40")]
+    [InlineData("22+ A2s+ K2s+ Q2s+ J2s+ T2s+ 92s+ 82s+ 72s+ 62s+ 52s+ 42s+ 32s A2o+ K2o+ Q2o+ J2o+ T2o+ 92o+ 82o+ 72o+ 62o+ 52o+ 42o+ 32o")]
+    [InlineData("none")]
+    public void A_range_written_the_short_way_reads_back_the_same(string text)
+    {
+        var frequencies = PushFoldChart.ParseRange(text);
+        Assert.Equal(text, PushFoldChart.FrequencyText(frequencies));
+    }
+
+    [Theory]
+    [InlineData("AK+")]
+    [InlineData("AKs-QJs")]
+    [InlineData("T9s:140")]
+    [InlineData("22-AKo")]
+    public void A_range_that_names_no_hands_is_told(string text) =>
+        Assert.Contains($"'{text}'", Assert.Throws<InvalidDataException>(() => PushFoldChart.ParseRange(text)).Message);
+
     [Fact]
     public void The_shipped_chart_says_how_it_was_made() =>
         Assert.Contains(Chart.Method, line => line.Contains("odds --push-fold-table"));
@@ -122,7 +149,7 @@ public class PushFoldChartTests
         var solver = new PushFoldSolver(Chart.Equity);
         var error = Assert.Throws<InvalidDataException>(() => PushFoldChart.Parse("side,ante\npush,0,10,1", solver));
         Assert.Contains("push,0,10,1", error.Message);
-        Assert.Contains("no push line for ante 0 and stack 1",
+        Assert.Contains("no call line for ante 0 and stack 1",
             Assert.Throws<InvalidDataException>(() => PushFoldChart.Parse("# nothing\nside\n", solver)).Message);
     }
 }
