@@ -59,6 +59,12 @@ public sealed class PushFoldChart
     /// <summary>The chart shipped with the game, read once on first use.</summary>
     public static PushFoldChart Shipped => s_shipped.Value;
 
+    /// <summary>
+    /// Reads the shipped chart on a worker thread (about a tenth of a second the first time), so that the game's loop
+    /// never waits for it: a table calls this when a bot that plays the chart sits down.
+    /// </summary>
+    public static void PrepareInBackground() => Task.Run(() => Shipped);
+
     /// <summary>The comment lines of the chart's header, which say how it was made.</summary>
     public IReadOnlyList<string> Method { get; }
 
