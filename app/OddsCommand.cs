@@ -23,8 +23,8 @@ internal static class OddsCommand
             new("--seed S", "the seed of the sampled deals; the same seed gives the same figures (default 1)"),
             new("--json", "print one JSON object instead of the table"),
             new("--preflop-table FILE", "write the table of the 169 starting hands against 1 to 6 random hands to FILE instead"),
-            new("--heads-up-table FILE", "write the exact all-in equity of each starting hand against each other one to FILE instead (some minutes)"),
-            new("--push-fold-table FILE", "write the push-or-fold chart of 1 to 15 big blinds, solved heads-up from the shipped equities, to FILE instead"),
+            new("--heads-up-table FILE", "write the exact all-in equity of each starting hand against each other one to FILE instead (about 6 minutes of one core, spread over all)"),
+            new("--push-fold-table FILE", "write the push-or-fold chart for 1 to 15 big blinds, solved from the shipped heads-up equities, to FILE instead (about 4 minutes of one core, spread over all)"),
             CommandHelp.HelpOption,
         ]);
 
