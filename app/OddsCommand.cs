@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using AppCore.Bots;
 using MaskRank;
 
 namespace AppCore.App;
@@ -22,6 +23,8 @@ internal static class OddsCommand
             new("--seed S", "the seed of the sampled deals; the same seed gives the same figures (default 1)"),
             new("--json", "print one JSON object instead of the table"),
             new("--preflop-table FILE", "write the table of the 169 starting hands against 1 to 6 random hands to FILE instead"),
+            new("--heads-up-table FILE", "write the exact all-in equity of each starting hand against each other one to FILE instead (about 6 minutes of one core, spread over all)"),
+            new("--push-fold-table FILE", "write the push-or-fold chart for 1 to 15 big blinds, solved from the shipped heads-up equities, to FILE instead (about 4 minutes of one core, spread over all)"),
             CommandHelp.HelpOption,
         ]);
 
@@ -40,7 +43,7 @@ internal static class OddsCommand
 
         try
         {
-            var line = CommandLine.Parse(args, ["--board", "--dead", "--samples", "--seed", "--preflop-table"], ["--json"]);
+            var line = CommandLine.Parse(args, ["--board", "--dead", "--samples", "--seed", "--preflop-table", "--heads-up-table", "--push-fold-table"], ["--json"]);
             long seedNumber = line.GetLong("--seed", 1, 0, long.MaxValue);
             var seed = (ulong)seedNumber;
             if (line.Get("--preflop-table") is { } path)
@@ -50,6 +53,20 @@ internal static class OddsCommand
                 // The table takes many minutes: a path it cannot write is told before, not after.
                 if (WriteProblem(path) is { } problem) throw new UsageException($"cannot write {path}: {problem}");
                 return WritePreflopTable(path, tableSamples, seed, output, errors);
+            }
+
+            if (line.Get("--heads-up-table") is { } headsUpPath)
+            {
+                if (line.Positional.Count > 0) throw new UsageException("--heads-up-table takes no hands.");
+                if (WriteProblem(headsUpPath) is { } problem) throw new UsageException($"cannot write {headsUpPath}: {problem}");
+                return WriteHeadsUpTable(headsUpPath, output, errors);
+            }
+
+            if (line.Get("--push-fold-table") is { } chartPath)
+            {
+                if (line.Positional.Count > 0) throw new UsageException("--push-fold-table takes no hands.");
+                if (WriteProblem(chartPath) is { } problem) throw new UsageException($"cannot write {chartPath}: {problem}");
+                return WritePushFoldTable(chartPath, output, errors);
             }
 
             long samples = line.GetLong("--samples", Odds.DefaultSamples, 1, Odds.MaxSamples);
@@ -237,6 +254,88 @@ internal static class OddsCommand
         }
 
         output.WriteLine($"wrote {path}: 169 starting hands against 1 to 6 random hands in {(DateTime.UtcNow - started).TotalSeconds:F0} s");
+        return 0;
+    }
+
+    private static int WriteHeadsUpTable(string path, TextWriter output, TextWriter errors)
+    {
+        var started = DateTime.UtcNow;
+        var (percent, matchups) = HeadsUpEquity.Compute(progress: share => errors.WriteLine($"{100 * share:F0} % of the pairs of pockets dealt"));
+        var seconds = (DateTime.UtcNow - started).TotalSeconds;
+        var text = new StringBuilder();
+        text.AppendLine("# All-in equity in percent of each starting hand (row) against each other one (column), heads-up before the flop; splits count half.");
+        text.AppendLine($"# Exact: each of the {matchups:N0} pairs of pockets that differ by more than a relabelling of the suits is dealt every one of the 1,712,304 boards,");
+        text.AppendLine("# and a cell averages the pairs of pockets of its two hands that share no card, each as often as it is dealt. The lower triangle is 100 minus the upper.");
+        text.AppendLine($"# Made by: dotnet run -c Release --project app -- odds --heads-up-table handeval/bitmask/HeadsUpEquity.csv (took {seconds:F0} s on {Environment.ProcessorCount} cores)");
+        text.AppendLine("hand," + string.Join(',', PreflopEquity.StartingHands));
+        for (int row = 0; row < HeadsUpEquity.Hands; row++)
+        {
+            var line = new StringBuilder(PreflopEquity.StartingHands[row]);
+            for (int column = 0; column < HeadsUpEquity.Hands; column++)
+            {
+                line.Append(string.Create(CultureInfo.InvariantCulture, $",{percent[row, column]:F2}"));
+            }
+
+            text.AppendLine(line.ToString());
+        }
+
+        try
+        {
+            File.WriteAllText(path, text.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"odds: cannot write {path}: {e.Message}");
+            return 2;
+        }
+
+        output.WriteLine($"wrote {path}: 169 x 169 heads-up equities from {matchups:N0} pairs of pockets in {seconds:F0} s");
+        return 0;
+    }
+
+    private static int WritePushFoldTable(string path, TextWriter output, TextWriter errors)
+    {
+        var started = DateTime.UtcNow;
+        var solver = new PushFoldSolver(HeadsUpEquity.LoadShipped());
+        var spots = PushFoldChart.Antes.SelectMany(ante => PushFoldChart.Stacks.Select(stack => (ante, stack))).ToArray();
+        var solutions = new PushFoldSolution[spots.Length];
+        Parallel.For(0, spots.Length, i => solutions[i] = solver.Solve(spots[i].stack, spots[i].ante));
+        var firstInSpots = spots.SelectMany(spot => Enumerable.Range(2, PushFoldChart.MostBehind - 1).Select(behind => (spot.ante, spot.stack, behind))).ToArray();
+        var firstIn = new FirstInSolution[firstInSpots.Length];
+        Parallel.For(0, firstInSpots.Length, i => firstIn[i] = solver.SolveFirstIn(firstInSpots[i].stack, firstInSpots[i].ante, firstInSpots[i].behind));
+        foreach (var s in solutions)
+        {
+            errors.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ante {s.Ante}, {s.Stack} bb: {s.Passes} passes, gains {s.PusherGain:F6} / {s.CallerGain:F6} bb; first in with more behind, gains up to {firstIn.Where(f => f.Ante == s.Ante && f.Stack == s.Stack).Max(f => f.PusherGain):F6} bb"));
+        }
+        var seconds = (DateTime.UtcNow - started).TotalSeconds;
+        var worst = solutions.Max(s => Math.Max(s.PusherGain, s.CallerGain));
+        var worstFirstIn = firstIn.Max(f => f.PusherGain);
+        string[] method =
+        [
+            "Push or fold before the flop, heads-up: the small blind (0.5) pushes all in or folds, the big blind (1) calls or folds.",
+            "stack: the effective stack in big blinds, blinds included; ante: the dead money in the pot beyond the blinds, in big blinds.",
+            "Solved from the exact heads-up all-in equities of handeval/bitmask/HeadsUpEquity.csv, with exact card removal, by regret matching",
+            "(regrets kept non-negative, strategies averaged with rising weights) until neither side gains by deviating:",
+            string.Create(CultureInfo.InvariantCulture, $"gain bb is the most that side could win, in big blinds a hand, by its best answer to the other (here at most {worst:F6} before the cells are rounded to whole percents)."),
+            "A hand's cell is how often in percent it pushes (or calls); range % is the share of the 1,326 pockets so played.",
+            "Lines with behind 2 to 9 push first in with that many players still to act, the last two the blinds: each of them calls with his best",
+            "answer to the pushing range, priced by his own blind, and the pusher answers them all, the first call ending the action (no overcalls);",
+            "1,000 rounds of fictitious play, later rounds weighing more; the averaged range is written the short way (\"A2s+\" is A2s to AKs,",
+            string.Create(CultureInfo.InvariantCulture, $"\"QTs:87\" pushes QTs 87 % of the time); gain bb is what the pusher could still win against the averaged calls (here at most {worstFirstIn:F6})."),
+            $"Made by: dotnet run -c Release --project app -- odds --push-fold-table bots/PushFold/PushFoldChart.csv (took {seconds:F0} s on {Environment.ProcessorCount} cores)",
+        ];
+        try
+        {
+            File.WriteAllText(path, PushFoldChart.Write(solutions, firstIn, method));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"odds: cannot write {path}: {e.Message}");
+            return 2;
+        }
+
+        output.WriteLine($"wrote {path}: push and call ranges of {spots.Length} stacks and antes and {firstIn.Length} first-in ranges in {seconds:F0} s, every side within {worst:F6} bb of its best answer heads-up, {worstFirstIn:F6} bb first in with more behind");
         return 0;
     }
 }

@@ -54,6 +54,14 @@ public sealed class SharpBot : ThinkingBot
             _raisesThisRound = 0;
         }
 
+        // At 15 big blinds or less the push-or-fold chart plays the spots it covers.
+        if (ShortStackPlay.Shipped.TryDecide(Seat, Choices, out var chart))
+        {
+            Why(me, $"{Cards()}: short stack, {chart.Reason}");
+            Seat.Act(chart.Amount, chart.Type);
+            return;
+        }
+
         var hole = Equity.Mask(Seat.HoleCards);
         var board = Equity.Mask(Seat.Board);
         var preFlop = Seat.Board.Count == 0;

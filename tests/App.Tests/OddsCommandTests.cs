@@ -67,6 +67,9 @@ public sealed class OddsCommandTests
     [InlineData("AsAd KsKd --board 2c3c4c --board 9h9d8d", "--board is given twice; give it once.")]
     [InlineData("--preflop-table /nowhere/at/all/table.csv", "cannot write /nowhere/at/all/table.csv: Could not find a part of the path '/nowhere/at/all/table.csv'")]
     [InlineData("--preflop-table /", "cannot write /: it is a folder")]
+    [InlineData("--heads-up-table /", "cannot write /: it is a folder")]
+    [InlineData("--push-fold-table /", "cannot write /: it is a folder")]
+    [InlineData("--push-fold-table chart.csv AsAd", "--push-fold-table takes no hands.")]
     public void Bad_input_is_one_line_on_the_error_stream_and_exit_code_2(string line, string message)
     {
         Assert.Equal(2, OddsCommand.Run(line.Split(' '), _output, _errors));

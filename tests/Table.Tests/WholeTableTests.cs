@@ -11,7 +11,8 @@ public class WholeTableTests
     public void Many_seeded_tables_end_every_hand_and_conserve_the_chips_through_leaving_joining_buying_and_new_levels()
     {
         var totals = new TableSimulationReport();
-        for (ulong seed = 1; seed <= 24; seed++)
+        // Enough seeds that every road is still taken when the bots' play changes which hands they win.
+        for (ulong seed = 1; seed <= 36; seed++)
         {
             // Short stacks make the player go broke and buy; stacks just short of the next level's buy-in get it offered
             // once they win it during the sitting, which is the only time a level is offered.
@@ -29,7 +30,7 @@ public class WholeTableTests
             totals.BotChipsLeft += report.BotChipsLeft;
         }
         // The runs went down every road they are meant to check.
-        Assert.True(totals.LevelOffers > totals.LevelsTaken && totals.LevelsTaken > 0, "level offers both taken and declined");
+        Assert.True(totals.LevelOffers > totals.LevelsTaken && totals.LevelsTaken > 0, $"level offers both taken and declined ({totals.LevelOffers} offers, {totals.LevelsTaken} taken)");
         Assert.True(totals.InsufficientFunds > 0, "the player went broke and bought chips");
         Assert.True(totals.BotChipsLeft > 0, "bots left the table");
     }
