@@ -44,6 +44,12 @@ public abstract class ThinkingBot : ISeatBot
     /// <summary>Writes one line for every decision saying why it was made.</summary>
     protected bool Explain { get; }
 
+    /// <summary>
+    /// Short stacks played first by the push-or-fold chart, where it covers the spot; none at the ring tables, whose
+    /// stacks are deep and whose bots keep their exact draws.
+    /// </summary>
+    public ShortStackPlay? ShortStacks { get; set; }
+
     public Sequence OnWaitingBet() => Scheduler.Start(Think(), this);
 
     public virtual void Dispose() => Scheduler.CancelAll(this);
@@ -68,6 +74,12 @@ public abstract class ThinkingBot : ISeatBot
         yield return Wait.ForSeconds(pause);
         // A turn that passed on during the pause is over: nothing read now would be this turn's.
         if (!Seat.IsMyTurn || !Seat.IsPlaying) yield break;
+        if (ShortStacks != null && ShortStacks.TryDecide(Seat, Choices, out var chart))
+        {
+            Why(me, $"{Cards()}: short stack, {chart.Reason}");
+            Seat.Act(chart.Amount, chart.Type);
+            yield break;
+        }
         Decide(me, situation);
     }
 

@@ -82,7 +82,7 @@ public class SeatView : Node
     {
         var style = BotStyle.Named(styleName);
         if (style.Adaptive) StartingHands.PrepareInBackground();
-        if (style.Adaptive) PushFoldChart.PrepareInBackground();
+        if (style.Adaptive || Context.Tournament is not null) PushFoldChart.PrepareInBackground();
         _explain = Context.Store.GetInt(AppCore.Constants.StoreKeys.BotsExplain) == 1;
         _style = style;
         if (userId >= 0) CreateBot();

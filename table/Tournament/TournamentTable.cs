@@ -291,5 +291,10 @@ public sealed class TournamentTable
     }
 
     /// <summary>The bot a tournament seat plays: its style's, short stacks played first by the push/fold chart.</summary>
-    public static ISeatBot SeatBot(ISeatBot styled) => styled;
+    public static ISeatBot SeatBot(ISeatBot styled)
+    {
+        // Sharp reads the chart itself, ahead of its own bookkeeping.
+        if (styled is StyledBot bot) bot.ShortStacks = ShortStackPlay.Shipped;
+        return styled;
+    }
 }

@@ -196,6 +196,20 @@ public class ShortStackPlayTests
         Assert.Equal((type, amount), (move.Type, move.Amount));
     }
 
+    [Theory]
+    // Tight-Aggressive alone opens aces to three big blinds; given the chart, a ten-big-blind stack goes all in.
+    [InlineData(false, BetType.RAISE, 300L)]
+    [InlineData(true, BetType.ALLIN, 1000L)]
+    public void A_styled_bot_given_the_chart_plays_its_short_stack_by_it(bool chart, BetType type, long amount)
+    {
+        using var table = new BotTable(["As", "Ad", .. Rest], [1000, 1000, 1000]);
+        using var bot = new StyledBot(BotStyle.Named("tight-aggressive"), table.Game.PlayerView(0), table.Clock.Scheduler,
+            new SeededRandom(4), table.Log, new SeededRandom(5)) { ShortStacks = chart ? ShortStackPlay.Shipped : null };
+        bot.OnWaitingBet();
+        table.Clock.AdvanceUntil(() => table.Actions.Count > 0, 3);
+        Assert.Equal((0, type, amount), table.Actions[0]);
+    }
+
     [Fact]
     public void A_push_for_more_than_the_stack_is_called_all_in()
     {
