@@ -73,7 +73,9 @@ public sealed class PokerTable : Node
         NewGame();
     }
 
-    public Sprite? GetCardById(string id) => spriteCards.TryGetValue(id, out var sprite) ? sprite : null;
+    /// <summary>The face of card <paramref name="id"/> in the deck the player chose now, so a change reaches the next card turned.</summary>
+    public Sprite? GetCardById(string id) =>
+        spriteCards.ContainsKey(id) ? _context.Stage.Resources.GetSprite(_context.Options.CardPicture(id)) : null;
 
     private void LoadCards()
     {

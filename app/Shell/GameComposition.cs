@@ -37,6 +37,7 @@ internal static class GameComposition
         var work = registry.Add(background ?? new ThreadPoolWork(services.Replies));
         registry.Add(BuildVersion.Of(typeof(GameComposition).Assembly));
         registry.Add<IKeyValueStore>(services.Store);
+        registry.Add(new PlayerOptions(services.Store, stage.Log));
         registry.Add(services.ProfileStore);
         registry.Add(services.Profile);
         registry.Add(services.Installation);

@@ -62,7 +62,7 @@ public sealed class StatisticsPage : Image
         {
             for (var i = 0; i < best.Cards.Count; i++)
             {
-                var card = _content.AddChild(new Image(_resources.GetSprite(ArtCatalog.Card(best.Cards[i])), "BestCard" + i) { Size = new Vector2(34, 48), RaycastTarget = false });
+                var card = _content.AddChild(new Image(_resources.GetSprite(Service<PlayerOptions>().CardPicture(best.Cards[i])), "BestCard" + i) { Size = new Vector2(34, 48), RaycastTarget = false });
                 card.Position = new Vector2(150 + i * 38, 92);
             }
         }
