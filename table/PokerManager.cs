@@ -81,6 +81,9 @@ public sealed class PokerManager : Node, IPokerManager
 
     private PokerGame Game => _context.Game;
 
+    // Every wait of the deal and the result is an animation, timed at the speed the player chose.
+    private double Pace(double seconds) => _context.Options.Pace(seconds);
+
     // ---- Registry ----
 
     public void OnHubJoinTable(SeatView hub)
@@ -167,10 +170,10 @@ public sealed class PokerManager : Node, IPokerManager
             foreach (var hub in PlayerBotHubs)
             {
                 hub.OnDealtCard();
-                yield return Wait.ForSeconds(DealGap);
+                yield return Wait.ForSeconds(Pace(DealGap));
             }
         }
-        yield return Wait.ForSeconds(DealToFirstTurn);
+        yield return Wait.ForSeconds(Pace(DealToFirstTurn));
         Game.StartGame();
     }
 
@@ -287,10 +290,10 @@ public sealed class PokerManager : Node, IPokerManager
             }
         }
 
-        yield return Wait.ForSeconds(BeforeWinners);
+        yield return Wait.ForSeconds(Pace(BeforeWinners));
         panelWin.Active = true;
         panelWin.Alpha = 0;
-        panelWin.FadeTo(PanelWinAlpha, PanelWinFadeIn);
+        panelWin.FadeTo(PanelWinAlpha, Pace(PanelWinFadeIn));
 
         PotView? highlighted = null;
         for (var p = 0; p < pots.Count; p++)
@@ -316,7 +319,7 @@ public sealed class PokerManager : Node, IPokerManager
                 hub.OnWin();
                 _previousWinner = hub;
                 ShowingWinner = true;
-                yield return Wait.ForSeconds(PerWinner);
+                yield return Wait.ForSeconds(Pace(PerWinner));
                 ShowingWinner = false;
             }
         }
@@ -339,8 +342,8 @@ public sealed class PokerManager : Node, IPokerManager
         var burst = _context.Table.coinLayer.AddChild(new CoinFly(_context.Stage.Resources, _context.Random));
         burst.startPos = from.WorldPosition;
         burst.endPos = to.info.imgAvartar.WorldPosition;
-        burst.RunAnim(0.6f);
-        burst.After(2, burst.Destroy);
+        burst.RunAnim((float)Pace(0.6));
+        burst.After(Pace(2), burst.Destroy);
     }
 
     private PotView? ViewOf(Pot pot) => potBar.pots.FirstOrDefault(v => v.Pot != null && v.Pot.GUID == pot.GUID);
@@ -349,8 +352,8 @@ public sealed class PokerManager : Node, IPokerManager
 
     private IEnumerator ClearingSequence()
     {
-        yield return Wait.ForSeconds(BeforeClearing);
-        panelWin.FadeTo(0f, PanelWinFadeOut).Then(() => panelWin.Active = false);
+        yield return Wait.ForSeconds(Pace(BeforeClearing));
+        panelWin.FadeTo(0f, Pace(PanelWinFadeOut)).Then(() => panelWin.Active = false);
         foreach (var hub in PlayerHubsList) hub.OnClear();
         boardBar.Clear();
         potBar.Clear();
@@ -359,7 +362,7 @@ public sealed class PokerManager : Node, IPokerManager
         // What the seats count up to and what the engine holds meet again here.
         foreach (var hub in PlayerHubsList)
             if (hub.player != null) hub.info.ParseMoney(hub.player.money);
-        yield return Wait.ForSeconds(AfterClearing);
+        yield return Wait.ForSeconds(Pace(AfterClearing));
         CheckPlayers();
     }
 
@@ -368,7 +371,7 @@ public sealed class PokerManager : Node, IPokerManager
         CheckMainPlayer(() =>
         {
             CheckBotsHubs();
-            After(BeforeLevelCheck, () => CheckNewUnlockedLevels(_context.Table.NewRound));
+            After(Pace(BeforeLevelCheck), () => CheckNewUnlockedLevels(_context.Table.NewRound));
         });
     }
 

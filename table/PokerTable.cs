@@ -109,7 +109,7 @@ public sealed class PokerTable : Node
         hubs.Sort((a, b) => a.userId.CompareTo(b.userId));
         _context.Game.SetPlayers(players);
         _context.Manager.OnHubJoinTable(hubs);
-        After(HandStartDelay, PrepareTheGame);
+        After(_context.Options.Pace(HandStartDelay), PrepareTheGame);
     }
 
     public void PrepareTheGame()
@@ -131,7 +131,7 @@ public sealed class PokerTable : Node
                 OnJoinTable(bot, identity.style);
             }
         }
-        After(HandStartDelay, PrepareTheGame);
+        After(_context.Options.Pace(HandStartDelay), PrepareTheGame);
     }
 
     public void OnJoinTable(HandPlayer player, string? style = null)
@@ -158,11 +158,11 @@ public sealed class PokerTable : Node
         hub.Scale = Vector2.Zero;
         slot.emptySlot.Active = true;
         slot.emptySlot.Scale = Vector2.One;
-        slot.emptySlot.ScaleTo(0f, SeatAnimation).Then(() =>
+        slot.emptySlot.ScaleTo(0f, _context.Options.Pace(SeatAnimation)).Then(() =>
         {
             hub.Active = true;
             slot.emptySlot.Active = false;
-            hub.ScaleTo(1f, SeatAnimation);
+            hub.ScaleTo(1f, _context.Options.Pace(SeatAnimation));
         });
         return hub;
     }
@@ -179,12 +179,12 @@ public sealed class PokerTable : Node
         _context.Profile.ReturnAvatarToPool(hub.player?.avatar);
         hub.OnLeaveTable();
         var slot = playerSlots[hub.userId];
-        hub.ScaleTo(0f, SeatAnimation).Then(() =>
+        hub.ScaleTo(0f, _context.Options.Pace(SeatAnimation)).Then(() =>
         {
             hub.Active = false;
             slot.emptySlot.Scale = Vector2.Zero;
             slot.emptySlot.Active = true;
-            slot.emptySlot.ScaleTo(1f, SeatAnimation);
+            slot.emptySlot.ScaleTo(1f, _context.Options.Pace(SeatAnimation));
             hub.Destroy();
         });
     }
