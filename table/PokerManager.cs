@@ -66,6 +66,23 @@ public sealed class PokerManager : Node, IPokerManager
     /// <summary>Hands settled at this table.</summary>
     public int HandsPlayed { get; private set; }
 
+    /// <summary>The player's wish to be dealt out from the next hand on, until he takes it back.</summary>
+    public bool SitOutNextHand { get; set; }
+
+    /// <summary>The player's wish to go back to the lobby once the hand being played has ended.</summary>
+    public bool LeaveAfterHand { get; set; }
+
+    /// <summary>True while a hand is dealt without the player, who sits it out.</summary>
+    public bool SittingOut => _satOut != null;
+
+    /// <summary>Hands the player sat out at this table.</summary>
+    public int HandsSatOut { get; private set; }
+
+    /// <summary>The player's record while he sits a hand out: he is off the engine's seats, his stack is kept here.</summary>
+    public HandPlayer? SatOutPlayer => _satOut;
+
+    private HandPlayer? _satOut;
+
     public List<SeatView> PlayerHubsList => playerHubs.Values.ToList();
 
     public List<SeatView> PlayerBotHubs => playerHubs.Values.Where(h => !ReferenceEquals(h, MainPlayerHub)).ToList();
@@ -150,6 +167,28 @@ public sealed class PokerManager : Node, IPokerManager
 
     // ---- Hand start ----
 
+    /// <summary>
+    /// Takes the player off the engine's seats for the hand about to be dealt when he asked to sit out, so he is dealt no
+    /// cards and posts no blind. His stack stays in his record and in the profile, where the last hand left it, so a
+    /// kill while he is out finds every chip of his there.
+    /// </summary>
+    public void SitOutIfAsked()
+    {
+        if (!SitOutNextHand || HasLeft || _satOut != null) return;
+        if (Game.GetMainPlayer() is not { } me) return;
+        Game.RemovePlayer(me);
+        _satOut = me;
+        HandsSatOut++;
+    }
+
+    // Between hands the player is always on the engine's seats again, so what counts the seats finds him there.
+    private void SeatAgain()
+    {
+        if (_satOut is not { } me) return;
+        _satOut = null;
+        Game.AddPlayer(me);
+    }
+
     public void StartGame()
     {
         boardBar.Clear();
@@ -164,7 +203,7 @@ public sealed class PokerManager : Node, IPokerManager
     private IEnumerator DealSequence()
     {
         _context.Play(AppCore.Constants.Sounds.Shuffle);
-        MainPlayerHub?.OnDealtCard();
+        if (!SittingOut) MainPlayerHub?.OnDealtCard();
         for (var pass = 0; pass < 2; pass++)
         {
             foreach (var hub in PlayerBotHubs)
@@ -214,7 +253,7 @@ public sealed class PokerManager : Node, IPokerManager
     /// </summary>
     public void KeepChips(string? unfinishedHand)
     {
-        var player = Game.GetMainPlayer();
+        var player = Game.GetMainPlayer() ?? _satOut;
         if (player is null)
         {
             _context.Log.Warning("No player at the table to return chips from");
@@ -363,6 +402,13 @@ public sealed class PokerManager : Node, IPokerManager
         foreach (var hub in PlayerHubsList)
             if (hub.player != null) hub.info.ParseMoney(hub.player.money);
         yield return Wait.ForSeconds(Pace(AfterClearing));
+        SeatAgain();
+        if (LeaveAfterHand && !HasLeft)
+        {
+            LeaveTable();
+            _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
+            yield break;
+        }
         CheckPlayers();
     }
 

@@ -114,6 +114,8 @@ public sealed class PokerTable : Node
 
     public void PrepareTheGame()
     {
+        // Before the hand is written down anywhere, so no record of it holds a seat that is dealt nothing.
+        _context.Manager.SitOutIfAsked();
         HandPreparing?.Invoke();
         _context.Game.PrepareNewGame();
         HandPrepared?.Invoke();
