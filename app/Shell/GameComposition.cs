@@ -55,6 +55,7 @@ internal static class GameComposition
             registry.Add(history);
             history.CountStoredHands(services.Store, work);
         }
+        registry.Add<IChipHistory>(history is null ? new NoChipHistory() : new ChipHistory(history.Folder, stage.Device.Time, stage.Log));
         var statistics = registry.Add(new PlayerStatistics(services.Store, services.Profile.GameLevelSettings, stage.Device.Time, stage.Log));
         if (history != null)
         {

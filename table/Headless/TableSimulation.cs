@@ -162,6 +162,7 @@ public sealed class TableSimulation : IDisposable
         ShellTemplates.Register(views, _stage.Resources);
         var store = services.Add<IKeyValueStore>(options.Store ?? new KeyValueStore());
         services.Add(new PlayerOptions(store, log));
+        services.Add<IChipHistory>(options.History is null ? new NoChipHistory() : new AppCore.Table.History.ChipHistory(options.History.Folder, _stage.Device.Time, log));
         var helper = services.Add(new ProfileStore(store, new SeededRandom(master.NextULong()), log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         _profile = services.Add(new UserProfile(store, helper, new SeededRandom(master.NextULong()), log, LevelTable.CreateDefault(_stage.Resources),
             AvatarTable.CreateDefault(_stage.Resources), new NoStatsReporter()));
