@@ -172,7 +172,7 @@ public sealed class StatisticsPage : Image
             var line = _chart.AddChild(new Image(null, "Segment" + i)
             {
                 Size = new Vector2(Vector2.Distance(a, b), 3),
-                Color = (shown[i] >= shown[i - 1] ? WonColor : LostColor).WithAlpha(0.8f),
+                Color = (shown[i] > shown[i - 1] ? WonColor : shown[i] < shown[i - 1] ? LostColor : Ui.Muted).WithAlpha(0.8f),
                 RaycastTarget = false,
             });
             line.Position = (a + b) / 2;

@@ -192,7 +192,8 @@ public sealed class TableControls : Node, IFrameUpdate
         if (!open) preActions.Disarm();
         else preActions.Refresh();
         preActions.row.Active = open;
-        actionBar.Active = !open;
+        // A player sitting the hand out has nothing to act on: no bar stands there to suggest otherwise.
+        actionBar.Active = !open && !_context.Manager.SittingOut;
     }
 
     // A bet or a raise by someone else may change what an armed pre-action would do.
@@ -340,7 +341,7 @@ public sealed class TableControls : Node, IFrameUpdate
     private const string WishOff = "grey";
 
     private static Button WishButton(ResourceLibrary resources, string text) =>
-        Ui.Button(resources, WishOff, text, new Vector2(210, 40), 17, text);
+        Ui.Button(resources, WishOff, text, new Vector2(190, 40), 16, text);
 
     public void OnShopButtonClicked()
     {
