@@ -36,6 +36,7 @@ public sealed class SitOutAndLeaveTests
             var before = settled;
             Assert.DoesNotContain(table.Game.Hand.Players, p => p.id == PokerTable.MainSeat);
             Assert.All(table.Table.mainHub.result.cards, c => Assert.False(c.Active));
+            Assert.False(table.Controls.actionBar.Active);
             // Killed now, the game finds every chip of his in the stored profile and no hand of his to settle.
             Assert.False(store.HasKey(StoreKeys.UnfinishedHand));
             using (var record = JsonDocument.Parse(store.GetString(StoreKeys.PlayerRecord)))

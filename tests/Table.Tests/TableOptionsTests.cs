@@ -3,8 +3,8 @@ using AppCore.Table;
 
 namespace Table.Tests;
 
-/// <summary>The animation speed the player chose, as the table keeps to it from the first deal to the bots' turns.</summary>
-public sealed class AnimationSpeedTests
+/// <summary>The animation speed and the deck the player chose, as the table keeps to them.</summary>
+public sealed class TableOptionsTests
 {
     private const double Frame = 1 / 60.0;
 
@@ -60,5 +60,28 @@ public sealed class AnimationSpeedTests
         Assert.Equal(expected, options.AnimationSpeed);
         Assert.Equal(warned, log.Entries.Any(e => e.Level == AppCore.Platform.Logging.LogLevel.Warning));
         Assert.Equal(expected switch { AnimationSpeed.Fast => 0.5, AnimationSpeed.Instant => 0, _ => 1 }, options.Pace(1));
+    }
+
+    [Theory]
+    [InlineData(false, false, "Cards/")]
+    [InlineData(true, false, "Cards/four/")]
+    [InlineData(false, true, "Cards/large/")]
+    [InlineData(true, true, "Cards/large-four/")]
+    public void The_players_cards_and_the_board_are_turned_in_the_deck_he_chose_and_a_change_reaches_the_next_card(bool four, bool large, string folder)
+    {
+        using var run = new TableRun(seed: 5);
+        var options = run.Run.Stage.Services.Get<PlayerOptions>();
+        options.SetFourColourDeck(four);
+        options.SetLargeCards(large);
+        var table = run.Open();
+        run.WaitUntil(() => table.Table.mainHub.result.cards.All(c => c.FaceUp), "the player's cards face up");
+        foreach (var card in table.Table.mainHub.result.cards)
+            Assert.Equal(folder + card.cardID, card.img.Sprite!.Path);
+
+        options.SetFourColourDeck(!four);
+        var turned = table.Table.mainHub.result.cards[0];
+        turned.SetData(turned.cardID, false);
+        run.Wait(0.2);
+        Assert.Equal(ArtCatalog.Card(turned.cardID, !four, large), turned.img.Sprite!.Path);
     }
 }
