@@ -63,7 +63,7 @@ internal static class TableSimulateCommand
         Console.WriteLine($"player's chips {report.ProfileChipsBefore} -> {report.ProfileChipsAfter} ({report.ChipsBought} bought); " +
                           $"bots brought {report.BotChipsJoined}, took away {report.BotChipsLeft}, hold {report.BotChipsSeated}");
         Console.WriteLine($"{report.LevelOffers} level offers ({report.LevelsTaken} taken), {report.InsufficientFunds} times short of chips, " +
-                          $"{report.PreActionsFired} turns played by pre-actions, {report.TimeBankUsed} on the time bank, " +
+                          $"{report.PreActionsFired} turns played by pre-actions, {report.TimeBankUsed} on the time bank, {report.HandsSatOut} hands sat out, {report.LeftAfterHand} left after the hand, " +
                           $"{report.ConservationViolations} conservation violations, {report.Errors} errors");
         foreach (var error in report.FirstErrors) Console.WriteLine("  error: " + error);
         if (json)
@@ -89,6 +89,8 @@ internal static class TableSimulateCommand
                 amountsTyped = report.AmountsTyped,
                 preActionsFired = report.PreActionsFired,
                 timeBankUsed = report.TimeBankUsed,
+                handsSatOut = report.HandsSatOut,
+                leftAfterHand = report.LeftAfterHand,
                 errors = report.Errors,
                 handsPerSecond = Math.Round(report.HandsPerSecond, 1),
             }));

@@ -31,6 +31,21 @@ public static class ArtCatalog
     /// <summary>The picture of a card face, for a card text such as "As" or "10h".</summary>
     public static string Card(string card) => "Cards/" + card;
 
+    /// <summary>
+    /// The picture of a card face in one of the deck's looks: the classic red and black, four colours (one a suit),
+    /// the large style with one big index, or both; the classic look is <see cref="Card(string)"/>'s picture.
+    /// </summary>
+    public static string Card(string card, bool fourColours, bool large) => (fourColours, large) switch
+    {
+        (false, false) => Card(card),
+        (true, false) => "Cards/four/" + card,
+        (false, true) => "Cards/large/" + card,
+        _ => "Cards/large-four/" + card,
+    };
+
+    /// <summary>The three looks besides the classic, as (four colours, large) pairs.</summary>
+    public static readonly IReadOnlyList<(bool FourColours, bool Large)> OtherCardLooks = [(true, false), (false, true), (true, true)];
+
     /// <summary>The card back.</summary>
     public const string CardBack = "Cards/back";
 
@@ -117,6 +132,8 @@ public static class ArtCatalog
     {
         const float card = 2.5f;
         foreach (var text in Constants.PokerGame.poolCards) yield return (Card(text), new Vector2(80, 112), card, default);
+        foreach (var (four, large) in OtherCardLooks)
+            foreach (var text in Constants.PokerGame.poolCards) yield return (Card(text, four, large), new Vector2(80, 112), card, default);
         yield return (CardBack, new Vector2(80, 112), card, default);
         for (var i = 0; i < AvatarCount; i++) yield return (Avatar(i), new Vector2(96, 96), 2f, default);
         for (var i = 0; i < ChipCount; i++) yield return (Chip(i), new Vector2(36, 36), 3f, default);

@@ -30,11 +30,29 @@ public static class StoreKeys
 
     // ---- Settings ----
 
-    /// <summary>The music switch.</summary>
+    /// <summary>
+    /// The music switch of builds before the volume: still written beside <see cref="MusicVolume"/> (1 above zero, 0 at
+    /// zero) and read when that is absent, as 100 % for 1 and 0 % for anything else.
+    /// </summary>
     public const string MusicEnabled = "MusicEnabledKey";
 
-    /// <summary>The sound effects switch.</summary>
+    /// <summary>The sound effects switch of builds before the volume, kept and read as <see cref="MusicEnabled"/> is.</summary>
     public const string EffectsEnabled = "FXEnabledKey";
+
+    /// <summary>The music's volume in per cent, 0 to 100. Absent: the old switch decides, and without it 100.</summary>
+    public const string MusicVolume = "MusicVolumeKey";
+
+    /// <summary>The sound effects' volume in per cent, 0 to 100, read as <see cref="MusicVolume"/> is.</summary>
+    public const string EffectsVolume = "FXVolumeKey";
+
+    /// <summary>1: the deck is printed in four colours (spades black, hearts red, diamonds blue, clubs green). Off when absent.</summary>
+    public const string FourColourDeck = "FourColourDeckKey";
+
+    /// <summary>1: cards show large indices across the face for reading at a glance. Off when absent.</summary>
+    public const string LargeCards = "LargeCardsKey";
+
+    /// <summary>How fast the table animates: "Normal" (the default), "Fast" or "Instant".</summary>
+    public const string AnimationSpeed = "AnimationSpeedKey";
 
     /// <summary>The bonus reminders switch.</summary>
     public const string RemindersEnabled = "NotificationsEnabledKey";

@@ -66,6 +66,23 @@ public sealed class PokerManager : Node, IPokerManager
     /// <summary>Hands settled at this table.</summary>
     public int HandsPlayed { get; private set; }
 
+    /// <summary>The player's wish to be dealt out from the next hand on, until he takes it back.</summary>
+    public bool SitOutNextHand { get; set; }
+
+    /// <summary>The player's wish to go back to the lobby once the hand being played has ended.</summary>
+    public bool LeaveAfterHand { get; set; }
+
+    /// <summary>True while a hand is dealt without the player, who sits it out.</summary>
+    public bool SittingOut => _satOut != null;
+
+    /// <summary>Hands the player sat out at this table.</summary>
+    public int HandsSatOut { get; private set; }
+
+    /// <summary>The player's record while he sits a hand out: he is off the engine's seats, his stack is kept here.</summary>
+    public HandPlayer? SatOutPlayer => _satOut;
+
+    private HandPlayer? _satOut;
+
     public List<SeatView> PlayerHubsList => playerHubs.Values.ToList();
 
     public List<SeatView> PlayerBotHubs => playerHubs.Values.Where(h => !ReferenceEquals(h, MainPlayerHub)).ToList();
@@ -80,6 +97,9 @@ public sealed class PokerManager : Node, IPokerManager
     }
 
     private PokerGame Game => _context.Game;
+
+    // Every wait of the deal and the result is an animation, timed at the speed the player chose.
+    private double Pace(double seconds) => _context.Options.Pace(seconds);
 
     // ---- Registry ----
 
@@ -147,6 +167,28 @@ public sealed class PokerManager : Node, IPokerManager
 
     // ---- Hand start ----
 
+    /// <summary>
+    /// Takes the player off the engine's seats for the hand about to be dealt when he asked to sit out, so he is dealt no
+    /// cards and posts no blind. His stack stays in his record and in the profile, where the last hand left it, so a
+    /// kill while he is out finds every chip of his there.
+    /// </summary>
+    public void SitOutIfAsked()
+    {
+        if (!SitOutNextHand || HasLeft || _satOut != null) return;
+        if (Game.GetMainPlayer() is not { } me) return;
+        Game.RemovePlayer(me);
+        _satOut = me;
+        HandsSatOut++;
+    }
+
+    // Between hands the player is always on the engine's seats again, so what counts the seats finds him there.
+    private void SeatAgain()
+    {
+        if (_satOut is not { } me) return;
+        _satOut = null;
+        Game.AddPlayer(me);
+    }
+
     public void StartGame()
     {
         boardBar.Clear();
@@ -161,16 +203,16 @@ public sealed class PokerManager : Node, IPokerManager
     private IEnumerator DealSequence()
     {
         _context.Play(AppCore.Constants.Sounds.Shuffle);
-        MainPlayerHub?.OnDealtCard();
+        if (!SittingOut) MainPlayerHub?.OnDealtCard();
         for (var pass = 0; pass < 2; pass++)
         {
             foreach (var hub in PlayerBotHubs)
             {
                 hub.OnDealtCard();
-                yield return Wait.ForSeconds(DealGap);
+                yield return Wait.ForSeconds(Pace(DealGap));
             }
         }
-        yield return Wait.ForSeconds(DealToFirstTurn);
+        yield return Wait.ForSeconds(Pace(DealToFirstTurn));
         Game.StartGame();
     }
 
@@ -216,7 +258,7 @@ public sealed class PokerManager : Node, IPokerManager
             tournament.Keep(unfinishedHand);
             return;
         }
-        var player = Game.GetMainPlayer();
+        var player = Game.GetMainPlayer() ?? _satOut;
         if (player is null)
         {
             _context.Log.Warning("No player at the table to return chips from");
@@ -297,10 +339,10 @@ public sealed class PokerManager : Node, IPokerManager
             }
         }
 
-        yield return Wait.ForSeconds(BeforeWinners);
+        yield return Wait.ForSeconds(Pace(BeforeWinners));
         panelWin.Active = true;
         panelWin.Alpha = 0;
-        panelWin.FadeTo(PanelWinAlpha, PanelWinFadeIn);
+        panelWin.FadeTo(PanelWinAlpha, Pace(PanelWinFadeIn));
 
         PotView? highlighted = null;
         for (var p = 0; p < pots.Count; p++)
@@ -326,7 +368,7 @@ public sealed class PokerManager : Node, IPokerManager
                 hub.OnWin();
                 _previousWinner = hub;
                 ShowingWinner = true;
-                yield return Wait.ForSeconds(PerWinner);
+                yield return Wait.ForSeconds(Pace(PerWinner));
                 ShowingWinner = false;
             }
         }
@@ -349,8 +391,8 @@ public sealed class PokerManager : Node, IPokerManager
         var burst = _context.Table.coinLayer.AddChild(new CoinFly(_context.Stage.Resources, _context.Random));
         burst.startPos = from.WorldPosition;
         burst.endPos = to.info.imgAvartar.WorldPosition;
-        burst.RunAnim(0.6f);
-        burst.After(2, burst.Destroy);
+        burst.RunAnim((float)Pace(0.6));
+        burst.After(Pace(2), burst.Destroy);
     }
 
     private PotView? ViewOf(Pot pot) => potBar.pots.FirstOrDefault(v => v.Pot != null && v.Pot.GUID == pot.GUID);
@@ -359,8 +401,8 @@ public sealed class PokerManager : Node, IPokerManager
 
     private IEnumerator ClearingSequence()
     {
-        yield return Wait.ForSeconds(BeforeClearing);
-        panelWin.FadeTo(0f, PanelWinFadeOut).Then(() => panelWin.Active = false);
+        yield return Wait.ForSeconds(Pace(BeforeClearing));
+        panelWin.FadeTo(0f, Pace(PanelWinFadeOut)).Then(() => panelWin.Active = false);
         foreach (var hub in PlayerHubsList) hub.OnClear();
         boardBar.Clear();
         potBar.Clear();
@@ -369,7 +411,14 @@ public sealed class PokerManager : Node, IPokerManager
         // What the seats count up to and what the engine holds meet again here.
         foreach (var hub in PlayerHubsList)
             if (hub.player != null) hub.info.ParseMoney(hub.player.money);
-        yield return Wait.ForSeconds(AfterClearing);
+        yield return Wait.ForSeconds(Pace(AfterClearing));
+        SeatAgain();
+        if (LeaveAfterHand && !HasLeft)
+        {
+            LeaveTable();
+            _context.GameManager.LoadAsyncScene(AppCore.Constants.Scenes.Lobby);
+            yield break;
+        }
         CheckPlayers();
     }
 
@@ -383,7 +432,7 @@ public sealed class PokerManager : Node, IPokerManager
         CheckMainPlayer(() =>
         {
             CheckBotsHubs();
-            After(BeforeLevelCheck, () => CheckNewUnlockedLevels(_context.Table.NewRound));
+            After(Pace(BeforeLevelCheck), () => CheckNewUnlockedLevels(_context.Table.NewRound));
         });
     }
 

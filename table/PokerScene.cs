@@ -60,6 +60,7 @@ public sealed class PokerScene : Node
             Store = services.Get<IKeyValueStore>(),
             ChipStore = services.Get<ITableStore>(),
             Random = stage.Device.Random,
+            Options = services.Get<PlayerOptions>(),
             History = history,
         };
         // Built whole before it joins the stage: joining opens the table.

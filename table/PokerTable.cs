@@ -78,7 +78,9 @@ public sealed class PokerTable : Node
         NewGame();
     }
 
-    public Sprite? GetCardById(string id) => spriteCards.TryGetValue(id, out var sprite) ? sprite : null;
+    /// <summary>The face of card <paramref name="id"/> in the deck the player chose now, so a change reaches the next card turned.</summary>
+    public Sprite? GetCardById(string id) =>
+        spriteCards.ContainsKey(id) ? _context.Stage.Resources.GetSprite(_context.Options.CardPicture(id)) : null;
 
     internal void LoadCards()
     {
@@ -112,11 +114,13 @@ public sealed class PokerTable : Node
         hubs.Sort((a, b) => a.userId.CompareTo(b.userId));
         _context.Game.SetPlayers(players);
         _context.Manager.OnHubJoinTable(hubs);
-        After(HandStartDelay, PrepareTheGame);
+        After(_context.Options.Pace(HandStartDelay), PrepareTheGame);
     }
 
     public void PrepareTheGame()
     {
+        // Before the hand is written down anywhere, so no record of it holds a seat that is dealt nothing.
+        _context.Manager.SitOutIfAsked();
         HandPreparing?.Invoke();
         _context.Game.PrepareNewGame();
         HandPrepared?.Invoke();
@@ -134,7 +138,7 @@ public sealed class PokerTable : Node
                 OnJoinTable(bot, identity.style);
             }
         }
-        After(HandStartDelay, PrepareTheGame);
+        After(_context.Options.Pace(HandStartDelay), PrepareTheGame);
     }
 
     public void OnJoinTable(HandPlayer player, string? style = null)
@@ -161,11 +165,11 @@ public sealed class PokerTable : Node
         hub.Scale = Vector2.Zero;
         slot.emptySlot.Active = true;
         slot.emptySlot.Scale = Vector2.One;
-        slot.emptySlot.ScaleTo(0f, SeatAnimation).Then(() =>
+        slot.emptySlot.ScaleTo(0f, _context.Options.Pace(SeatAnimation)).Then(() =>
         {
             hub.Active = true;
             slot.emptySlot.Active = false;
-            hub.ScaleTo(1f, SeatAnimation);
+            hub.ScaleTo(1f, _context.Options.Pace(SeatAnimation));
         });
         return hub;
     }
@@ -182,12 +186,12 @@ public sealed class PokerTable : Node
         _context.Profile.ReturnAvatarToPool(hub.player?.avatar);
         hub.OnLeaveTable();
         var slot = playerSlots[hub.userId];
-        hub.ScaleTo(0f, SeatAnimation).Then(() =>
+        hub.ScaleTo(0f, _context.Options.Pace(SeatAnimation)).Then(() =>
         {
             hub.Active = false;
             slot.emptySlot.Scale = Vector2.Zero;
             slot.emptySlot.Active = true;
-            slot.emptySlot.ScaleTo(1f, SeatAnimation);
+            slot.emptySlot.ScaleTo(1f, _context.Options.Pace(SeatAnimation));
             hub.Destroy();
         });
     }

@@ -27,6 +27,9 @@ public sealed class TableContext
     public required IKeyValueStore Store { get; init; }
     public required ITableStore ChipStore { get; init; }
     public required IRandom Random { get; init; }
+
+    /// <summary>The deck the player chose and the speed the table animates at.</summary>
+    public required PlayerOptions Options { get; init; }
     public ILog Log => Stage.Log;
 
     /// <summary>Where finished hands are written; none keeps no history.</summary>

@@ -37,6 +37,7 @@ internal static class GameComposition
         var work = registry.Add(background ?? new ThreadPoolWork(services.Replies));
         registry.Add(BuildVersion.Of(typeof(GameComposition).Assembly));
         registry.Add<IKeyValueStore>(services.Store);
+        registry.Add(new PlayerOptions(services.Store, stage.Log));
         registry.Add(services.ProfileStore);
         registry.Add(services.Profile);
         registry.Add(services.Installation);
@@ -54,6 +55,7 @@ internal static class GameComposition
             registry.Add(history);
             history.CountStoredHands(services.Store, work);
         }
+        registry.Add<IChipHistory>(history is null ? new NoChipHistory() : new ChipHistory(history.Folder, stage.Device.Time, stage.Log));
         var statistics = registry.Add(new PlayerStatistics(services.Store, services.Profile.GameLevelSettings, stage.Device.Time, stage.Log));
         registry.Add(new AppCore.Profile.Tournaments.TournamentLedger(services.Store, services.Profile, statistics, services.ProfileStore, stage.Log));
         if (history != null)

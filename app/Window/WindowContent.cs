@@ -34,6 +34,8 @@ public static class WindowContent
     {
         var painters = new Dictionary<string, Painting>();
         foreach (var card in AppCore.Constants.PokerGame.poolCards) painters[ArtCatalog.Card(card)] = Paintings.CardFace(card);
+        foreach (var (four, large) in ArtCatalog.OtherCardLooks)
+            foreach (var card in AppCore.Constants.PokerGame.poolCards) painters[ArtCatalog.Card(card, four, large)] = Paintings.CardFace(card, four, large);
         painters[ArtCatalog.CardBack] = Paintings.CardBack;
         for (var i = 0; i < ArtCatalog.AvatarCount; i++) painters[ArtCatalog.Avatar(i)] = Paintings.Avatar(i);
         for (var i = 0; i < ArtCatalog.ChipCount; i++) painters[ArtCatalog.Chip(i)] = Paintings.Chip(i);

@@ -1,6 +1,7 @@
 using AppCore.Platform.Audio;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Storage;
+using AppCore.Profile;
 
 namespace AppCore.Shell;
 
@@ -29,11 +30,17 @@ public sealed class SoundManager : Node
         this.pool = pool;
     }
 
-    /// <summary>True when the music switch is on: the key is missing or holds 1.</summary>
-    public bool IsMusicEnabled => IsOn(AppCore.Constants.StoreKeys.MusicEnabled);
+    /// <summary>True when the music is heard at all: its volume is above nothing.</summary>
+    public bool IsMusicEnabled => MusicVolume > 0;
 
-    /// <summary>True when the effects switch is on: the key is missing or holds 1.</summary>
-    public bool IsFXEnabled => IsOn(AppCore.Constants.StoreKeys.EffectsEnabled);
+    /// <summary>True when the effects are heard at all: their volume is above nothing.</summary>
+    public bool IsFXEnabled => EffectsVolume > 0;
+
+    /// <summary>The music's volume in per cent, 0 to 100.</summary>
+    public int MusicVolume => StoredVolume.Read(_store, AppCore.Constants.StoreKeys.MusicVolume, AppCore.Constants.StoreKeys.MusicEnabled);
+
+    /// <summary>The effects' volume in per cent, 0 to 100.</summary>
+    public int EffectsVolume => StoredVolume.Read(_store, AppCore.Constants.StoreKeys.EffectsVolume, AppCore.Constants.StoreKeys.EffectsEnabled);
 
     /// <summary>Plays the first clip of the pool named <paramref name="key"/> once on the effects channel; an unknown name plays nothing.</summary>
     public void PlaySound(string key)
@@ -56,19 +63,23 @@ public sealed class SoundManager : Node
     }
 
     /// <summary>Mutes or unmutes the music at once and stores the switch.</summary>
-    public void MusicSetActive(bool value)
-    {
-        if (musicSource is not null) musicSource.Mute = !value;
-        _store.SetInt(AppCore.Constants.StoreKeys.MusicEnabled, value ? 1 : 0);
-        _store.Save();
-    }
+    public void MusicSetActive(bool value) => SetMusicVolume(value ? StoredVolume.Full : 0);
 
     /// <summary>Mutes or unmutes the effects at once and stores the switch.</summary>
-    public void FXSetActive(bool value)
+    public void FXSetActive(bool value) => SetEffectsVolume(value ? StoredVolume.Full : 0);
+
+    /// <summary>Sets the music's volume in per cent at once and stores it.</summary>
+    public void SetMusicVolume(int percent)
     {
-        if (soundFXSource is not null) soundFXSource.Mute = !value;
-        _store.SetInt(AppCore.Constants.StoreKeys.EffectsEnabled, value ? 1 : 0);
-        _store.Save();
+        StoredVolume.Write(_store, AppCore.Constants.StoreKeys.MusicVolume, AppCore.Constants.StoreKeys.MusicEnabled, percent);
+        if (musicSource is not null) Apply(musicSource, MusicVolume);
+    }
+
+    /// <summary>Sets the effects' volume in per cent at once and stores it.</summary>
+    public void SetEffectsVolume(int percent)
+    {
+        StoredVolume.Write(_store, AppCore.Constants.StoreKeys.EffectsVolume, AppCore.Constants.StoreKeys.EffectsEnabled, percent);
+        if (soundFXSource is not null) Apply(soundFXSource, EffectsVolume);
     }
 
     /// <inheritdoc />
@@ -79,10 +90,16 @@ public sealed class SoundManager : Node
         musicSource ??= stage.Audio.Music;
         musicSource.Loop = true;
         stage.Scenes.DontDestroyOnLoad(this);
-        // The switches apply as soon as the manager exists, so a switched-off channel never makes a sound.
-        if (!IsMusicEnabled) musicSource.Mute = true;
-        if (!IsFXEnabled) soundFXSource.Mute = true;
+        // The volumes apply as soon as the manager exists, so a silenced channel never makes a sound.
+        Apply(musicSource, MusicVolume);
+        Apply(soundFXSource, EffectsVolume);
     }
 
-    private bool IsOn(string key) => !_store.HasKey(key) || _store.GetInt(key) == 1;
+    // Nothing is muted by a volume above zero: a channel at zero is muted rather than played at nothing, so the
+    // renderer's audio does no work for it.
+    private static void Apply(IAudioChannel channel, int percent)
+    {
+        channel.Volume = percent / (float)StoredVolume.Full;
+        channel.Mute = percent == 0;
+    }
 }

@@ -33,7 +33,7 @@ public sealed class BoardView : Node
             card.Position = new Vector2((cards.Count - 2) * Spacing, 0);
             card.Scale = Vector2.Zero;
             var shown = id;
-            card.Delay(0.2).ScaleTo(1f, 0.3).Then(() => card.SetData(shown, true));
+            card.Delay(_context!.Options.Pace(0.2)).ScaleTo(1f, _context.Options.Pace(0.3)).Then(() => card.SetData(shown, true));
             cards[id] = card;
         }
     }

@@ -33,6 +33,9 @@ public class Card : Node
         panelEmpty = AddChild(new Image(null, "Dim") { Size = img.Size, Color = new Color(0.02f, 0.03f, 0.06f, 0.55f), RaycastTarget = false, Active = false });
     }
 
+    // A card outside a table (none yet) turns at the table's normal speed.
+    private double Turn => Context is { } context ? context.Options.Pace(HalfTurn) : HalfTurn;
+
     public virtual void SetData(string card, bool flip)
     {
         cardID = card;
@@ -42,7 +45,7 @@ public class Card : Node
     public void OnFlip(bool flip)
     {
         if (flip) Context?.Play(FlipSound);
-        this.ScaleTo(new Vector2(0, Scale.Y), HalfTurn).SetEase(Ease.Linear).Then(OnFlipOpen);
+        this.ScaleTo(new Vector2(0, Scale.Y), Turn).SetEase(Ease.Linear).Then(OnFlipOpen);
     }
 
     public void OnFlipOpen()
@@ -52,7 +55,7 @@ public class Card : Node
         if (picture == null) return;
         img.Sprite = picture;
         FaceUp = true;
-        this.ScaleTo(new Vector2(targetScale, Scale.Y), HalfTurn).SetEase(Ease.Linear).Then(OnFlipComplete);
+        this.ScaleTo(new Vector2(targetScale, Scale.Y), Turn).SetEase(Ease.Linear).Then(OnFlipComplete);
     }
 
     public virtual void OnFlipComplete() { }

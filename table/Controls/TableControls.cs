@@ -34,6 +34,11 @@ public sealed class TableControls : Node, IFrameUpdate
     public readonly Button nextSceneButton;
     public readonly Button lastGameButton;
     public readonly Button historyButton;
+    /// <summary>Switches the player's wish to sit out the hands from the next one on; green while it is on.</summary>
+    public readonly Button sitOutButton;
+    /// <summary>Switches the player's wish to go back to the lobby when the hand ends; green while it is on.</summary>
+    public readonly Button leaveAfterHandButton;
+    private readonly ResourceLibrary _resources;
     public readonly Node messagePanel;
     public readonly Image messageBG;
     public readonly Label messageTxt;
@@ -74,9 +79,14 @@ public sealed class TableControls : Node, IFrameUpdate
         nextSceneButton = right.AddChild(SideButton(resources, "purple", "NEXT LEVEL", 140));
         lastGameButton = left.AddChild(SideButton(resources, "green", "LAST HAND", 130));
         historyButton = right.AddChild(SideButton(resources, "grey", "HISTORY"));
+        _resources = resources;
+        // The two wishes for the hands to come stand under the last hand, away from the cards and the action bar.
+        var wishes = AddChild(new Column("Wishes") { Anchor = Anchors.BottomLeft, Pivot = Anchors.BottomLeft, Position = new Vector2(12, 12), Spacing = 8 });
+        leaveAfterHandButton = wishes.AddChild(WishButton(resources, LeaveAfterHandText));
+        sitOutButton = wishes.AddChild(WishButton(resources, SitOutText));
         pkRaise = AddChild(new RaisePanel(resources));
 
-        foreach (var button in new[] { foldButton, checkFoldButton, preActions.checkButton, preActions.callAmountButton, preActions.callAnyButton, checkButton.Button, callButton.Button, raiseButton.Button, lobbyButton, shopButton, settingsButton, nextSceneButton, lastGameButton, historyButton })
+        foreach (var button in new[] { foldButton, checkFoldButton, preActions.checkButton, preActions.callAmountButton, preActions.callAnyButton, checkButton.Button, callButton.Button, raiseButton.Button, lobbyButton, shopButton, settingsButton, nextSceneButton, lastGameButton, historyButton, sitOutButton, leaveAfterHandButton })
             _feedback.Add(new ButtonInteractive(button));
         lastGameButton.Active = false;
         foldButton.Clicked += OnFoldButtonClicked;
@@ -90,6 +100,8 @@ public sealed class TableControls : Node, IFrameUpdate
         settingsButton.Clicked += OnSettingsButtonClicked;
         lastGameButton.Clicked += OnLastHandButtonClicked;
         historyButton.Clicked += OnHistoryButtonClicked;
+        sitOutButton.Clicked += OnSitOutButtonClicked;
+        leaveAfterHandButton.Clicked += OnLeaveAfterHandButtonClicked;
         checkButton.OnButtonClicked += OnCheckButtonClicked;
         callButton.OnButtonClicked += OnCallButtonClicked;
         raiseButton.OnButtonClicked += OnRaiseButtonClicked;
@@ -180,7 +192,8 @@ public sealed class TableControls : Node, IFrameUpdate
         if (!open) preActions.Disarm();
         else preActions.Refresh();
         preActions.row.Active = open;
-        actionBar.Active = !open;
+        // A player sitting the hand out has nothing to act on: no bar stands there to suggest otherwise.
+        actionBar.Active = !open && !_context.Manager.SittingOut;
     }
 
     // A bet or a raise by someone else may change what an armed pre-action would do.
@@ -326,6 +339,36 @@ public sealed class TableControls : Node, IFrameUpdate
         if (me.chipBetInMatch == 0) return Leaves + " You fold this hand, which costs you nothing: you have no chips in it.";
         return Leaves + " You fold this hand: the chips you have bet in it stay in the pot.";
     }
+
+    /// <summary>The caption of the sit-out switch.</summary>
+    public const string SitOutText = "Sit out next hand";
+
+    /// <summary>The caption of the switch that leaves when the hand ends.</summary>
+    public const string LeaveAfterHandText = "Leave after this hand";
+
+    public void OnSitOutButtonClicked()
+    {
+        _context.Play(AppCore.Constants.Sounds.Toggle);
+        var manager = _context.Manager;
+        manager.SitOutNextHand = !manager.SitOutNextHand;
+        ShowWish(sitOutButton, manager.SitOutNextHand);
+    }
+
+    public void OnLeaveAfterHandButtonClicked()
+    {
+        _context.Play(AppCore.Constants.Sounds.Toggle);
+        var manager = _context.Manager;
+        manager.LeaveAfterHand = !manager.LeaveAfterHand;
+        ShowWish(leaveAfterHandButton, manager.LeaveAfterHand);
+    }
+
+    private void ShowWish(Button button, bool on) => button.Sprite = _resources.GetSprite(AppCore.Profile.ArtCatalog.Button(on ? WishOn : WishOff));
+
+    private const string WishOn = "green";
+    private const string WishOff = "grey";
+
+    private static Button WishButton(ResourceLibrary resources, string text) =>
+        Ui.Button(resources, WishOff, text, new Vector2(190, 40), 16, text);
 
     public void OnShopButtonClicked()
     {

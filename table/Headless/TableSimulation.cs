@@ -107,6 +107,10 @@ public sealed class TableSimulationReport
     public int AmountsTyped { get; set; }
     public int PreActionsFired { get; set; }
     public int TimeBankUsed { get; set; }
+    /// <summary>Hands the player sat out, by his own "Sit out next hand".</summary>
+    public int HandsSatOut { get; set; }
+    /// <summary>Times the player left by "Leave after this hand" once the hand had ended.</summary>
+    public int LeftAfterHand { get; set; }
     public int Errors { get; set; }
     public List<string> FirstErrors { get; } = new();
     public double WallSeconds { get; set; }
@@ -157,6 +161,8 @@ public sealed partial class TableSimulation : IDisposable
         var views = services.Add(new ViewFactory());
         ShellTemplates.Register(views, _stage.Resources);
         var store = services.Add<IKeyValueStore>(options.Store ?? new KeyValueStore());
+        services.Add(new PlayerOptions(store, log));
+        services.Add<IChipHistory>(options.History is null ? new NoChipHistory() : new AppCore.Table.History.ChipHistory(options.History.Folder, _stage.Device.Time, log));
         var helper = services.Add(new ProfileStore(store, new SeededRandom(master.NextULong()), log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         _profile = services.Add(new UserProfile(store, helper, new SeededRandom(master.NextULong()), log, LevelTable.CreateDefault(_stage.Resources),
             AvatarTable.CreateDefault(_stage.Resources), new NoStatsReporter()));
@@ -324,6 +330,8 @@ public sealed partial class TableSimulation : IDisposable
         context.Table.HandPreparing += () => CountHandStart(context);
         context.Manager.HandSettled += _ =>
         {
+            if (context.Manager.SittingOut) _report.HandsSatOut++;
+            if (_options.Autoplay && _options.Human == HumanPlay.Random) ToggleTableOptions(context);
             _report.Hands++;
             _report.UncalledReturned += context.Game.Hand.UncalledReturned;
             _lastHandTime = _scheduler.Time;
@@ -334,7 +342,9 @@ public sealed partial class TableSimulation : IDisposable
     {
         // A sit-and-go's chips are counted by its own check: none join or leave.
         if (_tournaments) return;
-        var total = context.Game.Hand.Players.Sum(p => p.money);
+        // A player sitting the hand out is off the engine's seats; his stack is still his at the table.
+        var satOut = context.Manager.SatOutPlayer;
+        var total = context.Game.Hand.Players.Sum(p => p.money) + (satOut?.money ?? 0);
         if (_lastTotal is { } last && last + _sinceJoined != total + _sinceLeft)
         {
             _report.ConservationViolations++;
@@ -343,9 +353,9 @@ public sealed partial class TableSimulation : IDisposable
         _lastTotal = total;
         _sinceJoined = 0;
         _sinceLeft = 0;
-        var seated = context.Game.Hand.Players.Select(p => p.id).Order().ToList();
+        var seated = context.Game.Hand.Players.Select(p => p.id).Concat(satOut is null ? [] : [satOut.id]).Order().ToList();
         var registered = context.Manager.playerHubs.Keys.Order().ToList();
-        if (!seated.SequenceEqual(registered) || context.Manager.playerHubs.Values.Any(h => h.IsDestroyed || h.player == null || context.Game.GetPlayerById(h.userId) != h.player))
+        if (!seated.SequenceEqual(registered) || context.Manager.playerHubs.Values.Any(h => h.IsDestroyed || h.player == null || (context.Game.GetPlayerById(h.userId) ?? (h.userId == satOut?.id ? satOut : null)) != h.player))
         {
             _report.RegistryMismatches++;
             Fail($"the seats {string.Join(',', registered)} do not match the players {string.Join(',', seated)}");
@@ -430,6 +440,21 @@ public sealed partial class TableSimulation : IDisposable
     }
 
     /// <summary>While the others act, a pre-action is switched on (or off again) by chance, twice a second at most.</summary>
+    // Now and then the player asks to sit out or to leave after the hand, and takes a sit-out back after a few hands,
+    // so the runs' chip counts cover hands dealt without him and tables left between hands.
+    private void ToggleTableOptions(TableContext context)
+    {
+        var controls = context.Controls;
+        var manager = context.Manager;
+        var roll = _human.Range(0, 100);
+        if (manager.SitOutNextHand ? roll < 35 : roll < 4) Tap(controls.sitOutButton);
+        else if (!manager.LeaveAfterHand && roll >= 99)
+        {
+            Tap(controls.leaveAfterHandButton);
+            _report.LeftAfterHand++;
+        }
+    }
+
     private void PreAct(TableControls controls)
     {
         // The raise panel takes a moment to slide away after the player's turn, and covers the bar meanwhile.

@@ -260,6 +260,12 @@ public sealed class HandHistory
         private void OnPreparing()
         {
             var game = _context.Game;
+            // The history is the player's hands: one he sits out is not his.
+            if (_context.Manager.SittingOut)
+            {
+                _current = null;
+                return;
+            }
             _current = new HandRecord
             {
                 Rules = game.Hand.Rules,

@@ -233,7 +233,7 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
 
     private void Card(Node row, string name, string card, float x)
     {
-        var image = row.AddChild(new Image(_resources.GetSprite(ArtCatalog.Card(card)), name) { Size = new Vector2(27, 38), RaycastTarget = false });
+        var image = row.AddChild(new Image(_resources.GetSprite(Service<PlayerOptions>().CardPicture(card)), name) { Size = new Vector2(27, 38), RaycastTarget = false });
         image.Position = new Vector2(x, 0);
     }
 

@@ -123,6 +123,7 @@ public sealed class HandReplayer : Popup
             Store = services.Get<IKeyValueStore>(),
             ChipStore = services.Get<ITableStore>(),
             Random = Stage.Device.Random,
+            Options = services.Get<PlayerOptions>(),
         };
         var levels = context.Profile.GameLevelSettings;
         var index = HandStatistics.LevelOf(record, levels);

@@ -213,7 +213,7 @@ public class SeatView : Node
 
     public IEnumerator DealthCardAnimation()
     {
-        yield return Wait.ForSeconds(DealPause);
+        yield return Wait.ForSeconds(Context.Options.Pace(DealPause));
         var issuing = Context.Table.cardIssuingTransform;
         if (cardIndex >= result.cards.Count) yield break;
         var flying = issuing.AddChild(emptyCardUITemplate());
@@ -221,7 +221,7 @@ public class SeatView : Node
         flying.Rotation = 0;
         flying.Scale = new Vector2(0.6f * 1.2f / 1.75f);
         var target = result.cards[cardIndex];
-        flying.MoveTo(target, DealFlight).Then(() =>
+        flying.MoveTo(target, Context.Options.Pace(DealFlight)).Then(() =>
         {
             flying.Destroy();
             // A seat that left while the card was in the air has nothing to reveal.
@@ -229,8 +229,8 @@ public class SeatView : Node
             result.cards[cardIndex].Active = true;
             cardIndex++;
         });
-        flying.ScaleTo(0.62f, DealFlight);
-        flying.RotateTo(180 + target.WorldRotation, DealFlight);
+        flying.ScaleTo(0.62f, Context.Options.Pace(DealFlight));
+        flying.RotateTo(180 + target.WorldRotation, Context.Options.Pace(DealFlight));
     }
 
     public IEnumerator FoldAnimation()
@@ -249,14 +249,14 @@ public class SeatView : Node
         foreach (var copy in copies)
         {
             var flying = copy;
-            flying.MoveTo(issuing, FoldFlight).Then(() =>
+            flying.MoveTo(issuing, Context.Options.Pace(FoldFlight)).Then(() =>
             {
                 flying.KillTweens();
                 flying.Destroy();
             });
-            flying.RotateTo(180, FoldFlight);
+            flying.RotateTo(180, Context.Options.Pace(FoldFlight));
         }
-        yield return Wait.ForSeconds(0.2);
+        yield return Wait.ForSeconds(Context.Options.Pace(0.2));
     }
 
     protected override void OnDestroyed()

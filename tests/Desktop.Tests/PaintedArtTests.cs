@@ -39,9 +39,12 @@ public class PaintedArtTests
         string[] groups = ["Cards/", "Avatars/", "Tables/", "Floors/", "Levels/", "Chips/", "Badges/"];
         foreach (var group in groups)
         {
-            var members = pictures.Values.Where(p => p.Path.StartsWith(group, StringComparison.Ordinal)).ToList();
-            var distinct = members.Select(p => Convert.ToHexString(SHA256.HashData(p.Rgba))).Distinct().Count();
-            Assert.Equal(members.Count, distinct);
+            // Each look of the deck is a set of its own: a spade is printed alike in two and four colours.
+            foreach (var members in pictures.Values.Where(p => p.Path.StartsWith(group, StringComparison.Ordinal)).GroupBy(p => p.Path[..p.Path.LastIndexOf('/')]))
+            {
+                var distinct = members.Select(p => Convert.ToHexString(SHA256.HashData(p.Rgba))).Distinct().Count();
+                Assert.Equal(members.Count(), distinct);
+            }
         }
     }
 
@@ -66,6 +69,38 @@ public class PaintedArtTests
             Assert.Equal(0, Alpha(picture, picture.Width - 1, picture.Height - 1));
             Assert.Equal(255, Alpha(picture, picture.Width / 2, picture.Height / 2));
         }
+    }
+
+    [FontFact]
+    public void The_four_colour_decks_print_each_suit_in_its_own_ink_and_only_that_one()
+    {
+        // Spades black, hearts red, diamonds blue, clubs green, in the classic and the large style alike.
+        var inks = new Dictionary<char, Func<int, int, int, bool>>
+        {
+            ['s'] = (r, g, b) => r < 60 && g < 60 && b < 70,
+            ['h'] = (r, g, b) => r > 150 && g < 90 && b < 100,
+            ['d'] = (r, g, b) => b > 150 && r < 90 && g < 140,
+            ['c'] = (r, g, b) => g > 100 && r < 80 && b < 100,
+        };
+        foreach (var large in new[] { false, true })
+            foreach (var card in AppCore.Constants.PokerGame.poolCards)
+            {
+                var picture = Pictures.Value[ArtCatalog.Card(card, fourColours: true, large)];
+                foreach (var (suit, ink) in inks)
+                {
+                    var share = Share(picture, ink);
+                    if (suit == card[^1]) Assert.True(share > 0.02, $"{card} (large {large}) shows {share:P1} of its own ink");
+                    else Assert.True(share < 0.002, $"{card} (large {large}) shows {share:P1} of the ink of {suit}");
+                }
+            }
+    }
+
+    private static double Share(ArtFactory.Picture picture, Func<int, int, int, bool> ink)
+    {
+        var count = 0;
+        for (var i = 0; i < picture.Rgba.Length; i += 4)
+            if (picture.Rgba[i + 3] > 200 && ink(picture.Rgba[i], picture.Rgba[i + 1], picture.Rgba[i + 2])) count++;
+        return count / (picture.Rgba.Length / 4.0);
     }
 
     private static int Alpha(ArtFactory.Picture picture, int x, int y) => picture.Rgba[(y * picture.Width + x) * 4 + 3];

@@ -36,6 +36,8 @@ public sealed class ShellStage : IDisposable
         Store = store ?? new KeyValueStore();
         services.Add<IKeyValueStore>(Store);
         services.Add(new BuildVersion("1.2.3", "0123456789ab"));
+        services.Add(new AppCore.Profile.PlayerOptions(Store, Log));
+        services.Add<IChipHistory>(new NoChipHistory());
 
         var helper = services.Add(new ProfileStore(Store, new SeededRandom(3), Log, () => services.Get<UserProfile>().CurrentLevelGameSettings));
         var avatarTable = new AvatarTable(Enumerable.Range(0, avatars).Select(i => new AvatarSettings(new Sprite("Avatars/" + i))).ToArray());

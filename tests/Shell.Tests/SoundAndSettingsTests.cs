@@ -9,6 +9,8 @@ public sealed class SoundAndSettingsTests : IDisposable
     private const string Music = "MusicEnabledKey";
     private const string Effects = "FXEnabledKey";
     private const string Reminders = "NotificationsEnabledKey";
+    private const string MusicVolume = "MusicVolumeKey";
+    private const string EffectsVolume = "FXVolumeKey";
 
     private readonly KeyValueStore _store = new();
     private ShellStage _shell;
@@ -18,12 +20,16 @@ public sealed class SoundAndSettingsTests : IDisposable
     public void Dispose() => _shell.Dispose();
 
     [Fact]
-    public void On_a_first_run_every_switch_shows_on_and_both_channels_play()
+    public void On_a_first_run_both_volumes_show_full_and_both_channels_play()
     {
         var settings = _shell.Popups.CreateSettingsPopup()!;
-        Assert.True(settings.soundToogle.IsOn);
-        Assert.True(settings.musicToogle.IsOn);
+        Assert.Equal(100, settings.soundSlider.Value);
+        Assert.Equal(100, settings.musicSlider.Value);
+        Assert.Equal("100 %", settings.musicVolumeLabel.Text);
         Assert.True(settings.notificationsToggle.IsOn);
+        Assert.False(settings.fourColourToggle.IsOn);
+        Assert.False(settings.largeCardsToggle.IsOn);
+        Assert.Equal("Normal", settings.speedButton.Label!.Text);
         Assert.False(_shell.Audio.Music.Mute);
         Assert.False(_shell.Audio.Effects.Mute);
     }
@@ -46,26 +52,68 @@ public sealed class SoundAndSettingsTests : IDisposable
 
         Assert.True(settings.IsDestroyed);
         Assert.Equal(["Popup", "PopupClose"], _shell.Effects);
-        Assert.False(_store.HasKey(Music) || _store.HasKey(Effects) || _store.HasKey(Reminders));
+        Assert.Equal([], new[] { Music, Effects, Reminders, MusicVolume, EffectsVolume }.Where(_store.HasKey).ToArray());
     }
 
-    [Theory]
-    [InlineData(Effects)]
-    [InlineData(Music)]
-    [InlineData(Reminders)]
-    public void Each_switch_stores_only_its_own_key_and_only_when_changed(string key)
+    [Fact]
+    public void The_reminders_switch_stores_only_its_own_key()
     {
         var settings = _shell.Popups.CreateSettingsPopup()!;
         _shell.Wait(0.5);
-        var toggle = key switch { Effects => settings.soundToogle, Music => settings.musicToogle, _ => settings.notificationsToggle };
         _shell.ClearSounds();
 
-        _shell.Tap(toggle);
+        _shell.Tap(settings.notificationsToggle);
 
-        Assert.Equal(0, _store.GetInt(key, -1));
-        Assert.Equal([key], new[] { Music, Effects, Reminders }.Where(_store.HasKey));
-        // The switch sound plays before an effects switch mutes the channel, so it is still heard.
+        Assert.Equal(0, _store.GetInt(Reminders, -1));
+        Assert.Equal([Reminders], new[] { Music, Effects, Reminders, MusicVolume, EffectsVolume }.Where(_store.HasKey));
         Assert.Equal(["Toggle"], _shell.Effects);
+    }
+
+    [Theory]
+    [InlineData(Effects, 40, 1)]
+    [InlineData(Music, 40, 1)]
+    [InlineData(Effects, 0, 0)]
+    [InlineData(Music, 0, 0)]
+    public void A_volume_slid_sets_its_channel_and_stores_the_per_cent_with_the_switch_an_older_build_reads(string channel, int percent, int oldSwitch)
+    {
+        var settings = _shell.Popups.CreateSettingsPopup()!;
+        _shell.Wait(0.5);
+        var slider = channel == Music ? settings.musicSlider : settings.soundSlider;
+        var audio = channel == Music ? _shell.Audio.Music : _shell.Audio.Effects;
+        var other = channel == Music ? _shell.Audio.Effects : _shell.Audio.Music;
+
+        slider.Value = percent;
+
+        Assert.Equal(percent, _store.GetInt(channel == Music ? MusicVolume : EffectsVolume, -1));
+        Assert.Equal(oldSwitch, _store.GetInt(channel, -1));
+        Assert.Equal(percent / 100f, audio.Volume, 3);
+        Assert.Equal(percent == 0, audio.Mute);
+        Assert.False(other.Mute);
+        Assert.Equal(1f, other.Volume);
+        Assert.Equal(percent + " %", (channel == Music ? settings.musicVolumeLabel : settings.soundVolumeLabel).Text);
+        Assert.False(_store.HasKey(Reminders));
+    }
+
+    [Theory]
+    [InlineData(null, null, 100)]
+    [InlineData(1, null, 100)]
+    [InlineData(0, null, 0)]
+    [InlineData(2, null, 0)]
+    [InlineData(0, 35, 35)]
+    [InlineData(1, 0, 0)]
+    [InlineData(null, 250, 100)]
+    [InlineData(null, -5, 0)]
+    public void A_stored_volume_wins_and_without_it_an_old_switch_reads_as_full_or_silent(int? oldSwitch, int? volume, int expected)
+    {
+        if (oldSwitch is { } on) _store.SetInt(Effects, on);
+        if (volume is { } v) _store.SetInt(EffectsVolume, v);
+        _shell.Dispose();
+        _shell = new ShellStage(_store);
+
+        Assert.Equal(expected, _shell.Sound.EffectsVolume);
+        Assert.Equal(expected / 100f, _shell.Audio.Effects.Volume, 3);
+        Assert.Equal(expected == 0, _shell.Audio.Effects.Mute);
+        Assert.Equal(expected, _shell.Popups.CreateSettingsPopup()!.soundSlider.Value);
     }
 
     [Fact]
@@ -107,7 +155,7 @@ public sealed class SoundAndSettingsTests : IDisposable
         var settings = _shell.Popups.CreateSettingsPopup()!;
         _shell.Wait(0.5);
 
-        _shell.Tap(settings.musicToogle);
+        settings.musicSlider.Value = 0;
         Assert.True(_shell.Audio.Music.Mute);
         _shell.Sound.PlaySound("ButtonClick");
         Assert.Equal("ButtonClick", _shell.Effects[^1]);
@@ -117,7 +165,7 @@ public sealed class SoundAndSettingsTests : IDisposable
         Assert.True(_shell.Audio.Music.Mute);
         Assert.False(_shell.Audio.Effects.Mute);
         Assert.False(_shell.Sound.IsMusicEnabled);
-        Assert.False(_shell.Popups.CreateSettingsPopup()!.musicToogle.IsOn);
+        Assert.Equal(0, _shell.Popups.CreateSettingsPopup()!.musicSlider.Value);
     }
 
     [Theory]

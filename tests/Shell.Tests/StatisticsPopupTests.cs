@@ -65,4 +65,74 @@ public sealed class StatisticsPopupTests : IDisposable
         Assert.True(editor.panelPopup.ActiveInHierarchy);
         Assert.False(editor.IsClosing);
     }
+
+    [Fact]
+    public void The_chip_graph_waits_for_the_history_read_then_draws_a_node_for_each_stack_and_names_the_net()
+    {
+        var history = new CountedHistory(new ChipSeries([5000, 5600, 4900, 6100], [3000, 5000, 5600, 4900, 6100]));
+        _shell.Stage.Services.Replace<IChipHistory>(history);
+        var work = new HeldWork();
+        _shell.Stage.Services.Replace<AppCore.Platform.Work.IBackgroundWork>(work);
+        var editor = _shell.Popups.CreateProfilePopup(0, "FeltBadger", null, null)!;
+        _shell.Wait(1);
+        _shell.Tap(editor.statisticsButton);
+        var page = editor.statisticsPage;
+        int Nodes() => page.FindAll<Image>().Count(i => i.Name.StartsWith("Node") && !i.IsDestroyed);
+
+        _shell.Tap(page.ChartButtons[(int)StatisticsPage.ChartKind.LastSitting]);
+        Assert.Equal("Reading the hand history...", Named(page, "ChartNote").Text);
+        Assert.Equal(0, Nodes());
+        work.Finish();
+        _shell.Wait(0.1);
+        Assert.Equal(4, Nodes());
+        Assert.Equal("3 hands in the last sitting: +1,100", Named(page, "GraphCaption").Text);
+        Assert.Equal(("6,100", "4,900"), (Named(page, "GraphHigh").Text, Named(page, "GraphLow").Text));
+        // The node of the highest stack stands above the others.
+        var nodes = page.FindAll<Image>().Where(i => i.Name.StartsWith("Node") && !i.IsDestroyed).ToList();
+        Assert.Equal(nodes.Max(n => n.Position.Y), nodes[3].Position.Y);
+
+        _shell.Tap(page.ChartButtons[(int)StatisticsPage.ChartKind.LastWeek]);
+        _shell.Wait(0.1);
+        Assert.Equal(5, Nodes());
+        Assert.Equal(1, history.Reads);
+        foreach (var label in page.FindAll<Label>().Where(l => !l.IsDestroyed)) label.AssertFitsItsBox();
+
+        _shell.Tap(page.ChartButtons[(int)StatisticsPage.ChartKind.ByLevel]);
+        Assert.Equal(0, Nodes());
+        Assert.Contains(page.FindAll<Image>(), i => i.Name == "Won0" && !i.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_graph_of_thousands_of_hands_keeps_at_most_a_hundred_and_twenty_nodes_with_the_first_and_the_last()
+    {
+        var chips = Enumerable.Range(0, 5000).Select(i => (long)i).ToList();
+        var thin = StatisticsPage.Thin(chips);
+        Assert.Equal(120, thin.Count);
+        Assert.Equal((0L, 4999L), (thin[0], thin[^1]));
+        Assert.Equal(thin.Order(), thin);
+    }
+
+    private sealed class CountedHistory(ChipSeries series) : IChipHistory
+    {
+        public int Reads { get; private set; }
+
+        public ChipSeries Read()
+        {
+            Reads++;
+            return series;
+        }
+    }
+
+    private sealed class HeldWork : AppCore.Platform.Work.IBackgroundWork
+    {
+        private Action? _finish;
+
+        public void Run<T>(Func<T> work, Action<T> onLoop, Action<Exception> onFailure)
+        {
+            var result = work();
+            _finish = () => onLoop(result);
+        }
+
+        public void Finish() => _finish!();
+    }
 }

@@ -60,10 +60,12 @@ public class WholeTableTests
         var history = new HandHistory(null, null, AppCore.Platform.Logging.Log.Null);
         var lines = new List<string>();
         history.Recorded += record => lines.Add(HandHistory.Serialize(record));
+        TableSimulationReport report;
         using (var run = new TableSimulation(new TableSimulationOptions { Hands = 120, Seed = seed, Human = human, History = history }))
-            Assert.Equal(0, run.Run().Errors);
+            Assert.Equal(0, (report = run.Run()).Errors);
 
-        Assert.True(lines.Count >= 120);
+        // The hands the player sat out are not his, and not in his history.
+        Assert.True(lines.Count + report.HandsSatOut >= 120);
         foreach (var line in lines)
         {
             var record = HandHistory.Parse(line);

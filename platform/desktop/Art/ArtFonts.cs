@@ -18,7 +18,7 @@ internal readonly record struct FontFace(GlyphFont Font, float Scale)
 internal sealed class ArtFonts(IReadOnlyDictionary<int, GlyphFont> heavy)
 {
     /// <summary>The sizes painted text asks for; each is loaded exactly, so glyphs are not resampled.</summary>
-    public static readonly int[] Sizes = [20, 26, 30, 36, 44, 58, 66, 84];
+    public static readonly int[] Sizes = [20, 26, 30, 36, 44, 58, 66, 84, 100, 120];
 
     /// <summary>The heavy display face at <paramref name="size"/> pixels.</summary>
     public FontFace Heavy(int size)

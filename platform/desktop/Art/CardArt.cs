@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace AppCore.Desktop.Art;
 
-/// <summary>Paints the 52 card faces and the back: large corner indices for reading at a glance, pips or a court panel in the middle.</summary>
+/// <summary>
+/// Paints the 52 card faces and the back: large corner indices for reading at a glance, pips or a court panel in the
+/// middle. A face comes in two inks (the classic red and black, or four colours, one a suit) and two styles (the
+/// classic, or a large index across the face for a player who reads the cards from afar or in the small history rows).
+/// </summary>
 internal static class CardArt
 {
     public const int Width = 200;
@@ -11,14 +15,30 @@ internal static class CardArt
 
     private static readonly Vector4 Red = Paint.Rgb("#d4202f");
     private static readonly Vector4 Black = Paint.Rgb("#1b1c26");
+    // Blue and green as dark as the red, so no suit of the four-colour deck stands out from the others.
+    private static readonly Vector4 Blue = Paint.Rgb("#1f5fd0");
+    private static readonly Vector4 Green = Paint.Rgb("#178a3c");
 
-    public static Bitmap Face(string card, ArtFonts fonts)
+    /// <summary>The ink of <paramref name="suit"/>: red or black, or with <paramref name="fourColours"/> one colour a suit.</summary>
+    public static Vector4 Ink(char suit, bool fourColours) => (suit, fourColours) switch
+    {
+        ('d', true) => Blue,
+        ('c', true) => Green,
+        _ => Suits.IsRed(suit) ? Red : Black,
+    };
+
+    public static Bitmap Face(string card, ArtFonts fonts, bool fourColours = false, bool large = false)
     {
         var rank = card[..^1];
         var suit = card[^1];
         var bitmap = Blank();
-        var ink = Suits.IsRed(suit) ? Red : Black;
+        var ink = Ink(suit, fourColours);
         var pip = Suits.For(suit);
+        if (large)
+        {
+            DrawLarge(bitmap, rank, pip, ink, fonts);
+            return bitmap;
+        }
 
         // Corner indices: rank above suit, repeated upside down in the opposite corner.
         var corner = new Bitmap(60, 118);
@@ -36,7 +56,7 @@ internal static class CardArt
             case "J":
             case "Q":
             case "K":
-                DrawCourt(bitmap, rank, pip, suit, ink, fonts);
+                DrawCourt(bitmap, rank, pip, suit, ink, fourColours, fonts);
                 break;
             default:
                 DrawPips(bitmap, int.Parse(rank), pip, ink);
@@ -133,11 +153,11 @@ internal static class CardArt
         }
     }
 
-    private static void DrawCourt(Bitmap bitmap, string rank, Shape pip, char suit, Vector4 ink, ArtFonts fonts)
+    private static void DrawCourt(Bitmap bitmap, string rank, Shape pip, char suit, Vector4 ink, bool fourColours, ArtFonts fonts)
     {
         const float x = 64, y = 40, w = 110, h = 200;
         var panel = Shape.RoundRect(x, y, w, h, 10);
-        var tint = Suits.IsRed(suit) ? Paint.Rgb("#fde7e4") : Paint.Rgb("#e6eaf5");
+        var tint = fourColours ? Paint.Lighter(ink, 0.88f) : Suits.IsRed(suit) ? Paint.Rgb("#fde7e4") : Paint.Rgb("#e6eaf5");
         var gold = Paint.Rgb("#e0b444");
         bitmap.Fill(panel, Paint.Vertical(y, y + h, Paint.Lighter(tint, 0.4f), tint));
         bitmap.Fill(panel.Outline(3), Paint.Solid(Paint.WithAlpha(ink, 0.75f)));
@@ -147,6 +167,17 @@ internal static class CardArt
         DrawCrown(bitmap, rank, cx, y + 44, gold, ink);
         fonts.Heavy(84).DrawCentered(bitmap, rank, cx, y + h / 2 + 8, ink);
         bitmap.Fill(pip.Place(cx, y + h - 34, 40), Paint.Solid(ink));
+    }
+
+    // The large style keeps one index, as big as the face allows, and the suit twice: small beside the rank, where a
+    // fanned hand shows it, and large below, where a card half hidden under another still shows it.
+    private static void DrawLarge(Bitmap bitmap, string rank, Shape pip, Vector4 ink, ArtFonts fonts)
+    {
+        var ten = rank == "10";
+        fonts.Heavy(ten ? 100 : 120).DrawCentered(bitmap, rank, ten ? 78 : 66, 74, ink, spacing: ten ? -8 : 0);
+        bitmap.Fill(pip.Place(164, 52, 46), Paint.Solid(ink));
+        const float cx = Width / 2f, cy = 196, size = 118;
+        bitmap.Fill(pip.Place(cx, cy, size), Paint.Vertical(cy - size / 2, cy + size / 2, Paint.Lighter(ink, 0.15f), ink));
     }
 
     private static void DrawCrown(Bitmap bitmap, string rank, float cx, float cy, Vector4 gold, Vector4 ink)

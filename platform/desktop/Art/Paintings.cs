@@ -28,6 +28,12 @@ public static class Paintings
     /// <summary>The face of <paramref name="card"/>, a card text such as "As" or "10h".</summary>
     public static Painting CardFace(string card) => new(2, $"CardFace {card}", fonts => CardArt.Face(card, fonts));
 
+    /// <summary>
+    /// The face of <paramref name="card"/> in four colours, one a suit, and/or in the large style with one big index.
+    /// </summary>
+    public static Painting CardFace(string card, bool fourColours, bool large) =>
+        new(2, $"CardFace {card}{(fourColours ? " four" : "")}{(large ? " large" : "")}", fonts => CardArt.Face(card, fonts, fourColours, large));
+
     /// <summary>The card back.</summary>
     public static Painting CardBack { get; } = new(2, "CardBack", _ => CardArt.Back());
 
