@@ -36,6 +36,9 @@ public sealed class TableControls : Node, IFrameUpdate
     public readonly Button historyButton;
     /// <summary>Switches the player's wish to sit out the hands from the next one on; green while it is on.</summary>
     public readonly Button sitOutButton;
+
+    // The two wishes for the hands to come; a sit-and-go has neither, its blinds go on whether or not the player plays.
+    private readonly Column wishes;
     /// <summary>Switches the player's wish to go back to the lobby when the hand ends; green while it is on.</summary>
     public readonly Button leaveAfterHandButton;
     private readonly ResourceLibrary _resources;
@@ -81,7 +84,7 @@ public sealed class TableControls : Node, IFrameUpdate
         historyButton = right.AddChild(SideButton(resources, "grey", "HISTORY"));
         _resources = resources;
         // The two wishes for the hands to come stand under the last hand, away from the cards and the action bar.
-        var wishes = AddChild(new Column("Wishes") { Anchor = Anchors.BottomLeft, Pivot = Anchors.BottomLeft, Position = new Vector2(12, 12), Spacing = 8 });
+        wishes = AddChild(new Column("Wishes") { Anchor = Anchors.BottomLeft, Pivot = Anchors.BottomLeft, Position = new Vector2(12, 12), Spacing = 8 });
         leaveAfterHandButton = wishes.AddChild(WishButton(resources, LeaveAfterHandText));
         sitOutButton = wishes.AddChild(WishButton(resources, SitOutText));
         pkRaise = AddChild(new RaisePanel(resources));
@@ -128,6 +131,7 @@ public sealed class TableControls : Node, IFrameUpdate
         context.Game.ActionTaken += OnActionTaken;
         // At the last level there is nowhere to go: the button never shows.
         nextSceneButton.Scale = context.Profile.NextSceneButtonAvailable && context.Tournament is null ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero;
+        wishes.Active = context.Tournament is null;
     }
 
     protected override void OnStart() => ButtonsSetActive(false);

@@ -331,7 +331,7 @@ public sealed partial class TableSimulation : IDisposable
         context.Manager.HandSettled += _ =>
         {
             if (context.Manager.SittingOut) _report.HandsSatOut++;
-            if (_options.Autoplay && _options.Human == HumanPlay.Random) ToggleTableOptions(context);
+            if (_options.Autoplay && _options.Human == HumanPlay.Random && context.Tournament is null) ToggleTableOptions(context);
             _report.Hands++;
             _report.UncalledReturned += context.Game.Hand.UncalledReturned;
             _lastHandTime = _scheduler.Time;
