@@ -10,8 +10,9 @@ namespace AppCore.Shell;
 
 /// <summary>
 /// The profile's Statistics page: the player's figures, the best hand with its cards, and below them one of three charts
-/// drawn with plain nodes: the chips won (green, up) and lost (red, down) at each level, or the graph of his chips after
-/// each hand of the last sitting or of the last seven days, read from the hand history away from the loop.
+/// drawn with plain nodes: the chips won (green, up) and lost (red, down) at each level, the graph of his chips after
+/// each hand of the last sitting or of the last seven days, read from the hand history away from the loop, or his
+/// sit-and-gos, which the ring tables' figures leave out.
 /// </summary>
 public sealed class StatisticsPage : Image
 {
@@ -44,9 +45,11 @@ public sealed class StatisticsPage : Image
         LastSitting,
         /// <summary>Chips after each hand of the last seven days.</summary>
         LastWeek,
+        /// <summary>The sit-and-gos played, cashed and won, and what they came to.</summary>
+        Tournaments,
     }
 
-    /// <summary>The three buttons that choose the chart, in the order of <see cref="ChartKind"/>.</summary>
+    /// <summary>The buttons that choose the chart, in the order of <see cref="ChartKind"/>.</summary>
     public IReadOnlyList<Button> ChartButtons { get; }
 
     /// <summary>The chart shown now.</summary>
@@ -75,6 +78,7 @@ public sealed class StatisticsPage : Image
             tabs.AddChild(Ui.Button(resources, "blue", "By level", new Vector2(170, 38), 17, "ByLevelTab")),
             tabs.AddChild(Ui.Button(resources, "grey", "Last sitting", new Vector2(170, 38), 17, "LastSittingTab")),
             tabs.AddChild(Ui.Button(resources, "grey", "Last 7 days", new Vector2(170, 38), 17, "LastWeekTab")),
+            tabs.AddChild(Ui.Button(resources, "grey", "Sit-and-gos", new Vector2(170, 38), 17, "TournamentsTab")),
         ];
         for (var i = 0; i < ChartButtons.Count; i++)
         {
@@ -126,6 +130,11 @@ public sealed class StatisticsPage : Image
             Chart(_statistics);
             return;
         }
+        if (kind == ChartKind.Tournaments)
+        {
+            Tournaments(_statistics.Record.Tournaments);
+            return;
+        }
         if (_series is { } series)
         {
             Graph(kind == ChartKind.LastSitting ? series.LastSitting : series.LastWeek, kind == ChartKind.LastSitting ? "in the last sitting" : "in the last 7 days");
@@ -138,12 +147,12 @@ public sealed class StatisticsPage : Image
         {
             _reading = false;
             _series = read;
-            if (!IsDestroyed && _shown != ChartKind.ByLevel) ShowChart(_shown);
+            if (!IsDestroyed && _shown is ChartKind.LastSitting or ChartKind.LastWeek) ShowChart(_shown);
         }, _ =>
         {
             _reading = false;
             _series = ChipSeries.None;
-            if (!IsDestroyed && _shown != ChartKind.ByLevel) ShowChart(_shown);
+            if (!IsDestroyed && _shown is ChartKind.LastSitting or ChartKind.LastWeek) ShowChart(_shown);
         });
     }
 
@@ -209,12 +218,28 @@ public sealed class StatisticsPage : Image
 
     private static string Percent(double share) => (share * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
 
-    private void Figure(string name, string caption, string value, float x, float y)
+    private void Tournaments(TournamentTotals? totals)
     {
-        var left = _content.AddChild(Ui.Label(caption, 20, new Vector2(200, 28), Ui.Muted, name: name + "Caption"));
+        if (totals is not { Played: > 0 })
+        {
+            Note("No sit-and-gos played yet");
+            return;
+        }
+        var cashed = $"{ChipText.Whole(totals.Cashed)} ({Percent((double)totals.Cashed / totals.Played)})";
+        Figure(_chart, "TournamentsPlayed", "Played", ChipText.Whole(totals.Played), -220, -60);
+        Figure(_chart, "TournamentsCashed", "Cashed", cashed, -220, -92);
+        Figure(_chart, "TournamentsWon", "Won", ChipText.Whole(totals.Won), 220, -60);
+        Figure(_chart, "TournamentsNet", "Net", (totals.Net >= 0 ? "+" : "-") + ChipText.Whole(Math.Abs(totals.Net)), 220, -92);
+    }
+
+    private void Figure(string name, string caption, string value, float x, float y) => Figure(_content, name, caption, value, x, y);
+
+    private static void Figure(Node parent, string name, string caption, string value, float x, float y)
+    {
+        var left = parent.AddChild(Ui.Label(caption, 20, new Vector2(200, 28), Ui.Muted, name: name + "Caption"));
         left.Alignment = TextAlign.Left;
         left.Position = new Vector2(x - 100, y);
-        var right = _content.AddChild(Ui.Label(value, 20, new Vector2(200, 28), Ui.Text, bold: true, name: name));
+        var right = parent.AddChild(Ui.Label(value, 20, new Vector2(200, 28), Ui.Text, bold: true, name: name));
         right.Alignment = TextAlign.Right;
         right.Ellipsize = true;
         right.Position = new Vector2(x + 100, y);

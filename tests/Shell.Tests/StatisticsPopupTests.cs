@@ -103,6 +103,26 @@ public sealed class StatisticsPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_sit_and_go_tab_gives_the_tournaments_apart_from_the_ring_tables()
+    {
+        var editor = _shell.Popups.CreateProfilePopup(0, "FeltBadger", null, null)!;
+        _shell.Wait(1);
+        _shell.Tap(editor.statisticsButton);
+        var page = editor.statisticsPage;
+        var tab = page.ChartButtons[(int)StatisticsPage.ChartKind.Tournaments];
+        _shell.Tap(tab);
+        Assert.Equal("No sit-and-gos played yet", Named(page, "ChartNote").Text);
+
+        _shell.Statistics.Record.Tournaments = new TournamentTotals { Played = 8, Cashed = 3, Won = 1, Net = -25_000 };
+        page.Show(_shell.Statistics);
+        _shell.Tap(tab);
+        Label Live(string name) => page.FindAll<Label>().First(l => l.Name == name && !l.IsDestroyed);
+        Assert.Equal(("8", "3 (38%)", "1", "-25,000"), (Live("TournamentsPlayed").Text, Live("TournamentsCashed").Text, Live("TournamentsWon").Text, Live("TournamentsNet").Text));
+        Assert.Equal("0", Live("HandsPlayed").Text);
+        foreach (var label in page.FindAll<Label>().Where(l => !l.IsDestroyed)) label.AssertFitsItsBox();
+    }
+
+    [Fact]
     public void A_graph_of_thousands_of_hands_keeps_at_most_a_hundred_and_twenty_nodes_with_the_first_and_the_last()
     {
         var chips = Enumerable.Range(0, 5000).Select(i => (long)i).ToList();
