@@ -49,9 +49,11 @@ public class WindowSmokeTests
             // Every level already offered: no offer waits for an answer between the hands.
             File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"lastSettingsKey\": 5}");
             var shot = Path.Combine(folder.FullName, "showdown.png");
+            // On the window's own clock the hands take a minute, most of it the player's turn running out in the
+            // second; a fixed step per frame plays them as fast as the frames draw.
             var (exitCode, _, errors) = GameProcess.RunOnDisplay(
             [
-                "--data-dir", data, "--scene", "Table", "--screenshot", shot, "--screenshot-at", "showdown", "--quit-after-hands", "2",
+                "--data-dir", data, "--scene", "Table", "--screenshot", shot, "--screenshot-at", "showdown", "--quit-after-hands", "2", "--frame-step", "0.05",
             ], timeoutSeconds: 600);
 
             Assert.True(exitCode == 0, $"exit code {exitCode}\n{errors}");
@@ -120,6 +122,8 @@ public class WindowSmokeTests
     [InlineData("--quit-after", "-3")]
     [InlineData("--quit-after-frames", "0")]
     [InlineData("--quit-after-frames", "2.5")]
+    [InlineData("--frame-step", "0")]
+    [InlineData("--frame-step", "0.5")]
     [InlineData("--scene", "Casino")]
     [InlineData("--volume", "11")]
     public void A_bad_option_gets_a_clear_message_and_the_usage(string option, string value)
