@@ -53,7 +53,7 @@ public class WindowSmokeTests
             // second; a fixed step per frame plays them as fast as the frames draw.
             var (exitCode, _, errors) = GameProcess.RunOnDisplay(
             [
-                "--data-dir", data, "--scene", "Table", "--screenshot", shot, "--screenshot-at", "showdown", "--quit-after-hands", "2", "--frame-step", "0.05",
+                "--data-dir", data, "--scene", "Table", "--screenshot", shot, "--screenshot-at", "showdown", "--quit-after-hands", "2", "--frame-step", "0.1",
             ], timeoutSeconds: 600);
 
             Assert.True(exitCode == 0, $"exit code {exitCode}\n{errors}");
