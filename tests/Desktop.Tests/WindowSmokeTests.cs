@@ -122,8 +122,6 @@ public class WindowSmokeTests
     [InlineData("--quit-after", "-3")]
     [InlineData("--quit-after-frames", "0")]
     [InlineData("--quit-after-frames", "2.5")]
-    [InlineData("--frame-step", "0")]
-    [InlineData("--frame-step", "0.5")]
     [InlineData("--scene", "Casino")]
     [InlineData("--volume", "11")]
     public void A_bad_option_gets_a_clear_message_and_the_usage(string option, string value)
@@ -132,6 +130,26 @@ public class WindowSmokeTests
         Assert.Equal(2, exitCode);
         Assert.Contains(option, errors);
         Assert.Contains("usage: kestrel-holdem", errors);
+    }
+
+    [Fact]
+    public void A_frame_step_up_to_a_quarter_of_a_second_is_taken_and_any_other_is_refused_by_name()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-step-");
+        try
+        {
+            string Errors(string step) => GameProcess.Run("dotnet", [GameProcess.AppAssembly, "--data-dir", folder.FullName, "--frame-step", step],
+                info => info.Environment.Remove("DISPLAY")).Errors.Trim();
+
+            // Taken, the run goes on to look for a display.
+            Assert.Equal("Cannot open a window: no display found (DISPLAY is not set).", Errors("0.25"));
+            foreach (var step in new[] { "0", "0.3", "fast" })
+                Assert.StartsWith($"--frame-step must be a number of seconds above 0 and at most 0.25, not '{step}'.", Errors(step));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     internal static (int Width, int Height, int Colours, double Lit) Inspect(string path)
