@@ -31,6 +31,7 @@ internal static class PlayCommand
             new("--quit-after SECONDS", "close the window after this many seconds"),
             new("--quit-after-frames N", "close the window after N frames"),
             new("--quit-after-hands N", "close the window once N hands have been played at the table"),
+            new("--frame-step SECONDS", "for tests: every frame moves the game's clock on by SECONDS (at most 0.25) and the window draws as fast as it can, so hands play at the machine's speed"),
             new("--perf-log FILE", "write each frame's work time to FILE, with a summary on its first line"),
             new("--version", "print the game's version (and the commit it was built from) and exit"),
             CommandHelp.HelpOption,
@@ -77,7 +78,7 @@ internal static class PlayCommand
         LogLevel logLevel;
         try
         {
-            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--screenshot-at", "--quit-after", "--quit-after-frames", "--quit-after-hands", "--perf-log", "--scene", "--log-level"], []);
+            var line = CommandLine.Parse(args, ["--data-dir", "--backend-url", "--screenshot", "--screenshot-at", "--quit-after", "--quit-after-frames", "--quit-after-hands", "--frame-step", "--perf-log", "--scene", "--log-level"], []);
             if (line.Positional.Count > 0) throw new UsageException($"Unknown command '{line.Positional[0]}'.");
             dataDirOption = line.Get("--data-dir");
             backendUrl = line.Get("--backend-url");
@@ -97,6 +98,7 @@ internal static class PlayCommand
                 ScreenshotPath = line.Get("--screenshot"),
                 QuitAfterSeconds = Seconds(line.Get("--quit-after")),
                 QuitAfterFrames = line.Has("--quit-after-frames") ? (int)line.GetLong("--quit-after-frames", 0, 1, int.MaxValue) : null,
+                FrameStep = FrameStep(line.Get("--frame-step")),
                 PerfLogPath = line.Get("--perf-log"),
                 // The backend comes up beside the window's opening and the loading of the pictures, and only once
                 // there is a display to play on.
@@ -303,6 +305,18 @@ internal static class PlayCommand
                     stage.App.Quit();
             });
         }
+    }
+
+    // The headless table's clock jumps at most a quarter of a second at a time; a longer step would let a tween or a
+    // timer leap further than any tested run does.
+    private const double LongestFrameStep = 0.25;
+
+    private static double? FrameStep(string? text)
+    {
+        if (text == null) return null;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0 || seconds > LongestFrameStep)
+            throw new UsageException($"--frame-step must be a number of seconds above 0 and at most {LongestFrameStep.ToString(CultureInfo.InvariantCulture)}, not '{text}'.");
+        return seconds;
     }
 
     private static double? Seconds(string? text)

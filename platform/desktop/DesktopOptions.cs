@@ -51,6 +51,13 @@ public sealed record DesktopOptions
     /// </summary>
     public int? QuitAfterFrames { get; init; }
 
+    /// <summary>
+    /// When set, every frame moves game time on by this many seconds whatever the wall clock did, and the loop neither
+    /// holds to the frame rate nor sleeps: a run of hands takes as long as its frames take to draw, on a busy machine
+    /// as on an idle one. For tests of the real window; <see cref="QuitAfterSeconds"/> then counts game time.
+    /// </summary>
+    public double? FrameStep { get; init; }
+
     /// <summary>Where to write the per-frame work times, or none.</summary>
     public string? PerfLogPath { get; init; }
 

@@ -31,8 +31,10 @@ internal static class FrameLoop
         var frame = 0;
         var shot = false;
         var elapsed = 0.0;
-        Raylib.SetTargetFPS(stage.App.TargetFrameRate);
-        var targetFps = stage.App.TargetFrameRate;
+        // On a fixed step the frames come as fast as they are drawn.
+        int FrameRate() => options.FrameStep is null ? stage.App.TargetFrameRate : 0;
+        Raylib.SetTargetFPS(FrameRate());
+        var targetFps = FrameRate();
         DrawList? shown = null;
         using var picture = new KeptFrame(renderer);
         var window = (Width: -1, Height: -1, Render: -1);
@@ -42,13 +44,13 @@ internal static class FrameLoop
         {
             var workStart = Stopwatch.GetTimestamp();
             var submitBefore = renderer.SubmitTicks;
-            if (stage.App.TargetFrameRate != targetFps)
+            if (FrameRate() != targetFps)
             {
-                targetFps = stage.App.TargetFrameRate;
+                targetFps = FrameRate();
                 Raylib.SetTargetFPS(targetFps);
             }
             // Game time follows the wall clock through the loop's own sleeps, which end when the next timer is due.
-            var realDelta = Math.Clamp(Stopwatch.GetElapsedTime(frameStart, workStart).TotalSeconds, 0, Math.Max(LongestStep, slept + LongestStep));
+            var realDelta = options.FrameStep ?? Math.Clamp(Stopwatch.GetElapsedTime(frameStart, workStart).TotalSeconds, 0, Math.Max(LongestStep, slept + LongestStep));
             frameStart = workStart;
             elapsed += realDelta;
 
@@ -104,7 +106,8 @@ internal static class FrameLoop
             }
             slept = 0;
             if (present) Raylib.EndDrawing();
-            else slept = Sleep(stage, scheduler, options, events, shot, workStart, targetFps);
+            else if (options.FrameStep is null) slept = Sleep(stage, scheduler, options, events, shot, workStart, targetFps);
+            else Raylib.PollInputEvents();
             if (options.QuitAfterSeconds is { } limit && elapsed >= limit) break;
             if (options.QuitAfterFrames is { } frames && frame >= frames) break;
         }

@@ -134,7 +134,9 @@ public sealed class TableControls : Node, IFrameUpdate
         wishes.Active = context.Tournament is null;
     }
 
-    protected override void OnStart() => ButtonsSetActive(false);
+    // Off before the table's first picture, which is drawn in the frame the table opens in: turned off only on the
+    // next frame, they would show lit, as on the player's turn, before the first hand has even been dealt.
+    protected override void OnAwake() => ButtonsSetActive(false);
 
     protected override void OnEnabled()
     {

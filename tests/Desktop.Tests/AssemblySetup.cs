@@ -1,2 +1,3 @@
-// Each window test starts its own virtual display and game; one at a time keeps a busy machine's displays answering.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each window test starts its own virtual display and game, so the classes run side by side; a few at a time, as each
+// game keeps two or three of the software renderer's threads busy and a machine crowded past its cores answers late.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 4)]

@@ -15,8 +15,10 @@ public class TableKillWindowTests
         try
         {
             first.WaitForLine("Profile loaded: new player");
-            // The player's turn: the CALL button, bottom right, lights up green.
-            first.WaitForScreen("turn", shot => StartUpSmokeTests.Share(shot, 1020, 680, 90, 20, IsGreen) > 0.5);
+            // The player's turn: his cards are dealt, face up below his avatar, and the CALL button, bottom right,
+            // lights up green.
+            first.WaitForScreen("turn", shot => StartUpSmokeTests.Share(shot, 600, 530, 130, 60, IsCardFace) > 0.3 &&
+                                                StartUpSmokeTests.Share(shot, 1020, 680, 90, 20, IsGreen) > 0.5);
             var before = StoredChips(first);
             var window = first.XDoTool("search", "--sync", "--name", "Kestrel Hold'em").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             first.XDoTool("mousemove", "--window", window, "1068", "673");
@@ -55,6 +57,8 @@ public class TableKillWindowTests
     }
 
     private static bool IsGreen(Raylib_cs.Color c) => c.G > 110 && c.R < 90 && c.B < 110;
+
+    private static bool IsCardFace(Raylib_cs.Color c) => c.R > 220 && c.G > 220 && c.B > 220;
 
     private static long StoredChips(LiveGame game)
     {

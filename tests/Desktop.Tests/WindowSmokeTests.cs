@@ -49,9 +49,11 @@ public class WindowSmokeTests
             // Every level already offered: no offer waits for an answer between the hands.
             File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"lastSettingsKey\": 5}");
             var shot = Path.Combine(folder.FullName, "showdown.png");
+            // On the window's own clock the hands take a minute, most of it the player's turn running out in the
+            // second; a fixed step per frame plays them as fast as the frames draw.
             var (exitCode, _, errors) = GameProcess.RunOnDisplay(
             [
-                "--data-dir", data, "--scene", "Table", "--screenshot", shot, "--screenshot-at", "showdown", "--quit-after-hands", "2",
+                "--data-dir", data, "--scene", "Table", "--screenshot", shot, "--screenshot-at", "showdown", "--quit-after-hands", "2", "--frame-step", "0.1",
             ], timeoutSeconds: 600);
 
             Assert.True(exitCode == 0, $"exit code {exitCode}\n{errors}");
@@ -128,6 +130,26 @@ public class WindowSmokeTests
         Assert.Equal(2, exitCode);
         Assert.Contains(option, errors);
         Assert.Contains("usage: kestrel-holdem", errors);
+    }
+
+    [Fact]
+    public void A_frame_step_up_to_a_quarter_of_a_second_is_taken_and_any_other_is_refused_by_name()
+    {
+        var folder = Directory.CreateTempSubdirectory("kestrel-step-");
+        try
+        {
+            string Errors(string step) => GameProcess.Run("dotnet", [GameProcess.AppAssembly, "--data-dir", folder.FullName, "--frame-step", step],
+                info => info.Environment.Remove("DISPLAY")).Errors.Trim();
+
+            // Taken, the run goes on to look for a display.
+            Assert.Equal("Cannot open a window: no display found (DISPLAY is not set).", Errors("0.25"));
+            foreach (var step in new[] { "0", "0.3", "fast" })
+                Assert.StartsWith($"--frame-step must be a number of seconds above 0 and at most 0.25, not '{step}'.", Errors(step));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     internal static (int Width, int Height, int Colours, double Lit) Inspect(string path)

@@ -72,6 +72,18 @@ public class TableSceneTests
     }
 
     [Fact]
+    public void The_action_buttons_are_off_in_the_first_picture_of_the_table_before_any_frame_has_run()
+    {
+        using var run = new TableRun();
+        // The window draws the table in the frame it opens in, before any node of it has had a frame of its own.
+        var controls = run.Open().Controls;
+        Assert.False(controls.foldButton.Interactable);
+        Assert.False(controls.checkButton.Interactible);
+        Assert.False(controls.callButton.Interactible);
+        Assert.False(controls.raiseButton.Interactible);
+    }
+
+    [Fact]
     public void The_prompt_and_the_buttons_follow_what_there_is_to_call()
     {
         using var run = new TableRun(seed: 4);
