@@ -31,7 +31,32 @@ public sealed class OpponentRead
 
     public double RaisedShownPlaceSum { get; internal set; }
 
+    /// <summary>Hands in which it raised before the flop.</summary>
+    public int PreFlopRaisedHands { get; internal set; }
+
+    /// <summary>Times it faced a raise before the flop, and folded to it or raised again.</summary>
+    public int PreFlopFacedRaises { get; internal set; }
+
+    public int PreFlopFoldsToRaises { get; internal set; }
+
+    public int PreFlopReraises { get; internal set; }
+
+    /// <summary>Times it faced a re-raise of its own raise before the flop, and folded to it.</summary>
+    public int PreFlopFacedReraises { get; internal set; }
+
+    public int PreFlopFoldsToReraises { get; internal set; }
+
+    // After the flop, by betting round (1 flop, 2 turn, 3 river): chances to bet into nobody and bets made there,
+    // bets faced and raises made to them, and bets faced and folded to by their size (see SizeStep).
+    internal readonly int[] BetChances = new int[4];
+    internal readonly int[] BetsMade = new int[4];
+    internal readonly int[] BetsFaced = new int[4];
+    internal readonly int[] RaisesToBets = new int[4];
+    internal readonly int[,] FacedBySize = new int[4, 3];
+    internal readonly int[,] FoldedBySize = new int[4, 3];
+
     // This hand so far.
+    internal bool PreFlopRaisedThisHand;
     internal bool EnteredThisHand;
     internal bool ActedThisHand;
     internal int RaisesThisHand;
@@ -44,6 +69,44 @@ public sealed class OpponentRead
 
     /// <summary>The share of bets it folds to, leaning on an even guess at first.</summary>
     public double FoldToBetRate => (FoldsToBets + 0.5 * Prior) / (FacedBets + Prior);
+
+    /// <summary>The share of hands it raises before the flop, leaning on one in five at first.</summary>
+    public double PreFlopRaiseRate => (PreFlopRaisedHands + 0.2 * Prior) / (Hands + Prior);
+
+    /// <summary>The share of raises before the flop it folds to, leaning on a guess of 60 % at first.</summary>
+    public double PreFlopFoldToRaiseRate => (PreFlopFoldsToRaises + 0.6 * Prior) / (PreFlopFacedRaises + Prior);
+
+    /// <summary>The share of raises before the flop it raises again, leaning on one in ten at first.</summary>
+    public double PreFlopReraiseRate => (PreFlopReraises + 0.1 * Prior) / (PreFlopFacedRaises + Prior);
+
+    /// <summary>The share of re-raises of its own raise before the flop it folds to, leaning on a guess of 40 % at first.</summary>
+    public double PreFlopFoldToReraiseRate => (PreFlopFoldsToReraises + 0.4 * Prior) / (PreFlopFacedReraises + Prior);
+
+    /// <summary>How often it bets when nobody has bet on betting round <paramref name="street"/> (1 to 3).</summary>
+    public double BetRate(int street) => (BetsMade[street] + 0.4 * Prior) / (BetChances[street] + Prior);
+
+    /// <summary>How often it raises a bet on betting round <paramref name="street"/>.</summary>
+    public double RaiseToBetRate(int street) => (RaisesToBets[street] + 0.1 * Prior) / (BetsFaced[street] + Prior);
+
+    /// <summary>
+    /// How often it folds to a bet of <paramref name="potShare"/> of the pot on betting round <paramref name="street"/>:
+    /// its folds to bets of about that size there, leaning on its folds to any bet there until there are enough.
+    /// </summary>
+    public double FoldRate(int street, double potShare)
+    {
+        int faced = 0, folded = 0;
+        for (var size = 0; size < 3; size++)
+        {
+            faced += FacedBySize[street, size];
+            folded += FoldedBySize[street, size];
+        }
+        var onStreet = (folded + (0.3 + 0.05 * street) * Prior) / (faced + Prior);
+        var step = SizeStep(potShare);
+        return (FoldedBySize[street, step] + onStreet * Prior) / (FacedBySize[street, step] + Prior);
+    }
+
+    /// <summary>The size step of a bet of <paramref name="potShare"/> of the pot: a small bet, a middling one or a large one.</summary>
+    public static int SizeStep(double potShare) => potShare < 0.45 ? 0 : potShare < 0.8 ? 1 : 2;
 
     /// <summary>How much the guesses weigh, in observations.</summary>
     public const double Prior = 6;
@@ -141,7 +204,50 @@ public sealed class OpponentReads : IDisposable
             read.FacedBets++;
             if (action == BetType.FOLD) read.FoldsToBets++;
         }
-        if (_seat.Street == 0 && action is BetType.CALL or BetType.RAISE or BetType.ALLIN) read.EnteredThisHand = true;
+        var street = _seat.Street;
+        if (street == 0 && action is BetType.CALL or BetType.RAISE or BetType.ALLIN) read.EnteredThisHand = true;
+        if (street == 0)
+        {
+            // The big blind is a bet every player faces; only a raise above it says something.
+            if (_seat.HighestBet > _seat.BigBlind && before < _seat.HighestBet && read.PreFlopRaisedThisHand)
+            {
+                read.PreFlopFacedReraises++;
+                if (action == BetType.FOLD) read.PreFlopFoldsToReraises++;
+            }
+            else if (_seat.HighestBet > _seat.BigBlind && before < _seat.HighestBet)
+            {
+                read.PreFlopFacedRaises++;
+                if (action == BetType.FOLD) read.PreFlopFoldsToRaises++;
+                if (raised) read.PreFlopReraises++;
+            }
+            if (raised) read.PreFlopRaisedThisHand = true;
+            return;
+        }
+        if (!faced)
+        {
+            if (action == BetType.FOLD) return;
+            read.BetChances[street]++;
+            if (raised) read.BetsMade[street]++;
+            return;
+        }
+        read.BetsFaced[street]++;
+        if (raised) read.RaisesToBets[street]++;
+        var step = OpponentRead.SizeStep(FacedShare(_seat, before));
+        read.FacedBySize[street, step]++;
+        if (action == BetType.FOLD) read.FoldedBySize[street, step]++;
+    }
+
+    /// <summary>
+    /// The bet the player whose action is being raised faced, as a share of the pot it was made into; <paramref name="before"/>
+    /// is what he had in this round before the action.
+    /// </summary>
+    internal static double FacedShare(PlayerView seat, long before)
+    {
+        var faced = seat.HighestBet - before;
+        var pot = -seat.LastAdded;
+        foreach (var size in seat.PotSizes) pot += size;
+        foreach (var other in seat.Seats) pot += other.BetInRound;
+        return faced / (double)Math.Max(1, pot - faced);
     }
 
     private void OnHandEnded(bool showdown)
@@ -152,6 +258,7 @@ public sealed class OpponentReads : IDisposable
             var read = Of(player.Nickname);
             read.Hands++;
             if (read.EnteredThisHand) read.Entered++;
+            if (read.PreFlopRaisedThisHand) read.PreFlopRaisedHands++;
             // Only at a showdown are the hands still in turned face up; a folded hand or a hand won by folds is never seen.
             if (showdown && _seat.ShownCards(player.Id) is { Count: 2 } shown)
             {
@@ -165,6 +272,7 @@ public sealed class OpponentReads : IDisposable
                 }
             }
             read.EnteredThisHand = false;
+            read.PreFlopRaisedThisHand = false;
             read.ActedThisHand = false;
             read.RaisesThisHand = 0;
         }

@@ -1,0 +1,157 @@
+namespace AppCore.Bots;
+
+/// <summary>What an opponent's action was, as far as it tells what he holds.</summary>
+public enum RangeAction
+{
+    /// <summary>Checked where he could have bet.</summary>
+    Check,
+
+    /// <summary>Called a bet or raise (before the flop also a limp).</summary>
+    Call,
+
+    /// <summary>Bet or raised.</summary>
+    Raise,
+}
+
+/// <summary>
+/// One opponent's range in the running hand: a weight for each of the 1,326 starting hands, all equal at the deal and
+/// multiplied at each of his actions by how likely that action is with that hand on the board it was taken on. It
+/// starts from nothing but the cards the bot can see, and takes its likelihoods from what the bot has counted of him.
+/// </summary>
+public sealed class HandRange
+{
+    private readonly float[] _cumulative = new float[Combos.Count];
+    private float _total;
+
+    public float[] Weight { get; } = new float[Combos.Count];
+
+    /// <summary>Each hand's place within the range on the board last placed, 0 the weakest and 1 the strongest.</summary>
+    public float[] Place { get; } = new float[Combos.Count];
+
+    /// <summary>All hands but those holding a card of <paramref name="dead"/> weigh the same.</summary>
+    public void Reset(ulong dead)
+    {
+        for (var c = 0; c < Combos.Count; c++) Weight[c] = (Combos.Masks[c] & dead) == 0 ? 1f : 0f;
+    }
+
+    /// <summary>Drops the hands holding a card of <paramref name="dead"/> (cards that have come to light).</summary>
+    public void Remove(ulong dead)
+    {
+        for (var c = 0; c < Combos.Count; c++)
+            if ((Combos.Masks[c] & dead) != 0) Weight[c] = 0;
+    }
+
+    /// <summary>The summed weight, for how much of the deck the range still holds.</summary>
+    public double Total()
+    {
+        double sum = 0;
+        foreach (var w in Weight) sum += w;
+        return sum;
+    }
+
+    /// <summary>Places every hand within the range by its strength on <paramref name="board"/> (see <see cref="Place"/>).</summary>
+    public void PlaceOn(BoardRead board)
+    {
+        Span<double> sums = stackalloc double[BoardRead.Buckets];
+        sums.Clear();
+        double total = 0;
+        for (var c = 0; c < Combos.Count; c++)
+        {
+            sums[board.Bucket[c]] += Weight[c];
+            total += Weight[c];
+        }
+        if (total <= 0) return;
+        Span<float> places = stackalloc float[BoardRead.Buckets];
+        double below = 0;
+        for (var b = 0; b < BoardRead.Buckets; b++)
+        {
+            places[b] = (float)((below + sums[b] / 2) / total);
+            below += sums[b];
+        }
+        for (var c = 0; c < Combos.Count; c++) Place[c] = places[board.Bucket[c]];
+    }
+
+    /// <summary>
+    /// Weighs the range by a pre-flop action: <paramref name="raiseShare"/> is the share of all starting hands he is
+    /// taken to raise with in this spot, <paramref name="playShare"/> the share he goes on with at all.
+    /// </summary>
+    public void ApplyPreFlop(RangeAction action, double raiseShare, double playShare, BoardRead preFlop)
+    {
+        raiseShare = Math.Clamp(raiseShare, 0.01, 1);
+        playShare = Math.Clamp(Math.Max(playShare, raiseShare), 0.02, 1);
+        for (var c = 0; c < Combos.Count; c++)
+        {
+            if (Weight[c] == 0) continue;
+            var x = preFlop.Strength[c];
+            var raises = Ramp(x, 1 - raiseShare - 0.04, 1 - raiseShare + 0.04);
+            var likely = action switch
+            {
+                // A few hands outside his raising range are raised too: no range is closed to a mixed player.
+                RangeAction.Raise => 0.02 + 0.98 * raises,
+                RangeAction.Call => Ramp(x, 1 - playShare - 0.05, 1 - playShare + 0.05) * (1 - 0.75 * raises) + 0.01,
+                _ => 1 - 0.75 * raises,
+            };
+            Weight[c] *= (float)likely;
+        }
+    }
+
+    /// <summary>
+    /// Weighs the range by an action after the flop, with his hands placed on the board (call <see cref="PlaceOn"/>
+    /// first): <paramref name="aggression"/> is how often he bets (or raises) in this spot, <paramref name="folds"/>
+    /// how often he folds to a bet of this size here, so that a call keeps the better part of the range and a bet or
+    /// raise keeps its top and some bluffs, and a check or call loses most of the top.
+    /// </summary>
+    public void ApplyAfterFlop(RangeAction action, double aggression, double folds)
+    {
+        aggression = Math.Clamp(aggression, 0.02, 0.98);
+        folds = Math.Clamp(folds, 0, 0.95);
+        var value = 0.75 * aggression;
+        // The rest of his bets are bluffs spread over the hands below his value line.
+        var bluffs = Math.Min(1, 0.25 * aggression / (1 - value));
+        for (var c = 0; c < Combos.Count; c++)
+        {
+            if (Weight[c] == 0) continue;
+            var q = Place[c];
+            var top = Ramp(q, 1 - value - 0.06, 1 - value + 0.06);
+            var likely = action switch
+            {
+                RangeAction.Raise => bluffs + (1 - bluffs) * top,
+                RangeAction.Call => Ramp(q, folds - 0.08, folds + 0.08) * (1 - 0.6 * top) + 0.01,
+                _ => 1 - 0.7 * top * (1 - bluffs),
+            };
+            Weight[c] *= (float)likely;
+        }
+    }
+
+    /// <summary>Builds the running sums a draw from the range needs; false when the range is empty.</summary>
+    public bool PrepareDraws()
+    {
+        float sum = 0;
+        for (var c = 0; c < Combos.Count; c++)
+        {
+            sum += Weight[c];
+            _cumulative[c] = sum;
+        }
+        _total = sum;
+        return sum > 0;
+    }
+
+    /// <summary>A starting hand drawn by weight (after <see cref="PrepareDraws"/>), given a draw in [0, 1).</summary>
+    public int Draw(double unit)
+    {
+        var target = (float)(unit * _total);
+        int lo = 0, hi = Combos.Count - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_cumulative[mid] > target) hi = mid;
+            else lo = mid + 1;
+        }
+        // Never a hand of no weight, even at the edge of a float's precision.
+        while (lo > 0 && Weight[lo] == 0) lo--;
+        while (lo < Combos.Count - 1 && Weight[lo] == 0) lo++;
+        return lo;
+    }
+
+    private static double Ramp(double x, double lo, double hi) => x <= lo ? 0 : x >= hi ? 1 : (x - lo) / (hi - lo);
+}
