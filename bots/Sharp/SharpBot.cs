@@ -274,7 +274,8 @@ public sealed class SharpBot : ThinkingBot
         var add = raiseTo - me.BetInRound;
         if (add >= 0.35 * spot.Stack) add = spot.Stack;
         // The raiser answers a re-raise as he answers re-raises of his raises; players who only called, as any raise.
-        var folds = read.PreFlopFoldToReraiseRate * Math.Pow(read.PreFlopFoldToRaiseRate, inPot - 1);
+        // Each raise further up the war leaves him less to fold: a player who re-raised has a hand he likes.
+        var folds = read.PreFlopFoldToReraiseRate * Math.Pow(read.PreFlopFoldToRaiseRate, inPot - 1) * Math.Pow(0.5, Math.Max(0, _preFlopRaises - 1));
         var callers = _equity.AgainstCallers(folds, equity);
         var raise = folds * spot.Pot + (1 - folds) * (callers * (spot.Pot + 2 * add - spot.ToCall) * (add >= spot.Stack ? 1 : 0.95) - add);
         line += $", equity {equity:P0} against {inPot} ({main.Nickname}: {read.Describe()}); call {call / bigBlind:F1} bb, raise {raise / bigBlind:F1} bb";
