@@ -83,7 +83,7 @@ public sealed class RangeEquity
 
     /// <summary>
     /// The share of the pot <paramref name="hole"/> wins on <paramref name="board"/> against hands drawn from
-    /// <paramref name="ranges"/> (the first <paramref name="count"/> of them, the first placed on the board), with
+    /// <paramref name="ranges"/> (the first <paramref name="count"/> of them), with
     /// <paramref name="samples"/> deals when it is not worked out exactly.
     /// </summary>
     public double Against(ulong hole, BoardRead read, HandRange[] ranges, int count, int samples, IRandom random)
@@ -130,7 +130,7 @@ public sealed class RangeEquity
             var share = beaten ? 0f : 1f / (tied + 1);
             won += share;
             dealt++;
-            _place[_outcomes] = ranges[0].Place[_drawn[0]];
+            _place[_outcomes] = read.Strength[_drawn[0]];
             _share[_outcomes] = share;
             _weight[_outcomes] = 1;
             _outcomes++;
@@ -139,15 +139,15 @@ public sealed class RangeEquity
     }
 
     /// <summary>
-    /// The equity against the hands of the first range placed at <paramref name="folded"/> or above, the part of it
-    /// that goes on when that share of it (the weakest) folds; the whole equity when too little is left to tell.
+    /// The equity against the hands of the first range of strength <paramref name="foldLine"/> or above on the board,
+    /// the part of it that goes on when the hands below fold; little when too few are left to tell.
     /// </summary>
-    public double AgainstCallers(double folded, double whole)
+    public double AgainstCallers(double foldLine, double whole)
     {
         double won = 0, weight = 0;
         for (var i = 0; i < _outcomes; i++)
         {
-            if (_place[i] < folded) continue;
+            if (_place[i] < foldLine) continue;
             won += _share[i] * _weight[i];
             weight += _weight[i];
         }
@@ -174,7 +174,7 @@ public sealed class RangeEquity
                 weight += w;
                 if (o == 0)
                 {
-                    _place[_outcomes] = range.Place[c];
+                    _place[_outcomes] = read.Strength[c];
                     _share[_outcomes] = share;
                     _weight[_outcomes] = w;
                     _outcomes++;

@@ -95,16 +95,50 @@ public sealed class HandRange
         }
     }
 
+    /// <summary>The share of the range's weight in hands weaker than <paramref name="strength"/> on <paramref name="board"/>.</summary>
+    public double ShareBelow(BoardRead board, double strength)
+    {
+        double below = 0, total = 0;
+        for (var c = 0; c < Combos.Count; c++)
+        {
+            var w = Weight[c];
+            if (w == 0) continue;
+            total += w;
+            if (board.Strength[c] < strength) below += w;
+        }
+        return total <= 0 ? 0 : below / total;
+    }
+
+    /// <summary>The strength on <paramref name="board"/> below which <paramref name="share"/> of the range's weight lies.</summary>
+    public double StrengthAt(BoardRead board, double share)
+    {
+        Span<double> sums = stackalloc double[BoardRead.Buckets];
+        sums.Clear();
+        double total = 0;
+        for (var c = 0; c < Combos.Count; c++)
+        {
+            sums[board.Bucket[c]] += Weight[c];
+            total += Weight[c];
+        }
+        var target = share * total;
+        double below = 0;
+        for (var b = 0; b < BoardRead.Buckets; b++)
+        {
+            if (below + sums[b] >= target && sums[b] > 0) return (b + (target - below) / sums[b]) / BoardRead.Buckets;
+            below += sums[b];
+        }
+        return 1;
+    }
+
     /// <summary>
     /// Weighs the range by an action after the flop, with his hands placed on the board (call <see cref="PlaceOn"/>
-    /// first): <paramref name="aggression"/> is how often he bets (or raises) in this spot, <paramref name="folds"/>
-    /// how often he folds to a bet of this size here, so that a call keeps the better part of the range and a bet or
-    /// raise keeps its top and some bluffs, and a check or call loses most of the top.
+    /// first): <paramref name="aggression"/> is how often he bets (or raises) in this spot, <paramref name="foldLine"/>
+    /// the strength on the board below which he folds to a bet of this size here, so that a call keeps the hands above
+    /// that line, a bet or raise keeps the range's top and some bluffs, and a check or call loses most of the top.
     /// </summary>
-    public void ApplyAfterFlop(RangeAction action, double aggression, double folds)
+    public void ApplyAfterFlop(RangeAction action, double aggression, double foldLine, BoardRead board)
     {
         aggression = Math.Clamp(aggression, 0.02, 0.98);
-        folds = Math.Clamp(folds, 0, 0.95);
         var value = 0.75 * aggression;
         // The rest of his bets are bluffs spread over the hands below his value line.
         var bluffs = Math.Min(1, 0.25 * aggression / (1 - value));
@@ -116,7 +150,7 @@ public sealed class HandRange
             var likely = action switch
             {
                 RangeAction.Raise => bluffs + (1 - bluffs) * top,
-                RangeAction.Call => Ramp(q, folds - 0.08, folds + 0.08) * (1 - 0.6 * top) + 0.01,
+                RangeAction.Call => Ramp(board.Strength[c], foldLine - 0.06, foldLine + 0.06) * (1 - 0.6 * top) + 0.01,
                 _ => 1 - 0.7 * top * (1 - bluffs),
             };
             Weight[c] *= (float)likely;

@@ -55,6 +55,23 @@ public sealed class OpponentRead
     internal readonly int[,] FacedBySize = new int[4, 3];
     internal readonly int[,] FoldedBySize = new int[4, 3];
 
+    // The strength on the board (see BoardRead) below which it folds to a bet, by round and size step, learnt from
+    // what it did facing bets with the range the bot gave it at the time.
+    private readonly double[,] _foldLines = { { 0.5, 0.5, 0.5 }, { 0.35, 0.45, 0.55 }, { 0.4, 0.5, 0.6 }, { 0.45, 0.55, 0.65 } };
+
+    /// <summary>The strength on the board below which it folds to a bet of <paramref name="potShare"/> of the pot on round <paramref name="street"/>.</summary>
+    public double FoldLine(int street, double potShare) => _foldLines[street, SizeStep(potShare)];
+
+    /// <summary>
+    /// Moves the fold line toward what it did: <paramref name="below"/> is the share of its range under the line when
+    /// it faced the bet; a fold says the line is higher than that share suggests, a call that it is lower.
+    /// </summary>
+    public void LearnFoldLine(int street, double potShare, double below, bool folded)
+    {
+        var step = SizeStep(potShare);
+        _foldLines[street, step] = Math.Clamp(_foldLines[street, step] + 0.04 * ((folded ? 1 : 0) - below), 0.02, 0.98);
+    }
+
     // This hand so far.
     internal bool PreFlopRaisedThisHand;
     internal bool EnteredThisHand;

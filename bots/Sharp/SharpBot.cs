@@ -29,6 +29,7 @@ public sealed class SharpBot : ThinkingBot
     private readonly HandRange[] _ranges = new HandRange[8];
     private readonly int[] _rangeHand = [-1, -1, -1, -1, -1, -1, -1, -1];
     private readonly HandRange[] _inPot = new HandRange[8];
+    private readonly SeatState[] _inPotSeats = new SeatState[8];
     private readonly RangeEquity _equity = new();
     private int _hand = -1;
     private int _round = -1;
@@ -102,13 +103,26 @@ public sealed class SharpBot : ThinkingBot
         var faced = Seat.HighestBet > before;
         var raised = action == BetType.RAISE || (action == BetType.ALLIN && player.BetInRound > Seat.HighestBet);
         var street = Seat.Street;
-        if (player.Id == me.Id || me.IsFolded || action == BetType.FOLD)
+        if (player.Id == me.Id || me.IsFolded)
         {
             if (street == 0 && raised) _preFlopRaises++;
             return;
         }
         var counts = _reads.Of(player.Nickname);
         var range = RangeOf(player.Id);
+        if (street > 0 && faced)
+        {
+            // What he did facing the bet, with the range he had then, tells where his fold line lies.
+            var share = OpponentReads.FacedShare(Seat, before);
+            var board = BoardRead.For(_board, _boardCards);
+            range.Remove(_board);
+            counts.LearnFoldLine(street, share, range.ShareBelow(board, counts.FoldLine(street, share)), action == BetType.FOLD);
+        }
+        if (action == BetType.FOLD)
+        {
+            if (street == 0 && raised) _preFlopRaises++;
+            return;
+        }
         if (street == 0)
         {
             if (raised)
@@ -129,11 +143,12 @@ public sealed class SharpBot : ThinkingBot
             else range.ApplyPreFlop(RangeAction.Check, counts.PreFlopRaiseRate, 1, BoardRead.For(0, 0));
             return;
         }
+        var read = BoardRead.For(_board, _boardCards);
         range.Remove(_board);
-        range.PlaceOn(BoardRead.For(_board, _boardCards));
-        if (raised) range.ApplyAfterFlop(RangeAction.Raise, faced ? counts.RaiseToBetRate(street) : counts.BetRate(street), 0);
-        else if (faced) range.ApplyAfterFlop(RangeAction.Call, counts.RaiseToBetRate(street), counts.FoldRate(street, OpponentReads.FacedShare(Seat, before)));
-        else range.ApplyAfterFlop(RangeAction.Check, counts.BetRate(street), 0);
+        range.PlaceOn(read);
+        if (raised) range.ApplyAfterFlop(RangeAction.Raise, faced ? counts.RaiseToBetRate(street) : counts.BetRate(street), 0, read);
+        else if (faced) range.ApplyAfterFlop(RangeAction.Call, counts.RaiseToBetRate(street), counts.FoldLine(street, OpponentReads.FacedShare(Seat, before)), read);
+        else range.ApplyAfterFlop(RangeAction.Check, counts.BetRate(street), 0, read);
     }
 
     protected override void Decide(SeatState me, ClassicBot.Situation situation)
@@ -214,9 +229,15 @@ public sealed class SharpBot : ThinkingBot
             {
                 main = player;
                 _inPot[inPot] = _inPot[0];
+                _inPotSeats[inPot] = _inPotSeats[0];
                 _inPot[0] = range;
+                _inPotSeats[0] = player;
             }
-            else _inPot[inPot] = range;
+            else
+            {
+                _inPot[inPot] = range;
+                _inPotSeats[inPot] = player;
+            }
             inPot++;
         }
         return new Spot(pot, Seat.ToCall, me.Money, inPosition, behind, dealt);
@@ -264,7 +285,6 @@ public sealed class SharpBot : ThinkingBot
         }
 
         // Facing a raise: the equity against the ranges of the players in, for the price, against a raise of its own.
-        _inPot[0].PlaceOn(BoardRead.For(0, 0));
         var equity = LastEquity = _equity.Against(_hole, BoardRead.For(0, 0), _inPot, inPot, Samples, Draws);
         var read = _reads.Of(main!.Nickname);
         var noMoreBetting = situation == ClassicBot.Situation.AllIn || spot.ToCall >= spot.Stack || !Seat.CanRaise;
@@ -276,7 +296,7 @@ public sealed class SharpBot : ThinkingBot
         // The raiser answers a re-raise as he answers re-raises of his raises; players who only called, as any raise.
         // Each raise further up the war leaves him less to fold: a player who re-raised has a hand he likes.
         var folds = read.PreFlopFoldToReraiseRate * Math.Pow(read.PreFlopFoldToRaiseRate, inPot - 1) * Math.Pow(0.5, Math.Max(0, _preFlopRaises - 1));
-        var callers = _equity.AgainstCallers(folds, equity);
+        var callers = _equity.AgainstCallers(_inPot[0].StrengthAt(BoardRead.For(0, 0), folds), equity);
         var raise = folds * spot.Pot + (1 - folds) * (callers * (spot.Pot + 2 * add - spot.ToCall) * (add >= spot.Stack ? 1 : 0.95) - add);
         line += $", equity {equity:P0} against {inPot} ({main.Nickname}: {read.Describe()}); call {call / bigBlind:F1} bb, raise {raise / bigBlind:F1} bb";
         if (!noMoreBetting && CanRaise() && raise > Math.Max(0, call)) Raise(me, add, $"{line} -> raise");
@@ -329,7 +349,6 @@ public sealed class SharpBot : ThinkingBot
             Check(me, $"{Cards()}: nobody left -> check");
             return;
         }
-        _inPot[0].PlaceOn(board);
         var equity = LastEquity = _equity.Against(_hole, board, _inPot, inPot, Samples, Draws);
         var read = _reads.Of(main.Nickname);
         var street = _boardCards == 3 ? 1 : _boardCards == 4 ? 2 : 3;
@@ -350,8 +369,8 @@ public sealed class SharpBot : ThinkingBot
                 var bet = (long)(size * pot);
                 if (bet >= 0.7 * spot.Stack) bet = spot.Stack;
                 var share = bet / (double)Math.Max(1, pot);
-                var folds = FoldsOf(seats, me, street, share);
-                var callers = _equity.AgainstCallers(inPot == 1 ? folds : Math.Pow(folds, 1.0 / inPot), equity);
+                var folds = FoldsOf(board, inPot, street, share, out var line0);
+                var callers = _equity.AgainstCallers(line0, equity);
                 if (inPot > 1) callers *= 0.9;
                 var value = folds * pot + (1 - folds) * (callers * (pot + 2 * bet) * (river || bet >= spot.Stack ? 1 : 0.95) - bet);
                 if (value > best + 0.02 * pot)
@@ -371,8 +390,8 @@ public sealed class SharpBot : ThinkingBot
         var call = equity * (pot + spot.ToCall) * (river || allIn ? 1 : spot.InPosition ? 0.92 : 0.85) - spot.ToCall;
         var add = spot.ToCall + (long)(0.8 * (pot + spot.ToCall));
         if (add >= 0.6 * spot.Stack) add = spot.Stack;
-        var raiseFolds = FoldsOf(seats, me, street, (add - spot.ToCall) / (double)Math.Max(1, pot + spot.ToCall));
-        var raiseCallers = _equity.AgainstCallers(raiseFolds, equity);
+        var raiseFolds = FoldsOf(board, inPot, street, (add - spot.ToCall) / (double)Math.Max(1, pot + spot.ToCall), out var raiseLine);
+        var raiseCallers = _equity.AgainstCallers(raiseLine, equity);
         var raise = raiseFolds * pot + (1 - raiseFolds) * (raiseCallers * (pot + 2 * add - spot.ToCall) * (river || add >= spot.Stack ? 1 : 0.95) - add);
         line += $"; call {call / Seat.BigBlind:F1} bb, raise {raise / Seat.BigBlind:F1} bb";
         if (!allIn && canRaise && raise > Math.Max(0, call)) Raise(me, add, $"{line} -> raise");
@@ -380,16 +399,20 @@ public sealed class SharpBot : ThinkingBot
         else FoldHand(me, $"{line} -> fold");
     }
 
-    // The chance every opponent still in folds to a bet of that share of the pot on this street, by his counts.
-    private double FoldsOf(IReadOnlyList<SeatState> seats, SeatState me, int street, double share)
+    // The chance every opponent still in folds to a bet of that share of the pot on this street: the share of each
+    // one's range below his fold line. The main opponent's line comes out too, to part his range into folds and calls.
+    private double FoldsOf(BoardRead board, int inPot, int street, double share, out double mainLine)
     {
         double folds = 1;
-        foreach (var player in seats)
+        mainLine = 0;
+        for (var o = 0; o < inPot; o++)
         {
-            if (player.Id == me.Id || player.IsFolded || !player.IsDealtIn) continue;
+            var player = _inPotSeats[o];
             // A player all in has no choice left to fold.
             if (!player.CanAct) return 0;
-            folds *= _reads.Of(player.Nickname).FoldRate(street, share);
+            var line = _reads.Of(player.Nickname).FoldLine(street, share);
+            if (o == 0) mainLine = line;
+            folds *= _inPot[o].ShareBelow(board, line);
         }
         return folds;
     }
