@@ -319,7 +319,7 @@ public sealed class SharpBot : ThinkingBot
             allFold *= read.PreFlopFoldToRaiseRate;
             reraise = Math.Max(reraise, read.PreFlopReraiseRate);
         }
-        width = Math.Max(width, Math.Min(0.95, 2.2 * allFold - 1.1));
+        width = Math.Max(width, Math.Min(0.95, 3 * allFold - 1.5));
         if (reraise > 0.5) width = Math.Min(width, 0.3 + 0.3 * (1 - reraise));
         return width;
     }
