@@ -254,7 +254,7 @@ public sealed class SharpBot : ThinkingBot
 
         if (Seat.HighestBet <= bigBlind)
         {
-            var width = OpenWidth(me, seats, spot);
+            var width = OpenWidth(me, seats, spot, out var allFold);
             if (spot.ToCall == 0)
             {
                 // The big blind's option: raise the best hands, check the rest.
@@ -265,7 +265,9 @@ public sealed class SharpBot : ThinkingBot
             }
             if (_limpers == 0)
             {
-                if (place <= width && CanRaise()) Raise(me, OpenSize(spot) - me.BetInRound, $"{line}; open {width:P0} -> raise");
+                // Players who give up their blinds to any raise are as well stolen from with the least one.
+                var open = (allFold > 0.6 ? 2 : 2.5) * bigBlind;
+                if (place <= width && CanRaise()) Raise(me, (long)open - me.BetInRound, $"{line}; open {width:P0} -> raise");
                 else FoldHand(me, $"{line}; open {width:P0} -> fold");
                 return;
             }
@@ -288,7 +290,7 @@ public sealed class SharpBot : ThinkingBot
         var equity = LastEquity = _equity.Against(_hole, BoardRead.For(0, 0), _inPot, inPot, Samples, Draws);
         var read = _reads.Of(main!.Nickname);
         var noMoreBetting = situation == ClassicBot.Situation.AllIn || spot.ToCall >= spot.Stack || !Seat.CanRaise;
-        var realized = noMoreBetting ? 1 : (spot.InPosition ? 0.92 : 0.8) - 0.05 * (inPot - 1) - 0.03 * spot.Behind;
+        var realized = noMoreBetting ? 1 : (spot.InPosition ? 1.0 : 0.85) - 0.05 * (inPot - 1) - 0.03 * spot.Behind;
         var call = equity * (spot.Pot + spot.ToCall) * realized - spot.ToCall;
         var raiseTo = (long)((_preFlopRaises >= 2 ? 2.3 : spot.InPosition ? 3 : 3.8) * Seat.HighestBet);
         var add = raiseTo - me.BetInRound;
@@ -307,11 +309,12 @@ public sealed class SharpBot : ThinkingBot
     // The share of starting hands it opens first in: wider the fewer players are left to act, wider still when those
     // left give up their blinds to a raise, and no wider than the hands that can stand a re-raise from players who
     // re-raise most of the time.
-    private double OpenWidth(SeatState me, IReadOnlyList<SeatState> seats, Spot spot)
+    private double OpenWidth(SeatState me, IReadOnlyList<SeatState> seats, Spot spot, out double allFold)
     {
         var behind = Math.Max(1, spot.Behind);
         var width = spot.Dealt == 2 ? 0.65 : behind switch { 1 or 2 => 0.42, 3 => 0.27, 4 => 0.2, 5 => 0.16, _ => 0.14 };
-        double allFold = 1, reraise = 0;
+        allFold = 1;
+        double reraise = 0;
         foreach (var player in seats)
         {
             if (player.Id == me.Id || player.IsFolded || !player.IsDealtIn || !player.CanAct) continue;
@@ -323,8 +326,6 @@ public sealed class SharpBot : ThinkingBot
         if (reraise > 0.5) width = Math.Min(width, 0.3 + 0.3 * (1 - reraise));
         return width;
     }
-
-    private long OpenSize(Spot spot) => (long)((spot.Dealt == 2 ? 2.5 : 2.5) * Seat.BigBlind);
 
     /// <summary>Pairs, suited aces and suited cards close in rank: the hands that make something hidden and strong.</summary>
     public static bool PlaysManyWay(ulong hole)
