@@ -134,14 +134,16 @@ public sealed class HandRange
     /// Weighs the range by an action after the flop, with his hands placed on the board (call <see cref="PlaceOn"/>
     /// first): <paramref name="aggression"/> is how often he bets (or raises) in this spot, <paramref name="foldLine"/>
     /// the strength on the board below which he folds to a bet of this size here, so that a call keeps the hands above
-    /// that line, a bet or raise keeps the range's top and some bluffs, and a check or call loses most of the top.
+    /// that line, a bet or raise keeps the range's top and, as <paramref name="bluffShare"/> of his bets, bluffs, and
+    /// a check or call loses most of the top.
     /// </summary>
-    public void ApplyAfterFlop(RangeAction action, double aggression, double foldLine, BoardRead board)
+    public void ApplyAfterFlop(RangeAction action, double aggression, double foldLine, BoardRead board, double bluffShare = 0.25)
     {
         aggression = Math.Clamp(aggression, 0.02, 0.98);
-        var value = 0.75 * aggression;
+        bluffShare = Math.Clamp(bluffShare, 0.02, 0.9);
+        var value = (1 - bluffShare) * aggression;
         // The rest of his bets are bluffs spread over the hands below his value line.
-        var bluffs = Math.Min(1, 0.25 * aggression / (1 - value));
+        var bluffs = Math.Min(1, bluffShare * aggression / (1 - value));
         for (var c = 0; c < Combos.Count; c++)
         {
             if (Weight[c] == 0) continue;

@@ -41,15 +41,17 @@ public sealed class OpponentRead
 
     public int PreFlopReraises { get; internal set; }
 
-    /// <summary>Times it faced a re-raise of its own raise before the flop, and folded to it.</summary>
-    public int PreFlopFacedReraises { get; internal set; }
-
-    public int PreFlopFoldsToReraises { get; internal set; }
+    // Times it faced a re-raise of its own raise before the flop, and folded to it, by the re-raise's size: under
+    // three and a half times its raise, or more.
+    internal readonly int[] PreFlopFacedReraises = new int[2];
+    internal readonly int[] PreFlopFoldsToReraises = new int[2];
 
     // After the flop, by betting round (1 flop, 2 turn, 3 river): chances to bet into nobody and bets made there,
     // bets faced and raises made to them, and bets faced and folded to by their size (see SizeStep).
-    internal readonly int[] BetChances = new int[4];
-    internal readonly int[] BetsMade = new int[4];
+    // The chances and bets are kept apart by whether it made the last raise of the round before: the raiser's
+    // follow-up bet says far less than a bet from a player who only called.
+    internal readonly int[,] BetChances = new int[4, 2];
+    internal readonly int[,] BetsMade = new int[4, 2];
     internal readonly int[] BetsFaced = new int[4];
     internal readonly int[] RaisesToBets = new int[4];
     internal readonly int[,] FacedBySize = new int[4, 3];
@@ -70,6 +72,22 @@ public sealed class OpponentRead
     {
         var step = SizeStep(potShare);
         _foldLines[street, step] = Math.Clamp(_foldLines[street, step] + 0.04 * ((folded ? 1 : 0) - below), 0.02, 0.98);
+    }
+
+    // Bets and raises after the flop whose hand was shown at a showdown, and those of them that were weak there, kept
+    // apart by whether it made the last raise of the round before.
+    internal readonly int[] ShownBets = new int[2];
+
+    internal readonly int[] ShownBluffs = new int[2];
+
+    /// <summary>The share of its bets after the flop that are bluffs, by the hands it showed, leaning on one in four at first.</summary>
+    public double BluffShare(bool followUp) => (ShownBluffs[followUp ? 1 : 0] + 0.25 * 3) / (ShownBets[followUp ? 1 : 0] + 3.0);
+
+    /// <summary>Counts a bet after the flop whose hand came to light, and whether it was weak on the board it was made on.</summary>
+    public void CountShownBet(bool followUp, bool bluff)
+    {
+        ShownBets[followUp ? 1 : 0]++;
+        if (bluff) ShownBluffs[followUp ? 1 : 0]++;
     }
 
     // This hand so far.
@@ -96,11 +114,28 @@ public sealed class OpponentRead
     /// <summary>The share of raises before the flop it raises again, leaning on one in ten at first.</summary>
     public double PreFlopReraiseRate => (PreFlopReraises + 0.1 * Prior) / (PreFlopFacedRaises + Prior);
 
-    /// <summary>The share of re-raises of its own raise before the flop it folds to, leaning on a guess of 40 % at first.</summary>
-    public double PreFlopFoldToReraiseRate => (PreFlopFoldsToReraises + 0.4 * Prior) / (PreFlopFacedReraises + Prior);
+    /// <summary>
+    /// The share of re-raises to <paramref name="multiple"/> times its own raise before the flop it folds to, leaning
+    /// on a guess of 40 % at first.
+    /// </summary>
+    public double PreFlopFoldToReraiseRate(double multiple)
+    {
+        var step = ReraiseStep(multiple);
+        return (PreFlopFoldsToReraises[step] + 0.4 * Prior) / (PreFlopFacedReraises[step] + Prior);
+    }
 
-    /// <summary>How often it bets when nobody has bet on betting round <paramref name="street"/> (1 to 3).</summary>
-    public double BetRate(int street) => (BetsMade[street] + 0.4 * Prior) / (BetChances[street] + Prior);
+    /// <summary>The size step of a re-raise to <paramref name="multiple"/> times the raise before it.</summary>
+    public static int ReraiseStep(double multiple) => multiple < 3.5 ? 0 : 1;
+
+    /// <summary>
+    /// How often it bets when nobody has bet on betting round <paramref name="street"/> (1 to 3), as the last raiser
+    /// of the round before (<paramref name="followUp"/>) or not.
+    /// </summary>
+    public double BetRate(int street, bool followUp)
+    {
+        var i = followUp ? 1 : 0;
+        return (BetsMade[street, i] + (followUp ? 0.6 : 0.3) * Prior) / (BetChances[street, i] + Prior);
+    }
 
     /// <summary>How often it raises a bet on betting round <paramref name="street"/>.</summary>
     public double RaiseToBetRate(int street) => (RaisesToBets[street] + 0.1 * Prior) / (BetsFaced[street] + Prior);
@@ -120,6 +155,24 @@ public sealed class OpponentRead
         var onStreet = (folded + (0.3 + 0.05 * street) * Prior) / (faced + Prior);
         var step = SizeStep(potShare);
         return (FoldedBySize[street, step] + onStreet * Prior) / (FacedBySize[street, step] + Prior);
+    }
+
+    /// <summary>The share of bets after the flop it folds to, leaning on 40 % at first.</summary>
+    public double FoldAfterFlopRate
+    {
+        get
+        {
+            int faced = 0, folded = 0;
+            for (var street = 1; street < 4; street++)
+            {
+                for (var size = 0; size < 3; size++)
+                {
+                    faced += FacedBySize[street, size];
+                    folded += FoldedBySize[street, size];
+                }
+            }
+            return (folded + 0.4 * Prior) / (faced + Prior);
+        }
     }
 
     /// <summary>The size step of a bet of <paramref name="potShare"/> of the pot: a small bet, a middling one or a large one.</summary>
@@ -175,6 +228,10 @@ public sealed class OpponentReads : IDisposable
 {
     private readonly PlayerView _seat;
     private readonly Dictionary<string, OpponentRead> _reads = new(StringComparer.Ordinal);
+    private int _hand = -1;
+    private int _street = -1;
+    private string? _lastRaiser;
+    private string? _previousRaiser;
 
     /// <param name="seat">The bot's seat, whose view of the actions and hand ends is watched; its own player is not counted.</param>
     public OpponentReads(PlayerView seat)
@@ -191,6 +248,22 @@ public sealed class OpponentReads : IDisposable
         return read;
     }
 
+    /// <summary>True when the player named <paramref name="nickname"/> made the last raise of the betting round before this one.</summary>
+    public bool FollowsUp(string nickname)
+    {
+        Rotate();
+        return _previousRaiser == nickname;
+    }
+
+    private void Rotate()
+    {
+        if (_hand == _seat.HandNumber && _street == _seat.Street) return;
+        _previousRaiser = _hand == _seat.HandNumber ? _lastRaiser : null;
+        _lastRaiser = null;
+        _hand = _seat.HandNumber;
+        _street = _seat.Street;
+    }
+
     public void Dispose()
     {
         _seat.ActionTaken -= OnAction;
@@ -204,6 +277,8 @@ public sealed class OpponentReads : IDisposable
     // Raised before the engine moves the round's highest bet, so the player's chips before this action tell what it faced.
     private void OnAction(SeatState player, BetType action)
     {
+        Rotate();
+        if (action == BetType.RAISE || (action == BetType.ALLIN && player.BetInRound > _seat.HighestBet)) _lastRaiser = player.Nickname;
         if (IsSelf(player)) return;
         var read = Of(player.Nickname);
         var before = player.BetInRound - _seat.LastAdded;
@@ -228,8 +303,9 @@ public sealed class OpponentReads : IDisposable
             // The big blind is a bet every player faces; only a raise above it says something.
             if (_seat.HighestBet > _seat.BigBlind && before < _seat.HighestBet && read.PreFlopRaisedThisHand)
             {
-                read.PreFlopFacedReraises++;
-                if (action == BetType.FOLD) read.PreFlopFoldsToReraises++;
+                var reraise = OpponentRead.ReraiseStep(_seat.HighestBet / (double)Math.Max(1, before));
+                read.PreFlopFacedReraises[reraise]++;
+                if (action == BetType.FOLD) read.PreFlopFoldsToReraises[reraise]++;
             }
             else if (_seat.HighestBet > _seat.BigBlind && before < _seat.HighestBet)
             {
@@ -243,8 +319,9 @@ public sealed class OpponentReads : IDisposable
         if (!faced)
         {
             if (action == BetType.FOLD) return;
-            read.BetChances[street]++;
-            if (raised) read.BetsMade[street]++;
+            var followUp = FollowsUp(player.Nickname) ? 1 : 0;
+            read.BetChances[street, followUp]++;
+            if (raised) read.BetsMade[street, followUp]++;
             return;
         }
         read.BetsFaced[street]++;

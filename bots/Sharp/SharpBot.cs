@@ -24,6 +24,9 @@ public sealed class SharpBot : ThinkingBot
     private const int RaisesPerRound = 3;
 
     private static readonly double[] s_betSizes = [0.33, 0.6, 0.9];
+    private static readonly double[] s_reraisesInPosition = [3];
+    private static readonly double[] s_reraisesOutOfPosition = [3.8];
+    private static readonly double[] s_fourBets = [2.3];
 
     private readonly OpponentReads _reads;
     private readonly HandRange[] _ranges = new HandRange[8];
@@ -41,11 +44,16 @@ public sealed class SharpBot : ThinkingBot
     private int _preFlopRaises;
     private int _limpers;
 
+    // The bets opponents made after the flop this hand, with the board each was made on, to judge at a showdown.
+    private readonly (int Seat, ulong Board, int Cards, bool FollowUp)[] _bets = new (int, ulong, int, bool)[32];
+    private int _betCount;
+
     public SharpBot(BotStyle style, PlayerView seat, Scheduler scheduler, IRandom draws, ILog log, IRandom choices, bool explain = false)
         : base(style, seat, scheduler, draws, log, choices, explain)
     {
         _reads = new OpponentReads(seat);
         seat.ActionTaken += OnAction;
+        seat.HandEnded += OnHandEnded;
     }
 
     /// <summary>The equity its last decision was made on.</summary>
@@ -70,6 +78,7 @@ public sealed class SharpBot : ThinkingBot
     {
         base.Dispose();
         Seat.ActionTaken -= OnAction;
+        Seat.HandEnded -= OnHandEnded;
         _reads.Dispose();
     }
 
@@ -84,6 +93,7 @@ public sealed class SharpBot : ThinkingBot
             _boardCards = 0;
             _preFlopRaises = 0;
             _limpers = 0;
+            _betCount = 0;
         }
         var board = Seat.Board;
         if (board.Count != _boardCards)
@@ -146,9 +156,29 @@ public sealed class SharpBot : ThinkingBot
         var read = BoardRead.For(_board, _boardCards);
         range.Remove(_board);
         range.PlaceOn(read);
-        if (raised) range.ApplyAfterFlop(RangeAction.Raise, faced ? counts.RaiseToBetRate(street) : counts.BetRate(street), 0, read);
+        var followUp = _reads.FollowsUp(player.Nickname);
+        if (raised && _betCount < _bets.Length) _bets[_betCount++] = (player.Id, _board, _boardCards, followUp);
+        if (raised) range.ApplyAfterFlop(RangeAction.Raise, faced ? counts.RaiseToBetRate(street) : counts.BetRate(street, followUp), 0, read, counts.BluffShare(followUp));
         else if (faced) range.ApplyAfterFlop(RangeAction.Call, counts.RaiseToBetRate(street), counts.FoldLine(street, OpponentReads.FacedShare(Seat, before)), read);
-        else range.ApplyAfterFlop(RangeAction.Check, counts.BetRate(street), 0, read);
+        else range.ApplyAfterFlop(RangeAction.Check, counts.BetRate(street, followUp), 0, read);
+    }
+
+    // A bet whose hand was shown tells how often that player bets weak hands: weak is the lower half of all hands
+    // on the board the bet was made on, draws counted as middling.
+    private void OnHandEnded(bool showdown)
+    {
+        if (!showdown || _betCount == 0 || _trackedHand != Seat.HandNumber) return;
+        var seats = Seat.Seats;
+        for (var i = 0; i < _betCount; i++)
+        {
+            var (seat, board, cards, followUp) = _bets[i];
+            var shown = Seat.ShownCards(seat);
+            if (shown.Count != 2) continue;
+            var combo = Combos.IndexOf(Equity.Mask(shown));
+            foreach (var player in seats)
+                if (player.Id == seat) _reads.Of(player.Nickname).CountShownBet(followUp, BoardRead.For(board, cards).Strength[combo] < 0.5);
+        }
+        _betCount = 0;
     }
 
     protected override void Decide(SeatState me, ClassicBot.Situation situation)
@@ -290,17 +320,31 @@ public sealed class SharpBot : ThinkingBot
         var equity = LastEquity = _equity.Against(_hole, BoardRead.For(0, 0), _inPot, inPot, Samples, Draws);
         var read = _reads.Of(main!.Nickname);
         var noMoreBetting = situation == ClassicBot.Situation.AllIn || spot.ToCall >= spot.Stack || !Seat.CanRaise;
-        var realized = noMoreBetting ? 1 : (spot.InPosition ? 1.0 : 0.85) - 0.05 * (inPot - 1) - 0.03 * spot.Behind;
+        // A player who gives up to bets after the flop leaves more of the pot to be won than the equity says.
+        // Only in a pot raised once: after more raises the stacks are too short for the flop's folds to matter.
+        var edge = _preFlopRaises == 1 ? 2 * Math.Max(0, read.FoldAfterFlopRate - 0.45) : 0;
+        var realized = noMoreBetting ? 1 : (spot.InPosition ? 1.0 : 0.85) + edge - 0.05 * (inPot - 1) - 0.03 * spot.Behind;
         var call = equity * (spot.Pot + spot.ToCall) * realized - spot.ToCall;
-        var raiseTo = (long)((_preFlopRaises >= 2 ? 2.3 : spot.InPosition ? 3 : 3.8) * Seat.HighestBet);
-        var add = raiseTo - me.BetInRound;
-        if (add >= 0.35 * spot.Stack) add = spot.Stack;
-        // The raiser answers a re-raise as he answers re-raises of his raises; players who only called, as any raise.
-        // Each raise further up the war leaves him less to fold: a player who re-raised has a hand he likes.
-        var folds = read.PreFlopFoldToReraiseRate * Math.Pow(read.PreFlopFoldToRaiseRate, inPot - 1) * Math.Pow(0.5, Math.Max(0, _preFlopRaises - 1));
-        var callers = _equity.AgainstCallers(_inPot[0].StrengthAt(BoardRead.For(0, 0), folds), equity);
-        var raise = folds * spot.Pot + (1 - folds) * (callers * (spot.Pot + 2 * add - spot.ToCall) * (add >= spot.Stack ? 1 : 0.95) - add);
-        line += $", equity {equity:P0} against {inPot} ({main.Nickname}: {read.Describe()}); call {call / bigBlind:F1} bb, raise {raise / bigBlind:F1} bb";
+        // Two sizes of re-raise, weighed by how often he folds to each: a player who calls a small one may not a large one.
+        double raise = double.MinValue;
+        long add = 0;
+        var sizes = _preFlopRaises >= 2 ? s_fourBets : spot.InPosition ? s_reraisesInPosition : s_reraisesOutOfPosition;
+        foreach (var multiple in sizes)
+        {
+            var put = (long)(multiple * Seat.HighestBet) - me.BetInRound;
+            if (put >= 0.35 * spot.Stack) put = spot.Stack;
+            // The raiser answers as he answers re-raises of his raises of that size; players who only called, as any
+            // raise. Each raise further up the war leaves him less to fold: a player who re-raised has a hand he likes.
+            var folds = read.PreFlopFoldToReraiseRate(multiple) * Math.Pow(read.PreFlopFoldToRaiseRate, inPot - 1) * Math.Pow(0.5, Math.Max(0, _preFlopRaises - 1));
+            var callers = _equity.AgainstCallers(_inPot[0].StrengthAt(BoardRead.For(0, 0), folds), equity);
+            var value = folds * spot.Pot + (1 - folds) * (callers * (spot.Pot + 2 * put - spot.ToCall) * (put >= spot.Stack ? 1 : 0.95) - put);
+            if (value > raise)
+            {
+                raise = value;
+                add = put;
+            }
+        }
+        line += $", equity {equity:P0} against {inPot} ({main.Nickname}: {read.Describe()}, after flop folds {read.FoldAfterFlopRate:P0}); call {call / bigBlind:F1} bb, raise {raise / bigBlind:F1} bb";
         if (!noMoreBetting && CanRaise() && raise > Math.Max(0, call)) Raise(me, add, $"{line} -> raise");
         else if (call > 0) Call(me, $"{line} -> call");
         else FoldHand(me, $"{line} -> fold");
@@ -388,7 +432,18 @@ public sealed class SharpBot : ThinkingBot
         }
 
         var allIn = situation == ClassicBot.Situation.AllIn || spot.ToCall >= spot.Stack || !Seat.CanRaise;
-        var call = equity * (pot + spot.ToCall) * (river || allIn ? 1 : spot.InPosition ? 0.92 : 0.85) - spot.ToCall;
+        var edge = Math.Max(0, read.FoldAfterFlopRate - 0.45);
+        var call = equity * (pot + spot.ToCall) * (river || allIn ? 1 : (spot.InPosition ? 1.0 : 0.92) + edge) - spot.ToCall;
+        if (!river && !allIn && inPot == 1)
+        {
+            // A call also buys the next street: where he checks there often and folds his weak hands to a bet, the
+            // pot can be taken away from him, worth the share of it the equity does not already count.
+            var next = street + 1;
+            var checks = 1 - read.BetRate(next, true);
+            var nextFolds = _inPot[0].ShareBelow(board, read.FoldLine(next, 0.6));
+            var steal = checks * (1 - equity) * (pot + spot.ToCall) * (nextFolds - (1 - nextFolds) * 0.6);
+            if (steal > 0) call += steal * (spot.InPosition ? 1 : 0.5);
+        }
         var add = spot.ToCall + (long)(0.8 * (pot + spot.ToCall));
         if (add >= 0.6 * spot.Stack) add = spot.Stack;
         var raiseFolds = FoldsOf(board, inPot, street, (add - spot.ToCall) / (double)Math.Max(1, pot + spot.ToCall), out var raiseLine);
