@@ -18,8 +18,12 @@ public sealed class BoardRead
     [ThreadStatic] private static int s_next;
     [ThreadStatic] private static BoardRead? s_preFlop;
 
-    private readonly uint[] _sortKeys = new uint[Combos.Count];
-    private readonly short[] _sortOrder = new short[Combos.Count];
+    // Each live hand's value above its index, sorted as one number: far quicker than sorting keys with items.
+    private readonly ulong[] _sorted = new ulong[Combos.Count];
+
+    // For every set of ranks (bits 1 to 13, the ace also as bit 0): whether it holds four ranks in a row with a free
+    // rank on each side, the open-ended straight draw.
+    private static readonly bool[] s_openEnded = BuildOpenEnded();
 
     private BoardRead()
     {
@@ -72,65 +76,66 @@ public sealed class BoardRead
             if ((mask & board) != 0)
             {
                 Value[c] = 0;
-                continue;
-            }
-            var value = MaskRank.Hand.Evaluate(mask | board, cards + 2);
-            Value[c] = value;
-            _sortKeys[live] = value;
-            _sortOrder[live] = (short)c;
-            live++;
-        }
-        Array.Sort(_sortKeys, _sortOrder, 0, live);
-        // Hands of equal value share the middle of their run.
-        for (var start = 0; start < live;)
-        {
-            var end = start;
-            while (end < live && _sortKeys[end] == _sortKeys[start]) end++;
-            var strength = (float)((start + end) / 2.0 / live);
-            for (var i = start; i < end; i++) Strength[_sortOrder[i]] = strength;
-            start = end;
-        }
-        for (var c = 0; c < Combos.Count; c++)
-        {
-            if ((Combos.Masks[c] & board) != 0)
-            {
                 Strength[c] = 0;
                 Bucket[c] = 0;
                 continue;
             }
-            if (cards < 5) Strength[c] = Math.Max(Strength[c], DrawStrength(c, board, Value[c]));
+            var value = MaskRank.Hand.Evaluate(mask | board, cards + 2);
+            Value[c] = value;
+            _sorted[live++] = ((ulong)value << 11) | (uint)c;
+        }
+        Array.Sort(_sorted, 0, live);
+        // Hands of equal value share the middle of their run.
+        for (var start = 0; start < live;)
+        {
+            var end = start;
+            var value = _sorted[start] >> 11;
+            while (end < live && _sorted[end] >> 11 == value) end++;
+            var strength = (float)((start + end) / 2.0 / live);
+            for (var i = start; i < end; i++) Strength[(int)(_sorted[i] & 0x7FF)] = strength;
+            start = end;
+        }
+        // A draw is played like a middling made hand: a flush draw a little above an open-ended straight draw.
+        Span<int> suited = stackalloc int[4];
+        for (var suit = 0; suit < 4; suit++) suited[suit] = System.Numerics.BitOperations.PopCount(MaskRank.Hand.CardMask(board, suit));
+        var boardRanks = RanksOf(board);
+        var boardDraws = s_openEnded[boardRanks];
+        for (var c = 0; c < Combos.Count; c++)
+        {
+            if (Value[c] == 0) continue;
+            if (cards < 5 && MaskRank.Hand.HandType(Value[c]) < (uint)MaskRank.Hand.HandTypes.Straight)
+            {
+                int first = Combos.First[c], second = Combos.Second[c];
+                int a = first / 13, b = second / 13;
+                var flush = suited[a] + 1 + (a == b ? 1 : 0) == 4 || suited[b] + 1 + (a == b ? 1 : 0) == 4;
+                var straight = !boardDraws && s_openEnded[boardRanks | RankBits(first % 13) | RankBits(second % 13)];
+                var draw = flush && straight ? 0.85f : flush ? 0.68f : straight ? 0.6f : 0;
+                if (draw > Strength[c]) Strength[c] = draw;
+            }
             Bucket[c] = (byte)Math.Min(Buckets - 1, (int)(Strength[c] * Buckets));
         }
     }
 
-    // A draw is played like a middling made hand: a flush draw a little above an open-ended straight draw, both above.
-    private static float DrawStrength(int combo, ulong board, uint value)
+    private static uint RankBits(int rank) => rank == 12 ? (1u << 13) | 1u : 1u << (rank + 1);
+
+    private static uint RanksOf(ulong cards)
     {
-        if (MaskRank.Hand.HandType(value) >= (uint)MaskRank.Hand.HandTypes.Straight) return 0;
-        var all = board | Combos.Masks[combo];
-        int first = Combos.First[combo], second = Combos.Second[combo];
-        var flush = false;
-        for (var suit = 0; suit < 4 && !flush; suit++)
+        uint r = 0;
+        for (var suit = 0; suit < 4; suit++) r |= MaskRank.Hand.CardMask(cards, suit);
+        return (r << 1) | ((r >> 12) & 1);
+    }
+
+    private static bool[] BuildOpenEnded()
+    {
+        var table = new bool[1 << 14];
+        for (var ranks = 0; ranks < table.Length; ranks++)
         {
-            var inSuit = System.Numerics.BitOperations.PopCount(MaskRank.Hand.CardMask(all, suit));
-            flush = inSuit == 4 && (first / 13 == suit || second / 13 == suit);
+            for (var low = 1; low <= 9 && !table[ranks]; low++)
+            {
+                var window = 0xF << low;
+                table[ranks] = (ranks & window) == window && (ranks & (1 << (low - 1))) == 0 && (ranks & (1 << (low + 4))) == 0;
+            }
         }
-        // Ranks as bits 1 to 13 with the ace also as bit 0, so that four in a row with a free rank on each side show.
-        uint RanksOf(ulong cards)
-        {
-            uint r = 0;
-            for (var suit = 0; suit < 4; suit++) r |= MaskRank.Hand.CardMask(cards, suit);
-            return (r << 1) | ((r >> 12) & 1);
-        }
-        var ranks = RanksOf(all);
-        var mine = RanksOf(Combos.Masks[combo]);
-        var straight = false;
-        for (var low = 1; low <= 9 && !straight; low++)
-        {
-            var window = 0xFu << low;
-            straight = (ranks & window) == window && (mine & window) != 0
-                       && (ranks & (1u << (low - 1))) == 0 && (ranks & (1u << (low + 4))) == 0;
-        }
-        return flush && straight ? 0.85f : flush ? 0.68f : straight ? 0.6f : 0;
+        return table;
     }
 }

@@ -17,6 +17,7 @@ public static class Combos
     public static readonly byte[] Second = new byte[Count];
 
     private static readonly short[] s_index = new short[52 * 52];
+    private static readonly short[][] s_holding = new short[52][];
 
     static Combos()
     {
@@ -32,7 +33,17 @@ public static class Combos
                 i++;
             }
         }
+        for (var card = 0; card < 52; card++)
+        {
+            var holding = new List<short>(51);
+            for (var c = 0; c < Count; c++)
+                if (First[c] == card || Second[c] == card) holding.Add((short)c);
+            s_holding[card] = [.. holding];
+        }
     }
+
+    /// <summary>The 51 starting hands holding card <paramref name="card"/>.</summary>
+    public static short[] Holding(int card) => s_holding[card];
 
     /// <summary>The index of the starting hand of cards <paramref name="a"/> and <paramref name="b"/> (in either order).</summary>
     public static int IndexOf(int a, int b) => s_index[a * 52 + b];

@@ -25,20 +25,54 @@ public sealed class HandRange
 
     public float[] Weight { get; } = new float[Combos.Count];
 
-    /// <summary>Each hand's place within the range on the board last placed, 0 the weakest and 1 the strongest.</summary>
-    public float[] Place { get; } = new float[Combos.Count];
+    private ulong _removed;
+    private int _version;
+    private int _summedVersion = -1;
+    private BoardRead? _summedBoard;
+    private readonly double[] _sums = new double[BoardRead.Buckets];
+    private double _sumsTotal;
 
     /// <summary>All hands but those holding a card of <paramref name="dead"/> weigh the same.</summary>
     public void Reset(ulong dead)
     {
-        for (var c = 0; c < Combos.Count; c++) Weight[c] = (Combos.Masks[c] & dead) == 0 ? 1f : 0f;
+        Array.Fill(Weight, 1f);
+        _removed = 0;
+        Remove(dead);
+        _version++;
     }
 
     /// <summary>Drops the hands holding a card of <paramref name="dead"/> (cards that have come to light).</summary>
     public void Remove(ulong dead)
     {
+        var fresh = dead & ~_removed;
+        if (fresh == 0) return;
+        _removed |= fresh;
+        while (fresh != 0)
+        {
+            var card = System.Numerics.BitOperations.TrailingZeroCount(fresh);
+            fresh &= fresh - 1;
+            foreach (var c in Combos.Holding(card)) Weight[c] = 0;
+        }
+        _version++;
+    }
+
+    // The range's weight summed by strength step on a board, kept until the weights or the board change.
+    private double[] SumsOn(BoardRead board)
+    {
+        if (_summedVersion == _version && ReferenceEquals(_summedBoard, board) && _summedBoard.Board == board.Board) return _sums;
+        Array.Clear(_sums);
+        double total = 0;
         for (var c = 0; c < Combos.Count; c++)
-            if ((Combos.Masks[c] & dead) != 0) Weight[c] = 0;
+        {
+            var w = Weight[c];
+            if (w == 0) continue;
+            _sums[board.Bucket[c]] += w;
+            total += w;
+        }
+        _sumsTotal = total;
+        _summedVersion = _version;
+        _summedBoard = board;
+        return _sums;
     }
 
     /// <summary>The summed weight, for how much of the deck the range still holds.</summary>
@@ -49,26 +83,17 @@ public sealed class HandRange
         return sum;
     }
 
-    /// <summary>Places every hand within the range by its strength on <paramref name="board"/> (see <see cref="Place"/>).</summary>
-    public void PlaceOn(BoardRead board)
+    // Each strength step's place within the range on a board, 0 the weakest and 1 the strongest: the weight below it
+    // and half its own, over the whole.
+    private void PlacesOn(BoardRead board, Span<float> places)
     {
-        Span<double> sums = stackalloc double[BoardRead.Buckets];
-        sums.Clear();
-        double total = 0;
-        for (var c = 0; c < Combos.Count; c++)
-        {
-            sums[board.Bucket[c]] += Weight[c];
-            total += Weight[c];
-        }
-        if (total <= 0) return;
-        Span<float> places = stackalloc float[BoardRead.Buckets];
+        var sums = SumsOn(board);
         double below = 0;
         for (var b = 0; b < BoardRead.Buckets; b++)
         {
-            places[b] = (float)((below + sums[b] / 2) / total);
+            places[b] = _sumsTotal <= 0 ? 0.5f : (float)((below + sums[b] / 2) / _sumsTotal);
             below += sums[b];
         }
-        for (var c = 0; c < Combos.Count; c++) Place[c] = places[board.Bucket[c]];
     }
 
     /// <summary>
@@ -93,34 +118,30 @@ public sealed class HandRange
             };
             Weight[c] *= (float)likely;
         }
+        _version++;
     }
 
-    /// <summary>The share of the range's weight in hands weaker than <paramref name="strength"/> on <paramref name="board"/>.</summary>
+    /// <summary>
+    /// The share of the range's weight in hands weaker than <paramref name="strength"/> on <paramref name="board"/>,
+    /// by strength steps, the step the line falls in counted in proportion.
+    /// </summary>
     public double ShareBelow(BoardRead board, double strength)
     {
-        double below = 0, total = 0;
-        for (var c = 0; c < Combos.Count; c++)
-        {
-            var w = Weight[c];
-            if (w == 0) continue;
-            total += w;
-            if (board.Strength[c] < strength) below += w;
-        }
-        return total <= 0 ? 0 : below / total;
+        var sums = SumsOn(board);
+        if (_sumsTotal <= 0) return 0;
+        var at = Math.Clamp(strength, 0, 1) * BoardRead.Buckets;
+        var whole = Math.Min((int)at, BoardRead.Buckets - 1);
+        double below = 0;
+        for (var b = 0; b < whole; b++) below += sums[b];
+        below += sums[whole] * (at - whole);
+        return Math.Min(1, below / _sumsTotal);
     }
 
     /// <summary>The strength on <paramref name="board"/> below which <paramref name="share"/> of the range's weight lies.</summary>
     public double StrengthAt(BoardRead board, double share)
     {
-        Span<double> sums = stackalloc double[BoardRead.Buckets];
-        sums.Clear();
-        double total = 0;
-        for (var c = 0; c < Combos.Count; c++)
-        {
-            sums[board.Bucket[c]] += Weight[c];
-            total += Weight[c];
-        }
-        var target = share * total;
+        var sums = SumsOn(board);
+        var target = share * _sumsTotal;
         double below = 0;
         for (var b = 0; b < BoardRead.Buckets; b++)
         {
@@ -131,8 +152,8 @@ public sealed class HandRange
     }
 
     /// <summary>
-    /// Weighs the range by an action after the flop, with his hands placed on the board (call <see cref="PlaceOn"/>
-    /// first): <paramref name="aggression"/> is how often he bets (or raises) in this spot, <paramref name="foldLine"/>
+    /// Weighs the range by an action after the flop on <paramref name="board"/>, each hand placed within the range by
+    /// its strength there: <paramref name="aggression"/> is how often he bets (or raises) in this spot, <paramref name="foldLine"/>
     /// the strength on the board below which he folds to a bet of this size here, so that a call keeps the hands above
     /// that line, a bet or raise keeps the range's top and, as <paramref name="bluffShare"/> of his bets, bluffs, and
     /// a check or call loses most of the top.
@@ -144,10 +165,12 @@ public sealed class HandRange
         var value = (1 - bluffShare) * aggression;
         // The rest of his bets are bluffs spread over the hands below his value line.
         var bluffs = Math.Min(1, bluffShare * aggression / (1 - value));
+        Span<float> places = stackalloc float[BoardRead.Buckets];
+        PlacesOn(board, places);
         for (var c = 0; c < Combos.Count; c++)
         {
             if (Weight[c] == 0) continue;
-            var q = Place[c];
+            var q = places[board.Bucket[c]];
             var top = Ramp(q, 1 - value - 0.06, 1 - value + 0.06);
             var likely = action switch
             {
@@ -157,6 +180,7 @@ public sealed class HandRange
             };
             Weight[c] *= (float)likely;
         }
+        _version++;
     }
 
     /// <summary>Builds the running sums a draw from the range needs; false when the range is empty.</summary>

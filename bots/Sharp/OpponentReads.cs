@@ -338,9 +338,9 @@ public sealed class OpponentReads : IDisposable
     internal static double FacedShare(PlayerView seat, long before)
     {
         var faced = seat.HighestBet - before;
+        // Every seat's chips in the hand so far hold the pots and this round's bets alike.
         var pot = -seat.LastAdded;
-        foreach (var size in seat.PotSizes) pot += size;
-        foreach (var other in seat.Seats) pot += other.BetInRound;
+        foreach (var other in seat.Seats) pot += other.BetInHand;
         return faced / (double)Math.Max(1, pot - faced);
     }
 

@@ -18,7 +18,7 @@ namespace AppCore.Bots;
 public sealed class SharpBot : ThinkingBot
 {
     /// <summary>Deals sampled per decision where the equity is not worked out exactly.</summary>
-    public const int Samples = 160;
+    public const int Samples = 120;
 
     // Raises of its own in one betting round, after which it only calls: a raising war settles nothing new.
     private const int RaisesPerRound = 3;
@@ -31,6 +31,8 @@ public sealed class SharpBot : ThinkingBot
     private readonly OpponentReads _reads;
     private readonly HandRange[] _ranges = new HandRange[8];
     private readonly int[] _rangeHand = [-1, -1, -1, -1, -1, -1, -1, -1];
+    private readonly (RangeAction Action, double Raise, double Play)[,] _pending = new (RangeAction, double, double)[8, 4];
+    private readonly int[] _pendingCount = new int[8];
     private readonly HandRange[] _inPot = new HandRange[8];
     private readonly SeatState[] _inPotSeats = new SeatState[8];
     private readonly RangeEquity _equity = new();
@@ -65,13 +67,36 @@ public sealed class SharpBot : ThinkingBot
     /// <summary>The range it gives the player at seat <paramref name="seatId"/> in the running hand.</summary>
     public HandRange RangeOf(int seatId)
     {
+        var range = Tracked(seatId);
+        for (var i = 0; i < _pendingCount[seatId]; i++)
+        {
+            var (action, raise, play) = _pending[seatId, i];
+            range.ApplyPreFlop(action, raise, play, BoardRead.For(0, 0));
+        }
+        _pendingCount[seatId] = 0;
+        return range;
+    }
+
+    // The range of the seat in this hand, started afresh at its first use in the hand.
+    private HandRange Tracked(int seatId)
+    {
         SyncHand();
         if (_rangeHand[seatId] != _trackedHand)
         {
             (_ranges[seatId] ??= new HandRange()).Reset(_hole | _board);
             _rangeHand[seatId] = _trackedHand;
+            _pendingCount[seatId] = 0;
         }
         return _ranges[seatId];
+    }
+
+    // Actions before the flop are weighed into a range only when the range is looked at: most hands the bot folds
+    // before it needs the ranges of the players who entered.
+    private void ApplyLater(int seatId, RangeAction action, double raiseShare, double playShare)
+    {
+        Tracked(seatId);
+        if (_pendingCount[seatId] == _pending.GetLength(1)) RangeOf(seatId);
+        _pending[seatId, _pendingCount[seatId]++] = (action, raiseShare, playShare);
     }
 
     public override void Dispose()
@@ -118,21 +143,9 @@ public sealed class SharpBot : ThinkingBot
             if (street == 0 && raised) _preFlopRaises++;
             return;
         }
+        // A fold before the flop says nothing the bot needs: his hand is out.
+        if (action == BetType.FOLD && street == 0) return;
         var counts = _reads.Of(player.Nickname);
-        var range = RangeOf(player.Id);
-        if (street > 0 && faced)
-        {
-            // What he did facing the bet, with the range he had then, tells where his fold line lies.
-            var share = OpponentReads.FacedShare(Seat, before);
-            var board = BoardRead.For(_board, _boardCards);
-            range.Remove(_board);
-            counts.LearnFoldLine(street, share, range.ShareBelow(board, counts.FoldLine(street, share)), action == BetType.FOLD);
-        }
-        if (action == BetType.FOLD)
-        {
-            if (street == 0 && raised) _preFlopRaises++;
-            return;
-        }
         if (street == 0)
         {
             if (raised)
@@ -140,22 +153,31 @@ public sealed class SharpBot : ThinkingBot
                 var share = _preFlopRaises == 0
                     ? counts.PreFlopRaiseRate
                     : counts.PreFlopReraiseRate * Math.Pow(Math.Max(0.3, counts.PreFlopReraiseRate), _preFlopRaises - 1);
-                range.ApplyPreFlop(RangeAction.Raise, share, share, BoardRead.For(0, 0));
+                ApplyLater(player.Id, RangeAction.Raise, share, share);
                 _preFlopRaises++;
             }
             else if (faced)
             {
                 var play = _preFlopRaises == 0 ? counts.EnterRate : 1 - counts.PreFlopFoldToRaiseRate;
                 var top = _preFlopRaises == 0 ? counts.PreFlopRaiseRate : counts.PreFlopReraiseRate;
-                range.ApplyPreFlop(RangeAction.Call, top, play, BoardRead.For(0, 0));
+                ApplyLater(player.Id, RangeAction.Call, top, play);
                 if (_preFlopRaises == 0) _limpers++;
             }
-            else range.ApplyPreFlop(RangeAction.Check, counts.PreFlopRaiseRate, 1, BoardRead.For(0, 0));
+            else ApplyLater(player.Id, RangeAction.Check, counts.PreFlopRaiseRate, 1);
             return;
         }
+        var range = RangeOf(player.Id);
+        if (faced)
+        {
+            // What he did facing the bet, with the range he had then, tells where his fold line lies.
+            var share = OpponentReads.FacedShare(Seat, before);
+            var board = BoardRead.For(_board, _boardCards);
+            range.Remove(_board);
+            counts.LearnFoldLine(street, share, range.ShareBelow(board, counts.FoldLine(street, share)), action == BetType.FOLD);
+        }
+        if (action == BetType.FOLD) return;
         var read = BoardRead.For(_board, _boardCards);
         range.Remove(_board);
-        range.PlaceOn(read);
         var followUp = _reads.FollowsUp(player.Nickname);
         if (raised && _betCount < _bets.Length) _bets[_betCount++] = (player.Id, _board, _boardCards, followUp);
         if (raised) range.ApplyAfterFlop(RangeAction.Raise, faced ? counts.RaiseToBetRate(street) : counts.BetRate(street, followUp), 0, read, counts.BluffShare(followUp));
@@ -221,15 +243,15 @@ public sealed class SharpBot : ThinkingBot
     // last to raise, or else the first in.
     private Spot Read(SeatState me, IReadOnlyList<SeatState> seats, out int inPot, out SeatState? main)
     {
+        // Every seat's chips in the hand so far hold the pots and this round's bets alike.
         long pot = 0;
-        foreach (var size in Seat.PotSizes) pot += size;
         var meAt = -1;
         var dealer = -1;
         var dealt = 0;
         for (var i = 0; i < seats.Count; i++)
         {
             var player = seats[i];
-            pot += player.BetInRound;
+            pot += player.BetInHand;
             if (player.Id == me.Id) meAt = i;
             if (player.Role is SeatRole.DEALER or SeatRole.DEALER_SMALLBLIND or SeatRole.DEALER_BIGBLIND) dealer = i;
             if (player.IsDealtIn) dealt++;

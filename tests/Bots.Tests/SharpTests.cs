@@ -35,7 +35,6 @@ public class SharpTests
         var range = new HandRange();
         range.Reset(Equity.Mask(River));
         var before = StrongShare(range, board);
-        range.PlaceOn(board);
         range.ApplyAfterFlop(action, aggression, 0.3, board);
         Assert.InRange(StrongShare(range, board) / before, least, most);
     }
@@ -46,7 +45,6 @@ public class SharpTests
         var board = BoardRead.For(Equity.Mask(River), 5);
         var range = new HandRange();
         range.Reset(Equity.Mask(River));
-        range.PlaceOn(board);
         Assert.InRange(range.ShareBelow(board, 0.6), 0.55, 0.65);
         range.ApplyAfterFlop(RangeAction.Call, 0.1, 0.6, board);
         Assert.InRange(range.ShareBelow(board, 0.5), 0, 0.02);
