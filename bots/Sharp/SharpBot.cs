@@ -268,7 +268,8 @@ public sealed class SharpBot : ThinkingBot
             var i = (meAt + step) % n;
             var player = seats[i];
             if (player.IsFolded || !player.IsDealtIn) continue;
-            var acted = _rangeHand[player.Id] == _trackedHand;
+            // A raise the bot did not see made (it sat down during the hand) still puts the raiser in the pot.
+            var acted = _rangeHand[player.Id] == _trackedHand || player.BetInRound > Seat.BigBlind;
             if (_boardCards == 0 && !acted)
             {
                 if (player.CanAct) behind++;
@@ -338,9 +339,17 @@ public sealed class SharpBot : ThinkingBot
             return;
         }
 
+        if (main == null)
+        {
+            // Nobody the bot can read is in, which a raise above the blind rules out; let only the best hands go on.
+            if (place <= 0.05) Call(me, $"{line}; facing an unread raise -> call");
+            else FoldHand(me, $"{line}; facing an unread raise -> fold");
+            return;
+        }
+
         // Facing a raise: the equity against the ranges of the players in, for the price, against a raise of its own.
         var equity = LastEquity = _equity.Against(_hole, BoardRead.For(0, 0), _inPot, inPot, Samples, Draws);
-        var read = _reads.Of(main!.Nickname);
+        var read = _reads.Of(main.Nickname);
         var noMoreBetting = situation == ClassicBot.Situation.AllIn || spot.ToCall >= spot.Stack || !Seat.CanRaise;
         // A player who gives up to bets after the flop leaves more of the pot to be won than the equity says.
         // Only in a pot raised once: after more raises the stacks are too short for the flop's folds to matter.
@@ -448,7 +457,7 @@ public sealed class SharpBot : ThinkingBot
                 }
             }
             line += $"; check {check / Seat.BigBlind:F1} bb";
-            if (bestBet > 0) Raise(me, bestBet, $"{line}, bet {bestBet} worth {best / Seat.BigBlind:F1} bb ({bestFolds:P0} fold)");
+            if (bestBet > 0) Raise(me, bestBet, $"{line}, bet worth {best / Seat.BigBlind:F1} bb ({bestFolds:P0} fold) -> bet");
             else Check(me, $"{line} -> check");
             return;
         }
