@@ -14,7 +14,8 @@ public static class StartingHands
     private const int TrialsPerClass = 1500;
 
     private static readonly (ulong Mask, double Equity)[] s_ordered;
-    private static readonly Dictionary<ulong, double> s_percentile = new(Count);
+    private static readonly double[] s_place = new double[Count];
+    private static readonly double[] s_equity = new double[Count];
 
     static StartingHands()
     {
@@ -45,7 +46,11 @@ public static class StartingHands
             sizeOfClass[s_ordered[i].Equity] = sizeOfClass.GetValueOrDefault(s_ordered[i].Equity) + 1;
         }
         foreach (var (mask, equity) in s_ordered)
-            s_percentile[mask] = (firstOfClass[equity] + sizeOfClass[equity] / 2.0) / Count;
+        {
+            var index = Combos.IndexOf(mask);
+            s_place[index] = (firstOfClass[equity] + sizeOfClass[equity] / 2.0) / Count;
+            s_equity[index] = equity;
+        }
     }
 
     /// <summary>
@@ -56,7 +61,14 @@ public static class StartingHands
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(StartingHands).TypeHandle));
 
     /// <summary>Where two hole cards stand among all starting hands: near 0 for the best (aces), near 1 for the worst.</summary>
-    public static double Percentile(ulong holeMask) => s_percentile.TryGetValue(holeMask, out var p) ? p : 0.5;
+    public static double Percentile(ulong holeMask) =>
+        System.Numerics.BitOperations.PopCount(holeMask) == 2 ? s_place[Combos.IndexOf(holeMask)] : 0.5;
+
+    /// <summary>The place of the starting hand of index <paramref name="combo"/> (see <see cref="Combos"/>): near 0 for the best.</summary>
+    public static double PlaceOf(int combo) => s_place[combo];
+
+    /// <summary>The share of the pot the starting hand of index <paramref name="combo"/> wins against one random hand.</summary>
+    public static double EquityOf(int combo) => s_equity[combo];
 
     /// <summary>
     /// Draws the mask of a starting hand from the best <paramref name="width"/> share of all hands (0 to 1) that

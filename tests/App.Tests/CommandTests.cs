@@ -159,7 +159,10 @@ public sealed class CommandTests : IDisposable
         Assert.Equal(0, SimulateCommand.Run(["--hands", "2", "--seats", "sharp,call", "--why"], _output, _errors, CancellationToken.None));
         var why = ErrorLines.Where(l => l.Contains("why Seat 0 [Sharp]")).ToList();
         Assert.NotEmpty(why);
-        Assert.All(why, l => Assert.Matches(@"equity \d+\s?% against 1 \(Seat 1: enters .*-> (fold|call|check|raise|bet)", l));
+        // Before the flop a line gives the hand's place among starting hands, and its equity against the one
+        // opponent's read when there is a raise to answer; after the flop always the equity.
+        Assert.All(why, l => Assert.Matches(@"(place \d+\s?%|equity \d+\s?% against 1 \(Seat 1: enters ).*-> (fold|call|check|raise|bet|limp)", l));
+        Assert.Contains(why, l => l.Contains(" | ") && l.Contains("equity"));
     }
 
     [Theory]

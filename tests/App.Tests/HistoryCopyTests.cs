@@ -26,7 +26,10 @@ public sealed class HistoryCopyTests : IDisposable
         Assert.True(table.Stage.Input.Click(context.Controls.historyButton));
         table.Wait(0.5);
         var viewer = table.Stage.FindFirst<HandHistoryPopup>()!;
-        Assert.Equal(8, viewer.Entries.Count);
+        // The random player sits some hands out now and then, and those are not written.
+        var written = Directory.GetFiles(history).SelectMany(File.ReadAllLines).Count(l => l.Length > 0);
+        Assert.InRange(written, 3, 8);
+        Assert.Equal(written, viewer.Entries.Count);
         var shown = viewer.Entries[2].Record;
         Assert.True(table.Stage.Input.Click(viewer.Rows[2]));
         Assert.True(table.Stage.Input.Click(viewer.CopyButton));
