@@ -290,6 +290,19 @@ public sealed class UserProfile
         return Avatars[index];
     }
 
+    /// <summary>
+    /// Takes the avatar at <paramref name="index"/> out of the pool for a bot that had it before (a resumed
+    /// tournament's); a random one from the pool when the index is not in the avatar table or is taken already.
+    /// </summary>
+    public AvatarSettings? TakeAvatar(int? index)
+    {
+        if (index is { } i && emptyIndexes.Remove(i)) return Avatars[i];
+        return GetRandomAvatar();
+    }
+
+    /// <summary>The place of <paramref name="avatar"/> in the avatar table; -1 for none.</summary>
+    public int AvatarIndex(AvatarSettings? avatar) => IndexOfAvatar(avatar);
+
     /// <summary>Puts a leaving bot's avatar back into the pool, once.</summary>
     public void ReturnAvatarToPool(AvatarSettings? avatar)
     {

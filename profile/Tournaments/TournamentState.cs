@@ -114,6 +114,9 @@ public sealed class TournamentSeat
     /// <summary>The bot's style by name; none for the player.</summary>
     [JsonPropertyName("style")] public string? Style { get; set; }
 
+    /// <summary>The bot's avatar, by its place in the avatar table, so a restart shows the same faces; none for the player, and in files from before it was kept.</summary>
+    [JsonPropertyName("avatar")] public int? Avatar { get; set; }
+
     /// <summary>The tournament chips between hands; 0 once out.</summary>
     [JsonPropertyName("stack")] public long Stack { get; set; }
 

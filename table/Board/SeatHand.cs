@@ -32,7 +32,39 @@ public sealed class SeatHand : Node
             Active = false,
         });
         txtCardType = panel.AddChild(Ui.Label("", 17, new Vector2(146, 26), Ui.Gold, bold: true, name: "Text"));
+        _namePlace = panel.Position;
     }
+
+    private readonly Vector2 _namePlace;
+
+    /// <summary>The strip the hand's name is shown on.</summary>
+    public Image NameStrip => (Image)txtCardType.Parent!;
+
+    /// <summary>
+    /// Shows <paramref name="name"/> over the cards, none hiding the strip. The strip widens to a long name ("Three of
+    /// a Kind, Nines" ran past it) and moves in from the screen's edge, where the right-hand seat's name ran off.
+    /// </summary>
+    public void ShowName(string name)
+    {
+        var strip = NameStrip;
+        strip.Active = name.Length > 0;
+        txtCardType.Text = name;
+        strip.Position = _namePlace;
+        if (name.Length == 0) return;
+        txtCardType.FitToText();
+        var width = MathF.Max(NameStripWidth, txtCardType.Size.X + 16);
+        txtCardType.Size = new Vector2(width - 4, 26);
+        strip.Size = new Vector2(width, strip.Size.Y);
+        var (x, y, w, h) = strip.LocalRect;
+        var left = strip.LocalToWorld(new Vector2(x, y)).X;
+        var right = strip.LocalToWorld(new Vector2(x + w, y)).X;
+        var edge = AppCore.Platform.Design.Size.X / 2 - ScreenMargin;
+        var shift = right > edge ? edge - right : left < -edge ? -edge - left : 0;
+        if (shift != 0) strip.Position += new Vector2(shift / strip.WorldScale.X, 0);
+    }
+
+    private const float NameStripWidth = 150;
+    private const float ScreenMargin = 4;
 
     public void Bind(TableContext context)
     {
@@ -46,9 +78,8 @@ public sealed class SeatHand : Node
             cards[i].Active = true;
             cards[i].SetData(player.hand[i], false);
         }
-        txtCardType.Parent!.Active = true;
         // Named as the odds meter names it, from every card the player could use.
-        txtCardType.Text = player.resultCombination >= 0 && player.allCards.Count > 0 ? MaskRank.Hand.Describe(player.allCards) : PokerHands.CardToString(player.resultCombination);
+        ShowName(player.resultCombination >= 0 && player.allCards.Count > 0 ? MaskRank.Hand.Describe(player.allCards) : PokerHands.CardToString(player.resultCombination));
     }
 
     public void OnWin(IReadOnlyList<string> sevenCards)

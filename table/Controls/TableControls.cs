@@ -130,9 +130,17 @@ public sealed class TableControls : Node, IFrameUpdate
         context.Manager.OnFinishGame += OnFinishGame;
         context.Game.ActionTaken += OnActionTaken;
         // At the last level there is nowhere to go: the button never shows.
-        nextSceneButton.Scale = context.Profile.NextSceneButtonAvailable && context.Tournament is null ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero;
+        nextSceneButton.Scale = NextLevelOffered ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero;
+        // The store sells profile chips, which a sit-and-go's stacks never take: at its table it would only mislead.
+        shopButton.Active = context.Tournament is null;
         wishes.Active = context.Tournament is null;
     }
+
+    /// <summary>
+    /// Whether NEXT LEVEL is offered: there is a level above, and the table is a level's, as a sit-and-go is left only
+    /// by forfeiting it.
+    /// </summary>
+    public bool NextLevelOffered => _context.Profile.NextSceneButtonAvailable && _context.Tournament is null;
 
     // Off before the table's first picture, which is drawn in the frame the table opens in: turned off only on the
     // next frame, they would show lit, as on the player's turn, before the first hand has even been dealt.
@@ -228,7 +236,7 @@ public sealed class TableControls : Node, IFrameUpdate
             game.SetBetMoney(hub!.userId, bet, lastBetType, false);
             return;
         }
-        if (_context.Profile.NextSceneButtonAvailable) nextSceneButton.ScaleTo(0f, ButtonScaleSeconds);
+        if (NextLevelOffered) nextSceneButton.ScaleTo(0f, ButtonScaleSeconds);
         ButtonsSetActive(true);
         checkButton.SetInteractible(game.Hand.ToCall == 0);
         callButton.SetInteractible(!checkButton.Interactible);
@@ -248,12 +256,12 @@ public sealed class TableControls : Node, IFrameUpdate
         ButtonsSetActive(false);
         pkRaise.OnClose();
         ShowPreActions();
-        if (lastBetType == BetType.FOLD && _context.Profile.NextSceneButtonAvailable) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
+        if (lastBetType == BetType.FOLD && NextLevelOffered) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
     }
 
     public void OnFinishGame()
     {
-        if (_context.Profile.NextSceneButtonAvailable) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
+        if (NextLevelOffered) nextSceneButton.ScaleTo(1f, ButtonScaleSeconds);
         lastGameButton.Active = true;
         lastGameButton.ScaleTo(1f, ButtonScaleSeconds);
     }
@@ -399,7 +407,7 @@ public sealed class TableControls : Node, IFrameUpdate
     public void OnNextSceneButtonClicked()
     {
         var profile = _context.Profile;
-        if (!profile.NextSceneButtonAvailable) return;
+        if (!NextLevelOffered) return;
         var levels = profile.GameLevelSettings.gameSettings;
         var i = Array.FindIndex(levels, l => ReferenceEquals(l, profile.CurrentLevelGameSettings));
         if (i + 1 >= levels.Length) return;

@@ -286,8 +286,7 @@ public sealed class ReplayTable : Node
             if (visible) FaceUp(card, seat.Cards[i]);
             card.SetHiglight(!seat.Folded);
         }
-        view.result.txtCardType.Parent!.Active = named;
-        view.result.txtCardType.Text = named ? shown!.Name : "";
+        view.result.ShowName(named ? shown!.Name : "");
     }
 
     private static void FaceUp(Card card, string id)

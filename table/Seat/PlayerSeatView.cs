@@ -76,11 +76,12 @@ public sealed class PlayerSeatView : SeatView
     /// <summary>
     /// Chips that reach the profile while the player sits here (a claim, a purchase) join the stack at once. The
     /// difference is added rather than the stack set to the profile's count, so a change that is not the table's own
-    /// can never undo a bet. The table's own saves of the stack are no new chips and change nothing.
+    /// can never undo a bet. The table's own saves of the stack are no new chips and change nothing. At a sit-and-go
+    /// the stack is tournament chips, which no profile chips can join: the prize paid at the end is not won again.
     /// </summary>
     public void MoneyChange(long money, long previous)
     {
-        if (!Context.Reached(this) || player == null || Context.Manager.ReturningChips) return;
+        if (!Context.Reached(this) || player == null || Context.Manager.ReturningChips || Context.Tournament is not null) return;
         Context.Game.SetStack(player, player.money + money - previous);
         info.ParseMoney(player.money);
     }

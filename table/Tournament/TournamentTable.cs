@@ -87,19 +87,36 @@ public sealed class TournamentTable
         table.HandPreparing += OnPreparing;
         table.HandPrepared += () => _handOpen = true;
         ShowLevel();
-        // The hand a kill left ended the player's tournament: it is paid, and told here.
+        SitDown();
+        // The hand a kill left ended the player's tournament: it is paid, and told over the seats it left.
         if (TryFinish())
         {
             _resultShown = true;
             if (Result is { } result && !PlayOnWithoutPlayer) ShowResult(result);
             return;
         }
+        if (IsOver) return;
+        table.After(1, table.PrepareTheGame);
+    }
+
+    // The seats still in, each bot with the face it had before a restart; the player's seat stays empty once he is out.
+    private void SitDown()
+    {
+        var table = _context.Table;
+        var profile = _context.Profile;
         var players = new List<HandPlayer>();
         var hubs = new List<SeatView>();
+        var faced = false;
         foreach (var seat in State.Seats.OrderBy(s => s.Id))
         {
             var mine = seat.Id == PokerTable.MainSeat;
-            var player = new HandPlayer(seat.Id, seat.Name, mine ? _context.Profile.avatarPlayer : _context.Profile.GetRandomAvatar(), false, seat.Stack, seat.Id);
+            var avatar = mine ? profile.avatarPlayer : profile.TakeAvatar(seat.Avatar);
+            if (!mine && seat.Avatar != profile.AvatarIndex(avatar))
+            {
+                seat.Avatar = profile.AvatarIndex(avatar);
+                faced = true;
+            }
+            var player = new HandPlayer(seat.Id, seat.Name, avatar, false, seat.Stack, seat.Id);
             players.Add(player);
             if (mine)
             {
@@ -108,10 +125,10 @@ public sealed class TournamentTable
             }
             else hubs.Add(table.CreateBotHub(player, seat.Style));
         }
-        game.SetPlayers(players);
+        if (State.Seat(PokerTable.MainSeat) is null) table.mainHub.Active = false;
+        _context.Game.SetPlayers(players);
         _context.Manager.OnHubJoinTable(hubs);
-        if (IsOver) return;
-        table.After(1, table.PrepareTheGame);
+        if (faced) _ledger.Save(State);
     }
 
     /// <summary>

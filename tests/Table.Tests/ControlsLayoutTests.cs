@@ -47,6 +47,30 @@ public class ControlsLayoutTests
         Assert.Equal(new Vector4(-635, 239, -505, 285), Rect(controls.lastGameButton));
     }
 
+    // A long hand name ran past its strip and, at the right-hand seat, off the screen ("Three of a Kind, Nin").
+    [Theory]
+    [InlineData("Full House, Sevens over Threes")]
+    [InlineData("Three of a Kind, Nines")]
+    [InlineData("Pair of Aces")]
+    public void A_hand_name_fits_its_strip_and_the_strip_stays_on_the_screen_at_every_seat(string name)
+    {
+        using var run = new TableRun(seed: 5);
+        var table = run.Open();
+        run.WaitForMyTurn();
+        var hubs = table.Manager.PlayerHubsList;
+        Assert.True(hubs.Count >= 5);
+        var measurer = run.Run.Stage.TextMeasurer;
+        foreach (var hub in hubs)
+        {
+            hub.result.ShowName(name);
+            var strip = Rect(hub.result.NameStrip);
+            var text = measurer.Measure(name, hub.result.txtCardType.FontSize, hub.result.txtCardType.Style).X;
+            Assert.True(strip.Z - strip.X >= text + 8, $"{name} is {text} wide, its strip at seat {hub.userId} {strip.Z - strip.X}");
+            Assert.InRange(strip.X, -640, 640);
+            Assert.InRange(strip.Z, -640, 640);
+        }
+    }
+
     // Every drawn part of a seat (avatar, plate, cards, badges) but its bet, which goes to the felt.
     private static IEnumerable<Node> SeatParts(Node node)
     {

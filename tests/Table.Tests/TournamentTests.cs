@@ -142,6 +142,87 @@ public sealed class TournamentTests
         }
     }
 
+    // The store sells profile chips and NEXT LEVEL leaves for a level's table: neither belongs at a sit-and-go, whose
+    // stacks are tournament chips. Chips reaching the profile there (a purchase, a bonus, the prize itself) once joined
+    // the player's stack: his seat showed 39K after a win of 30K with 9K.
+    [Fact]
+    public void At_a_sit_and_go_no_store_no_next_level_and_no_profile_chips_join_the_stack()
+    {
+        using var run = new TableSimulation(new TableSimulationOptions { Seed = 4, Human = HumanPlay.Fold });
+        var ledger = run.Stage.Services.Get<TournamentLedger>();
+        Assert.True(run.Profile.NextSceneButtonAvailable);
+        ledger.Enter(SitAndGo.All[0]);
+        run.Stage.Scenes.Load(AppCore.Constants.Scenes.Tournament);
+        var table = run.Table!;
+        var tournament = table.Tournament!;
+        var controls = table.Controls;
+        var nextLevelSeen = false;
+        Assert.True(run.WaitUntil(() =>
+        {
+            nextLevelSeen |= controls.nextSceneButton.Scale.X > 0;
+            return tournament.State.Hands >= 3 && !table.Manager.PlayerInHand;
+        }, 600));
+        Assert.False(nextLevelSeen);
+        Assert.False(controls.shopButton.Active);
+        Assert.False(controls.sitOutButton.ActiveInHierarchy || controls.leaveAfterHandButton.ActiveInHierarchy);
+
+        var me = table.Game.GetPlayerById(AppCore.Table.PokerTable.MainSeat)!;
+        var stack = me.money;
+        run.Profile.AddMoney(50_000);
+        Assert.Equal(stack, me.money);
+        Assert.Equal(SitAndGo.StartingStack * SitAndGo.Seats, table.Game.Hand.Players.Sum(p => p.money));
+    }
+
+    // A resumed sit-and-go showed its bots with new faces, drawn again at every start.
+    [Fact]
+    public void The_bots_keep_their_faces_across_a_restart()
+    {
+        var store = new SnapshotStore();
+        Dictionary<int, int> Faces(TableSimulation run) => run.Table!.Game.Hand.Players
+            .Where(p => p.id != AppCore.Table.PokerTable.MainSeat)
+            .ToDictionary(p => p.id, p => run.Profile.AvatarIndex(p.avatar));
+        Dictionary<int, int> before;
+        using (var run = new TableSimulation(new TableSimulationOptions { Seed = 5, Autoplay = false, Store = store }))
+        {
+            run.Stage.Services.Get<TournamentLedger>().Enter(SitAndGo.All[0]);
+            run.Stage.Scenes.Load(AppCore.Constants.Scenes.Tournament);
+            before = Faces(run);
+            Assert.Equal(5, before.Values.Distinct().Count());
+        }
+        using (var run = new TableSimulation(new TableSimulationOptions { Seed = 6, Autoplay = false, Store = new SnapshotStore(store.Saves[^1]) }))
+        {
+            run.Stage.Scenes.Load(AppCore.Constants.Scenes.Tournament);
+            Assert.Equal(before, Faces(run));
+        }
+    }
+
+    // Killed while all in on the hand that wins the tournament, the next start settled it and showed the result over a
+    // table without the player's seat. The record is one from before the faces were kept.
+    [Fact]
+    public void A_win_settled_at_the_next_start_is_shown_over_the_winners_seat()
+    {
+        const string hand = """{"rules":2,"smallBlind":75,"bigBlind":150,"ante":15,"button":6,"tournament":"Sit \u0026 Go 10K","seats":[{"id":1,"name":"Lucas","stack":100},{"id":6,"name":"Tess","stack":8900}],"deck":["2c","7d","As","Ah","Kd","9s","4h","3c","Jd"],"actions":[{"id":6,"bet":8810}],"player":6,"stack":0,"allIn":true,"styles":{"1":"Tight-Aggressive"},"seed":7}""";
+        var state = new TournamentState
+        {
+            Id = SitAndGo.All[0].Id, Entry = "e1", BuyIn = 10_000, Hands = 44, Button = 1, Hand = hand,
+            Seats = [new TournamentSeat { Id = 1, Name = "Lucas", Style = "Tight-Aggressive", Stack = 100 }, new TournamentSeat { Id = 6, Name = "Tess", Stack = 8900 }],
+            Out = new[] { 6, 5, 4, 3 }.Select((place, i) => new TournamentSeat { Id = new[] { 4, 0, 3, 2 }[i], Name = "Bot " + i, Style = "Sharp", Place = place }).ToList(),
+        };
+        var store = new SnapshotStore(new Dictionary<string, object> { [StoreKeys.Tournament] = state.ToJson() });
+        using var run = new TableSimulation(new TableSimulationOptions { Autoplay = false, Store = store });
+        var chips = run.Profile.money;
+        run.Stage.Scenes.Load(AppCore.Constants.Scenes.Tournament);
+        var table = run.Table!;
+        Assert.Equal(1, table.Tournament!.Result!.Place);
+        Assert.Equal(chips + 30_000, run.Profile.money);
+        var seat = table.Table.mainHub;
+        Assert.True(seat.ActiveInHierarchy);
+        Assert.Equal("9K", seat.info.txtMoney.Text);
+        var alert = run.Stage.FindWithTag(AppCore.Shell.Layers.PopupsTag)!.FindAll<AppCore.Shell.AlertPopup>().Single();
+        Assert.Equal("You Won Sit & Go 10K!", alert.titleText.Text);
+        Assert.Equal("You finished 1st of 6.\nPrize: 30K chips\nHands played: 45", alert.descriptionText.Text);
+    }
+
     // The statistics saved with the prize say where the player finished: cashed or not, won or not.
     private static int PlaceIn(IReadOnlyDictionary<string, object> save)
     {

@@ -443,26 +443,13 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
 
     private void DrawSliced(Sprite sprite, in Matrix3x2 m, float x0, float y0, float x1, float y1, in Ink ink)
     {
-        var texWidth = Math.Max(1, sprite.Width);
-        var texHeight = Math.Max(1, sprite.Height);
-        var ppu = sprite.PixelsPerUnit;
-        var border = sprite.Border;
-        float left = border.X / ppu, bottom = border.Y / ppu, right = border.Z / ppu, top = border.W / ppu;
-        var squeezeX = MathF.Min(1f, (x1 - x0) / MathF.Max(0.001f, left + right));
-        var squeezeY = MathF.Min(1f, (y1 - y0) / MathF.Max(0.001f, bottom + top));
-        left *= squeezeX;
-        right *= squeezeX;
-        bottom *= squeezeY;
-        top *= squeezeY;
-        Span<float> xs = [x0, x0 + left, x1 - right, x1];
-        Span<float> ys = [y0, y0 + bottom, y1 - top, y1];
-        Span<float> us = [0, border.X / texWidth, 1 - border.Z / texWidth, 1];
-        Span<float> vs = [1, 1 - border.Y / texHeight, border.W / texHeight, 0];
+        Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[6], vs = stackalloc float[6];
+        NineSlice.Lay(sprite.Width, sprite.Height, sprite.PixelsPerUnit, sprite.Border, x0, y0, x1, y1, xs, ys, us, vs);
         for (var row = 0; row < 3; row++)
             for (var col = 0; col < 3; col++)
             {
                 if (xs[col + 1] - xs[col] <= 0.0001f || ys[row + 1] - ys[row] <= 0.0001f) continue;
-                Quad(m, xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row + 1], us[col + 1], vs[row], ink);
+                Quad(m, xs[col], ys[row], xs[col + 1], ys[row + 1], us[2 * col], vs[2 * row], us[2 * col + 1], vs[2 * row + 1], ink);
             }
     }
 
