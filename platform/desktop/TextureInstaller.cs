@@ -1,17 +1,17 @@
+using System.Runtime.InteropServices;
 using AppCore.Desktop.Rendering;
 using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Platform.Logging;
 using AppCore.Platform.Resources;
-using AppCore.Platform.Timing;
 using Raylib_cs;
 
 namespace AppCore.Desktop;
 
 /// <summary>
-/// Puts the packed textures on the graphics card: those the first screen needs at once, the rest one a frame or when
-/// first drawn. Unloads every texture it put up, and lets go of the pixels they came from, when disposed.
+/// Puts the packed textures on the graphics card: those that hold the fonts and the white spot at once, the rest when
+/// first drawn. Unloads every texture it put up when disposed.
 /// </summary>
-internal sealed unsafe class TextureInstaller(IDisposable? pixels) : IDisposable
+internal sealed unsafe class TextureInstaller : IDisposable
 {
     private readonly List<Texture2D> _textures = new();
 
@@ -20,11 +20,12 @@ internal sealed unsafe class TextureInstaller(IDisposable? pixels) : IDisposable
 
     /// <summary>
     /// Points the sprites (made from the same pictures, in order), the fonts and the white spot at the textures, and
-    /// uploads those that hold fonts or the white spot. The others go up when first drawn or when their turn comes,
-    /// one a frame from <paramref name="scheduler"/>: a start shows its first screen without waiting for pictures it
-    /// does not show.
+    /// uploads those that hold fonts or the white spot. The others go up when first drawn: the large pictures are
+    /// each level's table and floor, and a screen shows one level's at most, so the rest stay deflated in memory at
+    /// a seventh of their size (a driver without its own memory, such as Mesa's software renderer, keeps every
+    /// texture in the game's). A start shows its first screen without waiting for pictures it does not show.
     /// </summary>
-    public void Install(PackedTextures packed, List<Sprite> sprites, NodeRenderer renderer, FontLibrary fonts, Scheduler scheduler, ILog log)
+    public void Install(PackedTextures packed, List<Sprite> sprites, NodeRenderer renderer, FontLibrary fonts, ILog log)
     {
         var slots = packed.Textures.Select(t => new TextureSlot(() => Upload(t))).ToArray();
         fonts.Bind(packed.FontPages.Select(p => p is { } at ? (slots[at.Texture].Upload(), at.X, at.Y) : ((Texture2D, int, int)?)null).ToList());
@@ -41,37 +42,23 @@ internal sealed unsafe class TextureInstaller(IDisposable? pixels) : IDisposable
         }
         log.Info(packed.Report);
         if (packed.Warning != null) log.Warning(packed.Warning);
-        UploadInTurn(scheduler, slots.Where(s => !s.IsUp).ToList());
     }
 
-    // Uploads the waiting textures one a frame, so that none is first needed in the middle of a scene.
-    // Then the pixels they were uploaded from are let go of.
-    private void UploadInTurn(Scheduler scheduler, List<TextureSlot> waiting)
-    {
-        if (waiting.Count == 0)
-        {
-            pixels?.Dispose();
-            return;
-        }
-        var next = 0;
-        IDisposable? turn = null;
-        turn = scheduler.AddUpdate(_ =>
-        {
-            while (next < waiting.Count && waiting[next].IsUp) next++;
-            if (next < waiting.Count) waiting[next++].Upload();
-            if (next < waiting.Count) return;
-            turn!.Dispose();
-            pixels?.Dispose();
-        });
-    }
-
+    // Unpacked on the cores into memory of its own, which goes back to the system as soon as the driver has its copy:
+    // the collector would keep a freed array of that size for a while.
     private Texture2D Upload(PackedTextures.Texture packed)
     {
         Texture2D texture;
-        using (var pinned = packed.Chain.Pin())
+        var pixels = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
+        try
         {
-            var image = new Raylib_cs.Image { Data = pinned.Pointer, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            packed.Chain.UnpackInto(pixels);
+            var image = new Raylib_cs.Image { Data = pixels, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
         }
         MipFilter.Apply(texture);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -92,10 +79,9 @@ internal sealed unsafe class TextureInstaller(IDisposable? pixels) : IDisposable
                 (x + picture.Width) / (float)texture.Width, (y + picture.Height) / (float)texture.Height);
     }
 
-    /// <summary>Unloads every texture put up, then lets go of the pixels (a kept file's mapping) if no upload did.</summary>
+    /// <summary>Unloads every texture put up.</summary>
     public void Dispose()
     {
         foreach (var texture in _textures) Raylib.UnloadTexture(texture);
-        pixels?.Dispose();
     }
 }
