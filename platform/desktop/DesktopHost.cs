@@ -77,7 +77,7 @@ public static class DesktopHost
             // The window keeps answering while the painters have every core; it may be closed.
             if (!GameWindow.WaitFor(loading.Painting!)) return 0;
             var (packed, fromCache, kept) = loading.TakePainted();
-            installer = new TextureInstaller();
+            installer = new TextureInstaller(log);
             saving = new SavingReport(kept, log);
 
             var artMs = loading.Clock.ElapsedMilliseconds;
@@ -94,7 +94,7 @@ public static class DesktopHost
             // A failing setup propagates to the caller, which knows what it means; the window closes below either way.
             setup(stage);
 
-            installer.Install(packed, sprites, renderer, fonts, log);
+            installer.Install(packed, sprites, renderer, fonts);
             GameWindow.PaintBackground(renderer);
             var pictureCount = packed.Pictures.Count;
             // The textures still waiting keep their own deflated pixels; the collector may have the rest back.

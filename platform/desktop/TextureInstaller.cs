@@ -11,7 +11,7 @@ namespace AppCore.Desktop;
 /// Puts the packed textures on the graphics card: those that hold the fonts and the white spot at once, the rest when
 /// first drawn. Unloads every texture it put up when disposed.
 /// </summary>
-internal sealed unsafe class TextureInstaller : IDisposable
+internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
 {
     private readonly List<Texture2D> _textures = new();
 
@@ -25,7 +25,7 @@ internal sealed unsafe class TextureInstaller : IDisposable
     /// a seventh of their size (a driver without its own memory, such as Mesa's software renderer, keeps every
     /// texture in the game's). A start shows its first screen without waiting for pictures it does not show.
     /// </summary>
-    public void Install(PackedTextures packed, List<Sprite> sprites, NodeRenderer renderer, FontLibrary fonts, ILog log)
+    public void Install(PackedTextures packed, List<Sprite> sprites, NodeRenderer renderer, FontLibrary fonts)
     {
         var slots = packed.Textures.Select(t => new TextureSlot(() => Upload(t))).ToArray();
         fonts.Bind(packed.FontPages.Select(p => p is { } at ? (slots[at.Texture].Upload(), at.X, at.Y) : ((Texture2D, int, int)?)null).ToList());
@@ -49,6 +49,7 @@ internal sealed unsafe class TextureInstaller : IDisposable
     private Texture2D Upload(PackedTextures.Texture packed)
     {
         Texture2D texture;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var pixels = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
         try
         {
@@ -63,6 +64,7 @@ internal sealed unsafe class TextureInstaller : IDisposable
         MipFilter.Apply(texture);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures.Add(texture);
+        log.Debug($"Texture {packed.Width}×{packed.Height} unpacked and uploaded in {clock.Elapsed.TotalMilliseconds:F1} ms.");
         return texture;
     }
 

@@ -91,7 +91,7 @@ internal sealed unsafe class PackedChain
     /// <summary>The unpacked chain in an array of its own.</summary>
     public byte[] Unpack()
     {
-        var chain = GC.AllocateUninitializedArray<byte>(checked((int)Length), pinned: true);
+        var chain = GC.AllocateUninitializedArray<byte>(checked((int)Length));
         fixed (byte* target = chain) UnpackInto(target);
         return chain;
     }
