@@ -43,6 +43,7 @@ public static class DesktopHost
         }
 
         var started = Stopwatch.StartNew();
+        LargeAllocations.MapSeparately();
         // The window and the first frame take a fifth of a second; the backend's start, for one, takes longer still.
         options.DisplayFound?.Invoke();
         var loading = StartUpLoading.Start(options, log);
@@ -94,7 +95,7 @@ public static class DesktopHost
             // A failing setup propagates to the caller, which knows what it means; the window closes below either way.
             setup(stage);
 
-            installer.Install(packed, sprites, renderer, fonts);
+            installer.Install(packed, sprites, renderer, fonts, stage.Scenes, scheduler);
             GameWindow.PaintBackground(renderer);
             var pictureCount = packed.Pictures.Count;
             // The textures still waiting keep their own deflated pixels; the collector may have the rest back.
@@ -122,6 +123,8 @@ public static class DesktopHost
     // A start leaves the pixels it read, painted and packed behind, in arrays large enough that the collector keeps
     // their memory long after (a first start's painting left 690 MB committed). One full collection, once the
     // textures are kept, gives it back to the system; with little left alive it takes a few milliseconds.
+    private const double FreePagesInterval = 10;
+
     private static void ReturnStartUpMemory(Task? saving, Scheduler scheduler, ILog log)
     {
         IDisposable? poll = null;
@@ -129,6 +132,8 @@ public static class DesktopHost
         {
             if (saving is { IsCompleted: false }) return;
             poll!.Dispose();
+            // From then on the C library's free pages go back every little while, off the loop.
+            scheduler.Every(FreePagesInterval, () => ThreadPool.UnsafeQueueUserWorkItem(_ => LargeAllocations.ReturnFreePages(), null));
             var before = GC.GetGCMemoryInfo().TotalCommittedBytes;
             var clock = Stopwatch.StartNew();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

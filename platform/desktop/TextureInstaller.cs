@@ -2,6 +2,8 @@ using System.Runtime.InteropServices;
 using AppCore.Desktop.Rendering;
 using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Platform.Logging;
+using AppCore.Platform.Scenes;
+using AppCore.Platform.Timing;
 using AppCore.Platform.Resources;
 using Raylib_cs;
 
@@ -14,6 +16,7 @@ namespace AppCore.Desktop;
 internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
 {
     private readonly List<Texture2D> _textures = new();
+    private int _sceneLoads;
 
     /// <summary>A sprite for each packed picture, drawing nothing until its texture is up.</summary>
     public static List<Sprite> Sprites(PackedTextures packed) => packed.Pictures.Select(MakeSprite).ToList();
@@ -25,9 +28,10 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
     /// a seventh of their size (a driver without its own memory, such as Mesa's software renderer, keeps every
     /// texture in the game's). A start shows its first screen without waiting for pictures it does not show.
     /// </summary>
-    public void Install(PackedTextures packed, List<Sprite> sprites, NodeRenderer renderer, FontLibrary fonts)
+    public void Install(PackedTextures packed, List<Sprite> sprites, NodeRenderer renderer, FontLibrary fonts, SceneManager scenes, Scheduler scheduler)
     {
-        var slots = packed.Textures.Select(t => new TextureSlot(() => Upload(t))).ToArray();
+        var inAtlas = packed.FontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(packed.WhiteSpot?.Texture ?? -1).ToHashSet();
+        var slots = packed.Textures.Select((t, i) => inAtlas.Contains(i) ? new TextureSlot(() => Upload(t)) : new TextureSlot(() => Upload(t), TakeDown)).ToArray();
         fonts.Bind(packed.FontPages.Select(p => p is { } at ? (slots[at.Texture].Upload(), at.X, at.Y) : ((Texture2D, int, int)?)null).ToList());
         if (packed.WhiteSpot is { } spot)
         {
@@ -42,6 +46,35 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
         }
         log.Info(packed.Report);
         if (packed.Warning != null) log.Warning(packed.Warning);
+        var own = slots.Where((_, i) => !inAtlas.Contains(i)).ToList();
+        scenes.SceneLoaded += _ => TakeDownUnused(own, scheduler);
+    }
+
+    // A new scene is drawn whole on its first frames: a texture of its own (a level's table or floor, the splash's
+    // floor) that none of them asked for is not on screen, and goes down until a screen draws it again. The game
+    // then holds the large pictures of the screen shown, not of every screen seen since it started.
+    private void TakeDownUnused(List<TextureSlot> slots, Scheduler scheduler)
+    {
+        foreach (var slot in slots) slot.Unmark();
+        var load = ++_sceneLoads;
+        scheduler.After(UnusedAfterSeconds, () =>
+        {
+            // A scene loaded since has its own second.
+            if (load != _sceneLoads) return;
+            foreach (var slot in slots)
+                if (!slot.Asked)
+                    slot.TakeDown();
+        });
+    }
+
+    // Long enough for a new scene's first whole frames, whatever the frame rate.
+    private const double UnusedAfterSeconds = 1.0;
+
+    private void TakeDown(Texture2D texture)
+    {
+        _textures.Remove(texture);
+        Raylib.UnloadTexture(texture);
+        log.Debug($"Texture {texture.Width}×{texture.Height} taken down: the scene shown does not draw it.");
     }
 
     // Unpacked on the cores into memory of its own, which goes back to the system as soon as the driver has its copy:
