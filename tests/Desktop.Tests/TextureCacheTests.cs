@@ -129,6 +129,31 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Equal((0.25f, 0f, 0.5f, 1f), (handle.U0, handle.V0, handle.U1, handle.V1));
     }
 
+    [Fact]
+    public void A_texture_that_can_be_taken_down_goes_up_again_when_next_asked_for_and_one_that_cannot_stays_up()
+    {
+        var (uploads, unloaded) = (0, new List<uint>());
+        var slot = new TextureSlot(() => new Raylib_cs.Texture2D { Id = (uint)++uploads }, texture => unloaded.Add(texture.Id));
+        var handle = new TextureHandle(slot);
+        Assert.Equal(1u, handle.Texture.Id);
+        Assert.True(slot.Asked);
+        slot.Unmark();
+        Assert.False(slot.Asked);
+
+        slot.TakeDown();
+        Assert.False(slot.IsUp);
+        Assert.Equal([1u], unloaded);
+        slot.TakeDown();
+        Assert.Equal([1u], unloaded);
+        Assert.Equal(2u, handle.Texture.Id);
+        Assert.True(slot.Asked);
+
+        var kept = new TextureSlot(() => new Raylib_cs.Texture2D { Id = 9 });
+        kept.Upload();
+        kept.TakeDown();
+        Assert.True(kept.IsUp);
+    }
+
     private static void AssertAt(PackedTextures packed, PackedTextures.Place at, byte[] rgba, int width, int height, string what)
     {
         var texture = packed.Textures[at.Texture];
