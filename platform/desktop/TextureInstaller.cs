@@ -78,22 +78,33 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
     }
 
     // Unpacked on the cores into memory of its own, which goes back to the system as soon as the driver has its copy:
-    // the collector would keep a freed array of that size for a while.
+    // the collector would keep a freed array of that size for a while. The atlas comes unpacked ahead already, and
+    // the start's one full collection takes that array back.
     private Texture2D Upload(PackedTextures.Texture packed)
     {
-        Texture2D texture;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var pixels = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
+        if (packed.Chain.TakeUnpacked() is { } ready)
+        {
+            fixed (byte* pixels = ready) return Uploaded(packed, LoadTexture(packed, pixels), clock);
+        }
+        var unpacked = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
         try
         {
-            packed.Chain.UnpackInto(pixels);
-            var image = new Raylib_cs.Image { Data = pixels, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
+            packed.Chain.UnpackInto(unpacked);
+            return Uploaded(packed, LoadTexture(packed, unpacked), clock);
         }
         finally
         {
-            NativeMemory.Free(pixels);
+            NativeMemory.Free(unpacked);
         }
+    }
+
+    private static Texture2D LoadTexture(PackedTextures.Texture packed, byte* pixels) =>
+        Raylib.LoadTextureFromImage(new Raylib_cs.Image
+            { Data = pixels, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+
+    private Texture2D Uploaded(PackedTextures.Texture packed, Texture2D texture, System.Diagnostics.Stopwatch clock)
+    {
         MipFilter.Apply(texture);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures.Add(texture);

@@ -14,6 +14,7 @@ internal sealed unsafe class PackedChain
 
     private readonly byte[] _data;
     private readonly int[] _ends;
+    private byte[]? _ahead;
 
     /// <param name="data">The deflated blocks one after another.</param>
     /// <param name="ends">Where in <paramref name="data"/> each block ends.</param>
@@ -94,6 +95,20 @@ internal sealed unsafe class PackedChain
         var chain = GC.AllocateUninitializedArray<byte>(checked((int)Length));
         fixed (byte* target = chain) UnpackInto(target);
         return chain;
+    }
+
+    /// <summary>
+    /// Unpacks the chain now, on the calling thread's cores, for <see cref="TakeUnpacked"/>: the textures the first
+    /// screen needs are unpacked while the window opens rather than on the loop.
+    /// </summary>
+    public void UnpackAhead() => _ahead = Unpack();
+
+    /// <summary>The chain unpacked ahead, once, or none; the caller lets go of it as soon as it is uploaded.</summary>
+    public byte[]? TakeUnpacked()
+    {
+        var ahead = _ahead;
+        _ahead = null;
+        return ahead;
     }
 
     private int Start(int block) => block == 0 ? 0 : _ends[block - 1];
