@@ -68,6 +68,8 @@ internal static class TexturePreparer
         if (kept != null) return (kept, true, null);
         var fonts = loading.GetAwaiter().GetResult();
         var (pictures, fromCache) = PictureLoader.LoadOrPaint(options, () => fonts.ArtFonts, fonts.ArtFontSource, log, out var picturesSaving);
+        // The painters' canvases are all garbage now: a background collection lets the packing reuse their memory.
+        if (!fromCache) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         var (width, maxHeight) = AtlasSize(driverLimit);
         var packed = PackedTextures.Pack(pictures, fonts.Pages.Select(p => (p.Rgba, p.Width, p.Height)).ToList(), OwnTextureSize, width, maxHeight,
             driverLimit, SafeTextureSize);

@@ -43,8 +43,11 @@ internal sealed unsafe class PackedChain
     /// <summary>How many blocks a chain of <paramref name="length"/> bytes is cut into.</summary>
     public static int BlockCount(long length) => checked((int)((length + BlockSize - 1) / BlockSize));
 
-    /// <summary>Deflates <paramref name="chain"/> in blocks, on all cores.</summary>
-    public static PackedChain Pack(byte[] chain)
+    /// <summary>
+    /// Deflates <paramref name="chain"/> in blocks, on all cores; <paramref name="keepUnpacked"/> keeps the chain
+    /// itself too, for <see cref="TakeUnpacked"/>, for a texture that goes up at once.
+    /// </summary>
+    public static PackedChain Pack(byte[] chain, bool keepUnpacked = false)
     {
         var blocks = new byte[BlockCount(chain.Length)][];
         Parallel.For(0, blocks.Length, i =>
@@ -62,7 +65,7 @@ internal sealed unsafe class PackedChain
             blocks[i].CopyTo(data, at);
             ends[i] = at += blocks[i].Length;
         }
-        return new PackedChain(data, ends, chain.Length);
+        return new PackedChain(data, ends, chain.Length) { _ahead = keepUnpacked ? chain : null };
     }
 
     /// <summary>
@@ -101,7 +104,7 @@ internal sealed unsafe class PackedChain
     /// Unpacks the chain now, on the calling thread's cores, for <see cref="TakeUnpacked"/>: the textures the first
     /// screen needs are unpacked while the window opens rather than on the loop.
     /// </summary>
-    public void UnpackAhead() => _ahead = Unpack();
+    public void UnpackAhead() => _ahead ??= Unpack();
 
     /// <summary>The chain unpacked ahead, once, or none; the caller lets go of it as soon as it is uploaded.</summary>
     public byte[]? TakeUnpacked()

@@ -84,7 +84,8 @@ internal sealed class PackedTextures
         var firstPage = textures.Count;
         for (var page = 0; page < atlases.Length; page++)
         {
-            textures.Add(Own(atlases[page], atlasWidth, layout.PageHeights[page]));
+            // The atlas goes up at once (it holds the fonts): its chain is kept unpacked for that.
+            textures.Add(Own(atlases[page], atlasWidth, layout.PageHeights[page], keepUnpacked: true));
             atlases[page] = [];
         }
 
@@ -133,10 +134,10 @@ internal sealed class PackedTextures
     // The pictures are painted at up to three pixels a unit and a window shows them smaller, so they need their
     // mipmaps; made on the cores, not by the driver, which took longer than the painting. Only the deflated chain is
     // kept, so a first start holds no more than a later one that reads it from the cache folder.
-    private static Texture Own(byte[] rgba, int width, int height)
+    private static Texture Own(byte[] rgba, int width, int height, bool keepUnpacked = false)
     {
         var chain = MipChain.Build(rgba, width, height, out var levels);
-        return new Texture(width, height, levels, PackedChain.Pack(chain));
+        return new Texture(width, height, levels, PackedChain.Pack(chain, keepUnpacked));
     }
 
     private static void Blit(byte[] source, int width, int height, byte[] atlas, int atlasWidth, int x, int y)
