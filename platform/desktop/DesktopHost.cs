@@ -43,6 +43,7 @@ public static class DesktopHost
         }
 
         var started = Stopwatch.StartNew();
+        LargeAllocations.MapSeparately();
         // The window and the first frame take a fifth of a second; the backend's start, for one, takes longer still.
         options.DisplayFound?.Invoke();
         var loading = StartUpLoading.Start(options, log);
@@ -77,7 +78,7 @@ public static class DesktopHost
             // The window keeps answering while the painters have every core; it may be closed.
             if (!GameWindow.WaitFor(loading.Painting!)) return 0;
             var (packed, fromCache, kept) = loading.TakePainted();
-            installer = new TextureInstaller(packed.Pixels);
+            installer = new TextureInstaller(log);
             saving = new SavingReport(kept, log);
 
             var artMs = loading.Clock.ElapsedMilliseconds;
@@ -94,15 +95,15 @@ public static class DesktopHost
             // A failing setup propagates to the caller, which knows what it means; the window closes below either way.
             setup(stage);
 
-            installer.Install(packed, sprites, renderer, fonts, scheduler, log);
+            installer.Install(packed, sprites, renderer, fonts, stage.Scenes, scheduler);
             GameWindow.PaintBackground(renderer);
             var pictureCount = packed.Pictures.Count;
-            // The textures still waiting keep their own pixels (a kept file's mapping stays until the last is up); the
-            // collector may have the rest back.
+            // The textures still waiting keep their own deflated pixels; the collector may have the rest back.
             packed = null;
             log.Info($"Window open with {fonts.Description}; {pictureCount} pictures {(fromCache ? "read from the cache" : "painted")} in {artMs} ms, " +
                      $"sounds ready {soundMs} ms later; ready after {started.ElapsedMilliseconds} ms.");
             saving.Watch(scheduler);
+            ReturnStartUpMemory(kept, scheduler, log);
             return RunLoop(stage, scheduler, renderer, audio, options, log, events);
         }
         finally
@@ -117,6 +118,28 @@ public static class DesktopHost
             audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    // A start leaves the pixels it read, painted and packed behind, in arrays large enough that the collector keeps
+    // their memory long after (a first start's painting left 690 MB committed). One full collection, once the
+    // textures are kept, gives it back to the system; with little left alive it takes a few milliseconds.
+    private const double FreePagesInterval = 10;
+
+    private static void ReturnStartUpMemory(Task? saving, Scheduler scheduler, ILog log)
+    {
+        IDisposable? poll = null;
+        poll = scheduler.AddUpdate(_ =>
+        {
+            if (saving is { IsCompleted: false }) return;
+            poll!.Dispose();
+            // From then on the C library's free pages go back every little while, off the loop.
+            scheduler.Every(FreePagesInterval, () => ThreadPool.UnsafeQueueUserWorkItem(_ => LargeAllocations.ReturnFreePages(), null));
+            var before = GC.GetGCMemoryInfo().TotalCommittedBytes;
+            var clock = Stopwatch.StartNew();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            log.Debug($"Start-up memory returned: the managed heap went from {before >> 20} MB to {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB " +
+                      $"in {clock.Elapsed.TotalMilliseconds:F1} ms.");
+        });
     }
 
     // The stage the game is built on, with every sprite (drawing nothing until its texture is up) and sound in it.

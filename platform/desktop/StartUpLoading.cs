@@ -55,10 +55,8 @@ internal sealed class StartUpLoading
         var driverLimit = GpuLimits.MaxTextureSize();
         var keptEarly = _keptEarly!;
         _keptEarly = null;
+        // Read for another limit, the kept textures are of no use.
         var early = driverLimit == TexturePreparer.LikelyDriverLimit ? keptEarly : null;
-        // Read for another limit, the kept textures are of no use: their file's mapping goes once the read is over.
-        if (early == null)
-            _ = keptEarly.ContinueWith(read => { if (read.IsCompletedSuccessfully) read.Result?.Pixels?.Dispose(); }, TaskScheduler.Default);
         var (options, log, loaded) = (_options, _log, _loaded.Task);
         _painting = Task.Run(() => TexturePreparer.Prepare(options, faces, loaded, driverLimit, log, early));
     }

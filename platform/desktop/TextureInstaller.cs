@@ -1,32 +1,37 @@
+using System.Runtime.InteropServices;
 using AppCore.Desktop.Rendering;
 using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Platform.Logging;
-using AppCore.Platform.Resources;
+using AppCore.Platform.Scenes;
 using AppCore.Platform.Timing;
+using AppCore.Platform.Resources;
 using Raylib_cs;
 
 namespace AppCore.Desktop;
 
 /// <summary>
-/// Puts the packed textures on the graphics card: those the first screen needs at once, the rest one a frame or when
-/// first drawn. Unloads every texture it put up, and lets go of the pixels they came from, when disposed.
+/// Puts the packed textures on the graphics card: those that hold the fonts and the white spot at once, the rest when
+/// first drawn. Unloads every texture it put up when disposed.
 /// </summary>
-internal sealed unsafe class TextureInstaller(IDisposable? pixels) : IDisposable
+internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
 {
     private readonly List<Texture2D> _textures = new();
+    private int _sceneLoads;
 
     /// <summary>A sprite for each packed picture, drawing nothing until its texture is up.</summary>
     public static List<Sprite> Sprites(PackedTextures packed) => packed.Pictures.Select(MakeSprite).ToList();
 
     /// <summary>
     /// Points the sprites (made from the same pictures, in order), the fonts and the white spot at the textures, and
-    /// uploads those that hold fonts or the white spot. The others go up when first drawn or when their turn comes,
-    /// one a frame from <paramref name="scheduler"/>: a start shows its first screen without waiting for pictures it
-    /// does not show.
+    /// uploads those that hold fonts or the white spot. The others go up when first drawn: the large pictures are
+    /// each level's table and floor, and a screen shows one level's at most, so the rest stay deflated in memory at
+    /// a seventh of their size (a driver without its own memory, such as Mesa's software renderer, keeps every
+    /// texture in the game's). A start shows its first screen without waiting for pictures it does not show.
     /// </summary>
-    public void Install(PackedTextures packed, List<Sprite> sprites, NodeRenderer renderer, FontLibrary fonts, Scheduler scheduler, ILog log)
+    public void Install(PackedTextures packed, List<Sprite> sprites, NodeRenderer renderer, FontLibrary fonts, SceneManager scenes, Scheduler scheduler)
     {
-        var slots = packed.Textures.Select(t => new TextureSlot(() => Upload(t))).ToArray();
+        var inAtlas = packed.FontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(packed.WhiteSpot?.Texture ?? -1).ToHashSet();
+        var slots = packed.Textures.Select((t, i) => inAtlas.Contains(i) ? new TextureSlot(() => Upload(t)) : new TextureSlot(() => Upload(t), TakeDown)).ToArray();
         fonts.Bind(packed.FontPages.Select(p => p is { } at ? (slots[at.Texture].Upload(), at.X, at.Y) : ((Texture2D, int, int)?)null).ToList());
         if (packed.WhiteSpot is { } spot)
         {
@@ -41,41 +46,69 @@ internal sealed unsafe class TextureInstaller(IDisposable? pixels) : IDisposable
         }
         log.Info(packed.Report);
         if (packed.Warning != null) log.Warning(packed.Warning);
-        UploadInTurn(scheduler, slots.Where(s => !s.IsUp).ToList());
+        var own = slots.Where((_, i) => !inAtlas.Contains(i)).ToList();
+        scenes.SceneLoaded += _ => TakeDownUnused(own, scheduler);
     }
 
-    // Uploads the waiting textures one a frame, so that none is first needed in the middle of a scene.
-    // Then the pixels they were uploaded from are let go of.
-    private void UploadInTurn(Scheduler scheduler, List<TextureSlot> waiting)
+    // A new scene is drawn whole on its first frames: a texture of its own (a level's table or floor, the splash's
+    // floor) that none of them asked for is not on screen, and goes down until a screen draws it again. The game
+    // then holds the large pictures of the screen shown, not of every screen seen since it started.
+    private void TakeDownUnused(List<TextureSlot> slots, Scheduler scheduler)
     {
-        if (waiting.Count == 0)
+        foreach (var slot in slots) slot.Unmark();
+        var load = ++_sceneLoads;
+        scheduler.After(UnusedAfterSeconds, () =>
         {
-            pixels?.Dispose();
-            return;
-        }
-        var next = 0;
-        IDisposable? turn = null;
-        turn = scheduler.AddUpdate(_ =>
-        {
-            while (next < waiting.Count && waiting[next].IsUp) next++;
-            if (next < waiting.Count) waiting[next++].Upload();
-            if (next < waiting.Count) return;
-            turn!.Dispose();
-            pixels?.Dispose();
+            // A scene loaded since has its own second.
+            if (load != _sceneLoads) return;
+            foreach (var slot in slots)
+                if (!slot.Asked)
+                    slot.TakeDown();
         });
     }
 
+    // Long enough for a new scene's first whole frames, whatever the frame rate.
+    private const double UnusedAfterSeconds = 1.0;
+
+    private void TakeDown(Texture2D texture)
+    {
+        _textures.Remove(texture);
+        Raylib.UnloadTexture(texture);
+        log.Debug($"Texture {texture.Width}×{texture.Height} taken down: the scene shown does not draw it.");
+    }
+
+    // Unpacked on the cores into memory of its own, which goes back to the system as soon as the driver has its copy:
+    // the collector would keep a freed array of that size for a while. The atlas comes unpacked ahead already, and
+    // the start's one full collection takes that array back.
     private Texture2D Upload(PackedTextures.Texture packed)
     {
-        Texture2D texture;
-        using (var pinned = packed.Chain.Pin())
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        if (packed.Chain.TakeUnpacked() is { } ready)
         {
-            var image = new Raylib_cs.Image { Data = pinned.Pointer, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
+            fixed (byte* pixels = ready) return Uploaded(packed, LoadTexture(packed, pixels), clock);
         }
+        var unpacked = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
+        try
+        {
+            packed.Chain.UnpackInto(unpacked);
+            return Uploaded(packed, LoadTexture(packed, unpacked), clock);
+        }
+        finally
+        {
+            NativeMemory.Free(unpacked);
+        }
+    }
+
+    private static Texture2D LoadTexture(PackedTextures.Texture packed, byte* pixels) =>
+        Raylib.LoadTextureFromImage(new Raylib_cs.Image
+            { Data = pixels, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+
+    private Texture2D Uploaded(PackedTextures.Texture packed, Texture2D texture, System.Diagnostics.Stopwatch clock)
+    {
         MipFilter.Apply(texture);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures.Add(texture);
+        log.Debug($"Texture {packed.Width}×{packed.Height} unpacked and uploaded in {clock.Elapsed.TotalMilliseconds:F1} ms.");
         return texture;
     }
 
@@ -92,10 +125,9 @@ internal sealed unsafe class TextureInstaller(IDisposable? pixels) : IDisposable
                 (x + picture.Width) / (float)texture.Width, (y + picture.Height) / (float)texture.Height);
     }
 
-    /// <summary>Unloads every texture put up, then lets go of the pixels (a kept file's mapping) if no upload did.</summary>
+    /// <summary>Unloads every texture put up.</summary>
     public void Dispose()
     {
         foreach (var texture in _textures) Raylib.UnloadTexture(texture);
-        pixels?.Dispose();
     }
 }

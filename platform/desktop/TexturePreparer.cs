@@ -40,10 +40,18 @@ internal static class TexturePreparer
         if (options.CacheFolder is not { } folder || faces == null) return null;
         // The pictures' own file tells of anything worth a line when they are made afresh.
         var kept = TextureCache.TryLoad(Path.Combine(folder, TextureCache.FileName), TextureKey(options, faces, driverLimit), out _);
-        return kept != null && kept.FontPages.Count == FontBaker.PageCount &&
-               kept.Pictures.Select(p => p.Path).SequenceEqual(options.Pictures.Select(o => o.Path))
-            ? kept
-            : null;
+        if (kept == null || kept.FontPages.Count != FontBaker.PageCount || !kept.Pictures.Select(p => p.Path).SequenceEqual(options.Pictures.Select(o => o.Path)))
+            return null;
+        UnpackFirstNeeded(kept);
+        return kept;
+    }
+
+    // The textures that go up before the first screen (those of the fonts and the white spot) are unpacked here,
+    // beside the window's opening, rather than on the loop once it is open.
+    private static void UnpackFirstNeeded(PackedTextures packed)
+    {
+        var first = packed.FontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(packed.WhiteSpot?.Texture ?? -1).Where(t => t >= 0);
+        foreach (var texture in first.Distinct()) packed.Textures[texture].Chain.UnpackAhead();
     }
 
     /// <summary>
@@ -60,9 +68,12 @@ internal static class TexturePreparer
         if (kept != null) return (kept, true, null);
         var fonts = loading.GetAwaiter().GetResult();
         var (pictures, fromCache) = PictureLoader.LoadOrPaint(options, () => fonts.ArtFonts, fonts.ArtFontSource, log, out var picturesSaving);
+        // The painters' canvases are all garbage now: a background collection lets the packing reuse their memory.
+        if (!fromCache) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         var (width, maxHeight) = AtlasSize(driverLimit);
         var packed = PackedTextures.Pack(pictures, fonts.Pages.Select(p => (p.Rgba, p.Width, p.Height)).ToList(), OwnTextureSize, width, maxHeight,
             driverLimit, SafeTextureSize);
+        UnpackFirstNeeded(packed);
         if (options.CacheFolder is not { } folder || faces == null) return (packed, fromCache, picturesSaving);
         var path = Path.Combine(folder, TextureCache.FileName);
         var key = TextureKey(options, faces, driverLimit);

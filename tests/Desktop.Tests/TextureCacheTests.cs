@@ -70,12 +70,8 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Equal(packed.WhiteSpot, read.WhiteSpot);
         Assert.Equal((packed.Report, packed.Warning), (read.Report, read.Warning));
         Assert.Equal(packed.Textures.Select(t => (t.Width, t.Height, t.Levels)), read.Textures.Select(t => (t.Width, t.Height, t.Levels)));
-        for (var i = 0; i < packed.Textures.Count; i++) Assert.True(packed.Textures[i].Chain.Span.SequenceEqual(read.Textures[i].Chain.Span), $"texture {i} changed");
+        for (var i = 0; i < packed.Textures.Count; i++) Assert.True(packed.Textures[i].Chain.Unpack().AsSpan().SequenceEqual(read.Textures[i].Chain.Unpack()), $"texture {i} changed");
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(CachePath)!, "*.tmp"));
-        // The kept pixels are the file mapped into memory; once let go of, they refuse to be read rather than read freed memory.
-        Assert.NotNull(read.Pixels);
-        read.Pixels.Dispose();
-        Assert.Throws<ObjectDisposedException>(() => read.Textures[0].Chain.Pin());
 
         Assert.Null(TextureCache.TryLoad(CachePath, TextureCache.Key(new byte[32], new byte[32], 60, 256, 256, 512), out var stale));
         Assert.Equal(PictureCache.Miss.Stale, stale);
@@ -96,6 +92,27 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_chain_of_several_blocks_unpacks_to_its_very_bytes_and_a_damaged_block_refuses_to_unpack()
+    {
+        // Flat runs as the painted pictures have, broken by noise, over two and a half blocks.
+        var raw = new byte[PackedChain.BlockSize * 5 / 2];
+        new Random(7).NextBytes(raw.AsSpan(PackedChain.BlockSize - 4096, 8192));
+        raw.AsSpan(2 * PackedChain.BlockSize).Fill(200);
+        var chain = PackedChain.Pack(raw);
+
+        Assert.Equal(3, chain.Blocks);
+        Assert.Equal(raw.Length, chain.Length);
+        Assert.True(chain.Data.Length < raw.Length / 20, $"{chain.Data.Length} bytes deflated");
+        Assert.True(raw.AsSpan().SequenceEqual(chain.Unpack()));
+
+        // Deflate carries no checksum (the kept file's blocks have theirs); a block cut short is still refused.
+        var data = chain.Data[..^3].ToArray();
+        var ends = new[] { chain.Block(0).Length, chain.Block(0).Length + chain.Block(1).Length, data.Length };
+        Assert.Throws<InvalidDataException>(() => new PackedChain(data, ends, raw.Length).Unpack());
+        Assert.Throws<ArgumentException>(() => new PackedChain(data, ends[..2], raw.Length));
+    }
+
+    [Fact]
     public void A_waiting_texture_goes_up_once_whether_first_drawn_or_given_its_turn()
     {
         var uploads = 0;
@@ -112,13 +129,39 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Equal((0.25f, 0f, 0.5f, 1f), (handle.U0, handle.V0, handle.U1, handle.V1));
     }
 
+    [Fact]
+    public void A_texture_that_can_be_taken_down_goes_up_again_when_next_asked_for_and_one_that_cannot_stays_up()
+    {
+        var (uploads, unloaded) = (0, new List<uint>());
+        var slot = new TextureSlot(() => new Raylib_cs.Texture2D { Id = (uint)++uploads }, texture => unloaded.Add(texture.Id));
+        var handle = new TextureHandle(slot);
+        Assert.Equal(1u, handle.Texture.Id);
+        Assert.True(slot.Asked);
+        slot.Unmark();
+        Assert.False(slot.Asked);
+
+        slot.TakeDown();
+        Assert.False(slot.IsUp);
+        Assert.Equal([1u], unloaded);
+        slot.TakeDown();
+        Assert.Equal([1u], unloaded);
+        Assert.Equal(2u, handle.Texture.Id);
+        Assert.True(slot.Asked);
+
+        var kept = new TextureSlot(() => new Raylib_cs.Texture2D { Id = 9 });
+        kept.Upload();
+        kept.TakeDown();
+        Assert.True(kept.IsUp);
+    }
+
     private static void AssertAt(PackedTextures packed, PackedTextures.Place at, byte[] rgba, int width, int height, string what)
     {
         var texture = packed.Textures[at.Texture];
+        var chain = texture.Chain.Unpack();
         for (var row = 0; row < height; row++)
         {
             var expected = rgba.AsSpan(row * width * 4, width * 4);
-            var actual = texture.Chain.Span.Slice(((at.Y + row) * texture.Width + at.X) * 4, width * 4);
+            var actual = chain.AsSpan().Slice(((at.Y + row) * texture.Width + at.X) * 4, width * 4);
             Assert.True(expected.SequenceEqual(actual), $"row {row} of {what} is not where it was placed");
         }
     }

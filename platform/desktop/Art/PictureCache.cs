@@ -2,6 +2,7 @@ using System.IO.Hashing;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using AppCore.Desktop.Rendering;
 using AppCore.Desktop.Storage;
 using AppCore.Platform;
 using Microsoft.Win32.SafeHandles;
@@ -25,9 +26,10 @@ internal static class PictureCache
     /// <summary>The pictures' file in the cache folder.</summary>
     public const string FileName = "pictures.bin";
 
-    // "KHPC" and the layout of the file below; a file of another layout is simply stale.
+    // "KHPC" and the layout of the file below; a file of another layout is simply stale. The third layout keeps each
+    // picture deflated in blocks (see PackedChain), each block with its checksum: a seventh of the size.
     private const uint Magic = 0x4350484B;
-    private const int Layout = 2;
+    private const int Layout = 3;
     // No picture the game paints comes near this; a larger size can only be damage.
     private const int LargestSide = 16384;
 
@@ -71,12 +73,36 @@ internal static class PictureCache
     /// The pictures kept in <paramref name="path"/> under <paramref name="key"/>, in the order they were written, or
     /// none, with the reason in <paramref name="miss"/>.
     /// </summary>
-    public static List<ArtFactory.Picture>? TryLoad(string path, byte[] key, out Miss miss) =>
+    public static List<ArtFactory.Picture>? TryLoad(string path, byte[] key, out Miss miss)
+    {
+        if (CacheFileFrame.TryLoad(path, Magic, Layout, key, Read, out miss) is not { } kept) return null;
+        // Unpacked on all cores, each picture on its own.
+        var pictures = new ArtFactory.Picture?[kept.Count];
+        Parallel.For(0, kept.Count, i =>
+        {
+            var (name, width, height, ppu, border, chain) = kept[i];
+            if (Unpack(chain) is { } rgba) pictures[i] = new ArtFactory.Picture(name, width, height, rgba, ppu, border);
+        });
+        if (pictures.Any(p => p == null))
+        {
+            miss = Miss.Damaged;
+            return null;
+        }
+        return pictures.Select(p => p!).ToList();
+    }
+
+    /// <summary>
+    /// Like <see cref="TryLoad"/>, but each picture's pixels stay deflated, checked, until asked for: for content a
+    /// start may not need at all.
+    /// </summary>
+    public static List<(string Path, int Width, int Height, float PixelsPerUnit, Vector4 Border, PackedChain Pixels)>? TryLoadPacked(string path,
+        byte[] key, out Miss miss) =>
         CacheFileFrame.TryLoad(path, Magic, Layout, key, Read, out miss);
 
-    private static List<ArtFactory.Picture>? Read(SafeFileHandle file, CacheFileFrame.Frame frame)
+    private static List<(string Path, int Width, int Height, float PixelsPerUnit, Vector4 Border, PackedChain Pixels)>? Read(SafeFileHandle file,
+        CacheFileFrame.Frame frame)
     {
-        var entries = new List<(string Path, int Width, int Height, float PixelsPerUnit, Vector4 Border, ulong Hash, long At)>();
+        var entries = new List<(string Path, int Width, int Height, float PixelsPerUnit, Vector4 Border, int[] Ends, ulong[] Hashes, long At)>();
         var at = frame.PayloadAt;
         try
         {
@@ -86,36 +112,58 @@ internal static class PictureCache
             for (var i = 0; i < count; i++)
             {
                 var (name, width, height, ppu, border) = ReadEntry(reader);
-                var hash = reader.ReadUInt64();
                 if (width is <= 0 or > LargestSide || height is <= 0 or > LargestSide) return null;
-                entries.Add((name, width, height, ppu, border, hash, at));
-                at += (long)width * height * 4;
+                var blocks = PackedChain.BlockCount((long)width * height * 4);
+                var (ends, hashes) = (new int[blocks], new ulong[blocks]);
+                var packed = 0L;
+                for (var b = 0; b < blocks; b++)
+                {
+                    var length = reader.ReadInt32();
+                    if (length <= 0 || length > PackedChain.BlockSize + PackedChain.BlockSize / 64) return null;
+                    ends[b] = checked((int)(packed += length));
+                    hashes[b] = reader.ReadUInt64();
+                }
+                entries.Add((name, width, height, ppu, border, ends, hashes, at));
+                at += packed;
             }
             if (reader.BaseStream.Position != frame.BodyLength) return null;
         }
-        catch (Exception e) when (e is EndOfStreamException or IOException)
+        catch (Exception e) when (e is EndOfStreamException or IOException or OverflowException)
         {
             return null;
         }
-        // The pixels must fill the rest of the file exactly, checked before anything that large is allocated.
+        // The deflated pixels must fill the rest of the file exactly, checked before anything that large is allocated.
         if (frame.FileLength != at) return null;
 
         // Each picture is read and checked on its own, on all cores: one file read in order takes several times longer.
-        var pictures = new ArtFactory.Picture[entries.Count];
+        var pictures = new (string, int, int, float, Vector4, PackedChain)[entries.Count];
         var intact = true;
         Parallel.For(0, entries.Count, (i, loop) =>
         {
             var entry = entries[i];
-            var rgba = GC.AllocateUninitializedArray<byte>(entry.Width * entry.Height * 4);
-            if (RandomAccess.Read(file, rgba, entry.At) < rgba.Length || XxHash3.HashToUInt64(rgba) != entry.Hash)
+            var data = GC.AllocateUninitializedArray<byte>(entry.Ends.Length == 0 ? 0 : entry.Ends[^1]);
+            var chain = RandomAccess.Read(file, data, entry.At) == data.Length ? new PackedChain(data, entry.Ends, (long)entry.Width * entry.Height * 4) : null;
+            if (chain == null || !Enumerable.Range(0, chain.Blocks).All(b => XxHash3.HashToUInt64(chain.Block(b)) == entry.Hashes[b]))
             {
                 intact = false;
                 loop.Stop();
                 return;
             }
-            pictures[i] = new ArtFactory.Picture(entry.Path, entry.Width, entry.Height, rgba, entry.PixelsPerUnit, entry.Border);
+            pictures[i] = (entry.Path, entry.Width, entry.Height, entry.PixelsPerUnit, entry.Border, chain);
         });
         return intact ? pictures.ToList() : null;
+    }
+
+    private static byte[]? Unpack(PackedChain chain)
+    {
+        try
+        {
+            return chain.Unpack();
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
     }
 
     /// <summary>A picture's name, size, pixels per unit and border, as both the pictures' and the textures' headers hold them.</summary>
@@ -142,18 +190,28 @@ internal static class PictureCache
     /// never half of one. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the
     /// folder cannot be written.
     /// </summary>
-    public static void Save(string path, byte[] key, IReadOnlyList<ArtFactory.Picture> pictures) =>
+    public static void Save(string path, byte[] key, IReadOnlyList<ArtFactory.Picture> pictures)
+    {
+        foreach (var picture in pictures)
+            if (picture.Rgba.Length != picture.Width * picture.Height * 4) throw new ArgumentException($"{picture.Path} has the wrong number of pixels.", nameof(pictures));
+        var packed = new PackedChain[pictures.Count];
+        Parallel.For(0, pictures.Count, i => packed[i] = PackedChain.Pack(pictures[i].Rgba));
         CacheFileFrame.Save(path, Magic, Layout, key, writer =>
         {
             writer.Write(pictures.Count);
-            foreach (var picture in pictures)
+            for (var i = 0; i < pictures.Count; i++)
             {
-                if (picture.Rgba.Length != picture.Width * picture.Height * 4) throw new ArgumentException($"{picture.Path} has the wrong number of pixels.", nameof(pictures));
+                var picture = pictures[i];
                 WriteEntry(writer, picture.Path, picture.Width, picture.Height, picture.PixelsPerUnit, picture.Border);
-                writer.Write(XxHash3.HashToUInt64(picture.Rgba));
+                for (var b = 0; b < packed[i].Blocks; b++)
+                {
+                    writer.Write(packed[i].Block(b).Length);
+                    writer.Write(XxHash3.HashToUInt64(packed[i].Block(b)));
+                }
             }
         }, file =>
         {
-            foreach (var picture in pictures) file.Write(picture.Rgba);
+            foreach (var chain in packed) file.Write(chain.Data.Span);
         });
+    }
 }

@@ -10,11 +10,8 @@ namespace AppCore.Desktop.Rendering;
 /// </summary>
 internal sealed class PackedTextures
 {
-    /// <summary>One texture: its size, its mip levels and the levels' pixels one after another (in an array, or in a kept file mapped into memory).</summary>
-    public sealed record Texture(int Width, int Height, int Levels, ReadOnlyMemory<byte> Chain);
-
-    /// <summary>What holds the textures' pixels when they are a kept file mapped into memory; disposed once every texture is up.</summary>
-    public IDisposable? Pixels { get; init; }
+    /// <summary>One texture: its size, its mip levels and the levels' pixels one after another, deflated until it goes up.</summary>
+    public sealed record Texture(int Width, int Height, int Levels, PackedChain Chain);
 
     /// <summary>Where something sits: the texture's index in <see cref="Textures"/> and its top-left corner there.</summary>
     public readonly record struct Place(int Texture, int X, int Y);
@@ -85,7 +82,12 @@ internal sealed class PackedTextures
             Blit(rgba, w, h, atlases[place.Page], atlasWidth, place.X, place.Y);
         });
         var firstPage = textures.Count;
-        for (var page = 0; page < atlases.Length; page++) textures.Add(Own(atlases[page], atlasWidth, layout.PageHeights[page]));
+        for (var page = 0; page < atlases.Length; page++)
+        {
+            // The atlas goes up at once (it holds the fonts): its chain is kept unpacked for that.
+            textures.Add(Own(atlases[page], atlasWidth, layout.PageHeights[page], keepUnpacked: true));
+            atlases[page] = [];
+        }
 
         var outside = new List<string>();
         Place? InAtlas(int i) => layout.Places[i] is { Fits: true } p ? new Place(firstPage + p.Page, p.X, p.Y) : null;
@@ -130,11 +132,12 @@ internal sealed class PackedTextures
         new(picture.Path, picture.Width, picture.Height, picture.PixelsPerUnit, picture.Border, at);
 
     // The pictures are painted at up to three pixels a unit and a window shows them smaller, so they need their
-    // mipmaps; made on the cores, not by the driver, which took longer than the painting.
-    private static Texture Own(byte[] rgba, int width, int height)
+    // mipmaps; made on the cores, not by the driver, which took longer than the painting. Only the deflated chain is
+    // kept, so a first start holds no more than a later one that reads it from the cache folder.
+    private static Texture Own(byte[] rgba, int width, int height, bool keepUnpacked = false)
     {
         var chain = MipChain.Build(rgba, width, height, out var levels);
-        return new Texture(width, height, levels, chain);
+        return new Texture(width, height, levels, PackedChain.Pack(chain, keepUnpacked));
     }
 
     private static void Blit(byte[] source, int width, int height, byte[] atlas, int atlasWidth, int x, int y)

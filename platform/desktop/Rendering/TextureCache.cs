@@ -9,7 +9,7 @@ namespace AppCore.Desktop.Rendering;
 /// <summary>
 /// Keeps the packed textures (<see cref="PackedTextures"/>), mip chains and all, in one file between starts, so that
 /// a start after the first hands OpenGL finished pixels: no packing, no copying into the atlas, no mipmaps to make,
-/// and no pictures to read. The file is keyed by the pictures' and the fonts' own keys and by the packing's sizes;
+/// and no pictures to read. The chains stay deflated in the file as in memory, each block with its own checksum. The file is keyed by the pictures' and the fonts' own keys and by the packing's sizes;
 /// a file of another key, or one damaged in any byte, is ignored and the textures are packed afresh.
 /// </summary>
 internal static class TextureCache
@@ -17,11 +17,10 @@ internal static class TextureCache
     /// <summary>The textures' file in the cache folder.</summary>
     public const string FileName = "textures.bin";
 
-    // "KHTC" and the layout of the file below; a file of another layout is simply stale.
+    // "KHTC" and the layout of the file below; a file of another layout is simply stale. The second layout keeps the
+    // chains deflated (see PackedChain), a sixth of the first one's 143 MB, read in the same time.
     private const uint Magic = 0x4354484B;
-    private const int Layout = 1;
-    // The pixels are checked in blocks of this size, so the cores can read and check one large texture together.
-    private const int BlockSize = 4 << 20;
+    private const int Layout = 2;
     private const int LargestSide = 16384;
 
     /// <summary>The key of the textures packed from the pictures of <paramref name="picturesKey"/> and the font pages of <paramref name="fontsKey"/>.</summary>
@@ -36,14 +35,12 @@ internal static class TextureCache
 
     private static PackedTextures? Read(SafeFileHandle file, CacheFileFrame.Frame frame)
     {
-        var textures = new List<PackedTextures.Texture>();
+        var textures = new List<(int Width, int Height, int Levels, long Length, int[] Ends, ulong[] Hashes, long At)>();
         var pictures = new List<PackedTextures.Placed>();
         var fontPages = new List<PackedTextures.Place?>();
         PackedTextures.Place? spot;
         string report;
         string? warning;
-        var blocks = new List<(int Texture, long Offset, int Length, ulong Hash, long At)>();
-        var starts = new List<long>();
         var at = frame.PayloadAt;
         var headerLength = frame.Header.Length;
         try
@@ -57,15 +54,20 @@ internal static class TextureCache
             {
                 var (width, height, levels) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
                 if (width is <= 0 or > LargestSide || height is <= 0 or > LargestSide || levels != MipChain.LevelCount(width, height)) return null;
-                var size = ChainLength(width, height, levels);
-                for (long offset = 0; offset < size; offset += BlockSize)
+                var length = ChainLength(width, height, levels);
+                var blocks = PackedChain.BlockCount(length);
+                var (ends, hashes) = (new int[blocks], new ulong[blocks]);
+                var packedLength = 0L;
+                for (var b = 0; b < blocks; b++)
                 {
-                    var block = (int)Math.Min(BlockSize, size - offset);
-                    blocks.Add((t, offset, block, reader.ReadUInt64(), at + offset));
+                    var blockLength = reader.ReadInt32();
+                    // Deflate never grows a block by more than a few bytes in a thousand.
+                    if (blockLength <= 0 || blockLength > PackedChain.BlockSize + PackedChain.BlockSize / 64) return null;
+                    ends[b] = checked((int)(packedLength += blockLength));
+                    hashes[b] = reader.ReadUInt64();
                 }
-                starts.Add(at);
-                at += size;
-                textures.Add(new PackedTextures.Texture(width, height, levels, ReadOnlyMemory<byte>.Empty));
+                textures.Add((width, height, levels, length, ends, hashes, at));
+                at += packedLength;
             }
             PackedTextures.Place? ReadPlace()
             {
@@ -90,39 +92,40 @@ internal static class TextureCache
             }
             if (reader.BaseStream.Position != frame.BodyLength) return null;
         }
-        catch (Exception e) when (e is EndOfStreamException or IOException or InvalidDataException)
+        catch (Exception e) when (e is EndOfStreamException or IOException or InvalidDataException or OverflowException)
         {
             return null;
         }
-        // The pixels must fill the rest of the file exactly, checked before anything that large is allocated.
+        // The deflated blocks must fill the rest of the file exactly, checked before anything that large is allocated.
         if (frame.FileLength != at) return null;
 
-        // Mapped where the system allows it (see MappedPixels), read into arrays where it does not.
-        var mapped = MappedPixels.TryMap(file, frame.FileLength);
-        var chains = mapped == null
-            ? textures.Select(t => (Memory<byte>)GC.AllocateUninitializedArray<byte>(checked((int)ChainLength(t.Width, t.Height, t.Levels)))).ToArray()
-            : textures.Select((t, i) => mapped.Memory.Slice((int)starts[i], (int)ChainLength(t.Width, t.Height, t.Levels))).ToArray();
+        // Each texture is read and its blocks checked on all cores; they stay deflated until the texture goes up.
+        var chains = new PackedChain?[textures.Count];
         var intact = true;
-        // Checked (and read) in blocks on all cores: one pass in order takes several times longer.
-        Parallel.For(0, blocks.Count, (i, loop) =>
+        Parallel.For(0, textures.Count, (t, loop) =>
         {
-            var block = blocks[i];
-            var target = chains[block.Texture].Span.Slice((int)block.Offset, block.Length);
-            if ((mapped == null && RandomAccess.Read(file, target, block.At) < block.Length) || XxHash3.HashToUInt64(target) != block.Hash)
+            var texture = textures[t];
+            var data = GC.AllocateUninitializedArray<byte>(texture.Ends.Length == 0 ? 0 : texture.Ends[^1]);
+            if (RandomAccess.Read(file, data, texture.At) < data.Length)
             {
                 intact = false;
                 loop.Stop();
+                return;
             }
+            var chain = new PackedChain(data, texture.Ends, texture.Length);
+            for (var b = 0; b < chain.Blocks; b++)
+            {
+                if (XxHash3.HashToUInt64(chain.Block(b)) == texture.Hashes[b]) continue;
+                intact = false;
+                loop.Stop();
+                return;
+            }
+            chains[t] = chain;
         });
-        if (!intact)
-        {
-            ((IDisposable?)mapped)?.Dispose();
-            return null;
-        }
+        if (!intact) return null;
         return new PackedTextures
         {
-            Textures = textures.Select((t, i) => t with { Chain = chains[i] }).ToList(),
-            Pixels = mapped,
+            Textures = textures.Select((t, i) => new PackedTextures.Texture(t.Width, t.Height, t.Levels, chains[i]!)).ToList(),
             Pictures = pictures,
             FontPages = fontPages,
             WhiteSpot = spot,
@@ -150,8 +153,11 @@ internal static class TextureCache
                 writer.Write(texture.Width);
                 writer.Write(texture.Height);
                 writer.Write(texture.Levels);
-                for (var offset = 0; offset < texture.Chain.Length; offset += BlockSize)
-                    writer.Write(XxHash3.HashToUInt64(texture.Chain.Span.Slice(offset, Math.Min(BlockSize, texture.Chain.Length - offset))));
+                for (var b = 0; b < texture.Chain.Blocks; b++)
+                {
+                    writer.Write(texture.Chain.Block(b).Length);
+                    writer.Write(XxHash3.HashToUInt64(texture.Chain.Block(b)));
+                }
             }
             void WritePlace(PackedTextures.Place? place)
             {
@@ -170,7 +176,7 @@ internal static class TextureCache
             }
         }, file =>
         {
-            foreach (var texture in packed.Textures) file.Write(texture.Chain.Span);
+            foreach (var texture in packed.Textures) file.Write(texture.Chain.Data.Span);
         });
 
     private static long ChainLength(int width, int height, int levels)

@@ -33,8 +33,12 @@ internal sealed class TextureHandle
     public float V1 { get; }
 }
 
-/// <summary>A texture that goes up to OpenGL the first time it is asked for, or when its turn comes (see <see cref="Upload"/>).</summary>
-internal sealed class TextureSlot(Func<Texture2D> upload)
+/// <summary>
+/// A texture that goes up to OpenGL the first time it is asked for, or when its turn comes (see <see cref="Upload"/>).
+/// One made with <paramref name="unload"/> keeps what it uploads from, so that it can be taken down when no screen
+/// draws it and go up again when one does.
+/// </summary>
+internal sealed class TextureSlot(Func<Texture2D> upload, Action<Texture2D>? unload = null)
 {
     private Texture2D? _texture;
     private Func<Texture2D>? _upload = upload;
@@ -42,15 +46,37 @@ internal sealed class TextureSlot(Func<Texture2D> upload)
     /// <summary>Whether the texture is up.</summary>
     public bool IsUp => _texture != null;
 
-    public Texture2D Texture => _texture ?? Upload();
+    /// <summary>Whether the texture was asked for since <see cref="Unmark"/>.</summary>
+    public bool Asked { get; private set; }
 
-    /// <summary>Uploads the texture unless it is up already; its pixels are let go of then.</summary>
+    /// <summary>The texture, uploaded now if it was still waiting.</summary>
+    public Texture2D Texture
+    {
+        get
+        {
+            Asked = true;
+            return _texture ?? Upload();
+        }
+    }
+
+    /// <summary>Uploads the texture unless it is up already; its pixels are let go of then, unless it can be taken down.</summary>
     public Texture2D Upload()
     {
         if (_texture is { } up) return up;
         _texture = _upload!();
-        _upload = null;
+        if (unload == null) _upload = null;
         return _texture.Value;
+    }
+
+    /// <summary>Forgets that the texture was asked for.</summary>
+    public void Unmark() => Asked = false;
+
+    /// <summary>Takes the texture down if it is up and can be; the next ask uploads it again.</summary>
+    public void TakeDown()
+    {
+        if (unload == null || _texture is not { } up) return;
+        _texture = null;
+        unload(up);
     }
 }
 

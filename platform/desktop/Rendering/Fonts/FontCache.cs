@@ -28,7 +28,7 @@ internal static unsafe class FontCache
     public static Font[][]? TryRead(string path, byte[] key, int glyphCount, List<FontPage> pages)
     {
         var sizes = FontBaker.AtlasSizes;
-        if (PictureCache.TryLoad(path, key, out _) is not { } kept || kept.Count != 2 * 2 * sizes.Length) return null;
+        if (PictureCache.TryLoadPacked(path, key, out _) is not { } kept || kept.Count != 2 * 2 * sizes.Length) return null;
         var found = new List<(FontPage Page, byte[] Table)>();
         var next = 0;
         for (var style = 0; style < 2; style++)
@@ -36,8 +36,15 @@ internal static unsafe class FontCache
             {
                 var page = kept[next++];
                 var table = kept[next++];
-                if (page.Path != $"page {style} {index}" || table.Path != $"glyphs {style} {index}" || table.Rgba.Length != glyphCount * GlyphRecordSize) return null;
-                found.Add((new FontPage { Rgba = page.Rgba, Width = page.Width, Height = page.Height, Style = style, Index = index }, table.Rgba));
+                if (page.Path != $"page {style} {index}" || table.Path != $"glyphs {style} {index}" || table.Pixels.Length != glyphCount * GlyphRecordSize) return null;
+                try
+                {
+                    found.Add((new FontPage { Packed = page.Pixels, Width = page.Width, Height = page.Height, Style = style, Index = index }, table.Pixels.Unpack()));
+                }
+                catch (InvalidDataException)
+                {
+                    return null;
+                }
             }
         var atlases = new Font[2][];
         foreach (var (page, table) in found)

@@ -1,0 +1,120 @@
+using System.IO.Compression;
+
+namespace AppCore.Desktop.Rendering;
+
+/// <summary>
+/// A texture's mip chain kept deflated, in blocks the cores pack and unpack side by side. The painted pictures are
+/// mostly flat colour and soft gradients, so they keep in about a seventh of their size: held so until the texture
+/// goes up, and kept so in the cache folder, a texture costs its full size only in the driver and only once drawn.
+/// </summary>
+internal sealed unsafe class PackedChain
+{
+    /// <summary>The unpacked length of every block but the last.</summary>
+    public const int BlockSize = 1 << 20;
+
+    private readonly byte[] _data;
+    private readonly int[] _ends;
+    private byte[]? _ahead;
+
+    /// <param name="data">The deflated blocks one after another.</param>
+    /// <param name="ends">Where in <paramref name="data"/> each block ends.</param>
+    /// <param name="length">The unpacked chain's length.</param>
+    public PackedChain(byte[] data, int[] ends, long length)
+    {
+        if (ends.Length != BlockCount(length) || (ends.Length > 0 && ends[^1] != data.Length))
+            throw new ArgumentException("The blocks do not match the chain's length.", nameof(ends));
+        _data = data;
+        _ends = ends;
+        Length = length;
+    }
+
+    /// <summary>The unpacked chain's length in bytes.</summary>
+    public long Length { get; }
+
+    /// <summary>The deflated blocks, one after another, as the cache folder keeps them.</summary>
+    public ReadOnlyMemory<byte> Data => _data;
+
+    /// <summary>How many blocks the deflated bytes hold.</summary>
+    public int Blocks => _ends.Length;
+
+    /// <summary>The deflated bytes of block <paramref name="block"/>.</summary>
+    public ReadOnlySpan<byte> Block(int block) => _data.AsSpan(Start(block), _ends[block] - Start(block));
+
+    /// <summary>How many blocks a chain of <paramref name="length"/> bytes is cut into.</summary>
+    public static int BlockCount(long length) => checked((int)((length + BlockSize - 1) / BlockSize));
+
+    /// <summary>
+    /// Deflates <paramref name="chain"/> in blocks, on all cores; <paramref name="keepUnpacked"/> keeps the chain
+    /// itself too, for <see cref="TakeUnpacked"/>, for a texture that goes up at once.
+    /// </summary>
+    public static PackedChain Pack(byte[] chain, bool keepUnpacked = false)
+    {
+        var blocks = new byte[BlockCount(chain.Length)][];
+        Parallel.For(0, blocks.Length, i =>
+        {
+            var output = new MemoryStream();
+            using (var deflate = new DeflateStream(output, CompressionLevel.Fastest, leaveOpen: true))
+                deflate.Write(chain, i * BlockSize, RawLength(chain.Length, i));
+            blocks[i] = output.ToArray();
+        });
+        var data = new byte[blocks.Sum(b => (long)b.Length)];
+        var ends = new int[blocks.Length];
+        var at = 0;
+        for (var i = 0; i < blocks.Length; i++)
+        {
+            blocks[i].CopyTo(data, at);
+            ends[i] = at += blocks[i].Length;
+        }
+        return new PackedChain(data, ends, chain.Length) { _ahead = keepUnpacked ? chain : null };
+    }
+
+    /// <summary>
+    /// Unpacks the chain into <paramref name="target"/>, which holds <see cref="Length"/> bytes, on all cores. Throws
+    /// <see cref="InvalidDataException"/> when a block does not unpack to exactly its length.
+    /// </summary>
+    public void UnpackInto(byte* target)
+    {
+        var start = (IntPtr)target;
+        try
+        {
+            Parallel.For(0, _ends.Length, i =>
+            {
+                var into = new Span<byte>((byte*)start + (long)i * BlockSize, RawLength(Length, i));
+                using var inflate = new DeflateStream(new MemoryStream(_data, Start(i), _ends[i] - Start(i), writable: false), CompressionMode.Decompress);
+                inflate.ReadExactly(into);
+                Span<byte> more = stackalloc byte[1];
+                if (inflate.Read(more) != 0) throw new InvalidDataException("A texture's block unpacks to more than its length.");
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.All(inner => inner is InvalidDataException or EndOfStreamException))
+        {
+            throw new InvalidDataException("A texture's blocks do not unpack to its chain.", e);
+        }
+    }
+
+    /// <summary>The unpacked chain in an array of its own.</summary>
+    public byte[] Unpack()
+    {
+        var chain = GC.AllocateUninitializedArray<byte>(checked((int)Length));
+        fixed (byte* target = chain) UnpackInto(target);
+        return chain;
+    }
+
+    /// <summary>
+    /// Unpacks the chain now, on the calling thread's cores, for <see cref="TakeUnpacked"/>: the textures the first
+    /// screen needs are unpacked while the window opens rather than on the loop.
+    /// </summary>
+    public void UnpackAhead() => _ahead ??= Unpack();
+
+    /// <summary>The chain unpacked ahead, once, or none; the caller lets go of it as soon as it is uploaded.</summary>
+    public byte[]? TakeUnpacked()
+    {
+        var ahead = _ahead;
+        _ahead = null;
+        return ahead;
+    }
+
+    private int Start(int block) => block == 0 ? 0 : _ends[block - 1];
+
+    private static int RawLength(long length, int block) => (int)Math.Min(BlockSize, length - (long)block * BlockSize);
+}
