@@ -45,7 +45,7 @@ internal sealed partial class KeptFrame(NodeRenderer renderer) : IDisposable
         _dirty.Clear();
         _dirty.Frame = new Box(0, 0, width, height);
         var boxes = renderer.Boxes(offset, zoom);
-        return _watch.Changed(renderer.DrawnList, boxes, _dirty);
+        return _watch.Changed(renderer.DrawnList, boxes, _dirty, renderer);
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ namespace AppCore.Desktop.Rendering;
 /// asks) and each label from the font atlas nearest its size on screen. Everything is drawn with premultiplied alpha.
 /// A frame allocates nothing: the draw list keeps its storage and labels keep their measured lines.
 /// </summary>
-internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
+internal sealed unsafe partial class NodeRenderer : IScreenCapture, IFillRegions, IDisposable
 {
     // One shader draws everything. How grey a picture is rides in the normal, which the batch sets once for each run of
     // quads of the same texture and grey amount.
@@ -58,6 +58,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
 
     private readonly DrawList _drawList = new();
     private Box[] _boxes = new Box[256];
+    private Matrix3x2 _boxesTransform = Matrix3x2.Identity;
     private readonly QuadBatch _quads = new();
     private readonly FontMeasurer _text;
     private readonly TextDrawer _textDrawer;
@@ -183,6 +184,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         if (_boxes.Length < _drawList.Count) Array.Resize(ref _boxes, Math.Max(_drawList.Count, _boxes.Length * 2));
         var toTarget = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(_design.X / 2, _design.Y / 2) *
                        Matrix3x2.CreateScale(zoom) * Matrix3x2.CreateTranslation(offset);
+        _boxesTransform = toTarget;
         for (var i = 0; i < _drawList.Count; i++)
         {
             ref readonly var item = ref _drawList[i];
@@ -466,20 +468,21 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
             }
     }
 
+    // The wedges have fixed edges, every 1/72 of the turn from the top, and the last one ends at the fill: as the fill
+    // moves only the last wedge changes, so that only its pixels need drawing again (see TryBetween).
     private void DrawRadial(in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, bool counterClockwise, in Ink ink)
     {
         var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
         var half = new Vector2((x1 - x0) / 2, (y1 - y0) / 2);
-        var segments = Math.Max(1, (int)MathF.Ceiling(fill * 72));
-        var sweep = fill * MathF.PI * 2 * (counterClockwise ? 1 : -1);
+        var segments = Math.Max(1, (int)MathF.Ceiling(fill * RadialWedges));
         var centreScreen = Vector2.Transform(centre, m);
-        var previous = Edge(centre, half, MathF.PI / 2);
+        var previous = Edge(centre, half, RadialAngle(0, counterClockwise));
         // The batch draws quads only, so each wedge is a quad whose last corner repeats its third.
         _quads.Reserve(segments * 4);
         _quads.Ink(ink.Colour, ink.Grey);
         for (var i = 1; i <= segments; i++)
         {
-            var next = Edge(centre, half, MathF.PI / 2 + sweep * i / segments);
+            var next = Edge(centre, half, RadialAngle(Math.Min(fill, i / (float)RadialWedges), counterClockwise));
             var nextScreen = Vector2.Transform(next, m);
             RadialVertex(centre, centreScreen, x0, y0, x1, y1, ink);
             RadialVertex(previous, Vector2.Transform(previous, m), x0, y0, x1, y1, ink);
@@ -488,6 +491,52 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
             previous = next;
         }
     }
+
+    private const int RadialWedges = 72;
+
+    // The angle of a radial fill's edge, in the image's own space (y up): from the top, clockwise unless filled from the end.
+    private static float RadialAngle(float fill, bool counterClockwise) => MathF.PI / 2 + fill * MathF.PI * 2 * (counterClockwise ? 1 : -1);
+
+    /// <summary>
+    /// For a radial fill, the box of the wedges a fill anywhere from <paramref name="from"/> to <paramref name="to"/>
+    /// draws differently: from the fixed wedge edge below <paramref name="from"/> to <paramref name="to"/>, centre
+    /// included, in the units of the last <see cref="Boxes"/>. Other fills, a turned or mirrored image, and a quarter
+    /// turn or more get the node's whole box.
+    /// </summary>
+    public bool TryBetween(int index, float from, float to, out Box box)
+    {
+        box = default;
+        if (index < 0 || index >= _drawList.Count || _drawList[index].Node is not Image image) return false;
+        if (image.FillMethod != FillMethod.Radial360 || image is ScratchCover || from < 0 || to >= 1 || to < from) return false;
+        var start = MathF.Floor(from * RadialWedges) / RadialWedges;
+        if (to - start >= 0.25f) return false;
+        var m = _drawList[index].World * _boxesTransform;
+        // Only a scale and a move keep the wedge's box the box of its corners.
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) return false;
+        var (x0, y0, x1, y1) = DrawnRect(image, image.Sprite);
+        var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+        var half = new Vector2((x1 - x0) / 2, (y1 - y0) / 2);
+        var first = Edge(centre, half, RadialAngle(start, image.FillFromEnd));
+        var last = Edge(centre, half, RadialAngle(to, image.FillFromEnd));
+        var (minX, minY, maxX, maxY) = (MathF.Min(centre.X, MathF.Min(first.X, last.X)), MathF.Min(centre.Y, MathF.Min(first.Y, last.Y)),
+            MathF.Max(centre.X, MathF.Max(first.X, last.X)), MathF.Max(centre.Y, MathF.Max(first.Y, last.Y)));
+        // A corner of the rectangle the sweep passes belongs to it too (less than a quarter turn: at most one).
+        var sweep = Cross(first - centre, last - centre);
+        Span<Vector2> corners = [new(x0, y0), new(x1, y0), new(x0, y1), new(x1, y1)];
+        foreach (var corner in corners)
+        {
+            var toCorner = corner - centre;
+            if (Cross(first - centre, toCorner) * sweep < 0 || Cross(toCorner, last - centre) * sweep < 0) continue;
+            minX = MathF.Min(minX, corner.X);
+            minY = MathF.Min(minY, corner.Y);
+            maxX = MathF.Max(maxX, corner.X);
+            maxY = MathF.Max(maxY, corner.Y);
+        }
+        box = Around((minX, minY, maxX - minX, maxY - minY), m);
+        return true;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     // Where a ray from the centre at angle leaves the rectangle of the given half size.
     private static Vector2 Edge(Vector2 centre, Vector2 half, float angle)
