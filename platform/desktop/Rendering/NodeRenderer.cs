@@ -468,21 +468,20 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IFillRegions
             }
     }
 
-    // The wedges have fixed edges, every 1/72 of the turn from the top, and the last one ends at the fill: as the fill
-    // moves only the last wedge changes, so that only its pixels need drawing again (see TryBetween).
+    // A fan of wedges with fixed edges (RadialFill), so that a fill that moves redraws its last wedge alone.
     private void DrawRadial(in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, bool counterClockwise, in Ink ink)
     {
         var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
         var half = new Vector2((x1 - x0) / 2, (y1 - y0) / 2);
-        var segments = Math.Max(1, (int)MathF.Ceiling(fill * RadialWedges));
+        var segments = RadialFill.WedgesOf(fill);
         var centreScreen = Vector2.Transform(centre, m);
-        var previous = Edge(centre, half, RadialAngle(0, counterClockwise));
+        var previous = RadialFill.Edge(centre, half, fill, 0, counterClockwise);
         // The batch draws quads only, so each wedge is a quad whose last corner repeats its third.
         _quads.Reserve(segments * 4);
         _quads.Ink(ink.Colour, ink.Grey);
         for (var i = 1; i <= segments; i++)
         {
-            var next = Edge(centre, half, RadialAngle(Math.Min(fill, i / (float)RadialWedges), counterClockwise));
+            var next = RadialFill.Edge(centre, half, fill, i, counterClockwise);
             var nextScreen = Vector2.Transform(next, m);
             RadialVertex(centre, centreScreen, x0, y0, x1, y1, ink);
             RadialVertex(previous, Vector2.Transform(previous, m), x0, y0, x1, y1, ink);
@@ -492,59 +491,24 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IFillRegions
         }
     }
 
-    private const int RadialWedges = 72;
-
-    // The angle of a radial fill's edge, in the image's own space (y up): from the top, clockwise unless filled from the end.
-    private static float RadialAngle(float fill, bool counterClockwise) => MathF.PI / 2 + fill * MathF.PI * 2 * (counterClockwise ? 1 : -1);
-
     /// <summary>
-    /// For a radial fill, the box of the wedges a fill anywhere from <paramref name="from"/> to <paramref name="to"/>
-    /// draws differently: from the fixed wedge edge below <paramref name="from"/> to <paramref name="to"/>, centre
-    /// included, in the units of the last <see cref="Boxes"/>. Other fills, a turned or mirrored image, and a quarter
-    /// turn or more get the node's whole box.
+    /// For a radial fill, the box of what its fans between <paramref name="from"/> and <paramref name="to"/> draw
+    /// differently (<see cref="RadialFill.Between"/>), in the units of the last <see cref="Boxes"/>; false for other
+    /// fills, a turned or mirrored image, and whatever the fill's own rule leaves to the whole box.
     /// </summary>
     public bool TryBetween(int index, float from, float to, out Box box)
     {
         box = default;
         if (index < 0 || index >= _drawList.Count || _drawList[index].Node is not Image image) return false;
-        if (image.FillMethod != FillMethod.Radial360 || image is ScratchCover || from < 0 || to >= 1 || to < from) return false;
-        var start = MathF.Floor(from * RadialWedges) / RadialWedges;
-        if (to - start >= 0.25f) return false;
+        if (image.FillMethod != FillMethod.Radial360 || image is ScratchCover) return false;
         var m = _drawList[index].World * _boxesTransform;
-        // Only a scale and a move keep the wedge's box the box of its corners.
+        // Only a scale and a move keep the box of the swept part's corners the box of the part.
         if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) return false;
         var (x0, y0, x1, y1) = DrawnRect(image, image.Sprite);
-        var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
-        var half = new Vector2((x1 - x0) / 2, (y1 - y0) / 2);
-        var first = Edge(centre, half, RadialAngle(start, image.FillFromEnd));
-        var last = Edge(centre, half, RadialAngle(to, image.FillFromEnd));
-        var (minX, minY, maxX, maxY) = (MathF.Min(centre.X, MathF.Min(first.X, last.X)), MathF.Min(centre.Y, MathF.Min(first.Y, last.Y)),
-            MathF.Max(centre.X, MathF.Max(first.X, last.X)), MathF.Max(centre.Y, MathF.Max(first.Y, last.Y)));
-        // A corner of the rectangle the sweep passes belongs to it too (less than a quarter turn: at most one).
-        var sweep = Cross(first - centre, last - centre);
-        Span<Vector2> corners = [new(x0, y0), new(x1, y0), new(x0, y1), new(x1, y1)];
-        foreach (var corner in corners)
-        {
-            var toCorner = corner - centre;
-            if (Cross(first - centre, toCorner) * sweep < 0 || Cross(toCorner, last - centre) * sweep < 0) continue;
-            minX = MathF.Min(minX, corner.X);
-            minY = MathF.Min(minY, corner.Y);
-            maxX = MathF.Max(maxX, corner.X);
-            maxY = MathF.Max(maxY, corner.Y);
-        }
-        box = Around((minX, minY, maxX - minX, maxY - minY), m);
+        var swept = RadialFill.Between(new Vector2((x0 + x1) / 2, (y0 + y1) / 2), new Vector2((x1 - x0) / 2, (y1 - y0) / 2), from, to, image.FillFromEnd);
+        if (swept is not { } rect) return false;
+        box = Around(rect, m);
         return true;
-    }
-
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-
-    // Where a ray from the centre at angle leaves the rectangle of the given half size.
-    private static Vector2 Edge(Vector2 centre, Vector2 half, float angle)
-    {
-        var dx = MathF.Cos(angle);
-        var dy = MathF.Sin(angle);
-        var t = MathF.Min(MathF.Abs(dx) > 1e-5f ? half.X / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-5f ? half.Y / MathF.Abs(dy) : float.MaxValue);
-        return new Vector2(centre.X + dx * t, centre.Y + dy * t);
     }
 
     private void RadialVertex(Vector2 local, Vector2 screen, float x0, float y0, float x1, float y1, in Ink ink) =>
