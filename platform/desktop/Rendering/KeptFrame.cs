@@ -51,9 +51,9 @@ internal sealed partial class KeptFrame(NodeRenderer renderer) : IDisposable
     /// <summary>
     /// Draws what <see cref="Update"/> found into the kept picture and the kept picture onto the window, between raylib's
     /// BeginDrawing and EndDrawing. <paramref name="screenWidth"/> and <paramref name="screenHeight"/> are the window's
-    /// size in raylib's screen units. True when only the changed boxes went to the back buffer, so that the frame must not
-    /// swap buffers (EndDrawing) but show them with <see cref="ShowParts"/>; <paramref name="whole"/> asks for the whole picture in the back buffer (a screenshot
-    /// reads it from there).
+    /// size in raylib's screen units. True when only the changed boxes went to the back buffer, so that the frame must
+    /// not swap buffers (EndDrawing) but show them with <see cref="ShowParts"/>; <paramref name="whole"/> asks for the
+    /// whole picture in the back buffer (a screenshot reads it from there).
     /// </summary>
     public bool Draw(Vector2 offset, float zoom, int width, int height, int screenWidth, int screenHeight, bool whole = false)
     {
