@@ -5,6 +5,7 @@ using AppCore.Engine;
 using AppCore.Lobby;
 using AppCore.Platform;
 using AppCore.Platform.App;
+using AppCore.Platform.Logging;
 using AppCore.Platform.Storage;
 using AppCore.Platform.Work;
 using AppCore.Profile;
@@ -63,6 +64,11 @@ internal static class GameComposition
             HandStatistics.Follow(history, statistics, stage.Log);
             HandStatistics.Prepare(work, services.Profile.GameLevelSettings, stage.Log);
         }
+        work.Run(() =>
+        {
+            AppCore.Engine.Headless.StartingHandRank.Ready();
+            return true;
+        }, _ => { }, e => stage.Log.Debug("The bots' ranking of starting hands could not be read before the first hand: " + e.Message));
         // A purchase, a bonus or a table's return all change the chips through the profile; the load does not, so a
         // player who already holds a chip award's goal when this build first runs is looked at once there.
         services.Profile.OnMoneyChange += (chips, _) => statistics.CheckChips(chips);

@@ -14,6 +14,12 @@ public static class StartingHandRank
 
     private static readonly Dictionary<string, double> s_share = Build();
 
+    /// <summary>
+    /// Reads the ranking from the shipped table now, on the caller's thread, if it has not been read: the first bot to
+    /// judge a starting hand otherwise reads it in the middle of a frame (some 170 KB and milliseconds).
+    /// </summary>
+    public static void Ready() => _ = s_share.Count;
+
     /// <summary>The share of starting hands at least as good as <paramref name="hole"/> (two card texts such as "As", "10h").</summary>
     public static double Share(IReadOnlyList<string> hole)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using AppCore.Platform.Logging;
@@ -26,6 +27,13 @@ public sealed class KeyValueStore : IKeyValueStore
     private readonly ILog _log;
     private bool _dirty;
     private bool _saveFailing;
+    // A save comes at every hand's end and many a tap; its bytes are made in one buffer kept from save to save, so
+    // that a save allocates little more than the file's handle.
+    private readonly ArrayBufferWriter<byte> _bytes = new(4096);
+    private Utf8JsonWriter? _writer;
+    private string? _temporary;
+    private string? _backup;
+    private string? _folder;
 
     /// <summary>Makes a store that lives in memory only; <see cref="Save"/> does nothing.</summary>
     public KeyValueStore() : this(null, Log.Null) { }
@@ -84,20 +92,24 @@ public sealed class KeyValueStore : IKeyValueStore
     public void Save()
     {
         if (_path is null || !_dirty) return;
-        var temporary = _path + TemporarySuffix;
+        var temporary = _temporary ??= _path + TemporarySuffix;
         try
         {
-            PrivateFiles.CreateFolder(Path.GetDirectoryName(_path)!);
-            using (var stream = PrivateFiles.OpenWrite(temporary, FileMode.Create))
+            lock (_bytes)
             {
-                stream.Write(Serialize());
-                // Without this the rename can reach the disk before the data does, and a power cut then leaves an
-                // empty file where the old one was.
-                stream.Flush(flushToDisk: true);
+                PrivateFiles.CreateFolder(_folder ??= Path.GetDirectoryName(_path)!);
+                // No buffer of the stream's own: the bytes are all there and go out in one write.
+                using (var stream = PrivateFiles.OpenWrite(temporary, FileMode.Create, bufferSize: 0))
+                {
+                    stream.Write(Serialize());
+                    // Without this the rename can reach the disk before the data does, and a power cut then leaves an
+                    // empty file where the old one was.
+                    stream.Flush(flushToDisk: true);
+                }
             }
             // Two renames, no copy: saving stays as cheap as before however large the file grows. Between them there
             // is no prefs.json for an instant; the next read then takes the backup, which is the file that was there.
-            if (File.Exists(_path)) File.Move(_path, _path + BackupSuffix, overwrite: true);
+            if (File.Exists(_path)) File.Move(_path, _backup ??= _path + BackupSuffix, overwrite: true);
             File.Move(temporary, _path, overwrite: true);
             _dirty = false;
             _saveFailing = false;
@@ -118,21 +130,23 @@ public sealed class KeyValueStore : IKeyValueStore
         _dirty = true;
     }
 
-    private byte[] Serialize()
+    // The file's bytes, in the kept buffer: valid until the next save.
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        _bytes.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_bytes);
+        _writer.WriteStartObject();
+        foreach (var (key, value) in _values)
         {
-            writer.WriteStartObject();
-            foreach (var (key, value) in _values)
-            {
-                if (value is int i) writer.WriteNumber(key, i);
-                else writer.WriteString(key, (string)value);
-            }
-            writer.WriteEndObject();
+            if (value is int i) _writer.WriteNumber(key, i);
+            else _writer.WriteString(key, (string)value);
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        _writer.WriteEndObject();
+        _writer.Flush();
+        "\n"u8.CopyTo(_bytes.GetSpan(1));
+        _bytes.Advance(1);
+        return _bytes.WrittenSpan;
     }
 
     private void Load(string path)

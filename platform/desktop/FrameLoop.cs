@@ -88,16 +88,18 @@ internal static class FrameLoop
             var changed = zoom > 0 && picture.Update(stage.Root, offset * pixelRatio, zoom * pixelRatio, renderWidth, renderHeight);
             shown = zoom > 0 ? renderer.DrawnList : null;
             var present = changed || shoot;
+            // A frame whose changed boxes go to the window on their own swaps nothing, and waits as one that drew nothing.
+            var shownInParts = false;
             if (present)
             {
                 Raylib.BeginDrawing();
-                if (zoom > 0) picture.Draw(offset * pixelRatio, zoom * pixelRatio, renderWidth, renderHeight, screenWidth, screenHeight);
+                if (zoom > 0) shownInParts = picture.Draw(offset * pixelRatio, zoom * pixelRatio, renderWidth, renderHeight, screenWidth, screenHeight, whole: shoot);
                 else Raylib.ClearBackground(GameWindow.Background);
             }
             var workEnd = Stopwatch.GetTimestamp();
             perf?.Record(Stopwatch.GetElapsedTime(workStart, workEnd).TotalMilliseconds,
                 (renderer.SubmitTicks - submitBefore) * 1000.0 / Stopwatch.Frequency, GC.CollectionCount(0), GC.GetAllocatedBytesForCurrentThread(),
-                present ? renderer.LastBatch.DrawCalls : 0, present ? renderer.LastBatch.Vertices : 0, present);
+                present ? renderer.LastBatch.DrawCalls : 0, present ? renderer.LastBatch.Vertices : 0, present, present ? picture.LastPixels.Drawn : 0);
 
             if (shoot)
             {
@@ -105,8 +107,9 @@ internal static class FrameLoop
                 shot = true;
             }
             slept = 0;
-            if (present) Raylib.EndDrawing();
-            else if (options.FrameStep is null) slept = Sleep(stage, scheduler, options, events, shot, workStart, targetFps);
+            if (shownInParts) picture.ShowParts();
+            if (present && !shownInParts) Raylib.EndDrawing();
+            else if (options.FrameStep is null) slept = Sleep(stage, scheduler, options, events, shot, workStart, targetFps, shownInParts);
             else Raylib.PollInputEvents();
             if (options.QuitAfterSeconds is { } limit && elapsed >= limit) break;
             if (options.QuitAfterFrames is { } frames && frame >= frames) break;
@@ -117,16 +120,17 @@ internal static class FrameLoop
         log.Info("Frame times: " + perf.Summary() + " (written to " + options.PerfLogPath + ")");
     }
 
-    // After a frame that showed nothing new: hands raylib the window's events as a shown frame does, then sleeps until
-    // the next frame is due if something runs (a tween, a screenshot counted in frames), otherwise until the next
-    // timer, a window event or the longest sleep. Returns the seconds it meant to sleep.
-    private static double Sleep(Stage stage, Scheduler scheduler, DesktopOptions options, WindowEvents? events, bool shot, long frameStart, int targetFps)
+    // After a frame that swapped no buffers (it showed nothing new, or its changes a part at a time): hands raylib the
+    // window's events as EndDrawing does, then sleeps until the next frame is due if something runs (a tween, a
+    // screenshot counted in frames, a picture that just changed), otherwise until the next timer, a window event or the
+    // longest sleep. Returns the seconds it meant to sleep.
+    private static double Sleep(Stage stage, Scheduler scheduler, DesktopOptions options, WindowEvents? events, bool shot, long frameStart, int targetFps, bool changed)
     {
         Raylib.PollInputEvents();
         var frameSeconds = 1.0 / Math.Max(1, targetFps);
         var counting = options.ScreenshotPath != null && !shot && options.ScreenshotWhen == null;
         double seconds;
-        if (stage.Tweens.Count > 0 || counting)
+        if (stage.Tweens.Count > 0 || counting || changed)
         {
             seconds = frameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
         }

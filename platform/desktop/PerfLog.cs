@@ -18,17 +18,17 @@ internal sealed class PerfLog(string path, int warmUpFrames)
     private readonly List<(double Seconds, double Cores, long ResidentBytes, long ManagedBytes)> _seconds = new(3_600);
 
     private readonly record struct Frame(double WorkMs, double SubmitMs, int Gen0, long Allocated, int DrawCalls, int Vertices, bool Shown,
-        double Cores, long ResidentBytes, long ManagedBytes);
+        double Cores, long ResidentBytes, long ManagedBytes, long Pixels);
 
     /// <summary>
     /// Records one frame: its whole work, the part of it spent in OpenGL's submission, the memory counters, and whether it
-    /// drew and showed a new picture.
+    /// drew and showed a new picture, with the pixels it drew again.
     /// </summary>
-    public void Record(double workMs, double submitMs, int gen0Collections, long allocatedBytes, int drawCalls, int vertices, bool shown)
+    public void Record(double workMs, double submitMs, int gen0Collections, long allocatedBytes, int drawCalls, int vertices, bool shown, long pixels)
     {
         SampleProcess();
         if (_frames.Count < _frames.Capacity)
-            _frames.Add(new Frame(workMs, submitMs, gen0Collections, allocatedBytes, drawCalls, vertices, shown, _sample.Cores, _sample.ResidentBytes, _sample.ManagedBytes));
+            _frames.Add(new Frame(workMs, submitMs, gen0Collections, allocatedBytes, drawCalls, vertices, shown, _sample.Cores, _sample.ResidentBytes, _sample.ManagedBytes, pixels));
     }
 
     // The threads of the driver and its rasterisers work beside the loop; only the process's figures count them.
@@ -82,7 +82,7 @@ internal sealed class PerfLog(string path, int warmUpFrames)
         using var writer = new StreamWriter(path);
         writer.WriteLine("# " + Summary());
         // The process's columns hold the last whole second's figures, taken once a second (empty before the first).
-        writer.WriteLine("frame\twork_ms\tgl_submit_ms\tgen0_collections\tallocated_bytes\tdraw_calls\tvertices\tshown\tprocess_cpu_cores\tresident_mb\tmanaged_mb");
+        writer.WriteLine("frame\twork_ms\tgl_submit_ms\tgen0_collections\tallocated_bytes\tdraw_calls\tvertices\tshown\tprocess_cpu_cores\tresident_mb\tmanaged_mb\tpixels_drawn");
         for (var i = 0; i < _frames.Count; i++)
         {
             var f = _frames[i];
@@ -90,7 +90,7 @@ internal sealed class PerfLog(string path, int warmUpFrames)
             var resident = f.ResidentBytes == 0 ? "" : (f.ResidentBytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);
             var managed = f.ResidentBytes == 0 ? "" : (f.ManagedBytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);
             writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{i}\t{f.WorkMs:F4}\t{f.SubmitMs:F4}\t{f.Gen0}\t{f.Allocated}\t{f.DrawCalls}\t{f.Vertices}\t{(f.Shown ? 1 : 0)}\t{cores}\t{resident}\t{managed}"));
+                $"{i}\t{f.WorkMs:F4}\t{f.SubmitMs:F4}\t{f.Gen0}\t{f.Allocated}\t{f.DrawCalls}\t{f.Vertices}\t{(f.Shown ? 1 : 0)}\t{cores}\t{resident}\t{managed}\t{f.Pixels}"));
         }
     }
 }

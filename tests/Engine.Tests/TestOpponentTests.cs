@@ -84,4 +84,14 @@ public class TestOpponentTests
         Assert.InRange(StartingHandRank.Share(["Ad", "Jc"]), TagPolicy.ReraiseShare, TagPolicy.OpenShare);
         Assert.True(StartingHandRank.Share(["9d", "8d"]) > TagPolicy.OpenShare);
     }
+
+    [Fact]
+    public void Once_readied_a_starting_hand_is_ranked_without_reading_the_shipped_table_again()
+    {
+        // The game readies the ranking on a worker at start, so that the first bot's judgement costs its frame nothing.
+        StartingHandRank.Ready();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        StartingHandRank.Share(["Qs", "Jh"]);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024);
+    }
 }

@@ -37,6 +37,32 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Each_save_writes_the_whole_store_as_it_is_then_and_allocates_little_beyond_the_file_handle()
+    {
+        var store = Open();
+        // A store the size of a player's: the start-up reply alone is a few kilobytes of escaped JSON.
+        store.SetString("DataServer", string.Concat(Enumerable.Repeat("{\"status\":\"OK\",\"coins\":5000}", 100)));
+        store.SetString("long", new string('x', 5000));
+        store.SetInt("count", 1);
+        store.Save();
+        Assert.Contains("xxxxx", File.ReadAllText(StorePath));
+
+        store.SetString("long", "short");
+        store.SetInt("count", 2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.Save();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var text = File.ReadAllText(StorePath);
+        Assert.DoesNotContain("xxxxx", text);
+        Assert.EndsWith("}\n", text);
+        var next = Open();
+        Assert.Equal(("short", 2), (next.GetString("long"), next.GetInt("count")));
+        // It used to build the file's text anew in growing memory and buffer it twice more on its way out: 42 KB here.
+        Assert.True(allocated < 8 * 1024, $"a save allocated {allocated} bytes");
+    }
+
+    [Fact]
     public void A_key_holds_one_value_and_the_other_kind_reads_as_the_default()
     {
         var store = Open();

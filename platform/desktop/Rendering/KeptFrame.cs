@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using AppCore.Desktop.Native;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Rendering;
 using Raylib_cs;
@@ -23,6 +24,9 @@ internal sealed partial class KeptFrame(NodeRenderer renderer) : IDisposable
     private readonly DirtyRegions _dirty = new();
     private RenderTexture2D _target;
     private bool _failed;
+    private SubBufferCopy? _parts;
+    private bool _partsAsked;
+    private int _partsHeight;
 
     /// <summary>Pixels drawn again by the last <see cref="Draw"/>, and those of the whole frame.</summary>
     public (long Drawn, long Whole) LastPixels { get; private set; }
@@ -41,15 +45,17 @@ internal sealed partial class KeptFrame(NodeRenderer renderer) : IDisposable
         _dirty.Clear();
         _dirty.Frame = new Box(0, 0, width, height);
         var boxes = renderer.Boxes(offset, zoom);
-        return _watch.Changed(renderer.DrawnList, boxes, _dirty);
+        return _watch.Changed(renderer.DrawnList, boxes, _dirty, renderer);
     }
 
     /// <summary>
     /// Draws what <see cref="Update"/> found into the kept picture and the kept picture onto the window, between raylib's
     /// BeginDrawing and EndDrawing. <paramref name="screenWidth"/> and <paramref name="screenHeight"/> are the window's
-    /// size in raylib's screen units.
+    /// size in raylib's screen units. True when only the changed boxes went to the back buffer, so that the frame must
+    /// not swap buffers (EndDrawing) but show them with <see cref="ShowParts"/>; <paramref name="whole"/> asks for the
+    /// whole picture in the back buffer (a screenshot reads it from there).
     /// </summary>
-    public void Draw(Vector2 offset, float zoom, int width, int height, int screenWidth, int screenHeight)
+    public bool Draw(Vector2 offset, float zoom, int width, int height, int screenWidth, int screenHeight, bool whole = false)
     {
         if (!Ready(width, height))
         {
@@ -57,7 +63,7 @@ internal sealed partial class KeptFrame(NodeRenderer renderer) : IDisposable
             Raylib.ClearBackground(GameWindow.Background);
             renderer.DrawCollected(offset * ((float)screenWidth / width), zoom * ((float)screenWidth / width), (float)width / screenWidth);
             LastPixels = ((long)width * height, (long)width * height);
-            return;
+            return false;
         }
         Raylib.BeginTextureMode(_target);
         if (_dirty.Whole)
@@ -71,7 +77,7 @@ internal sealed partial class KeptFrame(NodeRenderer renderer) : IDisposable
             long drawn = 0;
             foreach (var box in _dirty.Boxes)
             {
-                var (x, y, w, h) = ((int)box.X0, (int)box.Y0, (int)(box.X1 - box.X0), (int)(box.Y1 - box.Y0));
+                var (x, y, w, h) = Pixels(box);
                 // The texture's rows run bottom-up for OpenGL; the boxes are counted from the top.
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(x, height - y - h, w, h);
@@ -88,8 +94,51 @@ internal sealed partial class KeptFrame(NodeRenderer renderer) : IDisposable
         // as a picture, it costs a software renderer a copy of memory instead of a shaded quad.
         Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBuffer);
+        if (_dirty.Whole || whole || !CanShowParts())
+        {
+            BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBuffer);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+            return false;
+        }
+        // Only the boxes that changed go to the back buffer and on to the window: the rest of the window already shows
+        // the kept picture, whatever the back buffer holds after the last swap.
+        foreach (var box in _dirty.Boxes)
+        {
+            var (x, y, w, h) = Pixels(box);
+            BlitFramebuffer(x, height - y - h, x + w, height - y, x, height - y - h, x + w, height - y, ColourBuffer);
+        }
         Rlgl.BindFramebuffer(Framebuffer, 0);
+        _partsHeight = height;
+        return true;
+    }
+
+    /// <summary>
+    /// Shows the boxes the last <see cref="Draw"/> left in the back buffer, in place of the buffer swap, when it returned
+    /// true; like a swap it waits for OpenGL to finish the frame.
+    /// </summary>
+    public void ShowParts()
+    {
+        if (_parts == null || _partsHeight == 0) return;
+        foreach (var box in _dirty.Boxes)
+        {
+            var (x, y, w, h) = Pixels(box);
+            _parts.Show(x, y, w, h, _partsHeight);
+        }
+        _partsHeight = 0;
+    }
+
+    private static (int X, int Y, int Width, int Height) Pixels(Box box) =>
+        ((int)box.X0, (int)box.Y0, (int)(box.X1 - box.X0), (int)(box.Y1 - box.Y0));
+
+    // Whether the window can be shown a part at a time; asked once, with the window's context current.
+    private bool CanShowParts()
+    {
+        if (!_partsAsked)
+        {
+            _partsAsked = true;
+            _parts = SubBufferCopy.ForCurrentWindow();
+        }
+        return _parts != null;
     }
 
     // A texture of the window's size, made again when the size changes; the frame is then drawn whole.

@@ -17,7 +17,7 @@ namespace AppCore.Desktop.Rendering;
 /// asks) and each label from the font atlas nearest its size on screen. Everything is drawn with premultiplied alpha.
 /// A frame allocates nothing: the draw list keeps its storage and labels keep their measured lines.
 /// </summary>
-internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
+internal sealed unsafe partial class NodeRenderer : IScreenCapture, IFillRegions, IDisposable
 {
     // One shader draws everything. How grey a picture is rides in the normal, which the batch sets once for each run of
     // quads of the same texture and grey amount.
@@ -58,6 +58,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
 
     private readonly DrawList _drawList = new();
     private Box[] _boxes = new Box[256];
+    private Matrix3x2 _boxesTransform = Matrix3x2.Identity;
     private readonly QuadBatch _quads = new();
     private readonly FontMeasurer _text;
     private readonly TextDrawer _textDrawer;
@@ -183,6 +184,7 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         if (_boxes.Length < _drawList.Count) Array.Resize(ref _boxes, Math.Max(_drawList.Count, _boxes.Length * 2));
         var toTarget = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(_design.X / 2, _design.Y / 2) *
                        Matrix3x2.CreateScale(zoom) * Matrix3x2.CreateTranslation(offset);
+        _boxesTransform = toTarget;
         for (var i = 0; i < _drawList.Count; i++)
         {
             ref readonly var item = ref _drawList[i];
@@ -453,20 +455,20 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
             }
     }
 
+    // A fan of wedges with fixed edges (RadialFill), so that a fill that moves redraws its last wedge alone.
     private void DrawRadial(in Matrix3x2 m, float x0, float y0, float x1, float y1, float fill, bool counterClockwise, in Ink ink)
     {
         var centre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
         var half = new Vector2((x1 - x0) / 2, (y1 - y0) / 2);
-        var segments = Math.Max(1, (int)MathF.Ceiling(fill * 72));
-        var sweep = fill * MathF.PI * 2 * (counterClockwise ? 1 : -1);
+        var segments = RadialFill.WedgesOf(fill);
         var centreScreen = Vector2.Transform(centre, m);
-        var previous = Edge(centre, half, MathF.PI / 2);
+        var previous = RadialFill.Edge(centre, half, fill, 0, counterClockwise);
         // The batch draws quads only, so each wedge is a quad whose last corner repeats its third.
         _quads.Reserve(segments * 4);
         _quads.Ink(ink.Colour, ink.Grey);
         for (var i = 1; i <= segments; i++)
         {
-            var next = Edge(centre, half, MathF.PI / 2 + sweep * i / segments);
+            var next = RadialFill.Edge(centre, half, fill, i, counterClockwise);
             var nextScreen = Vector2.Transform(next, m);
             RadialVertex(centre, centreScreen, x0, y0, x1, y1, ink);
             RadialVertex(previous, Vector2.Transform(previous, m), x0, y0, x1, y1, ink);
@@ -476,13 +478,24 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IDisposable
         }
     }
 
-    // Where a ray from the centre at angle leaves the rectangle of the given half size.
-    private static Vector2 Edge(Vector2 centre, Vector2 half, float angle)
+    /// <summary>
+    /// For a radial fill, the box of what its fans between <paramref name="from"/> and <paramref name="to"/> draw
+    /// differently (<see cref="RadialFill.Between"/>), in the units of the last <see cref="Boxes"/>; false for other
+    /// fills, a turned or mirrored image, and whatever the fill's own rule leaves to the whole box.
+    /// </summary>
+    public bool TryBetween(int index, float from, float to, out Box box)
     {
-        var dx = MathF.Cos(angle);
-        var dy = MathF.Sin(angle);
-        var t = MathF.Min(MathF.Abs(dx) > 1e-5f ? half.X / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-5f ? half.Y / MathF.Abs(dy) : float.MaxValue);
-        return new Vector2(centre.X + dx * t, centre.Y + dy * t);
+        box = default;
+        if (index < 0 || index >= _drawList.Count || _drawList[index].Node is not Image image) return false;
+        if (image.FillMethod != FillMethod.Radial360 || image is ScratchCover) return false;
+        var m = _drawList[index].World * _boxesTransform;
+        // Only a scale and a move keep the box of the swept part's corners the box of the part.
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) return false;
+        var (x0, y0, x1, y1) = DrawnRect(image, image.Sprite);
+        var swept = RadialFill.Between(new Vector2((x0 + x1) / 2, (y0 + y1) / 2), new Vector2((x1 - x0) / 2, (y1 - y0) / 2), from, to, image.FillFromEnd);
+        if (swept is not { } rect) return false;
+        box = Around(rect, m);
+        return true;
     }
 
     private void RadialVertex(Vector2 local, Vector2 screen, float x0, float y0, float x1, float y1, in Ink ink) =>
