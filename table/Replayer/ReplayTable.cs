@@ -111,6 +111,8 @@ public sealed class ReplayTable : Node
         {
             var view = _seats[seat.Id];
             view.StopSequences();
+            // The banners' own timers go too, or a banner shown for a moment in the motion before clears this frame's.
+            view.effect.StopSequences();
             view.effect.OnClear();
             foreach (var burst in view.effect.Children.OfType<WinnerBurst>().ToList()) burst.Destroy();
             view.info.txtAddMoney.Parent!.Active = false;
@@ -130,6 +132,7 @@ public sealed class ReplayTable : Node
             if (payout.Contains(seat.Id))
             {
                 view.info.OnWin();
+                HoldWinner(view);
                 if (frame.Shown.TryGetValue(seat.Id, out var shown)) view.result.OnWin(shown.Best);
             }
         }
@@ -175,7 +178,8 @@ public sealed class ReplayTable : Node
             var bet = view.bet;
             bet.Close(0, _ => bet.Clear());
         }
-        foreach (var view in _seats.Values) view.status.Clear();
+        // The actions' badges go with the round; the button stays where it is for the hand.
+        foreach (var view in _seats.Values) view.status.imgStatus.Active = false;
         yield return Wait.ForSeconds(BetsToPot / speed);
         ShowPots(to.Pots);
         var before = to.Over ? to.StacksBeforePayout : to.Seats.ToDictionary(s => s.Id, s => s.Stack);
@@ -226,6 +230,8 @@ public sealed class ReplayTable : Node
             potView?.SetHiglight(false);
         }
         ShowPotWinners(to);
+        // The end is a frame the player stays on: its winners keep the banner the burst brought.
+        foreach (var id in Winners(to)) HoldWinner(_seats[id]);
     }
 
     /// <summary>The deal from an empty felt: the shuffle, two cards to every seat, the blinds.</summary>
@@ -347,6 +353,14 @@ public sealed class ReplayTable : Node
     {
         for (var p = 0; p < frame.Result.Count && p < _potViews.Count; p++)
             _potViews[p].ShowResult(frame.Result[p].Paid.Select(w => _seats[w.Id].info.imgAvartar.Sprite).ToList(), _context.Log);
+    }
+
+    private static void HoldWinner(SeatView view)
+    {
+        view.effect.StopSequences();
+        view.effect.panelWinner.KillTweens();
+        view.effect.panelWinner.Scale = Vector2.One;
+        view.effect.panelWinner.Active = true;
     }
 
     private static HashSet<int> Winners(HandFrame frame) => frame.Result.SelectMany(p => p.Paid.Select(w => w.Id)).ToHashSet();

@@ -165,6 +165,54 @@ public sealed class HandReplayerTests : IDisposable
         }
     }
 
+    /// <summary>The seats with the dealer button, and those with the WINNER banner.</summary>
+    private static string Marks(ReplayTable table) =>
+        "button " + string.Join(',', table.Seats.Where(s => s.Value.status.dealer.ActiveInHierarchy).Select(s => s.Key).Order())
+        + " winner " + string.Join(',', table.Seats.Where(s => s.Value.effect.panelWinner.ActiveInHierarchy).Select(s => s.Key).Order());
+
+    [Fact]
+    public void The_button_and_the_winner_stay_on_their_seats_however_a_frame_is_reached()
+    {
+        var replayer = Watch(HandHistory.Serialize(HandStatisticsTests.Recorded(Showdown())));
+        Tap(replayer.PlayButton);
+        Settle(replayer);
+        while (replayer.FrameIndex > 0) Tap(replayer.BackButton);
+        var last = replayer.Frames.Count - 1;
+        string Expected(int frame) => "button 6 winner " + (frame == last ? "6" : "");
+
+        for (var frame = 0; frame <= last; frame++)
+        {
+            if (frame > 0)
+            {
+                Tap(replayer.ForwardButton);
+                Settle(replayer);
+            }
+            Assert.Equal((frame, Expected(frame)), (replayer.FrameIndex, Marks(replayer.Table)));
+            Tap(replayer.FaceUpButton);
+            _run!.Wait(0.5);
+            Assert.Equal((frame, Expected(frame)), (replayer.FrameIndex, Marks(replayer.Table)));
+            Tap(replayer.FaceUpButton);
+            _run.Wait(0.5);
+            Assert.Equal((frame, Expected(frame)), (replayer.FrameIndex, Marks(replayer.Table)));
+        }
+
+        // The end stays as it is however long it is looked at, and a step back and on again shows it the same.
+        _run!.Wait(10);
+        Assert.Equal(Expected(last), Marks(replayer.Table));
+        Tap(replayer.BackButton);
+        Assert.Equal(Expected(last - 1), Marks(replayer.Table));
+        Tap(replayer.ForwardButton);
+        Settle(replayer);
+        _run.Wait(10);
+        Assert.Equal(Expected(last), Marks(replayer.Table));
+
+        // Played through by itself, the hand leaves the same felt.
+        Tap(replayer.PlayButton);
+        PlayToTheEnd(replayer);
+        _run.Wait(10);
+        Assert.Equal(Expected(last), Marks(replayer.Table));
+    }
+
     [Fact]
     public void The_switch_hides_exactly_the_cards_the_player_did_not_see()
     {
