@@ -40,8 +40,11 @@ public sealed class ReplayTable : Node
     private readonly Node _coins;
     private readonly Node _flying;
 
-    /// <summary>Builds the felt of the hand with <paramref name="seats"/> (id and name) at <paramref name="level"/>'s table.</summary>
-    public ReplayTable(TableContext context, IReadOnlyList<SeatFrame> seats, GameSettings? level, int playerId) : base(nameof(ReplayTable))
+    /// <summary>
+    /// Builds the felt of the hand with <paramref name="seats"/> (id and name) at <paramref name="level"/>'s table; the
+    /// bots' faces are drawn with <paramref name="faceSeed"/>, the hand's own number, so a hand always shows the same.
+    /// </summary>
+    public ReplayTable(TableContext context, IReadOnlyList<SeatFrame> seats, GameSettings? level, int playerId, int faceSeed = 0) : base(nameof(ReplayTable))
     {
         _context = context;
         _resources = context.Stage.Resources;
@@ -71,7 +74,7 @@ public sealed class ReplayTable : Node
         _flying = table.cardIssuingTransform = canvas.AddChild(new Node("CardIssuing") { Position = new Vector2(0, 190), Layer = 4 });
         // The player's own seat is the table's, with its large cards; the others are the bots' seats, without a bot.
         var profile = context.Profile;
-        var pool = profile.Avatars.Where(a => !ReferenceEquals(a, profile.avatarPlayer)).ToArray();
+        var faces = Faces(seats.Select(s => s.Id).ToList(), playerId, profile.Avatars, profile.avatarPlayer, faceSeed);
         foreach (var seat in seats)
         {
             SeatView view = seat.Id == playerId ? canvas.AddChild(new PlayerSeatView(resources)) : canvas.AddChild(new SeatView(resources));
@@ -82,12 +85,29 @@ public sealed class ReplayTable : Node
             view.status.HangBadges(SeatPlaces.All[seat.Id].BadgeSide);
             view.bet.SetBetPosition(SeatPlaces.All[seat.Id].BetSpot);
             view.timer.Clear();
-            // A bot's face is not recorded: each seat keeps one face for the whole replay.
-            _avatars[seat.Id] = seat.Id == playerId ? profile.avatarPlayer : pool.Length == 0 ? null : pool[(seat.Id * 5 + seat.Name.Length) % pool.Length];
+            _avatars[seat.Id] = faces[seat.Id];
             _seats[seat.Id] = view;
         }
         _coins = table.coinLayer = AddChild(new Canvas(12, "Coins"));
         table.LoadCards();
+    }
+
+    /// <summary>
+    /// The face of every seat in <paramref name="seatIds"/>: the player's own at <paramref name="playerId"/>, and for the
+    /// others, whose faces the history does not keep, different ones from the rest of <paramref name="avatars"/> in an
+    /// order <paramref name="seed"/> shuffles, as the table deals its bots faces out of a pool without putting one back.
+    /// More seats than faces start the pool again rather than leave a seat blank.
+    /// </summary>
+    public static IReadOnlyDictionary<int, AvatarSettings?> Faces(IReadOnlyList<int> seatIds, int playerId, IReadOnlyList<AvatarSettings> avatars, AvatarSettings? player, int seed)
+    {
+        var pool = avatars.Where(a => !ReferenceEquals(a, player)).ToArray();
+        // The seeded generator gives the same order on every run and machine: a hand never changes its faces.
+        new Random(seed).Shuffle(pool);
+        var faces = new Dictionary<int, AvatarSettings?>();
+        var next = 0;
+        foreach (var id in seatIds.Order())
+            faces[id] = id == playerId ? player : pool.Length == 0 ? null : pool[next++ % pool.Length];
+        return faces;
     }
 
     /// <summary>The seat whose eyes the "only what I saw" view takes.</summary>
