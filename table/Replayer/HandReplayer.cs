@@ -126,8 +126,10 @@ public sealed class HandReplayer : Popup
             Options = services.Get<PlayerOptions>(),
         };
         var levels = context.Profile.GameLevelSettings;
-        var index = HandStatistics.LevelOf(record, levels);
-        var level = index >= 0 ? levels.gameSettings[index] : null;
+        // A sit-and-go's hand is shown on the art it was played on, whichever level its blinds match.
+        var sitAndGo = AppCore.Profile.Tournaments.SitAndGo.All.FirstOrDefault(s => s.Name == record.Tournament);
+        var index = sitAndGo is not null ? sitAndGo.LevelArt : HandStatistics.LevelOf(record, levels);
+        var level = index >= 0 && index < levels.gameSettings.Length ? levels.gameSettings[index] : null;
         _table = InsertChild(1, new ReplayTable(context, _frames[0].Seats, level, PokerTable.MainSeat, FaceSeed(record)));
         _title.Text = title;
         PlayButton.Clicked += () => { if (_playing) Pause(); else Play(); };
