@@ -130,7 +130,7 @@ public sealed class HandReplayer : Popup
         var sitAndGo = AppCore.Profile.Tournaments.SitAndGo.All.FirstOrDefault(s => s.Name == record.Tournament);
         var index = sitAndGo is not null ? sitAndGo.LevelArt : HandStatistics.LevelOf(record, levels);
         var level = index >= 0 && index < levels.gameSettings.Length ? levels.gameSettings[index] : null;
-        _table = InsertChild(1, new ReplayTable(context, _frames[0].Seats, level, PokerTable.MainSeat, FaceSeed(record)));
+        _table = InsertChild(1, new ReplayTable(context, _frames[0].Seats, level, PokerTable.MainSeat, FaceSeed(record), wholeChips: record.Tournament is not null));
         _title.Text = title;
         PlayButton.Clicked += () => { if (_playing) Pause(); else Play(); };
         BackButton.Clicked += StepBack;

@@ -39,14 +39,17 @@ public sealed class ReplayTable : Node
     private readonly List<PotView> _potViews = new();
     private readonly Node _coins;
     private readonly Node _flying;
+    private readonly bool _wholeChips;
 
     /// <summary>
     /// Builds the felt of the hand with <paramref name="seats"/> (id and name) at <paramref name="level"/>'s table; the
     /// bots' faces are drawn with <paramref name="faceSeed"/>, the hand's own number, so a hand always shows the same.
+    /// A sit-and-go's hand has its chips written in full, <paramref name="wholeChips"/>, as its table writes them.
     /// </summary>
-    public ReplayTable(TableContext context, IReadOnlyList<SeatFrame> seats, GameSettings? level, int playerId, int faceSeed = 0) : base(nameof(ReplayTable))
+    public ReplayTable(TableContext context, IReadOnlyList<SeatFrame> seats, GameSettings? level, int playerId, int faceSeed = 0, bool wholeChips = false) : base(nameof(ReplayTable))
     {
         _context = context;
+        _wholeChips = wholeChips;
         _resources = context.Stage.Resources;
         PlayerId = playerId;
         var resources = _resources;
@@ -80,6 +83,7 @@ public sealed class ReplayTable : Node
             SeatView view = seat.Id == playerId ? canvas.AddChild(new PlayerSeatView(resources)) : canvas.AddChild(new SeatView(resources));
             view.Name = "ReplaySeat" + seat.Id;
             view.Bind(context);
+            view.info.WholeChips = view.bet.WholeChips = wholeChips;
             view.userId = seat.Id;
             view.Position = SeatPlaces.All[seat.Id].Position + (seat.Id == PokerTable.MainSeat ? new Vector2(0, 10) : Vector2.Zero);
             view.status.HangBadges(SeatPlaces.All[seat.Id].BadgeSide);
@@ -332,14 +336,14 @@ public sealed class ReplayTable : Node
         view.OnFold();
     }
 
-    private static void SetBet(SeatBet bet, long amount)
+    private void SetBet(SeatBet bet, long amount)
     {
         bet.Clear();
         if (amount <= 0) return;
         bet.panel.Active = true;
         bet.isActive = true;
         bet.money = amount;
-        bet.txtMoney.Text = MoneyText.ParseMoney(amount);
+        bet.txtMoney.Text = MoneyText.Chips(amount, _wholeChips);
     }
 
     private void AddBoardCard(string id, bool animated)
@@ -364,7 +368,8 @@ public sealed class ReplayTable : Node
         {
             var view = _potRow.AddChild(new PotView(_resources));
             view.Position = new Vector2((i - (pots.Count - 1) / 2f) * PotSpacing, 0);
-            view.txtMoney.Text = MoneyText.ParseMoney(pots[i]);
+            view.WholeChips = _wholeChips;
+            view.txtMoney.Text = MoneyText.Chips(pots[i], _wholeChips);
             _potViews.Add(view);
         }
     }

@@ -119,6 +119,9 @@ public sealed class HandHistoryViewerTests : IDisposable
         _run!.Wait(0.1);
         var replayer = _run.Stage.FindFirst<AppCore.Table.Replayer.HandReplayer>()!;
         Assert.Equal("Hand of 24 Dec 20:14 at Sit & Go 10K", Named(replayer, "Title").Text);
+        // Its chips are written in full, as at the sit-and-go's table.
+        Assert.Equal(["4,750", "4,500", "5,000"], replayer.Table.Seats.OrderBy(s => s.Key).Select(s => s.Value.info.txtMoney.Text));
+        Assert.Equal(["250", "500"], replayer.Table.Seats.OrderBy(s => s.Key).Where(s => s.Value.bet.panel.ActiveInHierarchy).Select(s => s.Value.bet.txtMoney.Text));
     }
 
     [Fact]
