@@ -29,6 +29,12 @@ public static class MoneyText
         return sign + Scaled(magnitude, B, 2) + "B";
     }
 
+    /// <summary>
+    /// Chips as a chip label writes them: in full ("1,550") where <paramref name="whole"/>, as at a sit-and-go whose
+    /// few chips the short text would round together; otherwise the short text.
+    /// </summary>
+    public static string Chips(long num, bool whole) => whole ? AppCore.Profile.ChipText.Whole(num) : ParseMoney(num);
+
     /// <summary>A level's blinds as the lobby's tiles and the table write them: "Blinds 250/500", "Blinds 5K/10K".</summary>
     public static string Blinds(long smallBlind, long bigBlind) => "Blinds " + ParseMoney(smallBlind) + "/" + ParseMoney(bigBlind);
 

@@ -93,6 +93,7 @@ public sealed class PokerManager : Node, IPokerManager
         _chipsAtSitDown = context.Profile.money;
         this.panelWin = panelWin;
         this.potBar = potBar;
+        potBar.WholeChips = context.Tournament is not null;
         this.boardBar = boardBar;
     }
 

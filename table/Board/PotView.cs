@@ -14,6 +14,9 @@ public sealed class PotView : Node
     private const int AvatarSlots = 4;
 
     public Pot? Pot { get; set; }
+
+    /// <summary>Writes the pot in full, as a sit-and-go's few chips are; the short text otherwise.</summary>
+    public bool WholeChips { get; set; }
     public readonly Label txtMoney;
     public readonly Node txtMoneyTransform;
     public readonly Canvas canvas;
@@ -64,7 +67,7 @@ public sealed class PotView : Node
     public void ParseData(Pot pot)
     {
         Pot = pot;
-        txtMoney.Text = MoneyText.ParseMoney(pot.money);
+        txtMoney.Text = MoneyText.Chips(pot.money, WholeChips);
     }
 
     public void SetHiglight(bool value) => canvas.Layer = value ? 10 : 3;

@@ -17,6 +17,9 @@ public sealed class PotsView : Node
     public readonly List<PotView> pots = new();
     public readonly Node transPots;
 
+    /// <summary>Writes the pots in full, as a sit-and-go's few chips are; the short text otherwise.</summary>
+    public bool WholeChips { get; set; }
+
     public PotsView(ResourceLibrary resources) : base(nameof(PotsView))
     {
         transPots = AddChild(new Node("Pots"));
@@ -29,6 +32,7 @@ public sealed class PotsView : Node
         for (var i = 0; i < engine.Count; i++)
         {
             var view = transPots.AddChild(item());
+            view.WholeChips = WholeChips;
             view.Position = new Vector2((i - (engine.Count - 1) / 2f) * Spacing, 0);
             view.ParseData(engine[i]);
             pots.Add(view);

@@ -221,7 +221,7 @@ public sealed class TableControls : Node, IFrameUpdate
         var game = _context.Game;
         IsMyTurn = true;
         messagePanel.Active = true;
-        messageTxt.Text = game.Hand.ToCall != 0 ? "Call for " + MoneyText.ParseMoney(game.Hand.ToCall) + "?" : "Check/Bet?";
+        messageTxt.Text = game.Hand.ToCall != 0 ? "Call for " + MoneyText.Chips(game.Hand.ToCall, _context.Tournament is not null) + "?" : "Check/Bet?";
         raiseButton.Button.SetText(RaisePanel.ActionName(game.Hand));
         var armed = preActions.Armed;
         var preAction = preActions.TakeTurnAction(preActions.ToCallNow());

@@ -293,6 +293,8 @@ public sealed class HandHistoryPopup : Popup, IHandHistoryPopup
 
     private string LevelName(HandRecord record)
     {
+        // A sit-and-go's blinds may be a level's too; the tournament is where the hand was played.
+        if (!string.IsNullOrWhiteSpace(record.Tournament)) return record.Tournament;
         var index = HandStatistics.LevelOf(record, _levels);
         return index >= 0 ? _levels.gameSettings[index].name : ChipText.Whole(record.SmallBlind) + "/" + ChipText.Whole(record.BigBlind);
     }

@@ -126,9 +126,11 @@ public sealed class HandReplayer : Popup
             Options = services.Get<PlayerOptions>(),
         };
         var levels = context.Profile.GameLevelSettings;
-        var index = HandStatistics.LevelOf(record, levels);
-        var level = index >= 0 ? levels.gameSettings[index] : null;
-        _table = InsertChild(1, new ReplayTable(context, _frames[0].Seats, level, PokerTable.MainSeat));
+        // A sit-and-go's hand is shown on the art it was played on, whichever level its blinds match.
+        var sitAndGo = AppCore.Profile.Tournaments.SitAndGo.All.FirstOrDefault(s => s.Name == record.Tournament);
+        var index = sitAndGo is not null ? sitAndGo.LevelArt : HandStatistics.LevelOf(record, levels);
+        var level = index >= 0 && index < levels.gameSettings.Length ? levels.gameSettings[index] : null;
+        _table = InsertChild(1, new ReplayTable(context, _frames[0].Seats, level, PokerTable.MainSeat, FaceSeed(record), wholeChips: record.Tournament is not null));
         _title.Text = title;
         PlayButton.Clicked += () => { if (_playing) Pause(); else Play(); };
         BackButton.Clicked += StepBack;
@@ -331,6 +333,18 @@ public sealed class HandReplayer : Popup
     // A bet after the flop into a round nobody had bet in yet; the blinds open the first round.
     private bool Unopened(int position, ReplayStep step) =>
         step.Street > 0 && position > 0 && _frames[position - 1].Seats.All(s => s.RoundBet == 0);
+
+    /// <summary>
+    /// A number that tells the hand from the others of the history, the same on every run: its number, when it ended
+    /// and its cards (old lines kept no time), mixed by FNV-1a since a string's own hash changes from run to run.
+    /// </summary>
+    public static int FaceSeed(HandRecord record)
+    {
+        var key = record.Hand + "|" + (record.Time?.UtcTicks.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "") + "|" + string.Join(',', record.Deck);
+        var hash = 2166136261u;
+        foreach (var c in key) hash = (hash ^ c) * 16777619u;
+        return (int)(hash & int.MaxValue);
+    }
 
     private static string SeatName(HandFrame frame, int id) => frame.Seats.FirstOrDefault(s => s.Id == id)?.Name ?? "seat " + id;
 }

@@ -39,11 +39,17 @@ public sealed class ReplayTable : Node
     private readonly List<PotView> _potViews = new();
     private readonly Node _coins;
     private readonly Node _flying;
+    private readonly bool _wholeChips;
 
-    /// <summary>Builds the felt of the hand with <paramref name="seats"/> (id and name) at <paramref name="level"/>'s table.</summary>
-    public ReplayTable(TableContext context, IReadOnlyList<SeatFrame> seats, GameSettings? level, int playerId) : base(nameof(ReplayTable))
+    /// <summary>
+    /// Builds the felt of the hand with <paramref name="seats"/> (id and name) at <paramref name="level"/>'s table; the
+    /// bots' faces are drawn with <paramref name="faceSeed"/>, the hand's own number, so a hand always shows the same.
+    /// A sit-and-go's hand has its chips written in full, <paramref name="wholeChips"/>, as its table writes them.
+    /// </summary>
+    public ReplayTable(TableContext context, IReadOnlyList<SeatFrame> seats, GameSettings? level, int playerId, int faceSeed = 0, bool wholeChips = false) : base(nameof(ReplayTable))
     {
         _context = context;
+        _wholeChips = wholeChips;
         _resources = context.Stage.Resources;
         PlayerId = playerId;
         var resources = _resources;
@@ -71,23 +77,41 @@ public sealed class ReplayTable : Node
         _flying = table.cardIssuingTransform = canvas.AddChild(new Node("CardIssuing") { Position = new Vector2(0, 190), Layer = 4 });
         // The player's own seat is the table's, with its large cards; the others are the bots' seats, without a bot.
         var profile = context.Profile;
-        var pool = profile.Avatars.Where(a => !ReferenceEquals(a, profile.avatarPlayer)).ToArray();
+        var faces = Faces(seats.Select(s => s.Id).ToList(), playerId, profile.Avatars, profile.avatarPlayer, faceSeed);
         foreach (var seat in seats)
         {
             SeatView view = seat.Id == playerId ? canvas.AddChild(new PlayerSeatView(resources)) : canvas.AddChild(new SeatView(resources));
             view.Name = "ReplaySeat" + seat.Id;
             view.Bind(context);
+            view.info.WholeChips = view.bet.WholeChips = wholeChips;
             view.userId = seat.Id;
             view.Position = SeatPlaces.All[seat.Id].Position + (seat.Id == PokerTable.MainSeat ? new Vector2(0, 10) : Vector2.Zero);
             view.status.HangBadges(SeatPlaces.All[seat.Id].BadgeSide);
             view.bet.SetBetPosition(SeatPlaces.All[seat.Id].BetSpot);
             view.timer.Clear();
-            // A bot's face is not recorded: each seat keeps one face for the whole replay.
-            _avatars[seat.Id] = seat.Id == playerId ? profile.avatarPlayer : pool.Length == 0 ? null : pool[(seat.Id * 5 + seat.Name.Length) % pool.Length];
+            _avatars[seat.Id] = faces[seat.Id];
             _seats[seat.Id] = view;
         }
         _coins = table.coinLayer = AddChild(new Canvas(12, "Coins"));
         table.LoadCards();
+    }
+
+    /// <summary>
+    /// The face of every seat in <paramref name="seatIds"/>: the player's own at <paramref name="playerId"/>, and for the
+    /// others, whose faces the history does not keep, different ones from the rest of <paramref name="avatars"/> in an
+    /// order <paramref name="seed"/> shuffles, as the table deals its bots faces out of a pool without putting one back.
+    /// More seats than faces start the pool again rather than leave a seat blank.
+    /// </summary>
+    public static IReadOnlyDictionary<int, AvatarSettings?> Faces(IReadOnlyList<int> seatIds, int playerId, IReadOnlyList<AvatarSettings> avatars, AvatarSettings? player, int seed)
+    {
+        var pool = avatars.Where(a => !ReferenceEquals(a, player)).ToArray();
+        // The seeded generator gives the same order on every run and machine: a hand never changes its faces.
+        new Random(seed).Shuffle(pool);
+        var faces = new Dictionary<int, AvatarSettings?>();
+        var next = 0;
+        foreach (var id in seatIds.Order())
+            faces[id] = id == playerId ? player : pool.Length == 0 ? null : pool[next++ % pool.Length];
+        return faces;
     }
 
     /// <summary>The seat whose eyes the "only what I saw" view takes.</summary>
@@ -111,6 +135,8 @@ public sealed class ReplayTable : Node
         {
             var view = _seats[seat.Id];
             view.StopSequences();
+            // The banners' own timers go too, or a banner shown for a moment in the motion before clears this frame's.
+            view.effect.StopSequences();
             view.effect.OnClear();
             foreach (var burst in view.effect.Children.OfType<WinnerBurst>().ToList()) burst.Destroy();
             view.info.txtAddMoney.Parent!.Active = false;
@@ -130,6 +156,7 @@ public sealed class ReplayTable : Node
             if (payout.Contains(seat.Id))
             {
                 view.info.OnWin();
+                HoldWinner(view);
                 if (frame.Shown.TryGetValue(seat.Id, out var shown)) view.result.OnWin(shown.Best);
             }
         }
@@ -175,7 +202,8 @@ public sealed class ReplayTable : Node
             var bet = view.bet;
             bet.Close(0, _ => bet.Clear());
         }
-        foreach (var view in _seats.Values) view.status.Clear();
+        // The actions' badges go with the round; the button stays where it is for the hand.
+        foreach (var view in _seats.Values) view.status.imgStatus.Active = false;
         yield return Wait.ForSeconds(BetsToPot / speed);
         ShowPots(to.Pots);
         var before = to.Over ? to.StacksBeforePayout : to.Seats.ToDictionary(s => s.Id, s => s.Stack);
@@ -226,6 +254,8 @@ public sealed class ReplayTable : Node
             potView?.SetHiglight(false);
         }
         ShowPotWinners(to);
+        // The end is a frame the player stays on: its winners keep the banner the burst brought.
+        foreach (var id in Winners(to)) HoldWinner(_seats[id]);
     }
 
     /// <summary>The deal from an empty felt: the shuffle, two cards to every seat, the blinds.</summary>
@@ -306,14 +336,14 @@ public sealed class ReplayTable : Node
         view.OnFold();
     }
 
-    private static void SetBet(SeatBet bet, long amount)
+    private void SetBet(SeatBet bet, long amount)
     {
         bet.Clear();
         if (amount <= 0) return;
         bet.panel.Active = true;
         bet.isActive = true;
         bet.money = amount;
-        bet.txtMoney.Text = MoneyText.ParseMoney(amount);
+        bet.txtMoney.Text = MoneyText.Chips(amount, _wholeChips);
     }
 
     private void AddBoardCard(string id, bool animated)
@@ -338,7 +368,8 @@ public sealed class ReplayTable : Node
         {
             var view = _potRow.AddChild(new PotView(_resources));
             view.Position = new Vector2((i - (pots.Count - 1) / 2f) * PotSpacing, 0);
-            view.txtMoney.Text = MoneyText.ParseMoney(pots[i]);
+            view.WholeChips = _wholeChips;
+            view.txtMoney.Text = MoneyText.Chips(pots[i], _wholeChips);
             _potViews.Add(view);
         }
     }
@@ -347,6 +378,14 @@ public sealed class ReplayTable : Node
     {
         for (var p = 0; p < frame.Result.Count && p < _potViews.Count; p++)
             _potViews[p].ShowResult(frame.Result[p].Paid.Select(w => _seats[w.Id].info.imgAvartar.Sprite).ToList(), _context.Log);
+    }
+
+    private static void HoldWinner(SeatView view)
+    {
+        view.effect.StopSequences();
+        view.effect.panelWinner.KillTweens();
+        view.effect.panelWinner.Scale = Vector2.One;
+        view.effect.panelWinner.Active = true;
     }
 
     private static HashSet<int> Winners(HandFrame frame) => frame.Result.SelectMany(p => p.Paid.Select(w => w.Id)).ToHashSet();

@@ -16,6 +16,9 @@ public sealed class SeatBet : Node
     public readonly AnimationPlayer animator;
     public bool isActive;
 
+    /// <summary>Writes the bet in full, as a sit-and-go's few chips are; the short text otherwise.</summary>
+    public bool WholeChips;
+
     public SeatBet(ResourceLibrary resources) : base(nameof(SeatBet))
     {
         panel = AddChild(new Node("Panel") { Active = false });
@@ -66,7 +69,7 @@ public sealed class SeatBet : Node
     }
 
     public void TweenMoney(long lastValue, long curValue) =>
-        this.Delay(0.1).TweenNumber(lastValue, curValue, 0.6, v => txtMoney.Text = MoneyText.ParseMoney((long)v));
+        this.Delay(0.1).TweenNumber(lastValue, curValue, 0.6, v => txtMoney.Text = MoneyText.Chips((long)v, WholeChips));
 
     public void Close(int index, Action<int>? callback)
     {
@@ -79,7 +82,7 @@ public sealed class SeatBet : Node
         this.KillTweens();
         panel.KillTweens();
         money = 0;
-        txtMoney.Text = MoneyText.ParseMoney(0);
+        txtMoney.Text = MoneyText.Chips(0, WholeChips);
         isActive = false;
         panel.Active = false;
         panel.Scale = Vector2.One;

@@ -27,6 +27,9 @@ public sealed class SeatInfo : Node
     public string nickname = "";
     public Material avatarMaterial;
 
+    /// <summary>Writes the stack in full, as a sit-and-go's few chips are; the short text otherwise.</summary>
+    public bool WholeChips;
+
     public SeatInfo(ResourceLibrary resources) : base(nameof(SeatInfo))
     {
         canvas = AddChild(new Canvas(2, "Canvas"));
@@ -89,11 +92,11 @@ public sealed class SeatInfo : Node
         if (lastValue == curValue)
         {
             // Only the label changes; a running count-up to an older value must not overwrite it.
-            this.TweenNumber(curValue, curValue, 0, v => txtMoney.Text = MoneyText.ParseMoney((long)v), "money");
-            txtMoney.Text = MoneyText.ParseMoney(curValue);
+            this.TweenNumber(curValue, curValue, 0, v => txtMoney.Text = MoneyText.Chips((long)v, WholeChips), "money");
+            txtMoney.Text = MoneyText.Chips(curValue, WholeChips);
             return;
         }
-        this.TweenNumber(lastValue, curValue, 0.7, v => txtMoney.Text = MoneyText.ParseMoney((long)v), "money");
+        this.TweenNumber(lastValue, curValue, 0.7, v => txtMoney.Text = MoneyText.Chips((long)v, WholeChips), "money");
     }
 
     public void AvatarMaterialSetActive(bool value, bool animated)
@@ -116,7 +119,7 @@ public sealed class SeatInfo : Node
         var parent = txtAddMoney.Parent!;
         parent.Active = true;
         parent.Position = new Vector2(parent.Position.X, 0);
-        txtAddMoney.Text = "+ " + MoneyText.ParseMoney(amount);
+        txtAddMoney.Text = "+ " + MoneyText.Chips(amount, WholeChips);
         parent.MoveYTo(150, 2).Then(() =>
         {
             parent.Active = false;

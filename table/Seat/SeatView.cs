@@ -72,6 +72,7 @@ public class SeatView : Node
     {
         Context = context;
         result.Bind(context);
+        info.WholeChips = bet.WholeChips = context.Tournament is not null;
     }
 
     /// <summary>
@@ -137,6 +138,9 @@ public class SeatView : Node
             _subscribedPlayer = player;
         }
         status.OnStatus(player.status.ToString());
+        // The blinds and antes were taken before the seat heard of the hand: its stack is counted down to what is left
+        // behind them, which the short text hid and a sit-and-go's full count shows.
+        if (info.money != player.money) info.ParseMoney(player.money);
         if (player.chipBetInRound > 0) bet.ParseMoney(player.chipBetInRound);
         bet.SetBetPosition(SeatPlaces.All[player.id].BetSpot);
         info.AvatarMaterialSetActive(false, false);

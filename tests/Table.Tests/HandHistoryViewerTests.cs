@@ -93,6 +93,38 @@ public sealed class HandHistoryViewerTests : IDisposable
     }
 
     [Fact]
+    public void A_hand_is_named_by_its_tournament_before_the_level_its_blinds_match_in_the_list_the_hand_and_the_replayer()
+    {
+        (long Small, long Big, string? Tournament, string Shown)[] cases =
+        [
+            (250, 500, null, "Rookie Table"),
+            (250, 500, "Sit & Go 10K", "Sit & Go 10K"),
+            (10, 20, "Sit & Go 100K", "Sit & Go 100K"),
+            (10, 20, null, "10/20"),
+        ];
+        var lines = cases.Select((c, i) =>
+        {
+            var record = Hand(6, Evening.AddMinutes(-i), (6, 500), (0, -1), (3, 0));
+            (record.SmallBlind, record.BigBlind, record.Tournament) = (c.Small, c.Big, c.Tournament);
+            return HandHistory.Serialize(record);
+        }).Reverse().ToArray();
+        // Written oldest first, as the table appends them.
+        Write("2026-12-24", lines);
+        var viewer = OpenViewer();
+
+        Assert.Equal(cases.Select(c => c.Shown), viewer.Rows.Select(r => Named(r, "Level").Text));
+        Tap(viewer.Rows[1]);
+        Assert.Equal("Hand of 24 Dec 20:14 at Sit & Go 10K", Named(viewer.DetailView, "DetailTitle").Text);
+        Tap(viewer.WatchButton);
+        _run!.Wait(0.1);
+        var replayer = _run.Stage.FindFirst<AppCore.Table.Replayer.HandReplayer>()!;
+        Assert.Equal("Hand of 24 Dec 20:14 at Sit & Go 10K", Named(replayer, "Title").Text);
+        // Its chips are written in full, as at the sit-and-go's table.
+        Assert.Equal(["4,750", "4,500", "5,000"], replayer.Table.Seats.OrderBy(s => s.Key).Select(s => s.Value.info.txtMoney.Text));
+        Assert.Equal(["250", "500"], replayer.Table.Seats.OrderBy(s => s.Key).Where(s => s.Value.bet.panel.ActiveInHierarchy).Select(s => s.Value.bet.txtMoney.Text));
+    }
+
+    [Fact]
     public void A_hand_shows_street_by_street_and_Copy_puts_a_script_the_replay_accepts_on_the_clipboard()
     {
         var call = Hand(6, Evening, (6, 500), (0, -1), (3, 0));

@@ -165,6 +165,95 @@ public sealed class HandReplayerTests : IDisposable
         }
     }
 
+    /// <summary>The seats with the dealer button, and those with the WINNER banner.</summary>
+    private static string Marks(ReplayTable table) =>
+        "button " + string.Join(',', table.Seats.Where(s => s.Value.status.dealer.ActiveInHierarchy).Select(s => s.Key).Order())
+        + " winner " + string.Join(',', table.Seats.Where(s => s.Value.effect.panelWinner.ActiveInHierarchy).Select(s => s.Key).Order());
+
+    [Fact]
+    public void The_button_and_the_winner_stay_on_their_seats_however_a_frame_is_reached()
+    {
+        var replayer = Watch(HandHistory.Serialize(HandStatisticsTests.Recorded(Showdown())));
+        Tap(replayer.PlayButton);
+        Settle(replayer);
+        while (replayer.FrameIndex > 0) Tap(replayer.BackButton);
+        var last = replayer.Frames.Count - 1;
+        string Expected(int frame) => "button 6 winner " + (frame == last ? "6" : "");
+
+        for (var frame = 0; frame <= last; frame++)
+        {
+            if (frame > 0)
+            {
+                Tap(replayer.ForwardButton);
+                Settle(replayer);
+            }
+            Assert.Equal((frame, Expected(frame)), (replayer.FrameIndex, Marks(replayer.Table)));
+            Tap(replayer.FaceUpButton);
+            _run!.Wait(0.5);
+            Assert.Equal((frame, Expected(frame)), (replayer.FrameIndex, Marks(replayer.Table)));
+            Tap(replayer.FaceUpButton);
+            _run.Wait(0.5);
+            Assert.Equal((frame, Expected(frame)), (replayer.FrameIndex, Marks(replayer.Table)));
+        }
+
+        // The end stays as it is however long it is looked at, and a step back and on again shows it the same.
+        _run!.Wait(10);
+        Assert.Equal(Expected(last), Marks(replayer.Table));
+        Tap(replayer.BackButton);
+        Assert.Equal(Expected(last - 1), Marks(replayer.Table));
+        Tap(replayer.ForwardButton);
+        Settle(replayer);
+        _run.Wait(10);
+        Assert.Equal(Expected(last), Marks(replayer.Table));
+
+        // Played through by itself, the hand leaves the same felt.
+        Tap(replayer.PlayButton);
+        PlayToTheEnd(replayer);
+        _run.Wait(10);
+        Assert.Equal(Expected(last), Marks(replayer.Table));
+    }
+
+    // Seven seats, every one the table has; everyone folds round to the big blind.
+    private static ReplayScript FullTable() => new()
+    {
+        SmallBlind = 250,
+        BigBlind = 500,
+        Button = 6,
+        Rules = 2,
+        Seats = new[] { "Ann", "Abby", "Bobo", "Cleo", "Dan", "Eve", "Me" }.Select((name, id) => new ReplaySeat { Id = id, Name = name, Stack = 5000 }).ToList(),
+        Deck = ["3d", "8s", "2c", "7h", "As", "Ad", "Ah", "Kd", "Kc", "9s", "4h", "5c", "6c", "Qd", "Jd", "Td", "2s", "3s", "4s"],
+        Actions = new[] { 2, 3, 4, 5, 6, 0 }.Select(id => new ReplayAction { Id = id, Bet = -1 }).ToList(),
+    };
+
+    [Fact]
+    public void Every_seat_has_a_face_of_its_own_the_player_his_and_stepping_keeps_them()
+    {
+        var record = HandStatisticsTests.Recorded(FullTable());
+        var replayer = Watch(HandHistory.Serialize(record));
+        var profile = _run!.Stage.Services.Get<AppCore.Profile.UserProfile>();
+        Dictionary<int, AppCore.Engine.AvatarSettings?> Faces() => replayer.Table.Seats.ToDictionary(s => s.Key, s => s.Value.info.avatar);
+        var faces = Faces();
+
+        Assert.Equal(7, faces.Count);
+        Assert.Same(profile.avatarPlayer, faces[6]);
+        Assert.All(faces.Values, f => Assert.NotNull(f));
+        Assert.Equal(7, faces.Values.Distinct().Count());
+        Assert.Equal(faces.Values.Select(f => f!.sprite), replayer.Table.Seats.OrderBy(s => s.Key).Select(s => s.Value.info.imgAvartar.Sprite));
+
+        Tap(replayer.PlayButton);
+        Settle(replayer);
+        Tap(replayer.ForwardButton);
+        Settle(replayer);
+        Tap(replayer.BackButton);
+        Tap(replayer.BackButton);
+        Tap(replayer.FaceUpButton);
+        Assert.Equal(faces, Faces());
+        // The same hand draws the same faces whenever it is watched; another hand may draw others.
+        var seed = HandReplayer.FaceSeed(record);
+        Assert.Equal(seed, HandReplayer.FaceSeed(HandHistory.Parse(HandHistory.Serialize(record))));
+        Assert.Equal(faces, (IEnumerable<KeyValuePair<int, AppCore.Engine.AvatarSettings?>>)ReplayTable.Faces([0, 1, 2, 3, 4, 5, 6], 6, profile.Avatars, profile.avatarPlayer, seed));
+    }
+
     [Fact]
     public void The_switch_hides_exactly_the_cards_the_player_did_not_see()
     {

@@ -1,6 +1,7 @@
 using AppCore.Platform.Storage;
 using AppCore.Profile.Statistics;
 using AppCore.Profile.Tournaments;
+using AppCore.Shell;
 using AppCore.Table.Headless;
 using StoreKeys = AppCore.Constants.StoreKeys;
 
@@ -173,6 +174,42 @@ public sealed class TournamentTests
         Assert.Equal(SitAndGo.StartingStack * SitAndGo.Seats, table.Game.Hand.Players.Sum(p => p.money));
     }
 
+    // Every stack near 1,500 showed "1.5K" at a sit-and-go, where the few chips are all the difference between seats.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sit_and_go_writes_its_stacks_bets_and_pots_in_full_and_a_level_s_table_short(bool sitAndGo)
+    {
+        using var run = new TableSimulation(new TableSimulationOptions { Seed = 8, Autoplay = false, StartingChips = 1_550_000 });
+        if (sitAndGo)
+        {
+            var ledger = run.Stage.Services.Get<TournamentLedger>();
+            var state = ledger.Enter(SitAndGo.All[0])!;
+            long[] stacks = [1_550, 1_450, 1_525, 1_475, 1_510, 1_490];
+            for (var i = 0; i < stacks.Length; i++) state.Seats[i].Stack = stacks[i];
+            ledger.Save(state);
+            run.Stage.Scenes.Load(AppCore.Constants.Scenes.Tournament);
+        }
+        else run.Open();
+        var table = run.Table!;
+        string Chips(long chips) => sitAndGo ? AppCore.Profile.ChipText.Whole(chips) : MoneyText.ParseMoney(chips);
+
+        // The player's turn after the blinds, then after a call and the flop: stacks, bets and a pot to read.
+        for (var turn = 0; turn < 2; turn++)
+        {
+            Assert.True(run.WaitUntil(() => table.Controls.IsMyTurn, 120), "the player's turn never came");
+            run.Wait(1.5);
+            var hand = table.Game.Hand;
+            var shown = table.Manager.playerHubs.Values.Where(h => h.player is not null).OrderBy(h => h.player!.id).ToList();
+            Assert.Equal(hand.Players.Select(p => Chips(p.money)), shown.Select(h => h.info.txtMoney.Text));
+            Assert.Equal(hand.Players.Where(p => p.chipBetInRound > 0).Select(p => Chips(p.chipBetInRound)),
+                shown.Where(h => h.bet.panel.ActiveInHierarchy).Select(h => h.bet.txtMoney.Text));
+            Assert.Equal(hand.Pots.Select(p => Chips(p.money)), table.Manager.potBar.pots.Select(p => p.txtMoney.Text));
+            if (sitAndGo) Assert.Contains(shown, h => h.info.txtMoney.Text.Contains(','));
+            if (turn == 0) Assert.True(run.Stage.Input.Click(table.Controls.callButton.Button), "the call did not reach its button");
+        }
+    }
+
     // A resumed sit-and-go showed its bots with new faces, drawn again at every start.
     [Fact]
     public void The_bots_keep_their_faces_across_a_restart()
@@ -217,7 +254,7 @@ public sealed class TournamentTests
         Assert.Equal(chips + 30_000, run.Profile.money);
         var seat = table.Table.mainHub;
         Assert.True(seat.ActiveInHierarchy);
-        Assert.Equal("9K", seat.info.txtMoney.Text);
+        Assert.Equal("9,000", seat.info.txtMoney.Text);
         var alert = run.Stage.FindWithTag(AppCore.Shell.Layers.PopupsTag)!.FindAll<AppCore.Shell.AlertPopup>().Single();
         Assert.Equal("You Won Sit & Go 10K!", alert.titleText.Text);
         Assert.Equal("You finished 1st of 6.\nPrize: 30K chips\nHands played: 45", alert.descriptionText.Text);
