@@ -74,6 +74,28 @@ public sealed class OpponentRead
         _foldLines[street, step] = Math.Clamp(_foldLines[street, step] + 0.04 * ((folded ? 1 : 0) - below), 0.02, 0.98);
     }
 
+    // Bets faced when his last action was a check, in this betting round or as the round before was checked through,
+    // and folds to them, by round and size step: a player whose check gives his hand away folds to the bet that
+    // follows far more often than his range alone would say.
+    internal readonly int[,] FacedAfterCheck = new int[4, 3];
+    internal readonly int[,] FoldedAfterCheck = new int[4, 3];
+
+    // The hand and round of its last action when that was a check, to tell a bet it faces after checking.
+    internal int CheckedAt = -1;
+
+    /// <summary>
+    /// How often it folds to a bet of <paramref name="potShare"/> of the pot on round <paramref name="street"/> after
+    /// checking there, leaning on <paramref name="guess"/> (what its range says) until there are enough cases.
+    /// </summary>
+    public double FoldAfterCheckRate(int street, double potShare, double guess)
+    {
+        var step = SizeStep(potShare);
+        return (FoldedAfterCheck[street, step] + CheckPrior * guess) / (FacedAfterCheck[street, step] + CheckPrior);
+    }
+
+    /// <summary>How much the range's own guess weighs against the counted folds after a check, in cases.</summary>
+    public const double CheckPrior = 12;
+
     // Bets and raises after the flop whose hand was shown at a showdown, and those of them that were weak there, kept
     // apart by whether it made the last raise of the round before.
     internal readonly int[] ShownBets = new int[2];
@@ -248,6 +270,18 @@ public sealed class OpponentReads : IDisposable
         return read;
     }
 
+    /// <summary>
+    /// True when the last action of the player named <paramref name="nickname"/> was a check, in the running betting
+    /// round or in the one before (which then ended without a bet).
+    /// </summary>
+    public bool LastChecked(string nickname)
+    {
+        var at = Of(nickname).CheckedAt;
+        return at >= 0 && RoundKey() - at <= 1;
+    }
+
+    private int RoundKey() => _seat.HandNumber * 4 + _seat.Street;
+
     /// <summary>True when the player named <paramref name="nickname"/> made the last raise of the betting round before this one.</summary>
     public bool FollowsUp(string nickname)
     {
@@ -286,6 +320,8 @@ public sealed class OpponentReads : IDisposable
         var raised = action == BetType.RAISE || (action == BetType.ALLIN && player.BetInRound > _seat.HighestBet);
         read.Actions++;
         read.ActedThisHand = true;
+        var lastChecked = read.CheckedAt >= 0 && RoundKey() - read.CheckedAt <= 1;
+        read.CheckedAt = -1;
         if (raised)
         {
             read.Raises++;
@@ -319,6 +355,7 @@ public sealed class OpponentReads : IDisposable
         if (!faced)
         {
             if (action == BetType.FOLD) return;
+            if (!raised) read.CheckedAt = RoundKey();
             var followUp = FollowsUp(player.Nickname) ? 1 : 0;
             read.BetChances[street, followUp]++;
             if (raised) read.BetsMade[street, followUp]++;
@@ -329,6 +366,11 @@ public sealed class OpponentReads : IDisposable
         var step = OpponentRead.SizeStep(FacedShare(_seat, before));
         read.FacedBySize[street, step]++;
         if (action == BetType.FOLD) read.FoldedBySize[street, step]++;
+        if (lastChecked)
+        {
+            read.FacedAfterCheck[street, step]++;
+            if (action == BetType.FOLD) read.FoldedAfterCheck[street, step]++;
+        }
     }
 
     /// <summary>

@@ -506,9 +506,18 @@ public sealed class SharpBot : ThinkingBot
             var player = _inPotSeats[o];
             // A player all in has no choice left to fold.
             if (!player.CanAct) return 0;
-            var line = _reads.Of(player.Nickname).FoldLine(street, share);
+            var read = _reads.Of(player.Nickname);
+            var line = read.FoldLine(street, share);
             if (o == 0) mainLine = line;
-            folds *= _inPot[o].ShareBelow(board, line);
+            var below = _inPot[o].ShareBelow(board, line);
+            // A player whose last action was a check is judged by how he answered bets after his checks before.
+            if (_reads.LastChecked(player.Nickname))
+            {
+                below = read.FoldAfterCheckRate(street, share, below);
+                // The hands that call are then the top of his range above that share.
+                if (o == 0) mainLine = _inPot[o].StrengthAt(board, below);
+            }
+            folds *= below;
         }
         return folds;
     }
