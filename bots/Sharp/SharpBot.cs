@@ -362,9 +362,14 @@ public sealed class SharpBot : ThinkingBot
         var noMoreBetting = situation == ClassicBot.Situation.AllIn || spot.ToCall >= spot.Stack || !Seat.CanRaise;
         // A player who gives up to bets after the flop leaves more of the pot to be won than the equity says.
         // Only in a pot raised once: after more raises the stacks are too short for the flop's folds to matter.
-        var edge = _preFlopRaises == 1 ? 2 * Math.Max(0, read.FoldAfterFlopRate - 0.45) : 0;
+        // In position the bot bets after his checks and floats his bets, so his folds are worth far more there.
+        var folding = Math.Max(0, read.FoldAfterFlopRate - 0.45);
+        var edge = _preFlopRaises == 1 ? (spot.InPosition ? 7 : 2) * folding : 0;
         var realized = noMoreBetting ? 1 : (spot.InPosition ? 1.0 : 0.85) + edge - 0.05 * (inPot - 1) - 0.03 * spot.Behind;
         var call = equity * (spot.Pot + spot.ToCall) * realized - spot.ToCall;
+        // A re-raise is weighed against the call its cards are worth by themselves: the pot taken after the flop from
+        // a player who folds there is there for the re-raise too, and is no reason to give up one.
+        var plainCall = _preFlopRaises == 1 && spot.InPosition ? call - equity * (spot.Pot + spot.ToCall) * 5 * folding : call;
         // Two sizes of re-raise, weighed by how often he folds to each: a player who calls a small one may not a large one.
         double raise = double.MinValue;
         long add = 0;
@@ -385,7 +390,7 @@ public sealed class SharpBot : ThinkingBot
             }
         }
         line += $", equity {equity:P0} against {inPot} ({main.Nickname}: {read.Describe()}, after flop folds {read.FoldAfterFlopRate:P0}); call {call / bigBlind:F1} bb, raise {raise / bigBlind:F1} bb";
-        if (!noMoreBetting && CanRaise() && raise > Math.Max(0, call)) Raise(me, add, $"{line} -> raise");
+        if (!noMoreBetting && CanRaise() && raise > Math.Max(0, plainCall)) Raise(me, add, $"{line} -> raise");
         else if (call > 0) Call(me, $"{line} -> call");
         else FoldHand(me, $"{line} -> fold");
     }
@@ -480,9 +485,11 @@ public sealed class SharpBot : ThinkingBot
             // pot can be taken away from him, worth the share of it the equity does not already count.
             var next = street + 1;
             var checks = 1 - read.BetRate(next, true);
-            var nextFolds = _inPot[0].ShareBelow(board, read.FoldLine(next, 0.6));
+            // His folds there are those of a player who has just checked: counted, where he has been bet into after
+            // checks often enough, else what his range says. Only a player acting last gets to bet after his check.
+            var nextFolds = read.FoldAfterCheckRate(next, 0.6, _inPot[0].ShareBelow(board, read.FoldLine(next, 0.6)));
             var steal = checks * (1 - equity) * (pot + spot.ToCall) * (nextFolds - (1 - nextFolds) * 0.6);
-            if (steal > 0) call += steal * (spot.InPosition ? 1 : 0.5);
+            if (steal > 0 && spot.InPosition) call += steal;
         }
         var add = spot.ToCall + (long)(0.8 * (pot + spot.ToCall));
         if (add >= 0.6 * spot.Stack) add = spot.Stack;
@@ -510,10 +517,11 @@ public sealed class SharpBot : ThinkingBot
             var line = read.FoldLine(street, share);
             if (o == 0) mainLine = line;
             var below = _inPot[o].ShareBelow(board, line);
-            // A player whose last action was a check is judged by how he answered bets after his checks before.
-            if (_reads.LastChecked(player.Nickname))
+            // A player whose last action was a check, or a bet now raised, is judged by how he answered the same before.
+            var afterBet = _reads.LastBet(player.Nickname);
+            if (afterBet || _reads.LastChecked(player.Nickname))
             {
-                below = read.FoldAfterCheckRate(street, share, below);
+                below = read.FoldAfterRate(afterBet, street, share, below);
                 // The hands that call are then the top of his range above that share.
                 if (o == 0) mainLine = _inPot[o].StrengthAt(board, below);
             }
