@@ -23,7 +23,9 @@ public sealed class SharpBot : ThinkingBot
     // Raises of its own in one betting round, after which it only calls: a raising war settles nothing new.
     private const int RaisesPerRound = 3;
 
-    private static readonly double[] s_betSizes = [0.33, 0.6, 0.9];
+    // The middle size is the least that players who let weak hands go to bets of more than about 40 % of the pot fold
+    // to, so a bluff there costs no more than it must.
+    private static readonly double[] s_betSizes = [0.33, 0.5, 0.9];
     private static readonly double[] s_reraisesInPosition = [3];
     private static readonly double[] s_reraisesOutOfPosition = [3.8];
     private static readonly double[] s_fourBets = [2.3];
@@ -477,7 +479,8 @@ public sealed class SharpBot : ThinkingBot
         }
 
         var allIn = situation == ClassicBot.Situation.AllIn || spot.ToCall >= spot.Stack || !Seat.CanRaise;
-        var edge = Math.Max(0, read.FoldAfterFlopRate - 0.45);
+        // In position a call keeps the last word on every later street, which a player who gives up to bets pays for.
+        var edge = (spot.InPosition ? 3 : 1) * Math.Max(0, read.FoldAfterFlopRate - 0.45);
         var call = equity * (pot + spot.ToCall) * (river || allIn ? 1 : (spot.InPosition ? 1.0 : 0.92) + edge) - spot.ToCall;
         if (!river && !allIn && inPot == 1)
         {
