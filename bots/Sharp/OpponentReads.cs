@@ -74,6 +74,35 @@ public sealed class OpponentRead
         _foldLines[street, step] = Math.Clamp(_foldLines[street, step] + 0.04 * ((folded ? 1 : 0) - below), 0.02, 0.98);
     }
 
+    // Bets faced when his last action was a check, in this betting round or as the round before was checked through,
+    // and raises faced after a bet of his own in this round, and folds to them, by that last action, round and size
+    // step: a player whose check gives his hand away folds to the bet that follows far more often than his range alone
+    // would say, and a player who bets only hands he will not give up never folds to a raise.
+    internal readonly int[,,] FacedAfter = new int[2, 4, 3];
+    internal readonly int[,,] FoldedAfter = new int[2, 4, 3];
+
+    // The hand and round of its last action when that was a check, or a bet or raise after the flop.
+    internal int CheckedAt = -1;
+    internal int BetAt = -1;
+
+    /// <summary>
+    /// How often it folds to a bet of <paramref name="potShare"/> of the pot on round <paramref name="street"/> after
+    /// checking there (or to a raise after betting there, <paramref name="afterBet"/>), leaning on <paramref name="guess"/>
+    /// (what its range says) until there are enough cases.
+    /// </summary>
+    public double FoldAfterRate(bool afterBet, int street, double potShare, double guess)
+    {
+        var step = SizeStep(potShare);
+        var k = afterBet ? 1 : 0;
+        return (FoldedAfter[k, street, step] + CheckPrior * guess) / (FacedAfter[k, street, step] + CheckPrior);
+    }
+
+    /// <summary>How often it folds to a bet after a check; see <see cref="FoldAfterRate"/>.</summary>
+    public double FoldAfterCheckRate(int street, double potShare, double guess) => FoldAfterRate(false, street, potShare, guess);
+
+    /// <summary>How much the range's own guess weighs against the counted folds after a check, in cases.</summary>
+    public const double CheckPrior = 12;
+
     // Bets and raises after the flop whose hand was shown at a showdown, and those of them that were weak there, kept
     // apart by whether it made the last raise of the round before.
     internal readonly int[] ShownBets = new int[2];
@@ -248,6 +277,21 @@ public sealed class OpponentReads : IDisposable
         return read;
     }
 
+    /// <summary>
+    /// True when the last action of the player named <paramref name="nickname"/> was a check, in the running betting
+    /// round or in the one before (which then ended without a bet).
+    /// </summary>
+    public bool LastChecked(string nickname)
+    {
+        var at = Of(nickname).CheckedAt;
+        return at >= 0 && RoundKey() - at <= 1;
+    }
+
+    /// <summary>True when the last action of the player named <paramref name="nickname"/> was a bet or raise in the running betting round.</summary>
+    public bool LastBet(string nickname) => Of(nickname).BetAt == RoundKey();
+
+    private int RoundKey() => _seat.HandNumber * 4 + _seat.Street;
+
     /// <summary>True when the player named <paramref name="nickname"/> made the last raise of the betting round before this one.</summary>
     public bool FollowsUp(string nickname)
     {
@@ -286,6 +330,11 @@ public sealed class OpponentReads : IDisposable
         var raised = action == BetType.RAISE || (action == BetType.ALLIN && player.BetInRound > _seat.HighestBet);
         read.Actions++;
         read.ActedThisHand = true;
+        var lastChecked = read.CheckedAt >= 0 && RoundKey() - read.CheckedAt <= 1;
+        var lastBet = read.BetAt == RoundKey();
+        read.CheckedAt = -1;
+        read.BetAt = -1;
+        if (raised && _seat.Street > 0) read.BetAt = RoundKey();
         if (raised)
         {
             read.Raises++;
@@ -319,6 +368,7 @@ public sealed class OpponentReads : IDisposable
         if (!faced)
         {
             if (action == BetType.FOLD) return;
+            if (!raised) read.CheckedAt = RoundKey();
             var followUp = FollowsUp(player.Nickname) ? 1 : 0;
             read.BetChances[street, followUp]++;
             if (raised) read.BetsMade[street, followUp]++;
@@ -329,6 +379,12 @@ public sealed class OpponentReads : IDisposable
         var step = OpponentRead.SizeStep(FacedShare(_seat, before));
         read.FacedBySize[street, step]++;
         if (action == BetType.FOLD) read.FoldedBySize[street, step]++;
+        if (lastChecked || lastBet)
+        {
+            var k = lastBet ? 1 : 0;
+            read.FacedAfter[k, street, step]++;
+            if (action == BetType.FOLD) read.FoldedAfter[k, street, step]++;
+        }
     }
 
     /// <summary>

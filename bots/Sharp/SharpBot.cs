@@ -23,7 +23,9 @@ public sealed class SharpBot : ThinkingBot
     // Raises of its own in one betting round, after which it only calls: a raising war settles nothing new.
     private const int RaisesPerRound = 3;
 
-    private static readonly double[] s_betSizes = [0.33, 0.6, 0.9];
+    // The middle size is the least that players who let weak hands go to bets of more than about 40 % of the pot fold
+    // to, so a bluff there costs no more than it must.
+    private static readonly double[] s_betSizes = [0.33, 0.5, 0.9];
     private static readonly double[] s_reraisesInPosition = [3];
     private static readonly double[] s_reraisesOutOfPosition = [3.8];
     private static readonly double[] s_fourBets = [2.3];
@@ -362,9 +364,14 @@ public sealed class SharpBot : ThinkingBot
         var noMoreBetting = situation == ClassicBot.Situation.AllIn || spot.ToCall >= spot.Stack || !Seat.CanRaise;
         // A player who gives up to bets after the flop leaves more of the pot to be won than the equity says.
         // Only in a pot raised once: after more raises the stacks are too short for the flop's folds to matter.
-        var edge = _preFlopRaises == 1 ? 2 * Math.Max(0, read.FoldAfterFlopRate - 0.45) : 0;
+        // In position the bot bets after his checks and floats his bets, so his folds are worth far more there.
+        var folding = Math.Max(0, read.FoldAfterFlopRate - 0.45);
+        var edge = _preFlopRaises == 1 ? (spot.InPosition ? 7 : 2) * folding : 0;
         var realized = noMoreBetting ? 1 : (spot.InPosition ? 1.0 : 0.85) + edge - 0.05 * (inPot - 1) - 0.03 * spot.Behind;
         var call = equity * (spot.Pot + spot.ToCall) * realized - spot.ToCall;
+        // A re-raise is weighed against the call its cards are worth by themselves: the pot taken after the flop from
+        // a player who folds there is there for the re-raise too, and is no reason to give up one.
+        var plainCall = _preFlopRaises == 1 && spot.InPosition ? call - equity * (spot.Pot + spot.ToCall) * 5 * folding : call;
         // Two sizes of re-raise, weighed by how often he folds to each: a player who calls a small one may not a large one.
         double raise = double.MinValue;
         long add = 0;
@@ -385,7 +392,7 @@ public sealed class SharpBot : ThinkingBot
             }
         }
         line += $", equity {equity:P0} against {inPot} ({main.Nickname}: {read.Describe()}, after flop folds {read.FoldAfterFlopRate:P0}); call {call / bigBlind:F1} bb, raise {raise / bigBlind:F1} bb";
-        if (!noMoreBetting && CanRaise() && raise > Math.Max(0, call)) Raise(me, add, $"{line} -> raise");
+        if (!noMoreBetting && CanRaise() && raise > Math.Max(0, plainCall)) Raise(me, add, $"{line} -> raise");
         else if (call > 0) Call(me, $"{line} -> call");
         else FoldHand(me, $"{line} -> fold");
     }
@@ -472,7 +479,8 @@ public sealed class SharpBot : ThinkingBot
         }
 
         var allIn = situation == ClassicBot.Situation.AllIn || spot.ToCall >= spot.Stack || !Seat.CanRaise;
-        var edge = Math.Max(0, read.FoldAfterFlopRate - 0.45);
+        // In position a call keeps the last word on every later street, which a player who gives up to bets pays for.
+        var edge = (spot.InPosition ? 3 : 1) * Math.Max(0, read.FoldAfterFlopRate - 0.45);
         var call = equity * (pot + spot.ToCall) * (river || allIn ? 1 : (spot.InPosition ? 1.0 : 0.92) + edge) - spot.ToCall;
         if (!river && !allIn && inPot == 1)
         {
@@ -480,9 +488,11 @@ public sealed class SharpBot : ThinkingBot
             // pot can be taken away from him, worth the share of it the equity does not already count.
             var next = street + 1;
             var checks = 1 - read.BetRate(next, true);
-            var nextFolds = _inPot[0].ShareBelow(board, read.FoldLine(next, 0.6));
+            // His folds there are those of a player who has just checked: counted, where he has been bet into after
+            // checks often enough, else what his range says. Only a player acting last gets to bet after his check.
+            var nextFolds = read.FoldAfterCheckRate(next, 0.6, _inPot[0].ShareBelow(board, read.FoldLine(next, 0.6)));
             var steal = checks * (1 - equity) * (pot + spot.ToCall) * (nextFolds - (1 - nextFolds) * 0.6);
-            if (steal > 0) call += steal * (spot.InPosition ? 1 : 0.5);
+            if (steal > 0 && spot.InPosition) call += steal;
         }
         var add = spot.ToCall + (long)(0.8 * (pot + spot.ToCall));
         if (add >= 0.6 * spot.Stack) add = spot.Stack;
@@ -506,9 +516,19 @@ public sealed class SharpBot : ThinkingBot
             var player = _inPotSeats[o];
             // A player all in has no choice left to fold.
             if (!player.CanAct) return 0;
-            var line = _reads.Of(player.Nickname).FoldLine(street, share);
+            var read = _reads.Of(player.Nickname);
+            var line = read.FoldLine(street, share);
             if (o == 0) mainLine = line;
-            folds *= _inPot[o].ShareBelow(board, line);
+            var below = _inPot[o].ShareBelow(board, line);
+            // A player whose last action was a check, or a bet now raised, is judged by how he answered the same before.
+            var afterBet = _reads.LastBet(player.Nickname);
+            if (afterBet || _reads.LastChecked(player.Nickname))
+            {
+                below = read.FoldAfterRate(afterBet, street, share, below);
+                // The hands that call are then the top of his range above that share.
+                if (o == 0) mainLine = _inPot[o].StrengthAt(board, below);
+            }
+            folds *= below;
         }
         return folds;
     }
