@@ -75,10 +75,7 @@ public sealed class PushFoldChart
     /// <exception cref="InvalidDataException">The shipped chart or equities are missing or damaged.</exception>
     public static PushFoldChart LoadShipped()
     {
-        using var stream = typeof(PushFoldChart).Assembly.GetManifestResourceStream(ShippedResource)
-            ?? throw new InvalidDataException($"The resource {ShippedResource} is missing.");
-        using var reader = new StreamReader(stream, Encoding.UTF8);
-        return Parse(reader.ReadToEnd(), new PushFoldSolver(HeadsUpEquity.LoadShipped()));
+        return Parse(ShippedTable.ReadResource(typeof(PushFoldChart).Assembly, ShippedResource), new PushFoldSolver(HeadsUpEquity.LoadShipped()));
     }
 
     /// <summary>Reads a chart from its text.</summary>
@@ -88,22 +85,9 @@ public sealed class PushFoldChart
         var push = new double[Antes.Count, Stacks.Count, MostBehind, N];
         var call = new double[Antes.Count, Stacks.Count, N];
         var seen = new bool[MostBehind + 1, Antes.Count, Stacks.Count];
-        var method = new List<string>();
-        var header = false;
-        foreach (var raw in text.Split('\n'))
+        var table = ShippedTable.Parse(text);
+        foreach (var line in table.Rows)
         {
-            var line = raw.Trim();
-            if (line.Length == 0) continue;
-            if (line.StartsWith('#'))
-            {
-                method.Add(line.TrimStart('#').Trim());
-                continue;
-            }
-            if (!header)
-            {
-                header = true;
-                continue;
-            }
             var cells = line.Split(',');
             if (cells.Length < 7) throw new InvalidDataException($"The line '{Shorten(line)}' needs at least 7 cells, not {cells.Length}.");
             var side = cells[0] switch
@@ -149,7 +133,7 @@ public sealed class PushFoldChart
             var what = row == 0 ? "call" : row == 1 ? "push" : $"push with {row} behind";
             throw new InvalidDataException($"The chart has no {what} line for ante {Antes[a]} and stack {Stacks[s]}.");
         }
-        return new PushFoldChart(push, call, solver, method);
+        return new PushFoldChart(push, call, solver, table.Method);
     }
 
     /// <summary>

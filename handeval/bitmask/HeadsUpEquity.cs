@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace MaskRank;
 
@@ -77,10 +76,7 @@ public sealed class HeadsUpEquity
     /// <exception cref="InvalidDataException">The shipped table is missing or damaged.</exception>
     public static HeadsUpEquity LoadShipped()
     {
-        using var stream = typeof(HeadsUpEquity).Assembly.GetManifestResourceStream(ShippedResource)
-            ?? throw new InvalidDataException($"The resource {ShippedResource} is missing.");
-        using var reader = new StreamReader(stream, Encoding.UTF8);
-        return Parse(reader.ReadToEnd());
+        return Parse(ShippedTable.ReadResource(typeof(HeadsUpEquity).Assembly, ShippedResource));
     }
 
     /// <summary>Reads a table from its text.</summary>
@@ -91,24 +87,9 @@ public sealed class HeadsUpEquity
     {
         var equities = new double[Hands * Hands];
         var seen = new bool[Hands];
-        var method = new List<string>();
-        bool header = false;
-        foreach (string raw in text.Split('\n'))
+        var table = ShippedTable.Parse(text);
+        foreach (string line in table.Rows)
         {
-            string line = raw.Trim();
-            if (line.Length == 0) continue;
-            if (line.StartsWith('#'))
-            {
-                method.Add(line.TrimStart('#').Trim());
-                continue;
-            }
-
-            if (!header)
-            {
-                header = true;
-                continue;
-            }
-
             string[] cells = line.Split(',');
             if (cells.Length != Hands + 1) throw new InvalidDataException($"The line of '{cells[0]}' needs {Hands + 1} cells, not {cells.Length}.");
             if (!s_index.TryGetValue(cells[0], out int row)) throw new InvalidDataException($"'{cells[0]}' is not a starting hand.");
@@ -130,7 +111,7 @@ public sealed class HeadsUpEquity
             if (!seen[hand]) throw new InvalidDataException($"The table has no line for {PreflopEquity.StartingHands[hand]}.");
         }
 
-        return new HeadsUpEquity(equities, method);
+        return new HeadsUpEquity(equities, table.Method);
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace MaskRank;
 
@@ -36,10 +35,7 @@ public sealed class PreflopEquity
     /// <exception cref="InvalidDataException">The shipped table is missing or damaged.</exception>
     public static PreflopEquity LoadShipped()
     {
-        using var stream = typeof(PreflopEquity).Assembly.GetManifestResourceStream(ShippedResource)
-            ?? throw new InvalidDataException($"The resource {ShippedResource} is missing.");
-        using var reader = new StreamReader(stream, Encoding.UTF8);
-        return Parse(reader.ReadToEnd());
+        return Parse(ShippedTable.ReadResource(typeof(PreflopEquity).Assembly, ShippedResource));
     }
 
     /// <summary>Reads a table from its text.</summary>
@@ -49,24 +45,9 @@ public sealed class PreflopEquity
     public static PreflopEquity Parse(string text)
     {
         var rows = new Dictionary<string, double[]>(StringComparer.Ordinal);
-        var method = new List<string>();
-        bool header = false;
-        foreach (string raw in text.Split('\n'))
+        var table = ShippedTable.Parse(text);
+        foreach (string line in table.Rows)
         {
-            string line = raw.Trim();
-            if (line.Length == 0) continue;
-            if (line.StartsWith('#'))
-            {
-                method.Add(line.TrimStart('#').Trim());
-                continue;
-            }
-
-            if (!header)
-            {
-                header = true;
-                continue;
-            }
-
             string[] cells = line.Split(',');
             if (cells.Length != MaxOpponents + 1) throw new InvalidDataException($"The line '{line}' needs {MaxOpponents + 1} cells.");
             var equities = new double[MaxOpponents];
@@ -88,7 +69,7 @@ public sealed class PreflopEquity
             if (!rows.ContainsKey(hand)) throw new InvalidDataException($"The table has no line for {hand}.");
         }
 
-        return new PreflopEquity(rows, method);
+        return new PreflopEquity(rows, table.Method);
     }
 
     /// <summary>Names the starting hand of two cards: "AA", "AKs" or "AKo", the higher rank first.</summary>
