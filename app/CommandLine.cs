@@ -52,6 +52,13 @@ internal sealed class CommandLine
     /// </summary>
     public static bool AsksForHelp(string[] args) => args.Any(word => word is "--help" or "-h");
 
+    /// <summary>Refuses a word that is not an option, for a command that takes none.</summary>
+    /// <exception cref="UsageException">There is such a word; the first is named.</exception>
+    public void RefuseWords()
+    {
+        if (Positional.Count > 0) throw new UsageException($"Unexpected word '{Positional[0]}'.");
+    }
+
     public bool Has(string name) => _options.ContainsKey(name);
 
     public string? Get(string name) => _options.TryGetValue(name, out var value) ? value : null;
@@ -77,4 +84,13 @@ internal sealed class CommandLine
 }
 
 /// <summary>A command line the program cannot follow; its message says why.</summary>
-internal sealed class UsageException(string message) : Exception(message);
+internal sealed class UsageException(string message) : Exception(message)
+{
+    /// <summary>Says what is wrong and how the command is used, and gives the exit code of a command line refused.</summary>
+    public int Report(TextWriter errors, string usage)
+    {
+        errors.WriteLine(Message);
+        errors.WriteLine(usage);
+        return 2;
+    }
+}

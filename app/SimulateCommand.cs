@@ -80,7 +80,7 @@ internal static class SimulateCommand
         try
         {
             var line = CommandLine.Parse(args, ["--hands", "--players", "--seed", "--policy", "--seats", "--reset-stacks", "--log-level"], ["--json", "--why", "--duplicate"]);
-            if (line.Positional.Count > 0) throw new UsageException($"Unexpected word '{line.Positional[0]}'.");
+            line.RefuseWords();
             why = line.Has("--why");
             players = (int)line.GetLong("--players", 6, 2, 7);
             if (line.Get("--seats") is { } seats)
@@ -119,9 +119,7 @@ internal static class SimulateCommand
         }
         catch (UsageException e)
         {
-            errors.WriteLine(e.Message);
-            errors.WriteLine(Help.UsageLine);
-            return 2;
+            return e.Report(errors, Help.UsageLine);
         }
 
         // The decisions' lines are information lines: asking for them must not be hidden by a stricter level.

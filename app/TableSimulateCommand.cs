@@ -21,14 +21,8 @@ internal static class TableSimulateCommand
         try
         {
             var line = CommandLine.Parse(args, ["--hands", "--seed", "--human", "--data-dir"], ["--table", "--json"]);
-            if (line.Positional.Count > 0) throw new UsageException($"Unexpected word '{line.Positional[0]}'.");
-            var human = line.Get("--human") switch
-            {
-                null or "random" => HumanPlay.Random,
-                "call" => HumanPlay.Call,
-                "fold" => HumanPlay.Fold,
-                var other => throw new UsageException($"--human must be random, call or fold, not '{other}'."),
-            };
+            line.RefuseWords();
+            var human = SceneSimulateOptions.Human(line);
             HandHistory? history = null;
             if (line.Has("--data-dir"))
             {
@@ -43,7 +37,7 @@ internal static class TableSimulateCommand
             options = new TableSimulationOptions
             {
                 Hands = (int)line.GetLong("--hands", 100, 1, 10_000_000),
-                Seed = (ulong)line.GetLong("--seed", 1, 0, long.MaxValue),
+                Seed = SceneSimulateOptions.Seed(line),
                 Human = human,
                 History = history,
             };
@@ -51,14 +45,12 @@ internal static class TableSimulateCommand
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
-            return 2;
+            return e.Report(Console.Error, Usage);
         }
 
         TableSimulationReport report;
         using (var run = new TableSimulation(options)) report = run.Run();
-        Console.WriteLine($"{report.Hands} hands at the table, seed {options.Seed}, the player playing {options.Human.ToString().ToLowerInvariant()}: " +
+        Console.WriteLine($"{report.Hands} hands at the table, {SceneSimulateOptions.Played(options)}: " +
                           $"{report.GameSecondsPerHand:F1} game seconds a hand, {report.HandsPerSecond:F0} hands per second");
         Console.WriteLine($"player's chips {report.ProfileChipsBefore} -> {report.ProfileChipsAfter} ({report.ChipsBought} bought); " +
                           $"bots brought {report.BotChipsJoined}, took away {report.BotChipsLeft}, hold {report.BotChipsSeated}");

@@ -21,14 +21,8 @@ internal static class TournamentSimulateCommand
         try
         {
             var line = CommandLine.Parse(args, ["--tournaments", "--buy-in", "--seed", "--human"], ["--tournament", "--json"]);
-            if (line.Positional.Count > 0) throw new UsageException($"Unexpected word '{line.Positional[0]}'.");
-            var human = line.Get("--human") switch
-            {
-                null or "random" => HumanPlay.Random,
-                "call" => HumanPlay.Call,
-                "fold" => HumanPlay.Fold,
-                var other => throw new UsageException($"--human must be random, call or fold, not '{other}'."),
-            };
+            line.RefuseWords();
+            var human = SceneSimulateOptions.Human(line);
             kind = (line.Get("--buy-in") ?? "10k").ToLowerInvariant() switch
             {
                 "10k" => SitAndGo.All[0],
@@ -37,19 +31,17 @@ internal static class TournamentSimulateCommand
                 var other => throw new UsageException($"--buy-in must be 10k, 100k or 1m, not '{other}'."),
             };
             count = (int)line.GetLong("--tournaments", 1, 1, 100_000);
-            options = new TableSimulationOptions { Seed = (ulong)line.GetLong("--seed", 1, 0, long.MaxValue), Human = human, Hands = 0 };
+            options = new TableSimulationOptions { Seed = SceneSimulateOptions.Seed(line), Human = human, Hands = 0 };
             json = line.Has("--json");
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
-            return 2;
+            return e.Report(Console.Error, Usage);
         }
 
         TournamentRunReport report;
         using (var run = new TableSimulation(options)) report = run.RunTournaments(count, kind);
-        Console.WriteLine($"{report.Tournaments} tournaments of {kind.Name}, seed {options.Seed}, the player playing {options.Human.ToString().ToLowerInvariant()}: " +
+        Console.WriteLine($"{report.Tournaments} tournaments of {kind.Name}, {SceneSimulateOptions.Played(options)}: " +
                           $"{report.Hands} hands ({(report.Tournaments == 0 ? 0 : report.Hands / (double)report.Tournaments):F1} a tournament, the longest {report.LongestTournament}), " +
                           $"up to level {report.HighestLevel}, {report.HandsWithAntes} hands with antes, {report.WallSeconds:F1} s");
         Console.WriteLine($"the player cashed {report.PlayerCashed} times, won {report.PlayerWon}, net {report.PlayerNet} chips; winners: " +
