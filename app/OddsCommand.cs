@@ -217,6 +217,21 @@ internal static class OddsCommand
         }
     }
 
+    // The table was long to make: a file that cannot be written is named, and the run's exit code says it failed.
+    private static bool TryWrite(string path, string text, TextWriter errors)
+    {
+        try
+        {
+            File.WriteAllText(path, text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"odds: cannot write {path}: {e.Message}");
+            return false;
+        }
+    }
+
     private static int WritePreflopTable(string path, long samples, ulong seed, TextWriter output, TextWriter errors)
     {
         var started = DateTime.UtcNow;
@@ -243,15 +258,7 @@ internal static class OddsCommand
             errors.WriteLine(row.ToString());
         }
 
-        try
-        {
-            File.WriteAllText(path, text.ToString());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"odds: cannot write {path}: {e.Message}");
-            return 2;
-        }
+        if (!TryWrite(path, text.ToString(), errors)) return 2;
 
         output.WriteLine($"wrote {path}: 169 starting hands against 1 to 6 random hands in {(DateTime.UtcNow - started).TotalSeconds:F0} s");
         return 0;
@@ -279,15 +286,7 @@ internal static class OddsCommand
             text.AppendLine(line.ToString());
         }
 
-        try
-        {
-            File.WriteAllText(path, text.ToString());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"odds: cannot write {path}: {e.Message}");
-            return 2;
-        }
+        if (!TryWrite(path, text.ToString(), errors)) return 2;
 
         output.WriteLine($"wrote {path}: 169 x 169 heads-up equities from {matchups:N0} pairs of pockets in {seconds:F0} s");
         return 0;
@@ -325,15 +324,7 @@ internal static class OddsCommand
             string.Create(CultureInfo.InvariantCulture, $"\"QTs:87\" pushes QTs 87 % of the time); gain bb is what the pusher could still win against the averaged calls (here at most {worstFirstIn:F6})."),
             $"Made by: dotnet run -c Release --project app -- odds --push-fold-table bots/PushFold/PushFoldChart.csv (took {seconds:F0} s on {Environment.ProcessorCount} cores)",
         ];
-        try
-        {
-            File.WriteAllText(path, PushFoldChart.Write(solutions, firstIn, method));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"odds: cannot write {path}: {e.Message}");
-            return 2;
-        }
+        if (!TryWrite(path, PushFoldChart.Write(solutions, firstIn, method), errors)) return 2;
 
         output.WriteLine($"wrote {path}: push and call ranges of {spots.Length} stacks and antes and {firstIn.Length} first-in ranges in {seconds:F0} s, every side within {worst:F6} bb of its best answer heads-up, {worstFirstIn:F6} bb first in with more behind");
         return 0;
