@@ -33,25 +33,38 @@ public static class Equity
                 hands[present++] = hand;
                 dead |= hand;
             }
-            var full = board;
-            for (var i = boardCount; i < 5; i++)
-            {
-                var card = 1UL << StartingHands.DrawCard(dead, random);
-                full |= card;
-                dead |= card;
-            }
-            var mine = MaskRank.Hand.Evaluate(hole | full, 7);
-            var tied = 0;
-            var beaten = false;
-            for (var i = 0; i < present && !beaten; i++)
-            {
-                var theirs = MaskRank.Hand.Evaluate(hands[i] | full, 7);
-                if (theirs > mine) beaten = true;
-                else if (theirs == mine) tied++;
-            }
-            if (!beaten) share += 1.0 / (tied + 1);
+            var full = DealBoard(board, boardCount, ref dead, random);
+            var ways = WaysSplit(hole, full, hands[..present]);
+            if (ways > 0) share += 1.0 / ways;
         }
         return samples == 0 ? 0 : share / samples;
+    }
+
+    /// <summary>The rest of the board, each card drawn from those not yet <paramref name="dead"/> and then made dead.</summary>
+    internal static ulong DealBoard(ulong board, int boardCount, ref ulong dead, IRandom random)
+    {
+        var full = board;
+        for (var i = boardCount; i < 5; i++)
+        {
+            var card = 1UL << StartingHands.DrawCard(dead, random);
+            full |= card;
+            dead |= card;
+        }
+        return full;
+    }
+
+    /// <summary>How many ways the pot is split when <paramref name="hole"/> wins or ties on the full board; 0 when a hand beats it.</summary>
+    internal static int WaysSplit(ulong hole, ulong full, ReadOnlySpan<ulong> hands)
+    {
+        var mine = MaskRank.Hand.Evaluate(hole | full, 7);
+        var tied = 0;
+        foreach (var hand in hands)
+        {
+            var theirs = MaskRank.Hand.Evaluate(hand | full, 7);
+            if (theirs > mine) return 0;
+            if (theirs == mine) tied++;
+        }
+        return tied + 1;
     }
 
     /// <summary>The mask of card texts such as "As" and "10h"; unreadable texts are left out.</summary>
@@ -79,6 +92,7 @@ public sealed class RangeEquity
     private readonly float[] _share = new float[Combos.Count];
     private readonly float[] _weight = new float[Combos.Count];
     private readonly int[] _drawn = new int[8];
+    private readonly ulong[] _drawnMasks = new ulong[8];
     private int _outcomes;
 
     /// <summary>
@@ -108,26 +122,13 @@ public sealed class RangeEquity
                 for (var tries = 0; tries < 6 && (Combos.Masks[combo] & dead) != 0; tries++) combo = ranges[o].Draw(random.NextDouble());
                 if ((Combos.Masks[combo] & dead) != 0) clash = true;
                 _drawn[o] = combo;
+                _drawnMasks[o] = Combos.Masks[combo];
                 dead |= Combos.Masks[combo];
             }
             if (clash) continue;
-            var full = board;
-            for (var i = boardCount; i < 5; i++)
-            {
-                var card = 1UL << StartingHands.DrawCard(dead, random);
-                full |= card;
-                dead |= card;
-            }
-            var mine = MaskRank.Hand.Evaluate(hole | full, 7);
-            var tied = 0;
-            var beaten = false;
-            for (var o = 0; o < count && !beaten; o++)
-            {
-                var theirs = MaskRank.Hand.Evaluate(Combos.Masks[_drawn[o]] | full, 7);
-                if (theirs > mine) beaten = true;
-                else if (theirs == mine) tied++;
-            }
-            var share = beaten ? 0f : 1f / (tied + 1);
+            var full = Equity.DealBoard(board, boardCount, ref dead, random);
+            var ways = Equity.WaysSplit(hole, full, _drawnMasks.AsSpan(0, count));
+            var share = ways == 0 ? 0f : 1f / ways;
             won += share;
             dealt++;
             _place[_outcomes] = read.Strength[_drawn[0]];
