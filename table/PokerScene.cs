@@ -5,7 +5,6 @@ using AppCore.Platform;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
 using AppCore.Platform.Scenes;
-using AppCore.Platform.Storage;
 using AppCore.Profile;
 using AppCore.Shell;
 using AppCore.Table.Board;
@@ -47,22 +46,7 @@ public sealed class PokerScene : Node
     public static PokerScene Build(Scene scene, Stage stage, HandHistory? history, bool tournament = false)
     {
         var services = stage.Services;
-        var popups = services.Get<PopupOpener>();
-        var context = new TableContext
-        {
-            Stage = stage,
-            Profile = services.Get<UserProfile>(),
-            ProfileStore = services.Get<ProfileStore>(),
-            Sound = services.Get<SoundManager>(),
-            GameManager = services.Get<GameManager>(),
-            Popups = popups,
-            Capture = services.Get<TableCapture>(),
-            Store = services.Get<IKeyValueStore>(),
-            ChipStore = services.Get<ITableStore>(),
-            Random = stage.Device.Random,
-            Options = services.Get<PlayerOptions>(),
-            History = history,
-        };
+        var context = TableContext.FromServices(stage, history);
         // Built whole before it joins the stage: joining opens the table.
         if (tournament) context.Tournament = TournamentTable.Resume(context, services.Get<TournamentLedger>());
         var root = new PokerScene(context);

@@ -35,6 +35,30 @@ public sealed class TableContext
     /// <summary>Where finished hands are written; none keeps no history.</summary>
     public HandHistory? History { get; init; }
 
+    /// <summary>
+    /// A context for a table on <paramref name="stage"/>, each app-lifetime piece the one registered on its services;
+    /// a missing one throws. Finished hands go to <paramref name="history"/>, none keeping no history.
+    /// </summary>
+    public static TableContext FromServices(Stage stage, HandHistory? history = null)
+    {
+        var services = stage.Services;
+        return new TableContext
+        {
+            Stage = stage,
+            Profile = services.Get<UserProfile>(),
+            ProfileStore = services.Get<ProfileStore>(),
+            Sound = services.Get<SoundManager>(),
+            GameManager = services.Get<GameManager>(),
+            Popups = services.Get<PopupOpener>(),
+            Capture = services.Get<TableCapture>(),
+            Store = services.Get<IKeyValueStore>(),
+            ChipStore = services.Get<ITableStore>(),
+            Random = stage.Device.Random,
+            Options = services.Get<PlayerOptions>(),
+            History = history,
+        };
+    }
+
     public PokerGame Game { get; internal set; } = null!;
     public PokerManager Manager { get; internal set; } = null!;
     public PokerTable Table { get; internal set; } = null!;

@@ -6,7 +6,6 @@ using AppCore.Platform;
 using AppCore.Platform.Input;
 using AppCore.Platform.Nodes;
 using AppCore.Platform.Resources;
-using AppCore.Platform.Storage;
 using AppCore.Platform.Timing;
 using AppCore.Profile;
 using AppCore.Shell;
@@ -110,21 +109,7 @@ public sealed class HandReplayer : Popup
     public void Initialize(HandRecord record, string title)
     {
         _frames = HandFrames.Build(ReplayScript.Parse(HandHistory.ReplayJson(record)));
-        var services = Stage!.Services;
-        var context = new TableContext
-        {
-            Stage = Stage,
-            Profile = services.Get<UserProfile>(),
-            ProfileStore = services.Get<ProfileStore>(),
-            Sound = services.Get<SoundManager>(),
-            GameManager = services.Get<GameManager>(),
-            Popups = services.Get<PopupOpener>(),
-            Capture = services.Get<TableCapture>(),
-            Store = services.Get<IKeyValueStore>(),
-            ChipStore = services.Get<ITableStore>(),
-            Random = Stage.Device.Random,
-            Options = services.Get<PlayerOptions>(),
-        };
+        var context = TableContext.FromServices(Stage!);
         var levels = context.Profile.GameLevelSettings;
         // A sit-and-go's hand is shown on the art it was played on, whichever level its blinds match.
         var sitAndGo = AppCore.Profile.Tournaments.SitAndGo.All.FirstOrDefault(s => s.Name == record.Tournament);
