@@ -46,6 +46,14 @@ public static class ArtCatalog
     /// <summary>The three looks besides the classic, as (four colours, large) pairs.</summary>
     public static readonly IReadOnlyList<(bool FourColours, bool Large)> OtherCardLooks = [(true, false), (false, true), (true, true)];
 
+    /// <summary>
+    /// The look of the deck a card face of the other looks belongs to ("Cards/four" ...), or none for any other
+    /// picture: a table draws one look only. The classic faces are none, for the splash screen draws them too and
+    /// the look a player has not changed should cost nothing to show.
+    /// </summary>
+    public static string? DeckLookOf(string path) =>
+        path.StartsWith("Cards/", StringComparison.Ordinal) && path.LastIndexOf('/') > "Cards".Length ? path[..path.LastIndexOf('/')] : null;
+
     /// <summary>The card back.</summary>
     public const string CardBack = "Cards/back";
 

@@ -17,7 +17,7 @@ public static class WindowContent
     {
         var painters = Painters();
         return ArtCatalog.Entries()
-            .Select(e => new PictureOrder(e.Path, e.Size, e.PixelsPerUnit, e.Border, painters[e.Path]))
+            .Select(e => new PictureOrder(e.Path, e.Size, e.PixelsPerUnit, e.Border, painters[e.Path], ArtCatalog.DeckLookOf(e.Path)))
             .ToList();
     }
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using AppCore.Desktop.Native;
 using AppCore.Desktop.Rendering;
 using AppCore.Desktop.Rendering.Fonts;
 using AppCore.Platform.Logging;
@@ -17,6 +18,7 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
 {
     private readonly List<Texture2D> _textures = new();
     private int _sceneLoads;
+    private TextureStrips? _strips;
 
     /// <summary>A sprite for each packed picture, drawing nothing until its texture is up.</summary>
     public static List<Sprite> Sprites(PackedTextures packed) => packed.Pictures.Select(MakeSprite).ToList();
@@ -30,6 +32,7 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
     /// </summary>
     public void Install(PackedTextures packed, List<Sprite> sprites, NodeRenderer renderer, FontLibrary fonts, SceneManager scenes, Scheduler scheduler)
     {
+        _strips = TextureStrips.Find();
         var inAtlas = packed.FontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(packed.WhiteSpot?.Texture ?? -1).ToHashSet();
         var slots = packed.Textures.Select((t, i) => inAtlas.Contains(i) ? new TextureSlot(() => Upload(t)) : new TextureSlot(() => Upload(t), TakeDown)).ToArray();
         fonts.Bind(packed.FontPages.Select(p => p is { } at ? (slots[at.Texture].Upload(), at.X, at.Y) : ((Texture2D, int, int)?)null).ToList());
@@ -77,15 +80,39 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
         log.Debug($"Texture {texture.Width}×{texture.Height} taken down: the scene shown does not draw it.");
     }
 
-    // Unpacked on the cores into memory of its own, which goes back to the system as soon as the driver has its copy:
-    // the collector would keep a freed array of that size for a while. The atlas comes unpacked ahead already, and
-    // the start's one full collection takes that array back.
+    // Unpacked on the cores into memory of its own, which goes back to the system as soon as the driver has its copy
+    // (block by block, see TextureStrips): the collector would keep a freed array of that size for a while. The atlas
+    // comes unpacked ahead already; after a first start it is the packed array itself, which the start's one full
+    // collection takes back.
     private Texture2D Upload(PackedTextures.Texture packed)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         if (packed.Chain.TakeUnpacked() is { } ready)
         {
             fixed (byte* pixels = ready) return Uploaded(packed, LoadTexture(packed, pixels), clock);
+        }
+        // Where the driver can be written to in parts, a texture drawn later is unpacked in blocks as well, so the
+        // game gives its copy back as the driver's fills.
+        if (_strips != null) packed.Chain.UnpackAhead();
+        if (packed.Chain.TakeUnpackedBlocks() is { } blocks)
+        {
+            if (_strips != null)
+            {
+                var id = _strips.Upload(packed.Width, packed.Height, packed.Levels, blocks, packed.Chain.Length);
+                return Uploaded(packed, new Texture2D { Id = id, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 }, clock);
+            }
+            var whole = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
+            try
+            {
+                for (var i = 0; i < blocks.Length; i++)
+                    Buffer.MemoryCopy((void*)blocks[i], whole + (long)i * PackedChain.BlockSize, packed.Chain.BlockLength(i), packed.Chain.BlockLength(i));
+                return Uploaded(packed, LoadTexture(packed, whole), clock);
+            }
+            finally
+            {
+                foreach (var block in blocks) PackedChain.FreeBlock(block);
+                NativeMemory.Free(whole);
+            }
         }
         var unpacked = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
         try

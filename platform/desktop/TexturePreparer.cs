@@ -31,7 +31,9 @@ internal static class TexturePreparer
     private static byte[] TextureKey(DesktopOptions options, FontFaces faces, int? driverLimit)
     {
         var (width, maxHeight) = AtlasSize(driverLimit);
-        return TextureCache.Key(PictureCache.Key(options.Pictures, faces.ArtFontSource), faces.PagesKey, OwnTextureSize, width, maxHeight, driverLimit);
+        // The sheets change the packing, not the pictures.
+        var sheets = PictureCache.KeyOf(string.Join("\n", options.Pictures.Select(p => p.Sheet)));
+        return TextureCache.Key([.. PictureCache.Key(options.Pictures, faces.ArtFontSource), .. sheets], faces.PagesKey, OwnTextureSize, width, maxHeight, driverLimit);
     }
 
     /// <summary>The textures kept in the data folder for these pictures, fonts and driver limit, or none; a miss is silent.</summary>
@@ -72,7 +74,7 @@ internal static class TexturePreparer
         if (!fromCache) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         var (width, maxHeight) = AtlasSize(driverLimit);
         var packed = PackedTextures.Pack(pictures, fonts.Pages.Select(p => (p.Rgba, p.Width, p.Height)).ToList(), OwnTextureSize, width, maxHeight,
-            driverLimit, SafeTextureSize);
+            driverLimit, SafeTextureSize, options.Pictures.Select(p => p.Sheet).ToList());
         UnpackFirstNeeded(packed);
         if (options.CacheFolder is not { } folder || faces == null) return (packed, fromCache, picturesSaving);
         var path = Path.Combine(folder, TextureCache.FileName);

@@ -57,6 +57,28 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_of_a_sheet_share_a_texture_of_their_own_apart_from_the_atlas_and_the_other_sheets()
+    {
+        ArtFactory.Picture[] pictures =
+            [Picture("UI/a", 20, 20, 1), Picture("Deck/a/1", 16, 24, 2), Picture("Deck/b/1", 16, 24, 3), Picture("Deck/a/2", 16, 24, 4)];
+        string?[] sheets = [null, "Deck/a", "Deck/b", "Deck/a"];
+
+        var packed = PackedTextures.Pack(pictures, FontPages.Take(1).Select(p => (p.Rgba, p.Width, p.Height)).ToList(),
+            ownTextureSize: 80, atlasWidth: 64, atlasMaxHeight: 256, driverLimit: 256, safeTextureSize: 256, sheets);
+
+        for (var i = 0; i < pictures.Length; i++)
+            AssertAt(packed, packed.Pictures[i].At, pictures[i].Rgba, pictures[i].Width, pictures[i].Height, pictures[i].Path);
+        var atlas = packed.FontPages[0]!.Value.Texture;
+        var textures = packed.Pictures.Select(p => p.At.Texture).ToArray();
+        Assert.Equal(atlas, textures[0]);
+        Assert.Equal(textures[1], textures[3]);
+        Assert.Equal(atlas, packed.WhiteSpot!.Value.Texture);
+        Assert.Equal(3, new[] { atlas, textures[1], textures[2] }.Distinct().Count());
+        Assert.Equal(3, packed.Textures.Count);
+        Assert.EndsWith("3 more are on 2 sheets that go up when drawn.", packed.Report);
+    }
+
+    [Fact]
     public void A_second_start_reads_back_the_very_textures_and_places_and_a_file_not_exactly_right_reads_as_none()
     {
         var packed = PackSome();

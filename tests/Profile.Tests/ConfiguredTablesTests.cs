@@ -70,4 +70,17 @@ public sealed class ConfiguredTablesTests
         Assert.Equal(12, ArtCatalog.AvatarCount);
         Assert.Empty(log.Entries);
     }
+
+    [Theory]
+    [InlineData("Cards/As", null)]
+    [InlineData("Cards/back", null)]
+    [InlineData("Cards/four/As", "Cards/four")]
+    [InlineData("Cards/large/10h", "Cards/large")]
+    [InlineData("Cards/large-four/2c", "Cards/large-four")]
+    [InlineData("Avatars/3", null)]
+    public void Only_the_faces_of_the_other_looks_of_the_deck_are_kept_apart_by_look(string path, string? look)
+    {
+        Assert.Equal(look, ArtCatalog.DeckLookOf(path));
+        Assert.Equal(look == null ? 0 : 52, ArtCatalog.Entries().Count(e => look != null && ArtCatalog.DeckLookOf(e.Path) == look));
+    }
 }

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 
 namespace AppCore.Desktop.Rendering;
 
@@ -15,6 +16,7 @@ internal sealed unsafe class PackedChain
     private readonly byte[] _data;
     private readonly int[] _ends;
     private byte[]? _ahead;
+    private IntPtr[]? _aheadBlocks;
 
     /// <param name="data">The deflated blocks one after another.</param>
     /// <param name="ends">Where in <paramref name="data"/> each block ends.</param>
@@ -101,10 +103,56 @@ internal sealed unsafe class PackedChain
     }
 
     /// <summary>
-    /// Unpacks the chain now, on the calling thread's cores, for <see cref="TakeUnpacked"/>: the textures the first
-    /// screen needs are unpacked while the window opens rather than on the loop.
+    /// Unpacks the chain now, on the calling thread's cores, for <see cref="TakeUnpackedBlocks"/>: the textures the
+    /// first screen needs are unpacked while the window opens rather than on the loop. Each block is unpacked into
+    /// memory of its own, so the upload can give every block back once the driver has it, and the chain is never
+    /// held twice whole (see <see cref="Native.TextureStrips"/>). A chain already held unpacked is left as it is.
     /// </summary>
-    public void UnpackAhead() => _ahead ??= Unpack();
+    public void UnpackAhead()
+    {
+        if (_ahead != null || _aheadBlocks != null) return;
+        var blocks = new IntPtr[_ends.Length];
+        try
+        {
+            Parallel.For(0, blocks.Length, i =>
+            {
+                var length = RawLength(Length, i);
+                blocks[i] = (IntPtr)NativeMemory.Alloc((nuint)length);
+                using var inflate = new DeflateStream(new MemoryStream(_data, Start(i), _ends[i] - Start(i), writable: false), CompressionMode.Decompress);
+                inflate.ReadExactly(new Span<byte>((void*)blocks[i], length));
+                Span<byte> more = stackalloc byte[1];
+                if (inflate.Read(more) != 0) throw new InvalidDataException("A texture's block unpacks to more than its length.");
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.All(inner => inner is InvalidDataException or EndOfStreamException))
+        {
+            FreeBlocks(blocks);
+            throw new InvalidDataException("A texture's blocks do not unpack to its chain.", e);
+        }
+        _aheadBlocks = blocks;
+    }
+
+    /// <summary>
+    /// The blocks unpacked ahead, once, each <see cref="BlockSize"/> bytes but the last, or none; the caller owns
+    /// them and gives each back with <see cref="FreeBlock"/>.
+    /// </summary>
+    public IntPtr[]? TakeUnpackedBlocks()
+    {
+        var blocks = _aheadBlocks;
+        _aheadBlocks = null;
+        return blocks;
+    }
+
+    /// <summary>Gives back a block of <see cref="TakeUnpackedBlocks"/>.</summary>
+    public static void FreeBlock(IntPtr block) => NativeMemory.Free((void*)block);
+
+    private static void FreeBlocks(IntPtr[] blocks)
+    {
+        foreach (var block in blocks) FreeBlock(block);
+    }
+
+    /// <summary>The unpacked length of block <paramref name="block"/>.</summary>
+    public int BlockLength(int block) => RawLength(Length, block);
 
     /// <summary>The chain unpacked ahead, once, or none; the caller lets go of it as soon as it is uploaded.</summary>
     public byte[]? TakeUnpacked()

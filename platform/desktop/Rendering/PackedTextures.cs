@@ -43,18 +43,26 @@ internal sealed class PackedTextures
     /// Packs <paramref name="pictures"/> and the font <paramref name="pages"/>: pictures larger than
     /// <paramref name="ownTextureSize"/> get a texture each, everything else shares atlas pages
     /// <paramref name="atlasWidth"/> wide and at most <paramref name="atlasMaxHeight"/> tall, and every texture gets
-    /// its mip chain. <paramref name="driverLimit"/> is what the driver said, for the log.
+    /// its mip chain. A picture given a sheet in <paramref name="sheets"/> (in the pictures' order) shares a texture
+    /// with the other pictures of its sheet only. <paramref name="driverLimit"/> is what the driver said, for the log.
     /// </summary>
     public static PackedTextures Pack(IReadOnlyList<ArtFactory.Picture> pictures, IReadOnlyList<(byte[] Rgba, int Width, int Height)> pages,
-        int ownTextureSize, int atlasWidth, int atlasMaxHeight, int? driverLimit, int safeTextureSize)
+        int ownTextureSize, int atlasWidth, int atlasMaxHeight, int? driverLimit, int safeTextureSize, IReadOnlyList<string?>? sheets = null)
     {
         var textures = new List<Texture>();
         var placed = new Placed?[pictures.Count];
         var small = new List<int>();
         var large = 0;
+        var onSheets = new Dictionary<string, List<int>>();
         for (var i = 0; i < pictures.Count; i++)
         {
             var picture = pictures[i];
+            if (sheets?[i] is { } sheet && picture.Width <= ownTextureSize && picture.Height <= ownTextureSize)
+            {
+                if (!onSheets.TryGetValue(sheet, out var members)) onSheets[sheet] = members = [];
+                members.Add(i);
+                continue;
+            }
             if (picture.Width <= ownTextureSize && picture.Height <= ownTextureSize)
             {
                 small.Add(i);
@@ -63,6 +71,30 @@ internal sealed class PackedTextures
             placed[i] = Describe(picture, new Place(textures.Count, 0, 0));
             textures.Add(Own(picture.Rgba, picture.Width, picture.Height));
             large++;
+        }
+        // A sheet holds pictures that are drawn together or not at all, such as one look of the deck: the atlas would
+        // keep every look on the card, a sheet only the look a screen draws (see TextureInstaller).
+        var sheetCount = 0;
+        foreach (var members in onSheets.Values)
+        {
+            var sheetLayout = AtlasPacker.Pack(members.Select(i => (pictures[i].Width, pictures[i].Height)).ToList(), atlasWidth, atlasMaxHeight);
+            var sheetPages = new byte[sheetLayout.PageHeights.Length][];
+            for (var page = 0; page < sheetPages.Length; page++) sheetPages[page] = new byte[atlasWidth * sheetLayout.PageHeights[page] * 4];
+            var firstSheetPage = textures.Count;
+            for (var m = 0; m < members.Count; m++)
+            {
+                var picture = pictures[members[m]];
+                if (sheetLayout.Places[m] is not { Fits: true } at)
+                {
+                    // Too large for a sheet's page: it joins the shared atlas.
+                    small.Add(members[m]);
+                    continue;
+                }
+                Blit(picture.Rgba, picture.Width, picture.Height, sheetPages[at.Page], atlasWidth, at.X, at.Y);
+                placed[members[m]] = Describe(picture, new Place(firstSheetPage + at.Page, at.X, at.Y));
+            }
+            foreach (var pixels in sheetPages) textures.Add(Own(pixels, atlasWidth, pixels.Length / 4 / atlasWidth));
+            sheetCount += sheetPages.Length;
         }
         // A white spot in the atlas lets plain rectangles batch with pictures.
         var spot = Enumerable.Repeat((byte)255, SpotSize * SpotSize * 4).ToArray();
@@ -113,7 +145,8 @@ internal sealed class PackedTextures
         var heights = string.Join(", ", layout.PageHeights.Select(h => $"{atlasWidth}×{h}"));
         var limit = driverLimit is { } max ? max.ToString(System.Globalization.CultureInfo.InvariantCulture) : "an unknown size, " + safeTextureSize + " assumed";
         var report = $"{sources.Count - outside.Count} pictures and font pages packed into {atlases.Length} atlas " +
-                     $"{(atlases.Length == 1 ? "texture" : "textures")} ({heights}, the driver allows {limit}); {large} large pictures have textures of their own.";
+                     $"{(atlases.Length == 1 ? "texture" : "textures")} ({heights}, the driver allows {limit}); {large} large pictures have textures of their own" +
+                     (sheetCount == 0 ? "." : $", {onSheets.Values.Sum(m => m.Count)} more are on {sheetCount} sheets that go up when drawn.");
         var warning = outside.Count == 0
             ? null
             : $"{outside.Count} pictures or font pages fit no atlas texture and are drawn from textures of their own, which costs draw calls: {string.Join(", ", outside)}.";
