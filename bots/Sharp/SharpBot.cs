@@ -304,7 +304,7 @@ public sealed class SharpBot : ThinkingBot
         // At 15 big blinds or less the push-or-fold chart plays the spots it covers.
         if (ShortStackPlay.Shipped.TryDecide(Seat, Choices, out var chart))
         {
-            Why(me, $"{Cards()}: place {StartingHands.Percentile(_hole):P0}, short stack, {chart.Reason} -> {(chart.Type == BetType.FOLD ? "fold" : chart.Type == BetType.CHECK ? "check" : chart.Type == BetType.CALL ? "call" : "raise")}");
+            if (Explain) Why(me, $"{Cards()}: place {StartingHands.Percentile(_hole):P0}, short stack, {chart.Reason} -> {(chart.Type == BetType.FOLD ? "fold" : chart.Type == BetType.CHECK ? "check" : chart.Type == BetType.CALL ? "call" : "raise")}");
             if (chart.Type is BetType.RAISE or BetType.ALLIN) _raisesThisRound++;
             Seat.Act(chart.Amount, chart.Type);
             return;
@@ -314,7 +314,8 @@ public sealed class SharpBot : ThinkingBot
         var spot = Read(me, seats, out var inPot, out var main);
         var bigBlind = Seat.BigBlind;
         var place = StartingHands.Percentile(_hole);
-        var line = $"{Cards()}: place {place:P0}";
+        // The reasons are read only when explaining; formatting them on every decision was a tenth of Sharp's time.
+        var line = Explain ? $"{Cards()}: place {place:P0}" : "";
 
         if (Seat.HighestBet <= bigBlind)
         {
@@ -391,7 +392,7 @@ public sealed class SharpBot : ThinkingBot
                 add = put;
             }
         }
-        line += $", equity {equity:P0} against {inPot} ({main.Nickname}: {read.Describe()}, after flop folds {read.FoldAfterFlopRate:P0}); call {call / bigBlind:F1} bb, raise {raise / bigBlind:F1} bb";
+        if (Explain) line += $", equity {equity:P0} against {inPot} ({main.Nickname}: {read.Describe()}, after flop folds {read.FoldAfterFlopRate:P0}); call {call / bigBlind:F1} bb, raise {raise / bigBlind:F1} bb";
         if (!noMoreBetting && CanRaise() && raise > Math.Max(0, plainCall)) Raise(me, add, $"{line} -> raise");
         else if (call > 0) Call(me, $"{line} -> call");
         else FoldHand(me, $"{line} -> fold");
@@ -446,7 +447,7 @@ public sealed class SharpBot : ThinkingBot
         var street = _boardCards == 3 ? 1 : _boardCards == 4 ? 2 : 3;
         var river = street == 3;
         var pot = spot.Pot;
-        var line = $"{Cards()}: equity {equity:P0} against {inPot} ({main.Nickname}: {read.Describe()})";
+        var line = Explain ? $"{Cards()}: equity {equity:P0} against {inPot} ({main.Nickname}: {read.Describe()})" : "";
         var canRaise = CanRaise();
 
         if (spot.ToCall == 0)
@@ -472,8 +473,8 @@ public sealed class SharpBot : ThinkingBot
                     bestFolds = folds;
                 }
             }
-            line += $"; check {check / Seat.BigBlind:F1} bb";
-            if (bestBet > 0) Raise(me, bestBet, $"{line}, bet worth {best / Seat.BigBlind:F1} bb ({bestFolds:P0} fold) -> bet");
+            if (Explain) line += $"; check {check / Seat.BigBlind:F1} bb";
+            if (bestBet > 0) Raise(me, bestBet, Explain ? $"{line}, bet worth {best / Seat.BigBlind:F1} bb ({bestFolds:P0} fold) -> bet" : " -> bet");
             else Check(me, $"{line} -> check");
             return;
         }
@@ -499,7 +500,7 @@ public sealed class SharpBot : ThinkingBot
         var raiseFolds = FoldsOf(board, inPot, street, (add - spot.ToCall) / (double)Math.Max(1, pot + spot.ToCall), out var raiseLine);
         var raiseCallers = _equity.AgainstCallers(raiseLine, equity);
         var raise = raiseFolds * pot + (1 - raiseFolds) * (raiseCallers * (pot + 2 * add - spot.ToCall) * (river || add >= spot.Stack ? 1 : 0.95) - add);
-        line += $"; call {call / Seat.BigBlind:F1} bb, raise {raise / Seat.BigBlind:F1} bb";
+        if (Explain) line += $"; call {call / Seat.BigBlind:F1} bb, raise {raise / Seat.BigBlind:F1} bb";
         if (!allIn && canRaise && raise > Math.Max(0, call)) Raise(me, add, $"{line} -> raise");
         else if (call > 0) Call(me, $"{line} -> call");
         else FoldHand(me, $"{line} -> fold");
@@ -539,7 +540,7 @@ public sealed class SharpBot : ThinkingBot
     {
         var amount = Bet(add);
         _raisesThisRound++;
-        Why(me, $"{why}, adding {amount}");
+        if (Explain) Why(me, $"{why}, adding {amount}");
     }
 
     private void Call(SeatState me, string why)
