@@ -74,13 +74,24 @@ public abstract class ThinkingBot : ISeatBot
         yield return Wait.ForSeconds(pause);
         // A turn that passed on during the pause is over: nothing read now would be this turn's.
         if (!Seat.IsMyTurn || !Seat.IsPlaying) yield break;
-        if (ShortStacks != null && ShortStacks.TryDecide(Seat, Choices, out var chart))
-        {
-            Why(me, $"{Cards()}: short stack, {chart.Reason}");
-            Seat.Act(chart.Amount, chart.Type);
-            yield break;
-        }
+        if (ShortStacks != null && PlayedByChart(me, ShortStacks, "")) yield break;
         Decide(me, situation);
+    }
+
+    /// <summary>
+    /// Plays the turn by <paramref name="chart"/> when the chart covers the spot, its line led by
+    /// <paramref name="read"/>; false, with nothing done, when it does not.
+    /// </summary>
+    protected bool PlayedByChart(SeatState me, ShortStackPlay chart, string read)
+    {
+        if (!chart.TryDecide(Seat, Choices, out var move)) return false;
+        if (Explain)
+        {
+            var verb = move.Type switch { BetType.FOLD => "fold", BetType.CHECK => "check", BetType.CALL => "call", _ => "raise" };
+            Why(me, $"{Cards()}: {read}short stack, {move.Reason} -> {verb}");
+        }
+        Seat.Act(move.Amount, move.Type);
+        return true;
     }
 
     /// <summary>Makes the decision once the pause is over, and acts through <see cref="Fold"/>, <see cref="CallOrCheck"/> or <see cref="Bet"/>.</summary>

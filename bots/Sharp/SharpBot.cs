@@ -302,13 +302,8 @@ public sealed class SharpBot : ThinkingBot
     private void PreFlop(SeatState me, ClassicBot.Situation situation)
     {
         // At 15 big blinds or less the push-or-fold chart plays the spots it covers.
-        if (ShortStackPlay.Shipped.TryDecide(Seat, Choices, out var chart))
-        {
-            if (Explain) Why(me, $"{Cards()}: place {StartingHands.Percentile(_hole):P0}, short stack, {chart.Reason} -> {(chart.Type == BetType.FOLD ? "fold" : chart.Type == BetType.CHECK ? "check" : chart.Type == BetType.CALL ? "call" : "raise")}");
-            if (chart.Type is BetType.RAISE or BetType.ALLIN) _raisesThisRound++;
-            Seat.Act(chart.Amount, chart.Type);
-            return;
-        }
+        // The chart only ever pushes or folds, or calls a push: no raise of this round is left to count.
+        if (PlayedByChart(me, ShortStackPlay.Shipped, Explain ? $"place {StartingHands.Percentile(_hole):P0}, " : "")) return;
 
         var seats = Seat.Seats;
         var spot = Read(me, seats, out var inPot, out var main);
