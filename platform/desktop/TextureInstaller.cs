@@ -35,17 +35,28 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
         _strips = TextureStrips.Find();
         var inAtlas = packed.FontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(packed.WhiteSpot?.Texture ?? -1).ToHashSet();
         var slots = packed.Textures.Select((t, i) => inAtlas.Contains(i) ? new TextureSlot(() => Upload(t)) : new TextureSlot(() => Upload(t), TakeDown)).ToArray();
-        fonts.Bind(packed.FontPages.Select(p => p is { } at ? (slots[at.Texture].Upload(), at.X, at.Y) : ((Texture2D, int, int)?)null).ToList());
+        if (packed.Fonts is { } pair)
+        {
+            // Glyphs are addressed in the atlas's own texture, below its rows; the renderer reads them from the sheet.
+            var (host, sheet) = (slots[pair.Host].Upload(), slots[pair.Sheet].Upload());
+            renderer.UseFontSheet(host.Id, sheet.Id, host.Height, sheet.Height);
+            var addressed = host with { Height = packed.AddressedHeight(pair.Host) };
+            fonts.Bind(packed.FontPages.Select(p => p is { } at ? (addressed, at.X, host.Height + at.Y) : ((Texture2D, int, int)?)null).ToList());
+        }
+        else
+        {
+            fonts.Bind(packed.FontPages.Select(_ => ((Texture2D, int, int)?)null).ToList());
+        }
         if (packed.WhiteSpot is { } spot)
         {
             var texture = slots[spot.Texture].Upload();
             var middle = PackedTextures.SpotSize / 2f;
-            renderer.UseWhiteSpot(texture, (spot.X + middle) / texture.Width, (spot.Y + middle) / texture.Height);
+            renderer.UseWhiteSpot(texture, (spot.X + middle) / texture.Width, (spot.Y + middle) / packed.AddressedHeight(spot.Texture));
         }
         for (var i = 0; i < sprites.Count; i++)
         {
             var picture = packed.Pictures[i];
-            sprites[i].RendererData = Handle(picture, slots[picture.At.Texture], packed.Textures[picture.At.Texture]);
+            sprites[i].RendererData = Handle(picture, slots[picture.At.Texture], packed.Textures[picture.At.Texture], packed.AddressedHeight(picture.At.Texture));
         }
         log.Info(packed.Report);
         if (packed.Warning != null) log.Warning(packed.Warning);
@@ -98,8 +109,8 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
         {
             if (_strips != null)
             {
-                var id = _strips.Upload(packed.Width, packed.Height, packed.Levels, blocks, packed.Chain.Length);
-                return Uploaded(packed, new Texture2D { Id = id, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 }, clock);
+                var id = _strips.Upload(packed.Width, packed.Height, packed.Levels, packed.Channels, blocks, packed.Chain.Length);
+                return Uploaded(packed, new Texture2D { Id = id, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = FormatOf(packed) }, clock);
             }
             var whole = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
             try
@@ -128,7 +139,10 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
 
     private static Texture2D LoadTexture(PackedTextures.Texture packed, byte* pixels) =>
         Raylib.LoadTextureFromImage(new Raylib_cs.Image
-            { Data = pixels, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+            { Data = pixels, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = FormatOf(packed) });
+
+    private static PixelFormat FormatOf(PackedTextures.Texture packed) =>
+        packed.Channels == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
 
     private Texture2D Uploaded(PackedTextures.Texture packed, Texture2D texture, System.Diagnostics.Stopwatch clock)
     {
@@ -143,13 +157,13 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
     private static Sprite MakeSprite(PackedTextures.Placed picture) =>
         new(picture.Path, picture.Width, picture.Height) { PixelsPerUnit = picture.PixelsPerUnit, Border = picture.Border };
 
-    private static TextureHandle Handle(PackedTextures.Placed picture, TextureSlot slot, PackedTextures.Texture texture)
+    private static TextureHandle Handle(PackedTextures.Placed picture, TextureSlot slot, PackedTextures.Texture texture, int addressedHeight)
     {
         var (x, y) = (picture.At.X, picture.At.Y);
-        return x == 0 && y == 0 && texture.Width == picture.Width && texture.Height == picture.Height
+        return x == 0 && y == 0 && texture.Width == picture.Width && addressedHeight == picture.Height
             ? new TextureHandle(slot)
-            : new TextureHandle(slot, x / (float)texture.Width, y / (float)texture.Height,
-                (x + picture.Width) / (float)texture.Width, (y + picture.Height) / (float)texture.Height);
+            : new TextureHandle(slot, x / (float)texture.Width, y / (float)addressedHeight,
+                (x + picture.Width) / (float)texture.Width, (y + picture.Height) / (float)addressedHeight) { AddressedHeight = addressedHeight };
     }
 
     /// <summary>Unloads every texture put up.</summary>

@@ -43,4 +43,20 @@ public class MipChainTests
         byte[] line = [0, 0, 0, 0, /**/ 101, 50, 20, 101];
         Assert.Equal(new byte[] { 51, 25, 10, 51 }, MipChain.Build(line, 2, 1, out _)[8..12]);
     }
+
+    [Fact]
+    public void A_one_channel_chain_is_the_alpha_of_the_same_white_picture_s_chain()
+    {
+        // Font pages are white on alpha, premultiplied, and keep only their alpha: every level must match.
+        var (width, height) = (37, 12);
+        var alpha = new byte[width * height];
+        new Random(3).NextBytes(alpha);
+        var rgba = alpha.SelectMany(a => new[] { a, a, a, a }).ToArray();
+
+        var one = MipChain.Build(alpha, width, height, out var levels, channels: 1);
+        var four = MipChain.Build(rgba, width, height, out _);
+
+        Assert.Equal(MipChain.Length(width, height, levels, 1), one.Length);
+        Assert.Equal(four.Where((_, i) => i % 4 == 3), one);
+    }
 }

@@ -28,8 +28,8 @@ public sealed class TextureCacheTests : IDisposable
 
     private static readonly ArtFactory.Picture[] FontPages = [Picture("page 0", 30, 20, 5), Picture("page 1", 64, 32, 6)];
 
-    // Two small pictures and a font page share the atlas, the large picture gets a texture of its own, and a picture
-    // and a font page too wide for the atlas are left outside it.
+    // Two small pictures share the atlas and a font page the fonts' sheet, the large picture gets a texture of its own,
+    // and a picture and a font page too wide for either are left outside them.
     private static PackedTextures PackSome() => PackedTextures.Pack(Pictures, FontPages.Select(p => (p.Rgba, p.Width, p.Height)).ToList(),
         ownTextureSize: 80, atlasWidth: 64, atlasMaxHeight: 256, driverLimit: 256, safeTextureSize: 256);
 
@@ -43,17 +43,29 @@ public sealed class TextureCacheTests : IDisposable
             packed.Pictures.Select(p => (p.Path, p.Width, p.Height, p.PixelsPerUnit, p.Border)));
         for (var i = 0; i < pictures.Length; i++)
             AssertAt(packed, packed.Pictures[i].At, pictures[i].Rgba, pictures[i].Width, pictures[i].Height, pictures[i].Path);
-        AssertAt(packed, packed.FontPages[0]!.Value, FontPages[0].Rgba, 30, 20, "the font page");
+        // The sheet keeps a font page's alpha alone, a byte a pixel: the pages are white on alpha, premultiplied.
+        var alpha = FontPages[0].Rgba.Where((_, i) => i % 4 == 3).ToArray();
+        AssertAt(packed, packed.FontPages[0]!.Value, alpha, 30, 20, "the font page");
         Assert.Null(packed.FontPages[1]);
         AssertAt(packed, packed.WhiteSpot!.Value, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(), 8, 8, "the white spot");
 
-        // The atlas is one texture; the large and the too-wide pictures have one each.
-        Assert.Equal(3, packed.Textures.Count);
+        // The atlas and the sheet are addressed as one texture, the sheet's rows below the atlas's.
+        var (host, sheet) = (packed.WhiteSpot!.Value.Texture, packed.FontPages[0]!.Value.Texture);
+        Assert.Equal(new PackedTextures.FontSheet(host, sheet), packed.Fonts);
+        Assert.Equal((4, 1), (packed.Textures[host].Channels, packed.Textures[sheet].Channels));
+        Assert.Equal(packed.Textures[host].Height + packed.Textures[sheet].Height, packed.AddressedHeight(host));
+        Assert.Equal(packed.Textures[sheet].Height, packed.AddressedHeight(sheet));
+
+        // The large and the too-wide pictures have a texture each.
+        Assert.Equal(4, packed.Textures.Count);
         Assert.Equal(packed.Pictures[0].At.Texture, packed.Pictures[2].At.Texture);
+        Assert.Equal(host, packed.Pictures[0].At.Texture);
         Assert.Equal(3, packed.Pictures.Select(p => p.At.Texture).Distinct().Count());
         Assert.All(packed.Textures, t => Assert.Equal(MipChain.LevelCount(t.Width, t.Height), t.Levels));
+        Assert.All(packed.Textures, t => Assert.Equal(MipChain.Length(t.Width, t.Height, t.Levels, t.Channels), t.Chain.Length));
         Assert.EndsWith("costs draw calls: UI/wide, a 64×32 font page.", packed.Warning);
-        Assert.StartsWith("4 pictures and font pages packed into 1 atlas texture (64×", packed.Report);
+        Assert.StartsWith("2 pictures packed into 1 atlas texture (64×", packed.Report);
+        Assert.Contains(", 1 font page into one of a byte a pixel (64×", packed.Report);
     }
 
     [Fact]
@@ -68,13 +80,12 @@ public sealed class TextureCacheTests : IDisposable
 
         for (var i = 0; i < pictures.Length; i++)
             AssertAt(packed, packed.Pictures[i].At, pictures[i].Rgba, pictures[i].Width, pictures[i].Height, pictures[i].Path);
-        var atlas = packed.FontPages[0]!.Value.Texture;
+        var atlas = packed.WhiteSpot!.Value.Texture;
         var textures = packed.Pictures.Select(p => p.At.Texture).ToArray();
         Assert.Equal(atlas, textures[0]);
         Assert.Equal(textures[1], textures[3]);
-        Assert.Equal(atlas, packed.WhiteSpot!.Value.Texture);
-        Assert.Equal(3, new[] { atlas, textures[1], textures[2] }.Distinct().Count());
-        Assert.Equal(3, packed.Textures.Count);
+        Assert.Equal(4, new[] { atlas, textures[1], textures[2], packed.Fonts!.Value.Sheet }.Distinct().Count());
+        Assert.Equal(4, packed.Textures.Count);
         Assert.EndsWith("3 more are on 2 sheets that go up when drawn.", packed.Report);
     }
 
@@ -90,8 +101,10 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Equal(packed.Pictures, read.Pictures);
         Assert.Equal(packed.FontPages, read.FontPages);
         Assert.Equal(packed.WhiteSpot, read.WhiteSpot);
+        Assert.NotNull(read.Fonts);
+        Assert.Equal(packed.Fonts, read.Fonts);
         Assert.Equal((packed.Report, packed.Warning), (read.Report, read.Warning));
-        Assert.Equal(packed.Textures.Select(t => (t.Width, t.Height, t.Levels)), read.Textures.Select(t => (t.Width, t.Height, t.Levels)));
+        Assert.Equal(packed.Textures.Select(t => (t.Width, t.Height, t.Levels, t.Channels)), read.Textures.Select(t => (t.Width, t.Height, t.Levels, t.Channels)));
         for (var i = 0; i < packed.Textures.Count; i++) Assert.True(packed.Textures[i].Chain.Unpack().AsSpan().SequenceEqual(read.Textures[i].Chain.Unpack()), $"texture {i} changed");
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(CachePath)!, "*.tmp"));
 
@@ -180,10 +193,11 @@ public sealed class TextureCacheTests : IDisposable
     {
         var texture = packed.Textures[at.Texture];
         var chain = texture.Chain.Unpack();
+        var channels = texture.Channels;
         for (var row = 0; row < height; row++)
         {
-            var expected = rgba.AsSpan(row * width * 4, width * 4);
-            var actual = chain.AsSpan().Slice(((at.Y + row) * texture.Width + at.X) * 4, width * 4);
+            var expected = rgba.AsSpan(row * width * channels, width * channels);
+            var actual = chain.AsSpan().Slice(((at.Y + row) * texture.Width + at.X) * channels, width * channels);
             Assert.True(expected.SequenceEqual(actual), $"row {row} of {what} is not where it was placed");
         }
     }

@@ -10,26 +10,28 @@ namespace AppCore.Desktop.Tests;
 public sealed class TextureStripsTests
 {
     [Theory]
-    [InlineData(4096, 3310)] // the atlas: rows of 16 KB, levels that end inside blocks
-    [InlineData(1590, 780)] // rows that do not divide a block, so some run on into the next
-    [InlineData(300, 7)] // a chain shorter than one block
-    [InlineData(1, 1)]
-    public void A_chain_goes_up_whole_in_order_and_each_block_only_after_its_last_row(int width, int height)
+    [InlineData(4096, 3310, 4)] // the atlas: rows of 16 KB, levels that end inside blocks
+    [InlineData(4096, 2066, 1)] // the fonts' sheet, a byte a pixel
+    [InlineData(1590, 780, 4)] // rows that do not divide a block, so some run on into the next
+    [InlineData(1590, 780, 1)]
+    [InlineData(300, 7, 4)] // a chain shorter than one block
+    [InlineData(1, 1, 4)]
+    public void A_chain_goes_up_whole_in_order_and_each_block_only_after_its_last_row(int width, int height, int channels)
     {
         var levels = MipChain.LevelCount(width, height);
-        var length = Enumerable.Range(0, levels).Sum(l => 4L * MipChain.LevelSize(width, height, l).Width * MipChain.LevelSize(width, height, l).Height);
+        var length = MipChain.Length(width, height, levels, channels);
         var blocks = PackedChain.BlockCount(length);
 
         var at = 0L;
         var done = 0;
         var rowsSeen = new int[levels];
-        foreach (var run in TextureStrips.Runs(width, height, levels, length))
+        foreach (var run in TextureStrips.Runs(width, height, levels, length, channels))
         {
             var (w, h) = MipChain.LevelSize(width, height, run.Level);
             Assert.Equal(w, run.Width);
             Assert.Equal(rowsSeen[run.Level], run.Y);
             Assert.Equal(at, run.Block * (long)PackedChain.BlockSize + run.Offset);
-            var bytes = 4L * w * run.Rows;
+            var bytes = (long)channels * w * run.Rows;
             if (run.Straddles)
             {
                 Assert.Equal(1, run.Rows);

@@ -18,6 +18,8 @@ internal sealed unsafe class TextureStrips
     private const int Texture2D = 0x0DE1;
     private const int Rgba = 0x1908;
     private const int Rgba8 = 0x8058;
+    private const int Red = 0x1903;
+    private const int R8 = 0x8229;
     private const int UnsignedByte = 0x1401;
     private const int UnpackAlignment = 0x0CF5;
     private const int MinFilter = 0x2801;
@@ -66,12 +68,14 @@ internal sealed unsafe class TextureStrips
     /// <summary>
     /// A new texture of <paramref name="width"/> by <paramref name="height"/> with <paramref name="levels"/> levels,
     /// filled from <paramref name="blocks"/> (the chain's bytes, <see cref="PackedChain.BlockSize"/> a block but the
-    /// last), which are all given back, uploaded or not. Returns the texture's name.
+    /// last), which are all given back, uploaded or not; <paramref name="channels"/> bytes a pixel, four for RGBA or one
+    /// for a single red channel. Returns the texture's name.
     /// </summary>
-    public uint Upload(int width, int height, int levels, IntPtr[] blocks, long length)
+    public uint Upload(int width, int height, int levels, int channels, IntPtr[] blocks, long length)
     {
         var freed = 0;
-        var row = (byte*)NativeMemory.Alloc((nuint)(4 * width));
+        var (inner, format) = channels == 1 ? (R8, Red) : (Rgba8, Rgba);
+        var row = (byte*)NativeMemory.Alloc((nuint)(channels * width));
         try
         {
             uint id;
@@ -83,21 +87,21 @@ internal sealed unsafe class TextureStrips
             for (var level = 0; level < levels; level++)
             {
                 var (w, h) = MipChain.LevelSize(width, height, level);
-                _texImage(Texture2D, level, Rgba8, w, h, 0, Rgba, UnsignedByte, null);
+                _texImage(Texture2D, level, inner, w, h, 0, format, UnsignedByte, null);
             }
-            foreach (var run in Runs(width, height, levels, length))
+            foreach (var run in Runs(width, height, levels, length, channels))
             {
                 var from = (byte*)blocks[run.Block] + run.Offset;
                 if (run.Straddles)
                 {
                     // A row that runs on into the next block goes up from a copy.
-                    var rowBytes = 4L * run.Width;
+                    var rowBytes = (long)channels * run.Width;
                     var first = PackedChain.BlockSize - run.Offset;
                     Buffer.MemoryCopy(from, row, rowBytes, first);
                     Buffer.MemoryCopy((void*)blocks[run.Block + 1], row + first, rowBytes - first, rowBytes - first);
                     from = row;
                 }
-                _texSubImage(Texture2D, run.Level, 0, run.Y, run.Width, run.Rows, Rgba, UnsignedByte, from);
+                _texSubImage(Texture2D, run.Level, 0, run.Y, run.Width, run.Rows, format, UnsignedByte, from);
                 for (; freed < run.DoneBlocks; freed++) PackedChain.FreeBlock(blocks[freed]);
             }
             _bindTexture(Texture2D, 0);
@@ -118,14 +122,14 @@ internal sealed unsafe class TextureStrips
     internal readonly record struct Run(int Level, int Y, int Rows, int Width, int Block, long Offset, bool Straddles, int DoneBlocks);
 
     /// <summary>The uploads of a chain of <paramref name="length"/> bytes, in its order: as many whole rows from one block as it holds.</summary>
-    internal static IEnumerable<Run> Runs(int width, int height, int levels, long length)
+    internal static IEnumerable<Run> Runs(int width, int height, int levels, long length, int channels = 4)
     {
         const long block = PackedChain.BlockSize;
         var at = 0L;
         for (var level = 0; level < levels; level++)
         {
             var (w, h) = MipChain.LevelSize(width, height, level);
-            var rowBytes = 4L * w;
+            var rowBytes = (long)channels * w;
             for (var y = 0; y < h;)
             {
                 var index = (int)(at / block);

@@ -20,7 +20,10 @@ namespace AppCore.Desktop.Rendering;
 internal sealed unsafe partial class NodeRenderer : IScreenCapture, IFillRegions, IDisposable
 {
     // One shader draws everything. How grey a picture is rides in the normal, which the batch sets once for each run of
-    // quads of the same texture and grey amount.
+    // quads of the same texture and grey amount. The atlas and the fonts' sheet are addressed as one texture, the
+    // sheet's rows below the atlas's (fontSheet: where the sheet starts, then how much taller than each the two are);
+    // every corner of a quad lies on the one or the other, so a flat choice per quad picks the texture and the
+    // fragments of a quad take the same branch. Other textures get a start of 2, below every coordinate.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -28,12 +31,17 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IFillRegions
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec3 fontSheet;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragGrey;
+        flat out int fragFromSheet;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
+            bool sheet = vertexTexCoord.y >= fontSheet.x;
+            fragFromSheet = sheet ? 1 : 0;
+            fragTexCoord = sheet ? vec2(vertexTexCoord.x, (vertexTexCoord.y - fontSheet.x) * fontSheet.z)
+                                 : vec2(vertexTexCoord.x, vertexTexCoord.y * fontSheet.y);
             fragColor = vertexColor;
             fragGrey = clamp(vertexNormal.x, 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -45,12 +53,15 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IFillRegions
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragGrey;
+        flat in int fragFromSheet;
         uniform sampler2D texture0;
+        uniform sampler2D fontPages;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 t = fragFromSheet == 1 ? vec4(texture(fontPages, fragTexCoord).r) : texture(texture0, fragTexCoord);
+            vec4 c = t * colDiffuse * fragColor;
             float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             finalColor = vec4(mix(c.rgb, vec3(g) * 0.92, fragGrey), c.a);
         }
@@ -85,6 +96,12 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IFillRegions
         // Every quad of the tree, text included, goes through the game's own batch; rlgl's is left empty.
         _textDrawer.Quads = _quads;
     }
+
+    /// <summary>
+    /// Reads the rows of texture <paramref name="host"/> below its <paramref name="hostHeight"/> from the one-channel
+    /// <paramref name="sheet"/> of <paramref name="sheetHeight"/> rows, where the font pages are.
+    /// </summary>
+    public void UseFontSheet(uint host, uint sheet, int hostHeight, int sheetHeight) => _quads.UseFontSheet(host, sheet, hostHeight, sheetHeight);
 
     /// <summary>Draws untextured rectangles from a white spot of <paramref name="texture"/>, so they batch with the pictures.</summary>
     public void UseWhiteSpot(Texture2D texture, float u, float v)

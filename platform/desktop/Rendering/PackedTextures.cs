@@ -10,8 +10,18 @@ namespace AppCore.Desktop.Rendering;
 /// </summary>
 internal sealed class PackedTextures
 {
-    /// <summary>One texture: its size, its mip levels and the levels' pixels one after another, deflated until it goes up.</summary>
-    public sealed record Texture(int Width, int Height, int Levels, PackedChain Chain);
+    /// <summary>
+    /// One texture: its size, its mip levels and the levels' pixels one after another, deflated until it goes up; four
+    /// bytes a pixel, or one for the fonts' coverage.
+    /// </summary>
+    public sealed record Texture(int Width, int Height, int Levels, PackedChain Chain, int Channels = 4);
+
+    /// <summary>
+    /// The font pages' texture and the atlas it is drawn with as one: quads address the two as a single texture,
+    /// the atlas's rows first and the sheet's below them (see NodeRenderer's shader), so that text still batches with
+    /// the pictures around it while its pages take a quarter of the memory.
+    /// </summary>
+    public readonly record struct FontSheet(int Host, int Sheet);
 
     /// <summary>Where something sits: the texture's index in <see cref="Textures"/> and its top-left corner there.</summary>
     public readonly record struct Place(int Texture, int X, int Y);
@@ -26,6 +36,16 @@ internal sealed class PackedTextures
 
     /// <summary>Each font page's place in the order of the font library's pages, or none for a page that fits no atlas.</summary>
     public required List<Place?> FontPages { get; init; }
+
+    /// <summary>The font pages' one-channel texture and the atlas it pairs with, or none when no page is on it.</summary>
+    public required FontSheet? Fonts { get; init; }
+
+    /// <summary>
+    /// How many rows quads address in texture <paramref name="texture"/>: the atlas the font sheet pairs with spans
+    /// its own rows and the sheet's.
+    /// </summary>
+    public int AddressedHeight(int texture) =>
+        Fonts is { } fonts && fonts.Host == texture ? Textures[texture].Height + Textures[fonts.Sheet].Height : Textures[texture].Height;
 
     /// <summary>The white spot's top-left corner (it is 8 pixels square), or none when it fits no atlas.</summary>
     public required Place? WhiteSpot { get; init; }
@@ -98,8 +118,7 @@ internal sealed class PackedTextures
         }
         // A white spot in the atlas lets plain rectangles batch with pictures.
         var spot = Enumerable.Repeat((byte)255, SpotSize * SpotSize * 4).ToArray();
-        // The font pages join the atlas too, so that text batches with the pictures around it.
-        var sources = small.Select(i => (pictures[i].Rgba, pictures[i].Width, pictures[i].Height)).Append((spot, SpotSize, SpotSize)).Concat(pages).ToList();
+        var sources = small.Select(i => (pictures[i].Rgba, pictures[i].Width, pictures[i].Height)).Append((spot, SpotSize, SpotSize)).ToList();
         var spotIndex = small.Count;
         var layout = AtlasPacker.Pack(sources.Select(s => (s.Item2, s.Item3)).ToList(), atlasWidth, atlasMaxHeight);
 
@@ -135,17 +154,45 @@ internal sealed class PackedTextures
             placed[small[s]] = Describe(picture, new Place(textures.Count, 0, 0));
             textures.Add(Own(picture.Rgba, picture.Width, picture.Height));
         }
+        // The font pages are white on alpha, premultiplied: their alpha alone says everything, a byte a pixel. They
+        // share a texture of their own, which the atlas of the white spot addresses as its lower rows.
         var fontPages = new List<Place?>();
-        for (var i = spotIndex + 1; i < sources.Count; i++)
+        var fontLayout = AtlasPacker.Pack(pages.Select(p => (p.Width, p.Height)).ToList(), atlasWidth, atlasMaxHeight);
+        FontSheet? fonts = null;
+        if (InAtlas(spotIndex) is { } host && fontLayout.PageHeights.Length > 0)
         {
-            fontPages.Add(InAtlas(i));
-            if (!layout.Places[i].Fits) outside.Add($"a {sources[i].Item2}×{sources[i].Item3} font page");
+            var sheetHeight = fontLayout.PageHeights[0];
+            var coverage = new byte[atlasWidth * sheetHeight];
+            var sheet = textures.Count;
+            for (var i = 0; i < pages.Count; i++)
+            {
+                if (fontLayout.Places[i] is not { Fits: true, Page: 0 } at)
+                {
+                    fontPages.Add(null);
+                    continue;
+                }
+                var (rgba, w, h) = pages[i];
+                for (var row = 0; row < h; row++)
+                    for (var x = 0; x < w; x++)
+                        coverage[(at.Y + row) * atlasWidth + at.X + x] = rgba[(row * w + x) * 4 + 3];
+                fontPages.Add(new Place(sheet, at.X, at.Y));
+            }
+            textures.Add(Own(coverage, atlasWidth, sheetHeight, keepUnpacked: true, channels: 1));
+            fonts = new FontSheet(host.Texture, sheet);
         }
+        else
+        {
+            fontPages.AddRange(pages.Select(_ => (Place?)null));
+        }
+        for (var i = 0; i < pages.Count; i++)
+            if (fontPages[i] == null) outside.Add($"a {pages[i].Width}×{pages[i].Height} font page");
 
         var heights = string.Join(", ", layout.PageHeights.Select(h => $"{atlasWidth}×{h}"));
         var limit = driverLimit is { } max ? max.ToString(System.Globalization.CultureInfo.InvariantCulture) : "an unknown size, " + safeTextureSize + " assumed";
-        var report = $"{sources.Count - outside.Count} pictures and font pages packed into {atlases.Length} atlas " +
-                     $"{(atlases.Length == 1 ? "texture" : "textures")} ({heights}, the driver allows {limit}); {large} large pictures have textures of their own" +
+        var onSheet = fontPages.Count(p => p != null);
+        var fontLine = fonts is { } f ? $", {onSheet} font {(onSheet == 1 ? "page" : "pages")} into one of a byte a pixel ({atlasWidth}×{textures[f.Sheet].Height})" : "";
+        var report = $"{layout.Places.Take(spotIndex).Count(p => p.Fits)} pictures packed into {atlases.Length} atlas " +
+                     $"{(atlases.Length == 1 ? "texture" : "textures")} ({heights}, the driver allows {limit}){fontLine}; {large} large pictures have textures of their own" +
                      (sheetCount == 0 ? "." : $", {onSheets.Values.Sum(m => m.Count)} more are on {sheetCount} sheets that go up when drawn.");
         var warning = outside.Count == 0
             ? null
@@ -155,6 +202,7 @@ internal sealed class PackedTextures
             Textures = textures,
             Pictures = placed.Select(p => p!).ToList(),
             FontPages = fontPages,
+            Fonts = fonts,
             WhiteSpot = InAtlas(spotIndex),
             Report = report,
             Warning = warning,
@@ -167,10 +215,10 @@ internal sealed class PackedTextures
     // The pictures are painted at up to three pixels a unit and a window shows them smaller, so they need their
     // mipmaps; made on the cores, not by the driver, which took longer than the painting. Only the deflated chain is
     // kept, so a first start holds no more than a later one that reads it from the cache folder.
-    private static Texture Own(byte[] rgba, int width, int height, bool keepUnpacked = false)
+    private static Texture Own(byte[] pixels, int width, int height, bool keepUnpacked = false, int channels = 4)
     {
-        var chain = MipChain.Build(rgba, width, height, out var levels);
-        return new Texture(width, height, levels, PackedChain.Pack(chain, keepUnpacked));
+        var chain = MipChain.Build(pixels, width, height, out var levels, channels);
+        return new Texture(width, height, levels, PackedChain.Pack(chain, keepUnpacked), channels);
     }
 
     private static void Blit(byte[] source, int width, int height, byte[] atlas, int atlasWidth, int x, int y)

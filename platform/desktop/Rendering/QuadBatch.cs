@@ -43,6 +43,9 @@ internal sealed unsafe partial class QuadBatch : IDisposable
     private readonly (uint Vao, uint Vertices)[] _sets = new (uint, uint)[Sets];
     private readonly List<(uint Texture, float Grey, int First, int Count)> _draws = new(64);
     private Shader _shader;
+    private uint _locatedShader;
+    private int _fontSheetLocation = -1, _fontPagesLocation = -1;
+    private (uint Host, uint Sheet, Vector3 Split) _fontSheet;
     private Matrix4x4 _mvp;
     private int _vertices;
     private int _set;
@@ -102,10 +105,29 @@ internal sealed unsafe partial class QuadBatch : IDisposable
     /// <summary>The draw calls and vertices handed over since the last <see cref="Begin"/>.</summary>
     public (int DrawCalls, int Vertices) Last { get; private set; }
 
+    /// <summary>
+    /// Has quads of texture <paramref name="host"/> read the rows below its <paramref name="hostHeight"/> from
+    /// <paramref name="sheet"/>, as the shader's fontSheet says.
+    /// </summary>
+    public void UseFontSheet(uint host, uint sheet, int hostHeight, int sheetHeight)
+    {
+        var addressed = (float)(hostHeight + sheetHeight);
+        _fontSheet = (host, sheet, new Vector3(hostHeight / addressed, addressed / hostHeight, addressed / sheetHeight));
+    }
+
+    // Every texture but the atlas paired with the sheet reads its own rows only.
+    private static readonly Vector3 NoSheet = new(2, 1, 1);
+
     /// <summary>Starts a frame's quads, drawn with <paramref name="shader"/> under rlgl's current view and projection.</summary>
     public void Begin(Shader shader)
     {
         _shader = shader;
+        if (_locatedShader != shader.Id)
+        {
+            _locatedShader = shader.Id;
+            _fontSheetLocation = Raylib.GetShaderLocation(shader, "fontSheet");
+            _fontPagesLocation = Raylib.GetShaderLocation(shader, "fontPages");
+        }
         _mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _vertices = 0;
         _runStart = 0;
@@ -177,12 +199,26 @@ internal sealed unsafe partial class QuadBatch : IDisposable
         if (locations[(int)ShaderLocationIndex.MapAlbedo] >= 0)
             Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableVertexArray(set.Vao);
+        var sheetUnit = 1;
+        if (_fontPagesLocation >= 0 && _fontSheet.Sheet != 0)
+        {
+            Rlgl.SetUniform(_fontPagesLocation, &sheetUnit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(sheetUnit);
+            Rlgl.EnableTexture(_fontSheet.Sheet);
+        }
         Rlgl.ActiveTextureSlot(0);
         var calls = 0;
+        var split = new Vector3(float.NaN);
         foreach (var (texture, grey, first, count) in _draws)
         {
             var normal = new Vector3(grey, 0, 0);
             Rlgl.SetVertexAttributeDefault(NormalLocation, &normal, (int)ShaderAttributeDataType.Vec3, 3);
+            var wanted = texture == _fontSheet.Host && _fontSheet.Sheet != 0 ? _fontSheet.Split : NoSheet;
+            if (_fontSheetLocation >= 0 && wanted != split)
+            {
+                split = wanted;
+                Rlgl.SetUniform(_fontSheetLocation, &split, (int)ShaderUniformDataType.Vec3, 1);
+            }
             Rlgl.EnableTexture(texture);
             DrawVertexArrayElements(first / 4 * 6, count / 4 * 6, null);
             calls++;

@@ -18,9 +18,10 @@ internal static class TextureCache
     public const string FileName = "textures.bin";
 
     // "KHTC" and the layout of the file below; a file of another layout is simply stale. The second layout keeps the
-    // chains deflated (see PackedChain), a sixth of the first one's 143 MB, read in the same time.
+    // chains deflated (see PackedChain), a sixth of the first one's 143 MB, read in the same time; the third gives each
+    // texture its bytes a pixel and keeps the font pages on a sheet of their own.
     private const uint Magic = 0x4354484B;
-    private const int Layout = 2;
+    private const int Layout = 3;
     private const int LargestSide = 16384;
 
     /// <summary>The key of the textures packed from the pictures of <paramref name="picturesKey"/> and the font pages of <paramref name="fontsKey"/>.</summary>
@@ -35,10 +36,11 @@ internal static class TextureCache
 
     private static PackedTextures? Read(SafeFileHandle file, CacheFileFrame.Frame frame)
     {
-        var textures = new List<(int Width, int Height, int Levels, long Length, int[] Ends, ulong[] Hashes, long At)>();
+        var textures = new List<(int Width, int Height, int Levels, int Channels, long Length, int[] Ends, ulong[] Hashes, long At)>();
         var pictures = new List<PackedTextures.Placed>();
         var fontPages = new List<PackedTextures.Place?>();
         PackedTextures.Place? spot;
+        PackedTextures.FontSheet? fonts = null;
         string report;
         string? warning;
         var at = frame.PayloadAt;
@@ -52,9 +54,10 @@ internal static class TextureCache
             if (count < 0 || count > headerLength) return null;
             for (var t = 0; t < count; t++)
             {
-                var (width, height, levels) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
-                if (width is <= 0 or > LargestSide || height is <= 0 or > LargestSide || levels != MipChain.LevelCount(width, height)) return null;
-                var length = ChainLength(width, height, levels);
+                var (width, height, levels, channels) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
+                if (width is <= 0 or > LargestSide || height is <= 0 or > LargestSide || levels != MipChain.LevelCount(width, height) || channels is not (1 or 4))
+                    return null;
+                var length = MipChain.Length(width, height, levels, channels);
                 var blocks = PackedChain.BlockCount(length);
                 var (ends, hashes) = (new int[blocks], new ulong[blocks]);
                 var packedLength = 0L;
@@ -66,7 +69,7 @@ internal static class TextureCache
                     ends[b] = checked((int)(packedLength += blockLength));
                     hashes[b] = reader.ReadUInt64();
                 }
-                textures.Add((width, height, levels, length, ends, hashes, at));
+                textures.Add((width, height, levels, channels, length, ends, hashes, at));
                 at += packedLength;
             }
             PackedTextures.Place? ReadPlace()
@@ -78,6 +81,12 @@ internal static class TextureCache
                 return new PackedTextures.Place(texture, x, y);
             }
             spot = ReadPlace();
+            var (host, sheet) = (reader.ReadInt32(), reader.ReadInt32());
+            if (host >= 0)
+            {
+                if (host >= textures.Count || sheet < 0 || sheet >= textures.Count || sheet == host || textures[sheet].Channels != 1) return null;
+                fonts = new PackedTextures.FontSheet(host, sheet);
+            }
             var pages = reader.ReadInt32();
             if (pages < 0 || pages > headerLength) return null;
             for (var i = 0; i < pages; i++) fontPages.Add(ReadPlace());
@@ -125,9 +134,10 @@ internal static class TextureCache
         if (!intact) return null;
         return new PackedTextures
         {
-            Textures = textures.Select((t, i) => new PackedTextures.Texture(t.Width, t.Height, t.Levels, chains[i]!)).ToList(),
+            Textures = textures.Select((t, i) => new PackedTextures.Texture(t.Width, t.Height, t.Levels, chains[i]!, t.Channels)).ToList(),
             Pictures = pictures,
             FontPages = fontPages,
+            Fonts = fonts,
             WhiteSpot = spot,
             Report = report,
             Warning = warning,
@@ -148,11 +158,12 @@ internal static class TextureCache
             writer.Write(packed.Textures.Count);
             foreach (var texture in packed.Textures)
             {
-                if (texture.Chain.Length != ChainLength(texture.Width, texture.Height, texture.Levels))
+                if (texture.Chain.Length != MipChain.Length(texture.Width, texture.Height, texture.Levels, texture.Channels))
                     throw new ArgumentException("A texture's mip chain has the wrong length.", nameof(packed));
                 writer.Write(texture.Width);
                 writer.Write(texture.Height);
                 writer.Write(texture.Levels);
+                writer.Write(texture.Channels);
                 for (var b = 0; b < texture.Chain.Blocks; b++)
                 {
                     writer.Write(texture.Chain.Block(b).Length);
@@ -166,6 +177,8 @@ internal static class TextureCache
                 writer.Write(place?.Y ?? 0);
             }
             WritePlace(packed.WhiteSpot);
+            writer.Write(packed.Fonts?.Host ?? -1);
+            writer.Write(packed.Fonts?.Sheet ?? -1);
             writer.Write(packed.FontPages.Count);
             foreach (var page in packed.FontPages) WritePlace(page);
             writer.Write(packed.Pictures.Count);
@@ -178,15 +191,4 @@ internal static class TextureCache
         {
             foreach (var texture in packed.Textures) file.Write(texture.Chain.Data.Span);
         });
-
-    private static long ChainLength(int width, int height, int levels)
-    {
-        var total = 0L;
-        for (var level = 0; level < levels; level++)
-        {
-            var (w, h) = MipChain.LevelSize(width, height, level);
-            total += 4L * w * h;
-        }
-        return total;
-    }
 }

@@ -31,6 +31,9 @@ internal sealed class TextureHandle
     public float V0 { get; }
     public float U1 { get; }
     public float V1 { get; }
+
+    /// <summary>The rows the coordinates are fractions of, where that is not the texture's own height (see PackedTextures.FontSheet).</summary>
+    public int AddressedHeight { get; init; }
 }
 
 /// <summary>
