@@ -97,6 +97,26 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
     // collection takes back.
     private Texture2D Upload(PackedTextures.Texture packed)
     {
+        try
+        {
+            return UploadChain(packed);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            // Only a chain read again from the cache folder can fail here, when the file changed or broke since the
+            // start checked it: the pictures on it draw nothing rather than stop the game, and a start packs afresh.
+            log.Warning($"A {packed.Width}×{packed.Height} texture could not be read again from the cache folder ({e.Message}); " +
+                        "its pictures are left out until the game starts again.");
+            var blank = Raylib.GenImageColor(1, 1, new Color(0, 0, 0, 0));
+            var texture = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            _textures.Add(texture);
+            return texture;
+        }
+    }
+
+    private Texture2D UploadChain(PackedTextures.Texture packed)
+    {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         if (packed.Chain.TakeUnpacked() is { } ready)
         {

@@ -127,6 +127,35 @@ public sealed class TextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void Textures_that_do_not_go_up_at_once_are_read_again_from_the_file_and_refused_when_it_changed_since()
+    {
+        var packed = PackSome();
+        var key = TextureCache.Key(new byte[32], new byte[32], 60, 256, 256, 256);
+        TextureCache.Save(CachePath, key, packed);
+        var read = TextureCache.TryLoad(CachePath, key, out _)!;
+        var large = read.Pictures[1].At.Texture;
+        var host = read.WhiteSpot!.Value.Texture;
+
+        // Read back from the file, the large picture's chain is the very one packed, as often as it goes up.
+        for (var time = 0; time < 2; time++) Assert.True(packed.Textures[large].Chain.Unpack().AsSpan().SequenceEqual(read.Textures[large].Chain.Unpack()));
+
+        // Another start replaces the file, as it saves, with other pictures: this start goes on reading what it checked.
+        var other = Path.Combine(_folder.FullName, "other.bin");
+        File.WriteAllBytes(other, new byte[100]);
+        File.Move(other, CachePath, overwrite: true);
+        Assert.True(packed.Textures[large].Chain.Unpack().AsSpan().SequenceEqual(read.Textures[large].Chain.Unpack()));
+        Assert.True(packed.Textures[host].Chain.Unpack().AsSpan().SequenceEqual(read.Textures[host].Chain.Unpack()));
+
+        // Bytes that are not what the start checked are refused rather than drawn.
+        File.WriteAllBytes(other, packed.Textures[large].Chain.Data.ToArray());
+        var chain = packed.Textures[large].Chain;
+        var ends = Enumerable.Range(0, chain.Blocks).Select(b => Enumerable.Range(0, b + 1).Sum(i => chain.Block(i).Length)).ToArray();
+        using var handle = File.OpenHandle(other);
+        var wrong = new PackedChain(new PackedChain.Kept(handle, 0, ends.Select(_ => 1234UL).ToArray()), ends, chain.Length);
+        Assert.Throws<InvalidDataException>(() => wrong.Unpack());
+    }
+
+    [Fact]
     public void A_chain_of_several_blocks_unpacks_to_its_very_bytes_and_a_damaged_block_refuses_to_unpack()
     {
         // Flat runs as the painted pictures have, broken by noise, over two and a half blocks.

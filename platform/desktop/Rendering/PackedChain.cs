@@ -1,5 +1,7 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace AppCore.Desktop.Rendering;
 
@@ -13,7 +15,8 @@ internal sealed unsafe class PackedChain
     /// <summary>The unpacked length of every block but the last.</summary>
     public const int BlockSize = 1 << 20;
 
-    private readonly byte[] _data;
+    private readonly byte[]? _data;
+    private readonly Kept? _kept;
     private readonly int[] _ends;
     private byte[]? _ahead;
     private IntPtr[]? _aheadBlocks;
@@ -30,17 +33,55 @@ internal sealed unsafe class PackedChain
         Length = length;
     }
 
+    /// <summary>
+    /// Where a chain's blocks lie in the cache folder's file, kept open: at <paramref name="At"/>, with each block's
+    /// checksum, read again whenever the texture goes up.
+    /// </summary>
+    public sealed record Kept(SafeFileHandle File, long At, ulong[] Hashes);
+
+    /// <summary>
+    /// A chain left in the cache folder's file and read from it each time it is unpacked: a texture that is not always
+    /// on screen then costs nothing in memory until drawn, not even its deflated bytes.
+    /// </summary>
+    public PackedChain(Kept kept, int[] ends, long length)
+    {
+        if (ends.Length != BlockCount(length) || kept.Hashes.Length != ends.Length)
+            throw new ArgumentException("The blocks do not match the chain's length.", nameof(ends));
+        _kept = kept;
+        _ends = ends;
+        Length = length;
+    }
+
+    // The deflated bytes, read again from the file for a chain left there. Throws InvalidDataException when the file
+    // no longer holds them, cut short or changed in any byte.
+    private byte[] Deflated()
+    {
+        if (_data != null) return _data;
+        var kept = _kept!;
+        var data = GC.AllocateUninitializedArray<byte>(_ends.Length == 0 ? 0 : _ends[^1]);
+        for (var read = 0; read < data.Length;)
+        {
+            var got = RandomAccess.Read(kept.File, data.AsSpan(read), kept.At + read);
+            if (got <= 0) throw new InvalidDataException("The cache folder's file of textures was cut short.");
+            read += got;
+        }
+        for (var b = 0; b < _ends.Length; b++)
+            if (XxHash3.HashToUInt64(data.AsSpan(Start(b), _ends[b] - Start(b))) != kept.Hashes[b])
+                throw new InvalidDataException("The cache folder's file of textures changed since the start.");
+        return data;
+    }
+
     /// <summary>The unpacked chain's length in bytes.</summary>
     public long Length { get; }
 
-    /// <summary>The deflated blocks, one after another, as the cache folder keeps them.</summary>
-    public ReadOnlyMemory<byte> Data => _data;
+    /// <summary>The deflated blocks, one after another, as the cache folder keeps them; a chain left there reads them again.</summary>
+    public ReadOnlyMemory<byte> Data => Deflated();
 
     /// <summary>How many blocks the deflated bytes hold.</summary>
     public int Blocks => _ends.Length;
 
     /// <summary>The deflated bytes of block <paramref name="block"/>.</summary>
-    public ReadOnlySpan<byte> Block(int block) => _data.AsSpan(Start(block), _ends[block] - Start(block));
+    public ReadOnlySpan<byte> Block(int block) => Deflated().AsSpan(Start(block), _ends[block] - Start(block));
 
     /// <summary>How many blocks a chain of <paramref name="length"/> bytes is cut into.</summary>
     public static int BlockCount(long length) => checked((int)((length + BlockSize - 1) / BlockSize));
@@ -77,12 +118,13 @@ internal sealed unsafe class PackedChain
     public void UnpackInto(byte* target)
     {
         var start = (IntPtr)target;
+        var data = Deflated();
         try
         {
             Parallel.For(0, _ends.Length, i =>
             {
                 var into = new Span<byte>((byte*)start + (long)i * BlockSize, RawLength(Length, i));
-                using var inflate = new DeflateStream(new MemoryStream(_data, Start(i), _ends[i] - Start(i), writable: false), CompressionMode.Decompress);
+                using var inflate = new DeflateStream(new MemoryStream(data, Start(i), _ends[i] - Start(i), writable: false), CompressionMode.Decompress);
                 inflate.ReadExactly(into);
                 Span<byte> more = stackalloc byte[1];
                 if (inflate.Read(more) != 0) throw new InvalidDataException("A texture's block unpacks to more than its length.");
@@ -111,6 +153,7 @@ internal sealed unsafe class PackedChain
     public void UnpackAhead()
     {
         if (_ahead != null || _aheadBlocks != null) return;
+        var data = Deflated();
         var blocks = new IntPtr[_ends.Length];
         try
         {
@@ -118,7 +161,7 @@ internal sealed unsafe class PackedChain
             {
                 var length = RawLength(Length, i);
                 blocks[i] = (IntPtr)NativeMemory.Alloc((nuint)length);
-                using var inflate = new DeflateStream(new MemoryStream(_data, Start(i), _ends[i] - Start(i), writable: false), CompressionMode.Decompress);
+                using var inflate = new DeflateStream(new MemoryStream(data, Start(i), _ends[i] - Start(i), writable: false), CompressionMode.Decompress);
                 inflate.ReadExactly(new Span<byte>((void*)blocks[i], length));
                 Span<byte> more = stackalloc byte[1];
                 if (inflate.Read(more) != 0) throw new InvalidDataException("A texture's block unpacks to more than its length.");

@@ -31,10 +31,14 @@ internal static class TextureCache
                            typeof(TextureCache).Assembly.ManifestModule.ModuleVersionId);
 
     /// <summary>The textures kept in <paramref name="path"/> under <paramref name="key"/>, or none with the reason in <paramref name="miss"/>.</summary>
+    /// <remarks>
+    /// The textures that go up at once (those of the fonts and the white spot) are held deflated in memory; the others
+    /// are read from the file again whenever they go up, through a handle kept open for that.
+    /// </remarks>
     public static PackedTextures? TryLoad(string path, byte[] key, out PictureCache.Miss miss) =>
-        CacheFileFrame.TryLoad(path, Magic, Layout, key, Read, out miss);
+        CacheFileFrame.TryLoad(path, Magic, Layout, key, (file, frame) => Read(file, frame, path), out miss);
 
-    private static PackedTextures? Read(SafeFileHandle file, CacheFileFrame.Frame frame)
+    private static PackedTextures? Read(SafeFileHandle file, CacheFileFrame.Frame frame, string path)
     {
         var textures = new List<(int Width, int Height, int Levels, int Channels, long Length, int[] Ends, ulong[] Hashes, long At)>();
         var pictures = new List<PackedTextures.Placed>();
@@ -132,6 +136,11 @@ internal static class TextureCache
             chains[t] = chain;
         });
         if (!intact) return null;
+        var atOnce = fontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(spot?.Texture ?? -1).ToHashSet();
+        if (OpenAgain(path) is { } again)
+            for (var t = 0; t < chains.Length; t++)
+                if (!atOnce.Contains(t))
+                    chains[t] = new PackedChain(new PackedChain.Kept(again, textures[t].At, textures[t].Hashes), textures[t].Ends, textures[t].Length);
         return new PackedTextures
         {
             Textures = textures.Select((t, i) => new PackedTextures.Texture(t.Width, t.Height, t.Levels, chains[i]!, t.Channels)).ToList(),
@@ -142,6 +151,20 @@ internal static class TextureCache
             Report = report,
             Warning = warning,
         };
+    }
+
+    // A handle of its own, never closed, for the chains read again as they go up; another start may still replace the
+    // file (the handle lets it be deleted), and a chain read from a file that changed is refused by its checksums.
+    private static SafeFileHandle? OpenAgain(string path)
+    {
+        try
+        {
+            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
