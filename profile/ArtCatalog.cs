@@ -156,8 +156,11 @@ public static class ArtCatalog
         foreach (var colour in ButtonColours) yield return (Button(colour), new Vector2(180, 64), 2f, new Vector4(48, 48, 48, 48));
         yield return (Panel, new Vector2(200, 200), 2f, new Vector4(64, 64, 64, 64));
         yield return (DarkPanel, new Vector2(120, 48), 2f, new Vector4(40, 40, 40, 40));
-        yield return (Ring, new Vector2(112, 112), 2f, default);
-        yield return (Glow, new Vector2(160, 160), 1f, default);
+        // The ring rims the lucky wheel at almost four times its size, the glow grows to 1.6 times round a winner and
+        // the coin stands in the store at more than twice its size: painted dense enough for that, they are drawn from
+        // the atlas's second level like the rest (see MipFilter.FinestLevelBelow).
+        yield return (Ring, new Vector2(112, 112), 5.5f, default);
+        yield return (Glow, new Vector2(160, 160), 3f, default);
         yield return (DealerButton, new Vector2(40, 40), 2f, default);
         yield return (ToggleOff, new Vector2(84, 44), 2f, default);
         yield return (ToggleOn, new Vector2(84, 44), 2f, default);
@@ -166,7 +169,7 @@ public static class ArtCatalog
         yield return (SliderHandle, new Vector2(36, 36), 2f, default);
         yield return (InputBox, new Vector2(360, 56), 2f, new Vector4(28, 28, 28, 28));
         yield return (AvatarFrame, new Vector2(108, 108), 2f, default);
-        yield return (Coin, new Vector2(32, 32), 3f, default);
+        yield return (Coin, new Vector2(32, 32), 4f, default);
         yield return (Lock, new Vector2(56, 64), 2f, default);
         yield return (Piggy, new Vector2(96, 96), 2f, default);
         yield return (ScratchTicket, new Vector2(96, 96), 2f, default);

@@ -34,14 +34,17 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
     {
         _strips = TextureStrips.Find();
         var inAtlas = packed.FontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(packed.WhiteSpot?.Texture ?? -1).ToHashSet();
-        var slots = packed.Textures.Select((t, i) => inAtlas.Contains(i) ? new TextureSlot(() => Upload(t)) : new TextureSlot(() => Upload(t), TakeDown)).ToArray();
+        // The text's sheet is read at its finest level wherever glyphs are drawn at their baked size, so it is never coarse.
+        var sparest = packed.Textures.Select((_, i) => packed.Fonts?.Sheet == i ? 0f : packed.Pictures.Where(p => p.At.Texture == i).Select(p => p.PixelsPerUnit).DefaultIfEmpty(0f).Min()).ToArray();
+        var slots = packed.Textures.Select((t, i) => MakeSlot(t, sparest[i], takeDown: !inAtlas.Contains(i))).ToArray();
         if (packed.Fonts is { } pair)
         {
             // Glyphs are addressed in the atlas's own texture, below its rows; the renderer reads them from the sheet.
             var (host, sheet) = (slots[pair.Host].Upload(), slots[pair.Sheet].Upload());
-            renderer.UseFontSheet(host.Id, sheet.Id, host.Height, sheet.Height);
-            var addressed = host with { Height = packed.AddressedHeight(pair.Host) };
-            fonts.Bind(packed.FontPages.Select(p => p is { } at ? (addressed, at.X, host.Height + at.Y) : ((Texture2D, int, int)?)null).ToList());
+            var (hostHeight, addressedHeight) = (packed.Textures[pair.Host].Height, packed.AddressedHeight(pair.Host));
+            renderer.UseFontSheet(host.Id, sheet.Id, hostHeight, packed.Textures[pair.Sheet].Height);
+            var addressed = host with { Width = packed.Textures[pair.Host].Width, Height = addressedHeight };
+            fonts.Bind(packed.FontPages.Select(p => p is { } at ? (addressed, at.X, hostHeight + at.Y) : ((Texture2D, int, int)?)null).ToList());
         }
         else
         {
@@ -51,7 +54,7 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
         {
             var texture = slots[spot.Texture].Upload();
             var middle = PackedTextures.SpotSize / 2f;
-            renderer.UseWhiteSpot(texture, (spot.X + middle) / texture.Width, (spot.Y + middle) / packed.AddressedHeight(spot.Texture));
+            renderer.UseWhiteSpot(texture, (spot.X + middle) / packed.Textures[spot.Texture].Width, (spot.Y + middle) / packed.AddressedHeight(spot.Texture));
         }
         for (var i = 0; i < sprites.Count; i++)
         {
@@ -91,15 +94,49 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
         log.Debug($"Texture {texture.Width}×{texture.Height} taken down: the scene shown does not draw it.");
     }
 
+    // A texture whose pictures are painted denser than the window shows them (see MipFilter.FinestLevelBelow) goes
+    // up without its finest level, three quarters of its memory, and whole once a picture of it is drawn large enough
+    // to read it (NodeRenderer asks) or the window has grown. Pictures of one pixel a unit keep it always.
+    private TextureSlot MakeSlot(PackedTextures.Texture packed, float sparest, bool takeDown)
+    {
+        TextureSlot slot = null!;
+        slot = new TextureSlot(() =>
+        {
+            var coarse = _strips != null && packed.Levels > 1 && sparest / WindowDensity() >= MipFilter.FinestLevelBelow;
+            var texture = Upload(packed, coarse ? 1 : 0);
+            slot.Coarse = coarse && texture.Width < packed.Width;
+            return texture;
+        }, takeDown ? TakeDown : null)
+        {
+            Refiner = up =>
+            {
+                var whole = Upload(packed, 0, into: up.Id);
+                if (whole.Id != up.Id) return up;
+                _textures.Remove(up);
+                log.Debug($"Texture {packed.Width}×{packed.Height} put up with its finest level: a picture of it is drawn that large.");
+                return whole;
+            },
+        };
+        return slot;
+    }
+
+    // Screen pixels per design unit in the window as it is now.
+    private static float WindowDensity()
+    {
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var ratio = width > 0 ? Raylib.GetRenderWidth() / (float)width : 1f;
+        return MathF.Max(0.01f, NodeRenderer.Fit(AppCore.Platform.Design.Size, width, height).Zoom * ratio);
+    }
+
     // Unpacked on the cores into memory of its own, which goes back to the system as soon as the driver has its copy
     // (block by block, see TextureStrips): the collector would keep a freed array of that size for a while. The atlas
     // comes unpacked ahead already; after a first start it is the packed array itself, which the start's one full
     // collection takes back.
-    private Texture2D Upload(PackedTextures.Texture packed)
+    private Texture2D Upload(PackedTextures.Texture packed, int firstLevel, uint into = 0)
     {
         try
         {
-            return UploadChain(packed);
+            return UploadChain(packed, firstLevel, into);
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
@@ -107,6 +144,7 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
             // start checked it: the pictures on it draw nothing rather than stop the game, and a start packs afresh.
             log.Warning($"A {packed.Width}×{packed.Height} texture could not be read again from the cache folder ({e.Message}); " +
                         "its pictures are left out until the game starts again.");
+            if (into != 0) return new Texture2D { Id = 0 };
             var blank = Raylib.GenImageColor(1, 1, new Color(0, 0, 0, 0));
             var texture = Raylib.LoadTextureFromImage(blank);
             Raylib.UnloadImage(blank);
@@ -115,51 +153,67 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
         }
     }
 
-    private Texture2D UploadChain(PackedTextures.Texture packed)
+    // The chain from level firstLevel down, into a new texture, or into the one named into, which the uploader of
+    // strips alone can fill afresh. The deflated bytes held for it are let go of once it is up where the cache
+    // folder's file keeps them: a refinement reads them again.
+    private Texture2D UploadChain(PackedTextures.Texture packed, int firstLevel, uint into)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        if (packed.Chain.TakeUnpacked() is { } ready)
+        var (width, height) = MipChain.LevelSize(packed.Width, packed.Height, firstLevel);
+        var skipped = MipChain.Length(packed.Width, packed.Height, firstLevel, packed.Channels);
+        try
         {
-            fixed (byte* pixels = ready) return Uploaded(packed, LoadTexture(packed, pixels), clock);
-        }
-        // Where the driver can be written to in parts, a texture drawn later is unpacked in blocks as well, so the
-        // game gives its copy back as the driver's fills.
-        if (_strips != null) packed.Chain.UnpackAhead();
-        if (packed.Chain.TakeUnpackedBlocks() is { } blocks)
-        {
-            if (_strips != null)
+            if (into == 0 && packed.Chain.TakeUnpacked() is { } ready)
             {
-                var id = _strips.Upload(packed.Width, packed.Height, packed.Levels, packed.Channels, blocks, packed.Chain.Length);
-                return Uploaded(packed, new Texture2D { Id = id, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = FormatOf(packed) }, clock);
+                fixed (byte* pixels = ready) return Uploaded(packed, LoadTexture(packed, pixels + skipped, firstLevel), clock);
             }
-            var whole = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
+            // Where the driver can be written to in parts, a texture drawn later is unpacked in blocks as well, so the
+            // game gives its copy back as the driver's fills.
+            if (_strips != null) packed.Chain.UnpackAhead();
+            if (packed.Chain.TakeUnpackedBlocks() is { } blocks)
+            {
+                if (_strips != null)
+                {
+                    var id = _strips.Upload(packed.Width, packed.Height, packed.Levels, packed.Channels, blocks, packed.Chain.Length, firstLevel, into);
+                    var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = packed.Levels - firstLevel, Format = FormatOf(packed) };
+                    return Uploaded(packed, texture, clock);
+                }
+                var whole = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
+                try
+                {
+                    for (var i = 0; i < blocks.Length; i++)
+                        Buffer.MemoryCopy((void*)blocks[i], whole + (long)i * PackedChain.BlockSize, packed.Chain.BlockLength(i), packed.Chain.BlockLength(i));
+                    return Uploaded(packed, LoadTexture(packed, whole + skipped, firstLevel), clock);
+                }
+                finally
+                {
+                    foreach (var block in blocks) PackedChain.FreeBlock(block);
+                    NativeMemory.Free(whole);
+                }
+            }
+            var unpacked = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
             try
             {
-                for (var i = 0; i < blocks.Length; i++)
-                    Buffer.MemoryCopy((void*)blocks[i], whole + (long)i * PackedChain.BlockSize, packed.Chain.BlockLength(i), packed.Chain.BlockLength(i));
-                return Uploaded(packed, LoadTexture(packed, whole), clock);
+                packed.Chain.UnpackInto(unpacked);
+                return Uploaded(packed, LoadTexture(packed, unpacked + skipped, firstLevel), clock);
             }
             finally
             {
-                foreach (var block in blocks) PackedChain.FreeBlock(block);
-                NativeMemory.Free(whole);
+                NativeMemory.Free(unpacked);
             }
-        }
-        var unpacked = (byte*)NativeMemory.Alloc(checked((nuint)packed.Chain.Length));
-        try
-        {
-            packed.Chain.UnpackInto(unpacked);
-            return Uploaded(packed, LoadTexture(packed, unpacked), clock);
         }
         finally
         {
-            NativeMemory.Free(unpacked);
+            packed.Chain.LetGoOfHeld();
         }
     }
 
-    private static Texture2D LoadTexture(PackedTextures.Texture packed, byte* pixels) =>
-        Raylib.LoadTextureFromImage(new Raylib_cs.Image
-            { Data = pixels, Width = packed.Width, Height = packed.Height, Mipmaps = packed.Levels, Format = FormatOf(packed) });
+    private static Texture2D LoadTexture(PackedTextures.Texture packed, byte* pixels, int firstLevel)
+    {
+        var (width, height) = MipChain.LevelSize(packed.Width, packed.Height, firstLevel);
+        return Raylib.LoadTextureFromImage(new Raylib_cs.Image
+            { Data = pixels, Width = width, Height = height, Mipmaps = packed.Levels - firstLevel, Format = FormatOf(packed) });
+    }
 
     private static PixelFormat FormatOf(PackedTextures.Texture packed) =>
         packed.Channels == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
@@ -169,7 +223,7 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
         MipFilter.Apply(texture);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures.Add(texture);
-        log.Debug($"Texture {packed.Width}×{packed.Height} unpacked and uploaded in {clock.Elapsed.TotalMilliseconds:F1} ms.");
+        log.Debug($"Texture {packed.Width}×{packed.Height} unpacked and uploaded {(texture.Width < packed.Width ? "without its finest level " : "")}in {clock.Elapsed.TotalMilliseconds:F1} ms.");
         return texture;
     }
 
@@ -183,7 +237,7 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
         return x == 0 && y == 0 && texture.Width == picture.Width && addressedHeight == picture.Height
             ? new TextureHandle(slot)
             : new TextureHandle(slot, x / (float)texture.Width, y / (float)addressedHeight,
-                (x + picture.Width) / (float)texture.Width, (y + picture.Height) / (float)addressedHeight) { AddressedHeight = addressedHeight };
+                (x + picture.Width) / (float)texture.Width, (y + picture.Height) / (float)addressedHeight) { AddressedScale = addressedHeight / (float)texture.Height };
     }
 
     /// <summary>Unloads every texture put up.</summary>

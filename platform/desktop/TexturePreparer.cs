@@ -11,8 +11,10 @@ namespace AppCore.Desktop;
 /// </summary>
 internal static class TexturePreparer
 {
-    // Pictures this large get a texture each; everything smaller shares atlas pages.
-    internal const int OwnTextureSize = 600;
+    // Pictures this large get a texture each; everything smaller shares atlas pages. The lucky wheel's ring, 616
+    // pixels, is the largest picture that shares; the scratch card's cover, 660 wide, is read back whole and keeps a
+    // texture of its own.
+    internal const int OwnTextureSize = 640;
     internal const int AtlasWidth = 4096;
     // Where the driver allows it, one page this tall holds every picture and font page; taller would only waste memory.
     internal const int AtlasMaxHeight = 8192;

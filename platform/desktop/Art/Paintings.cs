@@ -68,10 +68,10 @@ public static class Paintings
     public static Painting DarkPanel { get; } = new(1, "DarkPanel", _ => UiArt.DarkPanel());
 
     /// <summary>A countdown ring.</summary>
-    public static Painting Ring { get; } = new(2, "Ring", _ => UiArt.Ring());
+    public static Painting Ring { get; } = new(3, "Ring", _ => UiArt.Ring());
 
     /// <summary>A soft round glow.</summary>
-    public static Painting Glow { get; } = new(1, "Glow", _ => UiArt.Glow());
+    public static Painting Glow { get; } = new(2, "Glow", _ => UiArt.Glow());
 
     /// <summary>The dealer button.</summary>
     public static Painting DealerButton { get; } = new(1, "DealerButton", fonts => UiArt.DealerButton(fonts));
@@ -95,7 +95,7 @@ public static class Paintings
     public static Painting AvatarFrame { get; } = new(1, "AvatarFrame", _ => UiArt.AvatarFrame());
 
     /// <summary>The golden coin icon.</summary>
-    public static Painting Coin { get; } = new(1, "Coin", fonts => UiArt.Coin(fonts));
+    public static Painting Coin { get; } = new(2, "Coin", fonts => UiArt.Coin(fonts));
 
     /// <summary>The padlock of a locked level.</summary>
     public static Painting Lock { get; } = new(1, "Lock", _ => BonusArt.Lock());

@@ -92,21 +92,25 @@ internal static class UiArt
         return bitmap;
     }
 
+    // Painted 2.75 times as dense as the rest of the interface's art: the lucky wheel's rim is the ring at almost
+    // four times its size. Denser would take it out of the atlas.
     public static Bitmap Ring()
     {
-        const int s = 224;
+        const float k = 2.75f;
+        const int s = (int)(224 * k);
         var bitmap = new Bitmap(s, s);
-        var ring = Shape.Circle(s / 2f, s / 2f, 104).Outline(12);
-        bitmap.Fill(ring, Paint.Solid(new Vector4(1f, 0.9f, 0.35f, 0.35f)), 10);
+        var ring = Shape.Circle(s / 2f, s / 2f, 104 * k).Outline(12 * k);
+        bitmap.Fill(ring, Paint.Solid(new Vector4(1f, 0.9f, 0.35f, 0.35f)), 10 * k);
         bitmap.Fill(ring, Paint.Linear(0, 0, s, s, Paint.Rgb("#fff3a6"), Paint.Rgb("#f5b82e")));
         return bitmap;
     }
 
+    // Three pixels a unit, as it grows to 1.6 times its size round a winner.
     public static Bitmap Glow()
     {
-        const int s = 160;
+        const int s = 480;
         var bitmap = new Bitmap(s, s);
-        bitmap.Fill(Shape.Circle(80, 80, 78), Paint.Radial(80, 80, 78, new Vector4(1, 0.95f, 0.7f, 0.95f), new Vector4(1, 0.85f, 0.4f, 0f)));
+        bitmap.Fill(Shape.Circle(240, 240, 234), Paint.Radial(240, 240, 234, new Vector4(1, 0.95f, 0.7f, 0.95f), new Vector4(1, 0.85f, 0.4f, 0f)));
         return bitmap;
     }
 
@@ -174,15 +178,17 @@ internal static class UiArt
         return bitmap;
     }
 
+    // Four pixels a unit, as the store shows it at more than twice its size.
     public static Bitmap Coin(ArtFonts fonts)
     {
-        const int s = 96;
+        const float k = 4f / 3;
+        const int s = 128;
         var bitmap = new Bitmap(s, s);
-        bitmap.Fill(Shape.Circle(49, 51, 42), Paint.Solid(Shadow), 5);
-        bitmap.Fill(Shape.Circle(48, 48, 42), Paint.Linear(10, 8, 86, 90, Paint.Rgb("#fff0a8"), Paint.Rgb("#d39a1c")));
-        bitmap.Fill(Shape.Circle(48, 48, 33), Paint.Linear(86, 90, 10, 8, Paint.Rgb("#ffe27a"), Paint.Rgb("#c98d14")));
-        bitmap.Fill(Shape.Circle(48, 48, 42).Outline(2.5f), Paint.Solid("#9a6a0c"));
-        fonts.Heavy(44).DrawCentered(bitmap, "K", 48, 48, Paint.Rgb("#9a6a0c"));
+        bitmap.Fill(Shape.Circle(49 * k, 51 * k, 42 * k), Paint.Solid(Shadow), 5 * k);
+        bitmap.Fill(Shape.Circle(48 * k, 48 * k, 42 * k), Paint.Linear(10 * k, 8 * k, 86 * k, 90 * k, Paint.Rgb("#fff0a8"), Paint.Rgb("#d39a1c")));
+        bitmap.Fill(Shape.Circle(48 * k, 48 * k, 33 * k), Paint.Linear(86 * k, 90 * k, 10 * k, 8 * k, Paint.Rgb("#ffe27a"), Paint.Rgb("#c98d14")));
+        bitmap.Fill(Shape.Circle(48 * k, 48 * k, 42 * k).Outline(2.5f * k), Paint.Solid("#9a6a0c"));
+        fonts.Heavy((int)(44 * k)).DrawCentered(bitmap, "K", 48 * k, 48 * k, Paint.Rgb("#9a6a0c"));
         return bitmap;
     }
 }

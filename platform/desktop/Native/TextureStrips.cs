@@ -69,28 +69,34 @@ internal sealed unsafe class TextureStrips
     /// A new texture of <paramref name="width"/> by <paramref name="height"/> with <paramref name="levels"/> levels,
     /// filled from <paramref name="blocks"/> (the chain's bytes, <see cref="PackedChain.BlockSize"/> a block but the
     /// last), which are all given back, uploaded or not; <paramref name="channels"/> bytes a pixel, four for RGBA or one
-    /// for a single red channel. Returns the texture's name.
+    /// for a single red channel. The texture starts at the chain's level <paramref name="firstLevel"/>, the levels above
+    /// it left out, and is a new one unless <paramref name="into"/> names one to fill afresh. Returns the texture's name.
     /// </summary>
-    public uint Upload(int width, int height, int levels, int channels, IntPtr[] blocks, long length)
+    public uint Upload(int width, int height, int levels, int channels, IntPtr[] blocks, long length, int firstLevel = 0, uint into = 0)
     {
         var freed = 0;
         var (inner, format) = channels == 1 ? (R8, Red) : (Rgba8, Rgba);
         var row = (byte*)NativeMemory.Alloc((nuint)(channels * width));
         try
         {
-            uint id;
-            _genTextures(1, &id);
+            var id = into;
+            if (id == 0) _genTextures(1, &id);
             _bindTexture(Texture2D, id);
             _pixelStore(UnpackAlignment, 1);
             _parameter(Texture2D, MinFilter, LinearMipmapNearest);
-            _parameter(Texture2D, MaxLevel, levels - 1);
-            for (var level = 0; level < levels; level++)
+            _parameter(Texture2D, MaxLevel, levels - firstLevel - 1);
+            for (var level = firstLevel; level < levels; level++)
             {
                 var (w, h) = MipChain.LevelSize(width, height, level);
-                _texImage(Texture2D, level, inner, w, h, 0, format, UnsignedByte, null);
+                _texImage(Texture2D, level - firstLevel, inner, w, h, 0, format, UnsignedByte, null);
             }
             foreach (var run in Runs(width, height, levels, length, channels))
             {
+                if (run.Level < firstLevel)
+                {
+                    for (; freed < run.DoneBlocks; freed++) PackedChain.FreeBlock(blocks[freed]);
+                    continue;
+                }
                 var from = (byte*)blocks[run.Block] + run.Offset;
                 if (run.Straddles)
                 {
@@ -101,7 +107,7 @@ internal sealed unsafe class TextureStrips
                     Buffer.MemoryCopy((void*)blocks[run.Block + 1], row + first, rowBytes - first, rowBytes - first);
                     from = row;
                 }
-                _texSubImage(Texture2D, run.Level, 0, run.Y, run.Width, run.Rows, format, UnsignedByte, from);
+                _texSubImage(Texture2D, run.Level - firstLevel, 0, run.Y, run.Width, run.Rows, format, UnsignedByte, from);
                 for (; freed < run.DoneBlocks; freed++) PackedChain.FreeBlock(blocks[freed]);
             }
             _bindTexture(Texture2D, 0);

@@ -92,7 +92,7 @@ internal sealed unsafe partial class NodeRenderer
         {
             var image = Raylib.LoadImageFromTexture(handle.Texture);
             var tw = handle.Texture.Width;
-            var th = handle.AddressedHeight > 0 ? handle.AddressedHeight : handle.Texture.Height;
+            var th = handle.Texture.Height * handle.AddressedScale;
             var rect = new Rectangle(handle.U0 * tw, handle.V0 * th, (handle.U1 - handle.U0) * tw, (handle.V1 - handle.V0) * th);
             Raylib.ImageCrop(&image, rect);
             Raylib.ImageResize(&image, width, height);

@@ -331,12 +331,30 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IFillRegions
         if (!TryTexture(sprite, out var texture, out var window)) return;
         var ink = new Ink(window, Premultiplied(tint, a), Math.Clamp(image.DrawGrayscale, 0f, 1f));
         var (x0, y0, x1, y1) = DrawnRect(image, sprite);
+        // Drawn large enough to read the finest level its texture was put up without, the picture has it put up now,
+        // before this frame's quads go to OpenGL.
+        if (sprite?.RendererData is TextureHandle { Coarse: true } handle &&
+            TexelsPerPixel(sprite, image.Type == ImageType.Sliced && sprite.Border != Vector4.Zero, m, x1 - x0, y1 - y0, _pixelsPerUnit) < MipFilter.FinestLevelBelow)
+            handle.Refine();
 
         _quads.SetTexture(texture);
         if (image.Type == ImageType.Sliced && sprite != null && sprite.Border != Vector4.Zero && image.FillMethod == FillMethod.None)
             DrawSliced(sprite, m, x0, y0, x1, y1, ink);
         else
             DrawFilled(image, m, x0, y0, x1, y1, ink);
+    }
+
+    /// <summary>
+    /// How many of the picture's pixels one screen pixel of its image spans, along the axis where that is most, as
+    /// OpenGL reckons it to choose a mipmap level: at √2 or less the finest level is read. A sliced picture's corners
+    /// keep its own density; the rest of any picture spans its drawn rectangle.
+    /// </summary>
+    internal static float TexelsPerPixel(Sprite sprite, bool sliced, in Matrix3x2 m, float width, float height, float pixelsPerUnit)
+    {
+        var across = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) * pixelsPerUnit;
+        var up = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22) * pixelsPerUnit;
+        if (sliced) return sprite.PixelsPerUnit / MathF.Max(0.0001f, MathF.Min(across, up));
+        return MathF.Max(sprite.Width / MathF.Max(0.0001f, width * across), sprite.Height / MathF.Max(0.0001f, height * up));
     }
 
     // A picture's texture and its window in it; an image without a picture draws from a single white texel, so every

@@ -15,8 +15,8 @@ internal sealed unsafe class PackedChain
     /// <summary>The unpacked length of every block but the last.</summary>
     public const int BlockSize = 1 << 20;
 
-    private readonly byte[]? _data;
-    private readonly Kept? _kept;
+    private byte[]? _data;
+    private Kept? _kept;
     private readonly int[] _ends;
     private byte[]? _ahead;
     private IntPtr[]? _aheadBlocks;
@@ -50,6 +50,22 @@ internal sealed unsafe class PackedChain
         _kept = kept;
         _ends = ends;
         Length = length;
+    }
+
+    /// <summary>
+    /// Says where in the cache folder's file the deflated bytes held can be read again, so that
+    /// <see cref="LetGoOfHeld"/> may drop them.
+    /// </summary>
+    public void KeptAt(Kept kept)
+    {
+        if (kept.Hashes.Length != _ends.Length) throw new ArgumentException("The checksums do not match the blocks.", nameof(kept));
+        _kept = kept;
+    }
+
+    /// <summary>Drops the deflated bytes held, where the cache folder's file holds them too; they are read again when needed.</summary>
+    public void LetGoOfHeld()
+    {
+        if (_kept != null) _data = null;
     }
 
     // The deflated bytes, read again from the file for a chain left there. Throws InvalidDataException when the file

@@ -139,8 +139,11 @@ internal static class TextureCache
         var atOnce = fontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(spot?.Texture ?? -1).ToHashSet();
         if (OpenAgain(path) is { } again)
             for (var t = 0; t < chains.Length; t++)
-                if (!atOnce.Contains(t))
-                    chains[t] = new PackedChain(new PackedChain.Kept(again, textures[t].At, textures[t].Hashes), textures[t].Ends, textures[t].Length);
+            {
+                var kept = new PackedChain.Kept(again, textures[t].At, textures[t].Hashes);
+                if (atOnce.Contains(t)) chains[t]!.KeptAt(kept);
+                else chains[t] = new PackedChain(kept, textures[t].Ends, textures[t].Length);
+            }
         return new PackedTextures
         {
             Textures = textures.Select((t, i) => new PackedTextures.Texture(t.Width, t.Height, t.Levels, chains[i]!, t.Channels)).ToList(),

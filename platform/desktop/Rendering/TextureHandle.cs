@@ -27,13 +27,22 @@ internal sealed class TextureHandle
     /// <summary>The texture, uploaded now if it was still waiting (so asked for on the loop's thread only).</summary>
     public Texture2D Texture => _slot?.Texture ?? _texture;
 
+    /// <summary>Whether the texture is up without its finest level (see <see cref="TextureSlot.Coarse"/>).</summary>
+    public bool Coarse => _slot is { Coarse: true };
+
+    /// <summary>Puts the texture's finest level up too, as a picture of it is about to be drawn large enough to read it.</summary>
+    public void Refine() => _slot?.Refine();
+
     public float U0 { get; }
     public float V0 { get; }
     public float U1 { get; }
     public float V1 { get; }
 
-    /// <summary>The rows the coordinates are fractions of, where that is not the texture's own height (see PackedTextures.FontSheet).</summary>
-    public int AddressedHeight { get; init; }
+    /// <summary>
+    /// How many times the texture's own height the coordinates span, where that is not one: an atlas addressed with
+    /// the fonts' sheet below it (see PackedTextures.FontSheet).
+    /// </summary>
+    public float AddressedScale { get; init; } = 1;
 }
 
 /// <summary>
@@ -48,6 +57,23 @@ internal sealed class TextureSlot(Func<Texture2D> upload, Action<Texture2D>? unl
 
     /// <summary>Whether the texture is up.</summary>
     public bool IsUp => _texture != null;
+
+    /// <summary>
+    /// Whether the texture is up without its finest level, which the window's size does not read (see
+    /// TextureInstaller); <see cref="Refine"/> puts it up whole.
+    /// </summary>
+    public bool Coarse { get; set; }
+
+    /// <summary>Fills the texture afresh with every level, keeping its name; given by the uploader of a coarse texture.</summary>
+    public Func<Texture2D, Texture2D>? Refiner { get; set; }
+
+    /// <summary>Puts a coarse texture up again with every level; nothing otherwise.</summary>
+    public void Refine()
+    {
+        if (!Coarse || _texture is not { } up || Refiner == null) return;
+        Coarse = false;
+        _texture = Refiner(up);
+    }
 
     /// <summary>Whether the texture was asked for since <see cref="Unmark"/>.</summary>
     public bool Asked { get; private set; }
@@ -79,6 +105,7 @@ internal sealed class TextureSlot(Func<Texture2D> upload, Action<Texture2D>? unl
     {
         if (unload == null || _texture is not { } up) return;
         _texture = null;
+        Coarse = false;
         unload(up);
     }
 }
