@@ -90,6 +90,9 @@ internal sealed unsafe partial class NodeRenderer
         var bytes = new byte[width * height * 4];
         if (cover.Sprite?.RendererData is TextureHandle handle)
         {
+            // The mask has a pixel for each of the picture's own: read them all, not a coarse texture's half.
+            _ = handle.Texture;
+            handle.Refine();
             var image = Raylib.LoadImageFromTexture(handle.Texture);
             var tw = handle.Texture.Width;
             var th = handle.Texture.Height * handle.AddressedScale;
