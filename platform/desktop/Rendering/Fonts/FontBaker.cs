@@ -42,6 +42,35 @@ internal static unsafe class FontBaker
         return fonts;
     }
 
+    // raylib lays the glyphs in rows on a square of a power of two and leaves the rest empty; tallest first along a
+    // skyline, with the atlas's own gap between them, they take about half the rows. The glyphs' rectangles move with
+    // them. A page that would not be smaller is kept as it is.
+    private static (byte[] Rgba, int Height) Repack(byte[] rgba, int width, int height, Rectangle* recs, int count)
+    {
+        const int pad = Padding;
+        var boxes = new List<(int Width, int Height)>(count);
+        for (var g = 0; g < count; g++) boxes.Add(((int)recs[g].Width + 2 * pad, (int)recs[g].Height + 2 * pad));
+        var layout = AtlasPacker.Pack(boxes, width, height);
+        if (layout.PageHeights.Length != 1 || layout.OutsideCount > 0 || layout.PageHeights[0] >= height) return (rgba, height);
+        var packedHeight = layout.PageHeights[0];
+        var packed = new byte[width * packedHeight * 4];
+        for (var g = 0; g < count; g++)
+        {
+            var (x0, y0) = ((int)recs[g].X - pad, (int)recs[g].Y - pad);
+            var (w, h) = boxes[g];
+            var to = layout.Places[g];
+            for (var row = 0; row < h; row++)
+            {
+                var (from, into) = (((y0 + row) * width + x0) * 4, ((to.Y + row) * width + to.X) * 4);
+                if (y0 + row < 0 || y0 + row >= height || x0 < 0 || x0 + w > width) continue;
+                Buffer.BlockCopy(rgba, from, packed, into, w * 4);
+            }
+            recs[g].X = to.X + pad;
+            recs[g].Y = to.Y + pad;
+        }
+        return (packed, packedHeight);
+    }
+
     private static Font BakeOne(byte[] data, int size, int[] characters, int style, int index, List<FontPage> pages)
     {
         fixed (byte* fileData = data)
@@ -55,7 +84,8 @@ internal static unsafe class FontBaker
             Raylib.ImageAlphaPremultiply(&atlas);
             var rgba = new byte[atlas.Width * atlas.Height * 4];
             new Span<byte>(atlas.Data, rgba.Length).CopyTo(rgba);
-            pages.Add(new FontPage { Rgba = rgba, Width = atlas.Width, Height = atlas.Height, Style = style, Index = index });
+            var (packed, height) = Repack(rgba, atlas.Width, atlas.Height, recs, characters.Length);
+            pages.Add(new FontPage { Rgba = packed, Width = atlas.Width, Height = height, Style = style, Index = index });
             Raylib.UnloadImage(atlas);
             return new Font
             {

@@ -15,7 +15,7 @@ internal static unsafe class FontCache
     public const string FileName = "fonts.bin";
 
     /// <summary>Bumped by hand when the baked pages change without this assembly changing.</summary>
-    public const int BakingVersion = 1;
+    public const int BakingVersion = 2;
 
     // Each glyph's code point, offsets and advance, then its rectangle on the page: four ints and four floats.
     private const int GlyphRecordSize = 32;
