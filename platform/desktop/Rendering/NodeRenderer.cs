@@ -60,7 +60,9 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IFillRegions
         out vec4 finalColor;
         void main()
         {
-            vec4 t = fragFromSheet == 1 ? vec4(texture(fontPages, fragTexCoord).r) : texture(texture0, fragTexCoord);
+            vec4 t;
+            if (fragFromSheet == 1) t = vec4(texture(fontPages, fragTexCoord).r);
+            else t = texture(texture0, fragTexCoord);
             vec4 c = t * colDiffuse * fragColor;
             float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             finalColor = vec4(mix(c.rgb, vec3(g) * 0.92, fragGrey), c.a);
