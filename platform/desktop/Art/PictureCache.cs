@@ -1,4 +1,3 @@
-using System.IO.Hashing;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
@@ -113,18 +112,9 @@ internal static class PictureCache
             {
                 var (name, width, height, ppu, border) = ReadEntry(reader);
                 if (width is <= 0 or > LargestSide || height is <= 0 or > LargestSide) return null;
-                var blocks = PackedChain.BlockCount((long)width * height * 4);
-                var (ends, hashes) = (new int[blocks], new ulong[blocks]);
-                var packed = 0L;
-                for (var b = 0; b < blocks; b++)
-                {
-                    var length = reader.ReadInt32();
-                    if (length <= 0 || length > PackedChain.BlockSize + PackedChain.BlockSize / 64) return null;
-                    ends[b] = checked((int)(packed += length));
-                    hashes[b] = reader.ReadUInt64();
-                }
+                if (PackedChain.ReadTable(reader, (long)width * height * 4) is not (var ends, var hashes)) return null;
                 entries.Add((name, width, height, ppu, border, ends, hashes, at));
-                at += packed;
+                at += ends.Length == 0 ? 0 : ends[^1];
             }
             if (reader.BaseStream.Position != frame.BodyLength) return null;
         }
@@ -141,9 +131,7 @@ internal static class PictureCache
         Parallel.For(0, entries.Count, (i, loop) =>
         {
             var entry = entries[i];
-            var data = GC.AllocateUninitializedArray<byte>(entry.Ends.Length == 0 ? 0 : entry.Ends[^1]);
-            var chain = RandomAccess.Read(file, data, entry.At) == data.Length ? new PackedChain(data, entry.Ends, (long)entry.Width * entry.Height * 4) : null;
-            if (chain == null || !Enumerable.Range(0, chain.Blocks).All(b => XxHash3.HashToUInt64(chain.Block(b)) == entry.Hashes[b]))
+            if (PackedChain.Read(file, entry.At, entry.Ends, entry.Hashes, (long)entry.Width * entry.Height * 4) is not { } chain)
             {
                 intact = false;
                 loop.Stop();
@@ -203,11 +191,7 @@ internal static class PictureCache
             {
                 var picture = pictures[i];
                 WriteEntry(writer, picture.Path, picture.Width, picture.Height, picture.PixelsPerUnit, picture.Border);
-                for (var b = 0; b < packed[i].Blocks; b++)
-                {
-                    writer.Write(packed[i].Block(b).Length);
-                    writer.Write(XxHash3.HashToUInt64(packed[i].Block(b)));
-                }
+                packed[i].WriteTable(writer);
             }
         }, file =>
         {

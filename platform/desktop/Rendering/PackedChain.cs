@@ -70,20 +70,65 @@ internal sealed unsafe class PackedChain
 
     // The deflated bytes, read again from the file for a chain left there. Throws InvalidDataException when the file
     // no longer holds them, cut short or changed in any byte.
-    private byte[] Deflated()
+    private byte[] Deflated() =>
+        _data ?? ReadChecked(_kept!.File, _kept.At, _ends, _kept.Hashes) ??
+        throw new InvalidDataException("The cache folder's file of textures was cut short or changed since the start.");
+
+    // Deflate never grows a block by more than a few bytes in a thousand.
+    private const int LongestDeflatedBlock = BlockSize + BlockSize / 64;
+
+    /// <summary>Writes each block's deflated length and checksum, as the cache folder's files list a chain in their header.</summary>
+    public void WriteTable(BinaryWriter writer)
     {
-        if (_data != null) return _data;
-        var kept = _kept!;
-        var data = GC.AllocateUninitializedArray<byte>(_ends.Length == 0 ? 0 : _ends[^1]);
+        var data = Deflated();
+        for (var b = 0; b < Blocks; b++)
+        {
+            var block = data.AsSpan(Start(b), _ends[b] - Start(b));
+            writer.Write(block.Length);
+            writer.Write(XxHash3.HashToUInt64(block));
+        }
+    }
+
+    /// <summary>
+    /// The table <see cref="WriteTable"/> wrote for a chain of <paramref name="length"/> bytes: where each block ends
+    /// among the deflated bytes, and its checksum; none when a block's length cannot be right.
+    /// </summary>
+    public static (int[] Ends, ulong[] Hashes)? ReadTable(BinaryReader reader, long length)
+    {
+        var blocks = BlockCount(length);
+        var (ends, hashes) = (new int[blocks], new ulong[blocks]);
+        var packed = 0L;
+        for (var b = 0; b < blocks; b++)
+        {
+            var blockLength = reader.ReadInt32();
+            if (blockLength is <= 0 or > LongestDeflatedBlock) return null;
+            ends[b] = checked((int)(packed += blockLength));
+            hashes[b] = reader.ReadUInt64();
+        }
+        return (ends, hashes);
+    }
+
+    /// <summary>
+    /// The chain of <paramref name="length"/> bytes kept at <paramref name="at"/> in <paramref name="file"/> as its
+    /// table says, or none when the file is cut short there or a block is not what its checksum says.
+    /// </summary>
+    public static PackedChain? Read(SafeFileHandle file, long at, int[] ends, ulong[] hashes, long length) =>
+        ReadChecked(file, at, ends, hashes) is { } data ? new PackedChain(data, ends, length) : null;
+
+    private static byte[]? ReadChecked(SafeFileHandle file, long at, int[] ends, ulong[] hashes)
+    {
+        var data = GC.AllocateUninitializedArray<byte>(ends.Length == 0 ? 0 : ends[^1]);
         for (var read = 0; read < data.Length;)
         {
-            var got = RandomAccess.Read(kept.File, data.AsSpan(read), kept.At + read);
-            if (got <= 0) throw new InvalidDataException("The cache folder's file of textures was cut short.");
+            var got = RandomAccess.Read(file, data.AsSpan(read), at + read);
+            if (got <= 0) return null;
             read += got;
         }
-        for (var b = 0; b < _ends.Length; b++)
-            if (XxHash3.HashToUInt64(data.AsSpan(Start(b), _ends[b] - Start(b))) != kept.Hashes[b])
-                throw new InvalidDataException("The cache folder's file of textures changed since the start.");
+        for (var b = 0; b < ends.Length; b++)
+        {
+            var start = b == 0 ? 0 : ends[b - 1];
+            if (XxHash3.HashToUInt64(data.AsSpan(start, ends[b] - start)) != hashes[b]) return null;
+        }
         return data;
     }
 

@@ -1,4 +1,3 @@
-using System.IO.Hashing;
 using System.Numerics;
 using AppCore.Desktop.Art;
 using AppCore.Desktop.Storage;
@@ -62,19 +61,9 @@ internal static class TextureCache
                 if (width is <= 0 or > LargestSide || height is <= 0 or > LargestSide || levels != MipChain.LevelCount(width, height) || channels is not (1 or 4))
                     return null;
                 var length = MipChain.Length(width, height, levels, channels);
-                var blocks = PackedChain.BlockCount(length);
-                var (ends, hashes) = (new int[blocks], new ulong[blocks]);
-                var packedLength = 0L;
-                for (var b = 0; b < blocks; b++)
-                {
-                    var blockLength = reader.ReadInt32();
-                    // Deflate never grows a block by more than a few bytes in a thousand.
-                    if (blockLength <= 0 || blockLength > PackedChain.BlockSize + PackedChain.BlockSize / 64) return null;
-                    ends[b] = checked((int)(packedLength += blockLength));
-                    hashes[b] = reader.ReadUInt64();
-                }
+                if (PackedChain.ReadTable(reader, length) is not (var ends, var hashes)) return null;
                 textures.Add((width, height, levels, channels, length, ends, hashes, at));
-                at += packedLength;
+                at += ends.Length == 0 ? 0 : ends[^1];
             }
             PackedTextures.Place? ReadPlace()
             {
@@ -118,22 +107,10 @@ internal static class TextureCache
         Parallel.For(0, textures.Count, (t, loop) =>
         {
             var texture = textures[t];
-            var data = GC.AllocateUninitializedArray<byte>(texture.Ends.Length == 0 ? 0 : texture.Ends[^1]);
-            if (RandomAccess.Read(file, data, texture.At) < data.Length)
-            {
-                intact = false;
-                loop.Stop();
-                return;
-            }
-            var chain = new PackedChain(data, texture.Ends, texture.Length);
-            for (var b = 0; b < chain.Blocks; b++)
-            {
-                if (XxHash3.HashToUInt64(chain.Block(b)) == texture.Hashes[b]) continue;
-                intact = false;
-                loop.Stop();
-                return;
-            }
-            chains[t] = chain;
+            chains[t] = PackedChain.Read(file, texture.At, texture.Ends, texture.Hashes, texture.Length);
+            if (chains[t] != null) return;
+            intact = false;
+            loop.Stop();
         });
         if (!intact) return null;
         var atOnce = fontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(spot?.Texture ?? -1).ToHashSet();
@@ -190,11 +167,7 @@ internal static class TextureCache
                 writer.Write(texture.Height);
                 writer.Write(texture.Levels);
                 writer.Write(texture.Channels);
-                for (var b = 0; b < texture.Chain.Blocks; b++)
-                {
-                    writer.Write(texture.Chain.Block(b).Length);
-                    writer.Write(XxHash3.HashToUInt64(texture.Chain.Block(b)));
-                }
+                texture.Chain.WriteTable(writer);
             }
             void WritePlace(PackedTextures.Place? place)
             {
