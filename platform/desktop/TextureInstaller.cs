@@ -33,7 +33,7 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
     public void Install(PackedTextures packed, List<Sprite> sprites, NodeRenderer renderer, FontLibrary fonts, SceneManager scenes, Scheduler scheduler)
     {
         _strips = TextureStrips.Find();
-        var inAtlas = packed.FontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(packed.WhiteSpot?.Texture ?? -1).ToHashSet();
+        var inAtlas = packed.UpAtOnce;
         // The text's sheet is read at its finest level wherever glyphs are drawn at their baked size, so it is never coarse.
         var sparest = packed.Textures.Select((_, i) => packed.Fonts?.Sheet == i ? 0f : packed.Pictures.Where(p => p.At.Texture == i).Select(p => p.PixelsPerUnit).DefaultIfEmpty(0f).Min()).ToArray();
         var slots = packed.Textures.Select((t, i) => MakeSlot(t, sparest[i], takeDown: !inAtlas.Contains(i))).ToArray();

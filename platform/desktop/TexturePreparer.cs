@@ -54,8 +54,7 @@ internal static class TexturePreparer
     // beside the window's opening, rather than on the loop once it is open.
     private static void UnpackFirstNeeded(PackedTextures packed)
     {
-        var first = packed.FontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(packed.WhiteSpot?.Texture ?? -1).Where(t => t >= 0);
-        foreach (var texture in first.Distinct()) packed.Textures[texture].Chain.UnpackAhead();
+        foreach (var texture in packed.UpAtOnce) packed.Textures[texture].Chain.UnpackAhead();
     }
 
     /// <summary>

@@ -50,6 +50,13 @@ internal sealed class PackedTextures
     /// <summary>The white spot's top-left corner (it is 8 pixels square), or none when it fits no atlas.</summary>
     public required Place? WhiteSpot { get; init; }
 
+    /// <summary>The textures that go up at once, before the first screen: those of the font pages and the white spot.</summary>
+    public IReadOnlySet<int> UpAtOnce => UpAtOnceOf(FontPages, WhiteSpot);
+
+    /// <summary>The textures that go up at once where the font pages and the white spot are as given.</summary>
+    public static IReadOnlySet<int> UpAtOnceOf(IEnumerable<Place?> fontPages, Place? whiteSpot) =>
+        fontPages.Append(whiteSpot).Where(p => p != null).Select(p => p!.Value.Texture).ToHashSet();
+
     /// <summary>The log's line about the packing.</summary>
     public required string Report { get; init; }
 

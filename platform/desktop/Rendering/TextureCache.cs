@@ -113,7 +113,7 @@ internal static class TextureCache
             loop.Stop();
         });
         if (!intact) return null;
-        var atOnce = fontPages.Where(p => p != null).Select(p => p!.Value.Texture).Append(spot?.Texture ?? -1).ToHashSet();
+        var atOnce = PackedTextures.UpAtOnceOf(fontPages, spot);
         if (OpenAgain(path) is { } again)
             for (var t = 0; t < chains.Length; t++)
             {
