@@ -104,7 +104,8 @@ internal sealed unsafe class TextureInstaller(ILog log) : IDisposable
         {
             var coarse = _strips != null && packed.Levels > 1 && sparest / WindowDensity() >= MipFilter.FinestLevelBelow;
             var texture = Upload(packed, coarse ? 1 : 0);
-            slot.Coarse = coarse && texture.Width < packed.Width;
+            // A texture that could not be read again went up as a blank, which has nothing to refine.
+            slot.Coarse = coarse && texture.Mipmaps == packed.Levels - 1;
             return texture;
         }, takeDown ? TakeDown : null)
         {

@@ -333,15 +333,16 @@ internal sealed unsafe partial class NodeRenderer : IScreenCapture, IFillRegions
         if (!TryTexture(sprite, out var texture, out var window)) return;
         var ink = new Ink(window, Premultiplied(tint, a), Math.Clamp(image.DrawGrayscale, 0f, 1f));
         var (x0, y0, x1, y1) = DrawnRect(image, sprite);
+        var sliced = image.Type == ImageType.Sliced && sprite != null && sprite.Border != Vector4.Zero && image.FillMethod == FillMethod.None;
         // Drawn large enough to read the finest level its texture was put up without, the picture has it put up now,
         // before this frame's quads go to OpenGL.
         if (sprite?.RendererData is TextureHandle { Coarse: true } handle &&
-            TexelsPerPixel(sprite, image.Type == ImageType.Sliced && sprite.Border != Vector4.Zero, m, x1 - x0, y1 - y0, _pixelsPerUnit) < MipFilter.FinestLevelBelow)
+            TexelsPerPixel(sprite, sliced, m, x1 - x0, y1 - y0, _pixelsPerUnit) < MipFilter.FinestLevelBelow)
             handle.Refine();
 
         _quads.SetTexture(texture);
-        if (image.Type == ImageType.Sliced && sprite != null && sprite.Border != Vector4.Zero && image.FillMethod == FillMethod.None)
-            DrawSliced(sprite, m, x0, y0, x1, y1, ink);
+        if (sliced)
+            DrawSliced(sprite!, m, x0, y0, x1, y1, ink);
         else
             DrawFilled(image, m, x0, y0, x1, y1, ink);
     }
